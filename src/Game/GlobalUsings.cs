@@ -1,0 +1,3 @@
+// Subsystems call each other freely; these bring every subsystem into scope.
+global using System.Numerics;
+global using Platform;
