@@ -1,0 +1,2 @@
+global using Base;
+global using Game.Foundation;
