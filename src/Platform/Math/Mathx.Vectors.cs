@@ -75,8 +75,8 @@ public static partial class Mathx
         MathF.Atan2(MathF.Abs(Cross(from, to)), Vector2.Dot(from, to)) * Rad2Deg;
 
     /// <summary>
-    /// The angle from one direction to another in degrees, positive when the turn is
-    /// counter-clockwise looking down the axis towards its origin (right-hand rule about the axis).
+    /// The angle from one direction to another in degrees, signed the way <see cref="AngleAxis"/>
+    /// turns about axis: about world up, a turn from forward towards right (a positive yaw) is positive.
     /// </summary>
     public static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis) =>
         Angle(from, to) * Sign(Vector3.Dot(axis, Vector3.Cross(from, to)));

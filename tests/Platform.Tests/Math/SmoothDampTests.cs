@@ -26,6 +26,35 @@ public class SmoothDampTests
         MathAssert.Near(0f, velocity, 1e-2f);
     }
 
+    [Theory]
+    [InlineData(0, 1, 100)]
+    [InlineData(0, -1, -100)]
+    [InlineData(5, 4, -50)]
+    public void Momentum_towards_the_target_stops_at_it_instead_of_overshooting(float start, float target, float startVelocity)
+    {
+        float velocity = startVelocity;
+        float value = Mathx.SmoothDamp(start, target, ref velocity, 0.3f, float.PositiveInfinity, 1 / 30f);
+        Assert.Equal(target, value);
+        Assert.Equal(0f, velocity);
+
+        var v = new Vector3(startVelocity, 0, 0);
+        Vector3 p = Mathx.SmoothDamp(new Vector3(start, 0, 0), new Vector3(target, 0, 0), ref v, 0.3f, float.PositiveInfinity, 1 / 30f);
+        Assert.Equal(new Vector3(target, 0, 0), p);
+        Assert.Equal(Vector3.Zero, v);
+    }
+
+    [Fact]
+    public void Momentum_away_from_a_reached_target_is_damped_back_without_crossing()
+    {
+        float value = 2f, velocity = 5f;
+        for (int i = 0; i < 120; i++)
+        {
+            value = Mathx.SmoothDamp(value, 2f, ref velocity, 0.3f, float.PositiveInfinity, 1 / 30f);
+            Assert.True(value >= 2f, $"step {i} crossed to {value}");
+        }
+        MathAssert.Near(2f, value, 1e-3f);
+    }
+
     [Fact]
     public void Reaches_most_of_the_way_in_about_the_smooth_time()
     {
