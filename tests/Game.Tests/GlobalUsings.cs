@@ -1,0 +1,5 @@
+global using System.Numerics;
+global using Platform;
+global using Base;
+global using Game.Foundation;
+global using Game.Net;
