@@ -39,7 +39,7 @@ public sealed class BridgeCallbackTests
         public bool LoadNow;
         public int ReceivedDuringCall = -1;
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             if (!LoadNow) return;
             LoadNow = false;
