@@ -77,20 +77,19 @@ internal sealed class Funnel
                 }
             }
         }
-        AddCorner(output, end);
+        if (output.Count == 1 || output[^1] != end)
+        {
+            // A path always has both ends, also when they coincide.
+            output.Add(end);
+        }
     }
 
     private static bool SameXZ(Vector3 a, Vector3 b) => a.X == b.X && a.Z == b.Z;
 
     private static void AddCorner(List<Vector3> output, Vector3 p)
     {
-        if (output.Count == 0 || output[^1] != p)
+        if (output[^1] != p)
         {
-            output.Add(p);
-        }
-        else if (output.Count == 1)
-        {
-            // Start and end coincide: still a two-point path.
             output.Add(p);
         }
     }

@@ -64,6 +64,27 @@ internal sealed class MeshSpatialIndex
 
     private int CellZ(float z) => Math.Clamp((int)MathF.Floor((z - originZ) / cellSize), 0, countZ - 1);
 
+    /// <summary>The lowest-index triangle that contains the point seen from above; -1 when none does.</summary>
+    public int TriangleAt(Vector3 point)
+    {
+        float fx = (point.X - originX) / cellSize, fz = (point.Z - originZ) / cellSize;
+        if (!(fx >= 0f && fz >= 0f && fx <= countX && fz <= countZ))
+        {
+            return -1;
+        }
+        int cell = CellZ(point.Z) * countX + CellX(point.X);
+        int best = -1;
+        for (int i = bucketStart[cell]; i < bucketStart[cell + 1]; i++)
+        {
+            int t = bucketItems[i];
+            if ((best < 0 || t < best) && mesh.GetTriangle(t).ContainsXZ(point))
+            {
+                best = t;
+            }
+        }
+        return best;
+    }
+
     public NearestNodeHit Nearest(Vector3 point, NearestNodeConstraint constraint, int area)
     {
         if (!float.IsFinite(point.X) || !float.IsFinite(point.Y) || !float.IsFinite(point.Z))

@@ -193,6 +193,17 @@ public sealed class NavMeshGraph : NavGraph
         return true;
     }
 
+    /// <summary>The triangle under the point (seen from above), or null.</summary>
+    public TriangleNode? TriangleAt(Vector3 point)
+    {
+        int t = spatial?.TriangleAt(point) ?? -1;
+        return t < 0 ? null : GetTriangle(t);
+    }
+
+    /// <summary>True when the straight ground-plane line between the points stays on walkable triangles.</summary>
+    public bool IsClear(Vector3 from, Vector3 to) =>
+        MeshWalk.Run(this, from, to, new SearchCosts(new uint[PathCosts.TagCount], -1), out _);
+
     internal override NearestNodeHit FindNearest(Vector3 point, NearestNodeConstraint constraint, int area) =>
         spatial?.Nearest(point, constraint, area) ?? NearestNodeHit.Nothing;
 }

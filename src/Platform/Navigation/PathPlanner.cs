@@ -88,6 +88,7 @@ internal sealed class PathPlanner
         if (mesh is NavMeshGraph navMesh)
         {
             funnel.Pull(navMesh, nodeBuffer, startPoint, endPoint, points);
+            Shortcuts.Apply(navMesh, points, new SearchCosts(result.TagPenaltyTable, result.TraversableTags));
         }
         else
         {

@@ -57,7 +57,14 @@ public sealed class PathResult
     /// <summary>Penalty paid per tag, as requested (a copy: later changes to the requester do not affect it).</summary>
     public ReadOnlySpan<uint> TagPenalties => tagPenalties;
 
+    /// <summary>The requester that asked for the path; null for a request made on the world directly.</summary>
+    public PathRequester? Requester { get; internal set; }
+
     internal uint[] TagPenaltyTable => tagPenalties;
+
+    internal Action<PathResult>? Callback { get; set; }
+
+    internal AlternativePathModifier? Alternative { get; set; }
 
     internal void Fail(string message)
     {
