@@ -5,7 +5,8 @@ namespace Platform.Navigation;
 /// <summary>
 /// A square grid of nodes over the ground plane, each linked to its eight neighbours. Diagonal links
 /// exist only where both cells beside the diagonal were walkable when the grid was made, so paths do
-/// not cut corners of blocked cells.
+/// not cut corners of blocked cells. Links are fixed when the grid is made: changing a node's
+/// <see cref="NavNode.Walkable"/> later closes or reopens it for searches but adds no links.
 /// </summary>
 public sealed class GridGraph : NavGraph
 {

@@ -112,6 +112,27 @@ public sealed class NavCacheTests
         Assert.Equal(-1, graph.Index);
     }
 
+    [Fact]
+    public void ScanRebuildsSlotsThatHaveBuildersAndKeepsTheOthers()
+    {
+        using var host = new Host();
+        var world = NavWorld.Current;
+        var kept = NavFixtures.OpenGround();
+        world.SetGraph(0, kept);
+        int builds = 0;
+        world.SetBuilder(2, () =>
+        {
+            builds++;
+            return NavFixtures.WallWithTwoGaps();
+        });
+        world.Scan();
+        world.Scan();
+        Assert.Equal(2, builds);
+        Assert.Same(kept, world.GetGraph(0));
+        Assert.Null(world.GetGraph(1));
+        Assert.Equal(2, world.GetGraph(2)!.Index);
+    }
+
     private static byte[] Header(int count)
     {
         var h = new byte[12];
