@@ -59,9 +59,9 @@ public sealed class AlternativePathModifier : Behaviour
         markedCosts.Clear();
     }
 
-    protected internal override void OnDisabled() => Release();
+    protected override void OnDisabled() => Release();
 
-    protected internal override void OnDestroyed() => Release();
+    protected override void OnDestroyed() => Release();
 
     // SplitMix64: small, fast and the same on every platform.
     private ulong NextRandom()

@@ -14,7 +14,7 @@ public sealed class GridGraph : NavGraph
     internal static readonly (int Dx, int Dz)[] Directions =
         [(1, 0), (0, 1), (-1, 0), (0, -1), (1, 1), (-1, 1), (-1, -1), (1, -1)];
 
-    private NavBounds bounds;
+    private Bounds bounds;
 
     private GridGraph(int width, int depth, float nodeSize, Vector3 origin)
     {
@@ -33,7 +33,7 @@ public sealed class GridGraph : NavGraph
     /// <summary>Corner of cell (0, 0) with the smallest x and z.</summary>
     public Vector3 Origin { get; }
 
-    public override NavBounds Bounds => bounds;
+    public override Bounds Bounds => bounds;
 
     internal override GraphKind Kind => GraphKind.Grid;
 
@@ -166,7 +166,7 @@ public sealed class GridGraph : NavGraph
         }
         start[n] = target.Count;
         SetConnections(start, target.ToArray(), cost.ToArray());
-        bounds = new NavBounds(new Vector3(Origin.X, minY, Origin.Z),
+        bounds = Bounds.FromMinMax(new Vector3(Origin.X, minY, Origin.Z),
             new Vector3(Origin.X + Width * NodeSize, maxY, Origin.Z + Depth * NodeSize));
     }
 

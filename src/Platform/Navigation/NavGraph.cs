@@ -44,7 +44,7 @@ public abstract class NavGraph
     public NavNode GetNode(int index) => nodes[index];
 
     /// <summary>Box around all nodes; a zero box at the origin for an empty graph.</summary>
-    public abstract NavBounds Bounds { get; }
+    public abstract Bounds Bounds { get; }
 
     /// <summary>Visits every node in index order (the order is stable across saves and loads).</summary>
     public void ForEachNode(Action<NavNode> action)

@@ -10,7 +10,7 @@ public sealed class NavMeshGraph : NavGraph
 {
     internal Vector3[] vertices = [];
     internal int[] triangles = [];
-    private NavBounds bounds;
+    private Bounds bounds;
     private MeshSpatialIndex? spatial;
 
     private NavMeshGraph()
@@ -21,7 +21,7 @@ public sealed class NavMeshGraph : NavGraph
 
     public Vector3 GetVertex(int index) => vertices[index];
 
-    public override NavBounds Bounds => bounds;
+    public override Bounds Bounds => bounds;
 
     internal override GraphKind Kind => GraphKind.NavMesh;
 
@@ -80,18 +80,19 @@ public sealed class NavMeshGraph : NavGraph
         spatial = n > 0 ? new MeshSpatialIndex(this) : null;
     }
 
-    private NavBounds ComputeBounds()
+    private Bounds ComputeBounds()
     {
         if (triangles.Length == 0)
         {
             return default;
         }
-        var b = new NavBounds(vertices[triangles[0]], vertices[triangles[0]]);
+        Vector3 min = vertices[triangles[0]], max = min;
         foreach (int c in triangles)
         {
-            b = b.Encapsulate(vertices[c]);
+            min = Vector3.Min(min, vertices[c]);
+            max = Vector3.Max(max, vertices[c]);
         }
-        return b;
+        return Bounds.FromMinMax(min, max);
     }
 
     private static long EdgeKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;

@@ -118,7 +118,7 @@ public sealed class PathRequester : Behaviour
         PathCompleted?.Invoke(result);
     }
 
-    protected internal override void OnDestroyed() => CancelCurrentRequest();
+    protected override void OnDestroyed() => CancelCurrentRequest();
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

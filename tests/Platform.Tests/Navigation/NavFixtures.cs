@@ -59,7 +59,7 @@ internal static class NavFixtures
         for (int i = 0; i + 1 < path.Count; i++)
         {
             float len = Vector3.Distance(path[i], path[i + 1]);
-            int steps = Math.Max(1, (int)MathF.Ceiling(len / 0.25f));
+            int steps = System.Math.Max(1, (int)MathF.Ceiling(len / 0.25f));
             for (int s = 0; s <= steps; s++)
             {
                 yield return Vector3.Lerp(path[i], path[i + 1], s / (float)steps);

@@ -81,6 +81,6 @@ public sealed class NearestNodeTests
         Assert.Equal(new Vector3(-10f, -1f, 5f), mesh.Bounds.Min);
         Assert.Equal(new Vector3(10f, 1f, 15f), mesh.Bounds.Max);
         var grid = GridGraph.Create(4, 3, 2f, new Vector3(1f, 0f, 1f), (x, z) => (z, true));
-        Assert.Equal(new NavBounds(new Vector3(1f, 0f, 1f), new Vector3(9f, 2f, 7f)), grid.Bounds);
+        Assert.Equal(Bounds.FromMinMax(new Vector3(1f, 0f, 1f), new Vector3(9f, 2f, 7f)), grid.Bounds);
     }
 }
