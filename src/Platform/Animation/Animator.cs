@@ -12,7 +12,7 @@ public sealed partial class Animator : Behaviour
     [Persist] private AnimatorController? controller;
     [Persist] private float speed = 1f;
     [Persist] private AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
-    [Persist] private AnimatorCullingMode cullingMode = AnimatorCullingMode.CullUpdateTransforms;
+    [Persist] private AnimatorCullingMode cullingMode = AnimatorCullingMode.SkipPoseWhenUnseen;
 
     private CompiledAnimatorController? compiled;
     private ParameterValue[] values = Array.Empty<ParameterValue>();

@@ -4,6 +4,6 @@ namespace Platform;
 public enum AnimatorCullingMode
 {
     AlwaysAnimate,
-    CullUpdateTransforms,
-    CullCompletely,
+    SkipPoseWhenUnseen,
+    StopWhenUnseen,
 }

@@ -13,7 +13,7 @@ public sealed partial class Camera : Behaviour
     [Persist] private float nearClipPlane = 0.3f;
     [Persist] private float farClipPlane = 1000f;
     [Persist] private int cullingMask = -1;
-    [Persist] private CameraClearFlags clearFlags = CameraClearFlags.Skybox;
+    [Persist] private CameraClearMode clearMode = CameraClearMode.Sky;
     [Persist] private Color backgroundColor = new(0.19f, 0.3f, 0.47f, 0f);
     [Persist] private float depth;
     [Persist] private RenderTexture? targetTexture;
@@ -68,10 +68,10 @@ public sealed partial class Camera : Behaviour
         set => cullingMask = value;
     }
 
-    public CameraClearFlags ClearFlags
+    public CameraClearMode ClearMode
     {
-        get => clearFlags;
-        set => clearFlags = value;
+        get => clearMode;
+        set => clearMode = value;
     }
 
     public Color BackgroundColor
@@ -195,7 +195,7 @@ public sealed partial class Camera : Behaviour
     {
         RenderCount++;
         var fog = Owner.Host.Module<RenderSettingsState>().FogEnabled;
-        LastRender = new CameraRenderRecord(Clock.FrameCount, fog, cullingMask, clearFlags, targetTexture);
+        LastRender = new CameraRenderRecord(Clock.FrameCount, fog, cullingMask, clearMode, targetTexture);
         targetTexture?.RecordRender();
     }
 

@@ -1,9 +1,10 @@
 namespace Platform;
 
 /// <summary>What a camera fills its picture with before drawing.</summary>
-public enum CameraClearFlags
+public enum CameraClearMode
 {
-    Skybox,
+    /// <summary>The sky (the skybox material).</summary>
+    Sky,
     SolidColor,
     DepthOnly,
     Nothing,
