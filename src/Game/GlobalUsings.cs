@@ -3,3 +3,4 @@ global using System.Numerics;
 global using Platform;
 global using Base;
 global using Game.Foundation;
+global using Game.Net;
