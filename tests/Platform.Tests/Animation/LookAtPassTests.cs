@@ -68,7 +68,7 @@ public sealed class LookAtPassTests : IDisposable
         host.Step();
         Assert.Equal(new Vector3(1, 2, 3), animator.LookAtPosition);
         Assert.Equal(body, animator.LookAtWeights.Body);
-        Assert.Equal(Math.Min(weight, 1f), animator.LookAtWeights.Head);
+        Assert.Equal(MathF.Min(weight, 1f), animator.LookAtWeights.Head);
     }
 
     [Fact]

@@ -126,5 +126,5 @@ public sealed class CameraProjectionTests : IDisposable
         Assert.True(target.IsCreated);
     }
 
-    private static Vector2 Flat(Vector3 v) => new((float)Math.Round(v.X, 4), (float)Math.Round(v.Y, 4));
+    private static Vector2 Flat(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4));
 }
