@@ -156,6 +156,7 @@ internal sealed class Lifecycle
         {
             b.StartQueued = false;
             if (b.IsDestroyed || b.Started) continue;
+            if (IsDestroyPending(b)) continue; // destroyed before its first frame: it never starts
             if (!b.EnabledState)
             {
                 continue; // started when it is next enabled
@@ -170,6 +171,17 @@ internal sealed class Lifecycle
                 Log.Exception(e);
             }
         }
+    }
+
+    /// <summary>Whether the behaviour or an object above it is queued for destruction at the end of this frame.</summary>
+    private static bool IsDestroyPending(Behaviour b)
+    {
+        if (b.DestroyQueued) return true;
+        for (var t = b.Owner.Transform; t != null; t = t.Parent)
+        {
+            if (t.Owner.DestroyQueued) return true;
+        }
+        return false;
     }
 
     public void RunFrame() => Dispatch(frameList, Step.Frame);
