@@ -207,7 +207,7 @@ public sealed class Host : IDisposable
         else
         {
             delta = Options.FixedFrameSeconds;
-            realNow = Clock.RealTime + (double)delta;
+            realNow = Clock.RealTimeAsDouble + delta;
         }
         Clock.BeginFrame(delta, realNow);
 
