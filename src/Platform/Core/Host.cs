@@ -184,10 +184,26 @@ public sealed class Host : IDisposable
         return true;
     }
 
+    /// <summary>True while a frame is being stepped (false between frames, where tests and set-up code run).</summary>
+    internal bool InFrame { get; private set; }
+
     private void Frame()
     {
         if (disposed) throw new ObjectDisposedException(nameof(Host));
         if (current != this) throw new InvalidOperationException("Only the current host can step.");
+        InFrame = true;
+        try
+        {
+            FrameSteps();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    private void FrameSteps()
+    {
 
         // 1. Clocks.
         float delta;
