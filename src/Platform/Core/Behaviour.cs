@@ -38,43 +38,63 @@ public abstract class Behaviour : Component
 
     public bool IsActiveAndEnabled => EnabledState && !IsDestroyed;
 
-    protected internal virtual void OnWake()
+    protected virtual void OnWake()
     {
     }
 
-    protected internal virtual void OnEnabled()
+    protected virtual void OnEnabled()
     {
     }
 
-    protected internal virtual void OnStart()
+    protected virtual void OnStart()
     {
     }
 
-    protected internal virtual void OnFrame()
+    protected virtual void OnFrame()
     {
     }
 
-    protected internal virtual void OnPhysicsStep()
+    protected virtual void OnPhysicsStep()
     {
     }
 
-    protected internal virtual void OnLateFrame()
+    protected virtual void OnLateFrame()
     {
     }
 
-    protected internal virtual void OnGui()
+    protected virtual void OnGui()
     {
     }
 
-    protected internal virtual void OnDisabled()
+    protected virtual void OnDisabled()
     {
     }
 
-    protected internal virtual void OnDestroyed()
+    protected virtual void OnDestroyed()
     {
     }
 
     internal void SetEnabledSilently(bool value) => enabled = value;
+
+    // The host calls the lifecycle through these, so overrides everywhere are plain protected.
+    internal void RunWake() => OnWake();
+
+    internal void RunEnabled() => OnEnabled();
+
+    internal void RunStart() => OnStart();
+
+    internal void RunFrame() => OnFrame();
+
+    internal void RunPhysicsStep() => OnPhysicsStep();
+
+    internal void RunLateFrame() => OnLateFrame();
+
+    internal void RunGui() => OnGui();
+
+    internal void RunDisabled() => OnDisabled();
+
+    internal void RunDestroyed() => OnDestroyed();
+
 
     // Routines -------------------------------------------------------------------------------
 

@@ -10,10 +10,10 @@ internal sealed class BehaviourTypeInfo
 
     private BehaviourTypeInfo(Type type)
     {
-        HasFrame = Overrides(type, nameof(Behaviour.OnFrame));
-        HasPhysicsStep = Overrides(type, nameof(Behaviour.OnPhysicsStep));
-        HasLateFrame = Overrides(type, nameof(Behaviour.OnLateFrame));
-        HasGui = Overrides(type, nameof(Behaviour.OnGui));
+        HasFrame = Overrides(type, "OnFrame");
+        HasPhysicsStep = Overrides(type, "OnPhysicsStep");
+        HasLateFrame = Overrides(type, "OnLateFrame");
+        HasGui = Overrides(type, "OnGui");
     }
 
     public bool HasFrame { get; }

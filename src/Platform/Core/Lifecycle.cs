@@ -55,7 +55,7 @@ internal sealed class Lifecycle
             Register(b);
             try
             {
-                b.OnWake();
+                b.RunWake();
             }
             catch (Exception e)
             {
@@ -71,7 +71,7 @@ internal sealed class Lifecycle
         b.EnabledState = true;
         try
         {
-            b.OnEnabled();
+            b.RunEnabled();
         }
         catch (Exception e)
         {
@@ -90,7 +90,7 @@ internal sealed class Lifecycle
         b.EnabledState = false;
         try
         {
-            b.OnDisabled();
+            b.RunDisabled();
         }
         catch (Exception e)
         {
@@ -184,7 +184,7 @@ internal sealed class Lifecycle
             b.Started = true;
             try
             {
-                b.OnStart();
+                b.RunStart();
             }
             catch (Exception e)
             {
@@ -232,16 +232,16 @@ internal sealed class Lifecycle
                 switch (step)
                 {
                     case Step.Frame:
-                        b.OnFrame();
+                        b.RunFrame();
                         break;
                     case Step.Physics:
-                        b.OnPhysicsStep();
+                        b.RunPhysicsStep();
                         break;
                     case Step.Late:
-                        b.OnLateFrame();
+                        b.RunLateFrame();
                         break;
                     default:
-                        b.OnGui();
+                        b.RunGui();
                         break;
                 }
             }
@@ -320,7 +320,7 @@ internal sealed class Lifecycle
     {
         try
         {
-            b.OnDestroyed();
+            b.RunDestroyed();
         }
         catch (Exception e)
         {

@@ -124,19 +124,19 @@ public sealed class Transform : Component
     public Vector3 Forward
     {
         get => Vector3.Transform(ForwardAxis, Rotation);
-        set => Rotation = LookRotation(value, Vector3.UnitY);
+        set => Rotation = Mathx.LookRotation(value, Vector3.UnitY);
     }
 
     public Vector3 Right
     {
         get => Vector3.Transform(Vector3.UnitX, Rotation);
-        set => Rotation = FromToRotation(Vector3.UnitX, value);
+        set => Rotation = Mathx.FromToRotation(Vector3.UnitX, value);
     }
 
     public Vector3 Up
     {
         get => Vector3.Transform(Vector3.UnitY, Rotation);
-        set => Rotation = FromToRotation(Vector3.UnitY, value);
+        set => Rotation = Mathx.FromToRotation(Vector3.UnitY, value);
     }
 
     /// <summary>Local-to-world matrix in the row-vector convention (v * M).</summary>
@@ -196,7 +196,7 @@ public sealed class Transform : Component
     {
         var dir = target - Position;
         if (dir.LengthSquared() < 1e-12f) return;
-        Rotation = LookRotation(dir, up ?? Vector3.UnitY);
+        Rotation = Mathx.LookRotation(dir, up ?? Vector3.UnitY);
     }
 
     public void LookAt(Transform target, Vector3? up = null) => LookAt(target.Position, up);
@@ -378,39 +378,5 @@ public sealed class Transform : Component
         }
         dirty = false;
         inverseDirty = true;
-    }
-
-    internal static Quaternion LookRotation(Vector3 forward, Vector3 up)
-    {
-        if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
-        var f = Vector3.Normalize(forward);
-        var r = Vector3.Cross(up, f);
-        if (r.LengthSquared() < 1e-12f)
-        {
-            // Forward parallel to up: pick any right axis.
-            r = Vector3.Cross(MathF.Abs(f.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ, f);
-            r = Vector3.Cross(f, r);
-        }
-        r = Vector3.Normalize(r);
-        var u = Vector3.Cross(f, r);
-        // Rows are the rotated basis axes in the row-vector convention.
-        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
-    }
-
-    internal static Quaternion FromToRotation(Vector3 from, Vector3 to)
-    {
-        var a = Vector3.Normalize(from);
-        var b = to.LengthSquared() < 1e-12f ? a : Vector3.Normalize(to);
-        float d = Math.Clamp(Vector3.Dot(a, b), -1f, 1f);
-        if (d > 0.999999f) return Quaternion.Identity;
-        if (d < -0.999999f)
-        {
-            var axis = Vector3.Cross(Vector3.UnitX, a);
-            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitY, a);
-            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
-        }
-        var c = Vector3.Cross(a, b);
-        return Quaternion.Normalize(new Quaternion(c.X, c.Y, c.Z, 1f + d));
     }
 }

@@ -10,13 +10,13 @@ public sealed class SmokeTests
         public static readonly List<string> Calls = new();
         public string Label = "";
 
-        protected internal override void OnWake() => Calls.Add(Label + ":wake");
+        protected override void OnWake() => Calls.Add(Label + ":wake");
 
-        protected internal override void OnStart() => Calls.Add(Label + ":start");
+        protected override void OnStart() => Calls.Add(Label + ":start");
 
-        protected internal override void OnFrame() => Calls.Add(Label + ":frame" + Clock.FrameCount);
+        protected override void OnFrame() => Calls.Add(Label + ":frame" + Clock.FrameCount);
 
-        protected internal override void OnDestroyed() => Calls.Add(Label + ":destroyed");
+        protected override void OnDestroyed() => Calls.Add(Label + ":destroyed");
 
         public IEnumerator Count()
         {
