@@ -9,7 +9,7 @@ public sealed class ClockTests : HostTest
         public readonly List<float> TimeInStep = new();
         private int steps;
 
-        protected internal override void OnPhysicsStep()
+        protected override void OnPhysicsStep()
         {
             steps++;
             DeltaInStep.Add(Clock.DeltaTime);
@@ -17,7 +17,7 @@ public sealed class ClockTests : HostTest
             Assert.True(Clock.InPhysicsStep);
         }
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             StepsPerFrame.Add(steps);
             steps = 0;

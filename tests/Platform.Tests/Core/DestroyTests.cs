@@ -10,7 +10,7 @@ public sealed class DestroyTests : HostTest
         public EngineObject? Target;
         public bool Immediate;
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             if (Target == null) return;
             if (Immediate) World.DestroyImmediate(Target);

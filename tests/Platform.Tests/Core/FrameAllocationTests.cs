@@ -9,13 +9,13 @@ public sealed class FrameAllocationTests : HostTest
     {
         public int Count;
 
-        protected internal override void OnPhysicsStep() => Count++;
+        protected override void OnPhysicsStep() => Count++;
 
-        protected internal override void OnFrame() => Count++;
+        protected override void OnFrame() => Count++;
 
-        protected internal override void OnLateFrame() => Count++;
+        protected override void OnLateFrame() => Count++;
 
-        protected internal override void OnGui() => Count++;
+        protected override void OnGui() => Count++;
 
         public void Later() => Count++;
 
@@ -29,7 +29,7 @@ public sealed class FrameAllocationTests : HostTest
     {
         public SceneObject? Target;
 
-        protected internal override void OnFrame() => Target?.SetActive(!Target.ActiveSelf);
+        protected override void OnFrame() => Target?.SetActive(!Target.ActiveSelf);
     }
 
     public static TheoryData<string> Scenes => new()

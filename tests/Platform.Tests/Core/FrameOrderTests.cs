@@ -6,15 +6,15 @@ public sealed class FrameOrderTests : HostTest
 {
     private sealed class Everything : Behaviour
     {
-        protected internal override void OnStart() => Journal.Add("e:start");
+        protected override void OnStart() => Journal.Add("e:start");
 
-        protected internal override void OnPhysicsStep() => Journal.Add("e:physics");
+        protected override void OnPhysicsStep() => Journal.Add("e:physics");
 
-        protected internal override void OnFrame() => Journal.Add("e:frame");
+        protected override void OnFrame() => Journal.Add("e:frame");
 
-        protected internal override void OnLateFrame() => Journal.Add("e:late");
+        protected override void OnLateFrame() => Journal.Add("e:late");
 
-        protected internal override void OnGui() => Journal.Add("e:gui");
+        protected override void OnGui() => Journal.Add("e:gui");
 
         public void Delayed() => Journal.Add("delayed-call");
     }

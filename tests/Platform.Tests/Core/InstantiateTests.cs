@@ -62,7 +62,7 @@ public sealed class Holder : Behaviour
         set => notCopied = value;
     }
 
-    protected internal override void OnWake() => SeenInWake = Inside?.Owner.Scene?.Name ?? (Inside == null ? "null" : "template");
+    protected override void OnWake() => SeenInWake = Inside?.Owner.Scene?.Name ?? (Inside == null ? "null" : "template");
 }
 
 public sealed class InstantiateTests : HostTest

@@ -128,7 +128,7 @@ public sealed class LifecycleTests : HostTest
 
     private sealed class WakeReader : Probe
     {
-        protected internal override void OnWake()
+        protected override void OnWake()
         {
             base.OnWake();
             var found = Owner.GetComponentsInChildren<Probe>().Select(p => p.Owner.Name);
@@ -182,12 +182,12 @@ public sealed class LifecycleTests : HostTest
             Journal.Add("spawned-returned");
         }
 
-        protected internal override void OnPhysicsStep()
+        protected override void OnPhysicsStep()
         {
             if (When == "physics-step") Spawn();
         }
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             if (When == "frame-step") Spawn();
             if (When == "end-of-frame") StartRoutine(AtEnd());
@@ -199,7 +199,7 @@ public sealed class LifecycleTests : HostTest
             Spawn();
         }
 
-        protected internal override void OnLateFrame()
+        protected override void OnLateFrame()
         {
             if (When == "after-updates") Spawn();
         }
@@ -207,13 +207,13 @@ public sealed class LifecycleTests : HostTest
 
     private sealed class FrameStamp : Behaviour
     {
-        protected internal override void OnWake() => Journal.Add("late:wake");
+        protected override void OnWake() => Journal.Add("late:wake");
 
-        protected internal override void OnStart() => Journal.Add("late:start@" + Clock.FrameCount);
+        protected override void OnStart() => Journal.Add("late:start@" + Clock.FrameCount);
 
-        protected internal override void OnFrame() => Journal.Add("late:frame@" + Clock.FrameCount);
+        protected override void OnFrame() => Journal.Add("late:frame@" + Clock.FrameCount);
 
-        protected internal override void OnPhysicsStep() => Journal.Add("late:physics@" + Clock.FrameCount);
+        protected override void OnPhysicsStep() => Journal.Add("late:physics@" + Clock.FrameCount);
     }
 
     [Fact]
@@ -357,13 +357,13 @@ public sealed class LifecycleTests : HostTest
             throw new InvalidOperationException("boom " + step);
         }
 
-        protected internal override void OnFrame() => Fail("frame");
+        protected override void OnFrame() => Fail("frame");
 
-        protected internal override void OnPhysicsStep() => Fail("physics");
+        protected override void OnPhysicsStep() => Fail("physics");
 
-        protected internal override void OnLateFrame() => Fail("late");
+        protected override void OnLateFrame() => Fail("late");
 
-        protected internal override void OnGui() => Fail("gui");
+        protected override void OnGui() => Fail("gui");
     }
 
     [Fact]
@@ -378,12 +378,12 @@ public sealed class LifecycleTests : HostTest
 
     private sealed class WakeThrower : Behaviour
     {
-        protected internal override void OnWake()
+        protected override void OnWake()
         {
             Journal.Add("wake");
             throw new InvalidOperationException("wake failed");
         }
 
-        protected internal override void OnStart() => Journal.Add("start");
+        protected override void OnStart() => Journal.Add("start");
     }
 }

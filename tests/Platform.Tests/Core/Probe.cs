@@ -11,7 +11,7 @@ public class Probe : Behaviour
     public bool DestroyObjectInWake;
     public bool DestroyImmediatelyInWake;
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         Journal.Add(Who + ":wake");
         Journal.Remember(Who, this);
@@ -27,23 +27,23 @@ public class Probe : Behaviour
 
     protected string Who => Label.Length > 0 ? Label : Owner.Name;
 
-    protected internal override void OnEnabled() => Journal.Add(Who + ":enable");
+    protected override void OnEnabled() => Journal.Add(Who + ":enable");
 
-    protected internal override void OnStart() => Journal.Add(Who + ":start");
+    protected override void OnStart() => Journal.Add(Who + ":start");
 
-    protected internal override void OnFrame() => Journal.Add(Who + ":frame");
+    protected override void OnFrame() => Journal.Add(Who + ":frame");
 
-    protected internal override void OnDisabled() => Journal.Add(Who + ":disable");
+    protected override void OnDisabled() => Journal.Add(Who + ":disable");
 
-    protected internal override void OnDestroyed() => Journal.Add(Who + ":destroy");
+    protected override void OnDestroyed() => Journal.Add(Who + ":destroy");
 }
 
 /// <summary>A probe that also records the physics-step, after-updates and GUI calls.</summary>
 public sealed class StepProbe : Probe
 {
-    protected internal override void OnPhysicsStep() => Journal.Add(Who + ":physics");
+    protected override void OnPhysicsStep() => Journal.Add(Who + ":physics");
 
-    protected internal override void OnLateFrame() => Journal.Add(Who + ":late");
+    protected override void OnLateFrame() => Journal.Add(Who + ":late");
 
-    protected internal override void OnGui() => Journal.Add(Who + ":gui");
+    protected override void OnGui() => Journal.Add(Who + ":gui");
 }

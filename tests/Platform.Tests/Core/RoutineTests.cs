@@ -21,9 +21,9 @@ public sealed class RoutineTests : HostTest
     {
         public Action<string>? Set;
 
-        protected internal override void OnFrame() => Set?.Invoke("after-frame-step");
+        protected override void OnFrame() => Set?.Invoke("after-frame-step");
 
-        protected internal override void OnLateFrame() => Set?.Invoke("after-updates");
+        protected override void OnLateFrame() => Set?.Invoke("after-updates");
     }
 
     private sealed class Runner : Behaviour
