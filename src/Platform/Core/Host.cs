@@ -120,7 +120,7 @@ public sealed class Host : IDisposable
     private void RebuildHooks()
     {
         var phases = Enum.GetValues<FramePhase>();
-        var table = new System.Action[phases.Length][];
+        var table = new System.Action[(int)phases.Max() + 1][];
         foreach (var p in phases)
         {
             table[(int)p] = hooks.Where(h => h.Phase == p).OrderBy(h => h.Order).ThenBy(h => h.Seq)

@@ -95,6 +95,17 @@ public sealed class FrameOrderTests : HostTest
         Assert.Equal(2, Logs.Entries.Count(l => l.Level == LogLevel.Exception));
     }
 
+    [Fact]
+    public void TheGuiPhaseIsTheStartOfTheGuiPass()
+    {
+        Host.AddHook(FramePhase.EndOfFrame, () => Journal.Add("end of frame"));
+        Host.AddHook(FramePhase.GuiEnd, () => Journal.Add("end"));
+        Host.AddHook(FramePhase.Gui, () => Journal.Add("gui"));
+        Host.Step();
+        Assert.Equal(new[] { "gui", "end", "end of frame" }, Journal.Lines);
+        Assert.Equal(Enum.GetNames<FramePhase>().Length - 1, Enum.GetValues<FramePhase>().Distinct().Count());
+    }
+
     private sealed class Counter : IHostModule
     {
         public int Attached;
