@@ -1,0 +1,5 @@
+namespace Platform.Physics;
+
+internal sealed partial class WheelState
+{
+}
