@@ -21,7 +21,7 @@ public static class Clock
     /// <summary>Game time as a double, for code that must not lose precision over long runs.</summary>
     public static double TimeAsDouble => InPhysicsStep ? fixedTime : time;
 
-    public static float DeltaTime => InPhysicsStep ? fixedDeltaTime * timeScale : deltaTime;
+    public static float DeltaTime => InPhysicsStep ? fixedDeltaTime : deltaTime;
 
     public static float UnscaledDeltaTime => unscaledDeltaTime;
 
@@ -70,7 +70,10 @@ public static class Clock
     }
 
     /// <summary>True while the fixed clock is behind the game clock by at least one step.</summary>
-    internal static bool PhysicsStepDue => fixedTime + fixedDeltaTime * timeScale <= time + 1e-7 && timeScale > 0f;
+    internal static bool PhysicsStepDue => fixedTime + fixedDeltaTime <= time + 1e-7;
 
-    internal static void AdvanceFixed() => fixedTime += fixedDeltaTime * timeScale;
+    internal static void AdvanceFixed() => fixedTime += fixedDeltaTime;
+
+    /// <summary>Drops physics steps that could not be run in time, so a long hitch does not snowball.</summary>
+    internal static void CatchUpFixed() => fixedTime = time;
 }

@@ -1,0 +1,23 @@
+namespace Platform;
+
+public sealed class HostOptions
+{
+    /// <summary>Length of one frame in fixed mode; also the default physics step.</summary>
+    public float FixedFrameSeconds { get; init; } = 1f / 30f;
+
+    /// <summary>Frames advance with the wall clock (for talking to real servers).</summary>
+    public bool Realtime { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    /// <summary>The writable data folder; a fresh temporary folder (removed on dispose) when null.</summary>
+    public string? PersistentDataPath { get; init; }
+
+    /// <summary>The read-only data folder shipped with the app; the persistent folder when null.</summary>
+    public string? ReadOnlyDataPath { get; init; }
+
+    /// <summary>Where log lines are echoed; null for nowhere.</summary>
+    public TextWriter? EchoLog { get; init; }
+
+    public LogLevel EchoLevel { get; init; } = LogLevel.Warning;
+}

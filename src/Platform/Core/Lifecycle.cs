@@ -1,0 +1,345 @@
+namespace Platform;
+
+/// <summary>
+/// Wakes, enables, starts, steps, disables and destroys behaviours in the host's order.
+/// Per-frame lists hold only the behaviours whose type overrides that step, in wake order.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly Host host;
+    private readonly BehaviourList frameList = new();
+    private readonly BehaviourList physicsList = new();
+    private readonly BehaviourList lateList = new();
+    private readonly BehaviourList guiList = new();
+    private readonly List<Behaviour> startQueue = new();
+    private readonly List<Behaviour> startScratch = new();
+    private readonly List<Behaviour> batch = new();
+    private readonly List<SceneObject> scratchObjects = new();
+    private int batchDepth;
+
+    public Lifecycle(Host host) => this.host = host;
+
+    public bool InBatch => batchDepth > 0;
+
+    public void BeginBatch() => batchDepth++;
+
+    /// <summary>Ends a creation batch: wakes every behaviour of it, then enables them, before any starts.</summary>
+    public void EndBatch()
+    {
+        if (--batchDepth > 0) return;
+        if (batch.Count == 0) return;
+        var pending = batch.ToArray();
+        batch.Clear();
+        foreach (var b in pending) Activate(b);
+    }
+
+    public void ComponentAdded(Behaviour b)
+    {
+        var obj = b.Owner;
+        if (obj.IsTemplate) return;
+        if (batchDepth > 0)
+        {
+            batch.Add(b);
+            return;
+        }
+        Activate(b);
+    }
+
+    /// <summary>Wakes (once) and enables a behaviour when its object is live and active.</summary>
+    private void Activate(Behaviour b)
+    {
+        if (b.IsDestroyed || !b.Owner.ActiveInHierarchy || b.Owner.IsTemplate) return;
+        if (!b.Woken)
+        {
+            b.Woken = true;
+            Register(b);
+            try
+            {
+                b.RunWake();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+            if (b.IsDestroyed || !b.Owner.ActiveInHierarchy) return;
+        }
+        if (b.Enabled && !b.EnabledState) Enable(b);
+    }
+
+    private void Enable(Behaviour b)
+    {
+        b.EnabledState = true;
+        try
+        {
+            b.RunEnabled();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        if (!b.Started && !b.StartQueued && !b.IsDestroyed)
+        {
+            b.StartQueued = true;
+            startQueue.Add(b);
+        }
+    }
+
+    private void Disable(Behaviour b)
+    {
+        if (!b.EnabledState) return;
+        b.EnabledState = false;
+        try
+        {
+            b.RunDisabled();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    public void EnabledChanged(Behaviour b)
+    {
+        if (!b.Woken)
+        {
+            if (b.Enabled) Activate(b);
+            return;
+        }
+        if (b.Enabled && b.Owner.ActiveInHierarchy) Enable(b);
+        else Disable(b);
+    }
+
+    /// <summary>After SetActive or a re-parent: wake and enable what became active, disable what did not.</summary>
+    public void HierarchyActiveChanged(SceneObject root, bool parentActive)
+    {
+        scratchObjects.Clear();
+        root.RefreshActive(parentActive, scratchObjects);
+        if (scratchObjects.Count == 0 || root.IsTemplate) return;
+        var changed = scratchObjects.ToArray();
+        foreach (var obj in changed)
+        {
+            if (obj.IsDestroyed) continue;
+            if (obj.ActiveInHierarchy)
+            {
+                for (int i = 0; i < obj.ComponentCount; i++)
+                {
+                    if (obj.ComponentAt(i) is Behaviour b && !(batchDepth > 0 && !b.Woken)) Activate(b);
+                }
+            }
+            else
+            {
+                for (int i = 0; i < obj.ComponentCount; i++)
+                {
+                    if (obj.ComponentAt(i) is Behaviour b) Disable(b);
+                }
+                host.Routines.StopAllOn(obj);
+            }
+        }
+    }
+
+    private void Register(Behaviour b)
+    {
+        var info = b.TypeInfo;
+        if (info.HasFrame) frameList.Add(b);
+        if (info.HasPhysicsStep) physicsList.Add(b);
+        if (info.HasLateFrame) lateList.Add(b);
+        if (info.HasGui) guiList.Add(b);
+    }
+
+    public void RunStarts()
+    {
+        if (startQueue.Count == 0) return;
+        startScratch.Clear();
+        startScratch.AddRange(startQueue);
+        startQueue.Clear();
+        foreach (var b in startScratch)
+        {
+            b.StartQueued = false;
+            if (b.IsDestroyed || b.Started) continue;
+            if (!b.EnabledState)
+            {
+                continue; // started when it is next enabled
+            }
+            b.Started = true;
+            try
+            {
+                b.RunStart();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
+    public void RunFrame() => Dispatch(frameList, Step.Frame);
+
+    public void RunPhysicsStep() => Dispatch(physicsList, Step.Physics);
+
+    public void RunLateFrame() => Dispatch(lateList, Step.Late);
+
+    public void RunGui() => Dispatch(guiList, Step.Gui);
+
+    private enum Step
+    {
+        Frame,
+        Physics,
+        Late,
+        Gui,
+    }
+
+    private static void Dispatch(BehaviourList list, Step step)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (b == null || !b.EnabledState || !b.Started || b.IsDestroyed) continue;
+            try
+            {
+                switch (step)
+                {
+                    case Step.Frame:
+                        b.RunFrame();
+                        break;
+                    case Step.Physics:
+                        b.RunPhysicsStep();
+                        break;
+                    case Step.Late:
+                        b.RunLateFrame();
+                        break;
+                    default:
+                        b.RunGui();
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
+    /// <summary>Tears down an object and its subtree now: disable and destroy callbacks, then removal.</summary>
+    public void DestroyObject(SceneObject root)
+    {
+        if (root.IsDestroyed) return;
+        var all = new List<SceneObject>();
+        root.CollectHierarchy(all);
+        foreach (var obj in all)
+        {
+            for (int i = 0; i < obj.ComponentCount; i++)
+            {
+                if (obj.ComponentAt(i) is Behaviour b) Disable(b);
+            }
+        }
+        foreach (var obj in all)
+        {
+            for (int i = 0; i < obj.ComponentCount; i++)
+            {
+                if (obj.ComponentAt(i) is Behaviour b && b.Woken && !b.IsDestroyed) CallDestroyed(b);
+            }
+        }
+        root.Transform.DetachFromParentForDestroy();
+        foreach (var obj in all)
+        {
+            for (int i = 0; i < obj.ComponentCount; i++)
+            {
+                var c = obj.ComponentAt(i);
+                if (c.IsDestroyed) continue;
+                TearDown(c);
+            }
+            obj.IsDestroyed = true;
+            host.Routines.StopAllOn(obj);
+            host.Objects.Unregister(obj);
+        }
+    }
+
+    public void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Transform)
+        {
+            Log.Error("Can't destroy a transform; destroy its object instead.");
+            return;
+        }
+        if (c is Behaviour b)
+        {
+            Disable(b);
+            if (b.Woken) CallDestroyed(b);
+        }
+        TearDown(c);
+        c.Owner.RemoveComponent(c);
+    }
+
+    private void CallDestroyed(Behaviour b)
+    {
+        try
+        {
+            b.RunDestroyed();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    private void TearDown(Component c)
+    {
+        c.IsDestroyed = true;
+        if (c is Behaviour b)
+        {
+            host.Routines.StopAll(b);
+            host.Calls.CancelAllOn(b);
+            frameList.Remove(b);
+            physicsList.Remove(b);
+            lateList.Remove(b);
+            guiList.Remove(b);
+        }
+        try
+        {
+            c.Detach();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    public void Compact()
+    {
+        frameList.Compact();
+        physicsList.Compact();
+        lateList.Compact();
+        guiList.Compact();
+    }
+}
+
+/// <summary>Behaviours in wake order; removal leaves a hole that is compacted at the end of the frame.</summary>
+internal sealed class BehaviourList
+{
+    private readonly List<Behaviour?> items = new();
+    private bool holes;
+
+    public int Count => items.Count;
+
+    public Behaviour? this[int index] => items[index];
+
+    /// <summary>Appends, so a behaviour woken during a dispatch is first stepped in the next one.</summary>
+    public void Add(Behaviour b) => items.Add(b);
+
+    public void Remove(Behaviour b)
+    {
+        int i = items.IndexOf(b);
+        if (i < 0) return;
+        items[i] = null;
+        holes = true;
+    }
+
+    public void Compact()
+    {
+        if (!holes) return;
+        items.RemoveAll(b => b == null);
+        holes = false;
+    }
+}

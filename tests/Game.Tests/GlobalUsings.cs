@@ -1,0 +1,3 @@
+global using Base;
+global using Game.Foundation;
+global using Game.Net;

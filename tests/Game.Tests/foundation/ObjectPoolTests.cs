@@ -1,0 +1,151 @@
+using System.Collections.Concurrent;
+
+namespace Game.Tests.Foundation;
+
+[Collection("Process")]
+public sealed class ObjectPoolTests
+{
+    // Each test pools its own class, so no test sees objects another one left behind.
+    private sealed class Counted : IObjectRecycleable
+    {
+        public int Constructed;
+        public int Destructed;
+
+        public bool HasAlloced { get; set; }
+
+        public int MaxPoolNum => 127;
+
+        public void ctor() => Constructed++;
+
+        public void dtor() => Destructed++;
+    }
+
+    private sealed class Unmarked : IObjectRecycleable
+    {
+        public int Destructed;
+
+        public bool HasAlloced { get; set; }
+
+        public int MaxPoolNum => 127;
+
+        public void ctor()
+        {
+        }
+
+        public void dtor() => Destructed++;
+    }
+
+    private sealed class Record : ObjectRecycleableBase<Record>
+    {
+        public static int Destructed;
+        public string? Text;
+
+        public override void dtor()
+        {
+            Destructed++;
+            Text = null;
+        }
+    }
+
+    private sealed class Shared : IObjectRecycleable
+    {
+        public bool HasAlloced { get; set; }
+
+        public int MaxPoolNum => 127;
+
+        public void ctor()
+        {
+        }
+
+        public void dtor()
+        {
+        }
+    }
+
+    [Fact]
+    public void At_most_128_objects_wait_and_every_returned_object_is_reset()
+    {
+        var objects = Enumerable.Range(0, 130).Select(_ => ObjectPool<Counted>.Alloc()).ToList();
+
+        foreach (var obj in objects)
+        {
+            Counted? handed = obj;
+            ObjectPool<Counted>.Recycle(ref handed);
+            Assert.Null(handed);
+        }
+
+        Assert.Equal(128, ObjectPool<Counted>.Reserve);
+        Assert.All(objects, o => Assert.Equal(1, o.Destructed));
+        // First in, first out: the oldest returned object comes back first, its hook run again.
+        var again = ObjectPool<Counted>.Alloc();
+        Assert.Same(objects[0], again);
+        Assert.True(again.HasAlloced);
+        Assert.Equal(2, again.Constructed);
+    }
+
+    [Fact]
+    public void An_object_not_handed_out_by_the_pool_is_ignored()
+    {
+        var stranger = new Unmarked();
+        Unmarked? reference = stranger;
+
+        ObjectPool<Unmarked>.Recycle(ref reference);
+
+        Assert.Same(stranger, reference);
+        Assert.Equal(0, stranger.Destructed);
+        Assert.Equal(0, ObjectPool<Unmarked>.Reserve);
+    }
+
+    [Fact]
+    public void Disposing_twice_returns_the_object_once_until_it_is_handed_out_again()
+    {
+        var record = Record.Alloc();
+        record.Text = "kept";
+
+        record.Dispose();
+        record.Dispose();
+
+        Assert.Equal(1, Record.Destructed);
+        Assert.Equal(1, ObjectPool<Record>.Reserve);
+        Assert.Null(record.Text);
+
+        var again = Record.Alloc();
+        Assert.Same(record, again);
+        again.Dispose();
+        Assert.Equal(2, Record.Destructed);
+        Assert.Equal(1, ObjectPool<Record>.Reserve);
+    }
+
+    [Fact]
+    public void The_thread_safe_pool_never_hands_one_object_to_two_threads()
+    {
+        const int threads = 6;
+        const int rounds = 5000;
+        var inUse = new ConcurrentDictionary<Shared, byte>(ReferenceEqualityComparer.Instance);
+        var everSeen = new ConcurrentDictionary<Shared, byte>(ReferenceEqualityComparer.Instance);
+        int duplicates = 0;
+        using var start = new Barrier(threads);
+
+        var workers = Enumerable.Range(0, threads).Select(worker => new Thread(() =>
+        {
+            start.SignalAndWait();
+            for (int i = 0; i < rounds; i++)
+            {
+                Shared? obj = ObjectPoolThreadSafe<Shared>.Alloc();
+                everSeen.TryAdd(obj, 0);
+                if (!inUse.TryAdd(obj, 0))
+                {
+                    Interlocked.Increment(ref duplicates);
+                }
+                inUse.TryRemove(obj, out _);
+                ObjectPoolThreadSafe<Shared>.Recycle(ref obj);
+            }
+        })).ToList();
+        workers.ForEach(t => t.Start());
+        workers.ForEach(t => t.Join());
+
+        Assert.Equal(0, duplicates);
+        Assert.True(everSeen.Count <= threads);
+        Assert.Equal(everSeen.Count, ObjectPoolThreadSafe<Shared>.Reserve);
+    }
+}
