@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.Physics;
+namespace Platform.PhysicsInternal;
 
 /// <summary>An axis-aligned box in world space, the currency of the broad phase.</summary>
 internal struct Aabb

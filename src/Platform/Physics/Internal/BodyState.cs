@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.Physics;
+namespace Platform.PhysicsInternal;
 
 /// <summary>The simulation's record of one rigid body.</summary>
 internal sealed class BodyState

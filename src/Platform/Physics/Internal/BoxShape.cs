@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.Physics;
+namespace Platform.PhysicsInternal;
 
 internal sealed class BoxShape : ConvexShape
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.Physics;
+namespace Platform.PhysicsInternal;
 
 /// <summary>Finds the colliders near a region or along a cast without testing every collider.</summary>
 internal abstract class BroadPhase

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.Physics;
+namespace Platform.PhysicsInternal;
 
 /// <summary>Tests every collider: the baseline the grid is measured against.</summary>
 internal sealed class BruteForceBroadPhase : BroadPhase

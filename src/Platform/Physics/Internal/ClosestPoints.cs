@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.Physics;
+namespace Platform.PhysicsInternal;
 
 /// <summary>Closest-point routines between points, segments, triangles and boxes.</summary>
 internal static class ClosestPoints

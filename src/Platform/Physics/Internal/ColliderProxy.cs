@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.Physics;
+namespace Platform.PhysicsInternal;
 
 /// <summary>What a proxy reads live from its owner (the layer can change at any time).</summary>
 internal interface IProxyOwner
@@ -30,6 +30,8 @@ internal sealed class ColliderProxy
     public int FixedLayer;
     public bool Enabled = true;
     public bool IsTrigger;
+    /// <summary>A moving collider without a body (character mover): counts as a body for triggers.</summary>
+    public bool ActsAsBody;
     public float Friction = 0.6f;
     public float Bounciness;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.Physics;
+namespace Platform.PhysicsInternal;
 
 internal enum CoreKind : byte { Point, Segment, Triangle, Box }
 

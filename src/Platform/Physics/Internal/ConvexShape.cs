@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.Physics;
+namespace Platform.PhysicsInternal;
 
 /// <summary>A shape that is one rounded convex core in world space.</summary>
 internal abstract class ConvexShape : Shape
@@ -13,5 +13,5 @@ internal abstract class ConvexShape : Shape
         ConvexSweep.Sweep(moving, Core, dir, maxDistance, out distance, out normal, out point);
 
     public override bool Penetration(in ConvexCore query, out Vector3 normal, out float depth) =>
-        Physics.Penetration.Compute(query, Core, out normal, out depth);
+        PhysicsInternal.Penetration.Compute(query, Core, out normal, out depth);
 }

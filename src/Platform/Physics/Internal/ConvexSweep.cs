@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.Physics;
+namespace Platform.PhysicsInternal;
 
 /// <summary>Linear sweeps of convex cores by conservative advancement over GJK distances.</summary>
 internal static class ConvexSweep

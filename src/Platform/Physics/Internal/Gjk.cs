@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.Physics;
+namespace Platform.PhysicsInternal;
 
 /// <summary>
 /// Distance between two convex cores by the GJK iteration (closest point of the Minkowski

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.Physics;
+namespace Platform.PhysicsInternal;
 
 /// <summary>
 /// A uniform grid over the ground plane (x, z), hashed into a fixed table of buckets. A collider

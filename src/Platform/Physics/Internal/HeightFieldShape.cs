@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.Physics;
+namespace Platform.PhysicsInternal;
 
 /// <summary>
 /// A regular grid of heights, solid below its surface. Sample (i, j) sits at local

@@ -1,4 +1,4 @@
-namespace Platform.Physics;
+namespace Platform.PhysicsInternal;
 
 /// <summary>Receives broad-phase candidates along a cast; returns the (possibly shortened) reach.</summary>
 internal interface ICastVisitor

@@ -1,4 +1,4 @@
-namespace Platform.Physics;
+namespace Platform.PhysicsInternal;
 
 internal sealed partial class JointState
 {
@@ -7,4 +7,7 @@ internal sealed partial class JointState
     public readonly BodyState BodyA;
     public BodyState? BodyB;
     public bool EnableCollision;
+    public void Prepare(float dt) { }
+    public void SolveVelocity(float dt) { }
+    public void SolvePosition(float dt) { }
 }

@@ -1,4 +1,4 @@
-namespace Platform.Physics;
+namespace Platform.PhysicsInternal;
 
 /// <summary>Which pairs of layers collide with each other (all do unless told otherwise).</summary>
 internal sealed class LayerMatrix

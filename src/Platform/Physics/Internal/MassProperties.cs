@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.Physics;
+namespace Platform.PhysicsInternal;
 
 /// <summary>Volume, centre and inertia per unit mass of the solid shapes.</summary>
 internal static class MassProperties

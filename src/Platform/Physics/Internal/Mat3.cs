@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.Physics;
+namespace Platform.PhysicsInternal;
 
 /// <summary>A 3x3 matrix for inertia tensors and effective masses (column vectors: M * v).</summary>
 internal struct Mat3

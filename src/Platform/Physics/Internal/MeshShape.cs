@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.Physics;
+namespace Platform.PhysicsInternal;
 
 /// <summary>A static triangle mesh; triangles are tested from their front side unless two-sided.</summary>
 internal sealed class MeshShape : TriangleSurfaceShape

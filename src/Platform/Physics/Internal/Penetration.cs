@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.Physics;
+namespace Platform.PhysicsInternal;
 
 /// <summary>
 /// Penetration of two rounded convex cores: from the GJK witness points when the cores are apart,

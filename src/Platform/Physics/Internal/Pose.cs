@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.Physics;
+namespace Platform.PhysicsInternal;
 
 /// <summary>A world placement of a shape: position, rotation and the (lossy) world scale.</summary>
 internal readonly struct Pose

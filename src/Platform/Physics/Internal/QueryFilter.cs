@@ -1,4 +1,4 @@
-namespace Platform.Physics;
+namespace Platform.PhysicsInternal;
 
 /// <summary>Which colliders a query or sweep considers.</summary>
 internal struct QueryFilter

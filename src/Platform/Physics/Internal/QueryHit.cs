@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.Physics;
+namespace Platform.PhysicsInternal;
 
 /// <summary>One result of a cast: the collider, how far along the cast, where, and the surface normal.</summary>
 internal struct QueryHit

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.Physics;
+namespace Platform.PhysicsInternal;
 
 /// <summary>
 /// Ray tests against primitive surfaces. Directions are unit length. A ray that starts inside a

@@ -1,3 +1,3 @@
-namespace Platform.Physics;
+namespace Platform.PhysicsInternal;
 
 internal enum ShapeKind : byte { Sphere, Capsule, Box, HeightField, Mesh }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.Physics;
+namespace Platform.PhysicsInternal;
 
 /// <summary>A bounding-volume tree over a fixed triangle set, built once in the mesh's own frame.</summary>
 internal sealed class TriangleBvh

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.Physics;
+namespace Platform.PhysicsInternal;
 
 /// <summary>A reusable buffer of world-space triangles gathered from a surface.</summary>
 internal sealed class TriangleList

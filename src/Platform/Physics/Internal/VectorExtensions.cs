@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Platform.Physics;
+namespace Platform.PhysicsInternal;
 
 internal static class VectorExtensions
 {

@@ -1,5 +1,6 @@
-namespace Platform.Physics;
+namespace Platform.PhysicsInternal;
 
 internal sealed partial class WheelState
 {
+    public void Step(PhysicsSpace space, BodyState body, float dt) { }
 }
