@@ -110,7 +110,7 @@ public abstract class Collider : Behaviour, IProxyOwner
         Body?.MassChanged();
     }
 
-    internal Pose CurrentPose()
+    internal virtual Pose CurrentPose()
     {
         var t = Transform;
         return new Pose(t.Position, t.Rotation, t.LossyScale);

@@ -1,5 +1,11 @@
 namespace Platform.PhysicsInternal;
 
+/// <summary>Lets a caller leave out colliders by its own rule (a mover its own hierarchy).</summary>
+internal interface IProxyExclusion
+{
+    bool Excludes(ColliderProxy proxy);
+}
+
 /// <summary>Which colliders a query or sweep considers.</summary>
 internal struct QueryFilter
 {
@@ -7,6 +13,7 @@ internal struct QueryFilter
     public bool HitTriggers;
     public BodyState? IgnoreBody;
     public ColliderProxy? IgnoreProxy;
+    public IProxyExclusion? Exclude;
 
     public QueryFilter(int mask, bool hitTriggers)
     {
@@ -14,6 +21,7 @@ internal struct QueryFilter
         HitTriggers = hitTriggers;
         IgnoreBody = null;
         IgnoreProxy = null;
+        Exclude = null;
     }
 
     public readonly bool Accepts(ColliderProxy p) =>
@@ -21,5 +29,6 @@ internal struct QueryFilter
         && (HitTriggers || !p.IsTrigger)
         && (Mask & (1 << (p.Layer & 31))) != 0
         && p != IgnoreProxy
-        && (IgnoreBody is null || p.Body != IgnoreBody);
+        && (IgnoreBody is null || p.Body != IgnoreBody)
+        && (Exclude is null || !Exclude.Excludes(p));
 }
