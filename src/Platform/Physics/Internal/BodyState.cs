@@ -45,6 +45,8 @@ internal sealed class BodyState
 
     public bool IsSleeping;
     public float SleepTimer;
+    /// <summary>Kinetic energy per unit mass at the end of the last step (this step's gravity not yet in it).</summary>
+    public float LastEnergy = float.MaxValue;
 
     public bool HasKinematicTarget;
     public Vector3 KinematicTargetPosition;
@@ -76,6 +78,7 @@ internal sealed class BodyState
     public void PutToSleep()
     {
         IsSleeping = true;
+        LastEnergy = 0f;
         Velocity = AngularVelocity = Vector3.Zero;
         Force = Torque = VelocityDelta = AngularDelta = Vector3.Zero;
     }

@@ -15,5 +15,11 @@ internal struct Contact
     // Solver state.
     public Vector3 RA, RB, Tangent1, Tangent2;
     public float NormalMass, TangentMass1, TangentMass2, Bias;
-    public float NormalImpulse, TangentImpulse1, TangentImpulse2, PseudoImpulse;
+    public float NormalImpulse, TangentImpulse1, TangentImpulse2, PseudoImpulse, RollingImpulse;
+    public Vector3 RollingAxis;
+    public float RollingMass;
+    /// <summary>The contact point in A's body frame, to match contacts from one step to the next.</summary>
+    public Vector3 LocalPointA;
+    /// <summary>Relative velocity at the point before the solver acted (for collision reports).</summary>
+    public Vector3 ApproachVelocity;
 }

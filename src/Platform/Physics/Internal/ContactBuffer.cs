@@ -9,12 +9,13 @@ internal sealed class ContactBuffer
     public int Count;
 
     public ColliderProxy? A, B;
+    public float MinDepth = -0.02f;
 
     public void Clear() => Count = 0;
 
     public void Add(Vector3 point, Vector3 normal, float depth)
     {
-        if (!(depth > -0.02f) || !point.IsFinite() || !normal.IsFinite()) return;
+        if (!(depth >= MinDepth) || !point.IsFinite() || !normal.IsFinite()) return;
         if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
         ref var c = ref Items[Count++];
         c = default;

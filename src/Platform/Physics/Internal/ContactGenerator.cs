@@ -9,10 +9,15 @@ namespace Platform.PhysicsInternal;
 /// </summary>
 internal static class ContactGenerator
 {
-    private const float Margin = 0.01f;
+    // Contacts are made up to this far apart (plus the closing distance of the step), so a body
+    // meets the ground at the speed it arrives with instead of sinking in first.
+    private const float BaseMargin = 0.01f;
+    [ThreadStatic] private static float Margin;
 
-    public static void Generate(ColliderProxy a, ColliderProxy b, ContactBuffer output)
+    public static void Generate(ColliderProxy a, ColliderProxy b, ContactBuffer output, float speculative = 0f)
     {
+        Margin = BaseMargin + MathF.Max(0f, speculative);
+        output.MinDepth = -Margin;
         output.A = a;
         output.B = b;
         var sa = a.Shape;
@@ -219,7 +224,7 @@ internal static class ContactGenerator
             if (!field.ContainsXZ(p.X, p.Z)) continue;
             float h = field.HeightAt(p.X, p.Z, out var n);
             float depth = (h - p.Y) * n.Y;
-            if (depth > -Margin) output.Add(p, n, depth);
+            if (depth > -Margin) output.Add(p + n * depth, n, depth);
         }
     }
 

@@ -11,6 +11,8 @@ internal static class ContactSolver
     private const float Slop = 0.005f;
     private const float PositionFactor = 0.2f;
     private const float BounceThreshold = 1f;
+    /// <summary>Rolling resistance as a lever arm in metres: round bodies come to rest instead of rolling for ever.</summary>
+    public const float RollingResistance = 0.05f;
 
     public static void Prepare(ContactBuffer contacts, float dt)
     {
@@ -30,9 +32,43 @@ internal static class ContactSolver
             c.Tangent2 = Vector3.Cross(c.Normal, c.Tangent1);
             c.TangentMass1 = Inverse(EffectiveMass(a, b, c.RA, c.RB, c.Tangent1));
             c.TangentMass2 = Inverse(EffectiveMass(a, b, c.RA, c.RB, c.Tangent2));
+            c.ApproachVelocity = rel;
             float vn = Vector3.Dot(rel, c.Normal);
             c.Bias = c.Restitution > 0f && vn < -BounceThreshold ? -c.Restitution * vn : 0f;
-            c.NormalImpulse = c.TangentImpulse1 = c.TangentImpulse2 = c.PseudoImpulse = 0f;
+            // Apart by some distance: the bodies may still close that gap within the step.
+            if (c.Depth < 0f) c.Bias = c.Depth / dt;
+            c.NormalImpulse = c.TangentImpulse1 = c.TangentImpulse2 = c.PseudoImpulse = c.RollingImpulse = 0f;
+            var spin = a.AngularVelocity - (b?.AngularVelocity ?? Vector3.Zero);
+            c.RollingAxis = spin.LengthSquared() > 1e-10f ? Vector3.Normalize(spin) : Vector3.Zero;
+            float ka = Vector3.Dot(c.RollingAxis, a.WorldInverseInertia.Transform(c.RollingAxis));
+            if (b is not null && b.IsDynamic) ka += Vector3.Dot(c.RollingAxis, b.WorldInverseInertia.Transform(c.RollingAxis));
+            c.RollingMass = Inverse(ka);
+            c.LocalPointA = Vector3.Transform(c.Point - a.Position, Quaternion.Conjugate(a.Rotation));
+        }
+    }
+
+    /// <summary>Starts each contact with the impulses its match of the last step ended with.</summary>
+    public static void WarmStart(ContactBuffer contacts, Contact[] previous, Dictionary<(long, long), (int Start, int Count)> index)
+    {
+        if (index.Count == 0) return;
+        for (int i = 0; i < contacts.Count; i++)
+        {
+            ref var c = ref contacts.Items[i];
+            if (!index.TryGetValue((c.ProxyA.Order, c.ProxyB.Order), out var range)) continue;
+            int best = -1;
+            float bestD = 0.05f * 0.05f;
+            for (int k = range.Start; k < range.Start + range.Count; k++)
+            {
+                float d = Vector3.DistanceSquared(previous[k].LocalPointA, c.LocalPointA);
+                if (d < bestD) { bestD = d; best = k; }
+            }
+            if (best < 0) continue;
+            ref var p = ref previous[best];
+            c.NormalImpulse = p.NormalImpulse;
+            var tangent = p.Tangent1 * p.TangentImpulse1 + p.Tangent2 * p.TangentImpulse2;
+            c.TangentImpulse1 = Vector3.Dot(tangent, c.Tangent1);
+            c.TangentImpulse2 = Vector3.Dot(tangent, c.Tangent2);
+            ApplyImpulse(c.BodyA, c.BodyB, c.RA, c.RB, c.Normal * c.NormalImpulse + c.Tangent1 * c.TangentImpulse1 + c.Tangent2 * c.TangentImpulse2);
         }
     }
 
@@ -91,6 +127,19 @@ internal static class ContactSolver
             lambda = total - c.NormalImpulse;
             c.NormalImpulse = total;
             ApplyImpulse(a, b, c.RA, c.RB, c.Normal * lambda);
+
+            if (c.RollingMass > 0f)
+            {
+                var spin = a.AngularVelocity - (b?.AngularVelocity ?? Vector3.Zero);
+                float lr = -Vector3.Dot(spin, c.RollingAxis) * c.RollingMass;
+                float maxRoll = RollingResistance * c.NormalImpulse;
+                float nr = Math.Clamp(c.RollingImpulse + lr, -maxRoll, maxRoll);
+                lr = nr - c.RollingImpulse;
+                c.RollingImpulse = nr;
+                var angular = c.RollingAxis * lr;
+                a.AngularVelocity += a.WorldInverseInertia.Transform(angular);
+                if (b is not null && b.IsDynamic) b.AngularVelocity -= b.WorldInverseInertia.Transform(angular);
+            }
         }
     }
 

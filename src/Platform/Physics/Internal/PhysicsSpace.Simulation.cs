@@ -35,21 +35,43 @@ internal sealed partial class PhysicsSpace
         IntegrateVelocities(dt);
         GenerateContacts(dt);
         ContactSolver.Prepare(contacts, dt);
-        RecordCollisionBegins();
+        ContactSolver.WarmStart(contacts, previousContacts, previousIndex);
         foreach (var j in joints) j.Prepare(dt);
         for (int it = 0; it < VelocityIterations; it++)
         {
             foreach (var j in joints) j.SolveVelocity(dt);
             ContactSolver.SolveVelocities(contacts);
         }
+        RecordCollisionBegins();
         foreach (var b in active) { b.PseudoVelocity = Vector3.Zero; b.PseudoAngular = Vector3.Zero; }
         for (int it = 0; it < PositionIterations; it++)
         {
             foreach (var j in joints) j.SolvePosition(dt);
             ContactSolver.SolvePositions(contacts, dt);
         }
+        KeepForWarmStart();
         IntegratePositions(dt);
         UpdateTriggers();
+    }
+
+    private Contact[] previousContacts = new Contact[64];
+    private readonly Dictionary<(long, long), (int Start, int Count)> previousIndex = new();
+
+    private void KeepForWarmStart()
+    {
+        previousIndex.Clear();
+        if (previousContacts.Length < contacts.Count) previousContacts = new Contact[contacts.Items.Length];
+        Array.Copy(contacts.Items, previousContacts, contacts.Count);
+        int i = 0;
+        while (i < contacts.Count)
+        {
+            var a = contacts.Items[i].ProxyA;
+            var b = contacts.Items[i].ProxyB;
+            int n = 1;
+            while (i + n < contacts.Count && contacts.Items[i + n].ProxyA == a && contacts.Items[i + n].ProxyB == b) n++;
+            previousIndex[(a.Order, b.Order)] = (i, n);
+            i += n;
+        }
     }
 
     private void IntegrateVelocities(float dt)
@@ -153,12 +175,13 @@ internal sealed partial class PhysicsSpace
                         if (otherBody.IsSleeping)
                         {
                             // A resting body is woken by a moving one, else it stays put like the ground.
-                            if (Energy(body) > otherBody.SleepThreshold * 4f) WakeDuringStep(otherBody);
+                            if (body.LastEnergy > otherBody.SleepThreshold * 4f) WakeDuringStep(otherBody);
                             else otherBody = null;
                         }
                     }
                     int before = contacts.Count;
-                    ContactGenerator.Generate(proxy, other, contacts);
+                    float closing = (body.Velocity - (otherBody?.Velocity ?? Vector3.Zero)).Length() * dt;
+                    ContactGenerator.Generate(proxy, other, contacts, closing);
                     for (int k = before; k < contacts.Count; k++)
                     {
                         contacts.Items[k].BodyA = body;
@@ -178,13 +201,17 @@ internal sealed partial class PhysicsSpace
         int i = 0;
         while (i < contacts.Count)
         {
-            ref var first = ref contacts.Items[i];
-            var a = first.ProxyA;
-            var b = first.ProxyB;
+            var a = contacts.Items[i].ProxyA;
+            var b = contacts.Items[i].ProxyB;
             int n = 1;
             while (i + n < contacts.Count && contacts.Items[i + n].ProxyA == a && contacts.Items[i + n].ProxyB == b) n++;
             var key = a.Order < b.Order ? (a.Order, b.Order) : (b.Order, a.Order);
-            if (!touchingNext.ContainsKey(key))
+            // Near contacts that did not act yet are not a touch.
+            bool touches = false;
+            int firstTouch = i;
+            for (int k = i; k < i + n; k++)
+                if (contacts.Items[k].Depth >= 0f || contacts.Items[k].NormalImpulse > 0f) { if (!touches) firstTouch = k; touches = true; }
+            if (touches && !touchingNext.ContainsKey(key))
             {
                 touchingNext[key] = (a, b);
                 if (!touching.ContainsKey(key))
@@ -193,14 +220,15 @@ internal sealed partial class PhysicsSpace
                     {
                         A = a,
                         B = b,
-                        RelativeVelocity = ContactSolver.RelativeVelocity(first.BodyA, first.BodyB ?? b.Body, first.RA, first.BodyB is null && b.Body is not null ? first.Point - b.Body.WorldCenterOfMass : first.RB),
+                        RelativeVelocity = contacts.Items[firstTouch].ApproachVelocity,
                         FirstContact = EventContacts.Count,
-                        ContactCount = n,
                     };
                     for (int k = 0; k < n; k++)
                     {
                         ref var c = ref contacts.Items[i + k];
+                        if (c.Depth < 0f && c.NormalImpulse <= 0f) continue;
                         EventContacts.Add(new EventContact { Point = c.Point, Normal = c.Normal, Separation = -c.Depth });
+                        ev.ContactCount++;
                     }
                     CollisionEvents.Add(ev);
                 }
@@ -245,7 +273,8 @@ internal sealed partial class PhysicsSpace
             b.MovedThisStep = true;
             RefreshBodyColliders(b);
             // Rest long enough and the body sleeps.
-            if (Energy(b) < b.SleepThreshold)
+            b.LastEnergy = Energy(b);
+            if (b.LastEnergy < b.SleepThreshold)
             {
                 b.SleepTimer += dt;
                 if (b.SleepTimer >= TimeToSleep) b.PutToSleep();
