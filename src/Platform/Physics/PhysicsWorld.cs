@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld : IHostModule
     internal readonly PhysicsSpace Space = new();
     private readonly List<Collider> colliders = new();
     private readonly List<RigidBody> bodies = new();
+    private readonly List<WheelCollider> wheels = new();
     private Host? host;
 
     /// <summary>Whether queries report triggers when they do not say.</summary>
@@ -91,6 +92,12 @@ public sealed partial class PhysicsWorld : IHostModule
             Attach(c, body, c.CurrentPose());
         }
         body.MassChanged();
+        foreach (var w in wheels)
+        {
+            if (FindBody(w.Transform) != body) continue;
+            DetachWheel(w);
+            AttachWheel(w);
+        }
         state.WakeUp();
     }
 
@@ -103,6 +110,12 @@ public sealed partial class PhysicsWorld : IHostModule
         Space.RemoveBody(state);
         bodies.Remove(body);
         body.World = null;
+        foreach (var w in wheels)
+        {
+            if (w.Body != body) continue;
+            DetachWheel(w);
+            AttachWheel(w);
+        }
         // Colliders fall to the next body up, if any.
         foreach (var c in colliders)
         {
@@ -110,6 +123,51 @@ public sealed partial class PhysicsWorld : IHostModule
             var other = FindBody(c.Transform);
             if (other is not null) { Attach(c, other, c.CurrentPose()); other.MassChanged(); }
         }
+    }
+
+    internal void Register(WheelCollider w)
+    {
+        if (w.World == this) return;
+        w.World = this;
+        Insert(wheels, w);
+        AttachWheel(w);
+    }
+
+    internal void Unregister(WheelCollider w)
+    {
+        if (w.World != this) return;
+        DetachWheel(w);
+        wheels.Remove(w);
+        w.World = null;
+    }
+
+    private void AttachWheel(WheelCollider w)
+    {
+        var body = FindBody(w.Transform);
+        if (body is null) return;
+        w.Body = body;
+        var list = body.State.Wheels;
+        int i = list.Count;
+        while (i > 0 && list[i - 1].Order > w.State.Order) i--;
+        list.Insert(i, w.State);
+        w.State.Mask = CollidingMask(w.Owner.Layer);
+        w.RefreshPlacement();
+        body.State.WakeUp();
+    }
+
+    private static void DetachWheel(WheelCollider w)
+    {
+        w.Body?.State.Wheels.Remove(w.State);
+        w.Body?.State.WakeUp();
+        w.Body = null;
+    }
+
+    private int CollidingMask(int layer)
+    {
+        int mask = 0;
+        for (int l = 0; l < 32; l++)
+            if (Space.Layers.Collides(layer, l)) mask |= 1 << l;
+        return mask;
     }
 
     private static RigidBody? FindBody(Transform? t)
@@ -181,6 +239,12 @@ public sealed partial class PhysicsWorld : IHostModule
             var proxy = c.Proxy;
             if (proxy.Body is not null) SetBodyPlacement(proxy, proxy.Body, pose);
             Space.MoveCollider(proxy, pose);
+        }
+        foreach (var w in wheels)
+        {
+            if (w.Body is null) continue;
+            if (w.Transform.PoseVersion != w.SeenPoseVersion || w.Body.SeenPoseVersion != w.Body.Transform.PoseVersion) w.RefreshPlacement();
+            w.State.Mask = CollidingMask(w.Owner.Layer);
         }
     }
 

@@ -105,8 +105,7 @@ internal sealed partial class PhysicsSpace
             if (bAwake && j.BodyA.IsDynamic && j.BodyA.IsSleeping) WakeDuringStep(j.BodyA);
         }
         foreach (var b in bodies)
-            if (b.IsDynamic && !b.IsSleeping)
-                foreach (var w in b.Wheels) w.Step(this, b, dt);
+            if (b.IsDynamic && !b.IsSleeping && b.Wheels.Count > 0) WheelState.SolveAll(this, b, dt);
     }
 
     private static void ClampAngular(BodyState b)
