@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld : IHostModule
     private readonly List<Collider> colliders = new();
     private readonly List<RigidBody> bodies = new();
     private readonly List<WheelCollider> wheels = new();
+    private readonly List<Joint> joints = new();
     private Host? host;
 
     /// <summary>Whether queries report triggers when they do not say.</summary>
@@ -98,6 +99,8 @@ public sealed partial class PhysicsWorld : IHostModule
             DetachWheel(w);
             AttachWheel(w);
         }
+        foreach (var j in joints)
+            if (j.Pending && j.Owner == body.Owner) TryBuild(j);
         state.WakeUp();
     }
 
@@ -107,9 +110,19 @@ public sealed partial class PhysicsWorld : IHostModule
         var state = body.State;
         for (int i = state.Colliders.Count - 1; i >= 0; i--)
             if (state.Colliders[i].UserData is Collider c) Detach(c);
+        var affected = new List<Joint>();
+        foreach (var j in joints)
+        {
+            if (j.State is null || (j.State.BodyA != state && j.State.BodyB != state)) continue;
+            Space.RemoveJoint(j.State);
+            j.State = null;
+            affected.Add(j);
+        }
         Space.RemoveBody(state);
         bodies.Remove(body);
         body.World = null;
+        // Joints that lose their connected body hold on to the world instead.
+        foreach (var j in affected) TryBuild(j);
         foreach (var w in wheels)
         {
             if (w.Body != body) continue;
@@ -123,6 +136,39 @@ public sealed partial class PhysicsWorld : IHostModule
             var other = FindBody(c.Transform);
             if (other is not null) { Attach(c, other, c.CurrentPose()); other.MassChanged(); }
         }
+    }
+
+    internal void Register(Joint j)
+    {
+        if (j.World == this) return;
+        j.World = this;
+        Insert(joints, j);
+        TryBuild(j);
+    }
+
+    internal void Unregister(Joint j)
+    {
+        if (j.World != this) return;
+        if (j.State is not null) Space.RemoveJoint(j.State);
+        j.State = null;
+        joints.Remove(j);
+        j.World = null;
+    }
+
+    /// <summary>A joint is made once its own body is in the world; until then it waits.</summary>
+    private void TryBuild(Joint j)
+    {
+        var own = j.Owner.GetComponent<RigidBody>();
+        if (own is null || own.World != this)
+        {
+            j.Pending = true;
+            return;
+        }
+        j.Pending = false;
+        var connected = j.ConnectedBody;
+        var other = connected.Exists() && connected.World == this ? connected.State : null;
+        j.State = j.Create(own.State, other);
+        Space.AddJoint(j.State);
     }
 
     internal void Register(WheelCollider w)

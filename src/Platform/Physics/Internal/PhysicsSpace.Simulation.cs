@@ -51,6 +51,7 @@ internal sealed partial class PhysicsSpace
         }
         KeepForWarmStart();
         IntegratePositions(dt);
+        foreach (var j in joints) j.Finish();
         UpdateTriggers();
     }
 
