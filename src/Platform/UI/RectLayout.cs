@@ -8,7 +8,8 @@ namespace Platform.UI;
 /// <para>
 /// The object's transform carries the result: its local position is the pivot relative to the parent's
 /// pivot, so under a screen canvas <c>Transform.Position</c> is the pivot in screen pixels. Code may move
-/// the transform directly; the anchored position follows it. A parent's resize keeps the children's
+/// the transform directly; the anchored position follows it (a layout added to an object already placed
+/// keeps its place; one added to an unplaced object starts at its anchors' point). A parent's resize keeps the children's
 /// anchored positions, as does re-parenting without keeping the world position.
 /// </para>
 /// </summary>
@@ -221,6 +222,12 @@ public sealed class RectLayout : Component
         var reference = ReferencePoint(parent);
         var local = Transform.LocalPosition;
         var current = new Vector2(local.X, local.Y);
+        if (!bound && current == Vector2.Zero)
+        {
+            // A new layout on an object nobody placed starts at its anchors' point.
+            WriteLocal(reference + anchoredPosition, reference);
+            return;
+        }
         if (!bound || current != writtenLocal)
         {
             // Other code placed the transform: the anchored position follows it.

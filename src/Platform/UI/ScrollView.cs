@@ -93,7 +93,8 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
         if (!content.Exists()) return;
         dragging = true;
         dragStartContent = content.AnchoredPosition;
-        dragStartPointer = PointerInContentParent(eventData.Position);
+        // From where the finger went down, so the content follows it including the drag threshold.
+        dragStartPointer = PointerInContentParent(eventData.PressPosition);
     }
 
     public void OnDrag(PointerEventData eventData)
