@@ -12,8 +12,7 @@ public readonly record struct GuiRecord(
     Texture? Texture,
     Color Color,
     GuiStyle? Style,
-    bool Value,
-    Behaviour? Caller)
+    bool Value)
 {
     public int FontSize => Style?.FontSize ?? 0;
 

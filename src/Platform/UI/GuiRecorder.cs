@@ -53,12 +53,10 @@ public sealed class GuiRecorder : IHostModule
         return false;
     }
 
-    internal Behaviour? Caller { get; set; }
-
     internal void Add(GuiRecordKind kind, Rect rect, string? text, Texture? texture, GuiStyle? style, bool value)
     {
         if (!InPass) return;
-        recording.Add(new GuiRecord(kind, Offset(rect), text ?? "", texture, Color, style, value, Caller));
+        recording.Add(new GuiRecord(kind, Offset(rect), text ?? "", texture, Color, style, value));
     }
 
     internal bool TakeButtonPress(string text) => Take(pendingButtons, text);
@@ -93,7 +91,6 @@ public sealed class GuiRecorder : IHostModule
         recording.Clear();
         offsets.Clear();
         Color = Color.White;
-        Caller = null;
         InPass = true;
     }
 
@@ -109,7 +106,6 @@ public sealed class GuiRecorder : IHostModule
         pendingButtons.Clear();
         pendingToggles.Clear();
         InPass = false;
-        Caller = null;
         (last, recording) = (recording, last);
     }
 
