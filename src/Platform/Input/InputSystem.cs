@@ -7,6 +7,7 @@ namespace Platform;
 /// Nothing moves unless a test injects it. Injected events are applied at the start of a later frame
 /// (in the host's input phase, before physics and the per-frame step), in the order they were given;
 /// pointer events are then hit-tested and delivered to UI widgets by <see cref="UiSystem"/>.
+/// Inject from the main thread (tests do); other threads go through <see cref="Host.Post"/>.
 /// </summary>
 public sealed class InputSystem : IHostModule
 {

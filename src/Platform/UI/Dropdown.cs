@@ -206,7 +206,6 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
     protected override void OnWake()
     {
-        base.OnWake();
         RefreshShownValue();
     }
 

@@ -168,7 +168,6 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     protected override void OnWake()
     {
-        base.OnWake();
         ShowText();
     }
 

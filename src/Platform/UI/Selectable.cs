@@ -38,7 +38,12 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>The graphic tinted by the state; the object's own graphic unless set.</summary>
     public Graphic? TargetGraphic
     {
-        get => targetGraphic;
+        get
+        {
+            // Taken lazily: widgets built by code often add their graphic after the selectable.
+            if (!targetGraphic.Exists() && !IsDestroyed) targetGraphic = GetComponent<Graphic>();
+            return targetGraphic;
+        }
         set => targetGraphic = value;
     }
 
@@ -82,8 +87,6 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     }
 
     public virtual void OnPointerUp(PointerEventData eventData) => pointerDown = false;
-
-    protected override void OnWake() => targetGraphic ??= GetComponent<Graphic>();
 
     protected override void OnDisabled()
     {

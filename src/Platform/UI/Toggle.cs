@@ -79,7 +79,6 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ICustomClone
 
     protected override void OnWake()
     {
-        base.OnWake();
         group?.Register(this);
         ShowCheckmark();
     }
