@@ -66,6 +66,6 @@ public sealed class Image : Graphic
     /// <summary>Gives the rectangle the sprite's size in pixels.</summary>
     public void SetNativeSize()
     {
-        if (sprite != null) Layout.Size = sprite.Size;
+        if (sprite != null) Layout.Size = sprite.Rect.Size;
     }
 }

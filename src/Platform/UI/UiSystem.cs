@@ -16,6 +16,8 @@ public sealed class UiSystem : IHostModule
     private readonly List<Canvas> drawLists = new();
     private readonly List<Graphic> scratchHits = new();
     private Selectable? selected;
+    private ScreenState? screen;
+    private int screenVersion;
 
     public UiSystem() => Pointers = new PointerDispatcher(this);
 
@@ -29,7 +31,10 @@ public sealed class UiSystem : IHostModule
 
     public void Attach(Host owner)
     {
-        owner.Module<ScreenState>().SizeChanged += RelayoutRootCanvases;
+        screen = owner.Module<ScreenState>();
+        screenVersion = screen.Version;
+        // Before pointer dispatch, so a new screen size is laid out before anything is hit-tested.
+        owner.AddHook(FramePhase.Input, FollowScreen, -2000);
     }
 
     /// <summary>The topmost graphic that catches pointers at a screen point, or null.</summary>
@@ -88,6 +93,17 @@ public sealed class UiSystem : IHostModule
             return;
         }
         Log.Warning($"Typed \"{text}\" with no input field focused; ignored.");
+    }
+
+    /// <summary>
+    /// Re-places the canvases' transforms after the screen changed. Rectangles read through a layout
+    /// follow a new size at once; transforms read directly follow here, at the start of the next frame.
+    /// </summary>
+    private void FollowScreen()
+    {
+        if (screen == null || screen.Version == screenVersion) return;
+        screenVersion = screen.Version;
+        RelayoutRootCanvases();
     }
 
     private void RelayoutRootCanvases()

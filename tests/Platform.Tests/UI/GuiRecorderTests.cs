@@ -8,7 +8,7 @@ public sealed class GuiRecorderTests
     {
         public int Presses;
         public bool Show = true;
-        public readonly Texture Blackout = new(8, 8, "blackout");
+        public readonly Texture Blackout = new Texture2D(8, 8, "blackout");
         public static readonly GuiStyle Damage = new() { FontSize = 30, TextColor = Color.Red };
 
         protected override void OnGui()

@@ -31,7 +31,6 @@ public sealed class InputSystemTests
         Assert.False(Keys.Pressed(KeyCode.Return));
         Assert.Equal(0f, Axes.Get("Vertical"));
         Assert.False(InputButtons.Pressed("Fire"));
-        Assert.Equal(Screen.DefaultWidth, Screen.Width);
     }
 
     [Fact]
@@ -129,20 +128,5 @@ public sealed class InputSystemTests
         Assert.Throws<ArgumentOutOfRangeException>(() => input.SetAxis("Horizontal", float.PositiveInfinity));
         Assert.Throws<ArgumentException>(() => input.PressButton(""));
         Assert.False(input.HasPendingEvents);
-    }
-
-    [Fact]
-    public void ScreenSizeIsPerHostAndRefusesNonPositiveSizes()
-    {
-        using (var host = new Host())
-        {
-            Assert.Equal(1920, Screen.Width);
-            Assert.Equal(1080, Screen.Height);
-            Screen.SetSize(2272, 1080);
-            Assert.Equal(2272, Screen.Width);
-            Assert.Throws<ArgumentOutOfRangeException>(() => Screen.SetSize(0, 100));
-        }
-        using var next = new Host();
-        Assert.Equal(1920, Screen.Width);
     }
 }

@@ -24,7 +24,7 @@ public sealed class RectLayoutTests
     public void AnchorsPivotAndSizeGiveTheScreenRect(Vector2 min, Vector2 max, Vector2 pivot, Vector2 anchored, Vector2 size, Rect expected)
     {
         using var host = new Host();
-        Screen.SetSize(1000, 500);
+        Screen.SetResolution(1000, 500);
         var canvas = UiKit.Canvas();
         var obj = new SceneObject("e");
         obj.Transform.SetParent(canvas.Transform, false);
@@ -50,13 +50,17 @@ public sealed class RectLayoutTests
         corner.SetAnchors(Vector2.One, Vector2.One);
         var before = corner.ScreenRect;
 
-        Screen.SetSize(1280, 720);
+        Screen.SetResolution(1280, 720);
 
-        // Bottom-left stays bottom-left, top-right follows the top-right corner, read straight from transforms.
-        Assert.Equal(new Vector3(100, 80, 0), stick.Transform.Position);
+        // Rectangles read through the layout follow at once: the top-right widget follows its corner.
         Assert.Equal(before.X - (1920 - 1280), corner.ScreenRect.X, 3);
         Assert.Equal(before.Y - (1080 - 720), corner.ScreenRect.Y, 3);
         AssertRect(new Rect(0, 0, 1280, 720), canvas.Layout.ScreenRect);
+        // Transforms read directly follow from the next frame on.
+        Screen.SetResolution(1000, 500);
+        host.Step();
+        Assert.Equal(new Vector3(100, 80, 0), stick.Transform.Position);
+        Assert.Equal(new Vector3(1000 - 120, 500 - 60, 0), corner.Transform.Position);
     }
 
     [Fact]
@@ -99,7 +103,7 @@ public sealed class RectLayoutTests
     public void CanvasScaleEnlargesWidgetsOnScreen()
     {
         using var host = new Host();
-        Screen.SetSize(1000, 500);
+        Screen.SetResolution(1000, 500);
         var canvas = UiKit.Canvas();
         var button = UiKit.Element(canvas, "button", new Rect(10, 20, 100, 50));
         canvas.ScaleFactor = 2f;
@@ -161,7 +165,7 @@ public sealed class RectLayoutTests
     public void SizeSetterAccountsForStretchedAnchors()
     {
         using var host = new Host();
-        Screen.SetSize(1000, 500);
+        Screen.SetResolution(1000, 500);
         var canvas = UiKit.Canvas();
         var panel = UiKit.Element(canvas, "panel", new Rect(0, 0, 10, 10));
         panel.SetAnchors(Vector2.Zero, new Vector2(0.5f, 1));
