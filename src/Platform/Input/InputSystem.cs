@@ -65,6 +65,17 @@ public sealed class InputSystem : IHostModule
     }
 
     /// <summary>
+    /// A tap on the centre of a widget's rectangle as it is now (the widget may be covered: the tap goes
+    /// to whatever is on top there). Returns how many frames to step until the tap is complete.
+    /// </summary>
+    public int TapOn(Component widget, int pointerId = 0, int holdFrames = 1)
+    {
+        ArgumentNullException.ThrowIfNull(widget);
+        if (!widget.Exists()) throw new ArgumentException("Cannot tap a destroyed widget.", nameof(widget));
+        return Tap(RectLayout.For(widget.Owner).ScreenRect.Center, pointerId, holdFrames);
+    }
+
+    /// <summary>
     /// A drag: down at <paramref name="from"/> in the next frame, then one move per frame in equal steps
     /// reaching <paramref name="to"/> after <paramref name="frames"/> moves, and the lift in the frame after
     /// that. Returns how many frames to step until the finger is up.

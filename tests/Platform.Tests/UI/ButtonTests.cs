@@ -53,7 +53,7 @@ public sealed class ButtonTests
                 break;
         }
 
-        host.Step(host.Input().Tap(new Vector2(50, 50)));
+        host.Step(host.Input().TapOn(button));
 
         Assert.Equal(clicks, count);
     }
