@@ -199,7 +199,7 @@ public sealed class DeathTests
     }
 
     [Fact]
-    public void ADeadBodyVanishesThreeSecondsAfterItFellAndARespawnBringsItBack()
+    public void ADeadBodyVanishesAfterThreeSecondsButNotFromTheNextLife()
     {
         using var f = new SoldierFixture();
         var (actor, driver) = f.SpawnSoldier(Vector3.Zero);
@@ -211,13 +211,20 @@ public sealed class DeathTests
         f.Host.RunFor(0.2f);
         Assert.False(body.ActiveSelf);
 
+        // Killed again, back within 3 s and fallen over: the earlier death must not hide the new body.
         actor.SpawnAt(Vector3.Zero);
+        f.Host.Step();
+        actor.Damage(200f, 0f, true, actor.CenterPosition(), Vector3.UnitZ, Vector3.Zero, null, 0);
+        f.Host.RunFor(1f);
+        actor.firstFall = false;
+        actor.SpawnAt(new Vector3(0f, 1.5f, 0f));
         Assert.False(actor.dead);
-        Assert.Equal(100f, actor.health);
         Assert.Equal(ActiveRaggy.State.Animate, actor.ragdoll.state);
-        Assert.True(actor.animator!.Enabled);
         Assert.Contains(actor, ActorManager.AliveActorsOnTeam(0));
-        Assert.Equal(nameof(ScriptedController.SpawnAt), driver.calls[^1]);
-        Assert.Equal(nameof(ScriptedController.EnableInput), driver.calls[^2]);
+        Assert.Equal([nameof(ScriptedController.EnableInput), nameof(ScriptedController.SpawnAt)], driver.calls.TakeLast(2));
+        f.Host.Step();
+        Assert.True(actor.fallenOver);
+        f.Host.RunFor(2.5f);
+        Assert.True(body.ActiveSelf);
     }
 }

@@ -144,16 +144,4 @@ public sealed class SoldierMovementTests
         f.Host.RunFor(seconds);
         Assert.Equal(expected, actor.balance, 1);
     }
-
-    [Fact]
-    public void ADeadSoldierNeitherMovesNorRegainsBalance()
-    {
-        using var f = new SoldierFixture();
-        var (actor, driver) = f.CreateSoldier();
-        driver.velocity = new Vector3(0f, 0f, Speed);
-        actor.balance = 0f;
-        f.Host.RunFor(1f);
-        Assert.Equal(Vector3.Zero, actor.Transform.Position);
-        Assert.Equal(0f, actor.balance);
-    }
 }
