@@ -207,7 +207,9 @@ public partial class ActiveRaggy : Behaviour
         foreach (var joint in joints)
         {
             if (!jointTargets.TryGetValue(joint, out var twin) || !initialRotations.TryGetValue(joint, out var start)) continue;
-            joint.TargetRotation = TargetRotationFor(joint, twin.LocalRotation, start);
+            // An unchanged target is not set again, so a body at rest (a still pose, a dead soldier) may sleep.
+            var target = TargetRotationFor(joint, twin.LocalRotation, start);
+            if (target != joint.TargetRotation) joint.TargetRotation = target;
         }
     }
 
