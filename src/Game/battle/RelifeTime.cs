@@ -1,6 +1,4 @@
 using System.Collections;
-using Platform.UI;
-
 namespace Game.Battle;
 
 /// <summary>The respawn countdown shown to the local player after death; lives on the object "RelifeTimeUI".</summary>

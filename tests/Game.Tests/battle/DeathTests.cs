@@ -1,5 +1,3 @@
-using Platform.UI;
-
 namespace Game.Tests.Battle;
 
 public sealed class DeathTests
