@@ -89,6 +89,19 @@ public sealed class DeathTests
         Assert.Equal(cameraEuler.Y, camera.EulerAngles.Y, 1);
     }
 
+    /// <summary>5 m from the killer towards the point 5 m above the victim; a killer on the body looks from straight above.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0f, 2.5f, 5f)]
+    [InlineData(3f, 0f, 0f, 5f, 8.333f, 0f)]
+    [InlineData(0f, 0f, 0f, 0f, 5f, 0f)]
+    public void TheKillerCameraGoesToAPointNearTheKiller(float victimX, float firerX, float firerZ, float x, float y, float z)
+    {
+        var point = Actor.KillerCameraPoint(new Vector3(victimX, 0f, 0f), new Vector3(firerX, 0f, firerZ));
+        Assert.Equal(x, point.X, 3);
+        Assert.Equal(y, point.Y, 3);
+        Assert.Equal(z, point.Z, 3);
+    }
+
     public enum Killer
     {
         LivingBotKillsPlayer,
