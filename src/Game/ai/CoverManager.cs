@@ -1,4 +1,4 @@
-namespace Game.Ai;
+namespace Game.AI;
 
 /// <summary>The level's cover points, collected when a match starts.</summary>
 public partial class CoverManager : Behaviour

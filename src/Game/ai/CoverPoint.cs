@@ -1,4 +1,4 @@
-namespace Game.Ai;
+namespace Game.AI;
 
 /// <summary>A place where a bot can take cover.</summary>
 public partial class CoverPoint : Behaviour

@@ -1,7 +1,7 @@
 using System.Collections;
 using Platform.Navigation;
 
-namespace Game.Ai;
+namespace Game.AI;
 
 /// <summary>The level's path-finding services: places where soldiers died are avoided for a minute.</summary>
 public partial class PathfindingManager : Behaviour

@@ -67,6 +67,7 @@ public partial class ActiveRaggy : Behaviour
     [NonSerialized] public Dictionary<Transform, Vector3> interpolateSourcePosition = new();
     [NonSerialized] public Dictionary<Transform, Quaternion> interpolateSourceRotation = new();
     [NonSerialized] public State state = State.Animate;
+    /// <summary>The drive given to every joint: a position spring with a practically unlimited force.</summary>
     [NonSerialized] public JointDrive jointDrive;
     [NonSerialized] public float interpolateStartTime;
 
@@ -103,7 +104,7 @@ public partial class ActiveRaggy : Behaviour
             if (r2aTransforms.TryGetValue(joint.Transform, out var twin)) jointTargets[joint] = twin;
         }
 
-        jointDrive = new JointDrive { Mode = JointDriveMode.Position, MaximumForce = MAXIMUM_DRIVE_FORCE };
+        jointDrive = new JointDrive(0f, 0f, MAXIMUM_DRIVE_FORCE);
         SetDrive(CREATED_DRIVE_SPRING, CREATED_DRIVE_DAMPING);
 
         if (animator != null) animator.CullingMode = AnimatorCullingMode.AlwaysAnimate;
@@ -112,8 +113,8 @@ public partial class ActiveRaggy : Behaviour
 
     public void SetDrive(float spring, float damping)
     {
-        jointDrive.PositionSpring = spring;
-        jointDrive.PositionDamper = damping;
+        jointDrive.Spring = spring;
+        jointDrive.Damper = damping;
         foreach (var joint in joints)
         {
             if (joint.Exists()) joint.SlerpDrive = jointDrive;
@@ -206,7 +207,9 @@ public partial class ActiveRaggy : Behaviour
         foreach (var joint in joints)
         {
             if (!jointTargets.TryGetValue(joint, out var twin) || !initialRotations.TryGetValue(joint, out var start)) continue;
-            joint.TargetRotation = TargetRotationFor(joint, twin.LocalRotation, start);
+            // An unchanged target is not set again, so a body at rest (a still pose, a dead soldier) may sleep.
+            var target = TargetRotationFor(joint, twin.LocalRotation, start);
+            if (target != joint.TargetRotation) joint.TargetRotation = target;
         }
     }
 

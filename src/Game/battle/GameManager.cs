@@ -24,6 +24,10 @@ public partial class GameManager : Behaviour
     public bool nightMode;
     public bool noVehicles;
     public int victoryPoints = 200;
+
+    /// <summary>Where first-person weapon sounds are routed.</summary>
+    public AudioMixerGroup? fpMixerGroup;
+
     public SceneObject? spectatorCameraPrefab;
     public float gameStartTime;
 
@@ -90,11 +94,32 @@ public partial class GameManager : Behaviour
         CallLater(nameof(OpenPlayerLoadout), 1f);
     }
 
-    /// <summary>Opens the loadout and deploy screen while the local player waits dead.</summary>
+    /// <summary>
+    /// Opens the loadout and deploy screen while the local player waits dead. Holding S instead
+    /// starts the developer's spectator view from the scenery camera; the player then never deploys.
+    /// </summary>
     public void OpenPlayerLoadout()
     {
         var driver = FpsActorController.instance;
-        if (driver.Exists()) Messages.Send(driver.Owner, "OpenLoadoutWhileDead");
+        if (!Keys.IsDown(KeyCode.S))
+        {
+            if (driver.Exists()) Messages.Send(driver.Owner, "OpenLoadoutWhileDead");
+            return;
+        }
+
+        var scenery = SceneryCamera.instance;
+        if (spectatorCameraPrefab.Exists())
+        {
+            var from = scenery.Exists() ? scenery.Transform : null;
+            World.Instantiate(spectatorCameraPrefab, from?.Position ?? Vector3.Zero, from?.Rotation ?? Quaternion.Identity);
+        }
+        if (driver.Exists())
+        {
+            Messages.Send(driver.Owner, "DisableCameras");
+            Messages.Send(driver.Owner, "DisableAudioListener");
+        }
+        if (scenery.Exists() && scenery.camera != null) scenery.camera.Enabled = false;
+        spectating = true;
     }
 
     public float ElapsedGameTime() => Clock.Time - gameStartTime;

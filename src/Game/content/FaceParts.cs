@@ -6,19 +6,19 @@ public static class FaceParts
     public const string EYES_NAME = "Eyes";
     public const string MOUTH_NAME = "Mouth";
 
-    public static void AddEyes(SceneObject o)
+    public static void AddEyes(SceneObject o, bool animated)
     {
         var renderer = o.AddComponent<MeshRenderer>();
         renderer.SharedMaterial = SoldierLook.EyesMaterial;
         renderer.LocalBounds = new Bounds(Vector3.Zero, new Vector3(0.1f, 0.04f, 0.02f));
-        o.AddComponent<Eyes>();
+        if (animated) o.AddComponent<Eyes>();
     }
 
-    public static void AddMouth(SceneObject o)
+    public static void AddMouth(SceneObject o, bool animated)
     {
         var renderer = o.AddComponent<MeshRenderer>();
         renderer.SharedMaterial = SoldierLook.MouthMaterial;
         renderer.LocalBounds = new Bounds(Vector3.Zero, new Vector3(0.06f, 0.03f, 0.02f));
-        o.AddComponent<Mouth>();
+        if (animated) o.AddComponent<Mouth>();
     }
 }

@@ -1,5 +1,3 @@
-using Platform.UI;
-
 namespace Game.Content;
 
 /// <summary>The battle HUD: a canvas with the health and armour bars and texts, and the kill texts' layer.</summary>

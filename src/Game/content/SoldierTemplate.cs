@@ -193,8 +193,9 @@ public static class SoldierTemplate
             }
         }
 
-        if (bone.Name == FaceParts.EYES_NAME) FaceParts.AddEyes(o);
-        else if (bone.Name == FaceParts.MOUTH_NAME) FaceParts.AddMouth(o);
+        // Both bodies show the face; only the living, animated one blinks and talks.
+        if (bone.Name == FaceParts.EYES_NAME) FaceParts.AddEyes(o, animated: !physical);
+        else if (bone.Name == FaceParts.MOUTH_NAME) FaceParts.AddMouth(o, animated: !physical);
 
         foreach (var child in bone.Children) BuildBone(child, o.Transform, physical, actor, animator, ownBody);
     }

@@ -1,5 +1,3 @@
-using Platform.UI;
-
 namespace Game.Player;
 
 /// <summary>The local player's battle HUD: health and armour, the damage vignette, shown only while he lives.</summary>

@@ -1,5 +1,3 @@
-using Platform.UI;
-
 namespace Game.Player;
 
 /// <summary>The battle's text layer: the centred overlay text and the kill feed of at most four lines.</summary>

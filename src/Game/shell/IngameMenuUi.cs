@@ -1,5 +1,3 @@
-using Platform.UI;
-
 namespace Game.Shell;
 
 /// <summary>The pause menu; open while its canvas is enabled.</summary>

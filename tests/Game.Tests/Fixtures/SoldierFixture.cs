@@ -25,6 +25,8 @@ public sealed class SoldierFixture : IDisposable
     public SoldierFixture(int seed = 1)
     {
         Host = new Host(new HostOptions { Seed = seed });
+        // An offline skirmish, as its start screen leaves it.
+        BattleServer.SelectedNetworkMode = false;
         QualityLevelSettings.levelInt = QualityLevelSettings.LevelNormalInt;
         QualityLevelSettings.level = QualityLevelSettings.Level.Normal;
 

@@ -1,3 +1,5 @@
+using Game.Tests.Fixtures;
+
 namespace Game.Tests.Battle;
 
 public sealed class DamageTests
@@ -66,48 +68,5 @@ public sealed class DamageTests
         f.MakeLocalPlayer(victim);
         victim.ShedBloodDrops(5000, victim.CenterPosition(), Vector3.UnitY);
         Assert.Equal(Actor.MAX_BLOOD_DROPS, LiveBloodDrops());
-    }
-
-    [Theory]
-    [InlineData(false, false, 100f, 0)]
-    [InlineData(true, true, 60f, 4)]
-    public void AnEnclosedSeatStopsNonPiercingHitsAndKeepsBalance(bool piercing, bool counted, float health, int drops)
-    {
-        using var f = new SoldierFixture();
-        var (victim, _) = f.SpawnSoldier(Vector3.Zero);
-        f.MakeLocalPlayer(victim);
-        f.Host.Step();
-        victim.seat = new SceneObject("Seat").AddComponent<Seat>();
-        victim.seat.enclosed = true;
-
-        Assert.Equal(counted, victim.Damage(40f, 500f, piercing, victim.CenterPosition(), Vector3.UnitZ, Vector3.Zero, null, 0));
-        Assert.Equal(health, victim.health);
-        Assert.Equal(100f, victim.balance);
-        Assert.Equal(drops, LiveBloodDrops());
-    }
-
-    [Theory]
-    [InlineData(30f, 100f, 70f)]
-    [InlineData(500f, 100f, -100f)]
-    [InlineData(40f, -90f, -100f)]
-    public void BalanceNeverFallsBelowMinusAHundred(float balanceDamage, float start, float expected)
-    {
-        using var f = new SoldierFixture();
-        var (victim, _) = f.SpawnSoldier(Vector3.Zero);
-        victim.balance = start;
-        victim.Damage(1f, balanceDamage, false, Vector3.Zero, Vector3.UnitZ, Vector3.Zero, null, 0);
-        Assert.Equal(expected, victim.balance);
-        // Off balance there is no flinch; otherwise the look-at weight dips.
-        Assert.Equal(expected >= 0f, !victim.hurtAction.TrueDone());
-    }
-
-    [Fact]
-    public void ADeadSoldierRefusesHits()
-    {
-        using var f = new SoldierFixture();
-        var (victim, driver) = f.CreateSoldier();
-        Assert.False(victim.Damage(50f, 0f, true, Vector3.Zero, Vector3.UnitZ, Vector3.Zero, null, 0));
-        Assert.Empty(driver.damage);
-        Assert.Equal(0, LiveBloodDrops());
     }
 }

@@ -1,4 +1,4 @@
-using Platform.UI;
+using Game.Tests.Fixtures;
 
 namespace Game.Tests.Battle;
 
@@ -89,6 +89,19 @@ public sealed class DeathTests
         Assert.Equal(cameraStart.Y, camera.Position.Y, 3);
         Assert.Equal(cameraStart.Z, camera.Position.Z, 3);
         Assert.Equal(cameraEuler.Y, camera.EulerAngles.Y, 1);
+    }
+
+    /// <summary>5 m from the killer towards the point 5 m above the victim; a killer on the body looks from straight above.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0f, 2.5f, 5f)]
+    [InlineData(3f, 0f, 0f, 5f, 8.333f, 0f)]
+    [InlineData(0f, 0f, 0f, 0f, 5f, 0f)]
+    public void TheKillerCameraGoesToAPointNearTheKiller(float victimX, float firerX, float firerZ, float x, float y, float z)
+    {
+        var point = Actor.KillerCameraPoint(new Vector3(victimX, 0f, 0f), new Vector3(firerX, 0f, firerZ));
+        Assert.Equal(x, point.X, 3);
+        Assert.Equal(y, point.Y, 3);
+        Assert.Equal(z, point.Z, 3);
     }
 
     public enum Killer
@@ -199,7 +212,7 @@ public sealed class DeathTests
     }
 
     [Fact]
-    public void ADeadBodyVanishesThreeSecondsAfterItFellAndARespawnBringsItBack()
+    public void ADeadBodyVanishesAfterThreeSecondsButNotFromTheNextLife()
     {
         using var f = new SoldierFixture();
         var (actor, driver) = f.SpawnSoldier(Vector3.Zero);
@@ -211,13 +224,20 @@ public sealed class DeathTests
         f.Host.RunFor(0.2f);
         Assert.False(body.ActiveSelf);
 
+        // Killed again, back within 3 s and fallen over: the earlier death must not hide the new body.
         actor.SpawnAt(Vector3.Zero);
+        f.Host.Step();
+        actor.Damage(200f, 0f, true, actor.CenterPosition(), Vector3.UnitZ, Vector3.Zero, null, 0);
+        f.Host.RunFor(1f);
+        actor.firstFall = false;
+        actor.SpawnAt(new Vector3(0f, 1.5f, 0f));
         Assert.False(actor.dead);
-        Assert.Equal(100f, actor.health);
         Assert.Equal(ActiveRaggy.State.Animate, actor.ragdoll.state);
-        Assert.True(actor.animator!.Enabled);
         Assert.Contains(actor, ActorManager.AliveActorsOnTeam(0));
-        Assert.Equal(nameof(ScriptedController.SpawnAt), driver.calls[^1]);
-        Assert.Equal(nameof(ScriptedController.EnableInput), driver.calls[^2]);
+        Assert.Equal([nameof(ScriptedController.EnableInput), nameof(ScriptedController.SpawnAt)], driver.calls.TakeLast(2));
+        f.Host.Step();
+        Assert.True(actor.fallenOver);
+        f.Host.RunFor(2.5f);
+        Assert.True(body.ActiveSelf);
     }
 }

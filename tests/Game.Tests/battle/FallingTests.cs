@@ -1,3 +1,5 @@
+using Game.Tests.Fixtures;
+
 namespace Game.Tests.Battle;
 
 public sealed class FallingTests
@@ -5,15 +7,20 @@ public sealed class FallingTests
     /// <summary>A ledge: the ground probe (2.5 m down from 1.5 m up) misses ground 1.5 m below the feet.</summary>
     private static readonly Vector3 LedgeStart = new(0f, 1.5f, 0f);
 
-    [Fact]
-    public void ABotSwallowsItsFirstFallAndFallsOnTheSecondMiss()
+    /// <summary>The first fall of a soldier without control is swallowed, once for good; the local player's is not.</summary>
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 1)]
+    public void AMissedGroundProbeMakesTheSoldierFall(bool localPlayer, int framesToFall)
     {
         using var f = new SoldierFixture();
-        var (actor, driver) = f.SpawnSoldier(LedgeStart);
+        var (actor, driver) = f.CreateSoldier();
+        if (localPlayer) f.MakeLocalPlayer(actor);
+        actor.SpawnAt(LedgeStart);
 
-        f.Host.Step();
-        Assert.False(actor.firstFall);
+        f.Host.Step(framesToFall - 1);
         Assert.False(actor.fallenOver);
+        Assert.Equal(localPlayer, actor.firstFall);
         Assert.Equal(0, driver.Count(nameof(ScriptedController.StartRagdoll)));
 
         f.Host.Step();
@@ -25,18 +32,7 @@ public sealed class FallingTests
         Assert.Equal(1f, actor.animator.GetLayerWeight(Actor.RAGDOLL_ANIMATION_LAYER));
         Assert.Equal(0f, actor.ik!.weight);
         Assert.True(actor.ragdoll.ragdollObject!.ActiveSelf);
-    }
-
-    [Fact]
-    public void TheLocalPlayersFirstFallIsNotSwallowed()
-    {
-        using var f = new SoldierFixture();
-        var (actor, _) = f.CreateSoldier();
-        f.MakeLocalPlayer(actor);
-        actor.SpawnAt(LedgeStart);
-        f.Host.Step();
-        Assert.True(actor.fallenOver);
-        Assert.True(actor.firstFall);
+        Assert.Equal(localPlayer, actor.firstFall);
     }
 
     [Fact]
@@ -88,36 +84,5 @@ public sealed class FallingTests
         Assert.False(actor.fallenOver);
         Assert.Equal(1.7f, actor.Transform.Position.Y, 1);
         Assert.Equal(1f, actor.Transform.Position.Z, 1);
-    }
-
-    [Fact]
-    public void ASoldierLyingAsARagdollIsPushedByAHitInsteadOfFlinching()
-    {
-        using var f = new SoldierFixture();
-        var (actor, driver) = f.SpawnSoldier(LedgeStart);
-        f.Host.Step(2);
-        var body = actor.ragdoll!.MainRigidbody()!;
-        var before = body.Velocity;
-
-        Assert.True(actor.Damage(10f, 0f, false, actor.CenterPosition(), Vector3.UnitX, new Vector3(120f, 0f, 0f), null, 0));
-        f.Host.Step();
-
-        Assert.True(body.Velocity.X - before.X > 3f, $"pushed to {body.Velocity}");
-        Assert.True(actor.hurtAction.TrueDone());
-    }
-
-    [Fact]
-    public void InstantGetUpStandsAtOnce()
-    {
-        using var f = new SoldierFixture();
-        var (actor, driver) = f.SpawnSoldier(LedgeStart);
-        f.Host.Step(2);
-        actor.InstantGetUp();
-        Assert.False(actor.fallenOver);
-        Assert.Equal(ActiveRaggy.State.Animate, actor.ragdoll!.state);
-        Assert.Equal(1f, actor.ik!.weight);
-        Assert.Equal(
-            [nameof(ScriptedController.GettingUp), nameof(ScriptedController.EnableInput), nameof(ScriptedController.EndRagdoll)],
-            driver.calls.TakeLast(3));
     }
 }

@@ -1,3 +1,5 @@
+using Game.Tests.Fixtures;
+
 namespace Game.Tests.Battle;
 
 public sealed class MatchStartTests

@@ -1,3 +1,6 @@
+using Game.Tests.Fixtures;
+using Game.Tests.Net;
+
 namespace Game.Tests.Battle;
 
 public sealed class OnlineDamageTests
@@ -6,10 +9,10 @@ public sealed class OnlineDamageTests
     {
         var f = new SoldierFixture();
         var socket = new RecordingSocket();
-        var session = new SceneObject("Battle Session").AddComponent<BattleServer>();
-        session.mainSocket = socket;
-        BattleServer.ins = session;
+        BattleServer.ins = new SceneObject("Battle Session").AddComponent<BattleServer>();
+        BattleServer.socket = socket;
         BattleServer.isnetwork = true;
+        BattleServer.SelectedNetworkMode = true;
 
         var (player, _) = f.CreateSoldier(team: 0);
         f.MakeLocalPlayer(player);

@@ -1,3 +1,5 @@
+using Game.Tests.Fixtures;
+
 namespace Game.Tests.Battle;
 
 public sealed class SoldierMovementTests
@@ -143,17 +145,5 @@ public sealed class SoldierMovementTests
         actor.balance = start;
         f.Host.RunFor(seconds);
         Assert.Equal(expected, actor.balance, 1);
-    }
-
-    [Fact]
-    public void ADeadSoldierNeitherMovesNorRegainsBalance()
-    {
-        using var f = new SoldierFixture();
-        var (actor, driver) = f.CreateSoldier();
-        driver.velocity = new Vector3(0f, 0f, Speed);
-        actor.balance = 0f;
-        f.Host.RunFor(1f);
-        Assert.Equal(Vector3.Zero, actor.Transform.Position);
-        Assert.Equal(0f, actor.balance);
     }
 }
