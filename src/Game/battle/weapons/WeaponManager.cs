@@ -1,59 +1,29 @@
 namespace Game.Battle;
 
-/// <summary>The scene's catalogue of weapons and items.</summary>
+/// <summary>
+/// The scene's catalogue of weapons and items: every entry the game knows with its picture,
+/// template, loadout slot and kind, looked up by name or by slot; also the soldier classes of the
+/// online lobby.
+/// </summary>
 public partial class WeaponManager : Behaviour
 {
-    public enum WeaponSlot
-    {
-        Primary = 0,
-        Secondary = 1,
-        Gear = 2,
-        Gear1 = 3,
-        Gear2 = 4,
-        Gear3 = 5,
-        LargeGear = 6,
-        Other = 7,
-    }
-
-    public enum WeaponType
-    {
-        tujibuqiang = 0,
-        xiandanqiang = 1,
-        zhongwuqi = 2,
-        jvjiqiang = 3,
-        fuwuqiFirst = 4,
-        fuwuqiSecond = 5,
-    }
-
-    /// <summary>One catalogue row: a weapon's name (also its text key), template and slot.</summary>
-    [Serializable]
-    public class WeaponEntry
-    {
-        public string name = "Weapon";
-        public SceneObject? prefab;
-        public WeaponSlot slot;
-        public WeaponType wpType;
-        public bool hidden;
-        public int ADTimes;
-    }
-
-    /// <summary>The five entries a soldier spawns with, for slots 0 to 4; any may be none.</summary>
-    [Serializable]
-    public class LoadoutSet
-    {
-        public WeaponEntry? primary;
-        public WeaponEntry? secondary;
-        public WeaponEntry? gear1;
-        public WeaponEntry? gear2;
-        public WeaponEntry? gear3;
-    }
-
     public static WeaponManager? instance;
 
-    /// <summary>The floating damage number shown over a soldier the local player hits.</summary>
+    /// <summary>The floating damage number shown when a soldier or a vehicle is hit by someone who is not AI-controlled.</summary>
     public SceneObject? popupDamageGo;
 
+    /// <summary>The catalogue, in authored order.</summary>
     public List<WeaponEntry> weapons = new();
+
+    /// <summary>The soldier classes, built by the lobby's class selection.</summary>
+    [NonSerialized] public List<InfantryEntry>? m_pInfantryEntryList;
+
+    /// <summary>The soldier class the lobby shows.</summary>
+    [NonSerialized] public int m_iDisplayIndex;
+
+    [NonSerialized] public int sequenceIndex;
+    [NonSerialized] public KeyCode[] secretSequence = SecretSequences.First();
+    [NonSerialized] public KeyCode[] secretSequence2 = SecretSequences.Second();
 
     static WeaponManager() => Host.ProcessReset += () => instance = null;
 
@@ -62,5 +32,36 @@ public partial class WeaponManager : Behaviour
     protected override void OnDestroyed()
     {
         if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>The first entry of that exact name (ordinal, case-sensitive), or none.</summary>
+    public static WeaponEntry? EntryNamed(string name)
+    {
+        if (!instance.Exists()) return null;
+        foreach (var entry in instance.weapons)
+        {
+            if (entry != null && string.Equals(entry.name, name, StringComparison.Ordinal)) return entry;
+        }
+        return null;
+    }
+
+    /// <summary>A new list of the entries of exactly that slot, in catalogue order.</summary>
+    public static List<WeaponEntry> GetWeaponEntriesOfSlot(WeaponSlot slot)
+    {
+        var result = new List<WeaponEntry>();
+        if (!instance.Exists()) return result;
+        foreach (var entry in instance.weapons)
+        {
+            if (entry != null && entry.slot == slot) result.Add(entry);
+        }
+        return result;
+    }
+
+    public void ShowAllWeapons()
+    {
+        foreach (var entry in weapons)
+        {
+            if (entry != null) entry.hidden = false;
+        }
     }
 }
