@@ -54,7 +54,8 @@ public partial class ExplodingProjectile : Projectile
             vehicleHit = !vehicle.dead;
             vehicle.Damage(Damage(), source);
         }
-        bool reached = Explode(hit.Point, hit.Normal, source.HasControl);
+        // Offline this machine applies every hit, bots' explosions included.
+        bool reached = Explode(hit.Point, hit.Normal, true);
         if ((vehicleHit || reached) && !source.aiControlled) IngameUi.Hit();
         return true;
     }
