@@ -1,0 +1,25 @@
+namespace Game.Battle;
+
+/// <summary>One pooled blood drop: flies for <see cref="LIFETIME"/> seconds from being taken, then goes back to the pool.</summary>
+public sealed class BloodParticle : Behaviour
+{
+    public const float LIFETIME = 5f;
+
+    [NonSerialized] public float expires;
+    [NonSerialized] public Vector3 velocity;
+    [NonSerialized] public int team;
+
+    protected override void OnEnabled() => expires = Clock.Time + LIFETIME;
+
+    protected override void OnFrame()
+    {
+        if (Clock.Time > expires)
+        {
+            GlobalCache.bloodParticle.Recycle(Owner);
+            return;
+        }
+        float dt = Clock.DeltaTime;
+        // To do with the physics world (Physics.Gravity, not in this build yet): velocity += gravity x dt.
+        Transform.Position += velocity * dt;
+    }
+}
