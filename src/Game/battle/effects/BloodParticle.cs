@@ -1,7 +1,7 @@
 namespace Game.Battle;
 
 /// <summary>One pooled blood drop: flies for <see cref="LIFETIME"/> seconds from being taken, then goes back to the pool.</summary>
-public sealed class BloodParticle : Behaviour
+public class BloodParticle : Behaviour
 {
     public const float LIFETIME = 5f;
 

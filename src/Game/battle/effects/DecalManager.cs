@@ -4,7 +4,7 @@ namespace Game.Battle;
 /// The scene's effect manager: throws team-coloured blood drops near the local player and offers
 /// the impact-decal entry point, which draws nothing.
 /// </summary>
-public sealed class DecalManager : Behaviour
+public partial class DecalManager : Behaviour
 {
     public enum DecalType
     {

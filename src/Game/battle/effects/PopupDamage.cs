@@ -6,7 +6,7 @@ namespace Game.Battle;
 /// The floating damage number over a soldier the local player hit offline: it rises, follows its
 /// point on the screen and goes after <see cref="FreeTime"/> seconds.
 /// </summary>
-public sealed class PopupDamage : Behaviour
+public partial class PopupDamage : Behaviour
 {
     public const float RISE_SPEED = 1.5f;
     public const int FontSize = 30;
@@ -22,10 +22,25 @@ public sealed class PopupDamage : Behaviour
     /// <summary>Top-left corner of the label in interface coordinates (y down).</summary>
     [NonSerialized] public Vector2 mPoint;
 
-    [NonSerialized] private bool firstEnabled = true;
+    private static readonly GuiStyle LabelStyle = new() { Name = "PopupDamage", FontSize = FontSize, TextColor = Color.Red };
 
-    /// <summary>The text the label shows.</summary>
-    public string LabelText => "-" + Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    [NonSerialized] private bool firstEnabled = true;
+    [NonSerialized] private string? labelText;
+    [NonSerialized] private int labelValue;
+
+    /// <summary>The text the label shows: a minus sign and the damage; made again only when the value changes.</summary>
+    public string LabelText
+    {
+        get
+        {
+            if (labelText == null || labelValue != Value)
+            {
+                labelValue = Value;
+                labelText = "-" + Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+            return labelText;
+        }
+    }
 
     public Rect LabelRect => new(mPoint.X, mPoint.Y, ContentWidth, ContentHeight);
 
@@ -46,8 +61,10 @@ public sealed class PopupDamage : Behaviour
         Track();
     }
 
-    // To do with the immediate-mode interface (Platform.UI.Gui, not in this build yet): in the GUI
-    // pass, when LabelVisible, draw a red label of LabelText at font size 30 in LabelRect.
+    protected override void OnGui()
+    {
+        if (LabelVisible) Gui.Label(LabelRect, LabelText, LabelStyle);
+    }
 
     private void Track()
     {

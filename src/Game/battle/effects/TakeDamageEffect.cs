@@ -18,9 +18,7 @@ public sealed class TakeDamageEffect : Behaviour
     /// <summary>The time over which the tint fades from full strength.</summary>
     public float m_fMaxTime = 1f;
 
-    /// <summary>The colour the full-screen image shows now, and whether it is shown at all.</summary>
-    [NonSerialized] public Color shownColor = Color.Clear;
-    [NonSerialized] public bool imageShown;
+    [NonSerialized] public Image? m_pImage;
 
     [NonSerialized] private bool firstEnabled = true;
 
@@ -41,26 +39,25 @@ public sealed class TakeDamageEffect : Behaviour
         if (!firstEnabled) return;
         firstEnabled = false;
         m_fTime = m_fMaxTime;
-        ShowImage(false);
+        m_pImage = GetComponent<Image>();
+        if (m_pImage != null) m_pImage.Enabled = false;
     }
 
     protected override void OnFrame()
     {
+        var image = m_pImage;
         if (m_fTime > 0f)
         {
-            ShowImage(true);
             m_fTime -= Clock.DeltaTime;
+            if (!image.Exists()) return;
+            image.Enabled = true;
             // A zero fade time divides to infinity and clamps to full strength; it never makes NaN here.
-            shownColor = Color.Lerp(Color.Clear, m_vColor, Mathx.Clamp01(m_fTime / m_fMaxTime));
+            image.Color = Color.Lerp(Color.Clear, m_vColor, Mathx.Clamp01(m_fTime / m_fMaxTime));
         }
-        else
+        else if (image.Exists())
         {
-            shownColor = Color.Clear;
-            ShowImage(false);
+            image.Color = Color.Clear;
+            image.Enabled = false;
         }
     }
-
-    // To do with the interface widgets (Platform.UI.Image, not in this build yet): find the image on
-    // this object when first enabled, enable or disable it here and give it shownColor each frame.
-    private void ShowImage(bool show) => imageShown = show;
 }

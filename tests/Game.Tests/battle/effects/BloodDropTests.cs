@@ -1,0 +1,128 @@
+using Game.Battle;
+using static Game.Battle.QualityLevelSettings;
+
+namespace Game.Tests.Battle.Effects;
+
+public sealed class BloodDropTests : IDisposable
+{
+    private readonly Host host = new(new HostOptions { Seed = 7 });
+    private readonly DecalManager manager;
+
+    public BloodDropTests()
+    {
+        EffectsContent.Install();
+        manager = World.Instantiate(Resources.Load(EffectsContent.EffectsManager)!).GetComponent<DecalManager>()!;
+        ApplyQualitySettings(Level.Normal);
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private static int LiveDrops() => World.FindAll<BloodParticle>().Length;
+
+    [Theory]
+    [InlineData(Level.Low, false)]
+    [InlineData(Level.Normal, true)]
+    [InlineData(Level.Ultimate, true)]
+    [InlineData(Level.EditorOnly, true)]
+    public void LowQualitySkipsBloodDrops(Level quality, bool thrown)
+    {
+        ApplyQualitySettings(quality);
+
+        var drop = DecalManager.AllocBloodDrop(new Vector3(1f, 2f, 3f), Vector3.Zero, 1);
+
+        Assert.Equal(thrown, drop != null);
+        Assert.Equal(thrown ? 1 : 0, LiveDrops());
+    }
+
+    [Fact]
+    public void ADropStartsAtTheWoundAndFliesUpAndOutFromTheBaseVelocity()
+    {
+        var baseVelocity = new Vector3(3f, 0f, -1f);
+        for (int i = 0; i < 50; i++)
+        {
+            var drop = DecalManager.AllocBloodDrop(new Vector3(i, 1f, 0f), baseVelocity, i % 2)!;
+            Assert.Equal(new Vector3(i, 1f, 0f), drop.Transform.Position);
+            Assert.Equal(i % 2, drop.team);
+            // base + (a point in the unit sphere + up) x 2: within 2 of base + (0, 2, 0), never downwards.
+            var spread = drop.velocity - baseVelocity;
+            Assert.InRange(Vector3.Distance(spread, new Vector3(0f, 2f, 0f)), 0f, 2.0001f);
+            Assert.True(spread.Y >= -0.0001f);
+        }
+    }
+
+    [Fact]
+    public void ADropFliesWithItsVelocityUntilItsFiveSecondsAreUpThenGoesBackToThePool()
+    {
+        var drop = DecalManager.AllocBloodDrop(Vector3.Zero, Vector3.Zero, 0)!;
+        drop.velocity = new Vector3(0f, 0f, 3f);
+        float expires = drop.expires;
+        Assert.Equal(Clock.Time + BloodParticle.LIFETIME, expires, 4);
+
+        host.Step(30);
+        Assert.Equal(3f, drop.Transform.Position.Z, 3);
+        Assert.True(drop.Owner.ActiveSelf);
+
+        host.RunUntil(() => !drop.Owner.ActiveSelf, 6f);
+        Assert.True(Clock.Time > expires);
+        Assert.True(Clock.Time <= expires + 1f / 30f + 0.0001f);
+        Assert.True(drop.Exists());
+        Assert.Contains(drop.Owner, GlobalCache.bloodParticle.cache);
+    }
+
+    [Fact]
+    public void AReturnedDropIsReusedWithAFreshLifetime()
+    {
+        var first = DecalManager.AllocBloodDrop(Vector3.Zero, Vector3.Zero, 0)!;
+        host.RunUntil(() => !first.Owner.ActiveSelf, 6f);
+
+        var again = DecalManager.AllocBloodDrop(Vector3.One, Vector3.Zero, 1)!;
+
+        Assert.Same(first, again);
+        Assert.True(again.Owner.ActiveSelf);
+        Assert.Equal(Clock.Time + BloodParticle.LIFETIME, again.expires, 4);
+        Assert.Equal(1, again.team);
+        Assert.Empty(GlobalCache.bloodParticle.cache);
+    }
+
+    [Fact]
+    public void ThePoolKeepsThirtyOneReturnedDropsAndALevelChangeEmptiesIt()
+    {
+        for (int i = 0; i < 40; i++) DecalManager.AllocBloodDrop(Vector3.Zero, Vector3.Zero, 0);
+        host.RunFor(5.5f);
+
+        Assert.Equal(31, GlobalCache.bloodParticle.cache.Count);
+        Assert.Equal(31, World.FindAll<BloodParticle>(includeInactive: true).Length);
+
+        GlobalCache.CleanWhenLevelChanged();
+        host.Step();
+        Assert.Empty(World.FindAll<BloodParticle>(includeInactive: true));
+    }
+
+    [Fact]
+    public void NoDropWithoutAManagerOrWithoutATemplate()
+    {
+        manager.bloodDropPrefab = null;
+        Assert.Null(DecalManager.AllocBloodDrop(Vector3.Zero, Vector3.Zero, 0));
+
+        World.DestroyImmediate(manager.Owner);
+        Assert.Null(DecalManager.instance);
+        Assert.Null(DecalManager.AllocBloodDrop(Vector3.Zero, Vector3.Zero, 0));
+        Assert.Equal(0, LiveDrops());
+    }
+
+    [Fact]
+    public void DecalsAreSwitchedOffAndDrawNothing()
+    {
+        int before = World.FindAll<Renderer>(includeInactive: true).Length;
+
+        DecalManager.AddDecal(Vector3.Zero, Vector3.UnitY, 0.2f, DecalManager.DecalType.Impact);
+        DecalManager.AddDecal(Vector3.Zero, Vector3.UnitY, 0.5f, DecalManager.DecalType.BloodRed);
+        host.Step();
+
+        Assert.False(DecalManager.CanSpawnDecal());
+        Assert.Equal(before, World.FindAll<Renderer>(includeInactive: true).Length);
+        // The templates stay ready for the day decals are drawn.
+        Assert.NotNull(manager.impactPrefab!.GetComponent<MeshRenderer>());
+        Assert.NotNull(manager.bloodPrefab!.GetComponent<MeshRenderer>());
+    }
+}
