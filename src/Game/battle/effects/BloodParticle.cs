@@ -18,8 +18,9 @@ public class BloodParticle : Behaviour
             GlobalCache.bloodParticle.Recycle(Owner);
             return;
         }
+        // No collision: a drop falls through the ground until its time is up.
         float dt = Clock.DeltaTime;
-        // To do with the physics world (Physics.Gravity, not in this build yet): velocity += gravity x dt.
+        velocity += Physics.Gravity * dt;
         Transform.Position += velocity * dt;
     }
 }

@@ -51,21 +51,34 @@ public sealed class BloodDropTests : IDisposable
     }
 
     [Fact]
-    public void ADropFliesWithItsVelocityUntilItsFiveSecondsAreUpThenGoesBackToThePool()
+    public void ADropThrownUpwardsRisesStopsFallsAndGoesBackToThePoolAfterFiveSeconds()
     {
+        Physics.Gravity = new Vector3(0f, -9.81f, 0f);
         var drop = DecalManager.AllocBloodDrop(Vector3.Zero, Vector3.Zero, 0)!;
-        drop.velocity = new Vector3(0f, 0f, 3f);
+        drop.velocity = new Vector3(0f, 3f, 0f);
         float expires = drop.expires;
         Assert.Equal(Clock.Time + BloodParticle.LIFETIME, expires, 4);
 
-        host.Step(30);
-        Assert.Equal(3f, drop.Transform.Position.Z, 3);
-        Assert.True(drop.Owner.ActiveSelf);
+        float highest = 0f;
+        float previous = 0f;
+        bool fell = false;
+        while (drop.Owner.ActiveSelf && Clock.Time < expires + 1f)
+        {
+            host.Step();
+            float y = drop.Transform.Position.Y;
+            if (y < previous) fell = true;
+            else if (y > previous) Assert.False(fell);
+            highest = MathF.Max(highest, y);
+            previous = y;
+        }
 
-        host.RunUntil(() => !drop.Owner.ActiveSelf, 6f);
+        // 3 m/s against 9.81 m/s^2 tops out near 0.46 m.
+        Assert.InRange(highest, 0.38f, 0.47f);
+        Assert.True(fell);
+        Assert.True(previous < -50f);
         Assert.True(Clock.Time > expires);
         Assert.True(Clock.Time <= expires + 1f / 30f + 0.0001f);
-        Assert.True(drop.Exists());
+        Assert.False(drop.Owner.ActiveSelf);
         Assert.Contains(drop.Owner, GlobalCache.bloodParticle.cache);
     }
 
