@@ -4,3 +4,4 @@ global using Platform;
 global using Base;
 global using Game.Foundation;
 global using Game.Net;
+global using Game.AI;
