@@ -4,7 +4,7 @@ namespace Game.AI;
 /// The level's registry of cover points: hands out the nearest free point, optionally one that
 /// protects against a given direction. The points are collected once, at the start of the match.
 /// </summary>
-public sealed class CoverManager : Behaviour
+public partial class CoverManager : Behaviour
 {
     /// <summary>Cover farther away than this (metres) is never offered.</summary>
     public const float MAX_COVER_DISTANCE = 50f;

@@ -5,7 +5,7 @@ namespace Game.AI;
 /// where the soldier stands and its forward axis points at the obstacle, towards the side the cover
 /// protects against.
 /// </summary>
-public sealed class CoverPoint : Behaviour
+public partial class CoverPoint : Behaviour
 {
     /// <summary>How a soldier uses the point.</summary>
     public enum Type

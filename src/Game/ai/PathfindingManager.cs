@@ -9,7 +9,7 @@ namespace Game.AI;
 /// infantry node nearest to it, and takes it off again 60 s later. Penalties of several deaths
 /// add up and wear off one by one.
 /// </summary>
-public sealed class PathfindingManager : Behaviour
+public partial class PathfindingManager : Behaviour
 {
     public const uint DEATH_PENALTY_AMOUNT = 200000;
 
