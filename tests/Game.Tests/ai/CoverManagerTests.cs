@@ -35,9 +35,9 @@ public sealed class CoverManagerTests
         using var host = new Host();
         var manager = Manager();
         int i = 0;
-        foreach (var spec in layout.Split(' '))
+        foreach (var entry in layout.Split(' '))
         {
-            var parts = spec.Split(':');
+            var parts = entry.Split(':');
             var cover = At(parts[0], 40f * i++, float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
             cover.taken = parts.Length > 2;
         }
