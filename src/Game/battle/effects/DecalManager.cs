@@ -42,7 +42,7 @@ public partial class DecalManager : Behaviour
 
     /// <summary>
     /// Throws one drop from a wound: up and outwards from the base velocity, in the team's colour.
-    /// Nothing at the low quality level, without a manager, or too far from the local player.
+    /// Nothing at the low quality level, without a manager, without a local player or too far from him.
     /// </summary>
     /// <returns>The drop, or null when none was thrown.</returns>
     public static BloodParticle? AllocBloodDrop(Vector3 point, Vector3 baseVelocity, int team)
@@ -50,8 +50,10 @@ public partial class DecalManager : Behaviour
         if (QualityLevelSettings.IsLowLevel()) return null;
         var manager = instance;
         if (!manager.Exists()) return null;
-        // To do with the soldier registry (ActorManager.player, not in this build yet): return when
-        // the local player's position is not WithinVisibleRange of the point.
+        // Without a local player there is nobody to see the drop.
+        var registry = ActorManager.instance;
+        var player = registry.Exists() ? registry.player : null;
+        if (!player.Exists() || !WithinVisibleRange(player.Position(), point)) return null;
 
         var drop = GlobalCache.bloodParticle.Alloc(manager.bloodDropPrefab);
         if (drop == null) return null;
@@ -62,8 +64,10 @@ public partial class DecalManager : Behaviour
             particle.velocity = baseVelocity + (Rng.InsideUnitSphere + Vector3.UnitY) * BLOOD_LAUNCH_SPEED;
             particle.team = team;
         }
-        // To do with the side colours (ColorScheme.TeamColor, not in this build yet): tint the drop's
-        // own material copy in the team's colour.
+        // The drop's own material copy, made once per pooled drop and kept.
+        var renderer = drop.GetComponentInChildren<Renderer>();
+        var material = renderer != null ? renderer.Material : null;
+        if (material != null) material.Color = ColorScheme.TeamColor(team);
         return particle;
     }
 

@@ -44,9 +44,7 @@ public sealed partial class TimeOfDay : Behaviour
         foreach (var light in lights) lightIntensity[light] = light.Intensity;
     }
 
-    // The match's night setting belongs to the match settings object (GameManager), which is not
-    // part of this build yet; until then every level shows its day look.
-    private static bool MatchIsAtNight() => false;
+    private static bool MatchIsAtNight() => GameManager.instance.Exists() && GameManager.instance.nightMode;
 
     public void ApplyNight()
     {

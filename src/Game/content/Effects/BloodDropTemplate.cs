@@ -1,5 +1,3 @@
-using Game.Battle;
-
 namespace Game.Content;
 
 /// <summary>A pooled blood drop: a small dark red blob that flies and falls.</summary>

@@ -1,5 +1,3 @@
-using Game.Battle;
-
 namespace Game.Content;
 
 /// <summary>The level's effect manager with its blood-drop and decal templates.</summary>

@@ -1,5 +1,3 @@
-using Game.Battle;
-
 namespace Game.Content;
 
 /// <summary>A fireball with smoke, a flash of light and its bang; gone after a few seconds.</summary>

@@ -1,5 +1,3 @@
-using Game.Battle;
-
 namespace Game.Content;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Game.Battle;
-
 namespace Game.Content;
 
 /// <summary>A pooled puff of dust for surface hits; it switches itself off when done so the pool can reuse it.</summary>

@@ -1,5 +1,3 @@
-using Game.Battle;
-
 namespace Game.Content;
 
 /// <summary>A flat (interface) sound source with a bank of clips to pick from.</summary>

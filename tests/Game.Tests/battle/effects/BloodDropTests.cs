@@ -1,21 +1,28 @@
-using Game.Battle;
+using Game.Tests.Fixtures;
 using static Game.Battle.QualityLevelSettings;
 
 namespace Game.Tests.Battle.Effects;
 
 public sealed class BloodDropTests : IDisposable
 {
-    private readonly Host host = new(new HostOptions { Seed = 7 });
+    private readonly SoldierFixture fixture = new(seed: 7);
+    private readonly Host host;
     private readonly DecalManager manager;
+    private readonly Actor player;
 
     public BloodDropTests()
     {
+        host = fixture.Host;
         EffectsContent.Install();
+        // The level's own effect manager with the content's templates, in place of the fixture's.
+        World.DestroyImmediate(fixture.Decals.Owner);
         manager = World.Instantiate(Resources.Load(EffectsContent.EffectsManager)!).GetComponent<DecalManager>()!;
         ApplyQualitySettings(Level.Normal);
+        player = fixture.SpawnSoldier(Vector3.Zero).Actor;
+        fixture.MakeLocalPlayer(player);
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => fixture.Dispose();
 
     private static int LiveDrops() => World.FindAll<BloodParticle>().Length;
 
@@ -34,14 +41,59 @@ public sealed class BloodDropTests : IDisposable
         Assert.Equal(thrown ? 1 : 0, LiveDrops());
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, true)]
+    [InlineData(10f, 0f, 0f, true)]
+    [InlineData(-10f, 10f, 0f, true)]
+    [InlineData(10.5f, 0f, 0f, false)]
+    [InlineData(0f, -10.5f, 0f, false)]
+    [InlineData(0f, 0f, 50f, true)]
+    [InlineData(9f, -9f, -300f, true)]
+    public void OnlyXAndYDecideWhetherADropIsNearEnoughToTheLocalPlayer(float dx, float dy, float dz, bool thrown)
+    {
+        var point = player.Position() + new Vector3(dx, dy, dz);
+
+        var drop = DecalManager.AllocBloodDrop(point, Vector3.Zero, 0);
+
+        Assert.Equal(thrown, drop != null);
+        Assert.Equal(thrown ? 1 : 0, LiveDrops());
+    }
+
+    [Fact]
+    public void NoDropWithoutALocalPlayer()
+    {
+        fixture.Registry.player = null;
+
+        Assert.Null(DecalManager.AllocBloodDrop(player.Position(), Vector3.Zero, 0));
+        Assert.Equal(0, LiveDrops());
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void ADropTakesItsTeamsColourOnItsOwnMaterial(int team)
+    {
+        var template = Resources.Load(EffectsContent.BloodDrop)!.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        var templateColor = template.Color;
+
+        var drop = DecalManager.AllocBloodDrop(player.Position(), Vector3.Zero, team)!;
+
+        var material = drop.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        Assert.Equal(ColorScheme.TeamColor(team), material.Color);
+        Assert.NotSame(template, material);
+        Assert.Equal(templateColor, template.Color);
+    }
+
     [Fact]
     public void ADropStartsAtTheWoundAndFliesUpAndOutFromTheBaseVelocity()
     {
         var baseVelocity = new Vector3(3f, 0f, -1f);
         for (int i = 0; i < 50; i++)
         {
-            var drop = DecalManager.AllocBloodDrop(new Vector3(i, 1f, 0f), baseVelocity, i % 2)!;
-            Assert.Equal(new Vector3(i, 1f, 0f), drop.Transform.Position);
+            var point = new Vector3(i % 10, 1f, i);
+            var drop = DecalManager.AllocBloodDrop(point, baseVelocity, i % 2)!;
+            Assert.Equal(point, drop.Transform.Position);
             Assert.Equal(i % 2, drop.team);
             // base + (a point in the unit sphere + up) x 2: within 2 of base + (0, 2, 0), never downwards.
             var spread = drop.velocity - baseVelocity;
@@ -100,7 +152,7 @@ public sealed class BloodDropTests : IDisposable
     [Fact]
     public void ThePoolKeepsThirtyOneReturnedDropsAndALevelChangeEmptiesIt()
     {
-        for (int i = 0; i < 40; i++) DecalManager.AllocBloodDrop(Vector3.Zero, Vector3.Zero, 0);
+        for (int i = 0; i < 40; i++) Assert.NotNull(DecalManager.AllocBloodDrop(Vector3.Zero, Vector3.Zero, 0));
         host.RunFor(5.5f);
 
         Assert.Equal(31, GlobalCache.bloodParticle.cache.Count);

@@ -1,5 +1,3 @@
-using Game.Battle;
-
 namespace Game.Tests.Battle.Effects;
 
 public sealed class EffectLifetimeTests : IDisposable

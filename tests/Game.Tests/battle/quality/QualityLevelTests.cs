@@ -1,4 +1,3 @@
-using Game.Battle;
 using static Game.Battle.QualityLevelSettings;
 
 namespace Game.Tests.Battle.Quality;

@@ -1,5 +1,3 @@
-using Game.Battle;
-
 namespace Game.Tests.Battle.Quality;
 
 public sealed class QualitySwitcherTests

@@ -1,5 +1,3 @@
-using Game.Battle;
-
 namespace Game.Tests.Battle.Quality;
 
 public sealed class TimeOfDayTests
@@ -80,6 +78,24 @@ public sealed class TimeOfDayTests
         Assert.Same(level.Sky, a.skyboxMaterial);
         Assert.Equal(new[] { level.Sun, level.Lamp }, level.Time.lights);
         Assert.Equal(1.2f, level.Time.lightIntensity[level.Sun]);
+    }
+
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    public void TheMatchsNightSettingChoosesTheLookBeforeTheFirstFrame(bool withSettings, bool nightMode, bool night)
+    {
+        using var host = new Host();
+        if (withSettings) new SceneObject("Managers").AddComponent<GameManager>().nightMode = nightMode;
+
+        var level = BuildDayLevel(host);
+
+        Assert.Equal(!night, level.Day.ActiveSelf);
+        Assert.Equal(night, level.Night.ActiveSelf);
+        if (night) Assert.Same(level.Time.nightAtmosphere, level.Time.atmosphere);
+        else AssertColor(new Color(0.4f, 0.5f, 0.6f), level.Time.atmosphere!.sky);
+        AssertColor(level.Time.atmosphere!.sky, RenderSettings.AmbientSkyColor);
     }
 
     [Fact]
