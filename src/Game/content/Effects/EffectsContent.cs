@@ -10,6 +10,7 @@ public static class EffectsContent
     public const string ImpactDust = "Effects/ImpactDust";
     public const string Explosion = "Effects/Explosion";
     public const string PopupDamage = "Effects/PopupDamage";
+    public const string DamageTint = "Effects/DamageTint";
     public const string EffectsManager = "Effects/EffectsManager";
     public const string HealSounds = "Effects/HealSounds";
     public const string ResupplySounds = "Effects/ResupplySounds";
@@ -25,6 +26,7 @@ public static class EffectsContent
         Register(ImpactDust, ImpactDustTemplate.Build);
         Register(Explosion, ExplosionTemplate.Build);
         Register(PopupDamage, PopupDamageTemplate.Build);
+        Register(DamageTint, DamageTintTemplate.Build);
         Register(EffectsManager, EffectsManagerTemplate.Build);
         Register(HealSounds, () => SoundBankTemplate.Build("Heal Sounds", EffectSounds.Heal));
         Register(ResupplySounds, () => SoundBankTemplate.Build("Resupply Sounds", EffectSounds.Resupply));

@@ -106,6 +106,25 @@ public sealed class TakeDamageEffectTests : IDisposable
     }
 
     [Fact]
+    public void TheContentTintUnderACanvasFlashesRedAndLetsTouchesThrough()
+    {
+        EffectsContent.Install();
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var tint = World.Instantiate(Resources.Load(EffectsContent.DamageTint)!, canvas.Transform);
+        var image = tint.GetComponent<Image>()!;
+        host.RunFor(1.1f);
+        Assert.False(image.Enabled);
+
+        TakeDamageEffect.Play(1);
+        host.Step();
+
+        Assert.True(image.IsVisible);
+        Assert.False(image.RaycastTarget);
+        Assert.Equal(0.7f * (1f - Frame), image.Color.R, 3);
+    }
+
+    [Fact]
     public void AZeroFadeTimeShowsFullStrengthWithoutBreaking()
     {
         var (_, image) = BuildTint(0f);
