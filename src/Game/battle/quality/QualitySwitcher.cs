@@ -1,6 +1,6 @@
 namespace Game.Battle;
 
-/// <summary>Shows a high-quality object from a given engine preset upwards, else its low-quality stand-in.</summary>
+/// <summary>Shows a high-quality object from a given engine preset upwards, else its low-quality version.</summary>
 public sealed class QualitySwitcher : Behaviour
 {
     /// <summary>The lowest engine preset that shows <see cref="hqObject"/>.</summary>
