@@ -39,6 +39,8 @@ internal sealed class BodyState
 
     public readonly List<ColliderProxy> Colliders = new();
     public readonly List<WheelState> Wheels = new();
+    /// <summary>Joints this body takes part in, either side.</summary>
+    public readonly List<JointState> Joints = new();
 
     // Accumulated for the next step (world space).
     public Vector3 Force, Torque, VelocityDelta, AngularDelta;

@@ -90,6 +90,13 @@ internal sealed class HeightFieldShape : TriangleSurfaceShape
     public override bool IsInsideSolid(Vector3 point) =>
         ContainsXZ(point.X, point.Z) && point.Y >= Bounds.Min.Y - 1e4f && point.Y < HeightAt(point.X, point.Z);
 
+    private float CellTop(int i, int j)
+    {
+        int k = j * CountX + i;
+        float h = MathF.Max(MathF.Max(heights[k], heights[k + 1]), MathF.Max(heights[k + CountX], heights[k + CountX + 1]));
+        return origin.Y + h * scaleY + 1e-4f;
+    }
+
     private void CellTriangles(int i, int j, out Vector3 a, out Vector3 b, out Vector3 c, out Vector3 d)
     {
         a = V(i, j);
@@ -142,8 +149,8 @@ internal sealed class HeightFieldShape : TriangleSurfaceShape
         normal = default;
         point = default;
         if (IsInsideSolid(o)) return false;
+        // Only the stretch of the ray within the field's height range can reach its surface.
         var grown = Bounds.Inflated(r);
-        grown.Min.Y = float.MinValue;
         if (!grown.Ray(o, d, maxDistance, out float enter, out float exit)) return false;
         int ring = r > 0f ? (int)MathF.Ceiling(r / MathF.Min(cellX, cellZ)) : 0;
         var p = o + d * enter;
@@ -155,15 +162,21 @@ internal sealed class HeightFieldShape : TriangleSurfaceShape
         float nextZ = stepJ != 0 ? (origin.Z + (cj + (stepJ > 0 ? 1 : 0)) * cellZ - o.Z) / d.Z : float.MaxValue;
         float deltaX = stepI != 0 ? cellX / MathF.Abs(d.X) : float.MaxValue;
         float deltaZ = stepJ != 0 ? cellZ / MathF.Abs(d.Z) : float.MaxValue;
+        // A little slack past the exit: a hit exactly on a flat field would otherwise round away.
+        exit += 1e-4f + exit * 1e-5f;
         float best = MathF.Min(maxDistance, exit);
         bool hit = false;
         float cellEnter = enter;
         for (int guard = 0; guard < (CountX + CountZ) * 2 + 8; guard++)
         {
             if (cellEnter > best) break;
+            // The lowest the cast gets while its centre crosses this cell; cells below it are skipped.
+            float cellExit = MathF.Min(MathF.Min(nextX, nextZ), best);
+            float lowY = MathF.Min(o.Y + d.Y * cellEnter, o.Y + d.Y * cellExit) - r;
             for (int j = Math.Max(0, cj - ring); j <= Math.Min(CountZ - 2, cj + ring); j++)
                 for (int i = Math.Max(0, ci - ring); i <= Math.Min(CountX - 2, ci + ring); i++)
                 {
+                    if (lowY > CellTop(i, j)) continue;
                     CellTriangles(i, j, out var a, out var b, out var c, out var e);
                     if (TestTriangle(o, d, r, a, b, c, ref best, ref normal, ref point)) hit = true;
                     if (TestTriangle(o, d, r, a, c, e, ref best, ref normal, ref point)) hit = true;

@@ -152,6 +152,20 @@ internal sealed partial class PhysicsSpace
     private void GenerateContacts(float dt)
     {
         contacts.Clear();
+        // Kinematic bodies on the move wake what they are about to push.
+        foreach (var k in bodies)
+        {
+            if (!k.IsKinematic || !k.DetectCollisions || (k.Velocity == Vector3.Zero && k.AngularVelocity == Vector3.Zero)) continue;
+            foreach (var proxy in k.Colliders)
+            {
+                if (!proxy.Enabled || proxy.IsTrigger || !proxy.InSpace) continue;
+                stepCandidates.Clear();
+                BroadPhase.Query(proxy.Bounds.Swept(k.Velocity * dt).Inflated(0.05f), stepCandidates);
+                SortByOrder(stepCandidates);
+                foreach (var other in stepCandidates)
+                    if (other.Body is { IsDynamic: true, IsSleeping: true } sleeper && CanCollide(proxy, other)) WakeDuringStep(sleeper);
+            }
+        }
         for (int i = 0; i < active.Count; i++)
         {
             var body = active[i];

@@ -88,7 +88,7 @@ internal sealed partial class PhysicsSpace
     {
         bodies.Remove(body);
         for (int i = joints.Count - 1; i >= 0; i--)
-            if (joints[i].BodyA == body || joints[i].BodyB == body) joints.RemoveAt(i);
+            if (joints[i].BodyA == body || joints[i].BodyB == body) RemoveJoint(joints[i]);
     }
 
     public void AddJoint(JointState joint)
@@ -97,6 +97,8 @@ internal sealed partial class PhysicsSpace
         int i = joints.Count;
         while (i > 0 && joints[i - 1].Order > joint.Order) i--;
         joints.Insert(i, joint);
+        joint.BodyA.Joints.Add(joint);
+        joint.BodyB?.Joints.Add(joint);
         joint.BodyA.WakeUp();
         joint.BodyB?.WakeUp();
     }
@@ -104,6 +106,8 @@ internal sealed partial class PhysicsSpace
     public void RemoveJoint(JointState joint)
     {
         if (!joints.Remove(joint)) return;
+        joint.BodyA.Joints.Remove(joint);
+        joint.BodyB?.Joints.Remove(joint);
         joint.BodyA.WakeUp();
         joint.BodyB?.WakeUp();
     }
@@ -146,7 +150,8 @@ internal sealed partial class PhysicsSpace
 
     private bool JointsForbidContact(BodyState a, BodyState b)
     {
-        foreach (var j in joints)
+        var list = a.Joints.Count <= b.Joints.Count ? a.Joints : b.Joints;
+        foreach (var j in list)
             if (!j.EnableCollision && ((j.BodyA == a && j.BodyB == b) || (j.BodyA == b && j.BodyB == a))) return true;
         return false;
     }
