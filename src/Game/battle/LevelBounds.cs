@@ -1,6 +1,6 @@
 namespace Game.Battle;
 
-/// <summary>The level's playable box: centred on this object, as large as its local scale.</summary>
+/// <summary>The level's playable box: centred on this object, as large as its local scale; its box mesh is only an editing aid.</summary>
 public class LevelBounds : Behaviour
 {
     public static LevelBounds? instance;
@@ -13,6 +13,8 @@ public class LevelBounds : Behaviour
     {
         instance = this;
         bounds = new Bounds(Transform.Position, Transform.LocalScale);
+        var renderer = GetComponent<Renderer>();
+        if (renderer != null) renderer.Enabled = false;
     }
 
     protected override void OnDestroyed()

@@ -26,6 +26,16 @@ public sealed class LevelBoundsTests
     }
 
     [Fact]
+    public void BoxMeshIsHidden()
+    {
+        using var host = new Host();
+        var level = new SceneObject("Bounds");
+        var renderer = level.AddComponent<MeshRenderer>();
+        level.AddComponent<LevelBounds>();
+        Assert.False(renderer.Enabled);
+    }
+
+    [Fact]
     public void DestroyedBoundsNoLongerLimitTheLevel()
     {
         using var host = new Host();
