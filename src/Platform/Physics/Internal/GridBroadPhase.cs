@@ -1,0 +1,229 @@
+using System.Numerics;
+
+namespace Platform.PhysicsInternal;
+
+/// <summary>
+/// A uniform grid over the ground plane (x, z), hashed into a fixed table of buckets. A collider
+/// sits in every cell its bounds cover; very large ones (terrain, level meshes) are kept apart and
+/// offered to every query. Casts walk the cells under the ray in order.
+/// </summary>
+internal sealed class GridBroadPhase : BroadPhase
+{
+    private struct Bucket
+    {
+        public int[] Items;
+        public int Count;
+    }
+
+    private const int BucketBits = 14;
+    private const int BucketMask = (1 << BucketBits) - 1;
+    private const int OversizeCells = 64;
+    private const int CoordinateLimit = 1 << 20;
+
+    private readonly float cellSize;
+    private readonly float inverseCell;
+    private readonly Bucket[] buckets = new Bucket[1 << BucketBits];
+    private readonly List<ColliderProxy?> slots = new();
+    private readonly Stack<int> freeSlots = new();
+    private readonly List<ColliderProxy> oversize = new();
+    private int stamp;
+    private int count;
+    private Aabb occupied = Aabb.Empty;
+
+    public GridBroadPhase(float cellSize = 4f)
+    {
+        this.cellSize = cellSize > 0f ? cellSize : 4f;
+        inverseCell = 1f / this.cellSize;
+    }
+
+    public override int Count => count;
+
+    private int CellOf(float v) => (int)Math.Clamp(MathF.Floor(v * inverseCell), -CoordinateLimit, CoordinateLimit);
+
+    private static int Hash(int cx, int cz) => (int)(((uint)cx * 73856093u) ^ ((uint)cz * 19349663u)) & BucketMask;
+
+    public override void Add(ColliderProxy proxy)
+    {
+        int slot = freeSlots.Count > 0 ? freeSlots.Pop() : AddSlot();
+        slots[slot] = proxy;
+        proxy.Slot = slot;
+        count++;
+        Insert(proxy);
+    }
+
+    private int AddSlot()
+    {
+        slots.Add(null);
+        return slots.Count - 1;
+    }
+
+    public override void Remove(ColliderProxy proxy)
+    {
+        if (proxy.Slot < 0) return;
+        Extract(proxy);
+        slots[proxy.Slot] = null;
+        freeSlots.Push(proxy.Slot);
+        proxy.Slot = -1;
+        count--;
+    }
+
+    public override void Update(ColliderProxy proxy)
+    {
+        if (proxy.Slot < 0) return;
+        var b = proxy.Bounds;
+        int x0 = CellOf(b.Min.X), x1 = CellOf(b.Max.X), z0 = CellOf(b.Min.Z), z1 = CellOf(b.Max.Z);
+        bool big = IsOversize(x0, x1, z0, z1);
+        if (big == proxy.Oversize && (big || (x0 == proxy.CellMinX && x1 == proxy.CellMaxX && z0 == proxy.CellMinZ && z1 == proxy.CellMaxZ)))
+        {
+            if (!big) occupied = occupied.Union(b);
+            return;
+        }
+        Extract(proxy);
+        Insert(proxy);
+    }
+
+    private static bool IsOversize(int x0, int x1, int z0, int z1) => (long)(x1 - x0 + 1) * (z1 - z0 + 1) > OversizeCells;
+
+    private void Insert(ColliderProxy proxy)
+    {
+        var b = proxy.Bounds;
+        int x0 = CellOf(b.Min.X), x1 = CellOf(b.Max.X), z0 = CellOf(b.Min.Z), z1 = CellOf(b.Max.Z);
+        proxy.CellMinX = x0;
+        proxy.CellMaxX = x1;
+        proxy.CellMinZ = z0;
+        proxy.CellMaxZ = z1;
+        proxy.Oversize = IsOversize(x0, x1, z0, z1);
+        if (proxy.Oversize)
+        {
+            oversize.Add(proxy);
+            return;
+        }
+        occupied = occupied.Union(b);
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                ref var bucket = ref buckets[Hash(x, z)];
+                bucket.Items ??= new int[4];
+                if (bucket.Count == bucket.Items.Length) Array.Resize(ref bucket.Items, bucket.Count * 2);
+                bucket.Items[bucket.Count++] = proxy.Slot;
+            }
+    }
+
+    private void Extract(ColliderProxy proxy)
+    {
+        if (proxy.Oversize)
+        {
+            oversize.Remove(proxy);
+            return;
+        }
+        for (int z = proxy.CellMinZ; z <= proxy.CellMaxZ; z++)
+            for (int x = proxy.CellMinX; x <= proxy.CellMaxX; x++)
+            {
+                ref var bucket = ref buckets[Hash(x, z)];
+                for (int i = 0; i < bucket.Count; i++)
+                {
+                    if (bucket.Items[i] != proxy.Slot) continue;
+                    bucket.Items[i] = bucket.Items[--bucket.Count];
+                    break;
+                }
+            }
+    }
+
+    private int NextStamp()
+    {
+        if (++stamp == int.MaxValue)
+        {
+            stamp = 1;
+            foreach (var p in slots) if (p is not null) p.Stamp = 0;
+        }
+        return stamp;
+    }
+
+    public override void All(List<ColliderProxy> into)
+    {
+        foreach (var p in slots) if (p is not null) into.Add(p);
+    }
+
+    public override void Query(in Aabb region, List<ColliderProxy> into)
+    {
+        int s = NextStamp();
+        foreach (var p in oversize)
+            if (p.Bounds.Overlaps(region)) into.Add(p);
+        int x0 = CellOf(region.Min.X), x1 = CellOf(region.Max.X), z0 = CellOf(region.Min.Z), z1 = CellOf(region.Max.Z);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > buckets.Length)
+        {
+            foreach (var p in slots)
+                if (p is not null && !p.Oversize && p.Bounds.Overlaps(region)) into.Add(p);
+            return;
+        }
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                ref var bucket = ref buckets[Hash(x, z)];
+                for (int i = 0; i < bucket.Count; i++)
+                {
+                    var p = slots[bucket.Items[i]]!;
+                    if (p.Stamp == s) continue;
+                    p.Stamp = s;
+                    if (p.Bounds.Overlaps(region)) into.Add(p);
+                }
+            }
+    }
+
+    internal void CastGrid<T>(Vector3 origin, Vector3 dir, float radius, float maxDistance, ref T visitor) where T : struct, ICastVisitor
+    {
+        int s = NextStamp();
+        for (int i = 0; i < oversize.Count; i++)
+        {
+            var p = oversize[i];
+            if (p.Bounds.Inflated(radius).Ray(origin, dir, maxDistance, out _, out _))
+                maxDistance = visitor.Visit(p, maxDistance);
+        }
+        if (count == oversize.Count) return;
+        // Only the stretch of the ray over occupied ground needs walking.
+        var area = occupied.Inflated(radius + 1e-3f);
+        area.Min.Y = float.MinValue;
+        area.Max.Y = float.MaxValue;
+        if (!area.Ray(origin, dir, maxDistance, out float enter, out float exit)) return;
+        int ring = radius > 0f ? (int)MathF.Ceiling(radius * inverseCell) : 0;
+        var start = origin + dir * enter;
+        int cx = CellOf(start.X), cz = CellOf(start.Z);
+        int stepX = dir.X > 0f ? 1 : dir.X < 0f ? -1 : 0;
+        int stepZ = dir.Z > 0f ? 1 : dir.Z < 0f ? -1 : 0;
+        float nextX = stepX != 0 ? ((cx + (stepX > 0 ? 1 : 0)) * cellSize - origin.X) / dir.X : float.MaxValue;
+        float nextZ = stepZ != 0 ? ((cz + (stepZ > 0 ? 1 : 0)) * cellSize - origin.Z) / dir.Z : float.MaxValue;
+        float deltaX = stepX != 0 ? cellSize / MathF.Abs(dir.X) : float.MaxValue;
+        float deltaZ = stepZ != 0 ? cellSize / MathF.Abs(dir.Z) : float.MaxValue;
+        float cellEnter = enter;
+        while (true)
+        {
+            if (cellEnter > maxDistance || cellEnter > exit) break;
+            for (int z = cz - ring; z <= cz + ring; z++)
+                for (int x = cx - ring; x <= cx + ring; x++)
+                {
+                    ref var bucket = ref buckets[Hash(x, z)];
+                    for (int i = 0; i < bucket.Count; i++)
+                    {
+                        var p = slots[bucket.Items[i]]!;
+                        if (p.Stamp == s) continue;
+                        p.Stamp = s;
+                        if (p.Bounds.Inflated(radius).Ray(origin, dir, maxDistance, out _, out _))
+                            maxDistance = visitor.Visit(p, maxDistance);
+                    }
+                }
+            if (nextX < nextZ)
+            {
+                cellEnter = nextX;
+                nextX += deltaX;
+                cx += stepX;
+            }
+            else
+            {
+                if (nextZ == float.MaxValue) break;
+                cellEnter = nextZ;
+                nextZ += deltaZ;
+                cz += stepZ;
+            }
+        }
+    }
+}

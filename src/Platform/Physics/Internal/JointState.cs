@@ -1,0 +1,260 @@
+using System.Numerics;
+
+namespace Platform.PhysicsInternal;
+
+internal enum AngularMode : byte { Free, Limited, Locked }
+
+/// <summary>
+/// A joint between body A and body B (or the world): a ball socket at the anchor, per-axis angular
+/// locks and limits in the joint's frame, and a spring drive towards a target relative rotation.
+/// Relative rotation R = conj(qB) · qA; <see cref="InitialRelative"/> is R when the joint was made.
+/// </summary>
+internal sealed class JointState
+{
+    public JointState(long order, BodyState bodyA)
+    {
+        Order = order;
+        BodyA = bodyA;
+    }
+
+    public readonly long Order;
+    public readonly BodyState BodyA;
+    public BodyState? BodyB;
+    public object? UserData;
+    public bool EnableCollision;
+
+    public Vector3 LocalAnchorA;
+    /// <summary>In B's frame, or a world point without B.</summary>
+    public Vector3 LocalAnchorB;
+    public bool LinearLocked = true;
+
+    /// <summary>Joint frame in A's frame: x the main axis, y the secondary axis.</summary>
+    public Quaternion Frame = Quaternion.Identity;
+    public Quaternion InitialRelative = Quaternion.Identity;
+
+    public readonly AngularMode[] Modes = [AngularMode.Free, AngularMode.Free, AngularMode.Free];
+    /// <summary>Limits in radians per joint axis.</summary>
+    public readonly float[] Low = new float[3], High = new float[3];
+
+    // Three-axis drive towards DesiredRelative.
+    public bool DriveEnabled;
+    public Quaternion DesiredRelative = Quaternion.Identity;
+    public float DriveSpring, DriveDamper, DriveMaxForce = float.MaxValue;
+
+    // One-axis spring about joint x (hinges), target in radians from the initial pose.
+    public bool AxisSpringEnabled;
+    public float AxisSpringTarget, AxisSpring, AxisDamper;
+
+    /// <summary>Angle about joint x from the initial pose, radians (read after each step).</summary>
+    public float AxisAngle;
+    public float AxisSpeed;
+
+    private const float Baumgarte = 0.2f;
+
+    // Step scratch.
+    private Vector3 ra, rb, pointError;
+    private Mat3 pointMass;
+    private Vector3 pointImpulse;
+    private readonly Vector3[] axes = new Vector3[3];
+    private readonly float[] axisError = new float[3];
+    private readonly float[] axisMass = new float[3];
+    private readonly float[] axisImpulse = new float[3];
+    private readonly bool[] axisActive = new bool[3];
+    private readonly bool[] axisLower = new bool[3];
+    private Vector3 driveError;
+    private Mat3 driveMass;
+    private float driveBeta, driveGamma;
+    private Vector3 driveImpulse;
+    private float springMass, springBeta, springGamma, springImpulse, springError;
+
+    private static Quaternion RotationOf(BodyState? b) => b?.Rotation ?? Quaternion.Identity;
+
+    /// <summary>A's rotation relative to B's now.</summary>
+    public Quaternion Relative => Quaternion.Normalize(Quaternion.Conjugate(RotationOf(BodyB)) * BodyA.Rotation);
+
+    private static Mat3 InverseInertia(BodyState? b) => b is { IsDynamic: true } ? b.WorldInverseInertia : Mat3.Zero;
+
+    private static float InverseMass(BodyState? b) => b is { IsDynamic: true } ? b.InverseMass : 0f;
+
+    public void Prepare(float dt)
+    {
+        var a = BodyA;
+        var b = BodyB;
+        if (a.StepIndex < 0 && (b is null || b.StepIndex < 0)) { Measure(); return; }
+        var iA = InverseInertia(a);
+        var iB = InverseInertia(b);
+
+        // Ball socket.
+        ra = Vector3.Transform(LocalAnchorA, a.Rotation) + a.Position - a.WorldCenter;
+        var anchorB = b is null ? LocalAnchorB : b.Position + Vector3.Transform(LocalAnchorB, b.Rotation);
+        rb = b is null ? Vector3.Zero : anchorB - b.WorldCenter;
+        pointError = a.WorldCenter + ra - anchorB;
+        var sa = Mat3.Skew(ra);
+        var sb = Mat3.Skew(rb);
+        var k = Mat3.Diagonal(new Vector3(InverseMass(a) + InverseMass(b)))
+                + (sa * iA * sa.Transposed())
+                + (sb * iB * sb.Transposed());
+        pointMass = k.Inverted();
+        pointImpulse = Vector3.Zero;
+
+        // Angular locks and limits about the joint axes (as seen from A).
+        var frameWorld = Quaternion.Normalize(a.Rotation * Frame);
+        var rel = Quaternion.Normalize(Quaternion.Conjugate(InitialRelative) * Relative);
+        var relJoint = Quaternion.Normalize(Quaternion.Conjugate(Frame) * rel * Frame);
+        var angles = Log(relJoint);
+        var kAng = iA + iB;
+        for (int i = 0; i < 3; i++)
+        {
+            axes[i] = Vector3.Transform(i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ, frameWorld);
+            float angle = angles.Component(i);
+            axisImpulse[i] = 0f;
+            axisActive[i] = false;
+            float m = Vector3.Dot(axes[i], kAng.Transform(axes[i]));
+            axisMass[i] = m > 1e-12f ? 1f / m : 0f;
+            switch (Modes[i])
+            {
+                case AngularMode.Locked:
+                    axisActive[i] = true;
+                    axisError[i] = angle;
+                    break;
+                case AngularMode.Limited when angle < Low[i]:
+                    axisActive[i] = true;
+                    axisLower[i] = true;
+                    axisError[i] = angle - Low[i];
+                    break;
+                case AngularMode.Limited when angle > High[i]:
+                    axisActive[i] = true;
+                    axisLower[i] = false;
+                    axisError[i] = angle - High[i];
+                    break;
+            }
+        }
+        AxisAngle = angles.X;
+
+        // Drive: a soft constraint whose stiffness and damping are the spring's.
+        driveImpulse = Vector3.Zero;
+        if (DriveEnabled && (DriveSpring > 0f || DriveDamper > 0f))
+        {
+            var desiredWorld = Quaternion.Normalize(RotationOf(b) * DesiredRelative);
+            driveError = Log(Quaternion.Normalize(desiredWorld * Quaternion.Conjugate(a.Rotation)));
+            Soft(DriveSpring, DriveDamper, dt, out driveBeta, out driveGamma);
+            driveMass = (kAng + Mat3.Identity * driveGamma).Inverted();
+        }
+        springImpulse = 0f;
+        if (AxisSpringEnabled && (AxisSpring > 0f || AxisDamper > 0f))
+        {
+            springError = WrapAngle(AxisSpringTarget - angles.X);
+            Soft(AxisSpring, AxisDamper, dt, out springBeta, out springGamma);
+            float m = Vector3.Dot(axes[0], kAng.Transform(axes[0])) + springGamma;
+            springMass = m > 1e-12f ? 1f / m : 0f;
+        }
+    }
+
+    private void Measure()
+    {
+        var rel = Quaternion.Normalize(Quaternion.Conjugate(InitialRelative) * Relative);
+        AxisAngle = Log(Quaternion.Normalize(Quaternion.Conjugate(Frame) * rel * Frame)).X;
+    }
+
+    private static void Soft(float spring, float damper, float dt, out float beta, out float gamma)
+    {
+        float d = damper + dt * spring;
+        if (d <= 1e-12f) { beta = 0f; gamma = 0f; return; }
+        gamma = 1f / (dt * d);
+        beta = dt * spring / d;
+    }
+
+    private Vector3 RelativeSpin() => BodyA.AngularVelocity - (BodyB?.AngularVelocity ?? Vector3.Zero);
+
+    private void ApplyAngular(Vector3 impulse)
+    {
+        if (BodyA.IsDynamic) BodyA.AngularVelocity += BodyA.WorldInverseInertia.Transform(impulse);
+        if (BodyB is { IsDynamic: true }) BodyB.AngularVelocity -= BodyB.WorldInverseInertia.Transform(impulse);
+    }
+
+    public void SolveVelocity(float dt)
+    {
+        var a = BodyA;
+        var b = BodyB;
+        if (a.StepIndex < 0 && (b is null || b.StepIndex < 0)) return;
+
+        // Drive first, so the hard constraints have the last word.
+        if (DriveEnabled && (DriveSpring > 0f || DriveDamper > 0f))
+        {
+            var w = RelativeSpin();
+            var lambda = driveMass.Transform(driveError * (driveBeta / dt) - w - driveImpulse * driveGamma);
+            var total = driveImpulse + lambda;
+            float max = DriveMaxForce * dt;
+            if (total.LengthSquared() > max * max) total *= max / total.Length();
+            lambda = total - driveImpulse;
+            driveImpulse = total;
+            ApplyAngular(lambda);
+        }
+        if (AxisSpringEnabled && springMass > 0f)
+        {
+            float w = Vector3.Dot(RelativeSpin(), axes[0]);
+            float lambda = springMass * (springError * (springBeta / dt) - w - springImpulse * springGamma);
+            springImpulse += lambda;
+            ApplyAngular(axes[0] * lambda);
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            if (!axisActive[i] || axisMass[i] <= 0f) continue;
+            float w = Vector3.Dot(RelativeSpin(), axes[i]);
+            float lambda = -axisMass[i] * (w + axisError[i] * (Baumgarte / dt));
+            if (Modes[i] == AngularMode.Limited)
+            {
+                float total = axisImpulse[i] + lambda;
+                total = axisLower[i] ? MathF.Max(total, 0f) : MathF.Min(total, 0f);
+                lambda = total - axisImpulse[i];
+                axisImpulse[i] = total;
+            }
+            ApplyAngular(axes[i] * lambda);
+        }
+        if (LinearLocked)
+        {
+            var vA = a.Velocity + Vector3.Cross(a.AngularVelocity, ra);
+            var vB = b is null ? Vector3.Zero : b.Velocity + Vector3.Cross(b.AngularVelocity, rb);
+            var lambda = pointMass.Transform(-(vA - vB) - pointError * (Baumgarte / dt));
+            pointImpulse += lambda;
+            if (a.IsDynamic)
+            {
+                a.Velocity += lambda * a.InverseMass;
+                a.AngularVelocity += a.WorldInverseInertia.Transform(Vector3.Cross(ra, lambda));
+            }
+            if (b is { IsDynamic: true })
+            {
+                b.Velocity -= lambda * b.InverseMass;
+                b.AngularVelocity -= b.WorldInverseInertia.Transform(Vector3.Cross(rb, lambda));
+            }
+        }
+    }
+
+    public void SolvePosition(float dt) { }
+
+    /// <summary>After the step: the angle and spin about the main axis.</summary>
+    public void Finish()
+    {
+        Measure();
+        var axis = Vector3.Transform(Vector3.UnitX, Quaternion.Normalize(BodyA.Rotation * Frame));
+        AxisSpeed = Vector3.Dot(RelativeSpin(), axis);
+    }
+
+    /// <summary>Rotation vector (axis × angle, angle in (−π, π]) of a unit quaternion.</summary>
+    public static Vector3 Log(Quaternion q)
+    {
+        if (q.W < 0f) q = -q;
+        var v = new Vector3(q.X, q.Y, q.Z);
+        float s = v.Length();
+        if (s < 1e-9f) return v * 2f;
+        float angle = 2f * MathF.Atan2(s, q.W);
+        return v * (angle / s);
+    }
+
+    private static float WrapAngle(float a)
+    {
+        while (a > MathF.PI) a -= 2f * MathF.PI;
+        while (a < -MathF.PI) a += 2f * MathF.PI;
+        return a;
+    }
+}

@@ -1,0 +1,359 @@
+using System.Numerics;
+
+namespace Platform.PhysicsInternal;
+
+internal sealed partial class PhysicsSpace
+{
+    public int VelocityIterations = 10;
+    public int PositionIterations = 4;
+    /// <summary>Seconds of rest before a body sleeps.</summary>
+    public float TimeToSleep = 0.5f;
+
+    private readonly List<BodyState> active = new();
+    private readonly ContactBuffer contacts = new();
+    private readonly List<ColliderProxy> stepCandidates = new();
+    private Dictionary<(long, long), (ColliderProxy A, ColliderProxy B)> touching = new();
+    private Dictionary<(long, long), (ColliderProxy A, ColliderProxy B)> touchingNext = new();
+    private Dictionary<(long, long), (ColliderProxy T, ColliderProxy O)> overlapping = new();
+    private Dictionary<(long, long), (ColliderProxy T, ColliderProxy O)> overlappingNext = new();
+    private readonly List<(long, long)> pairScratch = new();
+
+    public readonly List<CollisionEvent> CollisionEvents = new();
+    public readonly List<EventContact> EventContacts = new();
+    public readonly List<TriggerEvent> TriggerEvents = new();
+
+    /// <summary>The contacts of the last step (for tests and debugging).</summary>
+    public ReadOnlySpan<Contact> LastContacts => contacts.Items.AsSpan(0, contacts.Count);
+
+    public void Step(float dt)
+    {
+        CollisionEvents.Clear();
+        EventContacts.Clear();
+        TriggerEvents.Clear();
+        if (!(dt > 0f) || !float.IsFinite(dt)) return;
+
+        IntegrateVelocities(dt);
+        GenerateContacts(dt);
+        ContactSolver.Prepare(contacts, dt);
+        ContactSolver.WarmStart(contacts, previousContacts, previousIndex);
+        foreach (var j in joints) j.Prepare(dt);
+        for (int it = 0; it < VelocityIterations; it++)
+        {
+            foreach (var j in joints) j.SolveVelocity(dt);
+            ContactSolver.SolveVelocities(contacts);
+        }
+        RecordCollisionBegins();
+        foreach (var b in active) { b.PseudoVelocity = Vector3.Zero; b.PseudoAngular = Vector3.Zero; }
+        for (int it = 0; it < PositionIterations; it++)
+        {
+            foreach (var j in joints) j.SolvePosition(dt);
+            ContactSolver.SolvePositions(contacts, dt);
+        }
+        KeepForWarmStart();
+        IntegratePositions(dt);
+        foreach (var j in joints) j.Finish();
+        UpdateTriggers();
+    }
+
+    private Contact[] previousContacts = new Contact[64];
+    private readonly Dictionary<(long, long), (int Start, int Count)> previousIndex = new();
+
+    private void KeepForWarmStart()
+    {
+        previousIndex.Clear();
+        if (previousContacts.Length < contacts.Count) previousContacts = new Contact[contacts.Items.Length];
+        Array.Copy(contacts.Items, previousContacts, contacts.Count);
+        int i = 0;
+        while (i < contacts.Count)
+        {
+            var a = contacts.Items[i].ProxyA;
+            var b = contacts.Items[i].ProxyB;
+            int n = 1;
+            while (i + n < contacts.Count && contacts.Items[i + n].ProxyA == a && contacts.Items[i + n].ProxyB == b) n++;
+            previousIndex[(a.Order, b.Order)] = (i, n);
+            i += n;
+        }
+    }
+
+    private void IntegrateVelocities(float dt)
+    {
+        active.Clear();
+        foreach (var b in bodies)
+        {
+            b.StepIndex = -1;
+            if (b.IsKinematic)
+            {
+                PrepareKinematic(b, dt);
+                continue;
+            }
+            if (b.IsSleeping) continue;
+            Activate(b);
+            var gravity = b.UseGravity ? Gravity : Vector3.Zero;
+            b.Velocity += (gravity + b.Force * b.InverseMass) * dt + b.VelocityDelta;
+            b.AngularVelocity += b.WorldInverseInertia.Transform(b.Torque) * dt + b.AngularDelta;
+            b.Force = b.Torque = b.VelocityDelta = b.AngularDelta = Vector3.Zero;
+            b.Velocity *= 1f / (1f + b.Drag * dt);
+            b.AngularVelocity *= 1f / (1f + b.AngularDrag * dt);
+            if (b.FreezeRotation) b.AngularVelocity = Vector3.Zero;
+            ClampAngular(b);
+        }
+        // Joints keep their bodies awake together.
+        foreach (var j in joints)
+        {
+            bool aAwake = j.BodyA.IsDynamic && !j.BodyA.IsSleeping;
+            bool bAwake = j.BodyB is { IsDynamic: true, IsSleeping: false };
+            if (aAwake && j.BodyB is { IsDynamic: true, IsSleeping: true }) WakeDuringStep(j.BodyB);
+            if (bAwake && j.BodyA.IsDynamic && j.BodyA.IsSleeping) WakeDuringStep(j.BodyA);
+        }
+        foreach (var b in bodies)
+            if (b.IsDynamic && !b.IsSleeping && b.Wheels.Count > 0) WheelState.SolveAll(this, b, dt);
+    }
+
+    private static void ClampAngular(BodyState b)
+    {
+        float max = b.MaxAngularVelocity;
+        float w2 = b.AngularVelocity.LengthSquared();
+        if (w2 > max * max) b.AngularVelocity *= max / MathF.Sqrt(w2);
+    }
+
+    private void Activate(BodyState b)
+    {
+        b.StepIndex = active.Count;
+        active.Add(b);
+        b.WorldCenter = b.WorldCenterOfMass;
+        b.WorldInverseInertia = b.WorldInverseInertiaNow();
+    }
+
+    private void WakeDuringStep(BodyState b)
+    {
+        if (b.StepIndex >= 0) return;
+        b.WakeUp();
+        Activate(b);
+    }
+
+    private static void PrepareKinematic(BodyState b, float dt)
+    {
+        b.WorldCenter = b.WorldCenterOfMass;
+        b.WorldInverseInertia = Mat3.Zero;
+        if (!b.HasKinematicTarget)
+        {
+            b.Velocity = Vector3.Zero;
+            b.AngularVelocity = Vector3.Zero;
+            return;
+        }
+        b.Velocity = (b.KinematicTargetPosition - b.Position) / dt;
+        var delta = Quaternion.Normalize(b.KinematicTargetRotation * Quaternion.Conjugate(b.Rotation));
+        if (delta.W < 0f) delta = -delta;
+        float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        b.AngularVelocity = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) * (angle / dt) : Vector3.Zero;
+    }
+
+    private void GenerateContacts(float dt)
+    {
+        contacts.Clear();
+        // Kinematic bodies on the move wake what they are about to push.
+        foreach (var k in bodies)
+        {
+            if (!k.IsKinematic || !k.DetectCollisions || (k.Velocity == Vector3.Zero && k.AngularVelocity == Vector3.Zero)) continue;
+            foreach (var proxy in k.Colliders)
+            {
+                if (!proxy.Enabled || proxy.IsTrigger || !proxy.InSpace) continue;
+                stepCandidates.Clear();
+                BroadPhase.Query(proxy.Bounds.Swept(k.Velocity * dt).Inflated(0.05f), stepCandidates);
+                SortByOrder(stepCandidates);
+                foreach (var other in stepCandidates)
+                    if (other.Body is { IsDynamic: true, IsSleeping: true } sleeper && CanCollide(proxy, other)) WakeDuringStep(sleeper);
+            }
+        }
+        for (int i = 0; i < active.Count; i++)
+        {
+            var body = active[i];
+            if (!body.DetectCollisions) continue;
+            foreach (var proxy in body.Colliders)
+            {
+                if (!proxy.Enabled || proxy.IsTrigger || !proxy.InSpace) continue;
+                if (proxy.Shape is TriangleSurfaceShape) continue;
+                var region = proxy.Bounds.Swept(body.Velocity * dt).Inflated(0.05f);
+                stepCandidates.Clear();
+                BroadPhase.Query(region, stepCandidates);
+                SortByOrder(stepCandidates);
+                foreach (var other in stepCandidates)
+                {
+                    if (other.IsTrigger || !CanCollide(proxy, other)) continue;
+                    var otherBody = other.Body;
+                    if (otherBody is not null && !otherBody.DetectCollisions) continue;
+                    if (otherBody is { IsDynamic: true })
+                    {
+                        if (otherBody.StepIndex >= 0 && otherBody.StepIndex < i) continue;
+                        if (otherBody.IsSleeping)
+                        {
+                            // A resting body is woken by a moving one, else it stays put like the ground.
+                            if (body.LastEnergy > otherBody.SleepThreshold * 4f) WakeDuringStep(otherBody);
+                            else otherBody = null;
+                        }
+                    }
+                    int before = contacts.Count;
+                    float closing = (body.Velocity - (otherBody?.Velocity ?? Vector3.Zero)).Length() * dt;
+                    ContactGenerator.Generate(proxy, other, contacts, closing);
+                    for (int k = before; k < contacts.Count; k++)
+                    {
+                        contacts.Items[k].BodyA = body;
+                        contacts.Items[k].BodyB = otherBody;
+                    }
+                }
+            }
+        }
+        stepCandidates.Clear();
+    }
+
+    private static float Energy(BodyState b) => 0.5f * (b.Velocity.LengthSquared() + b.AngularVelocity.LengthSquared() * 0.25f);
+
+    private void RecordCollisionBegins()
+    {
+        touchingNext.Clear();
+        int i = 0;
+        while (i < contacts.Count)
+        {
+            var a = contacts.Items[i].ProxyA;
+            var b = contacts.Items[i].ProxyB;
+            int n = 1;
+            while (i + n < contacts.Count && contacts.Items[i + n].ProxyA == a && contacts.Items[i + n].ProxyB == b) n++;
+            var key = a.Order < b.Order ? (a.Order, b.Order) : (b.Order, a.Order);
+            // Near contacts that did not act yet are not a touch.
+            bool touches = false;
+            int firstTouch = i;
+            for (int k = i; k < i + n; k++)
+                if (contacts.Items[k].Depth >= 0f || contacts.Items[k].NormalImpulse > 0f) { if (!touches) firstTouch = k; touches = true; }
+            if (touches && !touchingNext.ContainsKey(key))
+            {
+                touchingNext[key] = (a, b);
+                if (!touching.ContainsKey(key))
+                {
+                    var ev = new CollisionEvent
+                    {
+                        A = a,
+                        B = b,
+                        RelativeVelocity = contacts.Items[firstTouch].ApproachVelocity,
+                        FirstContact = EventContacts.Count,
+                    };
+                    for (int k = 0; k < n; k++)
+                    {
+                        ref var c = ref contacts.Items[i + k];
+                        if (c.Depth < 0f && c.NormalImpulse <= 0f) continue;
+                        EventContacts.Add(new EventContact { Point = c.Point, Normal = c.Normal, Separation = -c.Depth });
+                        ev.ContactCount++;
+                    }
+                    CollisionEvents.Add(ev);
+                }
+            }
+            i += n;
+        }
+        // Pairs of resting bodies stay in touch while they sleep.
+        foreach (var kv in touching)
+        {
+            if (touchingNext.ContainsKey(kv.Key)) continue;
+            var (a, b) = kv.Value;
+            if (!a.InSpace || !b.InSpace || !a.Enabled || !b.Enabled) continue;
+            bool resting = (a.Body is { IsSleeping: true } || a.Body is null || a.Body.IsKinematic)
+                           && (b.Body is { IsSleeping: true } || b.Body is null || b.Body.IsKinematic);
+            if (resting) touchingNext[kv.Key] = kv.Value;
+        }
+        (touching, touchingNext) = (touchingNext, touching);
+    }
+
+    private void IntegratePositions(float dt)
+    {
+        foreach (var b in bodies)
+        {
+            if (!b.IsKinematic || !b.HasKinematicTarget) continue;
+            b.Position = b.KinematicTargetPosition;
+            b.Rotation = Quaternion.Normalize(b.KinematicTargetRotation);
+            b.HasKinematicTarget = false;
+            b.MovedThisStep = true;
+            RefreshBodyColliders(b);
+        }
+        foreach (var b in active)
+        {
+            ClampAngular(b);
+            var v = b.Velocity + b.PseudoVelocity;
+            var w = b.FreezeRotation ? Vector3.Zero : b.AngularVelocity + b.PseudoAngular;
+            var center = b.WorldCenter + v * dt;
+            var q = b.Rotation;
+            var spin = new Quaternion(w * (0.5f * dt), 0f) * q;
+            q = Quaternion.Normalize(new Quaternion(q.X + spin.X, q.Y + spin.Y, q.Z + spin.Z, q.W + spin.W));
+            b.Rotation = q;
+            b.Position = center - Vector3.Transform(b.LocalCenterOfMass, q);
+            b.MovedThisStep = true;
+            RefreshBodyColliders(b);
+            // Rest long enough and the body sleeps.
+            b.LastEnergy = Energy(b);
+            if (b.LastEnergy < b.SleepThreshold)
+            {
+                b.SleepTimer += dt;
+                if (b.SleepTimer >= TimeToSleep) b.PutToSleep();
+            }
+            else b.SleepTimer = 0f;
+        }
+    }
+
+    /// <summary>Moves a body's colliders to where the body now is.</summary>
+    public void RefreshBodyColliders(BodyState b)
+    {
+        foreach (var p in b.Colliders)
+        {
+            var pose = new Pose(b.Position + Vector3.Transform(p.BodyLocalPosition, b.Rotation),
+                Quaternion.Normalize(b.Rotation * p.BodyLocalRotation), p.WorldScale);
+            MoveCollider(p, pose);
+        }
+    }
+
+    private void UpdateTriggers()
+    {
+        overlappingNext.Clear();
+        foreach (var t in triggers)
+        {
+            if (!t.Enabled || !t.InSpace) continue;
+            stepCandidates.Clear();
+            BroadPhase.Query(t.Bounds, stepCandidates);
+            SortByOrder(stepCandidates);
+            foreach (var o in stepCandidates)
+            {
+                if (o == t || !o.Enabled) continue;
+                if (o.Body is not null && o.Body == t.Body) continue;
+                if (o.IsTrigger && o.Order < t.Order) continue;
+                bool moving = t.Body is not null || o.Body is not null || t.ActsAsBody || o.ActsAsBody;
+                if (!moving || !Layers.Collides(t.Layer, o.Layer) || IsPairIgnored(t, o)) continue;
+                if (!ShapesOverlap(t, o)) continue;
+                overlappingNext[(t.Order, o.Order)] = (t, o);
+            }
+        }
+        stepCandidates.Clear();
+        foreach (var kv in overlappingNext)
+            if (!overlapping.ContainsKey(kv.Key)) pairScratch.Add(kv.Key);
+        pairScratch.Sort();
+        foreach (var key in pairScratch)
+        {
+            var (t, o) = overlappingNext[key];
+            TriggerEvents.Add(new TriggerEvent { Trigger = t, Other = o, Enter = true });
+        }
+        pairScratch.Clear();
+        foreach (var kv in overlapping)
+            if (!overlappingNext.ContainsKey(kv.Key)) pairScratch.Add(kv.Key);
+        pairScratch.Sort();
+        foreach (var key in pairScratch)
+        {
+            var (t, o) = overlapping[key];
+            TriggerEvents.Add(new TriggerEvent { Trigger = t, Other = o, Enter = false });
+        }
+        pairScratch.Clear();
+        (overlapping, overlappingNext) = (overlappingNext, overlapping);
+    }
+
+    private static bool ShapesOverlap(ColliderProxy a, ColliderProxy b)
+    {
+        if (a.Shape is ConvexShape ca) return b.Shape.Overlaps(ca.Core);
+        if (b.Shape is ConvexShape cb) return a.Shape.Overlaps(cb.Core);
+        return false;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Platform.PhysicsInternal;
+
+internal enum ShapeKind : byte { Sphere, Capsule, Box, HeightField, Mesh }

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Platform.PhysicsInternal;
+
+namespace Platform;
+
+/// <summary>
+/// Static level geometry as triangles in the object's frame. A triangle blocks from its front
+/// side, the side cross(b − a, c − a) points to, unless <see cref="TwoSided"/>. Meant for static
+/// colliders: a mesh on a moving body is ignored by its contacts.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    [Persist] private Vector3[] vertices = [];
+    [Persist] private int[] triangles = [];
+    [Persist] private bool twoSided;
+
+    public int TriangleCount => triangles.Length / 3;
+
+    public bool TwoSided
+    {
+        get => twoSided;
+        set { twoSided = value; ShapeChanged(); }
+    }
+
+    /// <summary>Sets the mesh: vertices and three indices per triangle.</summary>
+    public void SetMesh(Vector3[] vertices, int[] triangles)
+    {
+        ArgumentNullException.ThrowIfNull(vertices);
+        ArgumentNullException.ThrowIfNull(triangles);
+        new MeshShape().SetMesh(vertices, triangles); // validates
+        this.vertices = (Vector3[])vertices.Clone();
+        this.triangles = (int[])triangles.Clone();
+        ShapeChanged();
+    }
+
+    private protected override Shape CreateShape() => new MeshShape();
+
+    private protected override void ApplyShape(Shape shape)
+    {
+        var m = (MeshShape)shape;
+        m.SetMesh(vertices, triangles);
+        m.TwoSided = twoSided;
+    }
+}

@@ -1,0 +1,344 @@
+using System.Numerics;
+using Platform.PhysicsInternal;
+
+namespace Platform;
+
+/// <summary>
+/// The physics of one host: its colliders, bodies, joints, wheels and movers, kept in step with
+/// their transforms, simulated once per physics step, with collision and trigger callbacks after
+/// each step. Reach it with <c>host.Module&lt;PhysicsWorld&gt;()</c> or through <see cref="Physics"/>.
+/// </summary>
+/// <remarks>
+/// Transforms moved by code are picked up at the start of each frame, before each physics step and
+/// on <see cref="SyncTransforms"/> (or before every query with <see cref="AutoSyncTransforms"/>);
+/// rigid-body placement, collider settings and enabled flags take effect at once.
+/// </remarks>
+public sealed partial class PhysicsWorld : IHostModule
+{
+    internal readonly PhysicsSpace Space = new();
+    private readonly List<Collider> colliders = new();
+    private readonly List<RigidBody> bodies = new();
+    private readonly List<WheelCollider> wheels = new();
+    private readonly List<Joint> joints = new();
+    private Host? host;
+
+    /// <summary>Whether queries report triggers when they do not say.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Synchronise transforms before every query (exact, slower with many colliders).</summary>
+    public bool AutoSyncTransforms { get; set; }
+
+    public Vector3 Gravity
+    {
+        get => Space.Gravity;
+        set { if (value.IsFinite()) Space.Gravity = value; }
+    }
+
+    public int ColliderCount => colliders.Count;
+
+    void IHostModule.Attach(Host host)
+    {
+        this.host = host;
+        host.AddHook(FramePhase.Input, SyncTransforms, -1000);
+        host.AddHook(FramePhase.PhysicsSimulate, Simulate);
+        host.AddHook(FramePhase.PhysicsAfterStep, DispatchEvents);
+    }
+
+    internal Host? Host => host;
+
+    // Registration ------------------------------------------------------------------------------
+
+    internal void Register(Collider c)
+    {
+        if (c.World == this) return;
+        c.World = this;
+        var proxy = c.Proxy;
+        var pose = c.CurrentPose();
+        c.SeenPoseVersion = c.Transform.PoseVersion;
+        Insert(colliders, c);
+        var body = FindBody(c.Transform);
+        if (body is not null) Attach(c, body, pose);
+        Space.AddCollider(proxy, pose);
+        body?.MassChanged();
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.World != this) return;
+        var body = c.Body;
+        if (body is not null) Detach(c);
+        Space.RemoveCollider(c.Proxy);
+        colliders.Remove(c);
+        c.World = null;
+        body?.MassChanged();
+    }
+
+    internal void Register(RigidBody body)
+    {
+        if (body.World == this) return;
+        body.World = this;
+        var t = body.Transform;
+        var state = body.State;
+        state.Position = t.Position;
+        state.Rotation = t.Rotation;
+        body.SeenPoseVersion = t.PoseVersion;
+        Insert(bodies, body);
+        Space.AddBody(state);
+        // Claim the colliders below whose nearest body this now is.
+        foreach (var c in colliders)
+        {
+            if (!c.Transform.IsChildOf(t) && c.Transform != t) continue;
+            if (FindBody(c.Transform) != body) continue;
+            if (c.Body is not null) Detach(c);
+            Attach(c, body, c.CurrentPose());
+        }
+        body.MassChanged();
+        foreach (var w in wheels)
+        {
+            if (FindBody(w.Transform) != body) continue;
+            DetachWheel(w);
+            AttachWheel(w);
+        }
+        foreach (var j in joints)
+            if (j.Pending && j.Owner == body.Owner) TryBuild(j);
+        state.WakeUp();
+    }
+
+    internal void Unregister(RigidBody body)
+    {
+        if (body.World != this) return;
+        var state = body.State;
+        for (int i = state.Colliders.Count - 1; i >= 0; i--)
+            if (state.Colliders[i].UserData is Collider c) Detach(c);
+        var affected = new List<Joint>();
+        foreach (var j in joints)
+        {
+            if (j.State is null || (j.State.BodyA != state && j.State.BodyB != state)) continue;
+            Space.RemoveJoint(j.State);
+            j.State = null;
+            affected.Add(j);
+        }
+        Space.RemoveBody(state);
+        bodies.Remove(body);
+        body.World = null;
+        // Joints that lose their connected body hold on to the world instead.
+        foreach (var j in affected) TryBuild(j);
+        foreach (var w in wheels)
+        {
+            if (w.Body != body) continue;
+            DetachWheel(w);
+            AttachWheel(w);
+        }
+        // Colliders fall to the next body up, if any.
+        foreach (var c in colliders)
+        {
+            if (c.Body is not null) continue;
+            var other = FindBody(c.Transform);
+            if (other is not null) { Attach(c, other, c.CurrentPose()); other.MassChanged(); }
+        }
+    }
+
+    internal void Register(Joint j)
+    {
+        if (j.World == this) return;
+        j.World = this;
+        Insert(joints, j);
+        TryBuild(j);
+    }
+
+    internal void Unregister(Joint j)
+    {
+        if (j.World != this) return;
+        if (j.State is not null) Space.RemoveJoint(j.State);
+        j.State = null;
+        joints.Remove(j);
+        j.World = null;
+    }
+
+    /// <summary>A joint is made once its own body is in the world; until then it waits.</summary>
+    private void TryBuild(Joint j)
+    {
+        var own = j.Owner.GetComponent<RigidBody>();
+        if (own is null || own.World != this)
+        {
+            j.Pending = true;
+            return;
+        }
+        j.Pending = false;
+        var connected = j.ConnectedBody;
+        var other = connected.Exists() && connected.World == this ? connected.State : null;
+        j.State = j.Create(own.State, other);
+        Space.AddJoint(j.State);
+    }
+
+    internal void Register(WheelCollider w)
+    {
+        if (w.World == this) return;
+        w.World = this;
+        Insert(wheels, w);
+        AttachWheel(w);
+    }
+
+    internal void Unregister(WheelCollider w)
+    {
+        if (w.World != this) return;
+        DetachWheel(w);
+        wheels.Remove(w);
+        w.World = null;
+    }
+
+    private void AttachWheel(WheelCollider w)
+    {
+        var body = FindBody(w.Transform);
+        if (body is null) return;
+        w.Body = body;
+        var list = body.State.Wheels;
+        int i = list.Count;
+        while (i > 0 && list[i - 1].Order > w.State.Order) i--;
+        list.Insert(i, w.State);
+        w.State.Mask = CollidingMask(w.Owner.Layer);
+        w.RefreshPlacement();
+        body.State.WakeUp();
+    }
+
+    private static void DetachWheel(WheelCollider w)
+    {
+        w.Body?.State.Wheels.Remove(w.State);
+        w.Body?.State.WakeUp();
+        w.Body = null;
+    }
+
+    private int CollidingMask(int layer)
+    {
+        int mask = 0;
+        for (int l = 0; l < 32; l++)
+            if (Space.Layers.Collides(layer, l)) mask |= 1 << l;
+        return mask;
+    }
+
+    private static RigidBody? FindBody(Transform? t)
+    {
+        for (; t is not null; t = t.Parent)
+        {
+            var rb = t.Owner.GetComponent<RigidBody>();
+            if (rb is not null && rb.World is not null) return rb;
+        }
+        return null;
+    }
+
+    private static void Attach(Collider c, RigidBody body, in Pose pose)
+    {
+        var proxy = c.Proxy;
+        var state = body.State;
+        proxy.Body = state;
+        SetBodyPlacement(proxy, state, pose);
+        int i = state.Colliders.Count;
+        while (i > 0 && state.Colliders[i - 1].Order > proxy.Order) i--;
+        state.Colliders.Insert(i, proxy);
+        c.Body = body;
+    }
+
+    private static void Detach(Collider c)
+    {
+        var proxy = c.Proxy;
+        proxy.Body?.Colliders.Remove(proxy);
+        proxy.Body = null;
+        c.Body = null;
+    }
+
+    private static void SetBodyPlacement(ColliderProxy proxy, BodyState state, in Pose pose)
+    {
+        var inv = Quaternion.Conjugate(state.Rotation);
+        proxy.BodyLocalPosition = Vector3.Transform(pose.Position - state.Position, inv);
+        proxy.BodyLocalRotation = Quaternion.Normalize(inv * pose.Rotation);
+        proxy.WorldScale = pose.Scale;
+    }
+
+    private static void Insert<T>(List<T> list, T item) where T : EngineObject
+    {
+        int i = list.Count;
+        while (i > 0 && list[i - 1].Id > item.Id) i--;
+        list.Insert(i, item);
+    }
+
+    // Keeping in step with transforms ---------------------------------------------------------------
+
+    /// <summary>Reads every transform moved since the last synchronisation.</summary>
+    public void SyncTransforms()
+    {
+        foreach (var body in bodies)
+        {
+            var t = body.Transform;
+            if (t.PoseVersion == body.SeenPoseVersion) continue;
+            var state = body.State;
+            state.Position = t.Position;
+            state.Rotation = t.Rotation;
+            body.SeenPoseVersion = t.PoseVersion;
+            state.WakeUp();
+        }
+        foreach (var c in colliders)
+        {
+            var t = c.Transform;
+            if (t.PoseVersion == c.SeenPoseVersion) continue;
+            var pose = c.CurrentPose();
+            c.SeenPoseVersion = t.PoseVersion;
+            var proxy = c.Proxy;
+            if (proxy.Body is not null) SetBodyPlacement(proxy, proxy.Body, pose);
+            Space.MoveCollider(proxy, pose);
+        }
+        foreach (var w in wheels)
+        {
+            if (w.Body is null) continue;
+            if (w.Transform.PoseVersion != w.SeenPoseVersion || w.Body.SeenPoseVersion != w.Body.Transform.PoseVersion) w.RefreshPlacement();
+            w.State.Mask = CollidingMask(w.Owner.Layer);
+        }
+    }
+
+    internal void BeforeQuery()
+    {
+        if (AutoSyncTransforms) SyncTransforms();
+    }
+
+    /// <summary>Places a body (and its colliders) at once, as a teleport.</summary>
+    internal void PlaceBody(RigidBody body)
+    {
+        var state = body.State;
+        var t = body.Transform;
+        t.SetPositionAndRotation(state.Position, state.Rotation);
+        body.SeenPoseVersion = t.PoseVersion;
+        if (body.World != this) return;
+        Space.RefreshBodyColliders(state);
+        foreach (var proxy in state.Colliders)
+            if (proxy.UserData is Collider c) MarkSeen(c);
+    }
+
+    private static void MarkSeen(Collider c)
+    {
+        var t = c.Transform;
+        _ = t.Position; // settle the cached pose before taking its version
+        c.SeenPoseVersion = t.PoseVersion;
+    }
+
+    private void WriteBack()
+    {
+        foreach (var body in bodies)
+        {
+            var state = body.State;
+            if (!state.MovedThisStep) continue;
+            state.MovedThisStep = false;
+            var t = body.Transform;
+            t.SetPositionAndRotation(state.Position, state.Rotation);
+            body.SeenPoseVersion = t.PoseVersion;
+            foreach (var proxy in state.Colliders)
+                if (proxy.UserData is Collider c) MarkSeen(c);
+        }
+    }
+
+    /// <summary>Pushes component settings that change every step (joint targets, wheel inputs) into the simulation.</summary>
+    private void BeforeStep()
+    {
+    }
+
+    internal QueryFilter Filter(int mask, QueryTriggers triggers) =>
+        new(mask, triggers == QueryTriggers.Hit || (triggers == QueryTriggers.Default && QueriesHitTriggers));
+}

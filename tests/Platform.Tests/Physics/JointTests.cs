@@ -1,0 +1,132 @@
+using System.Numerics;
+using static Platform.Tests.Physics.PhysicsScene;
+
+namespace Platform.Tests.Physics;
+
+public sealed class JointTests
+{
+    /// <summary>A 1 × 2 × 0.1 door whose hinge runs up its left edge at the origin.</summary>
+    private static (RigidBody Body, HingeJoint Hinge) Door()
+    {
+        var door = Box(new Vector3(0.5f, 1f, 0f), new Vector3(1f, 2f, 0.1f), name: "door");
+        var body = Body(door, 20f);
+        var hinge = door.Owner.AddComponent<HingeJoint>();
+        hinge.Anchor = new Vector3(-0.5f, 0f, 0f);
+        hinge.Axis = Vector3.UnitY;
+        return (body, hinge);
+    }
+
+    private static float Yaw(Quaternion q)
+    {
+        var f = Vector3.Transform(Vector3.UnitX, q);
+        return MathF.Atan2(-f.Z, f.X) * 180f / MathF.PI;
+    }
+
+    [Theory]
+    // target, limits (none when min == max), expected angle
+    [InlineData(60f, 0f, 0f, 60f)]
+    [InlineData(-35f, 0f, 0f, -35f)]
+    [InlineData(120f, -30f, 45f, 45f)]
+    [InlineData(-90f, -30f, 45f, -30f)]
+    public void AHingeSpringTurnsTheBodyToItsTargetWithinTheLimits(float target, float min, float max, float expected)
+    {
+        using var host = new Host();
+        var (body, hinge) = Door();
+        hinge.Spring = new JointSpring(2000f, 200f, target);
+        hinge.UseSpring = true;
+        if (min != max)
+        {
+            hinge.Limits = new JointLimits(min, max);
+            hinge.UseLimits = true;
+        }
+        host.RunFor(4f);
+        Assert.InRange(hinge.Angle, expected - 2.5f, expected + 2.5f);
+        Assert.InRange(Yaw(body.Rotation), expected - 2.5f, expected + 2.5f);
+        // The hinge edge stays where it was.
+        var edge = body.Transform.TransformPoint(new Vector3(-0.5f, 0f, 0f));
+        Assert.True(Vector3.Distance(new Vector3(0f, 1f, 0f), edge) < 0.03f, $"edge at {edge}");
+        Assert.True(MathF.Abs(body.Transform.Up.Y - 1f) < 0.01f);
+    }
+
+    [Theory]
+    // target rotation about the joint's z axis, degrees
+    [InlineData(40f)]
+    [InlineData(-70f)]
+    public void AConfigurableDriveTurnsTowardsItsTargetRotation(float degrees)
+    {
+        using var host = new Host();
+        var c = Box(new Vector3(0f, 5f, 0f), new Vector3(0.4f, 1f, 0.4f), name: "limb");
+        var body = Body(c, 5f);
+        body.UseGravity = false;
+        var joint = c.Owner.AddComponent<ConfigurableJoint>();
+        joint.SlerpDrive = new JointDrive(700f, 30f, 1e13f);
+        var target = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+        joint.TargetRotation = target;
+        host.RunFor(3f);
+        // With the default frame the body settles at the inverse of the target.
+        var expected = Quaternion.Conjugate(target);
+        float error = 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(expected, body.Rotation)))) * 180f / MathF.PI;
+        Assert.True(error < 2f, $"off by {error} degrees");
+        Assert.True(Vector3.Distance(new Vector3(0f, 5f, 0f), body.Position) < 0.02f);
+    }
+
+    [Fact]
+    public void LockedAxesHoldATurretUprightWhileItsDriveTurnsIt()
+    {
+        using var host = new Host();
+        var tower = Box(new Vector3(0f, 2f, 0f), new Vector3(2f, 0.8f, 3f), name: "tower");
+        var body = Body(tower, 800f);
+        body.CenterOfMass = new Vector3(0f, 0f, 1.2f);
+        var joint = tower.Owner.AddComponent<ConfigurableJoint>();
+        // Joint x along the hull's forward and y along its right, so its z is up.
+        joint.Axis = Vector3.UnitZ;
+        joint.SecondaryAxis = Vector3.UnitX;
+        joint.AngularXMotion = JointMotion.Locked;
+        joint.AngularYMotion = JointMotion.Locked;
+        joint.SlerpDrive = new JointDrive(50000f, 8000f);
+        joint.TargetRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 30f * MathF.PI / 180f);
+        host.RunFor(4f);
+        Assert.True(body.Transform.Up.Y > 0.995f, $"tilted to {body.Transform.Up}");
+        Assert.InRange(MathF.Abs(Yaw(body.Rotation)), 27f, 33f);
+    }
+
+    [Fact]
+    public void ABallSocketKeepsAPendulumOnItsAnchorAndRemovingItLetsGo()
+    {
+        using var host = new Host();
+        var bob = Sphere(new Vector3(2f, 10f, 0f), 0.3f, name: "bob");
+        var body = Body(bob, 3f);
+        var joint = bob.Owner.AddComponent<ConfigurableJoint>();
+        joint.Anchor = new Vector3(-2f, 0f, 0f);
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step();
+            Assert.InRange(Vector3.Distance(new Vector3(0f, 10f, 0f), body.Position), 1.9f, 2.1f);
+            lowest = MathF.Min(lowest, body.Position.Y);
+        }
+        // It swung through the bottom of its arc.
+        Assert.InRange(lowest, 7.9f, 8.1f);
+        World.Destroy(joint);
+        host.RunFor(1f);
+        Assert.True(body.Position.Y < 6f);
+    }
+
+    [Fact]
+    public void TwoBodiesJoinedTogetherMoveAsOneAndDoNotCollide()
+    {
+        using var host = new Host();
+        FlatTerrain();
+        var a = Box(new Vector3(0f, 2f, 0f), Vector3.One, name: "a");
+        var b = Box(new Vector3(0.9f, 2f, 0f), Vector3.One, name: "b");
+        var ba = Body(a, 2f);
+        var bb = Body(b, 2f);
+        var joint = b.Owner.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = ba;
+        joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = JointMotion.Locked;
+        host.RunFor(3f);
+        Assert.Equal(0.9f, Vector3.Distance(ba.Position, bb.Position), 1);
+        Assert.InRange(ba.Position.Y, 0.4f, 0.6f);
+        Assert.InRange(bb.Position.Y, 0.4f, 0.6f);
+    }
+}

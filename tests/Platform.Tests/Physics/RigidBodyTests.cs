@@ -1,0 +1,185 @@
+using System.Numerics;
+using static Platform.Tests.Physics.PhysicsScene;
+
+namespace Platform.Tests.Physics;
+
+public sealed class RigidBodyTests
+{
+    private static Collider Dropped(string shape, Vector3 position, Quaternion rotation)
+    {
+        Collider c = shape switch
+        {
+            "box" => Box(position, new Vector3(1f, 0.6f, 1.4f)),
+            "capsule" => Capsule(position, 0.3f, 1.8f),
+            _ => Sphere(position, 0.4f),
+        };
+        c.Transform.Rotation = rotation;
+        return c;
+    }
+
+    public static TheoryData<string, string, float, float, float> DropCases => new()
+    {
+        // shape, ground, height, pitch, roll (degrees)
+        { "box", "flat", 3f, 0f, 0f },
+        { "box", "flat", 5f, 30f, 20f },
+        { "box", "bowl", 4f, 10f, 45f },
+        { "capsule", "flat", 3f, 0f, 0f },
+        { "capsule", "flat", 4f, 70f, 10f },
+        { "capsule", "bowl", 4f, 20f, 0f },
+        { "sphere", "bowl", 2f, 0f, 0f },
+        { "sphere", "flat", 3f, 0f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(DropCases))]
+    public void ADroppedBodyComesToRestOnTheTerrain(string shape, string ground, float height, float pitch, float roll)
+    {
+        using var host = new Host();
+        var terrain = ground == "flat"
+            ? FlatTerrain()
+            // A shallow bowl with ripples: round bodies roll to its bottom and settle there.
+            : Terrain(60f, 61, (x, z) => 0.03f * (x * x + z * z) + 0.1f * MathF.Sin(x) * MathF.Cos(z));
+        var c = Dropped(shape, new Vector3(1.3f, height, -0.7f), Angles.ToQuaternion(pitch, 0f, roll));
+        var body = Body(c, 20f);
+        bool rested = host.RunUntil(() => body.IsSleeping, 6f);
+        Assert.True(rested, $"still moving at {body.Velocity} after 6 s, at {body.Position}");
+        // Resting on the surface: neither sunk in nor floating.
+        var bounds = c.Bounds;
+        float below = terrain.SampleHeight(c.Transform.Position);
+        Assert.InRange(bounds.Min.Y, below - 0.45f, below + 0.45f);
+        Assert.InRange(c.Transform.Position.Y, below - 0.1f, below + 1.2f);
+        var p = c.Transform.Position;
+        Assert.InRange(p.X, -3f, 5f);
+        // It stays put once asleep.
+        host.Step(30);
+        Assert.Equal(p, c.Transform.Position);
+    }
+
+    [Fact]
+    public void ABoxStackedOnABoxRestsOnIt()
+    {
+        using var host = new Host();
+        FlatTerrain();
+        var lower = Body(Box(new Vector3(0f, 0.5f, 0f), Vector3.One), 10f);
+        var upper = Body(Box(new Vector3(0.2f, 1.8f, 0.1f), Vector3.One, name: "upper"), 10f);
+        Assert.True(host.RunUntil(() => lower.IsSleeping && upper.IsSleeping, 6f));
+        Assert.Equal(1.5f, upper.Position.Y, 1);
+        Assert.Equal(0.5f, lower.Position.Y, 1);
+    }
+
+    [Theory]
+    // mode, expected velocity change after one step, for a 2 kg body and an input of 4 along x
+    [InlineData(ForceMode.Force, 4f / 2f / 30f)]
+    [InlineData(ForceMode.Acceleration, 4f / 30f)]
+    [InlineData(ForceMode.Impulse, 4f / 2f)]
+    [InlineData(ForceMode.VelocityChange, 4f)]
+    public void ForceModesScaleByMassAndStepAsNamed(ForceMode mode, float expected)
+    {
+        using var host = new Host();
+        var body = Body(Sphere(new Vector3(0f, 10f, 0f), 0.5f), 2f);
+        body.UseGravity = false;
+        body.AddForce(new Vector3(4f, 0f, 0f), mode);
+        host.Step();
+        Assert.Equal(expected, body.Velocity.X, 4);
+        Assert.Equal(0f, body.Velocity.Y, 4);
+    }
+
+    [Fact]
+    public void AForceOffTheCentreSpinsTheBodyAndRelativeTorqueTurnsAboutItsOwnAxes()
+    {
+        using var host = new Host();
+        var a = Body(Box(new Vector3(0f, 10f, 0f), Vector3.One), 1f);
+        a.UseGravity = false;
+        a.AngularDrag = 0f;
+        a.AddForceAtPosition(new Vector3(0f, 0f, 1f), a.WorldCenterOfMass + new Vector3(0.5f, 0f, 0f), ForceMode.Impulse);
+        host.Step();
+        Assert.Equal(1f, a.Velocity.Z, 3);
+        // Impulse 1 at arm 0.5 about -y: angular impulse 0.5 over inertia 1/6.
+        Assert.Equal(-3f, a.AngularVelocity.Y, 2);
+
+        var b = Body(Box(new Vector3(5f, 10f, 0f), Vector3.One, name: "b"), 1f);
+        b.UseGravity = false;
+        b.AngularDrag = 0f;
+        b.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        b.AddRelativeTorque(new Vector3(0f, 1f, 0f), ForceMode.VelocityChange);
+        host.Step();
+        // The body's own up now points along -x.
+        PhysicsScene.AssertNear(new Vector3(-1f, 0f, 0f), b.AngularVelocity, 1e-3f);
+    }
+
+    [Fact]
+    public void DragGravityKinematicAndMaxAngularVelocity()
+    {
+        using var host = new Host();
+        var falling = Body(Sphere(new Vector3(0f, 100f, 0f), 0.5f));
+        host.Step(30);
+        Assert.Equal(-9.81f, falling.Velocity.Y, 1);
+        falling.Drag = 5f;
+        host.Step(60);
+        // Terminal speed with drag d: g / d.
+        Assert.InRange(falling.Velocity.Y, -9.81f / 5f * 1.2f, -9.81f / 5f * 0.8f);
+
+        var pinned = Body(Sphere(new Vector3(5f, 100f, 0f), 0.5f, name: "pinned"));
+        pinned.IsKinematic = true;
+        pinned.AddForce(new Vector3(0f, 100f, 0f), ForceMode.VelocityChange);
+        host.Step(10);
+        Assert.Equal(100f, pinned.Position.Y, 4);
+
+        var spinner = Body(Box(new Vector3(10f, 100f, 0f), Vector3.One, name: "spinner"));
+        spinner.UseGravity = false;
+        spinner.MaxAngularVelocity = 1.5f;
+        spinner.AddTorque(new Vector3(0f, 50f, 0f), ForceMode.VelocityChange);
+        host.Step();
+        Assert.Equal(1.5f, spinner.AngularVelocity.Length(), 3);
+    }
+
+    [Fact]
+    public void CentreOfMassFollowsTheCollidersUntilSetAndCanBeReset()
+    {
+        using var host = new Host();
+        var root = new SceneObject("vehicle");
+        var hull = new SceneObject("hull");
+        hull.Transform.SetParent(root.Transform, false);
+        hull.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        hull.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 4f);
+        var body = root.AddComponent<RigidBody>();
+        PhysicsScene.AssertNear(new Vector3(0f, 1f, 0f), body.CenterOfMass);
+        body.CenterOfMass -= new Vector3(0f, 0.5f, 0f);
+        PhysicsScene.AssertNear(new Vector3(0f, 0.5f, 0f), body.CenterOfMass);
+        body.ResetCenterOfMass();
+        PhysicsScene.AssertNear(new Vector3(0f, 1f, 0f), body.CenterOfMass);
+    }
+
+    [Fact]
+    public void ATeleportedSleepingBodyWakesAndFallsAgain()
+    {
+        using var host = new Host();
+        FlatTerrain();
+        var body = Body(Box(new Vector3(0f, 0.5f, 0f), Vector3.One));
+        Assert.True(host.RunUntil(() => body.IsSleeping, 4f));
+        body.Transform.Position = new Vector3(0f, 5f, 0f);
+        host.Step(5);
+        Assert.False(body.IsSleeping);
+        Assert.True(body.Position.Y < 5f);
+    }
+
+    [Fact]
+    public void TheSameRunGivesTheSameResult()
+    {
+        Vector3 Run()
+        {
+            using var host = new Host();
+            Terrain(40f, 41, (x, z) => 0.3f * MathF.Sin(x) * MathF.Cos(z * 0.7f));
+            var bodies = new List<RigidBody>();
+            for (int i = 0; i < 6; i++)
+            {
+                var c = i % 2 == 0 ? (Collider)Box(new Vector3(i * 0.5f, 2f + i, 0f), new Vector3(0.8f)) : Capsule(new Vector3(i * 0.5f, 2f + i, 0.3f), 0.3f, 1.5f);
+                c.Transform.Rotation = Angles.ToQuaternion(i * 17f, i * 31f, i * 7f);
+                bodies.Add(Body(c));
+            }
+            host.Step(90);
+            return bodies.Aggregate(Vector3.Zero, (acc, b) => acc + b.Position * (1 + bodies.IndexOf(b)));
+        }
+        Assert.Equal(Run(), Run());
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using static Platform.Tests.Physics.PhysicsScene;
+
+namespace Platform.Tests.Physics;
+
+public sealed class WheelTests
+{
+    /// <summary>A 1200 kg car: a box hull with four wheels at its corners, facing +z.</summary>
+    private static (RigidBody Body, WheelCollider[] Wheels) Car(Vector3 at)
+    {
+        var root = new SceneObject("car");
+        root.Transform.Position = at;
+        var hull = new SceneObject("hull");
+        hull.Transform.SetParent(root.Transform, false);
+        hull.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        hull.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.8f, 4f);
+        var wheels = new WheelCollider[4];
+        int k = 0;
+        foreach (var (x, z) in new[] { (-0.8f, 1.4f), (0.8f, 1.4f), (-0.8f, -1.4f), (0.8f, -1.4f) })
+        {
+            var w = new SceneObject("wheel");
+            w.Transform.SetParent(root.Transform, false);
+            w.Transform.LocalPosition = new Vector3(x, 0.5f, z);
+            var wc = w.AddComponent<WheelCollider>();
+            wc.Radius = 0.35f;
+            wc.SuspensionDistance = 0.3f;
+            wc.Suspension = new JointSpring(40000f, 4000f);
+            wheels[k++] = wc;
+        }
+        var body = root.AddComponent<RigidBody>();
+        body.Mass = 1200f;
+        body.CenterOfMass -= new Vector3(0f, 0.4f, 0f);
+        return (body, wheels);
+    }
+
+    [Fact]
+    public void ACarRestsOnItsSuspension()
+    {
+        using var host = new Host();
+        FlatTerrain(200f);
+        var (body, wheels) = Car(new Vector3(0f, 0.3f, 0f));
+        foreach (var w in wheels) w.BrakeTorque = 120f;
+        host.RunFor(3f);
+        Assert.All(wheels, w => Assert.True(w.IsGrounded));
+        // Weight shared by four springs of 40000 N/m: about 7 cm of compression, hull clear of the ground.
+        Assert.InRange(body.Position.Y, 0.05f, 0.3f);
+        Assert.True(body.Velocity.Length() < 0.05f);
+        Assert.True(wheels[0].TryGetGroundHit(out var hit));
+        Assert.InRange(hit.Force, 1200f * 9.81f / 4f * 0.7f, 1200f * 9.81f / 4f * 1.3f);
+        wheels[0].GetWorldPose(out var pos, out _);
+        Assert.InRange(pos.Y, 0.3f, 0.4f);
+    }
+
+    [Theory]
+    // motor torque per wheel, seconds of driving
+    [InlineData(300f, 3f)]
+    [InlineData(800f, 2f)]
+    public void MotorTorqueDrivesTheCarAndBrakesStopIt(float torque, float seconds)
+    {
+        using var host = new Host();
+        FlatTerrain(400f);
+        var (body, wheels) = Car(new Vector3(0f, 0.3f, 0f));
+        host.RunFor(1f);
+        foreach (var w in wheels) w.MotorTorque = torque;
+        host.RunFor(seconds);
+        float speed = body.Velocity.Z;
+        // Four wheels of radius 0.35 push with about 4 × torque / radius.
+        float expected = 4f * torque / 0.35f / 1200f * seconds;
+        Assert.InRange(speed, expected * 0.6f, expected * 1.1f);
+        Assert.True(MathF.Abs(body.Velocity.X) < 0.1f);
+        // Rolling without slipping: rpm matches the ground speed.
+        Assert.Equal(speed / (2f * MathF.PI * 0.35f) * 60f, wheels[0].Rpm, speed * 2f);
+        float z = body.Position.Z;
+        foreach (var w in wheels) { w.MotorTorque = 0f; w.BrakeTorque = 3000f; }
+        host.RunFor(3f);
+        Assert.True(body.Velocity.Length() < 0.1f, $"still at {body.Velocity}");
+        Assert.True(body.Position.Z > z);
+        Assert.InRange(wheels[0].Rpm, -0.5f, 0.5f);
+    }
+
+    [Fact]
+    public void SteeringTurnsTheCar()
+    {
+        using var host = new Host();
+        FlatTerrain(400f);
+        var (body, wheels) = Car(new Vector3(0f, 0.3f, 0f));
+        host.RunFor(0.5f);
+        foreach (var w in wheels) w.MotorTorque = 300f;
+        wheels[0].SteerAngle = wheels[1].SteerAngle = 25f;
+        host.RunFor(2f);
+        // Positive steering turns right: towards +x, heading rotated clockwise seen from above.
+        Assert.True(body.Position.X > 1f, $"at {body.Position}");
+        Assert.True(body.Transform.Forward.X > 0.2f);
+        wheels[0].GetWorldPose(out _, out var rot);
+        // The steered wheel points to the right of the hull.
+        Assert.True(Vector3.Cross(body.Transform.Right, Vector3.Transform(Vector3.UnitX, rot)).Y > 0.3f);
+    }
+
+    [Fact]
+    public void ASwitchedOffWheelNoLongerCarriesTheCar()
+    {
+        using var host = new Host();
+        FlatTerrain(200f);
+        var (body, wheels) = Car(new Vector3(0f, 0.3f, 0f));
+        host.RunFor(1f);
+        foreach (var w in wheels) w.Owner.SetActive(false);
+        host.RunFor(2f);
+        // The hull now lies on the ground.
+        Assert.InRange(body.Position.Y, -0.25f, -0.1f);
+    }
+}
