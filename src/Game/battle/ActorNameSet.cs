@@ -1,0 +1,19 @@
+namespace Game.Battle;
+
+/// <summary>An authored list of soldier names; a match works on a copy and hands each name out once.</summary>
+[Serializable]
+public class ActorNameSet
+{
+    public List<string> names = new();
+
+    public ActorNameSet()
+    {
+    }
+
+    public ActorNameSet(IEnumerable<string> names)
+    {
+        this.names = new List<string>(names);
+    }
+
+    public ActorNameSet Clone() => new(names);
+}
