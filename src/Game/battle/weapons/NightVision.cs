@@ -37,6 +37,8 @@ public class NightVision : ToggleableItem
             if (enabled) look.ApplyNightvision();
             else look.ResetAtmosphere();
         }
+        if (enabled) NightVisionNoise.Enable();
+        else NightVisionNoise.Disable();
         toggleAction.Start();
         var clip = enabled ? enableClip : disableClip;
         if (clip != null && audio != null) audio.PlayOneShot(clip);
@@ -48,6 +50,7 @@ public class NightVision : ToggleableItem
         if (user == null || !userIsPlayer || !enabled) return;
         var look = TimeOfDay.instance;
         if (look.Exists()) look.ResetAtmosphere();
+        NightVisionNoise.Disable();
     }
 
     protected override void OnLateFrame()
