@@ -91,7 +91,8 @@ public partial class AiActorController
 
         if (!s.HasVehicle() && s.state != Squad.State.DigIn && s.IsTakingFire())
         {
-            s.DigInTowards(takingFireDirection);
+            // The leader need not be the one shot at: the squad digs in against the fire it is under.
+            s.DigInTowards(s.TakingFireDirection());
             return;
         }
         if (s.IsTakingFire()) return;

@@ -282,6 +282,21 @@ public sealed class Squad
         return false;
     }
 
+    /// <summary>
+    /// Where the latest shot at the squad came from: the direction of the member whose taking-fire
+    /// window began last. Zero when no member is taking fire.
+    /// </summary>
+    public Vector3 TakingFireDirection()
+    {
+        AiActorController? latest = null;
+        foreach (var member in members)
+        {
+            if (!member.IsTakingFire()) continue;
+            if (latest == null || member.takingFireAction.end > latest.takingFireAction.end) latest = member;
+        }
+        return latest != null ? latest.takingFireDirection : Vector3.Zero;
+    }
+
     public bool IsGroupedUp() => groupedUp;
 
     /// <summary>Recomputes the grouped-up flag, then checks how the boarding goes.</summary>

@@ -1,3 +1,4 @@
+using Game.Tests.Battle;
 using Platform.Navigation;
 
 namespace Game.Tests.AI;
@@ -18,6 +19,7 @@ internal sealed class BotFixture : IDisposable
     public readonly WeaponManager Catalogue;
     public readonly SceneObject BlueBot;
     public readonly SceneObject RedBot;
+    public readonly SceneObject DummySoldier;
     public readonly float Size;
 
     private readonly List<ObstacleBox> walls = new();
@@ -45,6 +47,7 @@ internal sealed class BotFixture : IDisposable
 
         BlueBot = Templates.Build(() => BotTemplate.Build("Blue Bot", team: 0));
         RedBot = Templates.Build(() => BotTemplate.Build("Red Bot", team: 1));
+        DummySoldier = Templates.Build(() => SoldierTemplate.Build("Dummy", typeof(ScriptedController), team: 0));
         Registry.actorPrefabP = BlueBot;
         Registry.actorPrefabT = RedBot;
     }
@@ -106,6 +109,22 @@ internal sealed class BotFixture : IDisposable
         bot.targetFacingDirection = rotation;
         return bot;
     }
+
+    /// <summary>A soldier of a team standing still at a position, driven by a script.</summary>
+    public Actor Dummy(int team, Vector3 position)
+    {
+        var actor = World.Instantiate(DummySoldier).GetComponent<Actor>()!;
+        actor.SetTeam(team);
+        actor.SpawnAt(position);
+        return actor;
+    }
+
+    /// <summary>Parameters without aim error, sway or noise: a bot that aims exactly at the target's centre.</summary>
+    public static AiActorController.AiParameters Steady => new()
+    {
+        AI_FIRE_RECTANGLE_BOUND = 1f,
+        VISIBILITY_MULTIPLIER = 1f,
+    };
 
     /// <summary>One squad of the given bots, ready at once.</summary>
     public static Squad Squad(params AiActorController[] members) => new(members.ToList(), 0f);
