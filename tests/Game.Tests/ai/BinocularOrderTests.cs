@@ -18,10 +18,24 @@ public sealed class BinocularOrderTests
         return vehicle;
     }
 
+    /// <summary>Binoculars in the user's hands, looking straight down at the point from above.</summary>
+    private static Binoculars LookThroughBinoculars(Actor user, Vector3 point)
+    {
+        var o = new SceneObject("Binoculars");
+        o.AddComponent<AudioSource>();
+        var binoculars = o.AddComponent<Binoculars>();
+        var eye = new SceneObject("Muzzle");
+        eye.Transform.Position = point + new Vector3(0f, 20f, 0f);
+        eye.Transform.Rotation = Mathx.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        binoculars.configuration.muzzle = eye.Transform;
+        binoculars.user = user;
+        return binoculars;
+    }
+
     [Fact]
     public void ABinocularOrderSendsTheNearestFriendlySquadOnFootToDigInAtThePoint()
     {
-        using var f = new BotFixture(weapons: false);
+        using var f = new BotFixture(arms: BotFixture.Arms.None);
         f.BuildNavigation();
         var point = new Vector3(30f, 0f, 10f);
         var coverA = f.Cover(point + new Vector3(2f, 0f, 0f), Vector3.UnitX, CoverPoint.Type.LeanLeft);
@@ -37,8 +51,7 @@ public sealed class BinocularOrderTests
         f.RunFor(1f);
 
         using var log = new LogCapture();
-        var ordered = Squad.BinocularOrder(user, point);
-        Assert.Same(near, ordered);
+        LookThroughBinoculars(user, point).Fire(Vector3.Zero, false);
         Assert.Equal(Squad.State.DigIn, near.state);
         Assert.All(new[] { far, riding, enemies }, s => Assert.NotEqual(Squad.State.DigIn, s.state));
 

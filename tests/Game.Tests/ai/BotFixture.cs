@@ -10,6 +10,22 @@ namespace Game.Tests.AI;
 /// </summary>
 internal sealed class BotFixture : IDisposable
 {
+    /// <summary>What the catalogue gives the bots.</summary>
+    public enum Arms
+    {
+        /// <summary>Nothing: bots spawn unarmed.</summary>
+        None,
+
+        /// <summary>Simple rifles and harmless melee gear under the bots' weapon names.</summary>
+        Test,
+
+        /// <summary>The same rifles, whose bullets do no damage.</summary>
+        Harmless,
+
+        /// <summary>The game's own weapon content and effects.</summary>
+        Game,
+    }
+
     public const float RIFLE_PROJECTILE_SPEED = 300f;
 
     public readonly Host Host;
@@ -26,7 +42,7 @@ internal sealed class BotFixture : IDisposable
     private readonly float navigationSpacing;
 
     /// <param name="navigationSpacing">Metres between the navigation mesh's samples.</param>
-    public BotFixture(int seed = 1, float size = 120f, float navigationSpacing = 1f, bool weapons = true)
+    public BotFixture(int seed = 1, float size = 120f, float navigationSpacing = 1f, Arms arms = Arms.Test)
     {
         Host = new Host(new HostOptions { Seed = seed });
         BattleServer.SelectedNetworkMode = false;
@@ -42,8 +58,17 @@ internal sealed class BotFixture : IDisposable
         Registry.team1Bots = 0;
         managers.AddComponent<GameManager>();
         Covers = managers.AddComponent<CoverManager>();
-        Catalogue = managers.AddComponent<WeaponManager>();
-        if (weapons) Catalogue.weapons.AddRange(BotWeapons.Catalogue());
+        if (arms == Arms.Game)
+        {
+            BattleContent.Register();
+            World.Instantiate(Resources.Load(EffectsContent.EffectsManager)!);
+            Catalogue = World.Instantiate(Resources.Load(WeaponContent.MANAGER_PATH)!).GetComponent<WeaponManager>()!;
+        }
+        else
+        {
+            Catalogue = managers.AddComponent<WeaponManager>();
+            if (arms != Arms.None) Catalogue.weapons.AddRange(BotWeapons.Catalogue(harmless: arms == Arms.Harmless));
+        }
 
         BlueBot = Templates.Build(() => BotTemplate.Build("Blue Bot", team: 0));
         RedBot = Templates.Build(() => BotTemplate.Build("Red Bot", team: 1));

@@ -4,10 +4,12 @@ namespace Game.Tests.AI;
 internal static class BotWeapons
 {
     public const float RIFLE_DAMAGE = 25f;
+    public const float RIFLE_BALANCE_DAMAGE = 10f;
 
-    public static List<WeaponManager.WeaponEntry> Catalogue()
+    /// <param name="harmless">Bullets that hit without damage, for tests that watch the trigger only.</param>
+    public static List<WeaponManager.WeaponEntry> Catalogue(bool harmless = false)
     {
-        var bullet = Bullet(RIFLE_DAMAGE);
+        var bullet = harmless ? Bullet(0f, 0f) : Bullet(RIFLE_DAMAGE, RIFLE_BALANCE_DAMAGE);
         var rifle = Templates.Build(() => Gun("Rifle", bullet, auto: true, cooldown: 0.1f, ammo: 30));
         var sniper = Templates.Build(() => Gun("Sniper", bullet, auto: false, cooldown: 1f, ammo: 5));
         var melee = Templates.Build(() => Gear("Knife"));
@@ -72,7 +74,7 @@ internal static class BotWeapons
     }
 
     /// <summary>A bullet template flying at 300 m/s.</summary>
-    public static SceneObject Bullet(float damage) => Templates.Build(() =>
+    public static SceneObject Bullet(float damage, float balanceDamage) => Templates.Build(() =>
     {
         var bullet = new SceneObject("Bullet");
         var projectile = bullet.AddComponent<Projectile>();
@@ -80,7 +82,7 @@ internal static class BotWeapons
         {
             speed = BotFixture.RIFLE_PROJECTILE_SPEED,
             damage = damage,
-            balanceDamage = 10f,
+            balanceDamage = balanceDamage,
             impactForce = 5f,
         };
         return bullet;

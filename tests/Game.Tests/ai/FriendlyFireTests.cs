@@ -16,7 +16,8 @@ public sealed class FriendlyFireTests
     [InlineData(3f, true)]
     public void AFriendOnTheLineOfFireHoldsTheTriggerUnlessWithinTheLastFiveMetres(float? friendShortOfTarget, bool fires)
     {
-        using var f = new BotFixture();
+        // The shots do no harm: the test watches the trigger, not what it hits.
+        using var f = new BotFixture(arms: BotFixture.Arms.Harmless);
         // The target stands on a step, so that the line of fire runs at chest height all the way.
         f.Wall(new Vector3(0f, STEP / 2f, TARGET_DISTANCE), new Vector3(1f, STEP, 1f));
         f.BuildNavigation();

@@ -7,7 +7,7 @@ public sealed class PathRequestTests
     [Fact]
     public void AFailedPathEndsThePendingRequestSoTheNextOrderIsPlanned()
     {
-        using var f = new BotFixture(weapons: false);
+        using var f = new BotFixture(arms: BotFixture.Arms.None);
         f.BuildNavigation();
         f.StartMatch();
         var bot = f.SpawnBot(0, Vector3.Zero);
@@ -41,7 +41,7 @@ public sealed class PathRequestTests
     [InlineData(Interruption.DeathAndRespawn)]
     public void AResultThatArrivesAfterTheRequestWasDroppedIsNotFollowed(Interruption interruption)
     {
-        using var f = new BotFixture(weapons: false);
+        using var f = new BotFixture(arms: BotFixture.Arms.None);
         f.BuildNavigation();
         f.StartMatch();
         var bot = f.SpawnBot(0, Vector3.Zero);
@@ -68,7 +68,7 @@ public sealed class PathRequestTests
     [Fact]
     public void ARespawnedBotStartsWithoutItsPreviousLifesPath()
     {
-        using var f = new BotFixture(weapons: false);
+        using var f = new BotFixture(arms: BotFixture.Arms.None);
         f.BuildNavigation();
         f.StartMatch();
         var bot = f.SpawnBot(0, Vector3.Zero);

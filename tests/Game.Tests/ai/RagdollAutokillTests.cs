@@ -26,7 +26,7 @@ public sealed class RagdollAutokillTests
     [InlineData(true)]
     public void ABotHeldFallenOverForSixtySecondsDiesAndGettingUpEarlierRestartsTheWait(bool getsUpFirst)
     {
-        using var f = new BotFixture(weapons: false);
+        using var f = new BotFixture(arms: BotFixture.Arms.None);
         f.BuildNavigation();
         f.StartMatch();
         var bot = f.SpawnBot(0, Vector3.Zero);
