@@ -166,7 +166,12 @@ public partial class AiActorController
             Actor? closestHighlighted = null;
             foreach (var candidate in PotentialTargets())
             {
-                if (!candidate.Exists() || candidate.dead) continue;
+                // A candidate that died during the pass is skipped, but still costs its tick.
+                if (!candidate.Exists() || candidate.dead)
+                {
+                    yield return new WaitSeconds(AI_TICK_PERIOD);
+                    continue;
+                }
                 if (HasEffectiveWeaponAgainst(candidate) && CanSeeActor(candidate, true))
                 {
                     SetTarget(candidate);
