@@ -65,7 +65,8 @@ internal static class LevelLayout
     public static void Finish(TestLevelBuilder b, LevelDefinition level)
     {
         var terrain = b.LevelTerrain!;
-        float low = MathF.Min(terrain.MinHeight, b.WaterHeight) - 20f, high = terrain.MaxHeight + 200f;
+        float water = float.IsFinite(b.WaterHeight) ? b.WaterHeight : terrain.MinHeight;
+        float low = MathF.Min(terrain.MinHeight, water) - 20f, high = terrain.MaxHeight + 200f;
         b.Bounds(new Vector3(0f, (low + high) / 2f, 0f), new Vector3(terrain.Size, high - low, terrain.Size));
         float edge = terrain.Size / 2f;
         b.SceneryCamera(new Vector3(-edge * 0.6f, terrain.MaxHeight + 60f, -edge * 0.6f), Vector3.Zero);

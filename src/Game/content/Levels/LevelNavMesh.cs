@@ -95,36 +95,59 @@ public static class LevelNavMesh
     }
 
     /// <summary>
-    /// The triangles from which the cover search can meet something within <paramref name="reach"/>:
-    /// those near a box (seen from above, by bounding rectangles), at the mesh's edge, or on or next
-    /// to ground steeper than <paramref name="steepDegrees"/>.
+    /// The triangles from which the cover search can meet something within <paramref name="reach"/>
+    /// (seen from above): those whose ground cell comes that near a box, or near a cell of ground
+    /// steeper than <paramref name="steepDegrees"/> (which a probe can meet, whether the mesh keeps
+    /// that cell or not).
     /// </summary>
-    public static Func<TriangleNode, bool> NearGeometry(IReadOnlyList<ObstacleBox> obstacles, float reach, float steepDegrees)
+    public static Func<TriangleNode, bool> NearGeometry(HeightField ground, IReadOnlyList<ObstacleBox> obstacles, float reach, float steepDegrees)
     {
-        var footprints = obstacles.Select(Footprint).ToArray();
-        float flatY = MathF.Cos(steepDegrees * MathF.PI / 180f);
-        bool Steep(TriangleNode t)
+        int cellsX = ground.SamplesX - 1, cellsZ = ground.SamplesZ - 1;
+        float s = ground.Spacing;
+        var near = new bool[cellsX * cellsZ];
+        void Mark(float minX, float minZ, float maxX, float maxZ)
         {
-            var n = Vector3.Cross(t.GetVertex(1) - t.GetVertex(0), t.GetVertex(2) - t.GetVertex(0));
-            float length = n.Length();
-            return !(length > 0f) || MathF.Abs(n.Y) / length < flatY;
+            int x0 = Math.Max(0, (int)MathF.Floor((minX - reach - ground.Origin.X) / s));
+            int x1 = Math.Min(cellsX - 1, (int)MathF.Floor((maxX + reach - ground.Origin.X) / s));
+            int z0 = Math.Max(0, (int)MathF.Floor((minZ - reach - ground.Origin.Z) / s));
+            int z1 = Math.Min(cellsZ - 1, (int)MathF.Floor((maxZ + reach - ground.Origin.Z) / s));
+            for (int z = z0; z <= z1; z++)
+            {
+                for (int x = x0; x <= x1; x++) near[z * cellsX + x] = true;
+            }
         }
+
+        foreach (var box in obstacles)
+        {
+            var f = Footprint(box);
+            Mark(f.MinX, f.MinZ, f.MaxX, f.MaxZ);
+        }
+        float flatY = MathF.Cos(steepDegrees * MathF.PI / 180f);
+        for (int z = 0; z < cellsZ; z++)
+        {
+            for (int x = 0; x < cellsX; x++)
+            {
+                if (!Steep(ground.SamplePosition(x, z), ground.SamplePosition(x, z + 1), ground.SamplePosition(x + 1, z + 1), flatY)
+                    && !Steep(ground.SamplePosition(x, z), ground.SamplePosition(x + 1, z + 1), ground.SamplePosition(x + 1, z), flatY)) continue;
+                float x0 = ground.Origin.X + x * s, z0 = ground.Origin.Z + z * s;
+                Mark(x0, z0, x0 + s, z0 + s);
+            }
+        }
+
         return t =>
         {
-            if (t.ConnectionCount < 3 || Steep(t)) return true;
-            for (int i = 0; i < t.ConnectionCount; i++)
-            {
-                if (t.GetConnection(i).Node is TriangleNode next && Steep(next)) return true;
-            }
-            Vector3 a = t.GetVertex(0), b = t.GetVertex(1), c = t.GetVertex(2);
-            float minX = MathF.Min(a.X, MathF.Min(b.X, c.X)) - reach, maxX = MathF.Max(a.X, MathF.Max(b.X, c.X)) + reach;
-            float minZ = MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) - reach, maxZ = MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) + reach;
-            foreach (var f in footprints)
-            {
-                if (f.MaxX >= minX && f.MinX <= maxX && f.MaxZ >= minZ && f.MinZ <= maxZ) return true;
-            }
-            return false;
+            var c = t.Position;
+            int x = Math.Clamp((int)MathF.Floor((c.X - ground.Origin.X) / s), 0, cellsX - 1);
+            int z = Math.Clamp((int)MathF.Floor((c.Z - ground.Origin.Z) / s), 0, cellsZ - 1);
+            return near[z * cellsX + x];
         };
+    }
+
+    private static bool Steep(Vector3 a, Vector3 b, Vector3 c, float flatY)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        float length = n.Length();
+        return !(length > 0f) || !float.IsFinite(length) || MathF.Abs(n.Y) / length < flatY;
     }
 
     private static HeightField Window(HeightField ground, int x0, int z0, int samplesX, int samplesZ)

@@ -25,8 +25,11 @@ public static class LevelNavigationCache
     private static readonly object gate = new();
     private static int bakes;
 
-    /// <summary>Whether baked levels are also kept on disk. The folder is the host's persistent data folder.</summary>
+    /// <summary>Whether baked levels are also kept on disk.</summary>
     public static bool UseDisk { get; set; } = true;
+
+    /// <summary>Where baked levels are kept on disk; the host's persistent data folder when not set.</summary>
+    public static string? Folder { get; set; }
 
     /// <summary>Bakes run in this process so far.</summary>
     public static int BakeCount
@@ -67,7 +70,7 @@ public static class LevelNavigationCache
         lock (gate) baked.Clear();
     }
 
-    public static string FolderPath => Path.Combine(DataPaths.PersistentDataPath, FOLDER_NAME);
+    public static string FolderPath => Folder ?? Path.Combine(DataPaths.PersistentDataPath, FOLDER_NAME);
 
     private static string PathOf(string key)
     {
@@ -78,10 +81,10 @@ public static class LevelNavigationCache
     /// <summary>
     /// Builds both meshes from the geometry, then runs the cover generator twice. The cover search
     /// only finds cover where its knee-high probe meets something within twice the soldier's radius
-    /// of a mesh edge, so its first pass runs on the part of the infantry mesh that comes near a box,
-    /// lies at the mesh's edge or on steep ground (which a probe can meet); elsewhere it would find
-    /// nothing. The second pass gives every node of both meshes its tag and penalty, with the meshes'
-    /// probe layers switched off so that the search finds nothing a second time.
+    /// of a mesh edge, so its first pass runs on the part of the infantry mesh that comes that near a
+    /// box or steep ground; elsewhere it would find nothing. The second pass gives every node of both
+    /// meshes its tag and penalty, with the meshes' probe layers switched off so that the search
+    /// finds nothing a second time.
     /// </summary>
     private static LevelPathfindingData Bake(LevelGeometry geometry)
     {
@@ -89,7 +92,7 @@ public static class LevelNavigationCache
         var infantry = LevelNavMesh.Build(field, geometry.Obstacles, NavigationSettings.Infantry);
         var vehicle = LevelNavMesh.Build(field, geometry.Obstacles, NavigationSettings.Vehicle);
 
-        var searched = LevelNavMesh.Part(infantry, LevelNavMesh.NearGeometry(geometry.Obstacles, COVER_REACH, COVER_STEEP_DEGREES));
+        var searched = LevelNavMesh.Part(infantry, LevelNavMesh.NearGeometry(field, geometry.Obstacles, COVER_REACH, COVER_STEEP_DEGREES));
         var cover = BakeOn(searched, vehicle, geometry.WaterHeight).CoverPoints;
 
         infantry.CollisionMask = 0;

@@ -122,8 +122,8 @@ public sealed class LevelTerrain
     /// <summary>
     /// Moves the faces of a box's span along one axis onto the navigation grid: the low face
     /// <paramref name="clearance"/> past a grid line, the high face as far before one. Walkable
-    /// cells then end exactly that far from the box on both sides. The span keeps at least one
-    /// cell minus the clearances.
+    /// cells then end exactly that far from the box on both sides. The span keeps at least the
+    /// fewest whole cells that hold both clearances, less the clearances.
     /// </summary>
     public (float Min, float Max) SnapSpan(float min, float max, float clearance)
     {
@@ -131,7 +131,8 @@ public sealed class LevelTerrain
         float s = Spacing;
         float lo = MathF.Round((min - clearance) / s) * s + clearance;
         float hi = MathF.Round((max + clearance) / s) * s - clearance;
-        if (hi - lo < s - 2f * clearance - 1e-4f) hi = lo + s - 2f * clearance;
+        float thinnest = MathF.Max(1f, MathF.Ceiling((2f * clearance + 0.01f) / s)) * s - 2f * clearance;
+        if (hi - lo < thinnest - 1e-4f) hi = lo + thinnest;
         return (lo, hi);
     }
 
