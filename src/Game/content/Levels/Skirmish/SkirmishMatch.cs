@@ -27,6 +27,7 @@ public sealed class SkirmishMatch : IDisposable
     private int lastKillLineId;
     private int errorCount;
     private int blueKills, redKills, teamKills;
+    private int blueDeaths, redDeaths;
     private int frames;
     private float startTime;
     private double loadSeconds;
@@ -206,6 +207,7 @@ public sealed class SkirmishMatch : IDisposable
                 bool alive = !actor.dead;
                 if (aliveById.TryGetValue(actor.Id, out bool was) && was == alive) continue;
                 if (alive && !was) spawned++;
+                else if (!alive && was) CountDeath(actor.team);
                 aliveById[actor.Id] = alive;
             }
             if (spawned > 0) spawns.Add(new SkirmishSpawn(now, spawned));
@@ -230,6 +232,12 @@ public sealed class SkirmishMatch : IDisposable
             RecordKill(now, text);
         }
         lastKillLineId = newest;
+    }
+
+    private void CountDeath(int team)
+    {
+        if (team == 0) blueDeaths++;
+        else if (team == 1) redDeaths++;
     }
 
     /// <summary>A kill-feed line names the killer, then the victim; their teams come from the registry.</summary>
@@ -283,6 +291,8 @@ public sealed class SkirmishMatch : IDisposable
             BlueKills = blueKills,
             RedKills = redKills,
             TeamKills = teamKills,
+            BlueDeaths = blueDeaths,
+            RedDeaths = redDeaths,
             BlueFlags = status.BlueFlags,
             RedFlags = status.RedFlags,
             Frames = frames,

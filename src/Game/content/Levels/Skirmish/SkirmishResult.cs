@@ -21,6 +21,10 @@ public sealed record SkirmishResult
     public required int RedKills { get; init; }
     public required int TeamKills { get; init; }
 
+    /// <summary>Soldiers of each team who died, whoever or whatever killed them.</summary>
+    public required int BlueDeaths { get; init; }
+    public required int RedDeaths { get; init; }
+
     public required int BlueFlags { get; init; }
     public required int RedFlags { get; init; }
     public required int Frames { get; init; }
