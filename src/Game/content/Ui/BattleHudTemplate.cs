@@ -72,7 +72,9 @@ public static class BattleHudTemplate
 
         var hitmarker = Place(canvas, "Hitmarker", Centre, Vector2.Zero, new Vector2(40f, 40f));
         hud.hitmarker = Image(hitmarker, Color.White);
-        hitmarker.AddComponent<AudioSource>().Clip = new AudioClip("hitmarker", 0.1f);
+        var hitSound = hitmarker.AddComponent<AudioSource>();
+        hitSound.Clip = new AudioClip("hitmarker", 0.1f);
+        hitSound.PlayOnAwake = false;
 
         hud.damageVignette = Image(Fill(canvas, "DamageVignette"), Color.White.WithAlpha(0f));
         hud.vignetteIntensityCurve = Curve.EaseInOut(0f, 1f, 1f, 0f);

@@ -12,7 +12,7 @@ public static class OverlayTemplate
     public static void Build(SceneObject canvas)
     {
         var overlay = canvas.AddComponent<OverlayUi>();
-        canvas.AddComponent<AudioSource>();
+        canvas.AddComponent<AudioSource>().PlayOnAwake = false;
 
         overlay.bg = Image(Fill(canvas, "Bg"), new Color(0f, 0f, 0f, 0.3f));
         overlay.KillMessage = Place(canvas, KILL_MESSAGE, TopRight, new Vector2(-260f, -120f), new Vector2(480f, 160f));

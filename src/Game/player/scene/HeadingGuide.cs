@@ -12,6 +12,8 @@ public sealed class HeadingGuide : Behaviour
 
     protected override void OnLateFrame()
     {
+        // Looked up again while missing: a guide may be put under its vehicle after it woke.
+        if (!rigidbody.Exists()) rigidbody = GetComponentInParent<RigidBody>();
         var parent = Transform.Parent;
         var target = parent?.Rotation ?? Transform.Rotation;
         if (rigidbody.Exists())
