@@ -1,4 +1,4 @@
-namespace Game.Battle;
+namespace Game.AI;
 
 /// <summary>An authored list of soldier names; a match works on a copy and hands each name out once.</summary>
 [Serializable]
@@ -15,5 +15,6 @@ public class ActorNameSet
         this.names = new List<string>(names);
     }
 
-    public ActorNameSet Clone() => new(names);
+    /// <summary>A new set with a copy of the names, so that handing names out leaves this one whole.</summary>
+    public ActorNameSet Clone() => new(names ?? new List<string>());
 }
