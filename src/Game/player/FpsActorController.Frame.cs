@@ -46,7 +46,8 @@ public partial class FpsActorController
             else OpenLoadout();
         }
 
-        if (DeveloperKeysAllowed && Keys.Pressed(KeyCode.K)) DamageSelf();
+        // A developer key: it would let a player kill himself at will online and in release builds.
+        if (DeveloperControls.Allowed && Keys.Pressed(KeyCode.K)) DamageSelf();
 
         if (inputEnabled) SwitchStep();
         SeatStep();

@@ -5,6 +5,7 @@ public partial class FpsActorController
 {
     public override void ReceivedDamage(float damage, float balanceDamage, Vector3 point, Vector3 direction, Vector3 force)
     {
+        TakeDamageEffect.Play(playerTeam);
         var rig = fpParent;
         if (balanceDamage > 5f && rig.Exists())
             rig.ApplyScreenshake(balanceDamage / 6f, (int)MathF.Ceiling(balanceDamage / 20f));

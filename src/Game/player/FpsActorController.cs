@@ -85,9 +85,6 @@ public partial class FpsActorController : ActorController
         playerTeam = -1;
     };
 
-    /// <summary>Developer keys work only in a development build and never in an online battle.</summary>
-    public static bool DeveloperKeysAllowed => Device.IsDevelopmentBuild && !BattleServer.isnetwork;
-
     public Camera? FpCamera => fpCamera;
 
     public Camera? ActiveCamera => actor.Exists() && actor.fallenOver ? tpCamera : fpCamera;

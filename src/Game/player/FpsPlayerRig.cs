@@ -19,7 +19,7 @@ public static class FpsPlayerRig
     public const float CAPSULE_RADIUS = 0.4f;
 
     /// <summary>What auto fire and the crosshair see: level geometry, hitboxes and vehicles.</summary>
-    public const int AUTO_SHOT_MASK = (1 << 0) | (1 << Hitbox.LAYER) | (1 << 12);
+    public const int AUTO_SHOT_MASK = (1 << 0) | (1 << Hitbox.LAYER) | (1 << Vehicle.LAYER);
 
     public static readonly Vector3 WeaponParentOffset = new(0.2f, -0.25f, 0.35f);
 
