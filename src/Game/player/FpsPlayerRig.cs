@@ -66,16 +66,17 @@ public static class FpsPlayerRig
         var weaponParent = Child(viewRig, WEAPON_PARENT_NAME, WeaponParentOffset);
 
         rig.AddComponent<AudioSource>();
-        var mover1p = rig.AddComponent<FirstPersonController>();
-        mover1p.cameraParent = cameraParent;
-        mover1p.m_Camera = fpCamera;
-
+        // The driver comes first: each frame it hands the mover that frame's input before the mover runs.
         var driver = rig.AddComponent<FpsActorController>();
         driver.fpCamera = fpCamera;
         driver.tpCamera = tpCamera;
         driver.fpParent = fpParent;
         driver.weaponParent = weaponParent;
         driver.autoShotMask = AUTO_SHOT_MASK;
+        var mover1p = rig.AddComponent<FirstPersonController>();
+        mover1p.cameraParent = cameraParent;
+        mover1p.m_Camera = fpCamera;
+
         if (soldier != null)
         {
             driver.actor = soldier;
