@@ -1,4 +1,3 @@
-using Game.Tests.Fixtures;
 using Game.Tests.Net;
 
 namespace Game.Tests.Player;
@@ -37,10 +36,11 @@ public sealed class PlayerFixture : IDisposable
 
     /// <summary>
     /// A level with the player deployed at the origin (unless <paramref name="spawn"/> is false),
-    /// his weapons drawn and ready. <paramref name="online"/> runs an online battle over
+    /// his weapons drawn and ready. The catalogue is made once the process runs (catalogue entries
+    /// are templates). <paramref name="online"/> runs an online battle over
     /// <paramref name="socket"/>'s link.
     /// </summary>
-    public static PlayerFixture Start(WeaponManager.WeaponEntry[]? catalogue = null, bool spawn = true,
+    public static PlayerFixture Start(Func<WeaponManager.WeaponEntry[]>? catalogue = null, bool spawn = true,
         bool developmentBuild = false, RecordingSocket? socket = null, Action<SceneObject>? beforePlayer = null)
     {
         var touch = TouchDriver.Start(withHud: true, developmentBuild: developmentBuild);
@@ -50,7 +50,7 @@ public sealed class PlayerFixture : IDisposable
             BattleServer.socket = socket;
             BattleServer.isnetwork = true;
         }
-        SoldierFixture.BuildGround();
+        BuildGround();
 
         var managers = new SceneObject("Managers");
         var registry = managers.AddComponent<ActorManager>();
@@ -58,7 +58,7 @@ public sealed class PlayerFixture : IDisposable
         registry.team0Bots = 0;
         registry.team1Bots = 0;
         var weapons = managers.AddComponent<WeaponManager>();
-        if (catalogue != null) weapons.weapons.AddRange(catalogue);
+        if (catalogue != null) weapons.weapons.AddRange(catalogue());
         beforePlayer?.Invoke(managers);
 
         var rig = World.Instantiate(Templates.Build(FpsPlayerRig.Build), GameManager.PLAYER_WAITING_POSITION, Quaternion.Identity);
@@ -66,6 +66,20 @@ public sealed class PlayerFixture : IDisposable
         f.Host.Step();
         if (spawn) f.Spawn(Vector3.Zero);
         return f;
+    }
+
+    public const float GROUND_SIZE = 400f;
+
+    /// <summary>
+    /// Flat terrain (layer 0) at height 0 around the origin. Terrain, not a box: a capsule walking
+    /// on a box now and then sinks through its top for a step.
+    /// </summary>
+    public static SceneObject BuildGround()
+    {
+        var ground = new SceneObject("Ground") { Layer = 0 };
+        ground.Transform.Position = new Vector3(-GROUND_SIZE / 2f, 0f, -GROUND_SIZE / 2f);
+        ground.AddComponent<HeightFieldCollider>().SetHeights(new float[9, 9], GROUND_SIZE, GROUND_SIZE);
+        return ground;
     }
 
     /// <summary>Brings the soldier to life at a point of the ground and lets him land and draw his weapon.</summary>
