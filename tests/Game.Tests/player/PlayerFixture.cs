@@ -90,6 +90,16 @@ public sealed class PlayerFixture : IDisposable
         Host.Step();
     }
 
+    /// <summary>A bot-less soldier of a team standing at a point, driven by a scripted driver that does nothing.</summary>
+    public Actor SpawnOther(Vector3 position, int team)
+    {
+        var template = Templates.Build(() => SoldierTemplate.Build("Other " + team, typeof(Battle.ScriptedController), team));
+        var other = World.Instantiate(template).GetComponent<Actor>()!;
+        other.SetTeam(team);
+        other.SpawnAt(position);
+        return other;
+    }
+
     /// <summary>The player's speed over the ground.</summary>
     public float GroundSpeed
     {
