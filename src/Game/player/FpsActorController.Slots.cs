@@ -99,10 +99,21 @@ public partial class FpsActorController
 
     public override void EndRagdoll() => FirstPersonCamera();
 
+    /// <summary>
+    /// The capsule shrinks around its centre and the rig sinks onto the ground; the soldier below
+    /// is raised by as much, so that his feet (and hitboxes) stay on the ground.
+    /// </summary>
     public override void StartCrouch()
     {
-        if (characterController != null) characterController.Height = CROUCH_HEIGHT;
+        float lost = 0f;
+        if (characterController != null)
+        {
+            float before = CapsuleHeight();
+            characterController.Height = CROUCH_HEIGHT;
+            lost = before - CapsuleHeight();
+        }
         crouching = true;
+        if (actor.Exists()) actor.parentOffset = actorLocalOrigin + new Vector3(0f, lost / 2f, 0f);
     }
 
     /// <summary>Stands up only with head room above.</summary>
@@ -124,12 +135,23 @@ public partial class FpsActorController
     {
         if (characterController != null)
         {
-            float gained = STAND_HEIGHT - characterController.Height;
+            float before = CapsuleHeight();
             characterController.Height = STAND_HEIGHT;
-            if (gained > 0f) Transform.Position += new Vector3(0f, gained / 2f, 0f);
+            float gained = CapsuleHeight() - before;
+            if (gained > 0f)
+            {
+                Transform.Position += new Vector3(0f, gained / 2f, 0f);
+                if (actor.Exists())
+                {
+                    actor.parentOffset = actorLocalOrigin;
+                    actor.Transform.LocalPosition = actorLocalOrigin;
+                }
+            }
         }
         InputSquat.ForceEnd();
     }
 
-    private float CapsuleHeight() => characterController != null ? characterController.Height : STAND_HEIGHT;
+    /// <summary>The capsule's true height: never less than its width.</summary>
+    private float CapsuleHeight() =>
+        characterController != null ? MathF.Max(characterController.Height, 2f * characterController.Radius) : STAND_HEIGHT;
 }

@@ -16,7 +16,8 @@ public static class FpsPlayerRig
     /// <summary>Eye height above the feet.</summary>
     public const float EYE_HEIGHT = 1.6f;
 
-    public const float CAPSULE_RADIUS = 0.4f;
+    /// <summary>Narrow enough for the crouched capsule to be as low as asked (a capsule is never shorter than its width).</summary>
+    public const float CAPSULE_RADIUS = 0.25f;
 
     /// <summary>What auto fire and the crosshair see: level geometry, hitboxes and vehicles.</summary>
     public const int AUTO_SHOT_MASK = (1 << 0) | (1 << Hitbox.LAYER) | (1 << Vehicle.LAYER);

@@ -100,6 +100,20 @@ public sealed class PlayerFixture : IDisposable
         return other;
     }
 
+    /// <summary>A closed loadout screen of its own canvas.</summary>
+    public static LoadoutUi AddLoadoutScreen()
+    {
+        var screen = new SceneObject("Loadout Screen");
+        screen.AddComponent<Canvas>();
+        var loadout = screen.AddComponent<LoadoutUi>();
+        LoadoutUi.Hide();
+        return loadout;
+    }
+
+    /// <summary>The bodies of the sent battle messages of one custom type.</summary>
+    public static List<byte[]> SentOfType(RecordingSocket socket, CustomMsgType type) =>
+        socket.Sent.Where(b => b.Length > 2 && b[1] == (byte)MsgType.CUSTOM_CMD && b[2] == (byte)type).ToList();
+
     /// <summary>The player's speed over the ground.</summary>
     public float GroundSpeed
     {
