@@ -1,0 +1,46 @@
+namespace Game.Tests.Player;
+
+[Collection("Process")]
+public sealed class PlayerMatchTests
+{
+    [Fact]
+    public void AMatchStartCreatesTheFittedRigWhoseDriverWaitsThenPlaysInFirstPerson()
+    {
+        using var host = new Host();
+        BattleServer.SelectedNetworkMode = false;
+        BattleContent.Register();
+        // The player's template fitted for first-person play, as the content is to register it.
+        Templates.Register(PlayerTemplate.PATH, FpsPlayerRig.Build);
+        foreach (var name in new[] { "Privacy", "Splash", InputCancasRoot.TITLE_SCENE, "Level A" }) Scenes.Register(name, _ => { });
+        World.Instantiate(Resources.Load(ManagersTemplate.PATH)!);
+        World.Instantiate(Resources.Load(UiContent.TOUCH_CANVAS_PATH)!);
+        host.Step();
+        using var log = new LogCapture();
+
+        Scenes.Load(3);
+        host.Step(2);
+        // What the level brings: its ground and the weapon catalogue.
+        PlayerFixture.BuildGround();
+        World.Instantiate(Resources.Load(WeaponContent.MANAGER_PATH)!);
+        var driver = FpsActorController.instance!;
+        Assert.Equal(PlayerTemplate.ROOT_NAME, driver.Owner.Name);
+        Assert.True(driver.actor!.HasControl);
+        Assert.False(driver.actor.aiControlled);
+        Assert.Same(driver, driver.actor.controller);
+        Assert.Same(driver.fpParent, PlayerFpParent.instance);
+        Assert.False(driver.inputEnabled);
+
+        // The loadout screen's call a second later finds the driver; without a screen nothing opens.
+        host.RunFor(1.1f);
+        Assert.False(LoadoutUi.IsOpen());
+
+        driver.actor.SpawnAt(new Vector3(0f, 0f, 0f));
+        host.RunFor(1f);
+        Assert.True(driver.OnGround());
+        Assert.True(driver.fpCamera!.Enabled);
+        Assert.Same(driver.fpCamera, Camera.Main);
+        Assert.True(driver.actor.HasUnholsteredWeapon());
+        Assert.Same(driver.weaponParent, driver.actor.activeWeapon!.Transform.Parent);
+        Assert.Empty(log.Errors);
+    }
+}
