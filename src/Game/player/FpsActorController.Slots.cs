@@ -89,10 +89,16 @@ public partial class FpsActorController
 
     public override void StartRagdoll() => ThirdPersonCamera();
 
+    /// <summary>
+    /// The rig stands up where the body lies: on the ground below the ragdoll's hips, which is
+    /// where the ragdoll lays the soldier's object down for the get-up.
+    /// </summary>
     public override void GettingUp()
     {
         if (!actor.Exists()) return;
-        var lying = actor.ragdoll != null ? actor.ragdoll.Position() : actor.Position();
+        var hips = actor.ragdoll != null ? actor.ragdoll.HumanBoneTransform(HumanBone.Hips) : null;
+        var lying = hips != null ? hips.Position : actor.Position();
+        if (Physics.Raycast(lying, -Vector3.UnitY, out var ground, ActiveRaggy.MAX_PROJECTION_DISTANCE)) lying = ground.Point;
         Transform.Position = lying + new Vector3(0f, CapsuleHeight() / 2f, 0f);
         actor.Transform.LocalPosition = actorLocalOrigin;
     }

@@ -29,6 +29,8 @@ public sealed class PlayerSeatTests
 
         f.Touch.Tap(TouchCanvasTemplate.CAR_OUT);
         Assert.Same(seat, f.Actor.seat);
+        var bar = f.Touch.Hud!.vehicleHealth!;
+        Assert.True(bar.Enabled);
         var cameraParent = f.Mover.cameraParent!;
         Assert.Same(seat.Transform, cameraParent.Parent);
         Assert.Equal(new Vector3(0f, FpsActorController.SEAT_CAMERA_OFFSET_UP, FpsActorController.SEAT_CAMERA_OFFSET_FORWARD), cameraParent.LocalPosition);
@@ -41,6 +43,7 @@ public sealed class PlayerSeatTests
         f.Host.RunFor(0.6f);
         f.Touch.Tap(TouchCanvasTemplate.CAR_OUT);
         Assert.Null(f.Actor.seat);
+        Assert.False(bar.Enabled);
         var exit = seat.Transform.Position + seat.Transform.TransformVector(seat.exitOffset);
         Assert.Equal(exit.Y + FpsActorController.EXIT_VEHICLE_PAD_UP, f.Rig.Transform.Position.Y, 1);
         Assert.Same(f.Rig.Transform, cameraParent.Parent);
