@@ -71,8 +71,12 @@ public sealed class PlayerControllerTests
     {
         using var f = PlayerFixture.Start(socket: online ? new RecordingSocket() : null);
         PlayerFixture.AddLoadoutScreen();
+        f.Touch.Tap(TouchCanvasTemplate.RUN);
+        Assert.True(f.Touch.Running);
 
         f.Actor.Die(Vector3.Zero);
+        // The held toggles let go with the death.
+        Assert.False(f.Touch.Running);
         Assert.True(f.Driver.tpCamera!.Enabled);
         Assert.False(f.Driver.fpCamera!.Enabled);
         f.Host.RunFor(1.9f);

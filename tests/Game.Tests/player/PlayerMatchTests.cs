@@ -43,4 +43,29 @@ public sealed class PlayerMatchTests
         Assert.Same(driver.weaponParent, driver.actor.activeWeapon!.Transform.Parent);
         Assert.Empty(log.Errors);
     }
+
+    [Fact]
+    public void TheDevelopersSpectatorStartTurnsThePlayersCamerasAndHearingOff()
+    {
+        using var host = new Host();
+        BattleServer.SelectedNetworkMode = false;
+        BattleContent.Register();
+        Templates.Register(PlayerTemplate.PATH, FpsPlayerRig.Build);
+        foreach (var name in new[] { "Privacy", "Splash", InputCancasRoot.TITLE_SCENE, "Level A" }) Scenes.Register(name, _ => { });
+        World.Instantiate(Resources.Load(ManagersTemplate.PATH)!);
+        host.Step();
+        Scenes.Load(3);
+        host.Step(2);
+        var driver = FpsActorController.instance!;
+        driver.FirstPersonCamera();
+
+        host.Module<InputSystem>().PressKey(KeyCode.S);
+        host.RunFor(1.1f);
+
+        Assert.True(GameManager.instance!.spectating);
+        Assert.False(driver.fpCamera!.Enabled);
+        Assert.False(driver.tpCamera!.Enabled);
+        Assert.False(driver.fpCamera.GetComponent<AudioListener>()!.Enabled);
+        Assert.Null(driver.SelectedSpawnPoint());
+    }
 }
