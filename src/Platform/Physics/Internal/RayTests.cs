@@ -56,7 +56,7 @@ internal static class RayTests
         }
         if (Sphere(o, d, a, r, maxT, out float ta, out var na) && ta < best) { best = ta; bestN = na; }
         if (Sphere(o, d, b, r, maxT, out float tb, out var nb) && tb < best) { best = tb; bestN = nb; }
-        if (best > maxT) return false;
+        if (best == float.MaxValue || best > maxT) return false;
         t = best;
         n = Vector3.Normalize(bestN);
         return true;
