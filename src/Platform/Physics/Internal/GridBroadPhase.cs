@@ -33,6 +33,8 @@ internal sealed class GridBroadPhase : BroadPhase
     private readonly float cellSize;
     private readonly float inverseCell;
     private readonly Bucket[] buckets = new Bucket[1 << BucketBits];
+    /// <summary>One bit per bucket, set while it holds anything: empty cells cost one cached bit test.</summary>
+    private readonly ulong[] occupiedBuckets = new ulong[(1 << BucketBits) / 64];
     private readonly List<ColliderProxy?> slots = new();
     private int[] stamps = new int[64];
     private readonly Stack<int> freeSlots = new();
@@ -114,10 +116,12 @@ internal sealed class GridBroadPhase : BroadPhase
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
             {
-                ref var bucket = ref buckets[Hash(x, z)];
+                int h = Hash(x, z);
+                ref var bucket = ref buckets[h];
                 bucket.Items ??= new Entry[4];
                 if (bucket.Count == bucket.Items.Length) Array.Resize(ref bucket.Items, bucket.Count * 2);
                 bucket.Items[bucket.Count++] = entry;
+                occupiedBuckets[h >> 6] |= 1UL << (h & 63);
             }
     }
 
@@ -131,13 +135,15 @@ internal sealed class GridBroadPhase : BroadPhase
         for (int z = proxy.CellMinZ; z <= proxy.CellMaxZ; z++)
             for (int x = proxy.CellMinX; x <= proxy.CellMaxX; x++)
             {
-                ref var bucket = ref buckets[Hash(x, z)];
+                int h = Hash(x, z);
+                ref var bucket = ref buckets[h];
                 for (int i = 0; i < bucket.Count; i++)
                 {
                     if (bucket.Items[i].Slot != proxy.Slot) continue;
                     bucket.Items[i] = bucket.Items[--bucket.Count];
                     break;
                 }
+                if (bucket.Count == 0) occupiedBuckets[h >> 6] &= ~(1UL << (h & 63));
             }
     }
 
@@ -234,7 +240,9 @@ internal sealed class GridBroadPhase : BroadPhase
 
     private void VisitBucket<T>(int x, int z, int s, ref CastWalker walker, ref float maxDistance, ref T visitor) where T : struct, ICastVisitor
     {
-        ref var bucket = ref buckets[Hash(x, z)];
+        int h = Hash(x, z);
+        if ((occupiedBuckets[h >> 6] & (1UL << (h & 63))) == 0) return;
+        ref var bucket = ref buckets[h];
         var items = bucket.Items;
         for (int i = 0; i < bucket.Count; i++)
         {
