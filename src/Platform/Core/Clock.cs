@@ -30,6 +30,9 @@ public static class Clock
     /// <summary>Seconds since start-up on the host's real clock (simulated frames in fixed mode).</summary>
     public static float RealTime => (float)realTime;
 
+    /// <summary>The real clock as a double, so long runs keep frame precision.</summary>
+    internal static double RealTimeAsDouble => realTime;
+
     public static float FixedTime => (float)fixedTime;
 
     public static int FrameCount { get; private set; }

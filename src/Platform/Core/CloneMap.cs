@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -7,8 +8,8 @@ namespace Platform;
 /// <summary>
 /// Maps originals to copies while a hierarchy is instantiated, and copies field values by the
 /// instantiate rules: references inside the hierarchy are remapped, configuration records
-/// ([Serializable] classes of the game) are deep-cloned, arrays and lists are copied element by
-/// element, and everything else (assets) is shared.
+/// ([Serializable] classes and structs of the game) are deep-cloned, arrays and lists are copied
+/// element by element, and everything else (assets) is shared.
 /// </summary>
 public sealed class CloneMap
 {
@@ -39,50 +40,50 @@ public sealed class CloneMap
                 return null;
         }
         var type = value.GetType();
-        if (type.IsValueType) return value;
+        var kind = CopyKinds.Of(type);
+        if (kind == CopyKind.Share) return value;
+        if (kind == CopyKind.Struct) return CopyStruct(value, type);
         if (records.TryGetValue(value, out var done)) return done;
-        if (type.IsArray)
+        switch (kind)
         {
-            var source = (Array)value;
-            var element = type.GetElementType()!;
-            var copy = Array.CreateInstance(element, source.Length);
-            records[value] = copy;
-            if (element.IsPrimitive || element.IsEnum)
+            case CopyKind.Array:
+                return CopyArray((Array)value, type);
+            case CopyKind.List:
             {
-                Array.Copy(source, copy, source.Length);
+                var source = (IList)value;
+                var copy = (IList)Activator.CreateInstance(type, source.Count)!;
+                records[value] = copy;
+                foreach (var item in source) copy.Add(CopyValue(item));
+                return copy;
             }
-            else
+            default:
             {
-                for (int i = 0; i < source.Length; i++) copy.SetValue(CopyValue(source.GetValue(i)), i);
+                var copy = CopyKinds.NewRecord(type);
+                records[value] = copy;
+                foreach (var f in FieldCache.RecordFields(type)) f.SetValue(copy, CopyValue(f.GetValue(value)));
+                return copy;
             }
-            return copy;
         }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var source = (IList)value;
-            var copy = (IList)Activator.CreateInstance(type, source.Count)!;
-            records[value] = copy;
-            foreach (var item in source) copy.Add(CopyValue(item));
-            return copy;
-        }
-        if (IsRecord(type))
-        {
-            var copy = RuntimeHelpers.GetUninitializedObject(type);
-            records[value] = copy;
-            foreach (var f in FieldCache.AllFields(type))
-            {
-                f.SetValue(copy, CopyValue(f.GetValue(value)));
-            }
-            return copy;
-        }
-        return value;
     }
 
-    private static bool IsRecord(Type type) =>
-        type.IsClass && type.IsDefined(typeof(SerializableAttribute), false) && !IsFrameworkType(type) && !typeof(Delegate).IsAssignableFrom(type);
+    private object CopyArray(Array source, Type type)
+    {
+        var element = type.GetElementType()!;
+        var copy = (Array)source.Clone();
+        records[source] = copy;
+        // Plain values and shared value types need nothing more than the shallow copy.
+        if (element.IsValueType && CopyKinds.Of(element) == CopyKind.Share) return copy;
+        if (copy.Rank != 1) return copy;
+        for (int i = 0; i < copy.Length; i++) copy.SetValue(CopyValue(source.GetValue(i)), i);
+        return copy;
+    }
 
-    private static bool IsFrameworkType(Type type) =>
-        type.Assembly == typeof(object).Assembly || (type.Namespace?.StartsWith("System", StringComparison.Ordinal) ?? false);
+    private object CopyStruct(object boxed, Type type)
+    {
+        var copy = RuntimeHelpers.GetUninitializedObject(type);
+        foreach (var f in FieldCache.RecordFields(type)) f.SetValue(copy, CopyValue(f.GetValue(boxed)));
+        return copy;
+    }
 
     /// <summary>Copies the instantiable fields of a component onto its copy.</summary>
     internal void CopyComponentFields(Component source, Component copy)
@@ -99,49 +100,102 @@ public sealed class CloneMap
     }
 }
 
+internal enum CopyKind
+{
+    /// <summary>Kept as it is: plain values and assets.</summary>
+    Share,
+    Array,
+    List,
+
+    /// <summary>A [Serializable] class of the game: cloned field by field.</summary>
+    Record,
+
+    /// <summary>A [Serializable] struct of the game that holds references: copied field by field.</summary>
+    Struct,
+}
+
+/// <summary>How values of each type are copied, worked out once per type.</summary>
+internal static class CopyKinds
+{
+    private static readonly ConcurrentDictionary<Type, CopyKind> Kinds = new();
+    private static readonly ConcurrentDictionary<Type, ConstructorInfo?> Constructors = new();
+
+    public static CopyKind Of(Type type) => Kinds.GetOrAdd(type, Decide);
+
+    private static CopyKind Decide(Type type)
+    {
+        if (type.IsArray) return CopyKind.Array;
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return CopyKind.List;
+        if (type.IsPrimitive || type.IsEnum || type.IsPointer || IsFrameworkType(type)) return CopyKind.Share;
+        if (!type.IsDefined(typeof(SerializableAttribute), false) || typeof(Delegate).IsAssignableFrom(type)) return CopyKind.Share;
+        if (type.IsClass) return CopyKind.Record;
+        return HoldsReferences(type, 0) ? CopyKind.Struct : CopyKind.Share;
+    }
+
+    /// <summary>Whether a struct has a field that may need remapping or cloning.</summary>
+    private static bool HoldsReferences(Type type, int depth)
+    {
+        if (depth > 8) return true;
+        foreach (var f in FieldCache.RecordFields(type))
+        {
+            var t = f.FieldType;
+            if (t == typeof(string) || t.IsPrimitive || t.IsEnum) continue;
+            if (!t.IsValueType) return true;
+            if (!IsFrameworkType(t) && HoldsReferences(t, depth + 1)) return true;
+        }
+        return false;
+    }
+
+    private static bool IsFrameworkType(Type type) =>
+        type.Assembly == typeof(object).Assembly || (type.Namespace?.StartsWith("System", StringComparison.Ordinal) ?? false);
+
+    /// <summary>A fresh record: its own constructor runs, so skipped fields keep their initial values.</summary>
+    public static object NewRecord(Type type)
+    {
+        var ctor = Constructors.GetOrAdd(type, t =>
+            t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+        return ctor != null ? ctor.Invoke(null) : RuntimeHelpers.GetUninitializedObject(type);
+    }
+}
+
 /// <summary>Per-type field lists used by instantiate.</summary>
 internal static class FieldCache
 {
-    private static readonly Dictionary<Type, FieldInfo[]> Components = new();
-    private static readonly Dictionary<Type, FieldInfo[]> All = new();
-    private static readonly object Gate = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Components = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Records = new();
 
     private const BindingFlags Flags =
         BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    /// <summary>Public and [Persist] fields declared below the engine's own component classes.</summary>
-    public static FieldInfo[] ComponentFields(Type type)
-    {
-        lock (Gate)
-        {
-            if (Components.TryGetValue(type, out var cached)) return cached;
-            var list = new List<FieldInfo>();
-            for (var t = type; t != null && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)
-            {
-                foreach (var f in t.GetFields(Flags))
-                {
-                    if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
-                    if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
-                    if (f.IsPublic || f.IsDefined(typeof(PersistAttribute), false)) list.Add(f);
-                }
-            }
-            var result = list.ToArray();
-            Components[type] = result;
-            return result;
-        }
-    }
+    private static bool Skipped(FieldInfo f) =>
+        f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute), false) || typeof(Delegate).IsAssignableFrom(f.FieldType);
 
-    /// <summary>Every instance field of a record type, its base classes included.</summary>
-    public static FieldInfo[] AllFields(Type type)
+    /// <summary>Public and [Persist] fields declared below the engine's own component classes.</summary>
+    public static FieldInfo[] ComponentFields(Type type) => Components.GetOrAdd(type, t =>
     {
-        lock (Gate)
+        var list = new List<FieldInfo>();
+        for (var c = t; c != null && c != typeof(Behaviour) && c != typeof(Component); c = c.BaseType)
         {
-            if (All.TryGetValue(type, out var cached)) return cached;
-            var list = new List<FieldInfo>();
-            for (var t = type; t != null && t != typeof(object); t = t.BaseType) list.AddRange(t.GetFields(Flags));
-            var result = list.ToArray();
-            All[type] = result;
-            return result;
+            foreach (var f in c.GetFields(Flags))
+            {
+                if (f.IsInitOnly || Skipped(f)) continue;
+                if (f.IsPublic || f.IsDefined(typeof(PersistAttribute), false)) list.Add(f);
+            }
         }
-    }
+        return list.ToArray();
+    });
+
+    /// <summary>Every instance field of a record type, its base classes included, but [NonSerialized] ones and delegates.</summary>
+    public static FieldInfo[] RecordFields(Type type) => Records.GetOrAdd(type, t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var c = t; c != null && c != typeof(object) && c != typeof(ValueType); c = c.BaseType)
+        {
+            foreach (var f in c.GetFields(Flags))
+            {
+                if (!Skipped(f)) list.Add(f);
+            }
+        }
+        return list.ToArray();
+    });
 }

@@ -1,6 +1,9 @@
 namespace Platform;
 
-/// <summary>Calls by method name after a delay of game time, once or repeating; FIFO at equal due times.</summary>
+/// <summary>
+/// Calls by method name after a delay of game time, once or repeating; FIFO at equal due times.
+/// A frame with nothing due allocates nothing.
+/// </summary>
 internal sealed class DelayedCalls
 {
     private sealed class Call
@@ -13,8 +16,11 @@ internal sealed class DelayedCalls
         public bool Cancelled;
     }
 
-    private readonly PriorityQueue<Call, (double, long)> queue = new();
-    private readonly List<Call> live = new();
+    private readonly PriorityQueue<Call, (double Due, long Order)> queue = new();
+    private readonly Dictionary<Behaviour, List<Call>> byTarget = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Call> scheduledDuringPass = new();
+    private readonly List<Call> repeating = new();
+    private bool running;
     private long nextOrder;
 
     public void Schedule(Behaviour target, string method, float delay, float rate)
@@ -28,64 +34,81 @@ internal sealed class DelayedCalls
             Rate = rate,
             Order = nextOrder++,
         };
-        queue.Enqueue(call, (call.Due, call.Order));
-        live.Add(call);
+        if (!byTarget.TryGetValue(target, out var calls)) byTarget[target] = calls = new List<Call>(2);
+        calls.Add(call);
+        // A call made by a call that is running now waits for the next pass, even when due at once.
+        if (running) scheduledDuringPass.Add(call);
+        else queue.Enqueue(call, (call.Due, call.Order));
     }
 
+    /// <summary>Cancels the target's calls of that method (all when null); they leave the queue when they fall due.</summary>
     public void Cancel(Behaviour target, string? method)
     {
-        foreach (var c in live)
+        if (!byTarget.TryGetValue(target, out var calls)) return;
+        for (int i = calls.Count - 1; i >= 0; i--)
         {
-            if (c.Target == target && (method == null || c.Method == method)) c.Cancelled = true;
+            if (method != null && calls[i].Method != method) continue;
+            calls[i].Cancelled = true;
+            calls.RemoveAt(i);
         }
-        live.RemoveAll(c => c.Cancelled);
     }
 
-    public void CancelAllOn(Behaviour target) => Cancel(target, null);
+    public void CancelAllOn(Behaviour target)
+    {
+        Cancel(target, null);
+        byTarget.Remove(target);
+    }
 
     public bool IsPending(Behaviour target, string? method)
     {
-        foreach (var c in live)
+        if (!byTarget.TryGetValue(target, out var calls)) return false;
+        foreach (var c in calls)
         {
-            if (!c.Cancelled && c.Target == target && (method == null || c.Method == method)) return true;
+            if (method == null || c.Method == method) return true;
         }
         return false;
     }
 
-    /// <summary>Runs every call due by now that was scheduled before this pass began.</summary>
+    /// <summary>Runs every call due by now, earliest first and in scheduling order at equal times.</summary>
     public void RunDue()
     {
-        long limit = nextOrder;
+        if (queue.Count == 0) return;
         double now = Clock.TimeAsDouble + 1e-6;
-        var reschedule = new List<Call>();
-        while (queue.TryPeek(out var call, out var key) && key.Item1 <= now)
+        running = true;
+        try
         {
-            if (call.Order >= limit)
+            while (queue.TryPeek(out var call, out var key) && key.Due <= now)
             {
-                break;
+                queue.Dequeue();
+                if (call.Cancelled || call.Target.IsDestroyed) continue;
+                if (call.Rate > 0f) repeating.Add(call);
+                else Forget(call);
+                Invoke(call.Target, call.Method);
             }
-            queue.Dequeue();
-            if (call.Cancelled || call.Target.IsDestroyed)
-            {
-                live.Remove(call);
-                continue;
-            }
-            if (call.Rate > 0f) reschedule.Add(call);
-            else live.Remove(call);
-            Invoke(call.Target, call.Method);
         }
-        foreach (var c in reschedule)
+        finally
         {
-            if (c.Cancelled || c.Target.IsDestroyed)
-            {
-                live.Remove(c);
-                continue;
-            }
+            running = false;
+        }
+        foreach (var c in repeating)
+        {
+            if (c.Cancelled || c.Target.IsDestroyed) continue;
             c.Due += c.Rate;
-            if (c.Due < now - c.Rate) c.Due = now; // a long pause does not fire a burst of catch-up calls
+            if (c.Due < now - c.Rate) c.Due = now; // a long hitch does not fire a burst of catch-up calls
             c.Order = nextOrder++;
             queue.Enqueue(c, (c.Due, c.Order));
         }
+        repeating.Clear();
+        foreach (var c in scheduledDuringPass)
+        {
+            if (!c.Cancelled) queue.Enqueue(c, (c.Due, c.Order));
+        }
+        scheduledDuringPass.Clear();
+    }
+
+    private void Forget(Call call)
+    {
+        if (byTarget.TryGetValue(call.Target, out var calls)) calls.Remove(call);
     }
 
     private static void Invoke(Behaviour target, string method)

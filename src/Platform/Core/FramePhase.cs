@@ -26,6 +26,11 @@ public enum FramePhase
 
     /// <summary>After the end-of-frame routines, before deferred destroys.</summary>
     EndOfFrame,
+
+    // Aliases come last so that they do not shift the values above.
+
+    /// <summary>The immediate-mode GUI pass: the same point as <see cref="GuiBegin"/>.</summary>
+    Gui = GuiBegin,
 }
 
 /// <summary>Per-host state of an engine module, created by <see cref="Host.Module{T}"/>.</summary>

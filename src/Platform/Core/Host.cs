@@ -17,6 +17,7 @@ public sealed class Host : IDisposable
     private long hookSeq;
     private readonly ConcurrentQueue<System.Action> posted = new();
     private readonly List<(EngineObject Obj, double Due)> destroyQueue = new();
+    private readonly List<EngineObject> destroyScratch = new();
     private readonly Stack<Scene?> creationTargets = new();
     private readonly Stopwatch wall = Stopwatch.StartNew();
     private readonly string? ownedDataFolder;
@@ -119,7 +120,7 @@ public sealed class Host : IDisposable
     private void RebuildHooks()
     {
         var phases = Enum.GetValues<FramePhase>();
-        var table = new System.Action[phases.Length][];
+        var table = new System.Action[(int)phases.Max() + 1][];
         foreach (var p in phases)
         {
             table[(int)p] = hooks.Where(h => h.Phase == p).OrderBy(h => h.Order).ThenBy(h => h.Seq)
@@ -183,10 +184,26 @@ public sealed class Host : IDisposable
         return true;
     }
 
+    /// <summary>True while a frame is being stepped (false between frames, where tests and set-up code run).</summary>
+    internal bool InFrame { get; private set; }
+
     private void Frame()
     {
         if (disposed) throw new ObjectDisposedException(nameof(Host));
         if (current != this) throw new InvalidOperationException("Only the current host can step.");
+        InFrame = true;
+        try
+        {
+            FrameSteps();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    private void FrameSteps()
+    {
 
         // 1. Clocks.
         float delta;
@@ -207,13 +224,14 @@ public sealed class Host : IDisposable
         else
         {
             delta = Options.FixedFrameSeconds;
-            realNow = Clock.RealTime + (double)delta;
+            realNow = Clock.RealTimeAsDouble + delta;
         }
         Clock.BeginFrame(delta, realNow);
 
         // 2. Input, then work posted from other threads.
         RunHooks(FramePhase.Input);
-        while (posted.TryDequeue(out var action))
+        // Only what was queued before this point: an action that posts again runs next frame.
+        for (int n = posted.Count; n > 0 && posted.TryDequeue(out var action); n--)
         {
             try
             {
@@ -295,16 +313,18 @@ public sealed class Host : IDisposable
     {
         if (destroyQueue.Count == 0) return;
         double now = Clock.TimeAsDouble + 1e-6;
-        var due = new List<EngineObject>();
+        // Destroy callbacks may queue more destroys; those wait for the next frame.
+        destroyScratch.Clear();
+        int kept = 0;
         for (int i = 0; i < destroyQueue.Count; i++)
         {
-            if (destroyQueue[i].Due <= now)
-            {
-                due.Add(destroyQueue[i].Obj);
-                destroyQueue.RemoveAt(i--);
-            }
+            var entry = destroyQueue[i];
+            if (entry.Due <= now) destroyScratch.Add(entry.Obj);
+            else destroyQueue[kept++] = entry;
         }
-        foreach (var obj in due) DestroyNow(obj);
+        destroyQueue.RemoveRange(kept, destroyQueue.Count - kept);
+        foreach (var obj in destroyScratch) DestroyNow(obj);
+        destroyScratch.Clear();
     }
 
     internal void DestroyNow(EngineObject obj)

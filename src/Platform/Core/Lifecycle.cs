@@ -14,7 +14,7 @@ internal sealed class Lifecycle
     private readonly List<Behaviour> startQueue = new();
     private readonly List<Behaviour> startScratch = new();
     private readonly List<Behaviour> batch = new();
-    private readonly List<SceneObject> scratchObjects = new();
+    private readonly Stack<List<SceneObject>> objectLists = new();
     private int batchDepth;
 
     public Lifecycle(Host host) => this.host = host;
@@ -102,7 +102,8 @@ internal sealed class Lifecycle
     {
         if (!b.Woken)
         {
-            if (b.Enabled) Activate(b);
+            // Inside a creation batch the batch's end wakes it with the others.
+            if (b.Enabled && batchDepth == 0) Activate(b);
             return;
         }
         if (b.Enabled && b.Owner.ActiveInHierarchy) Enable(b);
@@ -112,10 +113,20 @@ internal sealed class Lifecycle
     /// <summary>After SetActive or a re-parent: wake and enable what became active, disable what did not.</summary>
     public void HierarchyActiveChanged(SceneObject root, bool parentActive)
     {
-        scratchObjects.Clear();
-        root.RefreshActive(parentActive, scratchObjects);
-        if (scratchObjects.Count == 0 || root.IsTemplate) return;
-        var changed = scratchObjects.ToArray();
+        var changed = RentObjects();
+        try
+        {
+            root.RefreshActive(parentActive, changed);
+            if (changed.Count > 0 && !root.IsTemplate) ApplyActiveChanges(changed);
+        }
+        finally
+        {
+            ReturnObjects(changed);
+        }
+    }
+
+    private void ApplyActiveChanges(List<SceneObject> changed)
+    {
         foreach (var obj in changed)
         {
             if (obj.IsDestroyed) continue;
@@ -137,6 +148,15 @@ internal sealed class Lifecycle
         }
     }
 
+    /// <summary>Scratch lists for walks over a hierarchy; callbacks met on the way may start another walk.</summary>
+    private List<SceneObject> RentObjects() => objectLists.Count > 0 ? objectLists.Pop() : new List<SceneObject>();
+
+    private void ReturnObjects(List<SceneObject> list)
+    {
+        list.Clear();
+        objectLists.Push(list);
+    }
+
     private void Register(Behaviour b)
     {
         var info = b.TypeInfo;
@@ -156,6 +176,7 @@ internal sealed class Lifecycle
         {
             b.StartQueued = false;
             if (b.IsDestroyed || b.Started) continue;
+            if (IsDestroyPending(b)) continue; // destroyed before its first frame: it never starts
             if (!b.EnabledState)
             {
                 continue; // started when it is next enabled
@@ -170,6 +191,17 @@ internal sealed class Lifecycle
                 Log.Exception(e);
             }
         }
+    }
+
+    /// <summary>Whether the behaviour or an object above it is queued for destruction at the end of this frame.</summary>
+    private static bool IsDestroyPending(Behaviour b)
+    {
+        if (b.DestroyQueued) return true;
+        for (var t = b.Owner.Transform; t != null; t = t.Parent)
+        {
+            if (t.Owner.DestroyQueued) return true;
+        }
+        return false;
     }
 
     public void RunFrame() => Dispatch(frameList, Step.Frame);
@@ -224,7 +256,19 @@ internal sealed class Lifecycle
     public void DestroyObject(SceneObject root)
     {
         if (root.IsDestroyed) return;
-        var all = new List<SceneObject>();
+        var all = RentObjects();
+        try
+        {
+            DestroyHierarchy(root, all);
+        }
+        finally
+        {
+            ReturnObjects(all);
+        }
+    }
+
+    private void DestroyHierarchy(SceneObject root, List<SceneObject> all)
+    {
         root.CollectHierarchy(all);
         foreach (var obj in all)
         {

@@ -3,11 +3,15 @@ namespace Platform;
 /// <summary>Calls a method by name on every behaviour of an object, as the engine's messaging does.</summary>
 public static class Messages
 {
-    /// <summary>Calls the named method (taking the argument, or no parameters) on each behaviour that has one; true when any did.</summary>
-    public static bool Send(SceneObject target, string method, object? argument = null, bool requireReceiver = false)
+    /// <summary>
+    /// Calls the named method (taking the argument, or no parameters) on each behaviour of the
+    /// object (a component stands for its object) that has one; true when any did.
+    /// </summary>
+    public static bool Send(EngineObject? receiver, string method, object? argument = null, bool requireReceiver = false)
     {
         bool any = false;
-        if (!target.Exists()) return false;
+        if (!receiver.Exists()) return false;
+        var target = receiver as SceneObject ?? ((Component)receiver).Owner;
         for (int i = 0; i < target.ComponentCount; i++)
         {
             if (target.ComponentAt(i) is not Behaviour b || b.IsDestroyed) continue;

@@ -12,67 +12,127 @@ internal sealed class PreferenceStore
 {
     private readonly string file;
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    private bool loaded;
 
-    public PreferenceStore(string file)
+    public PreferenceStore(string file) => this.file = file;
+
+    /// <summary>
+    /// Reads the file on first use rather than in the host's constructor, so that log listeners
+    /// set up after the host hear about a damaged file.
+    /// </summary>
+    private Dictionary<string, object> Values
     {
-        this.file = file;
-        LoadFile();
+        get
+        {
+            if (!loaded)
+            {
+                loaded = true;
+                LoadFile();
+            }
+            return values;
+        }
     }
 
     private void LoadFile()
     {
-        if (!File.Exists(file)) return;
+        string text;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(file)) as JsonObject
-                       ?? throw new JsonException("the document is not an object");
-            foreach (var (key, node) in root)
-            {
-                if (node is not JsonObject entry) continue;
-                var type = entry["type"]?.GetValue<string>();
-                var value = entry["value"];
-                if (value == null) continue;
-                switch (type)
-                {
-                    case "int":
-                        values[key] = value.GetValue<int>();
-                        break;
-                    case "float":
-                        values[key] = value.GetValue<float>();
-                        break;
-                    case "string":
-                        values[key] = value.GetValue<string>();
-                        break;
-                }
-            }
+            if (!File.Exists(file)) return;
+            text = File.ReadAllText(file);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Keep the unreadable file for inspection; start with no preferences.
             Log.Warning($"Preferences file {file} could not be read ({e.Message}); starting with defaults.");
-            values.Clear();
+            return;
+        }
+        JsonObject root;
+        try
+        {
+            root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true }) as JsonObject
+                   ?? throw new JsonException("the document is not an object");
+            // Enumerating builds the property table, which is where duplicate keys are found.
+            _ = root.Count;
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException)
+        {
+            KeepAside();
+            Log.Warning($"Preferences file {file} could not be read ({e.Message}); starting with defaults.");
+            return;
+        }
+        var skipped = new List<string>();
+        foreach (var (key, node) in root)
+        {
+            if (TryRead(node, out var value)) values[key] = value;
+            else skipped.Add(key);
+        }
+        if (skipped.Count > 0)
+        {
+            KeepAside();
+            Log.Warning($"Preferences file {file} has unreadable entries ({string.Join(", ", skipped)}); they were skipped.");
         }
     }
 
-    public int GetInt(string key, int fallback) => values.TryGetValue(key, out var v) && v is int i ? i : fallback;
+    private static bool TryRead(JsonNode? node, out object value)
+    {
+        value = "";
+        try
+        {
+            if (node is not JsonObject entry || entry["value"] is not JsonValue raw) return false;
+            var type = entry["type"] is JsonValue t && t.TryGetValue<string>(out var name) ? name : null;
+            switch (type)
+            {
+                case "int" when raw.TryGetValue<int>(out var i):
+                    value = i;
+                    return true;
+                case "float" when raw.TryGetValue<float>(out var f):
+                    value = f;
+                    return true;
+                case "string" when raw.TryGetValue<string>(out var s):
+                    value = s;
+                    return true;
+                default:
+                    return false;
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException)
+        {
+            return false;
+        }
+    }
 
-    public float GetFloat(string key, float fallback) => values.TryGetValue(key, out var v) && v is float f ? f : fallback;
+    /// <summary>Copies a damaged file next to itself, since the next save replaces it.</summary>
+    private void KeepAside()
+    {
+        try
+        {
+            File.Copy(file, file + ".corrupt", true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Damaged preferences file {file} could not be kept aside: {e.Message}");
+        }
+    }
+
+    public int GetInt(string key, int fallback) => Values.TryGetValue(key, out var v) && v is int i ? i : fallback;
+
+    public float GetFloat(string key, float fallback) => Values.TryGetValue(key, out var v) && v is float f ? f : fallback;
 
     public string GetString(string key, string fallback) =>
-        values.TryGetValue(key, out var v) && v is string s ? s : fallback;
+        Values.TryGetValue(key, out var v) && v is string s ? s : fallback;
 
-    public void Set(string key, object value) => values[key] = value;
+    public void Set(string key, object value) => Values[key] = value;
 
-    public bool HasKey(string key) => values.ContainsKey(key);
+    public bool HasKey(string key) => Values.ContainsKey(key);
 
-    public void DeleteKey(string key) => values.Remove(key);
+    public void DeleteKey(string key) => Values.Remove(key);
 
-    public void DeleteAll() => values.Clear();
+    public void DeleteAll() => Values.Clear();
 
     public void Save()
     {
         var root = new JsonObject();
-        foreach (var (key, value) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+        foreach (var (key, value) in Values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
         {
             root[key] = value switch
             {
@@ -94,7 +154,7 @@ internal sealed class PreferenceStore
         }
     }
 
-    public override string ToString() => string.Join(", ", values.Select(kv =>
+    public override string ToString() => string.Join(", ", Values.Select(kv =>
         kv.Key + "=" + Convert.ToString(kv.Value, CultureInfo.InvariantCulture)));
 }
 

@@ -6,6 +6,7 @@ namespace Platform;
 public sealed class Routine : IWait
 {
     private readonly Stack<IEnumerator> stack = new(2);
+    private List<Routine>? waiters;
 
     internal Routine(Behaviour owner, IEnumerator body, string? methodName, long order)
     {
@@ -33,6 +34,20 @@ public sealed class Routine : IWait
 
     internal int WaitFrame { get; private set; }
 
+    /// <summary>The resume pass in which the current wait was yielded; a wait is never over in its own pass.</summary>
+    internal long WaitPass { get; private set; }
+
+    /// <summary>Routines waiting for this one, resumed as soon as it ends.</summary>
+    internal List<Routine>? Waiters => waiters;
+
+    private void AddWaiter(Routine waiter)
+    {
+        waiters ??= new List<Routine>(1);
+        int at = waiters.Count;
+        while (at > 0 && waiters[at - 1].Order > waiter.Order) at--;
+        waiters.Insert(at, waiter);
+    }
+
     internal void Stop()
     {
         IsRunning = false;
@@ -41,7 +56,7 @@ public sealed class Routine : IWait
     }
 
     /// <summary>Runs the routine up to its next wait; false once it has ended.</summary>
-    internal bool Advance()
+    internal bool Advance(long pass)
     {
         while (IsRunning && stack.Count > 0)
         {
@@ -69,17 +84,19 @@ public sealed class Routine : IWait
                 stack.Push(nested);
                 continue;
             }
-            SetWait(current);
+            SetWait(current, pass);
             return true;
         }
         IsRunning = false;
+        Waiting = null;
         return false;
     }
 
-    private void SetWait(object? current)
+    private void SetWait(object? current, long pass)
     {
         Waiting = current;
         WaitFrame = Clock.FrameCount;
+        WaitPass = pass;
         switch (current)
         {
             case WaitSeconds s:
@@ -88,13 +105,17 @@ public sealed class Routine : IWait
                 break;
             case WaitRealSeconds r:
                 Kind = WaitKind.RealTime;
-                Due = Clock.RealTime + r.Seconds;
+                Due = Clock.RealTimeAsDouble + r.Seconds;
                 break;
             case WaitPhysicsStep:
                 Kind = WaitKind.PhysicsStep;
                 break;
             case WaitEndOfFrame:
                 Kind = WaitKind.EndOfFrame;
+                break;
+            case Routine other when other.IsRunning && other != this:
+                Kind = WaitKind.Routine;
+                other.AddWaiter(this);
                 break;
             case IWait:
                 Kind = WaitKind.Poll;
@@ -113,8 +134,10 @@ public sealed class Routine : IWait
         {
             WaitKind.NextFrame => true,
             WaitKind.GameTime => Clock.TimeAsDouble >= Due - 1e-6,
-            WaitKind.RealTime => Clock.RealTime >= Due - 1e-6,
+            WaitKind.RealTime => Clock.RealTimeAsDouble >= Due - 1e-6,
             WaitKind.Poll => !((IWait)Waiting!).KeepWaiting,
+            // Normally resumed when the other routine ends; this catches one that was stopped.
+            WaitKind.Routine => !((Routine)Waiting!).IsRunning,
             _ => false,
         };
     }
@@ -126,6 +149,7 @@ internal enum WaitKind
     GameTime,
     RealTime,
     Poll,
+    Routine,
     PhysicsStep,
     EndOfFrame,
 }

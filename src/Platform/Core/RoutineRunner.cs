@@ -6,7 +6,9 @@ namespace Platform;
 internal sealed class RoutineRunner
 {
     private readonly List<Routine> routines = new();
+    private static readonly Predicate<Routine> Ended = r => !r.IsRunning;
     private long nextOrder;
+    private long pass;
 
     public int Count => routines.Count;
 
@@ -19,7 +21,7 @@ internal sealed class RoutineRunner
         }
         var routine = new Routine(owner, body, methodName, nextOrder++);
         routines.Add(routine);
-        routine.Advance();
+        if (!routine.Advance(pass)) ResumeWaiters(routine);
         return routine;
     }
 
@@ -50,20 +52,35 @@ internal sealed class RoutineRunner
     /// <summary>Resumes the routines whose wait of that kind is over, in start order.</summary>
     public void Resume(WaitKind phase)
     {
+        long current = ++pass;
+        // Routines started during the pass are appended and wait for a later one.
         int count = routines.Count;
         for (int i = 0; i < count; i++)
         {
             var r = routines[i];
-            if (!r.IsRunning) continue;
+            if (!r.IsRunning || r.WaitPass >= current) continue;
             bool due = phase switch
             {
                 WaitKind.PhysicsStep => r.Kind == WaitKind.PhysicsStep,
                 WaitKind.EndOfFrame => r.Kind == WaitKind.EndOfFrame,
                 _ => r.Kind is not (WaitKind.PhysicsStep or WaitKind.EndOfFrame) && r.FrameWaitOver(),
             };
-            if (due) r.Advance();
+            if (due && !r.Advance(current)) ResumeWaiters(r);
         }
     }
 
-    public void Compact() => routines.RemoveAll(r => !r.IsRunning);
+    /// <summary>A routine that ended lets the routines waiting for it go on at once, in start order.</summary>
+    private void ResumeWaiters(Routine ended)
+    {
+        var waiters = ended.Waiters;
+        if (waiters == null) return;
+        for (int i = 0; i < waiters.Count; i++)
+        {
+            var w = waiters[i];
+            if (w.IsRunning && w.Kind == WaitKind.Routine && w.Waiting == ended && !w.Advance(pass)) ResumeWaiters(w);
+        }
+        waiters.Clear();
+    }
+
+    public void Compact() => routines.RemoveAll(Ended);
 }

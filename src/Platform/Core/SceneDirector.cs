@@ -46,7 +46,10 @@ internal sealed class SceneDirector
             return false;
         }
         pending?.Operation?.Complete();
-        pending = (index, operation, operation == null ? 0 : Clock.FrameCount + 1);
+        // A synchronous load lands at the end of the current (or, between frames, the next) frame;
+        // an asynchronous one a frame after that, so its caller always sees it in progress first.
+        int frameOfSyncLoad = host.InFrame ? Clock.FrameCount : Clock.FrameCount + 1;
+        pending = (index, operation, operation == null ? 0 : frameOfSyncLoad + 1);
         return true;
     }
 

@@ -149,3 +149,21 @@ public sealed class SceneObjectPoolTests
         Assert.Equal(0, GameObjectPool.GetAliveCounts());
     }
 }
+
+public sealed class GlobalCacheTests
+{
+    [Fact]
+    public void MainCameraIsSearchedOncePerFrame()
+    {
+        using var host = new Host();
+        var cam = new SceneObject("cam") { Tag = "MainCamera" };
+        var camera = cam.AddComponent<Camera>();
+        host.Step();
+        int before = GlobalCache.CameraLookups;
+        for (int i = 0; i < 10; i++) Assert.Same(camera, GlobalCache.mainCameraCache);
+        Assert.Equal(before + 1, GlobalCache.CameraLookups);
+        host.Step();
+        Assert.Same(camera, GlobalCache.mainCameraCache);
+        Assert.Equal(before + 2, GlobalCache.CameraLookups);
+    }
+}

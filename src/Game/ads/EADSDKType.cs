@@ -1,0 +1,51 @@
+namespace Game.Ads;
+
+/// <summary>
+/// The type code of an ad adapter: the hundreds (thousands and hundreds from 1000 on) name the
+/// ad network, the units the kind of ad.
+/// </summary>
+public enum EADSDKType
+{
+    None = -1,
+    GADReward = 101,
+    GADInterstitial = 102,
+    GADBanner = 103,
+    QXReward = 201,
+    QXFullscreen = 202,
+    FBReward = 301,
+    FBInterstitial = 302,
+    FBBanner = 303,
+    CSJReward = 401,
+    CSJFullscreen = 402,
+    CSJBanner = 403,
+    CSJInterstitial = 404,
+    CSJNewInterstitial = 405,
+    ADUnionInter = 501,
+    ADUnionVideo = 502,
+    ADUnionBanner = 503,
+    IronSourceInterstitial = 601,
+    IronSourceVideo = 602,
+    GDTReward = 701,
+    GDTInter = 702,
+    GDTBanner = 703,
+    GDTFullScreen = 704,
+    MetaAdInter = 801,
+    MetaAdVideo = 802,
+    MetaAdBanner = 803,
+    MetaAdFull = 804,
+    KSReward = 901,
+    KSInterstitial = 902,
+    KSFullScreen = 903,
+    ADUnionInterstitial = 1003,
+    XMADBanner = 1101,
+    XMADInter = 1102,
+    XMADVideo = 1103,
+    XMADNative = 1104,
+    XMADNative1 = 1105,
+    XMADNative2 = 1106,
+    XMADNative3 = 1107,
+    XMADNative4 = 1108,
+    XMADNative5 = 1109,
+    XMADKaiPing = 1110,
+    XMADHalfFull = 1111,
+}

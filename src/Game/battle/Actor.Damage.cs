@@ -1,0 +1,179 @@
+namespace Game.Battle;
+
+public partial class Actor
+{
+    /// <summary>One drop per 10 points of damage, at most this many: the drop pool holds no more.</summary>
+    public const int MAX_BLOOD_DROPS = 30;
+
+    public const float BLOOD_DROP_SPEED_FACTOR = 0.1f;
+    public const float MAX_BLOOD_DROP_SPEED = 5f;
+    public const float VIGNETTE_DURATION = 6f;
+    public const float FLINCH_RANGE = 2f;
+
+    /// <summary>Damage type of the online damage report: a hit through Damage.</summary>
+    public const int DAMAGE_TYPE_HIT = 1;
+
+    /// <summary>Damage type of the online damage report: a melee blow.</summary>
+    public const int DAMAGE_TYPE_MELEE = 2;
+
+    public override bool Damage(float healthDamage, float balanceDamage, bool piercing, Vector3 point, Vector3 direction,
+        Vector3 impactForce, Actor? firer, int mask) =>
+        TakeDamage(healthDamage, balanceDamage, piercing, point, direction, impactForce, firer, mask, false, false,
+            KillType.killType.normal);
+
+    public override bool Damage(float healthDamage, float balanceDamage, bool piercing, Vector3 point, Vector3 direction,
+        Vector3 impactForce, Actor? firer, int mask, bool isHead, KillType.killType kT) =>
+        TakeDamage(healthDamage, balanceDamage, piercing, point, direction, impactForce, firer, mask, true, isHead, kT);
+
+    private bool TakeDamage(float healthDamage, float balanceDamage, bool piercing, Vector3 point, Vector3 direction,
+        Vector3 impactForce, Actor? firer, int mask, bool withKillInfo, bool isHead, KillType.killType kT)
+    {
+        if (HasControl && !aiControlled && SuperKey.IsTakeDamage) return false;
+        if (!float.IsFinite(healthDamage) || !float.IsFinite(balanceDamage))
+        {
+            Log.Warning($"Actor {id}: ignored a hit with damage {healthDamage} and balance damage {balanceDamage}.");
+            return false;
+        }
+        bool enclosed = IsEnclosed();
+        if ((enclosed && !piercing) || dead) return false;
+        if (!firer.Exists()) firer = null;
+
+        int drops = BloodDropsFor(healthDamage);
+
+        if (!BattleServer.isnetwork)
+        {
+            controller?.ReceivedDamage(healthDamage, balanceDamage, point, direction, impactForce);
+            health -= healthDamage;
+            if (withKillInfo && healthDamage > 0f && firer != null && !firer.aiControlled) ShowDamageNumber(healthDamage);
+            if (!enclosed) LowerBalance(balanceDamage);
+            ShedBloodDrops(drops, point, impactForce);
+
+            if (health <= 0f)
+            {
+                Die(impactForce);
+                if (firer != null) ShowKillTexts(firer, isHead, kT);
+            }
+            else
+            {
+                React(impactForce, !withKillInfo && HasControl && !aiControlled);
+            }
+
+            if (!aiControlled)
+            {
+                var hud = IngameUi.instance;
+                if (hud.Exists())
+                {
+                    hud.SetHealth(MathF.Max(0f, health));
+                    hud.ShowVignette(Mathx.Clamp01(1.3f - health / MAX_HEALTH), VIGNETTE_DURATION);
+                }
+            }
+            return true;
+        }
+
+        if (firer != null && firer.HasControl)
+        {
+            ReportHit(healthDamage, balanceDamage, point, direction, impactForce, mask, DAMAGE_TYPE_HIT, enclosed, drops);
+            return true;
+        }
+
+        // Online the server decides what a hit by someone else did; only the blood shows here.
+        ShedBloodDrops(drops, point, impactForce);
+        return true;
+    }
+
+    /// <summary>A melee blow online: only the machine whose player swung reports it.</summary>
+    public bool DamageNetwork(float healthDamage, float balanceDamage, bool piercing, Vector3 point, Vector3 direction,
+        Vector3 impactForce, Actor? firer, int mask)
+    {
+        if (!float.IsFinite(healthDamage) || !float.IsFinite(balanceDamage)) return false;
+        bool enclosed = IsEnclosed();
+        if ((enclosed && !piercing) || dead) return false;
+        if (!BattleServer.isnetwork || !firer.Exists() || !firer.HasControl) return true;
+        ReportHit(healthDamage, balanceDamage, point, direction, impactForce, mask, DAMAGE_TYPE_MELEE, enclosed,
+            BloodDropsFor(healthDamage));
+        return true;
+    }
+
+    /// <summary>The firing machine reports the hit to the battle server; health waits for its answer.</summary>
+    private void ReportHit(float healthDamage, float balanceDamage, Vector3 point, Vector3 direction, Vector3 impactForce,
+        int mask, int damageType, bool enclosed, int drops)
+    {
+        controller?.ReceivedDamage(healthDamage, balanceDamage, point, direction, impactForce);
+        float h = health;
+        if (!enclosed) LowerBalance(balanceDamage);
+        ShedBloodDrops(drops, point, impactForce);
+        controller?.sync?.SendTakeDamage(healthDamage, direction, mask, damageType);
+        if (h - healthDamage > 0f) React(impactForce, false);
+    }
+
+    /// <summary>What a hit that did not kill does: push a ragdoll, nothing off balance, else flinch.</summary>
+    private void React(Vector3 impactForce, bool requestAds)
+    {
+        if (IsRagdolled)
+        {
+            ApplyRigidbodyForce(impactForce);
+        }
+        else if (balance < 0f)
+        {
+            if (requestAds)
+            {
+                AdMgrHelper.ShowNative(0);
+                AdMgrHelper.ShowBanner(0);
+            }
+        }
+        else
+        {
+            Hurt(Rng.Range(-FLINCH_RANGE, FLINCH_RANGE));
+        }
+    }
+
+    private void LowerBalance(float balanceDamage) => balance = MathF.Max(balance - balanceDamage, MIN_BALANCE);
+
+    private bool IsEnclosed() => seat != null && seat.enclosed;
+
+    /// <summary>One drop per started 10 points of damage, none for no damage, never more than the pool holds.</summary>
+    public static int BloodDropsFor(float healthDamage)
+    {
+        if (!(healthDamage > 0f)) return 0;
+        float drops = MathF.Ceiling(healthDamage / 10f);
+        return drops >= MAX_BLOOD_DROPS ? MAX_BLOOD_DROPS : (int)drops;
+    }
+
+    /// <summary>Sheds blood drops in the team's colour; the count is capped however large the damage.</summary>
+    public void ShedBloodDrops(int drops, Vector3 point, Vector3 impactForce)
+    {
+        drops = Math.Clamp(drops, 0, MAX_BLOOD_DROPS);
+        if (drops == 0) return;
+        var baseVelocity = Mathx.ClampMagnitude(impactForce * BLOOD_DROP_SPEED_FACTOR, MAX_BLOOD_DROP_SPEED);
+        for (int i = 0; i < drops; i++) DecalManager.AllocBloodDrop(point, baseVelocity, team);
+    }
+
+    private void ShowDamageNumber(float healthDamage)
+    {
+        var template = WeaponManager.instance.Exists() ? WeaponManager.instance.popupDamageGo : null;
+        if (!template.Exists()) return;
+        var number = World.Instantiate(template, Position() + new Vector3(0f, 4f, 0f), Quaternion.Identity);
+        var popup = number.GetComponent<PopupDamage>();
+        if (popup != null) popup.Value = (int)healthDamage;
+    }
+
+    /// <summary>The flinch: the look-at weight dips for 0.6 s.</summary>
+    public void Hurt(float x)
+    {
+        if (fallenOver || dead) return;
+        SetFloat("hurt x", x);
+        animator?.SetTrigger("hurt");
+        hurtAction.Start();
+    }
+
+    /// <summary>Has no effect; kept for the callers that ram soldiers.</summary>
+    public void KnockOver(Vector3 force)
+    {
+    }
+
+    public void ApplyRigidbodyForce(Vector3 force)
+    {
+        var body = ragdoll?.MainRigidbody();
+        body?.AddForce(force, ForceMode.Impulse);
+    }
+}

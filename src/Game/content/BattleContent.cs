@@ -1,0 +1,13 @@
+namespace Game.Content;
+
+/// <summary>Registers the battle's templates by their resource paths.</summary>
+public static class BattleContent
+{
+    public static void Register()
+    {
+        SoldierTemplate.Register();
+        PlayerTemplate.Register();
+        HudTemplate.Register();
+        ManagersTemplate.Register();
+    }
+}

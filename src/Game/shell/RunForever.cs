@@ -1,0 +1,53 @@
+namespace Game.Shell;
+
+/// <summary>
+/// The app-lifetime object: it lives from the title scene's first start until the process
+/// ends, keeps the player's progression, paces the full-screen ads, runs rewarded ads on behalf
+/// of callers and probes the network.
+/// </summary>
+public sealed partial class RunForever : Behaviour
+{
+    /// <summary>The single instance, or none.</summary>
+    public static RunForever? ins;
+
+    /// <summary>The installed app is out of date.</summary>
+    public static bool VersionOut;
+
+    /// <summary>The game-data load failed or the connectivity probe found no network; only a new process clears it.</summary>
+    public static bool NetError;
+
+    static RunForever() => Host.ProcessReset += ResetProcessState;
+
+    protected override void OnWake()
+    {
+        if (ins.Exists())
+        {
+            World.DestroyImmediate(Owner);
+            return;
+        }
+        ins = this;
+        World.KeepAcrossLoads(Owner);
+        LoadNoAdEndTime();
+    }
+
+    protected override void OnStart()
+    {
+        FullScreenOldTime = Clock.RealTime;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(ins, this))
+        {
+            ins = null;
+        }
+    }
+
+    private static void ResetProcessState()
+    {
+        ins = null;
+        VersionOut = false;
+        NetError = false;
+        hasWatchAD = new Dictionary<string, bool>(StringComparer.Ordinal);
+    }
+}

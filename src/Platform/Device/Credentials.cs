@@ -1,0 +1,15 @@
+namespace Platform;
+
+/// <summary>The device's protected credential storage for the running host (<see cref="CredentialStore"/>).</summary>
+public static class Credentials
+{
+    public static CredentialStore Store => Host.RequireCurrent().Module<CredentialStore>();
+
+    public static bool Has(string key) => Store.Has(key);
+
+    public static string? Get(string key) => Store.Get(key);
+
+    public static void Set(string key, string secret) => Store.Set(key, secret);
+
+    public static bool Delete(string key) => Store.Delete(key);
+}

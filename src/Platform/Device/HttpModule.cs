@@ -1,0 +1,96 @@
+namespace Platform;
+
+/// <summary>
+/// Per-host HTTP state: the transport in use and the fetches in flight. Finished fetches are
+/// completed on the main thread at the start of a frame, never in the frame that started them.
+/// </summary>
+public sealed class HttpModule : IHostModule
+{
+    private readonly List<HttpFetch> inFlight = new();
+    private IHttpTransport transport = HttpClientTransport.Shared;
+
+    /// <summary>The transport for network addresses; file addresses are always read from disk.</summary>
+    public IHttpTransport Transport
+    {
+        get => transport;
+        set => transport = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public int InFlight => inFlight.Count;
+
+    void IHostModule.Attach(Host host) => host.AddHook(FramePhase.Input, CompleteFinished);
+
+    /// <summary>
+    /// Starts a GET. "http" and "https" addresses go to the transport (and fail at once without
+    /// network reachability); "file" addresses and absolute paths are read from disk.
+    /// </summary>
+    public HttpFetch Get(string url)
+    {
+        var fetch = new HttpFetch(url ?? "", Clock.FrameCount);
+        fetch.Pending = Start(fetch);
+        inFlight.Add(fetch);
+        return fetch;
+    }
+
+    private Task<HttpAnswer> Start(HttpFetch fetch)
+    {
+        string url = fetch.Url;
+        if (url.Length > 0 && !url.Contains("://", StringComparison.Ordinal) && Path.IsPathRooted(url))
+            return ReadFile(url);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+            return Task.FromException<HttpAnswer>(new ArgumentException("Malformed URL: " + url));
+        if (uri.IsFile) return ReadFile(uri.LocalPath);
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            return Task.FromException<HttpAnswer>(new NotSupportedException("Unsupported URL scheme: " + uri.Scheme));
+        if (Device.Reachability == NetworkReachability.None)
+            return Task.FromException<HttpAnswer>(new HttpRequestException("No network connection"));
+        try
+        {
+            return transport.GetAsync(uri, fetch.CancelToken);
+        }
+        catch (Exception e)
+        {
+            return Task.FromException<HttpAnswer>(e);
+        }
+    }
+
+    private static Task<HttpAnswer> ReadFile(string path)
+    {
+        try
+        {
+            return Task.FromResult(new HttpAnswer(200, File.ReadAllBytes(path), "OK"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Task.FromException<HttpAnswer>(new IOException("Cannot read file " + path + ": " + e.Message, e));
+        }
+    }
+
+    private void CompleteFinished()
+    {
+        if (inFlight.Count == 0) return;
+        int frame = Clock.FrameCount;
+        var done = new List<HttpFetch>();
+        for (int i = 0; i < inFlight.Count; i++)
+        {
+            var f = inFlight[i];
+            if (f.StartFrame < frame && (f.Aborted || f.Pending!.IsCompleted))
+            {
+                done.Add(f);
+                inFlight.RemoveAt(i--);
+            }
+        }
+        foreach (var f in done)
+        {
+            try
+            {
+                f.Finish(f.Pending!);
+            }
+            catch (Exception e)
+            {
+                // A failing completion handler must not hold back the other fetches.
+                Log.Exception(e);
+            }
+        }
+    }
+}

@@ -1,0 +1,210 @@
+using System.Numerics;
+
+namespace Platform.Navigation;
+
+/// <summary>
+/// A navigation mesh of triangles. Triangles that share an edge (two vertex indices) are neighbours;
+/// a node's position is its triangle's centroid.
+/// </summary>
+public sealed class NavMeshGraph : NavGraph
+{
+    internal Vector3[] vertices = [];
+    internal int[] triangles = [];
+    private Bounds bounds;
+    private MeshSpatialIndex? spatial;
+
+    private NavMeshGraph()
+    {
+    }
+
+    public int VertexCount => vertices.Length;
+
+    public Vector3 GetVertex(int index) => vertices[index];
+
+    public override Bounds Bounds => bounds;
+
+    internal override GraphKind Kind => GraphKind.NavMesh;
+
+    public TriangleNode GetTriangle(int index) => (TriangleNode)GetNode(index);
+
+    /// <summary>
+    /// Makes a mesh from vertices and triangle corner indices (three per triangle).
+    /// Throws <see cref="ArgumentException"/> for indices out of range or non-finite vertices.
+    /// </summary>
+    public static NavMeshGraph FromTriangles(IReadOnlyList<Vector3> vertices, IReadOnlyList<int> triangleCorners, string name = "")
+    {
+        if (triangleCorners.Count % 3 != 0)
+        {
+            throw new ArgumentException("Triangle corner count must be a multiple of 3.", nameof(triangleCorners));
+        }
+        var verts = new Vector3[vertices.Count];
+        for (int i = 0; i < verts.Length; i++)
+        {
+            var v = vertices[i];
+            if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
+            {
+                throw new ArgumentException($"Vertex {i} is not a finite point.", nameof(vertices));
+            }
+            verts[i] = v;
+        }
+        var tris = new int[triangleCorners.Count];
+        for (int i = 0; i < tris.Length; i++)
+        {
+            int c = triangleCorners[i];
+            if ((uint)c >= (uint)verts.Length)
+            {
+                throw new ArgumentException($"Triangle {i / 3} refers to vertex {c}, but there are {verts.Length}.", nameof(triangleCorners));
+            }
+            tris[i] = c;
+        }
+        var mesh = new NavMeshGraph { Name = name };
+        mesh.Initialise(verts, tris);
+        return mesh;
+    }
+
+    internal override NavNode CreateNode(int index) => new TriangleNode(this, index);
+
+    private void Initialise(Vector3[] verts, int[] tris)
+    {
+        vertices = verts;
+        triangles = tris;
+        int n = tris.Length / 3;
+        var centroids = new Vector3[n];
+        for (int t = 0; t < n; t++)
+        {
+            centroids[t] = (verts[tris[t * 3]] + verts[tris[t * 3 + 1]] + verts[tris[t * 3 + 2]]) / 3f;
+        }
+        InitNodes(centroids);
+        BuildConnections();
+        bounds = ComputeBounds();
+        spatial = n > 0 ? new MeshSpatialIndex(this) : null;
+    }
+
+    private Bounds ComputeBounds()
+    {
+        if (triangles.Length == 0)
+        {
+            return default;
+        }
+        Vector3 min = vertices[triangles[0]], max = min;
+        foreach (int c in triangles)
+        {
+            min = Vector3.Min(min, vertices[c]);
+            max = Vector3.Max(max, vertices[c]);
+        }
+        return Bounds.FromMinMax(min, max);
+    }
+
+    private static long EdgeKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    // Neighbours are listed per triangle in edge order (0-1, 1-2, 2-0), then by triangle index, so links are deterministic.
+    private void BuildConnections()
+    {
+        int n = triangles.Length / 3;
+        var byEdge = new Dictionary<long, List<int>>(n * 2);
+        for (int t = 0; t < n; t++)
+        {
+            for (int e = 0; e < 3; e++)
+            {
+                long key = EdgeKey(triangles[t * 3 + e], triangles[t * 3 + (e + 1) % 3]);
+                if (!byEdge.TryGetValue(key, out var list))
+                {
+                    byEdge[key] = list = new List<int>(2);
+                }
+                list.Add(t);
+            }
+        }
+        var start = new int[n + 1];
+        var target = new List<int>(n * 3);
+        var cost = new List<uint>(n * 3);
+        for (int t = 0; t < n; t++)
+        {
+            start[t] = target.Count;
+            for (int e = 0; e < 3; e++)
+            {
+                int a = triangles[t * 3 + e], b = triangles[t * 3 + (e + 1) % 3];
+                if (a == b)
+                {
+                    continue;
+                }
+                foreach (int other in byEdge[EdgeKey(a, b)])
+                {
+                    if (other != t && !Contains(target, start[t], other))
+                    {
+                        target.Add(other);
+                        cost.Add(CostBetween(positions[t], positions[other]));
+                    }
+                }
+            }
+        }
+        start[n] = target.Count;
+        SetConnections(start, target.ToArray(), cost.ToArray());
+    }
+
+    private static bool Contains(List<int> list, int from, int value)
+    {
+        for (int i = from; i < list.Count; i++)
+        {
+            if (list[i] == value)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The two corners triangles a and b share, ordered as left then right for travel from a into b.</summary>
+    internal bool TryGetPortal(int from, int to, out Vector3 left, out Vector3 right)
+    {
+        int shared0 = -1, shared1 = -1, opposite = -1;
+        for (int i = 0; i < 3; i++)
+        {
+            int v = triangles[from * 3 + i];
+            bool inOther = v == triangles[to * 3] || v == triangles[to * 3 + 1] || v == triangles[to * 3 + 2];
+            if (!inOther)
+            {
+                opposite = v;
+            }
+            else if (shared0 < 0)
+            {
+                shared0 = v;
+            }
+            else
+            {
+                shared1 = v;
+            }
+        }
+        if (shared0 < 0 || shared1 < 0 || opposite < 0)
+        {
+            left = right = default;
+            return false;
+        }
+        Vector3 u = vertices[shared0], v1 = vertices[shared1], w = vertices[opposite];
+        // Seen from the far corner of the triangle we leave, the corner to the left of the other is the left side.
+        if (TriangleGeometry.Side(w, u, v1) > 0f)
+        {
+            left = v1;
+            right = u;
+        }
+        else
+        {
+            left = u;
+            right = v1;
+        }
+        return true;
+    }
+
+    /// <summary>The triangle under the point (seen from above), or null.</summary>
+    public TriangleNode? TriangleAt(Vector3 point)
+    {
+        int t = spatial?.TriangleAt(point) ?? -1;
+        return t < 0 ? null : GetTriangle(t);
+    }
+
+    /// <summary>True when the straight ground-plane line between the points stays on walkable triangles.</summary>
+    public bool IsClear(Vector3 from, Vector3 to) =>
+        MeshWalk.Run(this, from, to, new SearchCosts(new uint[PathCosts.TagCount], -1), out _);
+
+    internal override NearestNodeHit FindNearest(Vector3 point, NearestNodeConstraint constraint, int area) =>
+        spatial?.Nearest(point, constraint, area) ?? NearestNodeHit.Nothing;
+}

@@ -1,0 +1,8 @@
+namespace Platform;
+
+public enum LightShadows
+{
+    None,
+    Hard,
+    Soft,
+}

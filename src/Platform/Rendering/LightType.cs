@@ -1,0 +1,8 @@
+namespace Platform;
+
+public enum LightType
+{
+    Directional,
+    Point,
+    Spot,
+}

@@ -1,0 +1,251 @@
+namespace Game.Tests.Ads;
+
+public sealed class AdMgrHelperTests
+{
+    private static ADMgr Hub() => new SceneObject("ADMgr").AddComponent<ADMgr>();
+
+    private static FakeAdapter Register(ADMgr hub, EADSDKType type, EADStyle style, bool cached = true)
+    {
+        var adapter = new FakeAdapter(type, style) { Cached = cached };
+        hub.Register(adapter);
+        return adapter;
+    }
+
+    private static ConfigDyncmicClient Config(string network)
+    {
+        var config = new ConfigDyncmicClient();
+        config.OrderADBanner.Add(network);
+        config.OrderADFullScreen.Add(network);
+        config.OrderADReward.Add(network);
+        config.OrderADInterstitial.Add(network);
+        ConfigDyncmicClient.ins = config;
+        return config;
+    }
+
+    [Theory]
+    [InlineData(1, EADSDKType.GDTBanner)]
+    [InlineData(2, EADSDKType.GDTInter)]
+    [InlineData(3, EADSDKType.GDTReward)]
+    public void ShowADGeneralShowsTheKindItsCodeNames(int code, EADSDKType shown)
+    {
+        using var host = new Host();
+        Config("GDT");
+        var hub = Hub();
+        var adapters = new[]
+        {
+            Register(hub, EADSDKType.GDTBanner, EADStyle.Banner),
+            Register(hub, EADSDKType.GDTInter, EADStyle.FullScreenVideo),
+            Register(hub, EADSDKType.GDTReward, EADStyle.RewardVideo),
+        };
+
+        Assert.True(AdMgrHelper.ShowADGeneral(code));
+
+        foreach (var adapter in adapters)
+        {
+            Assert.Equal(adapter.SDKType == shown ? 1 : 0, adapter.Shows);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(-1)]
+    public void OtherCodesShowNothingAndTouchNothing(int code)
+    {
+        using var host = new Host();
+        Config("GDT");
+        var hub = Hub();
+        var adapters = new[]
+        {
+            Register(hub, EADSDKType.GDTBanner, EADStyle.Banner),
+            Register(hub, EADSDKType.GDTInter, EADStyle.FullScreenVideo),
+            Register(hub, EADSDKType.GDTReward, EADStyle.RewardVideo),
+        };
+
+        Assert.False(AdMgrHelper.ShowADGeneral(code));
+
+        Assert.All(adapters, a => Assert.False(a.Touched));
+    }
+
+    [Theory]
+    [InlineData(1, "EnableADBanner")]
+    [InlineData(2, "EnableADFullScreen")]
+    [InlineData(3, "EnableADReward")]
+    public void ASwitchedOffKindShowsNothingEvenWhenCached(int code, string masterSwitch)
+    {
+        using var host = new Host();
+        var config = Config("GDT");
+        typeof(ConfigDyncmicClient).GetField(masterSwitch)!.SetValue(config, false);
+        var hub = Hub();
+        var adapters = new[]
+        {
+            Register(hub, EADSDKType.GDTBanner, EADStyle.Banner),
+            Register(hub, EADSDKType.GDTInter, EADStyle.FullScreenVideo),
+            Register(hub, EADSDKType.GDTReward, EADStyle.RewardVideo),
+        };
+
+        Assert.False(AdMgrHelper.ShowADGeneral(code));
+
+        Assert.All(adapters, a => Assert.False(a.Touched));
+    }
+
+    [Fact]
+    public void TheFirstRequestLoadsAndTheNextOneShows()
+    {
+        using var host = new Host();
+        Config("GDT");
+        var reward = Register(Hub(), EADSDKType.GDTReward, EADStyle.RewardVideo, cached: false);
+        reward.LoadFills = true;
+
+        Assert.False(AdMgrHelper.ShowReward(0));
+        Assert.Equal(new[] { "2" }, reward.Loads);
+        Assert.Equal(0, reward.Shows);
+
+        Assert.True(AdMgrHelper.ShowReward(0));
+        Assert.Equal(1, reward.Shows);
+    }
+
+    [Fact]
+    public void WithoutAHubNothingIsLoaded()
+    {
+        using var host = new Host();
+        Config("GDT");
+        var hub = Hub();
+        var reward = Register(hub, EADSDKType.GDTReward, EADStyle.RewardVideo, cached: false);
+        World.DestroyImmediate(hub.Owner);
+
+        Assert.False(AdMgrHelper.ShowReward(0));
+        Assert.Empty(reward.Loads);
+    }
+
+    [Fact]
+    public void TheDefaultConfigurationNamesNoNetworkSoNoAdIsShown()
+    {
+        using var host = new Host();
+        var hub = Hub();
+        var banner = Register(hub, EADSDKType.GDTBanner, EADStyle.Banner);
+
+        Assert.False(AdMgrHelper.ShowBanner(0));
+        Assert.False(AdMgrHelper.ShowFullScreen(0));
+        Assert.False(AdMgrHelper.ShowReward(0));
+        Assert.False(AdMgrHelper.ShowInterstitial(0));
+        Assert.False(banner.Touched);
+    }
+
+    [Theory]
+    [InlineData("Unknown")]
+    [InlineData("gdt")]
+    public void AnUnknownNetworkNameShowsNothing(string network)
+    {
+        using var host = new Host();
+        Config(network);
+        var banner = Register(Hub(), EADSDKType.GDTBanner, EADStyle.Banner);
+
+        Assert.False(AdMgrHelper.ShowBanner(0));
+        Assert.False(banner.Touched);
+    }
+
+    [Fact]
+    public void BannersAndRewardsReadTheEntryAtTheirArgument()
+    {
+        using var host = new Host();
+        var config = Config("XM");
+        config.OrderADBanner.Add("GDT");
+        var banner = Register(Hub(), EADSDKType.GDTBanner, EADStyle.Banner);
+
+        Assert.True(AdMgrHelper.ShowBanner(1));
+        Assert.Equal(1, banner.Shows);
+        Assert.False(AdMgrHelper.ShowBanner(2));
+    }
+
+    [Fact]
+    public void InterstitialsFollowTheirOwnSwitch()
+    {
+        using var host = new Host();
+        var config = Config("GDT");
+        var inter = Register(Hub(), EADSDKType.GDTInter, EADStyle.FullScreenVideo);
+
+        config.EnableNewChaPing = false;
+        Assert.False(AdMgrHelper.ShowInterstitial(0));
+        Assert.Equal(0, inter.Shows);
+
+        config.EnableNewChaPing = true;
+        Assert.True(AdMgrHelper.ShowInterstitial(0));
+        Assert.Equal(1, inter.Shows);
+    }
+
+    [Fact]
+    public void XmBannersAreRequestedAndCountAsShownWhileAHubExists()
+    {
+        using var host = new Host();
+        Config("XM");
+        var hub = Hub();
+        var banner = Register(hub, EADSDKType.XMADBanner, EADStyle.Banner, cached: false);
+
+        Assert.True(AdMgrHelper.ShowBanner(0));
+        Assert.True(AdMgrHelper.ShowBanner(0));
+        Assert.Equal(new[] { "2", "3" }, banner.Loads);
+
+        World.DestroyImmediate(hub.Owner);
+        Assert.False(AdMgrHelper.ShowBanner(0));
+    }
+
+    [Fact]
+    public void ACachedCsjFullScreenAdThatRefusesToShowAsksForAFreshOne()
+    {
+        using var host = new Host();
+        Config("CSJ");
+        var full = Register(Hub(), EADSDKType.CSJFullscreen, EADStyle.FullScreenVideo);
+        full.ShowResult = false;
+
+        Assert.False(AdMgrHelper.ShowFullScreen(0));
+        Assert.Equal(1, full.Shows);
+        Assert.Single(full.Loads);
+    }
+
+    [Fact]
+    public void MetaRewardsLoadTwiceAndShowEvenWhenNothingIsCached()
+    {
+        using var host = new Host();
+        Config("Meta");
+        var video = Register(Hub(), EADSDKType.MetaAdVideo, EADStyle.RewardVideo, cached: false);
+
+        Assert.False(AdMgrHelper.ShowReward(0));
+
+        Assert.Equal(2, video.Loads.Count);
+        Assert.Equal("user123", video.Loads[0]);
+        Assert.InRange(int.Parse(video.Loads[1]), 1, 9_999_999);
+        Assert.Equal(1, video.Shows);
+    }
+
+    [Fact]
+    public void ShowNativeLogsAndRequestsANativeAdFromTheHub()
+    {
+        using var host = new Host();
+        using var log = new LogCapture();
+        Assert.False(AdMgrHelper.ShowNative(0));
+
+        var native = Register(Hub(), EADSDKType.XMADNative, EADStyle.FullScreenVideo, cached: false);
+        Assert.True(AdMgrHelper.ShowNative(0));
+
+        Assert.Equal(new[] { "显示原生", "显示原生" }, log.Texts(LogLevel.Info));
+        Assert.Single(native.Loads);
+    }
+
+    [Theory]
+    [InlineData(EADSDKType.GADInterstitial, true)]
+    [InlineData(EADSDKType.QXFullscreen, true)]
+    [InlineData(EADSDKType.FBInterstitial, true)]
+    [InlineData(EADSDKType.CSJFullscreen, true)]
+    [InlineData(EADSDKType.IronSourceInterstitial, true)]
+    [InlineData(EADSDKType.GDTInter, true)]
+    [InlineData(EADSDKType.XMADInter, true)]
+    [InlineData(EADSDKType.MetaAdFull, false)]
+    [InlineData(EADSDKType.CSJBanner, false)]
+    [InlineData(EADSDKType.XMADVideo, false)]
+    [InlineData((EADSDKType)999, false)]
+    public void FullScreenTypes(EADSDKType type, bool fullScreen)
+    {
+        Assert.Equal(fullScreen, AdMgrHelper.IsFullScreenType(type));
+    }
+}

@@ -1,0 +1,72 @@
+using Game.Tests.Fixtures;
+
+namespace Game.Tests.Battle;
+
+public sealed class DamageTests
+{
+    private static Projectile Bullet(float damage, Vector3 from, Vector3 direction)
+    {
+        var o = new SceneObject("Bullet");
+        o.Transform.Position = from;
+        o.Transform.Rotation = Mathx.LookRotation(direction);
+        var p = o.AddComponent<Projectile>();
+        p.configuration.damage = damage;
+        p.configuration.balanceDamage = 30f;
+        return p;
+    }
+
+    private static Hitbox HitboxOf(Actor actor, string bone) =>
+        actor.ragdoll!.animatedObject!.Transform.FindDeep(bone)!.Owner.GetComponent<Hitbox>()!;
+
+    private static int LiveBloodDrops() => World.FindAll<BloodParticle>().Length;
+
+    [Theory]
+    [InlineData("Head", SoldierTemplate.HEAD_MULTIPLIER, true)]
+    [InlineData("Chest", SoldierTemplate.TORSO_MULTIPLIER, false)]
+    [InlineData("LeftUpperArm", SoldierTemplate.UPPER_LIMB_MULTIPLIER, false)]
+    [InlineData("RightLowerLeg", SoldierTemplate.LOWER_LIMB_MULTIPLIER, false)]
+    public void AHitboxScalesTheProjectilesHealthDamageOnly(string bone, float multiplier, bool isHead)
+    {
+        using var f = new SoldierFixture();
+        var (victim, driver) = f.SpawnSoldier(Vector3.Zero, team: 1);
+        var (shooter, _) = f.SpawnSoldier(new Vector3(0f, 0f, -10f), team: 0);
+        f.Host.Step();
+        var hitbox = HitboxOf(victim, bone);
+        Assert.Equal(isHead, hitbox.isHead);
+        Assert.Equal(Hitbox.LAYER, hitbox.Owner.Layer);
+
+        var bullet = Bullet(30f, new Vector3(0f, 1.5f, -10f), Vector3.UnitZ);
+        Assert.True(hitbox.ProjectileHit(bullet, hitbox.Transform.Position, shooter));
+
+        Assert.Equal(100f - 30f * multiplier, victim.health, 3);
+        Assert.Equal(70f, victim.balance, 3);
+        var report = Assert.Single(driver.damage);
+        Assert.Equal(30f * multiplier, report.Damage, 3);
+        Assert.Equal(Vector3.UnitZ, report.Direction);
+        Assert.Equal(Vector3.UnitZ * bullet.configuration.impactForce, report.Force);
+    }
+
+    [Theory]
+    [InlineData(25f, 3)]
+    [InlineData(0.5f, 1)]
+    [InlineData(0f, 0)]
+    [InlineData(-5f, 0)]
+    [InlineData(299f, 30)]
+    [InlineData(100000f, 30)]
+    [InlineData(float.NaN, 0)]
+    [InlineData(float.PositiveInfinity, 30)]
+    public void BloodDropsAreOnePerTenDamageAndNeverMoreThanThirty(float damage, int drops)
+    {
+        Assert.Equal(drops, Actor.BloodDropsFor(damage));
+    }
+
+    [Fact]
+    public void ShedBloodIsCappedHoweverManyDropsAreAskedFor()
+    {
+        using var f = new SoldierFixture();
+        var (victim, _) = f.SpawnSoldier(Vector3.Zero);
+        f.MakeLocalPlayer(victim);
+        victim.ShedBloodDrops(5000, victim.CenterPosition(), Vector3.UnitY);
+        Assert.Equal(Actor.MAX_BLOOD_DROPS, LiveBloodDrops());
+    }
+}

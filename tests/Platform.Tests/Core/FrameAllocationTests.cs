@@ -1,0 +1,82 @@
+using System.Collections;
+
+namespace Platform.Tests.Core;
+
+/// <summary>The frame loop itself must not allocate: the game runs at 30 frames a second on a phone.</summary>
+public sealed class FrameAllocationTests : HostTest
+{
+    private sealed class Stepper : Behaviour
+    {
+        public int Count;
+
+        protected override void OnPhysicsStep() => Count++;
+
+        protected override void OnFrame() => Count++;
+
+        protected override void OnLateFrame() => Count++;
+
+        protected override void OnGui() => Count++;
+
+        public void Later() => Count++;
+
+        public IEnumerator Waiting(object wait)
+        {
+            yield return wait;
+        }
+    }
+
+    private sealed class Toggler : Behaviour
+    {
+        public SceneObject? Target;
+
+        protected override void OnFrame() => Target?.SetActive(!Target.ActiveSelf);
+    }
+
+    public static TheoryData<string> Scenes => new()
+    {
+        "empty host", "objects with nothing scheduled", "objects with far-off waits", "objects toggled every frame",
+    };
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void ASteadyFrameAllocatesNothing(string scene)
+    {
+        if (scene != "empty host")
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                var parent = new SceneObject("parent " + i);
+                var s = Add<Stepper>("stepper " + i, parent);
+                if (i % 3 == 0) s.Enabled = false;
+                if (i % 5 == 0) parent.SetActive(false);
+            }
+            int ticks = 0;
+            foreach (var phase in Enum.GetValues<FramePhase>()) Host.AddHook(phase, () => ticks++);
+        }
+        if (scene == "objects with far-off waits")
+        {
+            var s = new SceneObject("waiter").AddComponent<Stepper>();
+            s.StartRoutine(s.Waiting(new WaitSeconds(1000f)));
+            s.StartRoutine(s.Waiting(new WaitRealSeconds(1000f)));
+            s.StartRoutine(s.Waiting(new WaitUntil(() => false)));
+            s.StartRoutine(s.Waiting(s.StartRoutine(s.Waiting(new WaitSeconds(1000f)))!));
+            s.CallLater(nameof(Stepper.Later), 1000f);
+            s.CallRepeating(nameof(Stepper.Later), 1000f, 1f);
+            World.Destroy(new SceneObject("doomed"), 1000f);
+        }
+        if (scene == "objects toggled every frame")
+        {
+            var flash = new SceneObject("flash");
+            Add<Stepper>("part", flash);
+            var toggler = new SceneObject("toggler").AddComponent<Toggler>();
+            toggler.Target = flash;
+        }
+        Host.Step(100); // warm up: starts, first calls, lazy caches
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.Step(100);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}

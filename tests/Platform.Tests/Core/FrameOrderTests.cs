@@ -1,0 +1,125 @@
+using System.Collections;
+
+namespace Platform.Tests.Core;
+
+public sealed class FrameOrderTests : HostTest
+{
+    private sealed class Everything : Behaviour
+    {
+        protected override void OnStart() => Journal.Add("e:start");
+
+        protected override void OnPhysicsStep() => Journal.Add("e:physics");
+
+        protected override void OnFrame() => Journal.Add("e:frame");
+
+        protected override void OnLateFrame() => Journal.Add("e:late");
+
+        protected override void OnGui() => Journal.Add("e:gui");
+
+        public void Delayed() => Journal.Add("delayed-call");
+    }
+
+    private static IEnumerator Resume(object? wait, string line)
+    {
+        yield return wait;
+        Journal.Add(line);
+    }
+
+    [Fact]
+    public void AFrameRunsItsStepsInTheDocumentedOrder()
+    {
+        foreach (var (phase, line) in new[]
+                 {
+                     (FramePhase.Input, "input-hook"), (FramePhase.PhysicsSimulate, "simulate-hook"),
+                     (FramePhase.PhysicsAfterStep, "after-step-hook"), (FramePhase.Animation, "animation-hook"),
+                     (FramePhase.Tween, "tween-hook"), (FramePhase.GuiBegin, "gui-begin-hook"),
+                     (FramePhase.GuiEnd, "gui-end-hook"), (FramePhase.EndOfFrame, "end-of-frame-hook"),
+                 })
+        {
+            Host.AddHook(phase, () => Journal.Add(line));
+        }
+        var e = new SceneObject("e").AddComponent<Everything>();
+        World.KeepAcrossLoads(e.Owner);
+        var victim = Add<Probe>("victim");
+        Scenes.Register("level", _ => new SceneObject("level", typeof(Probe)));
+        Scenes.SceneLoaded += s => Journal.Add("scene-loaded " + s.Name);
+        Scenes.SceneLoaded += _ => Journal.Add("second handler");
+        Host.Step();
+        Add<Probe>("fresh");
+        Journal.Clear();
+
+        Host.Post(() => Journal.Add("posted"));
+        e.CallLater(nameof(Everything.Delayed), 0f);
+        e.StartRoutine(Resume(WaitEndOfFrame.Instance, "routine end-of-frame"));
+        e.StartRoutine(Resume(null, "routine next-frame"));
+        e.StartRoutine(Resume(WaitPhysicsStep.Instance, "routine physics"));
+        World.Destroy(victim.Owner);
+        Scenes.Load("level");
+        Host.Step();
+
+        Assert.Equal(
+            new[]
+            {
+                "input-hook", "posted",
+                "e:physics", "simulate-hook", "after-step-hook", "routine physics",
+                "fresh:start", "e:frame", "victim:frame", "fresh:frame",
+                "delayed-call", "routine next-frame",
+                "e:late",
+                "animation-hook", "tween-hook",
+                "gui-begin-hook", "e:gui", "gui-end-hook",
+                "routine end-of-frame", "end-of-frame-hook",
+                "victim:disable", "victim:destroy",
+                "fresh:disable", "fresh:destroy", "level:wake", "level:enable", "scene-loaded level", "second handler",
+            },
+            Journal.Lines);
+
+        Journal.Clear();
+        Host.Step();
+        Assert.Equal(
+            new[] { "input-hook", "e:physics", "simulate-hook", "after-step-hook", "level:start", "e:frame", "level:frame" },
+            Journal.Lines.Take(7));
+    }
+
+    [Fact]
+    public void HooksRunByOrderThenByRegistrationAndCanBeRemoved()
+    {
+        void A() => Journal.Add("a");
+        Host.AddHook(FramePhase.Tween, A, 5);
+        Host.AddHook(FramePhase.Tween, () => Journal.Add("b"), -1);
+        Host.AddHook(FramePhase.Tween, () => Journal.Add("c"), 5);
+        Host.AddHook(FramePhase.Tween, () => throw new InvalidOperationException("hook failed"));
+        Host.Step();
+        Host.RemoveHook(FramePhase.Tween, A);
+        Host.Step();
+        Assert.Equal(new[] { "b", "a", "c", "b", "c" }, Journal.Lines);
+        Assert.Equal(2, Logs.Entries.Count(l => l.Level == LogLevel.Exception));
+    }
+
+    [Fact]
+    public void TheGuiPhaseIsTheStartOfTheGuiPass()
+    {
+        Host.AddHook(FramePhase.EndOfFrame, () => Journal.Add("end of frame"));
+        Host.AddHook(FramePhase.GuiEnd, () => Journal.Add("end"));
+        Host.AddHook(FramePhase.Gui, () => Journal.Add("gui"));
+        Host.Step();
+        Assert.Equal(new[] { "gui", "end", "end of frame" }, Journal.Lines);
+        Assert.Equal(Enum.GetNames<FramePhase>().Length - 1, Enum.GetValues<FramePhase>().Distinct().Count());
+    }
+
+    private sealed class Counter : IHostModule
+    {
+        public int Attached;
+
+        public void Attach(Host host) => Attached++;
+    }
+
+    [Fact]
+    public void AModuleIsCreatedOncePerHostAndAttachedOnce()
+    {
+        var first = Host.Module<Counter>();
+        Assert.Same(first, Host.Module<Counter>());
+        Assert.Equal(1, first.Attached);
+        using var next = new Host();
+        Assert.NotSame(first, next.Module<Counter>());
+    }
+}

@@ -1,0 +1,139 @@
+namespace Platform.Tests.Core;
+
+public sealed class PrefsTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "prefs-test-" + Guid.NewGuid().ToString("N"));
+    private Host host;
+
+    public PrefsTests() => host = Restart();
+
+    private Host Restart()
+    {
+        host?.Dispose();
+        host = new Host(new HostOptions { PersistentDataPath = folder });
+        return host;
+    }
+
+    private string PrefsFile => Path.Combine(folder, "prefs.json");
+
+    public void Dispose()
+    {
+        host.Dispose();
+        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+    }
+
+    public static TheoryData<bool> Saves => new() { true, false };
+
+    [Theory]
+    [MemberData(nameof(Saves))]
+    public void PreferencesSurviveARestartOnlyWhenSaved(bool save)
+    {
+        Prefs.SetInt("level", 7);
+        Prefs.SetFloat("volume", 0.35f);
+        Prefs.SetString("name", "Ünïcode \"quoted\" name");
+        if (save) Prefs.Save();
+        Prefs.SetInt("unsaved", 1);
+
+        Restart();
+
+        Assert.Equal(save, Prefs.HasKey("level"));
+        Assert.Equal(save ? 7 : 0, Prefs.GetInt("level"));
+        Assert.Equal(save ? 0.35f : 0.5f, Prefs.GetFloat("volume", 0.5f));
+        Assert.Equal(save ? "Ünïcode \"quoted\" name" : "none", Prefs.GetString("name", "none"));
+        Assert.False(Prefs.HasKey("unsaved"));
+        Assert.Equal(folder, DataPaths.PersistentDataPath);
+    }
+
+    [Fact]
+    public void DeletedKeysStayDeletedAfterSaving()
+    {
+        Prefs.SetInt("a", 1);
+        Prefs.SetInt("b", 2);
+        Prefs.Save();
+        Prefs.DeleteKey("a");
+        Prefs.Save();
+        Restart();
+        Assert.False(Prefs.HasKey("a"));
+        Assert.Equal(2, Prefs.GetInt("b"));
+        Prefs.DeleteAll();
+        Prefs.Save();
+        Restart();
+        Assert.False(Prefs.HasKey("b"));
+    }
+
+    [Theory]
+    [InlineData("int", "float", 0f)]
+    [InlineData("float", "int", 0f)]
+    [InlineData("string", "int", 0f)]
+    public void AValueReadAsAnotherTypeGivesTheDefault(string written, string read, float expected)
+    {
+        if (written == "int") Prefs.SetInt("k", 3);
+        if (written == "float") Prefs.SetFloat("k", 3.5f);
+        if (written == "string") Prefs.SetString("k", "3");
+        float value = read == "int" ? Prefs.GetInt("k") : Prefs.GetFloat("k");
+        Assert.Equal(expected, value);
+    }
+
+    public static TheoryData<string> CorruptFiles => new()
+    {
+        "",
+        "{",
+        "not json at all",
+        "[1, 2, 3]",
+        "null",
+        "{\"level\": {\"type\": \"int\", \"value\": 3}, \"level\": {\"type\": \"int\", \"value\": 4}}",
+        "\u0000\u0001\u0002",
+    };
+
+    [Theory]
+    [MemberData(nameof(CorruptFiles))]
+    public void ACorruptPreferencesFileLogsAWarningAndKeepsTheFileAside(string content)
+    {
+        host.Dispose();
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(PrefsFile, content);
+        Restart();
+        using var logs = new LogCapture();
+        Assert.False(Prefs.HasKey("level"));
+        var warnings = logs.Texts(LogLevel.Warning).ToArray();
+
+        Assert.Single(warnings);
+        Assert.StartsWith("Preferences file " + PrefsFile + " could not be read", warnings[0]);
+        Assert.Empty(logs.Errors);
+        Prefs.SetInt("fresh", 1);
+        Prefs.Save();
+        Assert.Equal(content, File.ReadAllText(PrefsFile + ".corrupt"));
+        Restart();
+        Assert.Equal(1, Prefs.GetInt("fresh"));
+    }
+
+    public static TheoryData<string> BadEntries => new()
+    {
+        "{\"type\": \"int\", \"value\": \"seven\"}",
+        "{\"type\": \"int\", \"value\": 1.5}",
+        "{\"type\": \"float\", \"value\": {}}",
+        "{\"type\": 3, \"value\": 1}",
+        "{\"type\": \"colour\", \"value\": 1}",
+        "{\"value\": 1}",
+        "12",
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void ABadEntryIsSkippedWithAWarningAndTheGoodOnesAreKept(string entry)
+    {
+        host.Dispose();
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(PrefsFile,
+            "{\"good\": {\"type\": \"int\", \"value\": 5}, \"bad\": " + entry + ", \"also\": {\"type\": \"string\", \"value\": \"x\"}}");
+        Restart();
+        using var logs = new LogCapture();
+
+        Assert.Equal(5, Prefs.GetInt("good"));
+        Assert.Equal("x", Prefs.GetString("also"));
+        Assert.False(Prefs.HasKey("bad"));
+        var warning = Assert.Single(logs.Texts(LogLevel.Warning));
+        Assert.Contains("(bad)", warning);
+        Assert.True(File.Exists(PrefsFile + ".corrupt"));
+    }
+}

@@ -1,0 +1,118 @@
+namespace Platform.Tests.DeviceLayer;
+
+public sealed class CredentialStoreTests : IDisposable
+{
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "credential-tests-" + Guid.NewGuid().ToString("N"));
+
+    private Host StartHost() => new(new HostOptions { PersistentDataPath = folder });
+
+    private string StoreFile => Path.Combine(folder, CredentialStore.FileName);
+
+    [Fact]
+    public void SecretsSurviveARestartAndDeletedOnesStayGone()
+    {
+        using (StartHost())
+        {
+            Assert.Null(Credentials.Get("password131122"));
+            Credentials.Set("password131122", "first");
+            Credentials.Set("password131122", "s3cr\"et\n密码");
+            Credentials.Set("token", "t");
+            Assert.True(Credentials.Delete("token"));
+            Assert.False(Credentials.Delete("token"));
+        }
+
+        using (StartHost())
+        {
+            Assert.Equal("s3cr\"et\n密码", Credentials.Get("password131122"));
+            Assert.False(Credentials.Has("token"));
+            Assert.False(Prefs.HasKey("password131122"));
+        }
+    }
+
+    [Fact]
+    public void TheStoreFileIsReadableByItsOwnerOnly()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var host = StartHost();
+        Credentials.Set("password131122", "one");
+        Assert.Equal(OwnerOnly, File.GetUnixFileMode(StoreFile));
+
+        // A leftover temporary file with a wide mode must not pass its mode on.
+        File.WriteAllText(StoreFile + ".tmp", "");
+        File.SetUnixFileMode(StoreFile + ".tmp", OwnerOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        Credentials.Set("password131122", "two");
+        Assert.Equal(OwnerOnly, File.GetUnixFileMode(StoreFile));
+    }
+
+    [Fact]
+    public void AStoreFileOthersCanReadIsRestrictedWhenLoaded()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using (StartHost()) Credentials.Set("password131122", "kept");
+        File.SetUnixFileMode(StoreFile, OwnerOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        using var host = StartHost();
+        using var log = new LogCapture();
+        Assert.Equal("kept", Credentials.Get("password131122"));
+
+        Assert.Equal(OwnerOnly, File.GetUnixFileMode(StoreFile));
+        Assert.Contains(log.Texts(LogLevel.Warning), t => t.Contains("restricted to its owner"));
+    }
+
+    [Theory]
+    [InlineData("{\"entries\": {\"password131122\": \"hunter2\"")]
+    [InlineData("hunter2")]
+    [InlineData("")]
+    [InlineData("[\"hunter2\"]")]
+    [InlineData("{\"entries\": \"hunter2\"}")]
+    public void AnUnreadableStoreIsKeptAsideLoggedWithoutItsContentAndReplaced(string content)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(StoreFile, content);
+        LogCapture log;
+        using (StartHost())
+        {
+            // A host starts with fresh log listeners; the store is read at its first use.
+            log = new LogCapture();
+            Assert.Null(Credentials.Get("password131122"));
+            Credentials.Set("password131122", "fresh");
+        }
+
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("could not be read", error.Text);
+        Assert.DoesNotContain(log.Entries, e => e.Text.Contains("hunter2") || e.Text.Contains("fresh"));
+        Assert.Equal(content, File.ReadAllText(StoreFile + ".unreadable"));
+        using (StartHost()) Assert.Equal("fresh", Credentials.Get("password131122"));
+    }
+
+    [Fact]
+    public void AnEntryThatIsNotATextIsSkippedAndTheOthersKept()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(StoreFile, "{\"version\":1,\"entries\":{\"password131122\":\"ok\",\"pin\":1234}}");
+        using var host = StartHost();
+        using var log = new LogCapture();
+
+        Assert.Equal("ok", Credentials.Get("password131122"));
+        Assert.False(Credentials.Has("pin"));
+        Assert.Contains(log.Texts(LogLevel.Warning), t => t.Contains("entry pin is not a text"));
+        Assert.DoesNotContain(log.Entries, e => e.Text.Contains("1234"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(null)]
+    public void AnEmptyKeyIsRefused(string? key)
+    {
+        using var host = StartHost();
+        Assert.Throws<ArgumentException>(() => Credentials.Set(key!, "x"));
+        Assert.False(File.Exists(StoreFile));
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+    }
+}
