@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Platform.PhysicsInternal;
 
@@ -238,6 +239,7 @@ internal sealed class GridBroadPhase : BroadPhase
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void VisitBucket<T>(int x, int z, int s, ref CastWalker walker, ref float maxDistance, ref T visitor) where T : struct, ICastVisitor
     {
         int h = Hash(x, z);
@@ -267,6 +269,7 @@ internal sealed class GridBroadPhase : BroadPhase
 
         private static float Inv(float d) => MathF.Abs(d) < 1e-12f ? (d < 0f ? -1e12f : 1e12f) : 1f / d;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Hits(in Aabb box, float maxDistance)
         {
             var t0 = (box.Min - radius - origin) * inverse;
