@@ -44,11 +44,7 @@ internal sealed partial class PhysicsSpace
         }
         RecordCollisionBegins();
         foreach (var b in active) { b.PseudoVelocity = Vector3.Zero; b.PseudoAngular = Vector3.Zero; }
-        for (int it = 0; it < PositionIterations; it++)
-        {
-            foreach (var j in joints) j.SolvePosition(dt);
-            ContactSolver.SolvePositions(contacts, dt);
-        }
+        for (int it = 0; it < PositionIterations; it++) ContactSolver.SolvePositions(contacts, dt);
         KeepForWarmStart();
         IntegratePositions(dt);
         foreach (var j in joints) j.Finish();
