@@ -172,6 +172,7 @@ internal sealed class HeightFieldShape : TriangleSurfaceShape
         var grown = Bounds.Inflated(r);
         if (!grown.Ray(o, d, maxDistance, out float enter, out float exit)) return false;
         int ring = r > 0f ? (int)MathF.Ceiling(r / MathF.Min(cellX, cellZ)) : 0;
+        float diagonalReach = r * MathF.Sqrt(1f / (cellX * cellX) + 1f / (cellZ * cellZ));
         var p = o + d * enter;
         int ci = Math.Clamp((int)MathF.Floor((p.X - origin.X) / cellX), 0, CountX - 2);
         int cj = Math.Clamp((int)MathF.Floor((p.Z - origin.Z) / cellZ), 0, CountZ - 2);
@@ -207,9 +208,13 @@ internal sealed class HeightFieldShape : TriangleSurfaceShape
                     if (lowY > CellTop(i, j)) continue;
                     float x0 = origin.X + i * cellX, z0 = origin.Z + j * cellZ;
                     if (ring > 0 && (reachX0 > x0 + cellX || reachX1 < x0 || reachZ0 > z0 + cellZ || reachZ1 < z0)) continue;
+                    // Which side of the cell's diagonal the footprint reaches: u < 0 is the first
+                    // triangle, u > 0 the second (u in cell units, 0 on the diagonal).
+                    float ua = (ax - x0) / cellX - (az - z0) / cellZ, ub = (bx - x0) / cellX - (bz - z0) / cellZ;
+                    float uMin = MathF.Min(ua, ub) - diagonalReach, uMax = MathF.Max(ua, ub) + diagonalReach;
                     CellTriangles(i, j, out var a, out var b, out var c, out var e);
-                    if (TestTriangle(o, d, r, a, b, c, cellEnter, cellExit, ref best, ref normal, ref point)) hit = true;
-                    if (TestTriangle(o, d, r, a, c, e, cellEnter, cellExit, ref best, ref normal, ref point)) hit = true;
+                    if (uMin <= 1e-4f && TestTriangle(o, d, r, a, b, c, cellEnter, cellExit, ref best, ref normal, ref point)) hit = true;
+                    if (uMax >= -1e-4f && TestTriangle(o, d, r, a, c, e, cellEnter, cellExit, ref best, ref normal, ref point)) hit = true;
                 }
             if (nextX < nextZ)
             {
