@@ -44,9 +44,9 @@ internal sealed class GridBroadPhase : BroadPhase
     private int count;
     private Aabb occupied = Aabb.Empty;
 
-    public GridBroadPhase(float cellSize = 6f)
+    public GridBroadPhase(float cellSize = 8f)
     {
-        this.cellSize = cellSize > 0f ? cellSize : 6f;
+        this.cellSize = cellSize > 0f ? cellSize : 8f;
         inverseCell = 1f / this.cellSize;
     }
 
