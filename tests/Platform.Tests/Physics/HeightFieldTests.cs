@@ -37,6 +37,7 @@ public sealed class HeightFieldTests
     [Theory]
     // samples, size, sphere radius (0 for rays)
     [InlineData(33, 64f, 0f)]
+    [InlineData(129, 300f, 0f)]
     [InlineData(33, 64f, 0.3f)]
     [InlineData(17, 64f, 2.5f)]
     [InlineData(65, 32f, 1.2f)]

@@ -13,6 +13,8 @@ internal sealed class HeightFieldShape : TriangleSurfaceShape
     private float[] heights = [0f, 0f, 0f, 0f];
     private float[] cellTops = [0f];
     private float[] ringTops = [0f];
+    private float[] blockTops = [0f];
+    private int blocksX = 1;
     private float minHeight, maxHeight;
 
     public int CountX { get; private set; } = 2;
@@ -65,6 +67,17 @@ internal sealed class HeightFieldShape : TriangleSurfaceShape
                         m = MathF.Max(m, cellTops[b * cx + a]);
                 ringTops[j * cx + i] = m;
             }
+        // Highest point of each block of 8 x 8 cells, for rays to skip whole blocks.
+        blocksX = (cx + (1 << BlockShift) - 1) >> BlockShift;
+        int blocksZ = (cz + (1 << BlockShift) - 1) >> BlockShift;
+        blockTops = new float[blocksX * blocksZ];
+        Array.Fill(blockTops, float.MinValue);
+        for (int j = 0; j < cz; j++)
+            for (int i = 0; i < cx; i++)
+            {
+                int k = (j >> BlockShift) * blocksX + (i >> BlockShift);
+                blockTops[k] = MathF.Max(blockTops[k], cellTops[j * cx + i]);
+            }
         Width = width;
         Length = length;
         minHeight = lo;
@@ -113,6 +126,10 @@ internal sealed class HeightFieldShape : TriangleSurfaceShape
         ContainsXZ(point.X, point.Z) && point.Y >= Bounds.Min.Y - 1e4f && point.Y < HeightAt(point.X, point.Z);
 
     private float CellTop(int i, int j) => origin.Y + cellTops[j * (CountX - 1) + i] * scaleY + 1e-4f;
+
+    private const int BlockShift = 3;
+
+    private float BlockTop(int bi, int bj) => origin.Y + blockTops[bj * blocksX + bi] * scaleY + 1e-4f;
 
     private float RingTop(int i, int j) => origin.Y + ringTops[j * (CountX - 1) + i] * scaleY + 1e-4f;
 
@@ -190,6 +207,28 @@ internal sealed class HeightFieldShape : TriangleSurfaceShape
         for (int guard = 0; guard < (CountX + CountZ) * 2 + 8; guard++)
         {
             if (cellEnter > best) break;
+            // A ray passing above a whole block of cells jumps to the block's far side.
+            if (ring == 0 && d.Y <= 0f)
+            {
+                int bi = ci >> BlockShift, bj = cj >> BlockShift;
+                float tbx = stepI > 0 ? (origin.X + ((bi + 1) << BlockShift) * cellX - o.X) / d.X
+                    : stepI < 0 ? (origin.X + (bi << BlockShift) * cellX - o.X) / d.X : float.MaxValue;
+                float tbz = stepJ > 0 ? (origin.Z + ((bj + 1) << BlockShift) * cellZ - o.Z) / d.Z
+                    : stepJ < 0 ? (origin.Z + (bj << BlockShift) * cellZ - o.Z) / d.Z : float.MaxValue;
+                float blockExit = MathF.Min(MathF.Min(tbx, tbz), best);
+                if (blockExit > MathF.Min(nextX, nextZ) && o.Y + d.Y * blockExit > BlockTop(bi, bj))
+                {
+                    if (blockExit >= best || blockExit >= exit) break;
+                    cellEnter = blockExit;
+                    var q = o + d * (blockExit + 1e-4f);
+                    ci = (int)MathF.Floor((q.X - origin.X) / cellX);
+                    cj = (int)MathF.Floor((q.Z - origin.Z) / cellZ);
+                    if (ci < 0 || cj < 0 || ci > CountX - 2 || cj > CountZ - 2) break;
+                    nextX = stepI != 0 ? (origin.X + (ci + (stepI > 0 ? 1 : 0)) * cellX - o.X) / d.X : float.MaxValue;
+                    nextZ = stepJ != 0 ? (origin.Z + (cj + (stepJ > 0 ? 1 : 0)) * cellZ - o.Z) / d.Z : float.MaxValue;
+                    continue;
+                }
+            }
             // The lowest the cast gets while its centre crosses this cell; cells below it are skipped.
             float cellExit = MathF.Min(MathF.Min(nextX, nextZ), best);
             float lowY = MathF.Min(o.Y + d.Y * cellEnter, o.Y + d.Y * cellExit) - r;
