@@ -48,6 +48,7 @@ public partial class ActorManager : Behaviour
     protected override void OnWake()
     {
         instance = this;
+        // The bot controller's parameter tables are prepared here once the bot controller exists.
         Scenes.SceneLoaded += ResetForScene;
         spawnTime = MathF.Max(0.1f, spawnTime);
     }
@@ -75,8 +76,11 @@ public partial class ActorManager : Behaviour
         actorNameSet = GameManager.gameLanguage == "en" ? defaultEnglishActorNameSet.Clone() : defaultActorNameSet.Clone();
         actors = new List<Actor>();
         spawnPoints = World.FindAll<SpawnPoint>();
+        vehicles = new List<Vehicle>();
         aliveActors = NewAliveTable();
+        generatedNameCount = 0;
         FillEmptySlotsWithAI();
+        StartWaves();
     }
 
     public void FillEmptySlotsWithAI()
@@ -109,18 +113,9 @@ public partial class ActorManager : Behaviour
     {
         var manager = instance;
         if (!manager.Exists()) return;
-        var names = manager.actorNameSet.names;
-        if (names.Count > 0)
-        {
-            int index = Rng.Range(0, names.Count);
-            actor.id = names[index];
-            names.RemoveAt(index);
-        }
-        else
-        {
-            Log.Error("ActorManager: the name set has run out of names; a soldier stays unnamed.");
-        }
+        actor.id = manager.TakeActorName();
         (manager.actors ??= new List<Actor>()).Add(actor);
+        // The soldier's minimap blip is added here once the minimap exists.
         if (!actor.aiControlled) manager.player = actor;
     }
 
