@@ -10,15 +10,15 @@ public partial class ActorManager
     /// </summary>
     public string TakeActorName()
     {
-        var names = actorNameSet.names;
-        if (names.Count > 0)
+        var names = actorNameSet?.names;
+        if (names != null && names.Count > 0)
         {
             int index = Rng.Range(0, names.Count);
             string name = names[index];
             names.RemoveAt(index);
             return name;
         }
-        var authored = (GameManager.gameLanguage == "en" ? defaultEnglishActorNameSet : defaultActorNameSet).names;
+        var authored = (GameManager.gameLanguage == "en" ? defaultEnglishActorNameSet : defaultActorNameSet)?.names ?? new List<string>();
         while (true)
         {
             string candidate = GeneratedActorName(authored, generatedNameCount++);

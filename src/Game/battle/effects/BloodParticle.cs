@@ -1,6 +1,6 @@
 namespace Game.Battle;
 
-/// <summary>One pooled blood drop: flies under gravity for 5 s, then goes back to the pool.</summary>
+/// <summary>One pooled blood drop: flies for <see cref="LIFETIME"/> seconds from being taken, then goes back to the pool.</summary>
 public class BloodParticle : Behaviour
 {
     public const float LIFETIME = 5f;
@@ -18,7 +18,9 @@ public class BloodParticle : Behaviour
             GlobalCache.bloodParticle.Recycle(Owner);
             return;
         }
-        velocity += Physics.Gravity * Clock.DeltaTime;
-        Transform.Position += velocity * Clock.DeltaTime;
+        // No collision: a drop falls through the ground until its time is up.
+        float dt = Clock.DeltaTime;
+        velocity += Physics.Gravity * dt;
+        Transform.Position += velocity * dt;
     }
 }

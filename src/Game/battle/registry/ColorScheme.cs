@@ -10,7 +10,7 @@ public static class ColorScheme
     {
         1 => new Color(1f, 0f, 0f, 1f),
         0 => new Color(0f, 0f, 1f, 1f),
-        _ => Color.Lerp(Color.Gray, Color.White, 0.5f),
+        _ => new Color(0.75f, 0.75f, 0.75f, 1f),
     };
 
     public static Color FlagColor(int team) => Color.Lerp(TeamColor(team), Color.Black, FLAG_DARKENING);

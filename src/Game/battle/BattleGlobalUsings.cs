@@ -1,2 +1,0 @@
-// The battle's classes are used across every subsystem of the game.
-global using Game.Battle;
