@@ -120,7 +120,8 @@ public partial class MinimapUi
             colors.Pressed = Color.White;
             colors.Disabled = new Color(c.R * DISABLED_SHADE, c.G * DISABLED_SHADE, c.B * DISABLED_SHADE, c.A);
             button.Colors = colors;
-            button.Interactable = point.owner == team;
+            // Neutral points are nobody's, also before the player's side is known.
+            button.Interactable = team >= 0 && point.owner == team;
         }
     }
 
