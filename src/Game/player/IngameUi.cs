@@ -39,8 +39,8 @@ public sealed partial class IngameUi : Behaviour
     /// <summary>Vignette opacity over its run, both 0 to 1.</summary>
     public Curve? vignetteIntensityCurve;
 
-    // The heal and resupply sounds play from sound banks, which are not on this branch yet
-    // (SoundBank): the flashes run silent.
+    public SoundBank? healSounds;
+    public SoundBank? resupplySounds;
     public Image? resupplyHealthIndicator;
     public Image? resupplyAmmoIndicator;
     public Image? vehicleHealthBackground;
@@ -225,9 +225,17 @@ public sealed partial class IngameUi : Behaviour
         if (instance.Exists()) instance.ShowHitmarker();
     }
 
-    public void Heal() => resupplyHealthAction.Start();
+    public void Heal()
+    {
+        if (healSounds.Exists()) healSounds.PlayRandom();
+        resupplyHealthAction.Start();
+    }
 
-    public void Resupply() => resupplyAmmoAction.Start();
+    public void Resupply()
+    {
+        if (resupplySounds.Exists()) resupplySounds.PlayRandom();
+        resupplyAmmoAction.Start();
+    }
 
     // Vehicle bar -------------------------------------------------------------------------------------
 

@@ -99,8 +99,7 @@ public sealed partial class InputCancasRoot : Behaviour
         // The panel may be hidden by now, so it is looked for among hidden objects as well.
         var panel = Transform.FindDeep(SLIDER_PANEL_NAME);
         if (panel != null) slider = panel.Owner;
-        // The quality check of the graphics level belongs to the quality settings, which do not
-        // have it on this branch yet (QualityLevelSettings.CheckAutoQualitySettings).
+        QualityLevelSettings.CheckAutoQualitySettings();
         if (sliddd.Exists()) sliddd.Owner.SetActive(false);
         World.KeepAcrossLoads(Owner);
         if (!subscribedToScenes)

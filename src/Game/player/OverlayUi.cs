@@ -52,6 +52,7 @@ public sealed partial class OverlayUi : Behaviour
     [NonSerialized] public int killContinu;
     [NonSerialized] public Action showOverlayAction = new(6f);
     [NonSerialized] public List<SceneObject> killContinueLeaves = new();
+    [NonSerialized] private Text? tipText;
 
     static OverlayUi() => Host.ProcessReset += () =>
     {
@@ -190,8 +191,8 @@ public sealed partial class OverlayUi : Behaviour
             float alpha = Math.Max(0f, overlayText.Color.A - dt);
             overlayText.SetAlpha(alpha);
             if (killContinueContainer.Exists()) killContinueContainer.Alpha = alpha;
-            var tip = duiyoutips.Exists() ? duiyoutips.GetComponentInChildren<Text>(true) : null;
-            if (tip != null) tip.Color = Color.White.WithAlpha(alpha);
+            if (!tipText.Exists() && duiyoutips.Exists()) tipText = duiyoutips.GetComponentInChildren<Text>(true);
+            if (tipText.Exists()) tipText.Color = Color.White.WithAlpha(alpha);
         }
         Fade(fraggerKllImage, dt);
         Fade(HeadKill, dt);

@@ -71,12 +71,22 @@ public sealed partial class ScoreUi : Behaviour
         canvas = GetComponent<Canvas>();
         HideVictoryScreen();
         if (touchtoreturnTxt.Exists()) touchtoreturnTxt.SetActive(false);
+        CapturePoint.FlagsHeldChanged += OnFlagsHeldChanged;
         UpdateUi();
     }
 
     protected override void OnDestroyed()
     {
+        CapturePoint.FlagsHeldChanged -= OnFlagsHeldChanged;
         if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    // The capture points report every change of hands; only the live score bar counts it.
+    private void OnFlagsHeldChanged(int blue, int red, bool fromServer)
+    {
+        if (!ReferenceEquals(instance, this)) return;
+        if (fromServer) AddFlagNetwork(blue, red);
+        else AddFlag(blue, red);
     }
 
     // Points and flags ----------------------------------------------------------------------------------
@@ -106,8 +116,10 @@ public sealed partial class ScoreUi : Behaviour
         bar.UpdateUi();
         // A team without a spawn point has lost; tested only here, and not in the first second.
         if (bar.gameEnded || ElapsedGameTime() <= SPAWN_RULE_GRACE_SECONDS) return;
-        if (!HasSpawnPoint(0)) bar.Win(false);
-        else if (!HasSpawnPoint(1)) bar.Win(true);
+        // Without a registry there are no spawn points to judge by.
+        if (!ActorManager.instance.Exists()) return;
+        if (!ActorManager.HasSpawnPoint(0)) bar.Win(false);
+        else if (!ActorManager.HasSpawnPoint(1)) bar.Win(true);
     }
 
     /// <summary>Online, the server moved a capture point.</summary>
@@ -184,19 +196,6 @@ public sealed partial class ScoreUi : Behaviour
     {
         var settings = GameManager.instance;
         return settings.Exists() ? settings.ElapsedGameTime() : Clock.Time;
-    }
-
-    // The registry's own spawn-point query is not on this branch yet (ActorManager.HasSpawnPoint);
-    // its spawn points are read directly. Without a registry no team is out.
-    private static bool HasSpawnPoint(int team)
-    {
-        var registry = ActorManager.instance;
-        if (!registry.Exists()) return true;
-        foreach (var point in registry.spawnPoints)
-        {
-            if (point.Exists() && point.owner == team) return true;
-        }
-        return false;
     }
 
     private void Pulse(int blue, int red)

@@ -224,6 +224,23 @@ public sealed class IngameUiTests
     }
 
     [Fact]
+    public void AHealAndAResupplyPlayTheirOwnSounds()
+    {
+        using var d = TouchDriver.Start(withHud: true);
+        var hud = d.Hud!;
+
+        hud.Heal();
+        hud.Resupply();
+
+        var heal = hud.healSounds!.GetComponent<AudioSource>()!.LastOneShotClip!.Name;
+        var resupply = hud.resupplySounds!.GetComponent<AudioSource>()!.LastOneShotClip!.Name;
+        Assert.Contains(heal, EffectSounds.HealClips.Select(c => c.Name));
+        Assert.Contains(resupply, EffectSounds.ResupplyClips.Select(c => c.Name));
+        d.Host.Step();
+        Assert.True(hud.resupplyHealthIndicator!.Enabled && hud.resupplyAmmoIndicator!.Enabled);
+    }
+
+    [Fact]
     public void AFifthChatLinePushesOutTheFirst()
     {
         using var d = TouchDriver.Start(withHud: true);

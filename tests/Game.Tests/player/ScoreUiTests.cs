@@ -98,6 +98,28 @@ public sealed class ScoreUiTests
     }
 
     [Fact]
+    public void ACapturePointChangingHandsReachesTheScoreBar()
+    {
+        var (d, score, settings, registry) = Battle(0f);
+        using var _d = d;
+        var blue = new SceneObject("Blue Flag").AddComponent<CapturePoint>();
+        blue.owner = 0;
+        var red = new SceneObject("Red Flag").AddComponent<CapturePoint>();
+        red.owner = 1;
+        registry.spawnPoints = new SpawnPoint[] { blue, red };
+        d.Host.Step();
+        Assert.Equal(("1", "1"), (score.blueFlagsText!.Value, score.redFlagsText!.Value));
+        Assert.False(score.gameEnded);
+
+        settings.gameStartTime = Clock.Time - 30f;
+        red.SetOwner(0);
+
+        Assert.Equal(("2", "0"), (score.blueFlagsText.Value, score.redFlagsText.Value));
+        Assert.True(score.gameEnded);
+        Assert.Equal(ScoreUi.BLUE_WINS_KEY, score.victoryText!.Value);
+    }
+
+    [Fact]
     public void OnlineTheServerDecidesAndOnlyTheFirstWinnerCounts()
     {
         var (d, score, _, _) = Battle(10f);

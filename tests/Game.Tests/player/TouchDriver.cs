@@ -55,6 +55,7 @@ public sealed class TouchDriver : IDisposable
         Scenes.Register(InputCancasRoot.TITLE_SCENE, _ => { });
         Scenes.Register(LEVEL_NAME, _ => { });
         Scenes.Register("Island", _ => { });
+        EffectsContent.Install();
         UiContent.Register();
 
         var canvas = World.Instantiate(Resources.Load(UiContent.TOUCH_CANVAS_PATH)!).GetComponent<InputCancasRoot>()!;

@@ -96,6 +96,9 @@ public static class BattleHudTemplate
         hud.weapon = Image(Place(canvas, "Weapon", BottomRight, new Vector2(-210f, 690f), new Vector2(200f, 80f)), Color.White);
         hud.weaponText = Text(Place(canvas, "WeaponText", BottomRight, new Vector2(-210f, 750f), new Vector2(240f, 36f)), "", 24);
 
+        // The effect sounds' clips, when the effects content is installed.
+        hud.healSounds = Child(canvas, SoundBankTemplate.Build("HealSounds", EffectSounds.Heal)).GetComponent<SoundBank>();
+        hud.resupplySounds = Child(canvas, SoundBankTemplate.Build("ResupplySounds", EffectSounds.Resupply)).GetComponent<SoundBank>();
         hud.resupplyHealthIndicator = Image(Place(canvas, "ResupplyHealth", Centre, Vector2.Zero, new Vector2(60f, 60f)), Color.White);
         hud.resupplyAmmoIndicator = Image(Place(canvas, "ResupplyAmmo", Centre, Vector2.Zero, new Vector2(60f, 60f)), Color.White);
         hud.resupplyHealthIndicator.Enabled = false;
@@ -169,6 +172,12 @@ public static class BattleHudTemplate
         sentence.AddComponent<RectLayout>().SizeOffset = new Vector2(400f, 36f);
         Text(sentence, "", 22, TextAlignment.MiddleLeft);
         hud.sentencePrefab = sentence;
+    }
+
+    private static SceneObject Child(SceneObject parent, SceneObject child)
+    {
+        child.Transform.SetParent(parent.Transform, false);
+        return child;
     }
 
     internal static Color BlueColour => BlueSide;
