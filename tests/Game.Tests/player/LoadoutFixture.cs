@@ -1,20 +1,22 @@
 namespace Game.Tests.Player;
 
 /// <summary>
-/// An offline level with three capture points in a row along z (A blue, B red, C neutral), the
-/// minimap camera over it, the registry, the game's weapon catalogue and the battle screen, with
-/// the touch canvas of <see cref="TouchDriver"/>. It taps the loadout screen's and the minimap's
+/// An offline level with three capture points in a row along z under the level's "Capture Point"
+/// object (A blue, B red, C neutral), the minimap camera over it, the registry, the game's weapon
+/// catalogue and the battle screen, with the touch canvas of <see cref="TouchDriver"/>. As a match
+/// it loads the level with the title scene's managers and the local player's fitted rig, so that
+/// the match start opens the loadout screen itself. It taps the loadout screen's and the minimap's
 /// widgets as a person would and reads what they show.
 /// </summary>
 public sealed class LoadoutFixture : IDisposable
 {
     public const float MAP_HALF_SIZE = 100f;
-    public static readonly Vector3 A_AT = new(0f, 0f, -60f);
-    public static readonly Vector3 B_AT = new(0f, 0f, 0f);
-    public static readonly Vector3 C_AT = new(0f, 0f, 60f);
+    public const string LEVEL_NAME = "Loadout Ground";
+    public static readonly Vector3 A_AT = new(0f, 0f, -40f);
+    public static readonly Vector3 B_AT = new(0f, 0f, 20f);
+    public static readonly Vector3 C_AT = new(0f, 0f, 80f);
 
     public readonly TouchDriver Driver;
-    public readonly TestLevelBuilder Level = new();
     public readonly CapturePoint A;
     public readonly CapturePoint B;
     public readonly CapturePoint C;
@@ -25,48 +27,88 @@ public sealed class LoadoutFixture : IDisposable
     public readonly MinimapUi Map;
     public readonly SceneObject Battle;
 
+    /// <summary>The match settings of a match; none otherwise.</summary>
+    public readonly GameManager? Settings;
+
+    /// <summary>The local player's controller in a match; none otherwise.</summary>
+    public readonly FpsActorController? Player;
+
     /// <summary>The network as the connectivity probe sees it: nothing answers.</summary>
     public readonly FakeHttpTransport Net = new();
 
     /// <param name="playerTeam">The local player's side, as his controller sets it when it starts.</param>
     /// <param name="catalogue">Entries instead of the game's catalogue.</param>
     /// <param name="beforeScreen">Runs just before the battle screen is created (preferences, language, services).</param>
-    public LoadoutFixture(int playerTeam = 0, IEnumerable<WeaponManager.WeaponEntry>? catalogue = null, System.Action? beforeScreen = null)
+    /// <param name="match">Loads the level and lets the match start make the battle screen and the player.</param>
+    public LoadoutFixture(int playerTeam = 0, IEnumerable<WeaponManager.WeaponEntry>? catalogue = null, System.Action? beforeScreen = null,
+        bool match = false)
     {
-        Driver = TouchDriver.Start();
+        Driver = TouchDriver.Start(loadLevel: !match);
         Http.UseTransport(Net);
-        Level.Ground();
-        A = Level.CapturePoint("A", A_AT, owner: 0);
-        B = Level.CapturePoint("B", B_AT, owner: 1);
-        C = Level.CapturePoint("C", C_AT, owner: -1);
-        TestLevelBuilder.Chain(A, B, C);
-        MapCamera = MinimapTemplate.BuildCamera(Vector3.Zero, MAP_HALF_SIZE);
+        if (match)
+        {
+            BattleContent.Register();
+            int level = Scenes.Register(LEVEL_NAME, _ => BuildLevel(catalogue));
+            var managers = World.Instantiate(Resources.Load(ManagersTemplate.PATH)!);
+            Registry = managers.GetComponent<ActorManager>()!;
+            Registry.team0Bots = 0;
+            Registry.team1Bots = 0;
+            Settings = managers.GetComponent<GameManager>()!;
+            Settings.playerPrefabNew = Templates.Build(FpsPlayerRig.Build);
+            beforeScreen?.Invoke();
+            Scenes.Load(level);
+            Host.Step(2);
+            Player = FpsActorController.instance!;
+        }
+        else
+        {
+            BuildLevel(catalogue);
+            var managers = new SceneObject("Managers");
+            Registry = managers.AddComponent<ActorManager>();
+            Registry.defaultActorNameSet = new ActorNameSet(SoldierNames.Chinese());
+            Registry.team0Bots = 0;
+            Registry.team1Bots = 0;
+            Registry.StartGame();
+            FpsActorController.playerTeam = playerTeam;
+            beforeScreen?.Invoke();
+            Driver.CreateHud();
+        }
+        A = Point("A");
+        B = Point("B");
+        C = Point("C");
+        MapCamera = MinimapCamera.instance!;
+        Catalogue = WeaponManager.instance!;
+        Screen = LoadoutUi.instance!;
+        Map = MinimapUi.instance!;
+        Battle = Screen.Transform.Parent!.Owner;
+    }
 
-        var managers = new SceneObject("Managers");
-        Registry = managers.AddComponent<ActorManager>();
-        Registry.defaultActorNameSet = new ActorNameSet(SoldierNames.Chinese());
-        Registry.team0Bots = 0;
-        Registry.team1Bots = 0;
-        Registry.StartGame();
+    /// <summary>The ground, the capture points, the minimap camera and the catalogue, in the current scene.</summary>
+    private static void BuildLevel(IEnumerable<WeaponManager.WeaponEntry>? catalogue)
+    {
+        var level = new TestLevelBuilder();
+        level.Ground();
+        var parent = new SceneObject(FpsActorController.CAPTURE_POINT_PARENT_NAME);
+        var a = level.CapturePoint("A", A_AT, owner: 0);
+        var b = level.CapturePoint("B", B_AT, owner: 1);
+        var c = level.CapturePoint("C", C_AT, owner: -1);
+        foreach (var point in new[] { a, b, c }) point.Transform.SetParent(parent.Transform, true);
+        TestLevelBuilder.Chain(a, b, c);
+        MinimapTemplate.BuildCamera(Vector3.Zero, MAP_HALF_SIZE);
 
         if (catalogue == null)
         {
             WeaponContent.Install();
-            Catalogue = World.Instantiate(Resources.Load(WeaponContent.MANAGER_PATH)!).GetComponent<WeaponManager>()!;
+            World.Instantiate(Resources.Load(WeaponContent.MANAGER_PATH)!);
         }
         else
         {
-            Catalogue = new SceneObject("Weapon Manager").AddComponent<WeaponManager>();
-            Catalogue.weapons.AddRange(catalogue);
+            new SceneObject("Weapon Manager").AddComponent<WeaponManager>().weapons.AddRange(catalogue);
         }
-
-        FpsActorController.playerTeam = playerTeam;
-        beforeScreen?.Invoke();
-        Driver.CreateHud();
-        Battle = Driver.Hud!.Transform.Parent!.Owner;
-        Screen = LoadoutUi.instance!;
-        Map = MinimapUi.instance!;
     }
+
+    private static CapturePoint Point(string name) =>
+        World.Find(FpsActorController.CAPTURE_POINT_PARENT_NAME)!.Transform.Find(name)!.Owner.GetComponent<CapturePoint>()!;
 
     public Host Host => Driver.Host;
 
