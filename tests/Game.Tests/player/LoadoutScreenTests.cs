@@ -1,3 +1,4 @@
+using Game.Tests.Ads;
 using static Game.Battle.WeaponManager;
 
 namespace Game.Tests.Player;
@@ -361,5 +362,82 @@ public sealed class LoadoutScreenTests
         Assert.Equal(200f, soldier.health);
         Assert.Equal("100", f.Driver.Hud!.health!.Value);
         Assert.Equal("100", f.Driver.Hud.huJia!.Value);
+    }
+
+    /// <summary>Each control asks for the ad its placement switch names; a banner here.</summary>
+    [Theory]
+    [InlineData(LoadoutUi.PRIMARY, nameof(ConfigDyncmicClient.EnableADBattleSelect1))]
+    [InlineData(LoadoutUi.SECONDARY, nameof(ConfigDyncmicClient.EnableADBattleSelect2))]
+    [InlineData(LoadoutUi.GEAR1, nameof(ConfigDyncmicClient.EnableADBattleSelect3))]
+    [InlineData(LoadoutUi.GEAR2, nameof(ConfigDyncmicClient.EnableADBattleSelect4))]
+    [InlineData(LoadoutUi.GEAR3, nameof(ConfigDyncmicClient.EnableADBattleSelect5))]
+    [InlineData(LoadoutTemplate.OK, nameof(ConfigDyncmicClient.EnableADBattleSelectUIOK))]
+    [InlineData(LoadoutTemplate.BACK, nameof(ConfigDyncmicClient.EnableADBattleSelectUIBack))]
+    [InlineData(MinimapUi.DEPLOY_BUTTON_NAME, nameof(ConfigDyncmicClient.EnableADBattleStart))]
+    public void TheScreensControlsAskForTheirPlacementsAd(string control, string placement)
+    {
+        FakeAdapter? banner = null;
+        using var f = new LoadoutFixture(beforeScreen: () =>
+        {
+            var config = new ConfigDyncmicClient();
+            config.OrderADBanner.Add("GDT");
+            typeof(ConfigDyncmicClient).GetField(placement)!.SetValue(config, 1);
+            ConfigDyncmicClient.ins = config;
+            banner = new FakeAdapter(EADSDKType.GDTBanner, EADStyle.Banner);
+            new SceneObject("ADMgr").AddComponent<ADMgr>().Register(banner);
+        });
+        LoadoutUi.Show();
+        f.Host.Step();
+        bool inArsenal = control is LoadoutTemplate.OK or LoadoutTemplate.BACK;
+        if (inArsenal) f.TapSlot(LoadoutUi.PRIMARY);
+        banner!.Cached = true;
+        Assert.Equal(0, banner.Shows);
+
+        f.Tap(LoadoutUi.IsSlot(control) ? f.SlotButton(control) : f.ScreenObject(control));
+
+        Assert.Equal(1, banner.Shows);
+    }
+
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 1)]
+    public void OpeningProbesTheNetworkAndGoingBackProbesAgainOnlyAfterAFailedProbe(bool networkAnswers, int probes)
+    {
+        var net = new FakeHttpTransport();
+        string probe = "";
+        using var f = new LoadoutFixture(beforeScreen: () =>
+        {
+            probe = new SceneObject("RunForever").AddComponent<RunForever>().NetProbeUrl;
+            if (networkAnswers) net.Answer(probe, "<html>up</html>");
+            Http.UseTransport(net);
+        });
+        // The screen's own start-up has probed once already.
+        f.Host.RunFor(0.5f);
+        int before = net.CountOf(probe);
+
+        LoadoutUi.Show();
+        f.Host.RunFor(0.5f);
+        Assert.Equal(before + 1, net.CountOf(probe));
+        Assert.Equal(!networkAnswers, RunForever.NetError);
+
+        f.TapSlot(LoadoutUi.SECONDARY);
+        f.Tap(f.ScreenObject(LoadoutTemplate.BACK));
+        f.Host.RunFor(0.5f);
+
+        Assert.Equal(before + probes, net.CountOf(probe));
+    }
+
+    [Fact]
+    public void TheNetworkErrorTextShowsForThreeSeconds()
+    {
+        using var f = new LoadoutFixture();
+        var text = f.Screen.neterror!.Owner;
+        Assert.False(text.ActiveSelf);
+
+        f.Screen.ShowNetError();
+        f.Host.RunFor(2.9f);
+        Assert.True(text.ActiveSelf);
+        f.Host.RunFor(0.2f);
+        Assert.False(text.ActiveSelf);
     }
 }
