@@ -9,11 +9,12 @@ public partial class LoadoutUi
     /// </summary>
     public void OnDeployClick()
     {
-        var player = PlayerObject();
-        if (player != null) Messages.Send(player, "ReLife");
+        var driver = PlayerObject()?.GetComponent<FpsActorController>();
+        if (driver != null) driver.ReLife();
         Reporter.Event("ev_Go1");
         // Closing through the controller also gives the look pad back; without one the screen just closes.
-        if (player == null || !Messages.Send(player, "CloseLoadout")) Hide();
+        if (driver != null) driver.CloseLoadout();
+        else Hide();
         var map = MinimapUi.instance;
         if (map.Exists()) map.ForceMiniMap();
         AdMgrHelper.ShowADGeneral(ConfigDyncmicClient.ins.EnableADBattleStart);
