@@ -319,4 +319,48 @@ public sealed class MinimapTests
         f.Host.RunFor(0.25f);
         Assert.Equal(Mathx.Repeat(-120f + 90f, 360f), mark.sightCone.Transform.EulerAngles.Z, 1);
     }
+
+    [Fact]
+    public void TheMapIsOnePictureOfTheLevelTakenWithoutFogAtTheStart()
+    {
+        using var f = new LoadoutFixture(beforeScreen: () => RenderSettings.Fog = true);
+        f.Host.RunFor(1f);
+
+        var camera = f.MapCamera.camera!;
+        Assert.False(camera.Enabled);
+        Assert.Equal(1, camera.RenderCount);
+        Assert.False(camera.LastRender!.Value.FogEnabled);
+        Assert.True(RenderSettings.Fog);
+        var picture = (RenderTexture)f.MapCamera.Minimap()!;
+        Assert.Equal((MinimapCamera.RESOLUTION, MinimapCamera.RESOLUTION, 16), (picture.Width, picture.Height, picture.DepthBits));
+        Assert.Same(picture, camera.TargetTexture);
+        Assert.Same(picture, f.Map.minimap!.Texture);
+    }
+
+    [Fact]
+    public void ASeatedSoldiersMarkIsLargerAndTurnsWithHisVehicle()
+    {
+        using var f = new LoadoutFixture();
+        var soldier = AliveSoldier(f, 0, new Vector3(30f, 0f, 30f), Vector3.UnitZ);
+        var car = new SceneObject("Car");
+        car.Transform.EulerAngles = new Vector3(0f, 45f, 0f);
+        var vehicle = car.AddComponent<Vehicle>();
+        var seat = car.AddComponent<Seat>();
+        seat.vehicle = vehicle;
+        var mark = BlipOf(f.Map, soldier);
+        f.Host.RunFor(2.1f);
+        Assert.Equal(Vector3.One, mark.Transform.LocalScale);
+
+        // As getting in leaves him.
+        soldier.seat = seat;
+        f.Host.RunFor(1.05f);
+
+        Assert.Equal(new Vector3(ActorBlip.VEHICLE_BLIP_SIZE, ActorBlip.VEHICLE_BLIP_SIZE, 1f), mark.Transform.LocalScale);
+        Assert.Equal(315f, mark.Transform.LocalEulerAngles.Z, 1);
+
+        soldier.seat = null;
+        f.Host.RunFor(1.05f);
+        Assert.Equal(Vector3.One, mark.Transform.LocalScale);
+        Assert.Equal(0f, Mathx.DeltaAngle(0f, mark.Transform.LocalEulerAngles.Z), 1);
+    }
 }
