@@ -23,6 +23,9 @@ public partial class MinimapUi
     [NonSerialized] public Dictionary<SpawnPoint, SceneObject> m_spawnTip = new();
     [NonSerialized] public SpawnPoint? selectedSpawnPoint;
 
+    // The letter labels of the buttons, read every frame by the tips without a lookup.
+    [NonSerialized] private Dictionary<SpawnPoint, Text> buttonLetters = new();
+
     /// <summary>The team the buttons were last made tappable for.</summary>
     [NonSerialized] private int buttonsTeam = int.MinValue;
 
@@ -43,6 +46,7 @@ public partial class MinimapUi
         minimap.Texture = camera.Minimap();
         minimapSpawnPointButton = new Dictionary<SpawnPoint, Button>();
         m_spawnTip = new Dictionary<SpawnPoint, SceneObject>();
+        buttonLetters = new Dictionary<SpawnPoint, Text>();
 
         var points = ActorManager.instance.Exists() ? ActorManager.instance.spawnPoints : Array.Empty<SpawnPoint>();
         for (int i = 0; i < points.Length; i++)
@@ -61,7 +65,8 @@ public partial class MinimapUi
     {
         if (!spawnPointButtonPrefab.Exists()) return null;
         var obj = World.Instantiate(spawnPointButtonPrefab, minimap!.Transform);
-        SetLetter(obj, letter);
+        var label = SetLetter(obj, letter);
+        if (label != null) buttonLetters[point] = label;
         var layout = RectLayout.For(obj);
         var at = camera.MapPosition(point.Transform.Position);
         layout.SetAnchors(at, at);
@@ -87,18 +92,16 @@ public partial class MinimapUi
         return tip;
     }
 
-    private static void SetLetter(SceneObject obj, string letter)
+    private static Text? SetLetter(SceneObject obj, string letter)
     {
         var text = obj.Transform.Find("Text")?.Owner.GetComponent<Text>();
         if (text != null) text.Value = letter;
+        return text;
     }
 
     /// <summary>The letter shown on a point's button; "" for a point without one.</summary>
-    public string LetterOf(SpawnPoint point)
-    {
-        if (!minimapSpawnPointButton.TryGetValue(point, out var button) || !button.Exists()) return "";
-        return button.Transform.Find("Text")?.Owner.GetComponent<Text>()?.Value ?? "";
-    }
+    public string LetterOf(SpawnPoint point) =>
+        buttonLetters.TryGetValue(point, out var text) && text.Exists() ? text.Value : "";
 
     /// <summary>
     /// Colours every button by its point's owner and lets the player tap only his own side's points.
