@@ -61,6 +61,8 @@ public partial class LoadoutUi : Behaviour
 
     [NonSerialized] public Canvas? canvas;
 
+    [NonSerialized] private bool catalogueTaken;
+
     static LoadoutUi() => Host.ProcessReset += () => instance = null;
 
     protected override void OnWake()
@@ -74,17 +76,26 @@ public partial class LoadoutUi : Behaviour
     protected override void OnStart()
     {
         Show();
-        BuildArsenalLists();
-        loadout = DefaultLoadout();
-        UpdateLoadout();
+        TakeCatalogue();
         Hide();
         hasBeenOpen = false;
         if (ADMgr.Instance == null) Log.Warning("ADMgr is null");
         HideNetError();
     }
 
+    /// <summary>The arsenal lists and the default loadout come from the scene's catalogue, once it exists.</summary>
+    private void TakeCatalogue()
+    {
+        catalogueTaken = WeaponManager.instance.Exists();
+        BuildArsenalLists();
+        loadout = DefaultLoadout();
+        UpdateLoadout();
+    }
+
     protected override void OnFrame()
     {
+        // A battle screen made before the level's catalogue woke takes it as soon as it is there.
+        if (!catalogueTaken && WeaponManager.instance.Exists()) TakeCatalogue();
         ScrollRange();
         if (BattleServer.SelectedNetworkMode && IsOpen())
         {

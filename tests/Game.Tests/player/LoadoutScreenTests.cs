@@ -440,4 +440,22 @@ public sealed class LoadoutScreenTests
         f.Host.RunFor(0.2f);
         Assert.False(text.ActiveSelf);
     }
+
+    [Fact]
+    public void AScreenMadeBeforeTheCatalogueTakesItOnceItIsThere()
+    {
+        using var d = TouchDriver.Start(withHud: true);
+        var screen = LoadoutUi.instance!;
+        Assert.Null(screen.loadout.primary);
+
+        var catalogue = new SceneObject("Weapon Manager").AddComponent<WeaponManager>();
+        catalogue.weapons.Add(new WeaponEntry { name = "first", slot = WeaponSlot.Primary });
+        catalogue.weapons.Add(new WeaponEntry { name = "second", slot = WeaponSlot.Primary });
+        d.Host.Step();
+
+        Assert.Same(catalogue.weapons[0], screen.loadout.primary);
+        Assert.Equal(["first", "second"], LoadoutFixture.Buttons(screen.primaryContainer!).Select(b => b.Name));
+        d.Host.Step();
+        Assert.Equal(2, LoadoutFixture.Buttons(screen.primaryContainer!).Count());
+    }
 }
