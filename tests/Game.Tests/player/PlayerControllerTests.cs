@@ -70,7 +70,7 @@ public sealed class PlayerControllerTests
     public void OfflineTheLoadoutScreenReturnsTwoSecondsAfterDeath(bool online, bool reopens)
     {
         using var f = PlayerFixture.Start(socket: online ? new RecordingSocket() : null);
-        PlayerFixture.AddLoadoutScreen();
+        f.AddLoadoutScreen();
         f.Touch.Tap(TouchCanvasTemplate.RUN);
         Assert.True(f.Touch.Running);
 
@@ -122,7 +122,7 @@ public sealed class PlayerControllerTests
     public void TheWeaponBagsFixedSlotsSwitchOrAreDropped(int fixedSlot, int slotAfter)
     {
         using var f = PlayerFixture.Start(() => [Entry("M1"), Entry("ak")], spawn: false);
-        var screen = PlayerFixture.AddLoadoutScreen();
+        var screen = f.AddLoadoutScreen();
         screen.loadout = new WeaponManager.LoadoutSet { primary = f.Catalogue.weapons[0], secondary = f.Catalogue.weapons[1] };
         f.Spawn(Vector3.Zero);
         f.Actor.SwitchWeapon(1);

@@ -33,9 +33,15 @@ public sealed class PlayerFireTests
     public void NoShotWhileAScreenIsOpen(string screen)
     {
         using var f = PlayerFixture.Start(() => [Entry(AUTOMATIC_RIFLE)]);
-        var canvas = new SceneObject(screen).AddComponent<Canvas>();
-        if (screen == "menu") canvas.Owner.AddComponent<IngameMenuUi>();
-        else canvas.Owner.AddComponent<LoadoutUi>();
+        if (screen == "menu")
+        {
+            new SceneObject(screen).AddComponent<Canvas>().Owner.AddComponent<IngameMenuUi>();
+        }
+        else
+        {
+            f.AddLoadoutScreen();
+            LoadoutUi.Show();
+        }
         int full = f.Actor.activeWeapon!.ammo;
 
         f.Touch.HoldFire();

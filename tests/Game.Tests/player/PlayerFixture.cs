@@ -100,13 +100,13 @@ public sealed class PlayerFixture : IDisposable
         return other;
     }
 
-    /// <summary>A closed loadout screen of its own canvas.</summary>
-    public static LoadoutUi AddLoadoutScreen()
+    /// <summary>A bare loadout screen on a canvas of its own, started and closed.</summary>
+    public LoadoutUi AddLoadoutScreen()
     {
         var screen = new SceneObject("Loadout Screen");
         screen.AddComponent<Canvas>();
         var loadout = screen.AddComponent<LoadoutUi>();
-        LoadoutUi.Hide();
+        Host.Step();
         return loadout;
     }
 

@@ -30,9 +30,13 @@ public sealed class PlayerMatchTests
         Assert.Same(driver.fpParent, PlayerFpParent.instance);
         Assert.False(driver.inputEnabled);
 
-        // The loadout screen's call a second later finds the driver; without a screen nothing opens.
+        // A second later the match start opens the loadout screen through the driver, which takes the look away.
         host.RunFor(1.1f);
+        Assert.True(LoadoutUi.IsOpen());
+        Assert.False(driver.controller!.m_MouseLook.enabled);
+        LoadoutUi.instance!.OnDeployClick();
         Assert.False(LoadoutUi.IsOpen());
+        Assert.True(driver.controller.m_MouseLook.enabled);
 
         driver.actor.SpawnAt(new Vector3(0f, 0f, 0f));
         host.RunFor(1f);
@@ -41,7 +45,8 @@ public sealed class PlayerMatchTests
         Assert.Same(driver.fpCamera, Camera.Main);
         Assert.True(driver.actor.HasUnholsteredWeapon());
         Assert.Same(driver.weaponParent, driver.actor.activeWeapon!.Transform.Parent);
-        Assert.Empty(log.Errors);
+        // This bare level has no minimap camera; nothing else may complain.
+        Assert.DoesNotContain(log.Errors, e => e.Text != "No minimap camera found!");
     }
 
     [Fact]

@@ -41,7 +41,7 @@ public sealed class PlayerSlotTests
     public void TheLoadoutButtonOpensAndClosesTheScreenAndTheLookWithIt()
     {
         using var f = PlayerFixture.Start();
-        PlayerFixture.AddLoadoutScreen();
+        f.AddLoadoutScreen();
 
         f.Host.Step(f.Input.TapButton(FpsActorController.LOADOUT_BUTTON));
         Assert.True(LoadoutUi.IsOpen());
@@ -68,7 +68,7 @@ public sealed class PlayerSlotTests
     public void TheSpawnChoiceIsTheMinimapsOwnPointOnceTheScreenWasOpen(bool opened, bool spectating, int owner, bool stands)
     {
         using var f = PlayerFixture.Start(spawn: false);
-        PlayerFixture.AddLoadoutScreen();
+        f.AddLoadoutScreen();
         var settings = new SceneObject("Settings").AddComponent<GameManager>();
         settings.spectating = spectating;
         var map = new SceneObject("Minimap").AddComponent<MinimapUi>();
