@@ -33,7 +33,7 @@ public partial class FpsActorController
         return new Vector4(PlayerOperation.StickX, PlayerOperation.StickY, HELICOPTER_YAW_GAIN * look.X, HELICOPTER_PITCH_GAIN * look.Y);
     }
 
-    public override float Lean() => IsSprinting() ? 0f : Axes.Get("Lean");
+    public override float Lean() => IsSprinting() ? 0f : Axes.Get(LEAN_AXIS);
 
     public override bool Crouch() => PlayerOperation.IsSquatPressed;
 
