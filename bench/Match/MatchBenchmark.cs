@@ -20,7 +20,7 @@ public static class MatchBenchmark
     {
         var maps = BuiltInLevels.All.Select(l => l.Name).ToList();
         var bots = DefaultBots.ToList();
-        float warmup = 60f, seconds = 120f;
+        float warmup = 40f, seconds = 60f;
         int seed = 1;
         for (int i = 0; i < args.Length; i++)
         {

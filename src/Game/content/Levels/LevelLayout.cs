@@ -70,7 +70,7 @@ internal static class LevelLayout
         b.Bounds(new Vector3(0f, (low + high) / 2f, 0f), new Vector3(terrain.Size, high - low, terrain.Size));
         float edge = terrain.Size / 2f;
         b.SceneryCamera(new Vector3(-edge * 0.6f, terrain.MaxHeight + 60f, -edge * 0.6f), Vector3.Zero);
-        b.MinimapCamera(terrain.Size, terrain.MaxHeight + 150f);
+        b.MinimapCamera(terrain.Size, terrain.MaxHeight);
         b.Sky(new Color(0.55f, 0.6f, 0.68f), new Color(0.7f, 0.74f, 0.8f), 0.004f);
         b.LevelManagers();
         b.Navigation(level.Name);

@@ -7,7 +7,6 @@ public sealed partial class TestLevelBuilder
     public const string WATER_NAME = "Water Level";
     public const string BOUNDS_NAME = "Level Bounds";
     public const string SCENERY_CAMERA_NAME = "Scenery Camera";
-    public const string MINIMAP_CAMERA_NAME = "Minimap Camera";
     public const string TIME_OF_DAY_NAME = "Time Of Day";
 
     public static readonly Color WaterColor = new(0.2f, 0.38f, 0.55f);
@@ -19,6 +18,7 @@ public sealed partial class TestLevelBuilder
         var water = new SceneObject(WATER_NAME);
         water.Transform.Position = new Vector3(0f, height, 0f);
         water.AddComponent<MeshRenderer>().SharedMaterial = new Material("Water", WATER_NAME) { Color = WaterColor };
+        water.AddComponent<WaterLevel>();
         return water;
     }
 
@@ -42,18 +42,9 @@ public sealed partial class TestLevelBuilder
         return o.AddComponent<SceneryCamera>();
     }
 
-    /// <summary>A straight-down orthographic camera that sees the whole square level: the minimap's view.</summary>
-    public Camera MinimapCamera(float size, float height)
-    {
-        var o = new SceneObject(MINIMAP_CAMERA_NAME);
-        o.Transform.Position = new Vector3(0f, height, 0f);
-        o.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
-        var camera = o.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.OrthographicSize = size / 2f;
-        camera.FarClipPlane = height * 2f;
-        return camera;
-    }
+    /// <summary>The camera that takes the minimap's picture: straight down over the whole square level.</summary>
+    public MinimapCamera MinimapCamera(float size, float groundHeight) =>
+        MinimapTemplate.BuildCamera(new Vector3(0f, groundHeight, 0f), size / 2f);
 
     /// <summary>A sun for the day look and a moon for the night look, chosen by the match's night setting.</summary>
     public TimeOfDay Sky(Color ambient, Color fog, float fogDensity)

@@ -149,7 +149,6 @@ public sealed class SkirmishMatch : IDisposable
         BattleServer.SelectedNetworkMode = false;
         GameManager.SetupLanguage(Settings.Language);
         BattleContent.Register();
-        UseBotDrivers();
         BuiltInLevels.Register();
 
         new SceneObject("RunForever").AddComponent<RunForever>();
@@ -179,19 +178,6 @@ public sealed class SkirmishMatch : IDisposable
         owners = new int[points.Length];
         for (int i = 0; i < points.Length; i++) owners[i] = points[i].owner;
         foreach (var line in OverlayUi.KillTexts) lastKillLineId = Math.Max(lastKillLineId, line.Id);
-    }
-
-    /// <summary>
-    /// The registry's bot templates must carry the bot driver, or no bot ever chooses a spawn point.
-    /// Where the registered soldier templates have no driver yet, the bot templates stand in for them.
-    /// </summary>
-    private static void UseBotDrivers()
-    {
-        foreach (var (path, name, team) in new[] { (SoldierTemplate.BLUE_PATH, "Soldier Blue", 0), (SoldierTemplate.RED_PATH, "Soldier Red", 1) })
-        {
-            if (Resources.Load<ActorController>(path) != null) continue;
-            Templates.Register(path, () => BotTemplate.Build(name, team));
-        }
     }
 
     private void Observe()
