@@ -1,6 +1,7 @@
 using Game.Battle;
 using Game.Content;
 using Platform;
+using System.Numerics;
 using SkiaSharp;
 
 namespace Skirmish;
@@ -24,10 +25,9 @@ public static class MapPicture
         SKPoint ToPixel(float x, float z) => new((x - origin.X) * scale, PIXELS - (z - origin.Z) * scale);
 
         using var bitmap = new SKBitmap(PIXELS, PIXELS);
+        DrawTerrain(bitmap, terrain);
         using (var canvas = new SKCanvas(bitmap))
         {
-            canvas.Clear(new SKColor(20, 24, 30));
-            DrawTerrain(canvas, terrain, scale);
             DrawBoxes(canvas, ToPixel, scale);
             DrawPoints(canvas, ToPixel, scale);
             DrawSoldiers(canvas, ToPixel);
@@ -44,7 +44,8 @@ public static class MapPicture
         data.SaveTo(file);
     }
 
-    private static void DrawTerrain(SKCanvas canvas, HeightFieldCollider terrain, float scale)
+    /// <summary>Every pixel from the heights around it: lighter higher up, shaded on slopes facing away from a north-west sun.</summary>
+    private static void DrawTerrain(SKBitmap bitmap, HeightFieldCollider terrain)
     {
         var baseColor = terrain.GetComponent<Renderer>()?.SharedMaterial?.Color ?? new Color(0.4f, 0.5f, 0.3f);
         var water = World.Find(TestLevelBuilder.WATER_NAME);
@@ -59,26 +60,44 @@ public static class MapPicture
                 high = MathF.Max(high, terrain.GetHeight(i, j));
             }
         }
-        float cellX = terrain.Width / (nx - 1) * scale, cellZ = terrain.Length / (nz - 1) * scale;
-        float y0 = terrain.Transform.Position.Y;
-        using var paint = new SKPaint { IsAntialias = false };
-        for (int j = 0; j < nz - 1; j++)
+        float Height(float u, float v)
         {
-            for (int i = 0; i < nx - 1; i++)
+            float fx = Math.Clamp(u * (nx - 1), 0f, nx - 1.001f), fz = Math.Clamp(v * (nz - 1), 0f, nz - 1.001f);
+            int i = (int)fx, j = (int)fz;
+            float a = fx - i, b = fz - j;
+            float h0 = terrain.GetHeight(i, j) + (terrain.GetHeight(i + 1, j) - terrain.GetHeight(i, j)) * a;
+            float h1 = terrain.GetHeight(i, j + 1) + (terrain.GetHeight(i + 1, j + 1) - terrain.GetHeight(i, j + 1)) * a;
+            return h0 + (h1 - h0) * b;
+        }
+        float metresPerPixel = terrain.Width / PIXELS;
+        var sun = Vector3.Normalize(new Vector3(-1f, 2f, 1f));
+        float y0 = terrain.Transform.Position.Y;
+        var pixels = new SKColor[PIXELS * PIXELS];
+        for (int py = 0; py < PIXELS; py++)
+        {
+            float v = 1f - (py + 0.5f) / PIXELS;
+            for (int px = 0; px < PIXELS; px++)
             {
-                float h = (terrain.GetHeight(i, j) + terrain.GetHeight(i + 1, j) + terrain.GetHeight(i, j + 1) + terrain.GetHeight(i + 1, j + 1)) / 4f;
+                float u = (px + 0.5f) / PIXELS;
+                float h = Height(u, v);
+                Color color;
                 if (h + y0 < waterHeight)
                 {
-                    paint.Color = ToSk(TestLevelBuilder.WaterColor);
+                    color = TestLevelBuilder.WaterColor;
                 }
                 else
                 {
+                    float dx = (Height(u + 1f / PIXELS, v) - Height(u - 1f / PIXELS, v)) / (2f * metresPerPixel);
+                    float dz = (Height(u, v + 1f / PIXELS) - Height(u, v - 1f / PIXELS)) / (2f * metresPerPixel);
+                    float light = Math.Clamp(Vector3.Dot(Vector3.Normalize(new Vector3(-dx, 1f, -dz)), sun), 0f, 1f);
                     float t = high > low ? (h - low) / (high - low) : 0.5f;
-                    paint.Color = ToSk(Color.Lerp(baseColor * 0.7f, Color.Lerp(baseColor, Color.White, 0.35f), t));
+                    color = Color.Lerp(baseColor * 0.75f, Color.Lerp(baseColor, Color.White, 0.3f), t) * (0.55f + 0.55f * light);
+                    color.A = 1f;
                 }
-                canvas.DrawRect(i * cellX, PIXELS - (j + 1) * cellZ, cellX + 0.5f, cellZ + 0.5f, paint);
+                pixels[py * PIXELS + px] = ToSk(color);
             }
         }
+        bitmap.Pixels = pixels;
     }
 
     private static void DrawBoxes(SKCanvas canvas, Func<float, float, SKPoint> toPixel, float scale)

@@ -133,7 +133,7 @@ public static class SkirmishOptions
         text.AppendLine("  --help, -h          show this text");
         text.AppendLine();
         text.AppendLine($"Victory points: {d.VictoryPoints}. Levels: {LevelList()}.");
-        text.AppendLine("Exit codes: 0 the match ended or reached its time limit, 1 it failed, 2 bad options.");
+        text.AppendLine("Exit codes: 0 the match ran cleanly (to its end or its time cap), 1 the game logged errors or the run failed, 2 bad options.");
         return text.ToString();
     }
 }
