@@ -92,7 +92,7 @@ public sealed class BuiltInLevelTests
         Assert.Equal(hasWater, World.Find(TestLevelBuilder.WATER_NAME).Exists());
     }
 
-    /// <summary>The three layouts differ; names that share a layout differ by their seed.</summary>
+    /// <summary>The three layouts differ; names that share a layout differ by their seed; a level is the same each time it is built.</summary>
     [Fact]
     public void LevelsSharingALayoutAreLaidOutDifferently()
     {
@@ -100,14 +100,15 @@ public sealed class BuiltInLevelTests
         var fingerprints = new HashSet<string>();
         foreach (var level in BuiltInLevels.All)
         {
-            using var host = new Host();
-            var built = GeometryFingerprint(level);
+            string built = GeometryFingerprint(level);
             Assert.True(fingerprints.Add(built), $"{level.Name} has the same geometry as another level");
+            Assert.Equal(built, GeometryFingerprint(level));
         }
     }
 
     private static string GeometryFingerprint(LevelDefinition level)
     {
+        using var host = new Host();
         LevelNavigationCache.Folder = LevelTestKit.SharedCacheFolder;
         BuiltInLevels.Build(level);
         return World.FindFirst<LevelNavigationLoader>()!.geometry!.Fingerprint();
