@@ -1,0 +1,88 @@
+using Game.Tests.Fixtures;
+using static Game.Tests.Battle.Weapons.WeaponTestKit;
+
+namespace Game.Tests.Battle.Weapons;
+
+public sealed class ExplosiveTests
+{
+    [Fact]
+    public void ARocketDamagesTheStruckVehicleAndHurtsSoldiersAroundLessWithDistance()
+    {
+        using var f = new SoldierFixture();
+        var (shooter, _) = f.SpawnSoldier(new Vector3(0f, 0f, -40f));
+        var vehicle = BuildVehicle(new Vector3(0f, 1f, 0f));
+        var (near, nearDriver) = f.SpawnSoldier(new Vector3(2f, 0f, -3.5f), team: 1);
+        var (far, farDriver) = f.SpawnSoldier(new Vector3(-4f, 0f, -5f), team: 1);
+        f.Host.Step();
+        var rocket = Shot<Rocket>(ProjectileTemplates.ROCKET, new Vector3(0f, 1f, -20f), Vector3.UnitZ, shooter);
+        var blast = rocket.explosionConfiguration;
+
+        f.Host.Step();
+
+        Assert.Equal(vehicle.maxHealth - rocket.configuration.damage, vehicle.health, 3);
+        var hitPoint = new Vector3(0f, 1f, -2.5f);
+        foreach (var (soldier, driver) in new[] { (near, nearDriver), (far, farDriver) })
+        {
+            var damage = Assert.Single(driver.damage).Damage;
+            float distance = Vector3.Distance(soldier.CenterPosition(), hitPoint);
+            Assert.Equal(blast.damage * blast.damageFalloff.Evaluate(Math.Clamp(distance / blast.damageRange, 0f, 1f)), damage, 1);
+        }
+        Assert.True(nearDriver.damage[0].Damage > farDriver.damage[0].Damage);
+    }
+
+    [Fact]
+    public void ARocketThatStrikesItsFirersOwnVehicleDoesNothing()
+    {
+        using var f = new SoldierFixture();
+        var vehicle = BuildVehicle(new Vector3(0f, 1f, 0f));
+        var (shooter, shooterDriver) = f.SpawnSoldier(new Vector3(0f, 0f, -40f));
+        var (bystander, bystanderDriver) = f.SpawnSoldier(new Vector3(2f, 0f, -3.5f), team: 1);
+        Assert.True(shooter.EnterSeat(vehicle.seats[1]));
+        f.Host.Step();
+        var rocket = Shot<Rocket>(ProjectileTemplates.ROCKET, new Vector3(0f, 1f, -20f), Vector3.UnitZ, shooter);
+
+        f.Host.Step();
+
+        Assert.Equal(vehicle.maxHealth, vehicle.health);
+        Assert.Empty(bystanderDriver.damage);
+        Assert.Empty(shooterDriver.damage);
+        Assert.Equal(0, rocket.impactParticles!.PlayCount);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AGrenadeFliesAtEighteenAndAfterItsFuseExplodesOfflineOrOnlyReportsOnline(bool online)
+    {
+        using var f = new SoldierFixture();
+        var tcp = online ? GoOnline() : null;
+        var (thrower, _) = f.SpawnSoldier(new Vector3(0f, 0f, -40f));
+        f.MakeLocalPlayer(thrower);
+        var (victim, victimDriver) = f.SpawnSoldier(new Vector3(2f, 0f, 0f), team: 1);
+        var grenade = Shot<GrenadeProjectile>(ProjectileTemplates.FRAG_GRENADE, new Vector3(0f, 0.5f, 0f), -Vector3.UnitY, thrower);
+        float fuse = grenade.configuration.lifetime;
+
+        f.Host.Step();
+        Assert.Equal(GrenadeProjectile.THROW_SPEED, grenade.configuration.speed);
+        Assert.Equal(GrenadeProjectile.THROW_SPEED, grenade.velocity.Length(), 3);
+        Assert.Equal(-1f, Vector3.Normalize(grenade.velocity).Y, 3);
+
+        f.Host.RunFor(fuse - 0.2f);
+        Assert.Empty(victimDriver.damage);
+        Assert.True(grenade.Enabled);
+
+        f.Host.RunFor(0.4f);
+        Assert.False(grenade.Enabled);
+        if (online)
+        {
+            Assert.Empty(victimDriver.damage);
+            var report = Assert.Single(SentOfType(tcp!, CustomMsgType.grendade_explode));
+            Assert.Equal(3 + 3 * sizeof(float), report.Length);
+        }
+        else
+        {
+            Assert.Single(victimDriver.damage);
+            Assert.True(victim.health < 100f);
+        }
+    }
+}

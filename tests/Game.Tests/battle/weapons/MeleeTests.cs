@@ -1,0 +1,84 @@
+using Game.Tests.Fixtures;
+using static Game.Tests.Battle.Weapons.WeaponTestKit;
+
+namespace Game.Tests.Battle.Weapons;
+
+public sealed class MeleeTests
+{
+    private const string KNIFE = "小刀knife 3";
+    private const string WRENCH = "WRENCH";
+
+    /// <summary>A body part of the victim standing alone in front of the blade, its near face that far from the muzzle.</summary>
+    private static void BodyAhead(Weapon blade, Actor victim, float distance, int layer = Hitbox.LAYER, bool withHitbox = true)
+    {
+        var muzzle = blade.MuzzlePosition();
+        var part = Box("Body Part", muzzle + Vector3.UnitZ * (distance + 0.1f), new Vector3(0.4f, 0.4f, 0.2f), layer);
+        if (withHitbox) part.AddComponent<Hitbox>().parent = victim;
+    }
+
+    [Theory]
+    [InlineData(1.9f, true)]
+    [InlineData(2.5f, false)]
+    public void AKnifeStrikesABodyWithinReachASwingAfterTheShot(float distance, bool struck)
+    {
+        using var f = new SoldierFixture();
+        var (_, _, knife) = Armed(f, Entry(KNIFE), Vector3.Zero);
+        // The victim's own body stands far off; only the part placed ahead can be struck.
+        var (victim, victimDriver) = f.SpawnSoldier(new Vector3(50f, 0f, 0f), team: 1);
+        BodyAhead(knife, victim, distance);
+        var melee = (MeleeWeapon)knife;
+
+        Pull(knife);
+        f.Host.RunFor(melee.swingTime - 0.05f);
+        Assert.Empty(victimDriver.damage);
+        f.Host.RunFor(0.1f);
+
+        if (!struck)
+        {
+            Assert.Empty(victimDriver.damage);
+            return;
+        }
+        var hit = Assert.Single(victimDriver.damage);
+        Assert.Equal(melee.damage, hit.Damage);
+        Assert.Equal(melee.balanceDamage, hit.Balance);
+    }
+
+    [Fact]
+    public void ASweepThatMeetsABodyWithoutAHitboxOnlyMakesTheHitSound()
+    {
+        using var f = new SoldierFixture();
+        var (_, _, knife) = Armed(f, Entry(KNIFE), Vector3.Zero);
+        var (victim, victimDriver) = f.SpawnSoldier(new Vector3(50f, 0f, 0f), team: 1);
+        BodyAhead(knife, victim, 1f, Hitbox.RAGDOLL_LAYER, withHitbox: false);
+        using var log = new LogCapture();
+
+        Pull(knife);
+        f.Host.RunFor(0.3f);
+
+        Assert.Empty(log.Errors);
+        Assert.Empty(victimDriver.damage);
+        Assert.Equal(1, knife.audio!.OneShotCount);
+    }
+
+    [Fact]
+    public void ThreeWrenchRepairsPutOutABurningVehicle()
+    {
+        using var f = new SoldierFixture();
+        var (_, _, wrench) = Armed(f, Entry(WRENCH), Vector3.Zero);
+        var vehicle = BuildVehicle(wrench.MuzzlePosition() + new Vector3(0f, 0f, 3.5f));
+        vehicle.Damage(vehicle.maxHealth, null);
+        Assert.True(vehicle.burning);
+        var repair = ((Wrench)wrench).repairHealth;
+
+        for (int blow = 1; blow <= 3; blow++)
+        {
+            Assert.True(vehicle.burning);
+            Pull(wrench);
+            wrench.StopFire();
+            f.Host.RunFor(wrench.configuration.cooldown + 0.1f);
+            Assert.Equal(blow * repair, vehicle.health, 3);
+        }
+
+        Assert.False(vehicle.burning);
+    }
+}

@@ -1,0 +1,87 @@
+using Game.Tests.Fixtures;
+using static Game.Tests.Battle.Weapons.WeaponTestKit;
+
+namespace Game.Tests.Battle.Weapons;
+
+public sealed class ResupplyTests
+{
+    private const string NATIVE_AD_LOG = "显示原生";
+
+    [Fact]
+    public void AMedipackHealsSoldiersStrictlyInRangeEveryThreeSecondsAndBurnsLifeForEach()
+    {
+        using var f = new SoldierFixture();
+        var (inside, _) = f.SpawnSoldier(new Vector3(5.5f, 0f, 0f));
+        var (outside, _) = f.SpawnSoldier(new Vector3(6.5f, 0f, 0f), team: 1);
+        inside.health = 50f;
+        outside.health = 50f;
+        var pack = Shot<Medipack>(ProjectileTemplates.MEDIPACK, new Vector3(0f, 0.1f, 0f), -Vector3.UnitY, null);
+        f.Host.Step();
+        float life = pack.expireTime;
+
+        f.Host.RunFor(ResupplyPack.RESUPPLY_RATE - 0.1f);
+        Assert.Equal(50f, inside.health);
+
+        var expected = new[] { (80f, life - 5f), (100f, life - 10f), (100f, life - 10f) };
+        foreach (var (health, expiry) in expected)
+        {
+            f.Host.RunFor(ResupplyPack.RESUPPLY_RATE);
+            Assert.Equal(health, inside.health);
+            Assert.Equal(expiry, pack.expireTime, 3);
+            Assert.Equal(50f, outside.health);
+        }
+
+        f.Host.RunFor(life - 10f - Clock.Time + 0.1f);
+        Assert.False(pack.Exists());
+    }
+
+    [Fact]
+    public void AWeaponWithInfiniteSpareAmmunitionNeverCallsForResupply()
+    {
+        using var f = new SoldierFixture();
+        var (actor, _, rifle) = Armed(f, Entry("M1", c => c.spareAmmo = -2), Vector3.Zero);
+
+        rifle.ammo = 0;
+        rifle.AmmoChanged();
+        Assert.False(actor.needsResupply);
+        actor.ResupplyAmmo();
+        Assert.False(actor.needsResupply);
+
+        f.Host.RunFor(rifle.configuration.reloadTime + 0.1f);
+        Assert.Equal(rifle.configuration.ammo, rifle.ammo);
+    }
+
+    [Fact]
+    public void AServerHealthResupplyDoesNotBringADeadSoldierBack()
+    {
+        using var f = new SoldierFixture();
+        var (actor, _) = f.SpawnSoldier(Vector3.Zero);
+        actor.Die(Vector3.Zero);
+        float health = actor.health;
+
+        actor.SyncResupplyHealth(80);
+
+        Assert.True(actor.dead);
+        Assert.Equal(health, actor.health);
+    }
+
+    [Fact]
+    public void APlayersReloadAsksForOneNativeAdHoweverManyFramesItTakes()
+    {
+        using var f = new SoldierFixture();
+        var (actor, _, rifle) = Armed(f, Entry("M1"), Vector3.Zero, player: true);
+        using var log = new LogCapture();
+
+        for (int reload = 0; reload < 2; reload++)
+        {
+            rifle.ammo = 0;
+            while (rifle.ammo == 0)
+            {
+                actor.WeaponStep();
+                f.Host.Step();
+            }
+        }
+
+        Assert.Equal(2, log.Texts(LogLevel.Info).Count(t => t == NATIVE_AD_LOG));
+    }
+}
