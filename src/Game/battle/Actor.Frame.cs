@@ -52,6 +52,9 @@ public partial class Actor
             else if (!lqUpdate && wasLowQuality) activeWeapon.Show();
         }
 
+        // The weapon step: fire, aim, reload.
+        if (activeWeapon.Exists()) WeaponStep();
+
         SetBool("seated", IsSeated());
         balance = MathF.Min(balance + Clock.DeltaTime * BALANCE_GAIN_PER_SECOND, MAX_BALANCE);
     }

@@ -7,7 +7,9 @@ public static class BattleContent
     {
         SoldierTemplate.Register();
         PlayerTemplate.Register();
-        HudTemplate.Register();
+        EffectsContent.Install();
+        WeaponContent.Install();
+        UiContent.Register();
         ManagersTemplate.Register();
     }
 }

@@ -21,7 +21,7 @@ public static class ManagersTemplate
         registry.actorPrefabT = Resources.Load(SoldierTemplate.RED_PATH);
 
         var settings = root.AddComponent<GameManager>();
-        settings.ingameUiPrefab = Resources.Load(HudTemplate.PATH);
+        settings.ingameUiPrefab = Resources.Load(UiContent.HUD_PATH);
         settings.playerPrefabNew = Resources.Load(PlayerTemplate.PATH);
 
         root.AddComponent<CoverManager>();

@@ -59,11 +59,11 @@ public sealed class SoldierFixture : IDisposable
             return number;
         });
 
-        HudTemplate.Register();
-        var hud = World.Instantiate(Resources.Load(HudTemplate.PATH)!);
-        Hud = hud.GetComponent<IngameUi>()!;
-        Overlay = hud.GetComponent<OverlayUi>()!;
-        Score = hud.GetComponent<ScoreUi>()!;
+        UiContent.Register();
+        var hud = World.Instantiate(Resources.Load(UiContent.HUD_PATH)!);
+        Hud = hud.GetComponentInChildren<IngameUi>(true)!;
+        Overlay = hud.GetComponentInChildren<OverlayUi>(true)!;
+        Score = hud.GetComponentInChildren<ScoreUi>(true)!;
 
         soldierTemplate = Templates.Build(() => SoldierTemplate.Build("Soldier", typeof(ScriptedController), team: 0));
     }

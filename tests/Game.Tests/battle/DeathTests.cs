@@ -150,7 +150,8 @@ public sealed class DeathTests
         {
             case Killer.PlayerKillsBot:
                 Assert.True(bot.dead);
-                Assert.Equal(Actor.KILLED_BY_YOU_TEXT + bot.id, f.Overlay.overlayText!.Value);
+                // The caller's kill text is replaced at once by the streak count.
+                Assert.Equal("x1", f.Overlay.overlayText!.Value);
                 Assert.Equal(1, feed.ChildCount);
                 Assert.Equal(player.id + OverlayUi.KILLED_KEY + bot.id, feed.GetChild(0).Owner.GetComponent<Text>()!.Value);
                 var number = World.FindFirst<PopupDamage>()!;

@@ -64,7 +64,7 @@ public sealed class MatchStartTests
         var managers = new SceneObject("_Managers");
         if (registryFirst) AddRegistry(managers);
         var settings = managers.AddComponent<GameManager>();
-        settings.ingameUiPrefab = Resources.Load(HudTemplate.PATH);
+        settings.ingameUiPrefab = Resources.Load(UiContent.HUD_PATH);
         settings.playerPrefabNew = Resources.Load(PlayerTemplate.PATH);
         if (!registryFirst) AddRegistry(managers);
         host.Step();

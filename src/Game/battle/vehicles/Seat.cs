@@ -61,7 +61,7 @@ public partial class Seat : Behaviour
     public void SetOccupant(Actor actor)
     {
         occupant = actor;
-        if (HasMountedWeapon()) weapon!.user = actor;
+        if (HasMountedWeapon()) weapon!.Equip(actor);
         if (!actor.aiControlled && hud.Exists()) hud.SetActive(true);
         if (vehicle.Exists()) vehicle.OccupantEntered(this);
     }

@@ -118,9 +118,10 @@ public static class ProjectileTemplates
         var root = new SceneObject("Stab Mine");
         var bomb = root.AddComponent<ExplodingProjectile>();
         ConfigureExplosive(bomb, damage: 400f, speed: 1f);
-        bomb.explosionConfiguration.damage = 350f;
-        bomb.explosionConfiguration.damageRange = 4f;
-        bomb.explosionConfiguration.balanceRange = 6f;
+        // Small enough that the soldier holding the stick stays out of it.
+        bomb.explosionConfiguration.damage = 300f;
+        bomb.explosionConfiguration.damageRange = 2f;
+        bomb.explosionConfiguration.balanceRange = 3f;
         root.AddComponent<RightNowBomb>();
         return root;
     }

@@ -9,6 +9,9 @@ public static class WeaponContent
     public const string WEAPON_PATH_PREFIX = "Weapons/";
     public const string MANAGER_PATH = "Weapons/Weapon Manager";
 
+    /// <summary>How far ahead a bomb on a stick goes off: beyond the reach of its own blast.</summary>
+    public const float STICK_LENGTH = 2.4f;
+
     public static string PathOf(string entryName) => WEAPON_PATH_PREFIX + entryName;
 
     /// <summary>Registers every weapon template of this host; a second call keeps the first registration.</summary>
@@ -58,7 +61,7 @@ public static class WeaponContent
             WeaponCatalogue.Kind.SuperWrench => WeaponTemplates.Wrench<SuperWrench>(name, WeaponAnimation.Melee(sword: false)),
             WeaponCatalogue.Kind.Sword => WeaponTemplates.Sword(name, WeaponAnimation.Melee(sword: true)),
             WeaponCatalogue.Kind.Throwable => WeaponTemplates.Thrown<ThrowableWeapon>(name, WeaponAnimation.Throwable()),
-            WeaponCatalogue.Kind.Bomb => WeaponTemplates.Thrown<BombMeleeWeapon>(name, WeaponAnimation.Bomb()),
+            WeaponCatalogue.Kind.Bomb => WeaponTemplates.Thrown<BombMeleeWeapon>(name, WeaponAnimation.Bomb(), STICK_LENGTH),
             WeaponCatalogue.Kind.Launcher => WeaponTemplates.Gun<Weapon>(name, GunAnimation(row), 1.1f, withCasing: false),
             WeaponCatalogue.Kind.Javelin => WeaponTemplates.Javelin(name, GunAnimation(row)),
             WeaponCatalogue.Kind.Binoculars => WeaponTemplates.Binoculars(name, GunAnimation(row)),
@@ -67,6 +70,8 @@ public static class WeaponContent
             _ => throw new ArgumentOutOfRangeException(nameof(row), row.Kind, "Unknown weapon kind."),
         };
         var weapon = root.GetComponent<Weapon>()!;
+        // A bot's muzzle moves onto its third-person model, so the model of a stick is held by its tip.
+        if (row.Kind == WeaponCatalogue.Kind.Bomb) weapon.thirdPersonOffset = new Vector3(0f, 0.05f, STICK_LENGTH);
         row.Tune(weapon.configuration);
         if (row.Projectile != null) weapon.configuration.projectilePrefab = Resources.Load(row.Projectile);
         row.TuneWeapon?.Invoke(weapon);

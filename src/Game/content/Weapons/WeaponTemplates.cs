@@ -120,10 +120,10 @@ public static class WeaponTemplates
         return root;
     }
 
-    /// <summary>A thrown item (grenade, pack) or a bomb on a stick; the item is held at the muzzle.</summary>
-    public static SceneObject Thrown<T>(string name, AnimatorController controller) where T : Weapon, new()
+    /// <summary>A thrown item (grenade, pack) or a bomb on a stick; the item is held at the muzzle, that far ahead.</summary>
+    public static SceneObject Thrown<T>(string name, AnimatorController controller, float length = 0.2f) where T : Weapon, new()
     {
-        var (root, _) = Base<T>(name, controller, 0.2f);
+        var (root, _) = Base<T>(name, controller, length);
         return root;
     }
 

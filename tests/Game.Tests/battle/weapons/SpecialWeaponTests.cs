@@ -16,6 +16,7 @@ public sealed class SpecialWeaponTests
         var javelin = (Javelin)weapon;
         Box("Wall", new Vector3(0f, 2f, 60f), new Vector3(40f, 10f, 1f));
 
+        driver.aiming = true;
         javelin.SetAiming(true);
         Pull(javelin);
         Assert.True(javelin.hasManualTarget);
