@@ -1,0 +1,62 @@
+namespace Game.Content;
+
+/// <summary>
+/// Registers the vehicle templates by resource path (a jeep, a quad bike, a tank with its turret,
+/// a helicopter with its gun, a boat, and the tank's shell), and places vehicle spawners on a level.
+/// </summary>
+public static class VehicleContent
+{
+    public const string JEEP = "Vehicles/Jeep";
+    public const string QUAD_BIKE = "Vehicles/Quad Bike";
+    public const string TANK = "Vehicles/Tank";
+    public const string HELICOPTER = "Vehicles/Helicopter";
+    public const string BOAT = "Vehicles/Boat";
+
+    /// <summary>Every drivable template, in the order levels place them.</summary>
+    public static readonly string[] All = { JEEP, QUAD_BIKE, TANK, HELICOPTER, BOAT };
+
+    /// <summary>Registers every vehicle template of this host, with the effects and weapons they use; a second call keeps the first.</summary>
+    public static void Install()
+    {
+        EffectsContent.Install();
+        WeaponContent.Install();
+        VehicleWeapons.RegisterShell(Register);
+        Register(JEEP, CarTemplates.Jeep);
+        Register(QUAD_BIKE, CarTemplates.QuadBike);
+        Register(TANK, TankTemplate.Build);
+        Register(HELICOPTER, HelicopterTemplate.Build);
+    }
+
+    private static void Register(string path, Func<SceneObject> build)
+    {
+        if (!Templates.IsRegistered(path)) Templates.Register(path, build);
+    }
+
+    /// <summary>
+    /// A spawner of the vehicle at that path, placed in the current scene (its marker hidden when it
+    /// wakes). Null, with an error, for a path that holds no vehicle.
+    /// </summary>
+    public static VehicleSpawner? PlaceSpawner(string vehiclePath, Vector3 position, Quaternion rotation,
+        VehicleSpawner.RespawnType respawnType = VehicleSpawner.RespawnType.AfterDestroyed, float spawnTime = 16f)
+    {
+        Install();
+        var template = Resources.Load(vehiclePath);
+        if (template == null || template.GetComponent<Vehicle>() == null)
+        {
+            Log.Error($"VehicleContent: \"{vehiclePath}\" is not a vehicle template.");
+            return null;
+        }
+        var holder = Templates.Build(() =>
+        {
+            var marker = new SceneObject(template.Name + " Spawner");
+            marker.AddComponent<MeshRenderer>().SharedMaterial = new Material("Editor/Marker", "Vehicle Spawner");
+            var s = marker.AddComponent<VehicleSpawner>();
+            s.prefab = template;
+            s.respawnType = respawnType;
+            s.spawnTime = spawnTime;
+            return marker;
+        });
+        var spawner = World.Instantiate(holder, position, rotation);
+        return spawner.GetComponent<VehicleSpawner>();
+    }
+}
