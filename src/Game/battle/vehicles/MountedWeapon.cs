@@ -156,12 +156,15 @@ public class MountedWeapon : Weapon
             .WriteByte(SHOT_OPERATION)
             .WriteInt16((short)vehicleSync.id)
             .WriteByte(weaponKind)
-            .WriteInt32(useMuzzleDirection ? 1 : 0)
-            .Write(t.Position)
-            .Write(t.Rotation)
-            .Write(direction);
+            .WriteInt32(useMuzzleDirection ? 1 : 0);
+        // All three coordinates: the stream's vector writer leaves x out.
+        WriteFloats(msg, t.Position);
+        msg.Write(t.Rotation);
+        WriteFloats(msg, direction);
         session.Send(msg, NetTransferrType.Udp);
     }
+
+    private static void WriteFloats(MsgStream msg, Vector3 v) => msg.WriteFloat(v.X).WriteFloat(v.Y).WriteFloat(v.Z);
 
     /// <summary>Online, a shot of a user controlled elsewhere arrives as a replay instead.</summary>
     protected bool ShotComesByReplay() => BattleServer.isnetwork && user != null && !user.HasControl;
