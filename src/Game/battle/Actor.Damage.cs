@@ -140,11 +140,14 @@ public partial class Actor
     }
 
     /// <summary>Sheds blood drops in the team's colour; the count is capped however large the damage.</summary>
-    public void ShedBloodDrops(int drops, Vector3 point, Vector3 impactForce)
+    public void ShedBloodDrops(int drops, Vector3 point, Vector3 impactForce) =>
+        ShedBloodDropsMoving(drops, point, Mathx.ClampMagnitude(impactForce * BLOOD_DROP_SPEED_FACTOR, MAX_BLOOD_DROP_SPEED));
+
+    /// <summary>Sheds blood drops that start with a given velocity; capped like every shedding.</summary>
+    public void ShedBloodDropsMoving(int drops, Vector3 point, Vector3 baseVelocity)
     {
         drops = Math.Clamp(drops, 0, MAX_BLOOD_DROPS);
         if (drops == 0) return;
-        var baseVelocity = Mathx.ClampMagnitude(impactForce * BLOOD_DROP_SPEED_FACTOR, MAX_BLOOD_DROP_SPEED);
         for (int i = 0; i < drops; i++) DecalManager.AllocBloodDrop(point, baseVelocity, team);
     }
 

@@ -100,6 +100,8 @@ public partial class Actor
         else
         {
             weapon.AssignFpAudioMix();
+            var bag = InGameWeaponBagUI.ins;
+            if (bag.Exists()) bag.SpawmWeapon(entry, slotNumber, weapon);
         }
 
         weapon.FindRenderers(aiControlled);
@@ -149,8 +151,18 @@ public partial class Actor
         reloadAdShown = false;
         weapon.Unholster();
         controller?.SwitchedToWeapon(weapon);
+        if (HasControl)
+        {
+            var canvas = InputCancasRoot.ins;
+            if (canvas.Exists()) canvas.OnWeaponChanged(weapon);
+        }
         if (lqUpdate) weapon.Hide();
-        if (!aiControlled) UpdateAmmoUi();
+        if (!aiControlled)
+        {
+            var hud = IngameUi.instance;
+            if (hud.Exists()) hud.SetWeapon(weapon);
+            UpdateAmmoUi();
+        }
         if (HasControl && IsLocalPlayer)
         {
             var arms = weapon.GetComponentInChildren<SkinnedMeshRenderer>();
@@ -298,6 +310,8 @@ public partial class Actor
     {
         if (slot < 0 || slot >= spareAmmo.Length) return 0;
         int before = spareAmmo[slot];
+        // A negative stock marks a weapon without one (-1) or an unlimited one (-2): nothing to take.
+        if (before <= 0 || howmuch <= 0) return 0;
         spareAmmo[slot] = Math.Max(0, before - howmuch);
         if (!aiControlled) UpdateAmmoUi();
         return before - spareAmmo[slot];
@@ -318,6 +332,16 @@ public partial class Actor
     /// <summary>The local player's ammunition read-out on the HUD.</summary>
     public void UpdateAmmoUi()
     {
+        var hud = IngameUi.instance;
+        if (!hud.Exists()) return;
+        var active = activeWeapon;
+        // The drawn weapon may be a seat's mounted gun, whose stock is its own.
+        if (active.Exists()) hud.SetAmmoText(active.ammo, active.GetSpareAmmo());
+        if (HasWeaponInSlot(0)) hud.SetFirstAmmoText(weapons[0]!.ammo, spareAmmo[0]);
+        if (HasWeaponInSlot(1)) hud.SetSecondAmmoText(weapons[1]!.ammo, spareAmmo[1]);
+        // Slot 2 (melee and tools) has no count on the HUD.
+        if (HasWeaponInSlot(3)) hud.SetSlot2AmmoText(weapons[3]!.ammo, spareAmmo[3]);
+        if (HasWeaponInSlot(4)) hud.SetSlot3AmmoText(weapons[4]!.ammo);
     }
 
     public void UpdateHealthUi()
@@ -342,7 +366,9 @@ public partial class Actor
             spareAmmo[slot] = spare;
             if (NeedsResupply(weapon, spare)) needsResupply = true;
         }
-        if (changed) AmmoChanged();
+        if (!changed) return;
+        AmmoChanged();
+        if (!aiControlled && IngameUi.instance.Exists()) IngameUi.instance.Resupply();
     }
 
     /// <summary>A medic pack's pulse: up to 30 health, never past 100; true when the health changed.</summary>
@@ -353,7 +379,11 @@ public partial class Actor
         float healed = MathF.Max(health, MathF.Min(health + RESUPPLY_HEALTH, MAX_HEALTH));
         if (healed == health) return false;
         health = healed;
-        if (!aiControlled) UpdateHealthUi();
+        if (!aiControlled)
+        {
+            UpdateHealthUi();
+            if (IngameUi.instance.Exists()) IngameUi.instance.Heal();
+        }
         return true;
     }
 
@@ -366,6 +396,7 @@ public partial class Actor
         {
             health = heath;
             UpdateHealthUi();
+            if (IngameUi.instance.Exists()) IngameUi.instance.Heal();
         }
         health = heath;
     }

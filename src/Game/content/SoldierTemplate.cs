@@ -89,11 +89,11 @@ public static class SoldierTemplate
             ]),
         ]);
 
-    /// <summary>Registers the bot soldiers of both teams; their driver comes with the bot controller.</summary>
+    /// <summary>Registers the bot soldiers of both teams, driven by the bot controller.</summary>
     public static void Register()
     {
-        Templates.Register(BLUE_PATH, () => Build("Soldier Blue", null, team: 0));
-        Templates.Register(RED_PATH, () => Build("Soldier Red", null, team: 1));
+        Templates.Register(BLUE_PATH, () => BotTemplate.Build("Soldier Blue", team: 0));
+        Templates.Register(RED_PATH, () => BotTemplate.Build("Soldier Red", team: 1));
     }
 
     /// <summary>

@@ -4,7 +4,7 @@ namespace Game.Net;
 /// A soldier's network twin. The local player's copy reports the hits it deals and the
 /// projectiles and objects it throws; each remote player's copy eases towards the server's state.
 /// </summary>
-public sealed class SyncablePlayer : SyncableBase
+public sealed partial class SyncablePlayer : SyncableBase
 {
     /// <summary>
     /// Reports a hit on this player (the victim) over the reliable link: type 1 a direct hit,

@@ -65,8 +65,8 @@ public sealed class InGameWeaponUIItem : Behaviour
 
     private void ShowWeapon(Weapon? wp, WeaponManager.WeaponEntry? entry)
     {
-        // The weapon's picture comes from the weapon itself, which does not carry one yet
-        // (Weapon.uiSprite): the icon keeps its template picture.
+        var image = icon.Exists() ? icon.GetComponent<Image>() : null;
+        if (image != null && wp.Exists()) image.Sprite = wp.uiSprite;
         if (fraggerButton.Exists()) fraggerButton.SetActive(true);
         var text = weaponText.Exists() ? weaponText.GetComponent<Text>() : null;
         if (text != null && entry != null) text.Value = multiLangConst.GetValue(entry.name);

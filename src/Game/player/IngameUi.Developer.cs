@@ -9,7 +9,15 @@ public sealed partial class IngameUi
         var catalogue = WeaponManager.instance;
         if (!catalogue.Exists() || catalogue.weapons.Count == 0) return;
         testIndex = DeveloperControls.StepIndex(testIndex, add, catalogue.weapons.Count);
-        // Handing the entry over is the soldier's call, which it does not offer yet
-        // (Actor.EquipNewWeaponEntry, then Actor.UpdateAmmoUi): only the position moves.
+        GiveEntryToLocalSoldier(catalogue.weapons[testIndex]);
+    }
+
+    /// <summary>Puts a catalogue entry into the local soldier's first slot, drawn, with the counts shown.</summary>
+    public static void GiveEntryToLocalSoldier(WeaponManager.WeaponEntry? entry)
+    {
+        var soldier = LocalSoldier.Find();
+        if (soldier == null || entry == null) return;
+        soldier.EquipNewWeaponEntry(entry, 0, true);
+        soldier.UpdateAmmoUi();
     }
 }

@@ -9,8 +9,9 @@ public sealed partial class IngameUi
         ShowResupplyFlash(resupplyHealthIndicator, resupplyHealthAction);
         ShowResupplyFlash(resupplyAmmoIndicator, resupplyAmmoAction);
         if (Keys.Pressed(KeyCode.End) && canvas.Exists()) canvas.Enabled = !canvas.Enabled;
-        // While seated the bar follows the vehicle's health, which the vehicle does not report yet
-        // (Vehicle.GetHealthRatio); the bar keeps the amount it was shown with.
+        var soldier = LocalSoldier.Find();
+        var vehicle = soldier != null && soldier.IsSeated() ? soldier.seat!.vehicle : null;
+        if (vehicle.Exists()) SetVehicleBarAmount(vehicle.GetHealthRatio());
     }
 
     protected override void OnLateFrame()

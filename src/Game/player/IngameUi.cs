@@ -178,11 +178,14 @@ public sealed partial class IngameUi : Behaviour
 
     // Weapon, health and hits ---------------------------------------------------------------------------
 
-    /// <summary>The soldier drew a weapon: its name is shown and the weapon bag marks it.</summary>
+    /// <summary>The soldier drew a weapon: its picture and name are shown and the weapon bag marks it.</summary>
     public void SetWeapon(Weapon? wp)
     {
-        // The picture belongs to the weapon, which does not carry one yet (Weapon.uiSprite).
-        if (wp.Exists() && wp.entry != null && weaponText.Exists()) weaponText.Value = multiLangConst.GetValue(wp.entry.name);
+        if (wp.Exists())
+        {
+            if (weapon.Exists()) weapon.Sprite = wp.uiSprite;
+            if (wp.entry != null && weaponText.Exists()) weaponText.Value = multiLangConst.GetValue(wp.entry.name);
+        }
         InGameWeaponBagUI.TrySetWeapon(wp);
     }
 

@@ -130,12 +130,9 @@ public sealed partial class InputCancasRoot : Behaviour
     /// <summary>The local player drew a weapon: the auto-fire switch is offered for weapons that support it.</summary>
     public void OnWeaponChanged(Weapon? wp)
     {
-        if (wp.Exists() && autoShotSuport.Exists())
-        {
-            // Whether a weapon supports auto fire is part of its configuration, which the weapon
-            // does not carry yet (Weapon.Configuration.autoFireSuport): the switch stays as it is.
-            SyncAutoShotStatus();
-        }
+        if (!wp.Exists() || !autoShotSuport.Exists()) return;
+        autoShotSuport.SetActive(wp.configuration.autoFireSuport);
+        SyncAutoShotStatus();
     }
 
     /// <summary>A seat is (or is not) in reach of the use ray.</summary>
@@ -280,10 +277,15 @@ public sealed partial class InputCancasRoot : Behaviour
 
     private void ShowReloadSweep()
     {
-        var driver = FpsActorController.instance;
-        if (!driver.Exists() || !driver.actor.Exists() || !driver.actor.activeWeapon.Exists()) return;
-        // The sweep is the weapon's remaining reload time over its reload time; the weapon does
-        // not keep those yet (Weapon.reloadingTime, Weapon.Configuration.reloadTime).
+        var soldier = LocalSoldier.Find();
+        var weapon = soldier != null ? soldier.activeWeapon : null;
+        if (!weapon.Exists()) return;
+        // Shrinks from full to empty while the reload runs; a weapon that reloads at once shows none.
+        float reloadTime = weapon.configuration.reloadTime;
+        float fill = reloadTime > 0f ? weapon.reloadingTime / reloadTime : 0f;
+        if (fireFillImage.Exists()) fireFillImage.FillAmount = fill;
+        if (fireFillImage2.Exists()) fireFillImage2.FillAmount = fill;
+        if (fireFillImage3.Exists()) fireFillImage3.FillAmount = fill;
     }
 
     private void CountFrames()

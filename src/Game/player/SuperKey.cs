@@ -80,8 +80,7 @@ public sealed class SuperKey : Behaviour
         var catalogue = WeaponManager.instance;
         if (!catalogue.Exists() || catalogue.weapons.Count == 0) return;
         testIndex = DeveloperControls.StepIndex(testIndex, add, catalogue.weapons.Count);
-        // Equipping it is the soldier's call, which it does not offer yet
-        // (Actor.EquipNewWeaponEntry(entry, 0, true), then Actor.UpdateAmmoUi).
+        IngameUi.GiveEntryToLocalSoldier(catalogue.weapons[testIndex]);
     }
 
     /// <summary>Shows or hides the panel's body; outside developer builds it stays closed.</summary>

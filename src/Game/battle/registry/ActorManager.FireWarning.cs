@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Game.Battle;
 
 public partial class ActorManager
@@ -31,9 +33,15 @@ public partial class ActorManager
             if (!soldier.aiControlled) continue;
             if (!FireWarning.PassesClose(origin, forward, speed, gravity, dist, soldier.Position(), soldier.Velocity(), out float t)) continue;
             warned++;
-            // The bot's controller is told through MarkTakingFire (after t plus its reaction time)
-            // once the bot controller exists.
+            if (soldier.controller is AiActorController bot) instance.StartRoutine(MarkTakingFire(bot, -forward, t));
         }
         return warned;
+    }
+
+    /// <summary>The bot notices the shot once it has passed and its reaction time is over.</summary>
+    public static IEnumerator MarkTakingFire(AiActorController ai, Vector3 direction, float duration)
+    {
+        yield return new WaitSeconds(duration + ai.PARAMETERS.TAKING_FIRE_REACTION_TIME);
+        if (ai.Exists()) ai.MarkTakingFireFrom(direction);
     }
 }

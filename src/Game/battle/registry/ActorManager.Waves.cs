@@ -61,7 +61,7 @@ public partial class ActorManager
             int maxSquadSize = point.maxSquadSize;
             squads.AddRange(SquadFormation.Split(bots, () => SquadFormation.DrawSize(maxSquadSize)));
         }
-        // Each of these becomes a bot squad with its readiness delay once the bot squads exist.
+        Squad.FromSpawnGroups(squads);
         return squads;
     }
 

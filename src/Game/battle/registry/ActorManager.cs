@@ -48,7 +48,7 @@ public partial class ActorManager : Behaviour
     protected override void OnWake()
     {
         instance = this;
-        // The bot controller's parameter tables are prepared here once the bot controller exists.
+        AiActorController.SetupParameters();
         Scenes.SceneLoaded += ResetForScene;
         spawnTime = MathF.Max(0.1f, spawnTime);
     }

@@ -53,15 +53,18 @@ public class ActorSpawner : Behaviour
         while (prefab.Exists())
         {
             int size = NextSquadSize();
+            var bots = new List<AiActorController>();
             for (int i = 0; i < size; i++)
             {
                 var u = Rng.InsideUnitSphere;
                 var position = Transform.Position + new Vector3(SPREAD * u.X, 0f, SPREAD * u.Z);
-                World.Instantiate(prefab, position, Transform.Rotation);
+                var copy = World.Instantiate(prefab, position, Transform.Rotation);
+                var bot = copy.GetComponentInChildren<AiActorController>();
+                if (bot != null) bots.Add(bot);
             }
-            // The copies' bot controllers form one squad, ready at once, when the bot squads exist.
+            var squad = bots.Count > 0 ? new Squad(bots, 0f) : null;
             yield return new WaitSeconds(DIG_IN_DELAY);
-            // With digIn that squad digs in facing this spawner's forward direction.
+            if (digIn) squad?.DigInTowards(Transform.Forward);
             yield return new WaitSeconds(time);
         }
     }

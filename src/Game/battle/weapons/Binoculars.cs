@@ -36,6 +36,7 @@ public class Binoculars : ScopedWeapon
         if (AnimatorActive) animator!.SetTrigger("fire");
         if (effectPrefab.Exists()) World.Instantiate(effectPrefab, hit.Point + hit.Normal * MARKER_OFFSET, Quaternion.Identity);
         lastFired = Clock.Time;
+        if (user != null) Squad.BinocularOrder(user, hit.Point);
     }
 
     private bool RangeRay(out RayHit hit)

@@ -37,17 +37,21 @@ public class NightVision : ToggleableItem
             if (enabled) look.ApplyNightvision();
             else look.ResetAtmosphere();
         }
+        if (enabled) NightVisionNoise.Enable();
+        else NightVisionNoise.Disable();
         toggleAction.Start();
         var clip = enabled ? enableClip : disableClip;
         if (clip != null && audio != null) audio.PlayOneShot(clip);
     }
 
-    /// <summary>Put away while on: the world looks normal again, and the next toggle turns the goggles off.</summary>
+    /// <summary>Put away or lost while on: the world looks normal again, and the next toggle turns the goggles off.</summary>
     protected override void OnDisabled()
     {
-        if (user == null || !userIsPlayer || !enabled) return;
+        // Not the user: a dropped item has none any more, and the player's view must not stay green.
+        if (!userIsPlayer || !enabled) return;
         var look = TimeOfDay.instance;
         if (look.Exists()) look.ResetAtmosphere();
+        NightVisionNoise.Disable();
     }
 
     protected override void OnLateFrame()

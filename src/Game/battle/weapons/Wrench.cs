@@ -19,6 +19,7 @@ public class Wrench : MeleeWeapon
                 bool repaired = vehicle.Repair(repairHealth);
                 HitSomething(hit.Collider);
                 if (repaired) PlayClip(repairSound);
+                if (user != null && !user.aiControlled && IngameUi.instance.Exists()) IngameUi.instance.FlashVehicleBar(vehicle.GetHealthRatio());
             }
         }
         base.ShootMeleeRay();

@@ -1,0 +1,247 @@
+using System.Collections;
+
+namespace Game.AI;
+
+public partial class AiActorController
+{
+    /// <summary>Within this distance of the aim point no friendly-fire ray is cast.</summary>
+    public const float FRIENDLY_FIRE_FREE_DISTANCE = 5f;
+
+    private const float FRIENDLY_RAY_START = 0.3f;
+    private const float FRIENDLY_RAY_MAX_LENGTH = 500f;
+
+    /// <summary>Only weapons cooling down for longer than this make a bot duck or lean back.</summary>
+    private const float COVER_COOLDOWN_THRESHOLD = 0.3f;
+
+    /// <summary>Shared by every bot's friendly-fire ray; the game runs on one thread.</summary>
+    private static readonly RayHit[] FriendlyRayHits = new RayHit[16];
+
+    /// <summary>The first loaded preferred weapon at once; otherwise the last suitable slot. Nothing suitable keeps the weapon in hand.</summary>
+    public void SwitchToEffectiveWeapon(Actor t)
+    {
+        if (!Alive) return;
+        var soldier = Soldier;
+        var type = t.GetTargetType();
+        float range = Vector3.Distance(Transform.Position, t.Transform.Position);
+        int chosen = -1;
+        for (int slot = 0; slot < soldier.weapons.Length; slot++)
+        {
+            var weapon = soldier.weapons[slot];
+            if (!weapon.Exists() || !weapon.HasAnyAmmo() || !weapon.EffectiveAtRange(range)) continue;
+            switch (weapon.EffectivenessAgainst(type))
+            {
+                case Weapon.Effectiveness.Yes:
+                    chosen = slot;
+                    break;
+                case Weapon.Effectiveness.Preferred:
+                    if (!weapon.IsEmpty())
+                    {
+                        soldier.SwitchWeapon(slot);
+                        return;
+                    }
+                    chosen = slot;
+                    break;
+            }
+        }
+        if (chosen >= 0) soldier.SwitchWeapon(chosen);
+    }
+
+    /// <summary>The lowest slot whose weapon has any ammunition; nothing when none has.</summary>
+    public void SwitchToPrimaryWeapon()
+    {
+        if (!Alive) return;
+        var soldier = Soldier;
+        for (int slot = 0; slot < soldier.weapons.Length; slot++)
+        {
+            var weapon = soldier.weapons[slot];
+            if (!weapon.Exists() || !weapon.HasAnyAmmo()) continue;
+            soldier.SwitchWeapon(slot);
+            return;
+        }
+    }
+
+    /// <summary>The acquisition error, shrinking as 1 − r² over its duration.</summary>
+    public Vector3 GetTargetAcquireOffset()
+    {
+        float r = acquireTargetAction.Ratio();
+        return acquireTargetOffset * (1f - r * r);
+    }
+
+    public Vector3 GetTargetAcquiredPosition() => target!.CenterPosition() + GetTargetAcquireOffset();
+
+    /// <summary>Smooth wobble with each component in [−1, 1].</summary>
+    public Vector3 SmoothNoise(float frequency)
+    {
+        float s = Clock.Time * frequency;
+        float p = smoothNoisePhase;
+        return new Vector3(MathF.Sin(p + 7.9f * s), MathF.Sin(8.3f * s + p), MathF.Sin(8.9f * s + p));
+    }
+
+    /// <summary>Where to aim ahead of the target: its velocity over a noisy flight time, lifted against gravity, plus a slow sway.</summary>
+    public Vector3 WeaponLead()
+    {
+        if (!HasTarget() || !actor.Exists()) return Vector3.Zero;
+        var p = PARAMETERS;
+        var weapon = Soldier.activeWeapon;
+        float speed = weapon.Exists() && weapon.projectileSpeed > 0f ? weapon.projectileSpeed : Weapon.DEFAULT_PROJECTILE_SPEED;
+        var d = target!.Position() - Soldier.Position();
+        float dist = d.Length();
+        float t = dist / speed;
+        var gravity = Physics.Gravity;
+        var drop = gravity * (t * t / 2f);
+        // A shot that must arc far above the line would divide by a vanishing cosine.
+        float c = dist > Mathx.ZeroLength ? Math.Clamp(Vector3.Dot(Mathx.SafeNormalize(d - drop), Mathx.SafeNormalize(d)), 0.05f, 1f) : 1f;
+
+        var a = SmoothNoise(0.2f);
+        var b = SmoothNoise(0.2333f);
+        var velocity = target.Velocity();
+        var facing = FacingDirection();
+        var lateral = velocity - Vector3.Dot(velocity, facing) * facing;
+        var v = velocity + a * (lateral.Length() * 0.3f);
+        float u = Rng.Range(-p.LEAD_NOISE_MAGNITUDE, p.LEAD_NOISE_MAGNITUDE);
+        float leadTime = t / c * ((a.X + a.Z) * p.LEAD_SWAY_MAGNITUDE + 1f + u);
+        return v * leadTime - gravity * (leadTime * leadTime / 2f) + b * p.SWAY_MAGNITUDE;
+    }
+
+    /// <summary>The facing plus a sway that grows with fatigue; not normalised.</summary>
+    public override Vector3 FacingDirection()
+    {
+        var p = PARAMETERS;
+        float t = Clock.Time + randomTimeOffset;
+        var sway = new Vector3(MathF.Sin(3.1f * t), MathF.Cos(5.3f * t), MathF.Cos(3.7f * t));
+        return Vector3.Transform(Vector3.UnitZ, facingDirection) + sway * (p.AIM_BASE_SWAY + p.AIM_MAX_SWAY * fatigue);
+    }
+
+    /// <summary>The weapon's kick tilts the view; the facing smoothing brings it back to the target.</summary>
+    public override void ApplyRecoil(Vector3 impulse)
+    {
+        var kicked = FacingDirection() * 20f + impulse.Z * new Vector3(0f, -1f, 0f) + impulse.X * Vector3.UnitX;
+        if (kicked != Vector3.Zero && IsFinite(kicked)) facingDirection = Mathx.LookRotation(kicked, Vector3.UnitY);
+    }
+
+    public bool IsReloading() => Alive && Soldier.activeWeapon.Exists() && Soldier.activeWeapon.reloading;
+
+    public bool CoolingDown()
+    {
+        if (!Alive) return false;
+        var weapon = Soldier.activeWeapon;
+        return weapon.Exists() && weapon.configuration.cooldown > COVER_COOLDOWN_THRESHOLD && weapon.CoolingDown();
+    }
+
+    /// <summary>Per frame: turn the wanted facing towards the led aim point of the target.</summary>
+    private void AimAtTarget()
+    {
+        if (!HasTarget()) return;
+        var soldier = Soldier;
+        Vector3 aim = soldier.activeWeapon.Exists()
+            ? GetTargetAcquiredPosition() - soldier.activeWeapon.MuzzlePosition() + WeaponLead()
+            : target!.CenterPosition() - soldier.CenterPosition();
+        if (aim != Vector3.Zero && IsFinite(aim)) targetFacingDirection = Mathx.LookRotation(aim, Vector3.UnitY);
+    }
+
+    /// <summary>Per frame: smooth the facing towards the wanted one, then drain fatigue.</summary>
+    private void FacingStep(float dt)
+    {
+        facingDirection = Mathx.Slerp(facingDirection, targetFacingDirection, AIM_SLERP_SPEED * dt);
+        facingDirection = Mathx.RotateTowards(facingDirection, targetFacingDirection, AIM_CONSTANT_SPEED * dt);
+        fatigue = Math.Clamp(fatigue - FATIGUE_DRAIN * dt, 0f, 1f);
+    }
+
+    private IEnumerator AiWeapon()
+    {
+        yield return FirstWait(0f, 3f);
+        while (true)
+        {
+            fire = false;
+            if (!Alive)
+            {
+                yield return new WaitSeconds(AI_TICK_PERIOD);
+                continue;
+            }
+            var soldier = Soldier;
+            var weapon = soldier.activeWeapon;
+            if (weapon.Exists() && !weapon.HasAnyAmmo())
+            {
+                if (!HasTarget()) SwitchToPrimaryWeapon();
+                else if (HasEffectiveWeaponAgainst(target!)) SwitchToEffectiveWeapon(target!);
+                else
+                {
+                    DropTarget();
+                    SwitchToPrimaryWeapon();
+                }
+            }
+            weapon = soldier.activeWeapon;
+
+            if (soldier.IsDriver() && soldier.seat!.vehicle.Exists() && VehicleBotUse.KindOf(soldier.seat.vehicle) == VehicleBotUse.Kind.Car)
+            {
+                // The car's horn is the driver seat's weapon: it sounds while a friend blocks the way.
+                fire = blockerAhead;
+                yield return new WaitSeconds(AI_TICK_PERIOD);
+            }
+            else if (!HasTarget() && ShouldHandOutAmmo())
+            {
+                HandOutAmmo();
+                yield return new WaitSeconds(AI_TICK_PERIOD);
+            }
+            else if (!HasTarget() && ShouldHandOutHealth())
+            {
+                HandOutHealth();
+                yield return new WaitSeconds(AI_TICK_PERIOD);
+            }
+            else if (!HasTarget() || !weapon.Exists())
+            {
+                yield return new WaitSeconds(AI_TICK_PERIOD);
+            }
+            else if (weapon.IsEmpty())
+            {
+                SwitchToEffectiveWeapon(target!);
+                yield return new WaitSeconds(AI_TICK_PERIOD);
+            }
+            else
+            {
+                float dist = FireTest(weapon);
+                float period = Mathx.Lerp(AI_WEAPON_FAST_TICK_PERIOD, AI_WEAPON_SLOW_TICK_PERIOD, dist / AI_WEAPON_SLOW_TICK_DISTANCE);
+                yield return new WaitSeconds(period);
+            }
+        }
+    }
+
+    /// <summary>Holds the trigger when the aim point is lined up, the weapon may fire, the target is seen and no friend is in the way; returns the aim distance.</summary>
+    private float FireTest(Weapon weapon)
+    {
+        var soldier = Soldier;
+        var muzzle = weapon.MuzzlePosition();
+        var v = GetTargetAcquiredPosition() - muzzle + WeaponLead();
+        float dist = v.Length();
+
+        var seat = soldier.seat;
+        var mountedMuzzle = seat != null && seat.HasMountedWeapon() ? seat.weapon!.configuration.muzzle : null;
+        var f = mountedMuzzle.Exists() ? mountedMuzzle.Forward : FacingDirection();
+        var r = Mathx.SafeNormalize(Vector3.Cross(f, Vector3.UnitY));
+        var u = Vector3.Cross(f, r);
+        float bound = weapon.configuration.aiAllowedAimSpread * PARAMETERS.AI_FIRE_RECTANGLE_BOUND;
+        bool linedUp = Vector3.Dot(v, f) > 0f && MathF.Abs(Vector3.Dot(v, r)) < bound && MathF.Abs(Vector3.Dot(v, u)) < bound;
+
+        if (linedUp && weapon.CanFire() && CanSeeActor(target!, false))
+            fire = dist <= FRIENDLY_FIRE_FREE_DISTANCE || !FriendInLineOfFire(muzzle, f, dist);
+        return dist;
+    }
+
+    /// <summary>The first soldier's body part on the line of fire, short of the last 5 m, belongs to the bot's own team.</summary>
+    private bool FriendInLineOfFire(Vector3 muzzle, Vector3 f, float dist)
+    {
+        var direction = Mathx.SafeNormalize(f);
+        float length = Math.Clamp(dist - FRIENDLY_FIRE_FREE_DISTANCE, 0f, FRIENDLY_RAY_MAX_LENGTH);
+        int n = Physics.RaycastAll(muzzle + FRIENDLY_RAY_START * f, direction, FriendlyRayHits, length, FRIENDLY_LAYER_MASK);
+        for (int i = 0; i < n; i++)
+        {
+            var collider = FriendlyRayHits[i].Collider;
+            if (collider.Owner.Layer != Hitbox.LAYER) return false;
+            var owner = collider.Owner.GetComponent<Hitbox>()?.parent;
+            // The bot's own arms may reach in front of the muzzle; they are not in the way.
+            if (ReferenceEquals(owner, actor)) continue;
+            return owner != null && owner.team == Soldier.team;
+        }
+        return false;
+    }
+}
