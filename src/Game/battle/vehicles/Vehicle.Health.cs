@@ -11,6 +11,8 @@ public partial class Vehicle
     /// <summary>Delay from death to the removal of the wreck.</summary>
     public const float CLEANUP_TIME = 5f;
 
+    public const float DEFAULT_BURN_TIME = 5f;
+
     /// <summary>Repairs needed to put out a fire.</summary>
     public const int REPAIRS_TO_STOP_BURNING = 3;
 
@@ -27,8 +29,11 @@ public partial class Vehicle
 
     public float maxHealth = 1000f;
 
-    /// <summary>Seconds the vehicle keeps burning before it dies; counts down while burning, never refilled.</summary>
-    public float burnTime;
+    /// <summary>
+    /// Seconds the vehicle keeps burning before it dies; counts down while burning, never refilled.
+    /// A template that sets none still burns a while: time for a crew to get out or repair it.
+    /// </summary>
+    public float burnTime = DEFAULT_BURN_TIME;
 
     /// <summary>A burning vehicle that crashes dies at once.</summary>
     public bool crashSkipsBurn;
