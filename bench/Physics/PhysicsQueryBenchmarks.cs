@@ -7,8 +7,9 @@ namespace Bench.Physics;
 
 /// <summary>
 /// Ray and sphere casts in a scene of 1000 static boxes and 200 soldier capsules: the grid broad
-/// phase against testing every collider, measured in the same run. Each invocation runs all
-/// prepared casts; results are per cast.
+/// phase against testing every collider, measured in the same run. Rays are lines of sight, ground
+/// probes and long shots; sphere casts are the short sweeps soldiers make. Each invocation runs
+/// all prepared casts; results are per cast.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsQueryBenchmarks
@@ -20,6 +21,9 @@ public class PhysicsQueryBenchmarks
     private Vector3[] origins = null!;
     private Vector3[] dirs = null!;
     private float[] reach = null!;
+    private Vector3[] sphereOrigins = null!;
+    private Vector3[] sphereDirs = null!;
+    private float[] sphereReach = null!;
     private Host host = null!;
     private readonly RayHit[] hits = new RayHit[16];
     private readonly Collider[] found = new Collider[32];
@@ -31,6 +35,7 @@ public class PhysicsQueryBenchmarks
         grid = QueryScene.Build(new GridBroadPhase(), out var soldiers);
         brute = QueryScene.Build(new BruteForceBroadPhase(), out _);
         (origins, dirs, reach) = QueryScene.Casts(soldiers, CastCount);
+        (sphereOrigins, sphereDirs, sphereReach) = QueryScene.SphereCasts(soldiers, CastCount);
 
         // The same scene through the components and the static queries.
         host = new Host();
@@ -97,7 +102,7 @@ public class PhysicsQueryBenchmarks
     {
         int n = 0;
         for (int i = 0; i < CastCount; i++)
-            if (Platform.Physics.SphereCast(origins[i], 0.3f, dirs[i], out var hit, reach[i])) n += hit.Collider.Id & 1;
+            if (Platform.Physics.SphereCast(sphereOrigins[i], 0.3f, sphereDirs[i], out var hit, sphereReach[i])) n += hit.Collider.Id & 1;
         return n;
     }
 
@@ -123,7 +128,7 @@ public class PhysicsQueryBenchmarks
     {
         int n = 0;
         for (int i = 0; i < CastCount; i++)
-            if (space.SphereCast(origins[i], 0.3f, dirs[i], reach[i], filter, out var hit)) n += (int)(hit.Proxy.Order & 1);
+            if (space.SphereCast(sphereOrigins[i], 0.3f, sphereDirs[i], sphereReach[i], filter, out var hit)) n += (int)(hit.Proxy.Order & 1);
         return n;
     }
 }

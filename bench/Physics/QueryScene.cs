@@ -47,6 +47,32 @@ internal static class QueryScene
         return space;
     }
 
+    /// <summary>
+    /// Sphere casts as soldiers make them: ground probes, the third-person camera's sweep back from
+    /// the head, melee sweeps ahead and the stand-up check overhead.
+    /// </summary>
+    public static (Vector3[] Origins, Vector3[] Directions, float[] Reach) SphereCasts(Vector3[] soldiers, int count)
+    {
+        var rng = new Random(4242);
+        var origins = new Vector3[count];
+        var dirs = new Vector3[count];
+        var reach = new float[count];
+        for (int i = 0; i < count; i++)
+        {
+            var at = soldiers[rng.Next(soldiers.Length)];
+            float yaw = (float)(rng.NextDouble() * Math.PI * 2);
+            var flat = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
+            switch (i % 4)
+            {
+                case 0: origins[i] = at + new Vector3(0f, 1.5f, 0f); dirs[i] = -Vector3.UnitY; reach[i] = 2.5f; break;
+                case 1: origins[i] = at + new Vector3(0f, 1.4f, 0f); dirs[i] = -flat; reach[i] = 3f; break;
+                case 2: origins[i] = at + new Vector3(0f, 1.2f, 0f); dirs[i] = flat; reach[i] = 2f; break;
+                default: origins[i] = at + new Vector3(0f, 0.3f, 0f); dirs[i] = Vector3.UnitY; reach[i] = 2.1f; break;
+            }
+        }
+        return (origins, dirs, reach);
+    }
+
     /// <summary>Origins, unit directions and reaches of the casts, the same for every run.</summary>
     public static (Vector3[] Origins, Vector3[] Directions, float[] Reach) Casts(Vector3[] soldiers, int count)
     {

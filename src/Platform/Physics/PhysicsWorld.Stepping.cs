@@ -16,7 +16,6 @@ public sealed partial class PhysicsWorld
     private void Simulate()
     {
         SyncTransforms();
-        BeforeStep();
         Space.Step(Clock.DeltaTime);
         WriteBack();
     }

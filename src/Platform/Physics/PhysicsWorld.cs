@@ -89,8 +89,10 @@ public sealed partial class PhysicsWorld : IHostModule
         {
             if (!c.Transform.IsChildOf(t) && c.Transform != t) continue;
             if (FindBody(c.Transform) != body) continue;
-            if (c.Body is not null) Detach(c);
+            var previous = c.Body;
+            if (previous is not null) Detach(c);
             Attach(c, body, c.CurrentPose());
+            previous?.MassChanged();
         }
         body.MassChanged();
         foreach (var w in wheels)
@@ -319,24 +321,32 @@ public sealed partial class PhysicsWorld : IHostModule
         c.SeenPoseVersion = t.PoseVersion;
     }
 
+    private readonly List<RigidBody> moved = new();
+
     private void WriteBack()
     {
+        moved.Clear();
         foreach (var body in bodies)
         {
             var state = body.State;
             if (!state.MovedThisStep) continue;
             state.MovedThisStep = false;
-            var t = body.Transform;
-            t.SetPositionAndRotation(state.Position, state.Rotation);
-            body.SeenPoseVersion = t.PoseVersion;
+            body.Transform.SetPositionAndRotation(state.Position, state.Rotation);
+            moved.Add(body);
+        }
+        // A body below another moved body was carried along by its parent's write: put it back.
+        foreach (var body in moved)
+            if (body.Transform.Parent is not null) body.Transform.SetPositionAndRotation(body.State.Position, body.State.Rotation);
+        foreach (var body in moved)
+        {
+            var state = body.State;
+            body.SeenPoseVersion = body.Transform.PoseVersion;
             foreach (var proxy in state.Colliders)
                 if (proxy.UserData is Collider c) MarkSeen(c);
+            foreach (var ws in state.Wheels)
+                if (ws.UserData is WheelCollider w) { _ = w.Transform.Position; w.SeenPoseVersion = w.Transform.PoseVersion; }
         }
-    }
-
-    /// <summary>Pushes component settings that change every step (joint targets, wheel inputs) into the simulation.</summary>
-    private void BeforeStep()
-    {
+        moved.Clear();
     }
 
     internal QueryFilter Filter(int mask, QueryTriggers triggers) =>

@@ -129,4 +129,43 @@ public sealed class JointTests
         Assert.InRange(ba.Position.Y, 0.4f, 0.6f);
         Assert.InRange(bb.Position.Y, 0.4f, 0.6f);
     }
+
+    [Theory]
+    // drive spring and damper: the dead soldier's limp drive and a living one's muscle tone
+    [InlineData(50f, 1f)]
+    [InlineData(700f, 3f)]
+    public void AJointedChainDroppedOnTheGroundComesToRest(float spring, float damper)
+    {
+        using var host = new Host();
+        FlatTerrain();
+        var parts = new List<RigidBody>();
+        RigidBody? previous = null;
+        for (int i = 0; i < 4; i++)
+        {
+            var limb = Capsule(new Vector3(0f, 2f + i * 0.5f, 0f), 0.12f, 0.5f, layer: 10, name: "limb" + i);
+            var body = Body(limb, 6f);
+            if (previous is not null)
+            {
+                var joint = limb.Owner.AddComponent<ConfigurableJoint>();
+                joint.ConnectedBody = previous;
+                joint.Anchor = new Vector3(0f, -0.25f, 0f);
+                joint.SlerpDrive = new JointDrive(spring, damper, 1e13f);
+                joint.AngularYMotion = JointMotion.Limited;
+                joint.AngularYLimit = 40f;
+            }
+            parts.Add(body);
+            previous = body;
+        }
+        parts[^1].AddForce(new Vector3(2f, 0f, 1f), ForceMode.VelocityChange);
+        Assert.True(host.RunUntil(() => parts.All(p => p.IsSleeping), 8f),
+            "still moving: " + string.Join(", ", parts.Select(p => p.Velocity.Length().ToString("F2"))));
+        foreach (var p in parts)
+        {
+            Assert.InRange(p.Position.Y, 0f, 1.5f);
+            Assert.True(p.Position.Length() < 4f);
+        }
+        // The links held together.
+        for (int i = 1; i < parts.Count; i++)
+            Assert.InRange(Vector3.Distance(parts[i].Position, parts[i - 1].Position), 0.35f, 0.65f);
+    }
 }

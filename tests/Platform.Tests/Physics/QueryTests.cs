@@ -41,6 +41,22 @@ public sealed class QueryTests
     }
 
     [Theory]
+    // Lines passing just outside each shape, within its bounding box or close to it.
+    [InlineData("box", 0f, 1.1f)]
+    [InlineData("sphere", 0.9f, 0.9f)]
+    [InlineData("capsule", 0f, 0.6f)]
+    [InlineData("mesh", 1.1f, 0f)]
+    public void CastsWithoutALimitMissWhatTheyPassBy(string shape, float y, float z)
+    {
+        using var host = new Host();
+        Make(shape);
+        var origin = new Vector3(-50f, y, z);
+        Assert.False(Platform.Physics.Raycast(origin, Vector3.UnitX));
+        Assert.False(Platform.Physics.SphereCast(origin, 0.05f, Vector3.UnitX, out _));
+        Assert.Equal(0, Platform.Physics.RaycastAll(origin, Vector3.UnitX, new RayHit[4]));
+    }
+
+    [Theory]
     [InlineData("box")]
     [InlineData("sphere")]
     [InlineData("capsule")]

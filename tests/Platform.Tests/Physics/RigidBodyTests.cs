@@ -163,6 +163,32 @@ public sealed class RigidBodyTests
         Assert.True(body.Position.Y < 5f);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABodyBelowAnotherMovesByItsOwnPhysicsNotItsParents(bool childFirst)
+    {
+        using var host = new Host();
+        FlatTerrain();
+        var parent = new SceneObject("hull");
+        var child = new SceneObject("tower");
+        child.Transform.SetParent(parent.Transform, false);
+        parent.Transform.Position = new Vector3(0f, 1f, 0f);
+        child.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        parent.AddComponent<BoxCollider>();
+        child.AddComponent<BoxCollider>();
+        RigidBody pb, cb;
+        if (childFirst) { cb = child.AddComponent<RigidBody>(); pb = parent.AddComponent<RigidBody>(); }
+        else { pb = parent.AddComponent<RigidBody>(); cb = child.AddComponent<RigidBody>(); }
+        // The parent is pushed sideways; the child is left alone and only falls.
+        pb.Velocity = new Vector3(0f, 0f, 4f);
+        host.RunFor(2f);
+        Assert.Equal(0f, cb.Position.Z, 1);
+        Assert.True(pb.Position.Z > 1f);
+        PhysicsScene.AssertNear(cb.Position, child.Transform.Position, 1e-4f);
+        Assert.True(host.RunUntil(() => cb.IsSleeping, 3f));
+    }
+
     [Fact]
     public void TheSameRunGivesTheSameResult()
     {

@@ -78,6 +78,40 @@ public sealed class WheelTests
         Assert.InRange(wheels[0].Rpm, -0.5f, 0.5f);
     }
 
+    [Theory]
+    // forward stiffness, whether the tyres grip (ground speed keeps up with the wheel)
+    [InlineData(1f, true)]
+    [InlineData(0.05f, false)]
+    public void ForwardStiffnessLimitsTheGrip(float stiffness, bool grips)
+    {
+        using var host = new Host();
+        FlatTerrain(400f);
+        var (body, wheels) = Car(new Vector3(0f, 0.3f, 0f));
+        host.RunFor(1f);
+        foreach (var w in wheels)
+        {
+            var f = w.ForwardFriction;
+            f.Stiffness = stiffness;
+            w.ForwardFriction = f;
+            w.MotorTorque = 600f;
+        }
+        host.RunFor(2f);
+        float surface = wheels[0].Rpm / 60f * 2f * MathF.PI * 0.35f;
+        Assert.True(wheels[0].TryGetGroundHit(out var hit));
+        if (grips)
+        {
+            Assert.Equal(body.Velocity.Z, surface, 0);
+            Assert.True(MathF.Abs(hit.ForwardSlip) < 0.5f);
+        }
+        else
+        {
+            // The wheels spin far faster than the car moves: most of the torque is lost to slip.
+            Assert.True(surface > body.Velocity.Z * 3f, $"wheel surface {surface}, car {body.Velocity.Z}");
+            Assert.True(hit.ForwardSlip > 1f);
+            Assert.InRange(body.Velocity.Z, 0.2f, 1.5f);
+        }
+    }
+
     [Fact]
     public void SteeringTurnsTheCar()
     {

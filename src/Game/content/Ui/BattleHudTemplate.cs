@@ -4,9 +4,8 @@ namespace Game.Content;
 
 /// <summary>
 /// The battle screen created once per battle: the local player's HUD with the weapon bag, the
-/// kill feed and overlay texts, and the score bar with the victory screen, each on its own canvas
-/// above the touch controls. The loadout screen and the minimap join it as further children in
-/// their slots.
+/// kill feed and overlay texts, the score bar with the victory screen, the minimap and the loadout
+/// and deploy screen, each on its own canvas above the touch controls.
 /// </summary>
 public static class BattleHudTemplate
 {
@@ -48,10 +47,17 @@ public static class BattleHudTemplate
         ScoreTemplate.Build(Panelled(root, SCORE, SCORE_SORT_ORDER));
         BuildHud(Panelled(root, HUD, HUD_SORT_ORDER));
         OverlayTemplate.Build(Panelled(root, OVERLAY, OVERLAY_SORT_ORDER));
-        // Empty until the loadout screen and the minimap are built into them.
-        new SceneObject(LOADOUT_SLOT).Transform.SetParent(root.Transform, false);
-        new SceneObject(MINIMAP_SLOT).Transform.SetParent(root.Transform, false);
+        var loadout = Slot(root, LOADOUT_SLOT);
+        var minimapPlace = LoadoutTemplate.Build(loadout);
+        MinimapTemplate.Build(Slot(root, MINIMAP_SLOT), minimapPlace);
         return root;
+    }
+
+    private static SceneObject Slot(SceneObject root, string name)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(root.Transform, false);
+        return obj;
     }
 
     private static SceneObject Panelled(SceneObject root, string name, int sortOrder)

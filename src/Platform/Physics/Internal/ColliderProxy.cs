@@ -54,6 +54,8 @@ internal sealed class ColliderProxy
     internal int Stamp;
     internal int CellMinX, CellMinZ, CellMaxX, CellMaxZ;
     internal bool Oversize;
+    /// <summary>The bounds grown by a margin, as stored in the grid: small moves inside it cost nothing.</summary>
+    internal Aabb FatBounds;
 
     public void SetPose(in Pose pose) => Shape.SetPose(pose);
 

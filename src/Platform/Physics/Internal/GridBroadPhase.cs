@@ -1,38 +1,52 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Platform.PhysicsInternal;
 
 /// <summary>
 /// A uniform grid over the ground plane (x, z), hashed into a fixed table of buckets. A collider
-/// sits in every cell its bounds cover; very large ones (terrain, level meshes) are kept apart and
-/// offered to every query. Casts walk the cells under the ray in order.
+/// sits in every cell its slightly grown bounds cover, and each bucket keeps those bounds next to
+/// the collider's slot so most candidates are rejected without touching the collider itself.
+/// Very large colliders (terrain, level meshes) are kept apart and offered to every query. Casts
+/// walk the cells under the ray in order.
 /// </summary>
 internal sealed class GridBroadPhase : BroadPhase
 {
+    private struct Entry
+    {
+        public Aabb Box;
+        public int Slot;
+    }
+
     private struct Bucket
     {
-        public int[] Items;
+        public Entry[] Items;
         public int Count;
     }
 
-    private const int BucketBits = 14;
+    private const int BucketBits = 13;
     private const int BucketMask = (1 << BucketBits) - 1;
     private const int OversizeCells = 64;
     private const int CoordinateLimit = 1 << 20;
+    /// <summary>Moves within this margin do not touch the grid.</summary>
+    private const float FatMargin = 0.2f;
 
     private readonly float cellSize;
     private readonly float inverseCell;
     private readonly Bucket[] buckets = new Bucket[1 << BucketBits];
+    /// <summary>One bit per bucket, set while it holds anything: empty cells cost one cached bit test.</summary>
+    private readonly ulong[] occupiedBuckets = new ulong[(1 << BucketBits) / 64];
     private readonly List<ColliderProxy?> slots = new();
+    private int[] stamps = new int[64];
     private readonly Stack<int> freeSlots = new();
     private readonly List<ColliderProxy> oversize = new();
     private int stamp;
     private int count;
     private Aabb occupied = Aabb.Empty;
 
-    public GridBroadPhase(float cellSize = 4f)
+    public GridBroadPhase(float cellSize = 8f)
     {
-        this.cellSize = cellSize > 0f ? cellSize : 4f;
+        this.cellSize = cellSize > 0f ? cellSize : 8f;
         inverseCell = 1f / this.cellSize;
     }
 
@@ -46,6 +60,7 @@ internal sealed class GridBroadPhase : BroadPhase
     {
         int slot = freeSlots.Count > 0 ? freeSlots.Pop() : AddSlot();
         slots[slot] = proxy;
+        stamps[slot] = 0;
         proxy.Slot = slot;
         count++;
         Insert(proxy);
@@ -54,6 +69,7 @@ internal sealed class GridBroadPhase : BroadPhase
     private int AddSlot()
     {
         slots.Add(null);
+        if (slots.Count > stamps.Length) Array.Resize(ref stamps, stamps.Length * 2);
         return slots.Count - 1;
     }
 
@@ -71,13 +87,10 @@ internal sealed class GridBroadPhase : BroadPhase
     {
         if (proxy.Slot < 0) return;
         var b = proxy.Bounds;
-        int x0 = CellOf(b.Min.X), x1 = CellOf(b.Max.X), z0 = CellOf(b.Min.Z), z1 = CellOf(b.Max.Z);
-        bool big = IsOversize(x0, x1, z0, z1);
-        if (big == proxy.Oversize && (big || (x0 == proxy.CellMinX && x1 == proxy.CellMaxX && z0 == proxy.CellMinZ && z1 == proxy.CellMaxZ)))
-        {
-            if (!big) occupied = occupied.Union(b);
+        var fat = proxy.FatBounds;
+        if (b.Min.X >= fat.Min.X && b.Min.Y >= fat.Min.Y && b.Min.Z >= fat.Min.Z &&
+            b.Max.X <= fat.Max.X && b.Max.Y <= fat.Max.Y && b.Max.Z <= fat.Max.Z)
             return;
-        }
         Extract(proxy);
         Insert(proxy);
     }
@@ -86,7 +99,8 @@ internal sealed class GridBroadPhase : BroadPhase
 
     private void Insert(ColliderProxy proxy)
     {
-        var b = proxy.Bounds;
+        var b = proxy.Bounds.Inflated(FatMargin);
+        proxy.FatBounds = b;
         int x0 = CellOf(b.Min.X), x1 = CellOf(b.Max.X), z0 = CellOf(b.Min.Z), z1 = CellOf(b.Max.Z);
         proxy.CellMinX = x0;
         proxy.CellMaxX = x1;
@@ -99,13 +113,16 @@ internal sealed class GridBroadPhase : BroadPhase
             return;
         }
         occupied = occupied.Union(b);
+        var entry = new Entry { Box = b, Slot = proxy.Slot };
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
             {
-                ref var bucket = ref buckets[Hash(x, z)];
-                bucket.Items ??= new int[4];
+                int h = Hash(x, z);
+                ref var bucket = ref buckets[h];
+                bucket.Items ??= new Entry[4];
                 if (bucket.Count == bucket.Items.Length) Array.Resize(ref bucket.Items, bucket.Count * 2);
-                bucket.Items[bucket.Count++] = proxy.Slot;
+                bucket.Items[bucket.Count++] = entry;
+                occupiedBuckets[h >> 6] |= 1UL << (h & 63);
             }
     }
 
@@ -119,13 +136,15 @@ internal sealed class GridBroadPhase : BroadPhase
         for (int z = proxy.CellMinZ; z <= proxy.CellMaxZ; z++)
             for (int x = proxy.CellMinX; x <= proxy.CellMaxX; x++)
             {
-                ref var bucket = ref buckets[Hash(x, z)];
+                int h = Hash(x, z);
+                ref var bucket = ref buckets[h];
                 for (int i = 0; i < bucket.Count; i++)
                 {
-                    if (bucket.Items[i] != proxy.Slot) continue;
+                    if (bucket.Items[i].Slot != proxy.Slot) continue;
                     bucket.Items[i] = bucket.Items[--bucket.Count];
                     break;
                 }
+                if (bucket.Count == 0) occupiedBuckets[h >> 6] &= ~(1UL << (h & 63));
             }
     }
 
@@ -134,7 +153,7 @@ internal sealed class GridBroadPhase : BroadPhase
         if (++stamp == int.MaxValue)
         {
             stamp = 1;
-            foreach (var p in slots) if (p is not null) p.Stamp = 0;
+            Array.Clear(stamps);
         }
         return stamp;
     }
@@ -160,11 +179,13 @@ internal sealed class GridBroadPhase : BroadPhase
             for (int x = x0; x <= x1; x++)
             {
                 ref var bucket = ref buckets[Hash(x, z)];
+                var items = bucket.Items;
                 for (int i = 0; i < bucket.Count; i++)
                 {
-                    var p = slots[bucket.Items[i]]!;
-                    if (p.Stamp == s) continue;
-                    p.Stamp = s;
+                    ref var e = ref items[i];
+                    if (!e.Box.Overlaps(region) || stamps[e.Slot] == s) continue;
+                    stamps[e.Slot] = s;
+                    var p = slots[e.Slot]!;
                     if (p.Bounds.Overlaps(region)) into.Add(p);
                 }
             }
@@ -182,9 +203,8 @@ internal sealed class GridBroadPhase : BroadPhase
         if (count == oversize.Count) return;
         // Only the stretch of the ray over occupied ground needs walking.
         var area = occupied.Inflated(radius + 1e-3f);
-        area.Min.Y = float.MinValue;
-        area.Max.Y = float.MaxValue;
         if (!area.Ray(origin, dir, maxDistance, out float enter, out float exit)) return;
+        var walker = new CastWalker(origin, dir, radius);
         int ring = radius > 0f ? (int)MathF.Ceiling(radius * inverseCell) : 0;
         var start = origin + dir * enter;
         int cx = CellOf(start.X), cz = CellOf(start.Z);
@@ -194,36 +214,71 @@ internal sealed class GridBroadPhase : BroadPhase
         float nextZ = stepZ != 0 ? ((cz + (stepZ > 0 ? 1 : 0)) * cellSize - origin.Z) / dir.Z : float.MaxValue;
         float deltaX = stepX != 0 ? cellSize / MathF.Abs(dir.X) : float.MaxValue;
         float deltaZ = stepZ != 0 ? cellSize / MathF.Abs(dir.Z) : float.MaxValue;
-        float cellEnter = enter;
+        // The first cell brings its whole ring of neighbours; each step after adds the new edge of it.
+        for (int z = cz - ring; z <= cz + ring; z++)
+            for (int x = cx - ring; x <= cx + ring; x++)
+                VisitBucket(x, z, s, ref walker, ref maxDistance, ref visitor);
         while (true)
         {
-            if (cellEnter > maxDistance || cellEnter > exit) break;
-            for (int z = cz - ring; z <= cz + ring; z++)
-                for (int x = cx - ring; x <= cx + ring; x++)
-                {
-                    ref var bucket = ref buckets[Hash(x, z)];
-                    for (int i = 0; i < bucket.Count; i++)
-                    {
-                        var p = slots[bucket.Items[i]]!;
-                        if (p.Stamp == s) continue;
-                        p.Stamp = s;
-                        if (p.Bounds.Inflated(radius).Ray(origin, dir, maxDistance, out _, out _))
-                            maxDistance = visitor.Visit(p, maxDistance);
-                    }
-                }
+            float next = MathF.Min(nextX, nextZ);
+            if (next == float.MaxValue || next > maxDistance || next > exit) break;
             if (nextX < nextZ)
             {
-                cellEnter = nextX;
                 nextX += deltaX;
                 cx += stepX;
+                int x = cx + stepX * ring;
+                for (int z = cz - ring; z <= cz + ring; z++) VisitBucket(x, z, s, ref walker, ref maxDistance, ref visitor);
             }
             else
             {
-                if (nextZ == float.MaxValue) break;
-                cellEnter = nextZ;
                 nextZ += deltaZ;
                 cz += stepZ;
+                int z = cz + stepZ * ring;
+                for (int x = cx - ring; x <= cx + ring; x++) VisitBucket(x, z, s, ref walker, ref maxDistance, ref visitor);
             }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void VisitBucket<T>(int x, int z, int s, ref CastWalker walker, ref float maxDistance, ref T visitor) where T : struct, ICastVisitor
+    {
+        int h = Hash(x, z);
+        if ((occupiedBuckets[h >> 6] & (1UL << (h & 63))) == 0) return;
+        ref var bucket = ref buckets[h];
+        var items = bucket.Items;
+        for (int i = 0; i < bucket.Count; i++)
+        {
+            ref var e = ref items[i];
+            if (stamps[e.Slot] == s || !walker.Hits(e.Box, maxDistance)) continue;
+            stamps[e.Slot] = s;
+            maxDistance = visitor.Visit(slots[e.Slot]!, maxDistance);
+        }
+    }
+
+    /// <summary>A ray against boxes grown by the cast's radius, with the divisions done once.</summary>
+    private readonly struct CastWalker
+    {
+        private readonly Vector3 origin, inverse, radius;
+
+        public CastWalker(Vector3 origin, Vector3 dir, float radius)
+        {
+            this.origin = origin;
+            inverse = new Vector3(Inv(dir.X), Inv(dir.Y), Inv(dir.Z));
+            this.radius = new Vector3(radius);
+        }
+
+        private static float Inv(float d) => MathF.Abs(d) < 1e-12f ? (d < 0f ? -1e12f : 1e12f) : 1f / d;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Hits(in Aabb box, float maxDistance)
+        {
+            var t0 = (box.Min - radius - origin) * inverse;
+            var t1 = (box.Max + radius - origin) * inverse;
+            var lo = Vector3.Min(t0, t1);
+            var hi = Vector3.Max(t0, t1);
+            float enter = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
+            float exit = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, maxDistance));
+            return enter <= exit;
         }
     }
 }

@@ -11,6 +11,10 @@ namespace Platform.PhysicsInternal;
 internal sealed class HeightFieldShape : TriangleSurfaceShape
 {
     private float[] heights = [0f, 0f, 0f, 0f];
+    private float[] cellTops = [0f];
+    private float[] ringTops = [0f];
+    private float[] blockTops = [0f];
+    private int blocksX = 1;
     private float minHeight, maxHeight;
 
     public int CountX { get; private set; } = 2;
@@ -43,6 +47,37 @@ internal sealed class HeightFieldShape : TriangleSurfaceShape
         heights = h;
         CountX = nx;
         CountZ = nz;
+        // Highest point of each cell, and of each cell with its eight neighbours, so casts can skip
+        // stretches of ground they pass above.
+        int cx = nx - 1, cz = nz - 1;
+        cellTops = new float[cx * cz];
+        for (int j = 0; j < cz; j++)
+            for (int i = 0; i < cx; i++)
+            {
+                int k = j * nx + i;
+                cellTops[j * cx + i] = MathF.Max(MathF.Max(h[k], h[k + 1]), MathF.Max(h[k + nx], h[k + nx + 1]));
+            }
+        ringTops = new float[cx * cz];
+        for (int j = 0; j < cz; j++)
+            for (int i = 0; i < cx; i++)
+            {
+                float m = float.MinValue;
+                for (int b = Math.Max(0, j - 1); b <= Math.Min(cz - 1, j + 1); b++)
+                    for (int a = Math.Max(0, i - 1); a <= Math.Min(cx - 1, i + 1); a++)
+                        m = MathF.Max(m, cellTops[b * cx + a]);
+                ringTops[j * cx + i] = m;
+            }
+        // Highest point of each block of 8 x 8 cells, for rays to skip whole blocks.
+        blocksX = (cx + (1 << BlockShift) - 1) >> BlockShift;
+        int blocksZ = (cz + (1 << BlockShift) - 1) >> BlockShift;
+        blockTops = new float[blocksX * blocksZ];
+        Array.Fill(blockTops, float.MinValue);
+        for (int j = 0; j < cz; j++)
+            for (int i = 0; i < cx; i++)
+            {
+                int k = (j >> BlockShift) * blocksX + (i >> BlockShift);
+                blockTops[k] = MathF.Max(blockTops[k], cellTops[j * cx + i]);
+            }
         Width = width;
         Length = length;
         minHeight = lo;
@@ -90,12 +125,13 @@ internal sealed class HeightFieldShape : TriangleSurfaceShape
     public override bool IsInsideSolid(Vector3 point) =>
         ContainsXZ(point.X, point.Z) && point.Y >= Bounds.Min.Y - 1e4f && point.Y < HeightAt(point.X, point.Z);
 
-    private float CellTop(int i, int j)
-    {
-        int k = j * CountX + i;
-        float h = MathF.Max(MathF.Max(heights[k], heights[k + 1]), MathF.Max(heights[k + CountX], heights[k + CountX + 1]));
-        return origin.Y + h * scaleY + 1e-4f;
-    }
+    private float CellTop(int i, int j) => origin.Y + cellTops[j * (CountX - 1) + i] * scaleY + 1e-4f;
+
+    private const int BlockShift = 3;
+
+    private float BlockTop(int bi, int bj) => origin.Y + blockTops[bj * blocksX + bi] * scaleY + 1e-4f;
+
+    private float RingTop(int i, int j) => origin.Y + ringTops[j * (CountX - 1) + i] * scaleY + 1e-4f;
 
     private void CellTriangles(int i, int j, out Vector3 a, out Vector3 b, out Vector3 c, out Vector3 d)
     {
@@ -153,6 +189,7 @@ internal sealed class HeightFieldShape : TriangleSurfaceShape
         var grown = Bounds.Inflated(r);
         if (!grown.Ray(o, d, maxDistance, out float enter, out float exit)) return false;
         int ring = r > 0f ? (int)MathF.Ceiling(r / MathF.Min(cellX, cellZ)) : 0;
+        float diagonalReach = r * MathF.Sqrt(1f / (cellX * cellX) + 1f / (cellZ * cellZ));
         var p = o + d * enter;
         int ci = Math.Clamp((int)MathF.Floor((p.X - origin.X) / cellX), 0, CountX - 2);
         int cj = Math.Clamp((int)MathF.Floor((p.Z - origin.Z) / cellZ), 0, CountZ - 2);
@@ -170,16 +207,53 @@ internal sealed class HeightFieldShape : TriangleSurfaceShape
         for (int guard = 0; guard < (CountX + CountZ) * 2 + 8; guard++)
         {
             if (cellEnter > best) break;
+            // A ray passing above a whole block of cells jumps to the block's far side.
+            if (ring == 0 && d.Y <= 0f)
+            {
+                int bi = ci >> BlockShift, bj = cj >> BlockShift;
+                float tbx = stepI > 0 ? (origin.X + ((bi + 1) << BlockShift) * cellX - o.X) / d.X
+                    : stepI < 0 ? (origin.X + (bi << BlockShift) * cellX - o.X) / d.X : float.MaxValue;
+                float tbz = stepJ > 0 ? (origin.Z + ((bj + 1) << BlockShift) * cellZ - o.Z) / d.Z
+                    : stepJ < 0 ? (origin.Z + (bj << BlockShift) * cellZ - o.Z) / d.Z : float.MaxValue;
+                float blockExit = MathF.Min(MathF.Min(tbx, tbz), best);
+                if (blockExit > MathF.Min(nextX, nextZ) && o.Y + d.Y * blockExit > BlockTop(bi, bj))
+                {
+                    if (blockExit >= best || blockExit >= exit) break;
+                    cellEnter = blockExit;
+                    var q = o + d * (blockExit + 1e-4f);
+                    ci = (int)MathF.Floor((q.X - origin.X) / cellX);
+                    cj = (int)MathF.Floor((q.Z - origin.Z) / cellZ);
+                    if (ci < 0 || cj < 0 || ci > CountX - 2 || cj > CountZ - 2) break;
+                    nextX = stepI != 0 ? (origin.X + (ci + (stepI > 0 ? 1 : 0)) * cellX - o.X) / d.X : float.MaxValue;
+                    nextZ = stepJ != 0 ? (origin.Z + (cj + (stepJ > 0 ? 1 : 0)) * cellZ - o.Z) / d.Z : float.MaxValue;
+                    continue;
+                }
+            }
             // The lowest the cast gets while its centre crosses this cell; cells below it are skipped.
             float cellExit = MathF.Min(MathF.Min(nextX, nextZ), best);
             float lowY = MathF.Min(o.Y + d.Y * cellEnter, o.Y + d.Y * cellExit) - r;
+            bool above = ring == 0
+                ? ci >= 0 && cj >= 0 && ci <= CountX - 2 && cj <= CountZ - 2 && lowY > CellTop(ci, cj)
+                : ring == 1 && ci >= 0 && cj >= 0 && ci <= CountX - 2 && cj <= CountZ - 2 && lowY > RingTop(ci, cj);
+            // Ground the sphere's footprint can reach while its centre crosses this cell.
+            float ax = o.X + d.X * cellEnter, bx = o.X + d.X * cellExit;
+            float az = o.Z + d.Z * cellEnter, bz = o.Z + d.Z * cellExit;
+            float reachX0 = MathF.Min(ax, bx) - r, reachX1 = MathF.Max(ax, bx) + r;
+            float reachZ0 = MathF.Min(az, bz) - r, reachZ1 = MathF.Max(az, bz) + r;
+            if (!above)
             for (int j = Math.Max(0, cj - ring); j <= Math.Min(CountZ - 2, cj + ring); j++)
                 for (int i = Math.Max(0, ci - ring); i <= Math.Min(CountX - 2, ci + ring); i++)
                 {
                     if (lowY > CellTop(i, j)) continue;
+                    float x0 = origin.X + i * cellX, z0 = origin.Z + j * cellZ;
+                    if (ring > 0 && (reachX0 > x0 + cellX || reachX1 < x0 || reachZ0 > z0 + cellZ || reachZ1 < z0)) continue;
+                    // Which side of the cell's diagonal the footprint reaches: u < 0 is the first
+                    // triangle, u > 0 the second (u in cell units, 0 on the diagonal).
+                    float ua = (ax - x0) / cellX - (az - z0) / cellZ, ub = (bx - x0) / cellX - (bz - z0) / cellZ;
+                    float uMin = MathF.Min(ua, ub) - diagonalReach, uMax = MathF.Max(ua, ub) + diagonalReach;
                     CellTriangles(i, j, out var a, out var b, out var c, out var e);
-                    if (TestTriangle(o, d, r, a, b, c, ref best, ref normal, ref point)) hit = true;
-                    if (TestTriangle(o, d, r, a, c, e, ref best, ref normal, ref point)) hit = true;
+                    if (uMin <= 1e-4f && TestTriangle(o, d, r, a, b, c, cellEnter, cellExit, ref best, ref normal, ref point)) hit = true;
+                    if (uMax >= -1e-4f && TestTriangle(o, d, r, a, c, e, cellEnter, cellExit, ref best, ref normal, ref point)) hit = true;
                 }
             if (nextX < nextZ)
             {
@@ -203,20 +277,29 @@ internal sealed class HeightFieldShape : TriangleSurfaceShape
         return true;
     }
 
-    private bool TestTriangle(Vector3 o, Vector3 d, float r, Vector3 a, Vector3 b, Vector3 c, ref float best, ref Vector3 normal, ref Vector3 point)
+    private bool TestTriangle(Vector3 o, Vector3 d, float r, Vector3 a, Vector3 b, Vector3 c, float from, float to,
+        ref float best, ref Vector3 normal, ref Vector3 point)
     {
+        // While the centre crosses this cell it stays more than r above the triangle's plane: no touch.
+        var n = Vector3.Cross(b - a, c - a);
+        float nl = n.Length();
+        if (nl < 1e-12f) return false;
+        n /= nl;
+        float s0 = Vector3.Dot(o + d * from - a, n), s1 = Vector3.Dot(o + d * to - a, n);
+        if (s0 > r && s1 > r) return false;
         if (r <= 0f)
         {
-            if (RayTests.Triangle(o, d, a, b, c, false, best, out float t, out var n) && t < best)
+            if (RayTests.Triangle(o, d, a, b, c, false, best, out float t, out var tn) && t < best)
             {
                 best = t;
-                normal = n;
+                normal = tn;
                 point = o + d * t;
                 return true;
             }
             return false;
         }
-        if (SphereSweeps.Triangle(o, d, r, a, b, c, false, best, out float ts, out var ns, out var ps) && ts < best)
+        // Hits with the centre beyond this cell are found when the walk gets there.
+        if (SphereSweeps.Triangle(o, d, r, a, b, c, false, MathF.Min(best, to + 1e-3f), out float ts, out var ns, out var ps) && ts < best)
         {
             best = ts;
             normal = ns;

@@ -230,8 +230,6 @@ internal sealed class JointState
         }
     }
 
-    public void SolvePosition(float dt) { }
-
     /// <summary>After the step: the angle and spin about the main axis.</summary>
     public void Finish()
     {

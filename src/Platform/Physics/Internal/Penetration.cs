@@ -34,7 +34,6 @@ internal static class Penetration
         int count = 0;
         AddAxes(a, axes, ref count);
         AddAxes(b, axes, ref count);
-        int basic = count;
         Span<Vector3> edgesA = stackalloc Vector3[3];
         Span<Vector3> edgesB = stackalloc Vector3[3];
         int ea = Edges(a, edgesA), eb = Edges(b, edgesB);
@@ -47,7 +46,6 @@ internal static class Penetration
         var centerDelta = a.Centroid - b.Centroid;
         if (centerDelta.LengthSquared() > 1e-10f && count < axes.Length) axes[count++] = Vector3.Normalize(centerDelta);
         if (count == 0) axes[count++] = Vector3.UnitY;
-        _ = basic;
         depth = float.MaxValue;
         normal = Vector3.UnitY;
         for (int i = 0; i < count; i++)

@@ -44,11 +44,7 @@ internal sealed partial class PhysicsSpace
         }
         RecordCollisionBegins();
         foreach (var b in active) { b.PseudoVelocity = Vector3.Zero; b.PseudoAngular = Vector3.Zero; }
-        for (int it = 0; it < PositionIterations; it++)
-        {
-            foreach (var j in joints) j.SolvePosition(dt);
-            ContactSolver.SolvePositions(contacts, dt);
-        }
+        for (int it = 0; it < PositionIterations; it++) ContactSolver.SolvePositions(contacts, dt);
         KeepForWarmStart();
         IntegratePositions(dt);
         foreach (var j in joints) j.Finish();
@@ -286,15 +282,44 @@ internal sealed partial class PhysicsSpace
             b.Position = center - Vector3.Transform(b.LocalCenterOfMass, q);
             b.MovedThisStep = true;
             RefreshBodyColliders(b);
-            // Rest long enough and the body sleeps.
             b.LastEnergy = Energy(b);
-            if (b.LastEnergy < b.SleepThreshold)
-            {
-                b.SleepTimer += dt;
-                if (b.SleepTimer >= TimeToSleep) b.PutToSleep();
-            }
+            if (b.LastEnergy < b.SleepThreshold) b.SleepTimer += dt;
             else b.SleepTimer = 0f;
         }
+        // Rest long enough and a body sleeps, together with everything jointed to it.
+        foreach (var b in active)
+        {
+            if (b.IsSleeping || b.SleepTimer < TimeToSleep) continue;
+            if (b.Joints.Count == 0) { b.PutToSleep(); continue; }
+            island.Clear();
+            if (CollectRestingIsland(b)) foreach (var m in island) m.PutToSleep();
+        }
+        island.Clear();
+    }
+
+    private readonly List<BodyState> island = new();
+
+    /// <summary>The bodies jointed to b, directly or not; false when one of them is still moving.</summary>
+    private bool CollectRestingIsland(BodyState start)
+    {
+        island.Add(start);
+        for (int i = 0; i < island.Count; i++)
+        {
+            foreach (var j in island[i].Joints)
+            {
+                if (!Join(j.BodyA)) return false;
+                if (j.BodyB is not null && !Join(j.BodyB)) return false;
+            }
+        }
+        return true;
+    }
+
+    private bool Join(BodyState other)
+    {
+        if (!other.IsDynamic || island.Contains(other)) return true;
+        if (!other.IsSleeping && other.SleepTimer < TimeToSleep) return false;
+        island.Add(other);
+        return true;
     }
 
     /// <summary>Moves a body's colliders to where the body now is.</summary>

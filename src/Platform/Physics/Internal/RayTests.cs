@@ -56,7 +56,7 @@ internal static class RayTests
         }
         if (Sphere(o, d, a, r, maxT, out float ta, out var na) && ta < best) { best = ta; bestN = na; }
         if (Sphere(o, d, b, r, maxT, out float tb, out var nb) && tb < best) { best = tb; bestN = nb; }
-        if (best > maxT) return false;
+        if (best == float.MaxValue || best > maxT) return false;
         t = best;
         n = Vector3.Normalize(bestN);
         return true;
@@ -78,7 +78,31 @@ internal static class RayTests
         t = 0f;
         axis = 0;
         sign = 1f;
-        if (MathF.Abs(o.X) <= half.X && MathF.Abs(o.Y) <= half.Y && MathF.Abs(o.Z) <= half.Z) return false;
+        var ao = Vector3.Abs(o);
+        if (ao.X <= half.X && ao.Y <= half.Y && ao.Z <= half.Z) return false;
+        // Slabs all at once; a zero direction component gives ±infinity, which the min/max handle.
+        var inv = Vector3.One / d;
+        var t0 = (-half - o) * inv;
+        var t1 = (half - o) * inv;
+        var near = Vector3.Min(t0, t1);
+        var far = Vector3.Max(t0, t1);
+        // A ray parallel to a slab and outside it never enters (0 × ∞ gives NaN there).
+        if (float.IsNaN(near.X) || float.IsNaN(near.Y) || float.IsNaN(near.Z))
+            return SlowLocalBox(o, d, half, maxT, out t, out axis, out sign);
+        float enter = MathF.Max(near.X, MathF.Max(near.Y, near.Z));
+        float exit = MathF.Min(far.X, MathF.Min(far.Y, far.Z));
+        if (enter > exit || enter < 0f || enter > maxT) return false;
+        axis = enter == near.X ? 0 : enter == near.Y ? 1 : 2;
+        sign = d.Component(axis) > 0f ? -1f : 1f;
+        t = enter;
+        return true;
+    }
+
+    private static bool SlowLocalBox(Vector3 o, Vector3 d, Vector3 half, float maxT, out float t, out int axis, out float sign)
+    {
+        t = 0f;
+        axis = 0;
+        sign = 1f;
         float enter = float.MinValue, exit = float.MaxValue;
         for (int i = 0; i < 3; i++)
         {

@@ -98,10 +98,12 @@ internal static class SphereSweeps
             normal = -normal;
             side = -side;
         }
-        var closest = ClosestPoints.OnTriangle(o, a, b, c);
-        if (Vector3.DistanceSquared(closest, o) <= r * r) return false;
         float dn = Vector3.Dot(d, normal);
         if (dn >= 0f) return false;
+        // Not reaching the plane within the reach: cannot touch the triangle either.
+        if (side > r && (side - r) / -dn > maxT) return false;
+        var closest = ClosestPoints.OnTriangle(o, a, b, c);
+        if (Vector3.DistanceSquared(closest, o) <= r * r) return false;
         float best = float.MaxValue;
         Vector3 bestN = default;
         // Face: the sphere touches the plane at its lowest point.
@@ -122,7 +124,7 @@ internal static class SphereSweeps
             if (RayTests.Capsule(o, d, b, c, r, maxT, out float t1, out var n1) && t1 < best) { best = t1; bestN = n1; }
             if (RayTests.Capsule(o, d, c, a, r, maxT, out float t2, out var n2) && t2 < best) { best = t2; bestN = n2; }
         }
-        if (best > maxT) return false;
+        if (best == float.MaxValue || best > maxT) return false;
         t = best;
         n = bestN;
         point = ClosestPoints.OnTriangle(o + d * t, a, b, c);
