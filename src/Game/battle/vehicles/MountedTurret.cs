@@ -169,6 +169,7 @@ public class MountedTurret : MountedWeapon
     {
         base.Unholster();
         if (user == null || user.aiControlled) return;
+        (user.controller as FpsActorController)?.DisableCameras();
         if (camera != null) camera.Enabled = true;
     }
 
@@ -176,6 +177,7 @@ public class MountedTurret : MountedWeapon
     {
         base.Holster();
         if (camera != null) camera.Enabled = false;
+        if (user != null && !user.aiControlled) (user.controller as FpsActorController)?.EnableCameras();
     }
 
     public override void Shoot(Vector3 direction, bool useMuzzleDirection) => LocalShot(direction, useMuzzleDirection);

@@ -100,7 +100,9 @@ public class TankTurret : MountedWeapon
     public override void Unholster()
     {
         base.Unholster();
-        if (user == null || user.aiControlled || camera == null) return;
+        if (user == null || user.aiControlled) return;
+        (user.controller as FpsActorController)?.DisableCameras();
+        if (camera == null) return;
         camera.Enabled = true;
         camera.Owner.Tag = Camera.MainCameraTag;
     }
@@ -108,9 +110,12 @@ public class TankTurret : MountedWeapon
     public override void Holster()
     {
         base.Holster();
-        if (camera == null) return;
-        camera.Enabled = false;
-        camera.Owner.Tag = UNTAGGED;
+        if (camera != null)
+        {
+            camera.Enabled = false;
+            camera.Owner.Tag = UNTAGGED;
+        }
+        if (user != null && !user.aiControlled) (user.controller as FpsActorController)?.EnableCameras();
     }
 
     public override void Shoot(Vector3 direction, bool useMuzzleDirection)

@@ -128,6 +128,11 @@ public partial class Vehicle
     {
         if (!heavyDamageAudio.Exists() || !claimedByPlayer) return;
         heavyDamageAudio.Play();
+        var player = FpsActorController.instance;
+        if (!player.Exists()) return;
+        player.Deafen();
+        var view = player.fpParent.Exists() ? player.fpParent : PlayerFpParent.instance;
+        if (view.Exists()) view.ApplyScreenshake(HEAVY_DAMAGE_SHAKE, HEAVY_DAMAGE_SHAKE_ITERATIONS);
     }
 
     /// <summary>The repair tool: heals, and every third repair after the fire started puts it out. True when health was missing.</summary>

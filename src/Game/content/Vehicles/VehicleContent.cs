@@ -25,6 +25,7 @@ public static class VehicleContent
         Register(QUAD_BIKE, CarTemplates.QuadBike);
         Register(TANK, TankTemplate.Build);
         Register(HELICOPTER, HelicopterTemplate.Build);
+        Register(BOAT, BoatTemplate.Build);
     }
 
     private static void Register(string path, Func<SceneObject> build)
