@@ -94,6 +94,8 @@ public partial class AiActorController
         var vehicle = seat.vehicle;
         if (!vehicle.Exists()) return;
         flying = IsKind<Helicopter>(vehicle);
+        // The take-off wait runs from boarding: until the vehicle routine's first pass it would read as over.
+        if (flying && seat.type is Seat.Type.Driver or Seat.Type.Pilot) helicopterTakeoffAction.Start();
         float pathingRadius = vehicle.pathingRadius;
         if (IsKind<Tank>(vehicle))
         {
@@ -190,7 +192,8 @@ public partial class AiActorController
         }
 
         var position = vehicle.Transform.Position;
-        if (Vector3.Distance(position, vehicleSamplePosition) > VEHICLE_STUCK_DISTANCE)
+        // A driver holding still for the player is not stuck: waiting must not count towards giving the vehicle up.
+        if (waitForPlayer || Vector3.Distance(position, vehicleSamplePosition) > VEHICLE_STUCK_DISTANCE)
         {
             vehicleSamplePosition = position;
             vehicleSampleTime = Clock.Time;
@@ -419,8 +422,9 @@ public partial class AiActorController
     {
         var helicopter = DrivenVehicle();
         if (helicopter == null) return Vector4.Zero;
-        if ((squad != null && !squad.AllSeated()) || !helicopterTakeoffAction.TrueDone())
-            return new Vector4(0f, 1.5f * helicopterTakeoffAction.Ratio() - 1f, 0f, 0f);
+        // The squad still boarding holds the take-off back here too: the routine's first pass may be seconds away.
+        if (squad != null && !squad.AllSeated()) helicopterTakeoffAction.Start();
+        if (!helicopterTakeoffAction.TrueDone()) return new Vector4(0f, 1.5f * helicopterTakeoffAction.Ratio() - 1f, 0f, 0f);
 
         var t = helicopter.Transform;
         var pos = t.Position;
@@ -429,8 +433,9 @@ public partial class AiActorController
         var omega = body != null ? t.InverseTransformDirection(body.AngularVelocity) : Vector3.Zero;
 
         var probe = pos + HELICOPTER_HEIGHT_EXTRAPOLATION_TIME * v + new Vector3(0f, HELICOPTER_GROUND_PROBE_LIFT, 0f);
+        // The probe starts 10 m up so that it finds ground the helicopter is about to skim; its lift is no height.
         float g = Physics.SphereCast(probe, HELICOPTER_GROUND_PROBE_RADIUS, -Vector3.UnitY, out var hit, HELICOPTER_GROUND_PROBE_LENGTH, GROUND_LAYER_MASK)
-            ? hit.Distance
+            ? hit.Distance - HELICOPTER_GROUND_PROBE_LIFT
             : pos.Y;
         float e = helicopterTargetFlightHeight - g;
 
