@@ -39,7 +39,11 @@ public partial class Vehicle : ICollisionHandler
         float length = step.Length();
         if (!(length > 0f)) return;
         var centre = Transform.TransformPoint(ramOffset);
-        int n = Physics.BoxCastAll(centre, ramSize, step / length, ramResults, Transform.Rotation, length, RAM_MASK);
+        var rotation = Transform.Rotation;
+        // Most steps nobody stands in the way: one box around the whole sweep rules that out cheaply.
+        var localStep = Vector3.Abs(Transform.InverseTransformDirection(step));
+        if (!Physics.CheckBox(centre + step * 0.5f, ramSize + localStep * 0.5f, rotation, RAM_MASK)) return;
+        int n = Physics.BoxCastAll(centre, ramSize, step / length, ramResults, rotation, length, RAM_MASK);
         for (int i = 0; i < n; i++)
         {
             var hitbox = ramResults[i].Collider.GetComponent<Hitbox>();

@@ -60,4 +60,34 @@ public static class VehicleContent
         var spawner = World.Instantiate(holder, position, rotation);
         return spawner.GetComponent<VehicleSpawner>();
     }
+
+    /// <summary>Where a side's motor pool puts each vehicle: metres to the right of and ahead of its centre.</summary>
+    public static readonly (string Path, float Right, float Ahead)[] MotorPool =
+    {
+        (JEEP, 8f, 0f),
+        (QUAD_BIKE, 15f, 0f),
+        (TANK, -10f, 0f),
+        (HELICOPTER, 0f, -16f),
+    };
+
+    /// <summary>
+    /// A side's vehicle spawners around a point on the ground, facing the way its vehicles should
+    /// leave: a jeep and a quad bike to the right, a tank to the left, a helicopter behind. The
+    /// spots lie far enough apart that no vehicle blocks another's spot.
+    /// </summary>
+    public static List<VehicleSpawner> PlaceMotorPool(Vector3 centre, Vector3 facing, bool withHelicopter = true)
+    {
+        var forward = new Vector3(facing.X, 0f, facing.Z);
+        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        var right = new Vector3(forward.Z, 0f, -forward.X);
+        var rotation = Mathx.LookRotation(forward, Vector3.UnitY);
+        var spawners = new List<VehicleSpawner>();
+        foreach (var (path, r, a) in MotorPool)
+        {
+            if (path == HELICOPTER && !withHelicopter) continue;
+            var spawner = PlaceSpawner(path, centre + right * r + forward * a, rotation);
+            if (spawner != null) spawners.Add(spawner);
+        }
+        return spawners;
+    }
 }
