@@ -91,8 +91,11 @@ public sealed class VehicleDrivingTests
         Assert.Equal(0, driver.recentAntiStuckEvents);
     }
 
-    [Fact]
-    public void AStuckCarBacksOutForASecondDrivesForASecondReplansAndIsGivenUpAtTheFourthTimeInThirtySeconds()
+    [Theory]
+    // whether the squad knows the car as its vehicle (a driver split off from his squad does not)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AStuckCarBacksOutForASecondDrivesForASecondReplansAndIsGivenUpAtTheFourthTimeInThirtySeconds(bool squadVehicle)
     {
         using var f = new VehicleBotsFixture();
         var jeep = f.Vehicle<Car>(VehicleContent.JEEP, Vector3.Zero);
@@ -101,7 +104,7 @@ public sealed class VehicleDrivingTests
         var squad = VehicleBotsFixture.Squad(driver, passenger);
         Assert.True(driver.actor!.EnterSeat(jeep.seats[0]));
         Assert.True(passenger.actor!.EnterSeat(jeep.seats[1]));
-        squad.SetAlreadyInVehicle(jeep);
+        if (squadVehicle) squad.SetAlreadyInVehicle(jeep);
         // A wall the navigation mesh does not know, right across the way.
         var wall = new SceneObject("Wall") { Layer = 0 };
         wall.Transform.Position = new Vector3(0f, 1.5f, 7f);

@@ -47,11 +47,23 @@ public partial class Vehicle : ICollisionHandler
         for (int i = 0; i < n; i++)
         {
             var hitbox = ramResults[i].Collider.GetComponent<Hitbox>();
-            if (hitbox == null) continue;
+            if (hitbox == null || !hitbox.parent.Exists()) continue;
+            // One blow per soldier: the cast meets every body part of his, and the damage must not grow with their number.
+            if (HitEarlierThisStep(hitbox.parent, i)) continue;
             if (!hitbox.RigidbodyHit(rigidbody, ramResults[i].Point, null)) continue;
             var driver = Driver();
             if (driver != null && !driver.aiControlled) IngameUi.Hit();
         }
+    }
+
+    private static bool HitEarlierThisStep(Hurtable soldier, int index)
+    {
+        for (int k = 0; k < index; k++)
+        {
+            var earlier = ramResults[k].Collider.GetComponent<Hitbox>();
+            if (earlier != null && ReferenceEquals(earlier.parent, soldier)) return true;
+        }
+        return false;
     }
 
     /// <summary>Crash damage from striking anything but a soldier or a body.</summary>

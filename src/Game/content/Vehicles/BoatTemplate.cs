@@ -8,12 +8,12 @@ public static class BoatTemplate
 {
     public static SceneObject Build()
     {
-        var root = VehicleParts.Hull("Boat", mass: 1800f, drag: 0.6f, angularDrag: 1.5f,
+        var root = VehicleParts.Hull("Boat", mass: 1800f, drag: 0.5f, angularDrag: 2f,
             (new Vector3(0f, 0.2f, 0f), new Vector3(2.4f, 0.9f, 6f)));
         var boat = root.AddComponent<Boat>();
-        boat.floatAcceleration = 10f;
+        boat.floatAcceleration = 20f;
         boat.floatDepth = 0.5f;
-        boat.speed = 5f;
+        boat.speed = 6f;
         boat.turnSpeed = 1.2f;
         boat.stability = 1f;
         VehicleParts.Tune(boat, maxHealth: 600f, burnTime: 4f, crashSkipsBurn: false, crashDamageMultiplier: 8f,

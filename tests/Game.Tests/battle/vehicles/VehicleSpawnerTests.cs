@@ -52,4 +52,25 @@ public sealed class VehicleSpawnerTests
         Assert.Empty(World.FindAll<Car>());
         Assert.Empty(f.Registry.vehicles);
     }
+
+    [Fact]
+    public void OnlineTheSpawnerOnlyAnswersTheServersOrdersWithAVehicleUnderTheServersNumber()
+    {
+        using var f = new VehicleFixture();
+        Game.Tests.Battle.Weapons.WeaponTestKit.GoOnline();
+        var spawner = VehicleContent.PlaceSpawner(VehicleContent.TANK, new Vector3(10f, 0f, 0f), Quaternion.Identity)!;
+        f.Host.RunFor(20f);
+        Assert.Empty(World.FindAll<Tank>());
+
+        var sync = spawner.SyncSpawn(42)!;
+        f.Host.Step();
+
+        var tank = sync.GetComponent<Tank>()!;
+        Assert.Equal(42, sync.id);
+        Assert.Same(sync, tank.sync);
+        Assert.Same(spawner, tank.spawner);
+        Assert.Null(spawner.lastSpawnedVehicle);
+        Assert.True(Vector3.Distance(new Vector3(10f, 0f, 0f), tank.Transform.Position with { Y = 0f }) < 0.01f);
+        Assert.DoesNotContain(tank, f.Registry.vehicles);
+    }
 }
