@@ -3,7 +3,7 @@ namespace Game.Content;
 /// <summary>
 /// The local player's soldier: a rig tagged "Player" with a character mover, carrying the soldier
 /// on its child "Actor Parent" (moved by the rig, not by itself) and the third-person camera.
-/// Its driver arrives with the local player's controller.
+/// The registered template is fitted with the local player's controller and view rig.
 /// </summary>
 public static class PlayerTemplate
 {
@@ -12,7 +12,7 @@ public static class PlayerTemplate
     public const string ACTOR_NAME = "Actor Parent";
     public const float CAPSULE_HEIGHT = 1.8f;
 
-    public static void Register() => Templates.Register(PATH, () => Build(null));
+    public static void Register() => Templates.Register(PATH, FpsPlayerRig.Build);
 
     /// <summary>Call inside template space.</summary>
     public static SceneObject Build(Type? controllerType)

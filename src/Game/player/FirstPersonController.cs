@@ -104,7 +104,8 @@ public partial class FirstPersonController : Behaviour, ICharacterMoverHitHandle
     protected override void OnStart()
     {
         m_CharacterController = GetComponent<CharacterMover>();
-        if (m_CharacterController != null) m_CharacterController.Enabled = true;
+        // A driver that has already taken the input away (the player waiting to deploy) keeps the capsule off.
+        if (m_CharacterController != null && inputEnabled) m_CharacterController.Enabled = true;
         if (cameraParent != null) m_OriginalCameraPosition = cameraParent.LocalPosition;
         m_FovKick.Setup(m_Camera);
         if (m_Camera != null) m_HeadBob.Setup(m_Camera, m_StepInterval);

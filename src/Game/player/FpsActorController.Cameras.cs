@@ -32,15 +32,10 @@ public partial class FpsActorController
         if (listener != null) listener.Enabled = false;
     }
 
-    public void EnableNoise() => SetNoise(true);
+    /// <summary>Night vision's grain: on every noise effect, so that whichever camera shows has it.</summary>
+    public void EnableNoise() => NightVisionNoise.Enable();
 
-    public void DisableNoise() => SetNoise(false);
-
-    private void SetNoise(bool on)
-    {
-        if (fpNoise != null) fpNoise.Enabled = on;
-        if (tpNoise != null) tpNoise.Enabled = on;
-    }
+    public void DisableNoise() => NightVisionNoise.Disable();
 
     public void HideFpModel()
     {

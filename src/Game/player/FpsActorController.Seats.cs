@@ -64,8 +64,7 @@ public partial class FpsActorController
 
     private void EnterSeat(Seat seat)
     {
-        actor!.EnterSeat(seat);
-        cannotLeaveAction.Start();
+        if (actor!.EnterSeat(seat)) cannotLeaveAction.Start();
     }
 
     private void LeaveSeatWhenAllowed()

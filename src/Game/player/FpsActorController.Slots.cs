@@ -33,7 +33,7 @@ public partial class FpsActorController
         return new Vector4(PlayerOperation.StickX, PlayerOperation.StickY, HELICOPTER_YAW_GAIN * look.X, HELICOPTER_PITCH_GAIN * look.Y);
     }
 
-    public override float Lean() => IsSprinting() ? 0f : Axes.Get("Lean");
+    public override float Lean() => IsSprinting() ? 0f : Axes.Get(LEAN_AXIS);
 
     public override bool Crouch() => PlayerOperation.IsSquatPressed;
 
@@ -89,20 +89,37 @@ public partial class FpsActorController
 
     public override void StartRagdoll() => ThirdPersonCamera();
 
+    /// <summary>
+    /// The rig stands up where the body lies: on the ground below the ragdoll's hips, which is
+    /// where the ragdoll lays the soldier's object down for the get-up.
+    /// </summary>
     public override void GettingUp()
     {
         if (!actor.Exists()) return;
-        var lying = actor.ragdoll != null ? actor.ragdoll.Position() : actor.Position();
+        var hips = actor.ragdoll != null ? actor.ragdoll.HumanBoneTransform(HumanBone.Hips) : null;
+        var lying = hips != null ? hips.Position : actor.Position();
+        if (Physics.Raycast(lying, -Vector3.UnitY, out var ground, ActiveRaggy.MAX_PROJECTION_DISTANCE)) lying = ground.Point;
         Transform.Position = lying + new Vector3(0f, CapsuleHeight() / 2f, 0f);
         actor.Transform.LocalPosition = actorLocalOrigin;
     }
 
     public override void EndRagdoll() => FirstPersonCamera();
 
+    /// <summary>
+    /// The capsule shrinks around its centre and the rig sinks onto the ground; the soldier below
+    /// is raised by as much, so that his feet (and hitboxes) stay on the ground.
+    /// </summary>
     public override void StartCrouch()
     {
-        if (characterController != null) characterController.Height = CROUCH_HEIGHT;
+        float lost = 0f;
+        if (characterController != null)
+        {
+            float before = CapsuleHeight();
+            characterController.Height = CROUCH_HEIGHT;
+            lost = before - CapsuleHeight();
+        }
         crouching = true;
+        if (actor.Exists()) actor.parentOffset = actorLocalOrigin + new Vector3(0f, lost / 2f, 0f);
     }
 
     /// <summary>Stands up only with head room above.</summary>
@@ -124,12 +141,23 @@ public partial class FpsActorController
     {
         if (characterController != null)
         {
-            float gained = STAND_HEIGHT - characterController.Height;
+            float before = CapsuleHeight();
             characterController.Height = STAND_HEIGHT;
-            if (gained > 0f) Transform.Position += new Vector3(0f, gained / 2f, 0f);
+            float gained = CapsuleHeight() - before;
+            if (gained > 0f)
+            {
+                Transform.Position += new Vector3(0f, gained / 2f, 0f);
+                if (actor.Exists())
+                {
+                    actor.parentOffset = actorLocalOrigin;
+                    actor.Transform.LocalPosition = actorLocalOrigin;
+                }
+            }
         }
         InputSquat.ForceEnd();
     }
 
-    private float CapsuleHeight() => characterController != null ? characterController.Height : STAND_HEIGHT;
+    /// <summary>The capsule's true height: never less than its width.</summary>
+    private float CapsuleHeight() =>
+        characterController != null ? MathF.Max(characterController.Height, 2f * characterController.Radius) : STAND_HEIGHT;
 }

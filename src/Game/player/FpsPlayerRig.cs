@@ -16,12 +16,15 @@ public static class FpsPlayerRig
     /// <summary>Eye height above the feet.</summary>
     public const float EYE_HEIGHT = 1.6f;
 
-    public const float CAPSULE_RADIUS = 0.4f;
+    /// <summary>Narrow enough for the crouched capsule to be as low as asked (a capsule is never shorter than its width).</summary>
+    public const float CAPSULE_RADIUS = 0.25f;
 
     /// <summary>What auto fire and the crosshair see: level geometry, hitboxes and vehicles.</summary>
     public const int AUTO_SHOT_MASK = (1 << 0) | (1 << Hitbox.LAYER) | (1 << Vehicle.LAYER);
 
-    public static readonly Vector3 WeaponParentOffset = new(0.2f, -0.25f, 0.35f);
+    public const float SIGHT_SIZE = 32f;
+
+    public static readonly Vector3 WeaponParentOffset = new(0.12f, -0.22f, 0.3f);
 
     /// <summary>Builds the fitted rig; call inside template space.</summary>
     public static SceneObject Build()
@@ -65,6 +68,8 @@ public static class FpsPlayerRig
         fpParent.fpCamera = fpCamera;
         var weaponParent = Child(viewRig, WEAPON_PARENT_NAME, WeaponParentOffset);
 
+        AddSight(rig);
+
         rig.AddComponent<AudioSource>();
         // The driver comes first: each frame it hands the mover that frame's input before the mover runs.
         var driver = rig.AddComponent<FpsActorController>();
@@ -82,6 +87,29 @@ public static class FpsPlayerRig
             driver.actor = soldier;
             soldier.controller = driver;
         }
+    }
+
+    /// <summary>The crosshair canvas the controller colours and labels when it rests on an enemy.</summary>
+    private static void AddSight(SceneObject rig)
+    {
+        var canvas = new SceneObject(FpsActorController.SIGHT_CANVAS_NAME);
+        canvas.Transform.SetParent(rig.Transform, false);
+        canvas.AddComponent<Canvas>();
+        RectLayout.For(canvas).Stretch();
+
+        var sight = new SceneObject(FpsActorController.FRONT_SIGHT_NAME);
+        sight.Transform.SetParent(canvas.Transform, false);
+        RectLayout.For(sight).Size = new Vector2(SIGHT_SIZE, SIGHT_SIZE);
+        var image = sight.AddComponent<Image>();
+        image.RaycastTarget = false;
+
+        var label = new SceneObject(FpsActorController.SIGHT_TEXT_NAME);
+        label.Transform.SetParent(canvas.Transform, false);
+        var layout = RectLayout.For(label);
+        layout.Size = new Vector2(400f, 40f);
+        layout.AnchoredPosition = new Vector2(0f, -SIGHT_SIZE);
+        var text = label.AddComponent<Text>();
+        text.RaycastTarget = false;
     }
 
     private static Transform Child(Transform parent, string name, Vector3 localPosition)

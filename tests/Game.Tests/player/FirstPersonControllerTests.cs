@@ -129,4 +129,30 @@ public sealed class FirstPersonControllerTests
         Assert.True(played.Count > 10);
         for (int i = 1; i < played.Count; i++) Assert.NotSame(played[i - 1], played[i]);
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void RunningIntoALooseBodyPushesItButNotAKinematicOne(bool kinematic, bool pushed)
+    {
+        using var f = PlayerFixture.Start();
+        var crate = new SceneObject("Crate");
+        crate.Transform.Position = new Vector3(0f, 0.5f, 1.5f);
+        crate.AddComponent<BoxCollider>().Size = Vector3.One;
+        var body = crate.AddComponent<RigidBody>();
+        body.Mass = 0.5f;
+        body.IsKinematic = kinematic;
+        f.Host.Step();
+
+        // The push is a tenth of the walker's speed: it comes when he runs into the body.
+        float fastest = 0f;
+        f.Touch.PushStick(90f, 0.8f);
+        for (int i = 0; i < 30; i++)
+        {
+            f.Host.Step();
+            fastest = MathF.Max(fastest, body.Velocity.Z);
+        }
+
+        Assert.Equal(pushed, fastest > 0.1f);
+    }
 }

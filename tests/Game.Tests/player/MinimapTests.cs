@@ -137,6 +137,8 @@ public sealed class MinimapTests
         using var f = new LoadoutFixture();
         var map = f.Map;
         HoldFlag(f.B, owner, height);
+        // The test makes the points' per-frame calls itself, so it can stop them.
+        foreach (var point in World.FindAll<CapturePoint>()) point.Enabled = false;
 
         // The capture point calls this every frame; for longer than the tip's own time it stays up.
         for (int frame = 0; frame < 90; frame++)
@@ -246,7 +248,6 @@ public sealed class MinimapTests
         soldier.GetComponent<ScriptedController>()!.facing = facing;
         f.Host.Step();
         actor.SpawnAt(at);
-        MinimapUi.AddActorBlip(actor);
         return actor;
     }
 
@@ -302,10 +303,9 @@ public sealed class MinimapTests
         var template = Templates.Build(() => SoldierTemplate.Build("Soldier", typeof(ScriptedController), 0));
         var soldier = World.Instantiate(template).GetComponent<Actor>()!;
         soldier.SetTeam(0);
-        f.Host.Step();
         soldier.aiControlled = false;
+        f.Host.Step();
         soldier.SpawnAt(new Vector3(10f, 0f, 10f));
-        MinimapUi.AddActorBlip(soldier);
         var mark = BlipOf(f.Map, soldier);
 
         Assert.NotNull(mark.sightCone);

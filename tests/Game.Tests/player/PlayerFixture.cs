@@ -90,6 +90,30 @@ public sealed class PlayerFixture : IDisposable
         Host.Step();
     }
 
+    /// <summary>A bot-less soldier of a team standing at a point, driven by a scripted driver that does nothing.</summary>
+    public Actor SpawnOther(Vector3 position, int team)
+    {
+        var template = Templates.Build(() => SoldierTemplate.Build("Other " + team, typeof(Battle.ScriptedController), team));
+        var other = World.Instantiate(template).GetComponent<Actor>()!;
+        other.SetTeam(team);
+        other.SpawnAt(position);
+        return other;
+    }
+
+    /// <summary>A bare loadout screen on a canvas of its own, started and closed.</summary>
+    public LoadoutUi AddLoadoutScreen()
+    {
+        var screen = new SceneObject("Loadout Screen");
+        screen.AddComponent<Canvas>();
+        var loadout = screen.AddComponent<LoadoutUi>();
+        Host.Step();
+        return loadout;
+    }
+
+    /// <summary>The bodies of the sent battle messages of one custom type.</summary>
+    public static List<byte[]> SentOfType(RecordingSocket socket, CustomMsgType type) =>
+        socket.Sent.Where(b => b.Length > 2 && b[1] == (byte)MsgType.CUSTOM_CMD && b[2] == (byte)type).ToList();
+
     /// <summary>The player's speed over the ground.</summary>
     public float GroundSpeed
     {

@@ -1,3 +1,5 @@
+using static Game.Tests.Battle.Weapons.WeaponTestKit;
+
 namespace Game.Tests.Player;
 
 [Collection("Process")]
@@ -50,5 +52,20 @@ public sealed class PlayerLookTests
         f.Touch.SwipeLookPad(new Vector2(300f, 300f));
 
         Assert.Equal((0f, 0f), f.ViewAngles);
+    }
+
+    [Theory]
+    [InlineData(25f, true, 0.15f)]
+    [InlineData(30f, true, 0.5f)]
+    [InlineData(25f, false, 0.5f)]
+    public void AimingAFineScopeScalesTheLookDown(float aimFov, bool aim, float sensitivity)
+    {
+        using var f = PlayerFixture.Start(() => [Entry("M1", c => c.aimFov = aimFov)]);
+
+        if (aim) f.Touch.Tap(TouchCanvasTemplate.AIM);
+        f.Host.RunFor(0.5f);
+
+        Assert.Equal(aim, f.Actor.IsAiming());
+        Assert.Equal(sensitivity, f.Mover.m_MouseLook.sensitivityMultiplier, 4);
     }
 }

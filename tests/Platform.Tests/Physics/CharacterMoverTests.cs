@@ -118,6 +118,29 @@ public sealed class CharacterMoverTests
         Assert.Equal(0.9f, m.Transform.Position.Y, 1);
     }
 
+    [Theory]
+    // box side, step per physics step
+    [InlineData(60f, 0.13f, -0.33f, 0.05f)]
+    [InlineData(1000f, 0.13f, -0.33f, 0.05f)]
+    [InlineData(60f, -0.07f, -0.2f, 0.11f)]
+    [InlineData(1000f, 0.05f, -0.5f, -0.17f)]
+    [InlineData(8f, 0.09f, -0.33f, 0.02f)]
+    public void WalkingAcrossALargeBoxNeverSinksIntoIt(float side, float dx, float dy, float dz)
+    {
+        using var host = new Host();
+        Box(new Vector3(0f, -side / 2f, 0f), new Vector3(side), name: "ground");
+        var m = Mover(Vector3.Zero);
+        var step = new Vector3(dx, dy, dz);
+        for (int i = 0; i < 30; i++)
+        {
+            m.Move(step);
+            host.Step();
+            float feet = m.Transform.Position.Y - 0.9f;
+            Assert.True(feet >= -m.SkinWidth, $"step {i}: feet at {feet} near x = {m.Transform.Position.X}");
+            Assert.True(m.IsGrounded, $"step {i}: not grounded near x = {m.Transform.Position.X}");
+        }
+    }
+
     [Fact]
     public void ASwitchedOffMoverNeitherMovesNorBlocks()
     {

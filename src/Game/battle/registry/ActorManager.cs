@@ -115,7 +115,7 @@ public partial class ActorManager : Behaviour
         if (!manager.Exists()) return;
         actor.id = manager.TakeActorName();
         (manager.actors ??= new List<Actor>()).Add(actor);
-        // The soldier's minimap blip is added here once the minimap exists.
+        MinimapUi.AddActorBlip(actor);
         if (!actor.aiControlled) manager.player = actor;
     }
 

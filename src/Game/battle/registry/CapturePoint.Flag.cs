@@ -16,7 +16,8 @@ public partial class CapturePoint
         var local = flagParent.LocalPosition;
         local.Y = Mathx.Lerp(local.Y, FlagTargetHeight(), FLAG_SPEED * Clock.DeltaTime);
         flagParent.LocalPosition = local;
-        // The minimap reads the height here for its shared flag height and the point's attack and
-        // defence hints once it exists.
+        MinimapUi.oldY = local.Y;
+        var minimap = MinimapUi.instance;
+        if (minimap.Exists()) minimap.UpdateSpawnPointTips(this);
     }
 }

@@ -16,7 +16,7 @@ public partial class CapturePoint
         pendingOwner = team;
         TintFlag(team);
         ReportFlags(firstOfMatch ? CaptureArithmetic.FirstOwner(team) : CaptureArithmetic.OwnerChange(old, team), fromServer: false);
-        // The minimap's spawn buttons are recoloured here once the minimap exists.
+        RefreshMinimapButtons();
     }
 
     /// <summary>One offline capture update; run by name every second.</summary>
@@ -60,8 +60,21 @@ public partial class CapturePoint
         {
             ReportFlags(CaptureArithmetic.OwnerChange(owner, ownner), fromServer: true);
             owner = ownner;
-            // The minimap's spawn buttons are recoloured here once the minimap exists.
+            RefreshMinimapButtons();
         }
         TintFlag(owner);
+    }
+
+    /// <summary>A failing minimap must not stop a capture from counting.</summary>
+    private static void RefreshMinimapButtons()
+    {
+        try
+        {
+            MinimapUi.UpdateSpawnPointButtons();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 }

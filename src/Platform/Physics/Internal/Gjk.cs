@@ -154,8 +154,16 @@ internal static class Gjk
         return p;
     }
 
-    private static bool ContainsOrigin(Vector3 a, Vector3 b, Vector3 c, Vector3 d) =>
-        SameSide(a, b, c, d) && SameSide(b, c, d, a) && SameSide(c, d, a, b) && SameSide(d, a, b, c);
+    private static bool ContainsOrigin(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        // Rounding on a large face can add a fourth vertex in the plane of the other three; such a
+        // flat tetrahedron passes every side test yet encloses nothing, so it falls to the face search.
+        Vector3 ab = b - a, ac = c - a, ad = d - a;
+        float volume = MathF.Abs(Vector3.Dot(ab, Vector3.Cross(ac, ad)));
+        float span2 = MathF.Max(ab.LengthSquared(), MathF.Max(ac.LengthSquared(), ad.LengthSquared()));
+        if (volume <= 1e-6f * span2 * MathF.Sqrt(span2)) return false;
+        return SameSide(a, b, c, d) && SameSide(b, c, d, a) && SameSide(c, d, a, b) && SameSide(d, a, b, c);
+    }
 
     private static bool SameSide(Vector3 a, Vector3 b, Vector3 c, Vector3 opposite)
     {
