@@ -236,4 +236,35 @@ public sealed class VehicleDrivingTests
         Assert.True(pilot.helicopterAttackAction.TrueDone());
         Assert.Equal(0f, pilot.helicopterAttackAction.end);
     }
+
+    [Theory]
+    // rolling or standing when a friend steps in front, to the right of the car's axis
+    [InlineData(true, -0.3f, -1f)]
+    [InlineData(false, 0.3f, 1f)]
+    public void AFriendInFrontMakesTheDriverBrakeOrCreepOnSteeringAwayFromHim(bool rolling, float steer, float throttle)
+    {
+        using var f = new VehicleBotsFixture();
+        var jeep = f.Vehicle<Car>(VehicleContent.JEEP, Vector3.Zero);
+        var driver = f.Bot(0, new Vector3(3f, 0f, 0f));
+        var squad = VehicleBotsFixture.Squad(driver);
+        Assert.True(driver.actor!.EnterSeat(jeep.seats[0]));
+        squad.MoveTo(new Vector3(0f, 0f, 150f));
+        f.RunUntil(() => driver.hasPath, 5f);
+        if (rolling) f.RunUntil(() => jeep.LocalVelocity().Z > 6f, 10f);
+
+        var front = jeep.Transform.TransformPoint(new Vector3(0.8f, 0f, rolling ? 9f : 2.4f));
+        var friend = f.Target(0, front with { Y = 0f });
+        // A standing car is held still, so that its creeping on does not make it a rolling one.
+        f.RunUntil(() =>
+        {
+            if (!rolling) jeep.rigidbody!.Velocity = Vector3.Zero;
+            return driver.blockerAhead;
+        }, 1f);
+
+        Assert.True(driver.blockerAhead);
+        Assert.Equal(friend.Position(), driver.blockerPosition);
+        var input = driver.CarInput();
+        Assert.Equal(steer, input.X, 3);
+        Assert.Equal(throttle, input.Y, 3);
+    }
 }
