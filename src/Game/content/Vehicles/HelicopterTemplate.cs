@@ -15,6 +15,8 @@ public static class HelicopterTemplate
             (new Vector3(-1f, 0.15f, 0.2f), new Vector3(0.2f, 0.3f, 3.6f)),
             (new Vector3(1f, 0.15f, 0.2f), new Vector3(0.2f, 0.3f, 3.6f)));
         var helicopter = root.AddComponent<Helicopter>();
+        // Runs all along: its volume and pitch follow the rotor, silent while it stands still.
+        root.GetComponent<AudioSource>()!.PlayOnAwake = true;
         helicopter.rotorForce = 5f;
         helicopter.manouverability = 1f;
         helicopter.counterForceMultiplier = 0.3f;

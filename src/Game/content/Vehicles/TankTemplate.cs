@@ -21,6 +21,8 @@ public static class TankTemplate
         var root = VehicleParts.Hull("Tank", mass: 30000f, drag: 0.5f, angularDrag: 0.5f,
             (new Vector3(0f, 1.4f, 0f), new Vector3(3.4f, 1.2f, 6.6f)));
         var tank = root.AddComponent<Tank>();
+        // The diesel idles from the start; its pitch follows the driver.
+        root.GetComponent<AudioSource>()!.PlayOnAwake = true;
         tank.maxTorque = 7000f;
         tank.driveStiffness = 3f;
         tank.extraStability = 1f;
