@@ -62,4 +62,39 @@ public sealed class VehicleCrashTests
             Assert.Equal(new Vector3(0f, 0f, 39.5f).Z, jeep.impactAudio.Transform.Position.Z, 0);
         }
     }
+
+    [Theory]
+    // whether this machine controls the vehicle
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OnlineTheControllingMachineReportsACrashAndTheHealthWaitsForTheServer(bool control)
+    {
+        using var f = new VehicleFixture();
+        var tcp = Game.Tests.Battle.Weapons.WeaponTestKit.GoOnline();
+        var jeep = f.Spawn<Car>(VehicleContent.JEEP, Vector3.Zero);
+        var twin = jeep.Owner.AddComponent<SyncableVehicle>();
+        twin.id = 9;
+        twin.HasLocalControl = control;
+        var (_, driver) = f.Seated(jeep, 0);
+        driver.carInput = new Vector2(0f, 1f);
+        var wall = new SceneObject("Wall") { Layer = 0 };
+        wall.Transform.Position = new Vector3(0f, 1f, 40f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 2f, 1f);
+
+        f.Host.RunUntil(() => jeep.Transform.Position.Z > 36f, 20f);
+        f.Host.RunFor(1f);
+
+        var reports = Game.Tests.Battle.Weapons.WeaponTestKit.SentOfType(tcp, CustomMsgType.vehicle_opt)
+            .Where(b => b[3] == SyncableVehicle.DamageOperation).ToList();
+        Assert.Equal(jeep.maxHealth, jeep.health);
+        if (!control)
+        {
+            Assert.Empty(reports);
+            return;
+        }
+        Assert.NotEmpty(reports);
+        Assert.All(reports, r => Assert.Equal(9, BitConverter.ToInt16(r, 4)));
+        Assert.True(BitConverter.ToInt16(reports[0], 6) > 0);
+        Assert.Equal(0, jeep.impactAudio!.PlayCount);
+    }
 }
