@@ -1,12 +1,9 @@
-using System.Runtime.CompilerServices;
-
 namespace Game.AI;
 
 /// <summary>
-/// What bots ask of a vehicle that the vehicle itself does not answer yet: its kind, its free and
-/// claimed seats, whether bots may enter it, and the sizes they steer and plan around. Answers
-/// come from the vehicle's seats and motion, with the vehicles' default tuning; the bookkeeping
-/// of claims, stuck marks and fire warnings is kept here per vehicle.
+/// What bots ask of a vehicle, in the words the bot controller uses: each answer is the vehicle's
+/// own (its seats, claims, stuck mark, fire warning, sizes and block sensor), plus the kind of
+/// vehicle by exact class.
 /// </summary>
 public static class VehicleBotUse
 {
@@ -20,127 +17,57 @@ public static class VehicleBotUse
         Helicopter,
     }
 
-    public const float DEFAULT_SPOT_CHANCE_MULTIPLIER = 3f;
-    public const float STILL_SPEED = 0.2f;
-    public const float SEAT_CLAIM_DRAIN_TIME = 10f;
-    public const float TAKING_FIRE_TIME = 20f;
-
-    /// <summary>Half-width (x) and half-length (y) bots keep clear of, by default.</summary>
-    public static readonly Vector2 DefaultAvoidanceSize = new(1f, 1f);
-
-    private sealed class BotState
+    public static Kind KindOf(Vehicle vehicle)
     {
-        public int claims;
-        public float lastDrain;
-        public bool stuck;
-        public float takingFireUntil = float.NegativeInfinity;
+        var type = vehicle.GetType();
+        if (type == typeof(Car)) return Kind.Car;
+        if (type == typeof(Tank)) return Kind.Tank;
+        if (type == typeof(Boat)) return Kind.Boat;
+        if (type == typeof(Helicopter)) return Kind.Helicopter;
+        return Kind.Other;
     }
 
-    private static readonly ConditionalWeakTable<Vehicle, BotState> States = new();
+    public static float SpotChanceMultiplier(Vehicle vehicle) => vehicle.spotChanceMultiplier;
 
-    private static BotState StateOf(Vehicle vehicle) => States.GetValue(vehicle, _ => new BotState());
+    public static float PathingRadius(Vehicle vehicle) => vehicle.pathingRadius;
 
-    public static Kind KindOf(Vehicle vehicle) => vehicle.GetType().Name switch
-    {
-        "Car" => Kind.Car,
-        "Tank" => Kind.Tank,
-        "Boat" => Kind.Boat,
-        "Helicopter" => Kind.Helicopter,
-        _ => Kind.Other,
-    };
+    public static Vector2 AvoidanceSize(Vehicle vehicle) => vehicle.avoidanceSize;
 
-    public static float SpotChanceMultiplier(Vehicle vehicle) => DEFAULT_SPOT_CHANCE_MULTIPLIER;
+    public static float AvoidanceCoarseRadius(Vehicle vehicle) => vehicle.avoidanceCoarseRadius;
 
-    /// <summary>Radius of the paths a bot driver plans; the vehicles' default plans plain paths.</summary>
-    public static float PathingRadius(Vehicle vehicle) => 0f;
+    public static bool ExitWhenTakingFire(Vehicle vehicle) => vehicle.exitWhenTakingFire;
 
-    public static Vector2 AvoidanceSize(Vehicle vehicle) => DefaultAvoidanceSize;
+    public static bool HasBlockSensor(Vehicle vehicle) => vehicle.HasBlockSensor();
 
-    public static float AvoidanceCoarseRadius(Vehicle vehicle) => AvoidanceSize(vehicle).Length();
+    public static int BlockTest(Vehicle vehicle, Collider[] results, float extrapolationTime, int mask) =>
+        vehicle.BlockTest(results, extrapolationTime, mask);
 
-    public static bool ExitWhenTakingFire(Vehicle vehicle) => false;
+    public static bool ShouldBeAvoided(Vehicle vehicle) => vehicle.ShouldBeAvoided();
 
-    public static bool HasBlockSensor(Vehicle vehicle) => false;
-
-    public static int BlockTest(Vehicle vehicle, Collider[] results, float extrapolationTime, int mask) => 0;
-
-    /// <summary>A standing vehicle is steered around; a moving one is not.</summary>
-    public static bool ShouldBeAvoided(Vehicle vehicle) => vehicle.Velocity().Length() < STILL_SPEED;
-
-    public static bool IsCoarseOverlapping(Vehicle vehicle, Vector3 point, float lineRadius) =>
-        Vector3.Distance(vehicle.Transform.Position, point) < AvoidanceCoarseRadius(vehicle) + lineRadius;
+    public static bool IsCoarseOverlapping(Vehicle vehicle, Vector3 point, float lineRadius) => vehicle.IsCoarseOverlapping(point, lineRadius);
 
     public static bool CoarseLineOverlap(Vehicle vehicle, Vector3 origin, Vector3 target, float lineRadius) =>
-        IsCoarseOverlapping(vehicle, SMath.LineSegmentVsPointClosest(origin, target, vehicle.Transform.Position), lineRadius);
+        vehicle.CoarseLineOverlap(origin, target, lineRadius);
 
-    public static int EmptySeats(Vehicle vehicle)
-    {
-        int n = 0;
-        foreach (var seat in vehicle.seats)
-        {
-            if (seat.Exists() && !seat.IsOccupied()) n++;
-        }
-        return n;
-    }
+    public static int EmptySeats(Vehicle vehicle) => vehicle.EmptySeats();
 
-    public static bool IsFull(Vehicle vehicle) => EmptySeats(vehicle) == 0;
+    public static bool IsFull(Vehicle vehicle) => vehicle.IsFull();
 
-    public static Seat? GetEmptySeat(Vehicle vehicle)
-    {
-        foreach (var seat in vehicle.seats)
-        {
-            if (seat.Exists() && !seat.IsOccupied()) return seat;
-        }
-        return null;
-    }
+    public static Seat? GetEmptySeat(Vehicle vehicle) => vehicle.GetEmptySeat();
 
-    /// <summary>One more seat promised to a bot, at most one per seat; claims drain one every 10 s.</summary>
-    public static void ClaimSeat(Vehicle vehicle)
-    {
-        var state = StateOf(vehicle);
-        Drain(state);
-        state.claims = Math.Min(state.claims + 1, vehicle.seats.Length);
-        state.lastDrain = Clock.Time;
-    }
+    public static void ClaimSeat(Vehicle vehicle) => vehicle.ClaimSeat();
 
-    public static void DropSeatClaim(Vehicle vehicle)
-    {
-        var state = StateOf(vehicle);
-        Drain(state);
-        state.claims = Math.Max(0, state.claims - 1);
-    }
+    public static void DropSeatClaim(Vehicle vehicle) => vehicle.DropSeatClaim();
 
-    public static int SeatClaims(Vehicle vehicle)
-    {
-        var state = StateOf(vehicle);
-        Drain(state);
-        return state.claims;
-    }
+    public static int SeatClaims(Vehicle vehicle) => vehicle.seatsClaimedByBots;
 
-    public static bool HasUnclaimedSeats(Vehicle vehicle) => SeatClaims(vehicle) < vehicle.seats.Length;
+    public static bool HasUnclaimedSeats(Vehicle vehicle) => vehicle.HasUnclaimedSeats();
 
-    public static void MarkTakingFire(Vehicle vehicle) => StateOf(vehicle).takingFireUntil = Clock.Time + TAKING_FIRE_TIME;
+    public static void MarkTakingFire(Vehicle vehicle) => vehicle.MarkTakingFire();
 
-    public static void MarkStuck(Vehicle vehicle) => StateOf(vehicle).stuck = true;
+    public static void MarkStuck(Vehicle vehicle) => vehicle.stuck = true;
 
-    public static bool IsStuck(Vehicle vehicle) => StateOf(vehicle).stuck;
+    public static bool IsStuck(Vehicle vehicle) => vehicle.stuck;
 
-    /// <summary>Bots stay out of stuck, full, burning, dead and fully claimed vehicles, and out of one under fire.</summary>
-    public static bool AiShouldEnter(Vehicle vehicle)
-    {
-        var state = StateOf(vehicle);
-        Drain(state);
-        return !state.stuck && !IsFull(vehicle) && !vehicle.burning && !vehicle.dead
-               && state.claims < vehicle.seats.Length && Clock.Time >= state.takingFireUntil;
-    }
-
-    private static void Drain(BotState state)
-    {
-        float now = Clock.Time;
-        while (state.claims > 0 && now - state.lastDrain >= SEAT_CLAIM_DRAIN_TIME)
-        {
-            state.claims--;
-            state.lastDrain += SEAT_CLAIM_DRAIN_TIME;
-        }
-    }
+    public static bool AiShouldEnter(Vehicle vehicle) => vehicle.AiShouldEnter();
 }

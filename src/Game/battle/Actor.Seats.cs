@@ -29,7 +29,6 @@ public partial class Actor
         var seatTransform = leaving.Transform;
         var exit = seatTransform.Position + seatTransform.TransformVector(leaving.exitOffset);
         var seatForward = seatTransform.Forward;
-        var vehicle = leaving.vehicle;
 
         if (leaving.HasMountedWeapon() && ReferenceEquals(leaving.weapon, activeWeapon)) HolsterActiveWeapon();
 
@@ -66,14 +65,17 @@ public partial class Actor
         if (!activeWeapon.Exists()) SwitchToFirstAvailableWeapon();
 
         if (!force) cannotEnterVehicleAction.Start();
-        StartRoutine(RestoreHitboxLayer(vehicle));
+        StartRoutine(RestoreHitboxLayer());
     }
 
-    private IEnumerator RestoreHitboxLayer(Vehicle? vehicle)
+    /// <summary>
+    /// Back on the standing layer after a moment, unless seated again by then. A vehicle gone in
+    /// the meantime changes nothing: its former occupant must not stay hidden from shots for good.
+    /// </summary>
+    private IEnumerator RestoreHitboxLayer()
     {
         yield return new WaitSeconds(RESTORE_HITBOX_LAYER_DELAY);
-        if (!vehicle.Exists()) yield break;
-        if (seat != null && ReferenceEquals(seat.vehicle, vehicle)) yield break;
+        if (seat != null) yield break;
         foreach (var collider in hitboxColliders)
         {
             if (collider.Exists()) collider.Owner.Layer = Hitbox.LAYER;

@@ -40,7 +40,7 @@ public partial class Seat : Behaviour
     public Vector3 exitOffset;
 
     /// <summary>The weapon operated from this seat, if any.</summary>
-    public Weapon? weapon;
+    public MountedWeapon? weapon;
 
     [NonSerialized] public Actor? occupant;
 

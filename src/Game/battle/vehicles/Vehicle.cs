@@ -2,19 +2,23 @@ namespace Game.Battle;
 
 /// <summary>
 /// The common base of every drivable machine: its seats, who sits inside and which team owns it,
-/// its health with smoke, fire and repairs, and the motion others read. The kinds add their own
-/// driving.
+/// its health with smoke, fire, death, explosion and removal, crash damage and ramming, and the
+/// questions bots ask before they use or avoid it. The kinds add their own driving by overriding
+/// the creation step, the physics step and the virtual operations; an override runs the base first.
 /// </summary>
 public partial class Vehicle : Behaviour
 {
     /// <summary>The vehicles' physics layer.</summary>
     public const int LAYER = 12;
 
-    /// <summary>Repairs needed to put out a fire.</summary>
-    public const int REPAIRS_TO_STOP_BURNING = 3;
+    /// <summary>Below this speed the vehicle cannot ram.</summary>
+    public const float RAM_MIN_SPEED = 3f;
 
-    /// <summary>Where over the vehicle the floating damage number appears.</summary>
-    public static readonly Vector3 POPUP_DAMAGE_OFFSET = new(0f, 4f, 0f);
+    /// <summary>Speed below which the vehicle counts as standing.</summary>
+    public const float STILL_SPEED = 0.2f;
+
+    /// <summary>Engine sound reach.</summary>
+    public const float ENGINE_SOUND_MAX_DISTANCE = 30f;
 
     /// <summary>What a soldier seated in it counts as when bots choose a weapon.</summary>
     public Actor.TargetType targetType = Actor.TargetType.Unarmored;
@@ -22,138 +26,106 @@ public partial class Vehicle : Behaviour
     /// <summary>The seats; seat 0 is the driver's.</summary>
     public Seat[] seats = Array.Empty<Seat>();
 
-    /// <summary>A person's team while one sits inside; -1 when empty.</summary>
-    [NonSerialized] public int ownerTeam = -1;
-
-    /// <summary>A person sits inside.</summary>
-    [NonSerialized] public bool claimedByPlayer;
-
-    public float maxHealth = 1000f;
-    [NonSerialized] public float health;
-    [NonSerialized] public bool dead;
     [NonSerialized] public RigidBody? rigidbody;
 
-    /// <summary>Smoke, playing while health is below half.</summary>
-    public ParticleSystem? damageParticles;
+    /// <summary>The spawner that created it, if any.</summary>
+    [NonSerialized] public VehicleSpawner? spawner;
 
-    /// <summary>Fire while burning.</summary>
-    public ParticleSystem? burnParticles;
+    /// <summary>Engine sound: 3D, 30 reach, logarithmic roll-off.</summary>
+    [NonSerialized] public AudioSource? audio;
 
-    /// <summary>Alarm a person inside hears while the vehicle burns.</summary>
-    public AudioSource? fireAlarm;
+    /// <summary>The network twin, online only; taken before the first frame.</summary>
+    [NonSerialized] public SyncableVehicle? sync;
 
-    [NonSerialized] public bool burning;
+    /// <summary>The minimap icon of a soldier seated in it.</summary>
+    public Texture? blip;
 
-    /// <summary>Repairs still needed to put the fire out.</summary>
-    [NonSerialized] public int stopBurningRepairs;
+    /// <summary>A tank's secondary turret, which receives network rotations.</summary>
+    public MountedTurret? tankAnotherTurrent;
 
+    /// <summary>A tank's main gun, for network rotations and shots.</summary>
+    public TankTurret? tankMainTurrent;
+
+    /// <summary>A helicopter's gun, for network shots.</summary>
+    public AlternatingMountedWeapon? helicopterMainWeapon;
+
+    /// <summary>Carried with the template; nothing here depends on it.</summary>
+    public bool directJavelinPath;
+
+    /// <summary>The creation step: body, engine sound, registration, health, timers and seat ids.</summary>
     protected override void OnWake()
     {
         rigidbody = GetComponent<RigidBody>();
+        audio = GetComponent<AudioSource>();
+        if (audio != null)
+        {
+            audio.SpatialBlend = 1f;
+            audio.MaxDistance = ENGINE_SOUND_MAX_DISTANCE;
+            audio.RolloffMode = AudioRolloffMode.Logarithmic;
+        }
         if (!BattleServer.isnetwork) ActorManager.RegisterVehicle(this);
         health = maxHealth;
+        if (blockSensor.Exists()) blockSensorOrigin = blockSensor.Transform.LocalPosition;
+        cannotRamAction.Start();
+        avoidanceCoarseRadius = avoidanceSize.Length();
         for (int i = 0; i < seats.Length; i++)
         {
             if (seats[i].Exists()) seats[i].seatid = i;
         }
     }
 
+    protected override void OnStart()
+    {
+        if (BattleServer.isnetwork) sync = GetComponent<SyncableVehicle>();
+    }
+
+    /// <summary>A vehicle removed any other way than by its own clean-up leaves the registry too.</summary>
+    protected override void OnDestroyed()
+    {
+        ActorManager.DropVehicle(this);
+    }
+
+    /// <summary>Each fixed step: ramming, the burn countdown and the draining of bots' seat claims.</summary>
+    protected override void OnPhysicsStep()
+    {
+        if (rigidbody != null && rigidbody.Velocity.Length() < RAM_MIN_SPEED) cannotRamAction.Start();
+        if (cannotRamAction.TrueDone()) RamCheck();
+
+        if (burning && !dead)
+        {
+            burnTime -= Clock.DeltaTime;
+            if (burnTime < 0f) Die();
+        }
+
+        if (drainClaimAction.TrueDone() && seatsClaimedByBots > 0)
+        {
+            seatsClaimedByBots = Math.Max(0, seatsClaimedByBots - 1);
+            drainClaimAction.Start();
+        }
+    }
+
+    public void SetSpawner(VehicleSpawner spawner) => this.spawner = spawner;
+
+    // Motion -------------------------------------------------------------------------------------
+
     public Vector3 Velocity() => rigidbody != null ? rigidbody.Velocity : Vector3.Zero;
 
-    public bool HasDriver() => seats.Length > 0 && seats[0].Exists() && seats[0].IsOccupied();
+    public Vector3 LocalVelocity() => Transform.InverseTransformDirection(Velocity());
 
-    public Actor? Driver() => HasDriver() ? seats[0].occupant : null;
+    public bool IsStill() => Velocity().Length() < STILL_SPEED;
 
-    public float GetHealthRatio() => health / maxHealth;
+    /// <summary>Bots steer around a vehicle that stands.</summary>
+    public virtual bool ShouldBeAvoided() => IsStill();
 
-    /// <summary>A hit. Online only the floating number shows: the server sets the health.</summary>
-    public void Damage(float amount, Actor? firer)
-    {
-        if (amount > 0f && firer != null && !firer.aiControlled) ShowPopupDamage(amount);
-        if (BattleServer.isnetwork) return;
+    /// <summary>Driver input with every component within [-1, 1].</summary>
+    public static Vector2 Clamp2(Vector2 v) => new(Math.Clamp(v.X, -1f, 1f), Math.Clamp(v.Y, -1f, 1f));
 
-        health = Math.Clamp(health - amount, 0f, maxHealth);
-        if (health <= 0f && !dead && !burning)
-        {
-            StartBurning();
-            if (firer != null && HasDriver()) ReportKill(Driver()!, firer);
-        }
-        if (health < maxHealth * 0.5f && damageParticles.Exists()) damageParticles.Play(true);
-    }
+    public static Vector4 Clamp4(Vector4 v) =>
+        new(Math.Clamp(v.X, -1f, 1f), Math.Clamp(v.Y, -1f, 1f), Math.Clamp(v.Z, -1f, 1f), Math.Clamp(v.W, -1f, 1f));
 
-    private void ShowPopupDamage(float amount)
-    {
-        var template = WeaponManager.instance.Exists() ? WeaponManager.instance.popupDamageGo : null;
-        if (!template.Exists()) return;
-        var popup = World.Instantiate(template, Transform.Position + POPUP_DAMAGE_OFFSET, Quaternion.Identity);
-        var number = popup.GetComponent<PopupDamage>();
-        if (number != null) number.Value = (int)amount;
-    }
+    /// <summary>NaN input (a broken controller) counts as none rather than poisoning the body.</summary>
+    protected static Vector2 SaneInput(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) ? Clamp2(v) : Vector2.Zero;
 
-    private static void ReportKill(Actor driver, Actor firer)
-    {
-        if (firer.HasControl) OverlayUi.ShowOverlayText(Actor.KILLED_BY_YOU_TEXT + driver.id, Color.White, Actor.KILL_TEXT_DURATION);
-        if (driver.HasControl) OverlayUi.ShowOverlayText(firer.id + Actor.KILLED_YOU_TEXT, Color.White, Actor.KILL_TEXT_DURATION);
-        OverlayUi.CreateKillText(driver, firer, false, KillType.killType.normal);
-    }
-
-    /// <summary>The repair tool: heals, and every third repair after the fire started puts it out. True when health was missing.</summary>
-    public bool Repair(float amount)
-    {
-        if (dead) return false;
-        if (burning)
-        {
-            if (stopBurningRepairs <= 1) StopBurning();
-            stopBurningRepairs--;
-        }
-        bool wasDamaged = health < maxHealth;
-        health = MathF.Min(health + amount, maxHealth);
-        if (health >= maxHealth * 0.5f && damageParticles.Exists()) damageParticles.Stop(true);
-        return wasDamaged;
-    }
-
-    public virtual void StartBurning()
-    {
-        burning = true;
-        stopBurningRepairs = REPAIRS_TO_STOP_BURNING;
-        if (burnParticles.Exists()) burnParticles.Play(true);
-        if (fireAlarm.Exists() && claimedByPlayer) fireAlarm.Play();
-    }
-
-    public void StopBurning()
-    {
-        burning = false;
-        if (burnParticles.Exists()) burnParticles.Stop(true);
-        if (fireAlarm.Exists()) fireAlarm.Stop();
-    }
-
-    /// <summary>A soldier sat down in one of the seats.</summary>
-    public void OccupantEntered(Seat seat)
-    {
-        var occupant = seat.occupant;
-        if (occupant == null || occupant.aiControlled) return;
-        claimedByPlayer = true;
-        ownerTeam = occupant.team;
-        if (burning && fireAlarm.Exists()) fireAlarm.Play();
-    }
-
-    /// <summary>A soldier got out of one of the seats.</summary>
-    public void OccupantLeft(Seat seat, Actor? leaver)
-    {
-        if (leaver != null && !leaver.aiControlled)
-        {
-            claimedByPlayer = false;
-            if (fireAlarm.Exists()) fireAlarm.Stop();
-        }
-        if (IsEmpty()) ownerTeam = -1;
-    }
-
-    public bool IsEmpty()
-    {
-        foreach (var seat in seats)
-        {
-            if (seat.Exists() && seat.IsOccupied()) return false;
-        }
-        return true;
-    }
+    protected static Vector4 SaneInput(Vector4 v) =>
+        float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) && float.IsFinite(v.W) ? Clamp4(v) : Vector4.Zero;
 }

@@ -1,0 +1,89 @@
+namespace Game.Tests.Battle.Vehicles;
+
+public sealed class CarTests
+{
+    private static IEnumerable<WheelCollider> Steered(Car car) => car.wheels.Where(w => w.steer).Select(w => w.collider!);
+
+    private static IEnumerable<WheelCollider> Driven(Car car) => car.wheels.Where(w => w.motor).Select(w => w.collider!);
+
+    [Theory]
+    [InlineData(VehicleContent.JEEP)]
+    [InlineData(VehicleContent.QUAD_BIKE)]
+    public void SteeringReachesFullLockInAFifthOfASecond(string path)
+    {
+        using var f = new VehicleFixture();
+        var car = f.Spawn<Car>(path, Vector3.Zero);
+        var (_, driver) = f.Seated(car, 0);
+        f.Host.Step();
+        driver.carInput = new Vector2(1f, 0f);
+
+        f.Host.Step(5);
+        Assert.True(car.steerAngle < car.maxSteer);
+        f.Host.Step();
+
+        Assert.Equal(car.maxSteer, car.steerAngle, 3);
+        Assert.All(Steered(car), w => Assert.Equal(car.maxSteer, w.SteerAngle, 3));
+        Assert.All(car.wheels.Where(w => !w.steer), w => Assert.Equal(0f, w.collider!.SteerAngle));
+    }
+
+    [Fact]
+    public void ReverseThrottleWhileRollingForwardBrakesAndDrivesBackUntilTheCarStops()
+    {
+        using var f = new VehicleFixture();
+        var car = f.Spawn<Car>(VehicleContent.JEEP, Vector3.Zero);
+        f.Settle(1f);
+        var (_, driver) = f.Seated(car, 0);
+        driver.carInput = new Vector2(0f, 1f);
+        f.Host.RunFor(3f);
+        Assert.All(Driven(car), w => Assert.True(w.Rpm > Car.MIN_BRAKE_RPM));
+
+        driver.carInput = new Vector2(0f, -1f);
+        f.Host.Step();
+
+        Assert.All(Driven(car), w =>
+        {
+            Assert.Equal(Car.BRAKE_TORQUE, w.BrakeTorque);
+            Assert.Equal(-car.maxTorque, w.MotorTorque);
+        });
+        f.Host.RunUntil(() => car.LocalVelocity().Z < 0f, 10f);
+        Assert.True(car.LocalVelocity().Z < 0f);
+        f.Host.RunFor(1f);
+        Assert.All(Driven(car), w => Assert.Equal(0f, w.BrakeTorque));
+    }
+
+    [Fact]
+    public void AParkedCarHoldsItsBrakesAndADriverReleasesThem()
+    {
+        using var f = new VehicleFixture();
+        var car = f.Spawn<Car>(VehicleContent.JEEP, Vector3.Zero);
+        Assert.All(car.wheels, w => Assert.Equal(Car.PARKING_BRAKE_TORQUE, w.collider!.BrakeTorque));
+
+        var (soldier, _) = f.Seated(car, 0);
+        Assert.All(car.wheels, w => Assert.Equal(0f, w.collider!.BrakeTorque));
+        Assert.True(car.audio!.IsPlaying);
+
+        soldier.LeaveSeat(false);
+        Assert.All(car.wheels, w =>
+        {
+            Assert.Equal(Car.PARKING_BRAKE_TORQUE, w.collider!.BrakeTorque);
+            Assert.Equal(0f, w.collider.MotorTorque);
+        });
+        f.Host.RunFor(1f);
+        Assert.False(car.audio.IsPlaying);
+    }
+
+    [Theory]
+    // offset from the car, its turning radius 5; reachable without reversing
+    [InlineData(2.1f, 0f, -2.1f, true)]
+    [InlineData(0f, 0f, 10f, true)]
+    [InlineData(10f, 0f, 0f, false)]
+    [InlineData(12f, 0f, 0f, true)]
+    public void CanTurnTowardsAPointThatIsNearOrFarEnoughForItsTurn(float x, float y, float z, bool can)
+    {
+        using var f = new VehicleFixture();
+        var car = f.Spawn<Car>(VehicleContent.JEEP, Vector3.Zero);
+        car.turningRadius = 5f;
+
+        Assert.Equal(can, car.CanTurnTowards(new Vector3(x, y, z)));
+    }
+}

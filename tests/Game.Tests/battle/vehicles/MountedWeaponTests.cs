@@ -1,0 +1,136 @@
+using Game.Tests.Battle.Weapons;
+using Game.Tests.Net;
+
+namespace Game.Tests.Battle.Vehicles;
+
+public sealed class MountedWeaponTests
+{
+    private const int VehicleId = 77;
+
+    /// <summary>An online battle whose reliable and UDP links both record what is sent.</summary>
+    private static RecordingSocket GoOnlineWithUdp()
+    {
+        WeaponTestKit.GoOnline();
+        var udp = new RecordingSocket();
+        BattleServer._udp_socket = udp;
+        return udp;
+    }
+
+    private static List<byte[]> VehicleMessages(RecordingSocket link, byte operation) =>
+        WeaponTestKit.SentOfType(link, CustomMsgType.vehicle_opt).Where(b => b.Length > 3 && b[3] == operation).ToList();
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheLocalGunnersTurretReportsItsAimOnlyWhenItChangedAndNotAtAllWithoutTheVehiclesTwin(bool twin)
+    {
+        using var f = new VehicleFixture();
+        var udp = GoOnlineWithUdp();
+        var jeep = f.Spawn<Car>(VehicleContent.JEEP, Vector3.Zero);
+        if (twin) jeep.Owner.AddComponent<SyncableVehicle>().id = VehicleId;
+        var gun = (MountedTurret)jeep.seats[2].weapon!;
+        f.Seated(jeep, 2, player: true);
+
+        f.Host.RunFor(1f);
+        var first = VehicleMessages(udp, MountedTurret.ROTATION_OPERATION);
+        if (!twin)
+        {
+            Assert.Empty(first);
+            return;
+        }
+        var report = Assert.Single(first);
+        Assert.Equal(4 + 2 + 8 * sizeof(float), report.Length);
+        Assert.Equal(VehicleId, BitConverter.ToInt16(report, 4));
+        var r1 = gun.Transform.LocalRotation;
+        Assert.Equal(r1.X, BitConverter.ToSingle(report, 6), 5);
+        Assert.Equal(r1.W, BitConverter.ToSingle(report, 18), 5);
+
+        var tower = gun.Transform;
+        tower.LocalEulerAngles += new Vector3(0f, 0f, 12f);
+        f.Host.RunFor(1f);
+        Assert.Equal(2, VehicleMessages(udp, MountedTurret.ROTATION_OPERATION).Count);
+    }
+
+    [Theory]
+    // remote gunner's replays: magazine before; after each of two replays
+    [InlineData(5, 3, 1)]
+    [InlineData(3, 1, 0)]
+    [InlineData(1, 0, 0)]
+    public void ARemoteGunnersReplayedShotsCostTwoButNeverEmptyTheMagazineIntoTheInfiniteMarker(int before, int afterOne, int afterTwo)
+    {
+        using var f = new VehicleFixture();
+        WeaponTestKit.GoOnline();
+        var helicopter = f.Spawn<Helicopter>(VehicleContent.HELICOPTER, Vector3.Zero);
+        var gun = helicopter.helicopterMainWeapon!;
+        var (pilot, _) = f.Seated(helicopter, 0);
+        pilot.isRemote = true;
+        f.Host.Step();
+        gun.ammo = before;
+        var at = new Vector3(0f, 1f, 3f);
+
+        gun.SyncShoot(Vector3.UnitZ, true, at, Quaternion.Identity);
+        Assert.Equal(afterOne, gun.ammo);
+        gun.SyncShoot(Vector3.UnitZ, true, at, Quaternion.Identity);
+        Assert.Equal(afterTwo, gun.ammo);
+        Assert.True(gun.ammo >= 0);
+    }
+
+    [Fact]
+    public void TheHelicopterGunFiresItsBarrelsInTurnAndOnlineReportsEachShotOfTheLocalPlayer()
+    {
+        using var f = new VehicleFixture();
+        var udp = GoOnlineWithUdp();
+        var helicopter = f.Spawn<Helicopter>(VehicleContent.HELICOPTER, Vector3.Zero);
+        helicopter.Owner.AddComponent<SyncableVehicle>().id = VehicleId;
+        var gun = helicopter.helicopterMainWeapon!;
+        f.Seated(helicopter, 0, player: true);
+        f.Host.RunUntil(() => gun.unholstered, 2f);
+        int ammo = gun.ammo;
+
+        var starts = new List<Vector3>();
+        var barrels = new List<Vector3[]>();
+        for (int i = 0; i < 3; i++)
+        {
+            f.Host.RunFor(gun.configuration.cooldown + 0.05f);
+            var before = World.FindAll<Projectile>().Select(p => p.Id).ToHashSet();
+            barrels.Add(gun.muzzles.Select(m => m.Position).ToArray());
+            gun.Shoot(Vector3.UnitZ, false);
+            starts.Add(World.FindAll<Projectile>().Single(p => !before.Contains(p.Id)).Transform.Position);
+        }
+
+        Assert.Equal(barrels[0][0], starts[0]);
+        Assert.Equal(barrels[1][1], starts[1]);
+        Assert.Equal(barrels[2][0], starts[2]);
+        Assert.Equal(ammo - 3, gun.ammo);
+        var reports = VehicleMessages(udp, MountedWeapon.SHOT_OPERATION);
+        Assert.Equal(3, reports.Count);
+        Assert.All(reports, r =>
+        {
+            Assert.Equal(4 + 2 + 1 + 4 + 10 * sizeof(float), r.Length);
+            Assert.Equal(VehicleId, BitConverter.ToInt16(r, 4));
+            Assert.Equal(AlternatingMountedWeapon.SHOT_REPORT_WEAPON, r[6]);
+        });
+        Assert.Equal(starts[1].X, BitConverter.ToSingle(reports[1], 11), 4);
+    }
+
+    [Theory]
+    // seated again before the half second is up; the vehicle gone meanwhile
+    [InlineData(false, false, Hitbox.LAYER)]
+    [InlineData(false, true, Hitbox.LAYER)]
+    [InlineData(true, false, Hitbox.SEATED_LAYER)]
+    public void HitboxesGoBackToTheStandingLayerHalfASecondAfterLeavingUnlessSeatedAgain(bool reseated, bool vehicleGone, int layer)
+    {
+        using var f = new VehicleFixture();
+        var jeep = f.Spawn<Car>(VehicleContent.JEEP, Vector3.Zero);
+        var other = f.Spawn<Car>(VehicleContent.JEEP, new Vector3(20f, 0f, 0f));
+        var (soldier, _) = f.Seated(jeep, 1);
+        Assert.All(soldier.hitboxColliders, c => Assert.Equal(Hitbox.SEATED_LAYER, c.Owner.Layer));
+
+        soldier.LeaveSeat(true);
+        if (vehicleGone) World.Destroy(jeep.Owner);
+        if (reseated) Assert.True(soldier.EnterSeat(other.seats[1]));
+        f.Host.RunFor(0.6f);
+
+        Assert.All(soldier.hitboxColliders, c => Assert.Equal(layer, c.Owner.Layer));
+    }
+}
