@@ -42,8 +42,7 @@ public sealed class ConsoleReport
     public void Loaded(SkirmishMatch match)
     {
         if (quiet) return;
-        var r = match.Result();
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Level loaded in {r.LoadSeconds:0.00} s. The local player stays on the loadout screen."));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Level loaded in {match.LoadSeconds:0.00} s. The local player stays on the loadout screen."));
     }
 
     public void Kill(SkirmishKill kill)

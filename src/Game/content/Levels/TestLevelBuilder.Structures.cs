@@ -23,8 +23,8 @@ public sealed partial class TestLevelBuilder
 
     /// <summary>
     /// A box over a rectangle of the ground plane, standing <paramref name="height"/> above the
-    /// highest ground under it. Its faces are moved onto the navigation grid of the terrain (see
-    /// <see cref="LevelTerrain.SnapSpan"/>) unless <paramref name="snap"/> is false or the level is flat.
+    /// highest ground under it. Its faces are moved onto the navigation grid of the ground (see
+    /// <see cref="LevelTerrain.SnapSpan"/>) unless <paramref name="snap"/> is false.
     /// </summary>
     public SceneObject Block(string name, float x0, float z0, float x1, float z1, float height, Color color, bool snap = true)
     {

@@ -6,7 +6,7 @@ public sealed partial class TestLevelBuilder
     public const string TERRAIN_NAME = "Terrain";
     public const string TERRAIN_SHADER = "Terrain";
 
-    /// <summary>The terrain laid so far; none on a flat floor.</summary>
+    /// <summary>The ground's height grid: the terrain's, or a flat one under a floor; none before either is laid.</summary>
     public LevelTerrain? LevelTerrain { get; private set; }
 
     /// <summary>A terrain collider over the heights, with its drawing settings, on the level layer.</summary>

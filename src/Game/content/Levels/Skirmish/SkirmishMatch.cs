@@ -67,6 +67,9 @@ public sealed class SkirmishMatch : IDisposable
 
     public int Frames => frames;
 
+    /// <summary>Wall seconds the level took to load, a navigation bake included.</summary>
+    public double LoadSeconds => loadSeconds;
+
     public SkirmishStatus Status
     {
         get
