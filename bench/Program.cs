@@ -4,6 +4,11 @@ namespace Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) =>
+    public static int Main(string[] args)
+    {
+        // The whole-match benchmark runs whole matches and prints its own table.
+        if (args.Length > 0 && args[0] == Match.MatchBenchmark.COMMAND) return Match.MatchBenchmark.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -1,24 +1,29 @@
 namespace Game.Content;
 
 /// <summary>
-/// Builds a small battle ground in the current scene: a flat floor on the level layer, spawn
-/// points and capture points with their flag poles, joined into a chain of neighbours. Tests
-/// use it directly; the built-in levels lay out their points with it.
+/// Builds a battle ground in the current scene: a flat floor or a terrain on the level layer,
+/// buildings, walls and trenches from boxes, spawn points and capture points with their flag poles
+/// joined into a chain of neighbours, water, bounds, cameras, the level's managers and its
+/// navigation with cover points. Tests use it directly for small grounds; the built-in levels
+/// (<see cref="BuiltInLevels"/>) are laid out with it.
 /// </summary>
-public sealed class TestLevelBuilder
+public sealed partial class TestLevelBuilder
 {
     public const int LEVEL_LAYER = 0;
     public const float FLOOR_THICKNESS = 1f;
     public const string FLAG_SHADER = "Standard";
+
+    public const float FLAT_GROUND_SPACING = 2f;
 
     private readonly List<SpawnPoint> points = new();
 
     /// <summary>Every point built so far, in building order.</summary>
     public IReadOnlyList<SpawnPoint> Points => points;
 
-    /// <summary>A square floor whose top lies at height 0.</summary>
+    /// <summary>A square floor whose top lies at height 0; its navigation grid has cells of <see cref="FLAT_GROUND_SPACING"/>.</summary>
     public SceneObject Ground(float size = 400f)
     {
+        LevelTerrain ??= new LevelTerrain(size, FLAT_GROUND_SPACING, (_, _) => 0f);
         var ground = new SceneObject("Ground") { Layer = LEVEL_LAYER };
         ground.Transform.Position = new Vector3(0f, -FLOOR_THICKNESS / 2f, 0f);
         var box = ground.AddComponent<BoxCollider>();

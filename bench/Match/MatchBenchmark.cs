@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Globalization;
+using Game.Content;
+
+namespace Bench.Match;
+
+/// <summary>
+/// Whole skirmishes of bots on the built-in levels: after a warm-up in which the first waves
+/// arrive, it measures game seconds simulated per wall second and bytes allocated per frame on
+/// the main thread, at several bot counts, and prints a table. Usage:
+/// match [--maps "A,B"] [--bots 20,40,80,150] [--warmup S] [--seconds S] [--seed N]
+/// </summary>
+public static class MatchBenchmark
+{
+    public const string COMMAND = "match";
+
+    private static readonly int[] DefaultBots = [20, 40, 80, 150];
+
+    public static int Run(string[] args)
+    {
+        var maps = BuiltInLevels.All.Select(l => l.Name).ToList();
+        var bots = DefaultBots.ToList();
+        float warmup = 40f, seconds = 60f;
+        int seed = 1;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string value = i + 1 < args.Length ? args[i + 1] : "";
+            switch (args[i])
+            {
+                case "--maps":
+                    maps = value.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).ToList();
+                    break;
+                case "--bots":
+                    bots = value.Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToList();
+                    break;
+                case "--warmup":
+                    warmup = float.Parse(value, CultureInfo.InvariantCulture);
+                    break;
+                case "--seconds":
+                    seconds = float.Parse(value, CultureInfo.InvariantCulture);
+                    break;
+                case "--seed":
+                    seed = int.Parse(value, CultureInfo.InvariantCulture);
+                    break;
+                default:
+                    Console.Error.WriteLine($"match: unknown option {args[i]}");
+                    return 2;
+            }
+            i++;
+        }
+        foreach (var map in maps)
+        {
+            if (BuiltInLevels.Find(map) == null)
+            {
+                Console.Error.WriteLine($"match: no level named \"{map}\"");
+                return 2;
+            }
+        }
+
+        string data = Path.Combine(Path.GetTempPath(), "battle-bench-data");
+        Directory.CreateDirectory(data);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Whole-match benchmark: {warmup:0} s warm-up, then {seconds:0} s measured, seed {seed}, one core, 1/30 s frames"));
+        Console.WriteLine();
+        Console.WriteLine($"{"level",-22} {"bots",5} {"x real time",12} {"ms/frame",9} {"bytes/frame",12} {"alive",6} {"kills",6} {"errors",7}");
+        foreach (var map in maps)
+        {
+            foreach (int n in bots)
+            {
+                var row = Measure(map, n, seed, warmup, seconds, data);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{map,-22} {n,5} {row.Ratio,12:0.0} {row.MsPerFrame,9:0.000} {row.BytesPerFrame,12:0} {row.Alive,6:0.0} {row.Kills,6} {row.Errors,7}"));
+            }
+        }
+        return 0;
+    }
+
+    private sealed record Row(double Ratio, double MsPerFrame, double BytesPerFrame, double Alive, int Kills, int Errors);
+
+    private static Row Measure(string map, int bots, int seed, float warmup, float seconds, string data)
+    {
+        var settings = new SkirmishSettings { Map = map, Bots = bots, Seed = seed, MaxSeconds = warmup + seconds + 60f, Quiet = true };
+        using var match = new SkirmishMatch(settings, data);
+        while (!match.IsOver && match.Elapsed < warmup) match.Step();
+
+        int kills0 = match.Result().Kills.Count;
+        int frames = 0;
+        double aliveSum = 0;
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var wall = Stopwatch.StartNew();
+        float end = match.Elapsed + seconds;
+        while (!match.IsOver && match.Elapsed < end)
+        {
+            match.Step();
+            frames++;
+            var s = match.Status;
+            aliveSum += s.BlueAlive + s.RedAlive;
+        }
+        wall.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        float measured = seconds - MathF.Max(0f, end - match.Elapsed);
+        var result = match.Result();
+        return new Row(measured / wall.Elapsed.TotalSeconds, wall.Elapsed.TotalMilliseconds / Math.Max(1, frames),
+            (double)bytes / Math.Max(1, frames), aliveSum / Math.Max(1, frames), result.Kills.Count - kills0, result.Errors.Count);
+    }
+}

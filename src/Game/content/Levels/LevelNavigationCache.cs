@@ -1,0 +1,244 @@
+using System.Buffers.Binary;
+using Platform.Navigation;
+
+namespace Game.Content;
+
+/// <summary>
+/// The baked navigation of the built-in levels: graphs and cover points, baked once per process
+/// per level geometry and kept in memory, and kept in the persistent data folder so that the next
+/// run loads them instead of baking again. A damaged or unreadable file is reported and baked over.
+/// </summary>
+public static class LevelNavigationCache
+{
+    /// <summary>Raise whenever the bake would produce something else from the same geometry.</summary>
+    public const int FORMAT_VERSION = 1;
+
+    public const string FOLDER_NAME = "LevelCache";
+    public const string FILE_EXTENSION = ".navbake";
+
+    private const int HEADER_SIZE = 4 + 2 + 4;
+
+    private static ReadOnlySpan<byte> Magic => "LVNB"u8;
+
+    // Baked data is plain bytes that no match changes, so hosts of one process share it.
+    private static readonly Dictionary<string, LevelPathfindingData> baked = new(StringComparer.Ordinal);
+    private static readonly object gate = new();
+    private static int bakes;
+
+    /// <summary>Whether baked levels are also kept on disk.</summary>
+    public static bool UseDisk { get; set; } = true;
+
+    /// <summary>Where baked levels are kept on disk; the host's persistent data folder when not set.</summary>
+    public static string? Folder { get; set; }
+
+    /// <summary>Bakes run in this process so far.</summary>
+    public static int BakeCount
+    {
+        get
+        {
+            lock (gate) return bakes;
+        }
+    }
+
+    /// <summary>
+    /// The navigation of a level: from memory, from disk, or baked now against the level's colliders,
+    /// which must stand in the current host's physics.
+    /// </summary>
+    public static LevelPathfindingData Get(string levelName, LevelGeometry geometry)
+    {
+        string key = levelName + "-" + geometry.Fingerprint();
+        lock (gate)
+        {
+            if (baked.TryGetValue(key, out var known)) return known;
+        }
+
+        string path = PathOf(key);
+        var data = UseDisk ? ReadFile(path) : null;
+        if (data == null)
+        {
+            data = Bake(geometry);
+            lock (gate) bakes++;
+            if (UseDisk) WriteFile(path, data);
+        }
+        lock (gate) baked[key] = data;
+        return data;
+    }
+
+    /// <summary>Forgets what was baked in this process; files on disk stay.</summary>
+    public static void ClearMemory()
+    {
+        lock (gate) baked.Clear();
+    }
+
+    public static string FolderPath => Folder ?? Path.Combine(DataPaths.PersistentDataPath, FOLDER_NAME);
+
+    private static string PathOf(string key)
+    {
+        var name = new string(key.Select(c => char.IsLetterOrDigit(c) || c == '-' ? c : '_').ToArray());
+        return Path.Combine(FolderPath, name + FILE_EXTENSION);
+    }
+
+    /// <summary>
+    /// Builds both meshes from the geometry, then runs the cover generator twice. The cover search
+    /// only finds cover where its knee-high probe meets something within twice the soldier's radius
+    /// of a mesh edge, so its first pass runs on the part of the infantry mesh that comes that near a
+    /// box or steep ground; elsewhere it would find nothing. The second pass gives every node of both
+    /// meshes its tag and penalty, with the meshes' probe layers switched off so that the search
+    /// finds nothing a second time.
+    /// </summary>
+    private static LevelPathfindingData Bake(LevelGeometry geometry)
+    {
+        var field = geometry.Terrain.ToHeightField();
+        var infantry = LevelNavMesh.Build(field, geometry.Obstacles, NavigationSettings.Infantry);
+        var vehicle = LevelNavMesh.Build(field, geometry.Obstacles, NavigationSettings.Vehicle);
+
+        var searched = LevelNavMesh.Part(infantry, LevelNavMesh.NearGeometry(field, geometry.Obstacles, COVER_REACH, COVER_STEEP_DEGREES));
+        var cover = BakeOn(searched, vehicle, geometry.WaterHeight).CoverPoints;
+
+        infantry.CollisionMask = 0;
+        vehicle.CollisionMask = 0;
+        try
+        {
+            BakeOn(infantry, vehicle, geometry.WaterHeight);
+        }
+        finally
+        {
+            infantry.CollisionMask = NavigationSettings.Infantry.CollisionMask;
+            vehicle.CollisionMask = NavigationSettings.Vehicle.CollisionMask;
+        }
+        return new LevelPathfindingData(NavWorld.Current.SaveCache(), cover);
+    }
+
+    /// <summary>The knee-high probe reaches twice the soldier's radius from an edge; a margin on top.</summary>
+    private const float COVER_REACH = 2f * NavigationSettings.INFANTRY_RADIUS + 0.25f;
+
+    /// <summary>Ground that rises the probe's 0.7 m within its 1 m is steeper than this.</summary>
+    private const float COVER_STEEP_DEGREES = 30f;
+
+    /// <summary>The cover generator over these two meshes, as slots 0 and 2 of the navigation world.</summary>
+    private static LevelPathfindingData BakeOn(NavMeshGraph infantry, NavMeshGraph vehicle, float waterHeight)
+    {
+        var world = NavWorld.Current;
+        world.ClearGraphs();
+        world.SetBuilder(CoverPlacer.INFANTRY_GRAPH, () => infantry);
+        world.SetBuilder(1, null);
+        world.SetBuilder(CoverPlacer.VEHICLE_GRAPH, () => vehicle);
+        try
+        {
+            return CoverBake.Bake(waterHeight);
+        }
+        finally
+        {
+            world.SetBuilder(CoverPlacer.INFANTRY_GRAPH, null);
+            world.SetBuilder(CoverPlacer.VEHICLE_GRAPH, null);
+        }
+    }
+
+    /// <summary>
+    /// File layout: "LVNB", format version (u16), graph cache length (i32), graph cache, cover point
+    /// data length (i32), cover point data, then an FNV-1a checksum (u64) of everything before it.
+    /// </summary>
+    public static byte[] Encode(LevelPathfindingData data)
+    {
+        var bytes = new byte[HEADER_SIZE + data.GraphCache.Length + 4 + data.CoverPoints.Length + 8];
+        var span = bytes.AsSpan();
+        Magic.CopyTo(span);
+        BinaryPrimitives.WriteUInt16LittleEndian(span[4..], FORMAT_VERSION);
+        int at = 6;
+        BinaryPrimitives.WriteInt32LittleEndian(span[at..], data.GraphCache.Length);
+        at += 4;
+        data.GraphCache.CopyTo(span[at..]);
+        at += data.GraphCache.Length;
+        BinaryPrimitives.WriteInt32LittleEndian(span[at..], data.CoverPoints.Length);
+        at += 4;
+        data.CoverPoints.CopyTo(span[at..]);
+        at += data.CoverPoints.Length;
+        BinaryPrimitives.WriteUInt64LittleEndian(span[at..], Checksum(span[..at]));
+        return bytes;
+    }
+
+    /// <summary>The data of a file written by <see cref="Encode"/>; null, with the reason, when it is not one.</summary>
+    public static LevelPathfindingData? Decode(ReadOnlySpan<byte> bytes, out string error)
+    {
+        error = "";
+        if (bytes.Length < HEADER_SIZE + 4 + 8 || !bytes[..4].SequenceEqual(Magic))
+        {
+            error = "not a level navigation file";
+            return null;
+        }
+        ushort version = BinaryPrimitives.ReadUInt16LittleEndian(bytes[4..]);
+        if (version != FORMAT_VERSION)
+        {
+            error = $"format version {version}, this build reads {FORMAT_VERSION}";
+            return null;
+        }
+        if (Checksum(bytes[..^8]) != BinaryPrimitives.ReadUInt64LittleEndian(bytes[^8..]))
+        {
+            error = "checksum mismatch, the file is damaged";
+            return null;
+        }
+        int at = 6;
+        int graphLength = BinaryPrimitives.ReadInt32LittleEndian(bytes[at..]);
+        at += 4;
+        if (graphLength < 0 || (long)at + graphLength + 4 > bytes.Length - 8)
+        {
+            error = "graph block runs past the end";
+            return null;
+        }
+        var graphs = bytes.Slice(at, graphLength).ToArray();
+        at += graphLength;
+        int coverLength = BinaryPrimitives.ReadInt32LittleEndian(bytes[at..]);
+        at += 4;
+        if (coverLength < 0 || (long)at + coverLength != bytes.Length - 8)
+        {
+            error = "cover block does not end where the file does";
+            return null;
+        }
+        return new LevelPathfindingData(graphs, bytes.Slice(at, coverLength).ToArray());
+    }
+
+    private static LevelPathfindingData? ReadFile(string path)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            var data = Decode(File.ReadAllBytes(path), out string error);
+            if (data == null) Log.Warning($"LevelNavigationCache: {path}: {error}; baking again.");
+            return data;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"LevelNavigationCache: cannot read {path}: {e.Message}; baking again.");
+            return null;
+        }
+    }
+
+    private static void WriteFile(string path, LevelPathfindingData data)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // Written aside and moved into place, so a run cut short never leaves half a file.
+            string partial = path + "." + Guid.NewGuid().ToString("N") + ".partial";
+            File.WriteAllBytes(partial, Encode(data));
+            File.Move(partial, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"LevelNavigationCache: cannot keep the bake in {path}: {e.Message}");
+        }
+    }
+
+    private static ulong Checksum(ReadOnlySpan<byte> data)
+    {
+        ulong hash = 14695981039346656037UL;
+        foreach (byte b in data)
+        {
+            unchecked
+            {
+                hash = (hash ^ b) * 1099511628211UL;
+            }
+        }
+        return hash;
+    }
+}

@@ -1,0 +1,145 @@
+namespace Game.Tests.Levels;
+
+public sealed class LevelNavigationCacheTests
+{
+    /// <summary>A level is baked once per process; a new process reads the bake from disk; the data is the same each time.</summary>
+    [Fact]
+    public void ALevelIsBakedOnceThenReadFromMemoryOrDisk()
+    {
+        using var cache = new LevelCacheScope();
+        int before = LevelNavigationCache.BakeCount;
+
+        var first = BuildSmallLevel();
+        Assert.Equal(before + 1, LevelNavigationCache.BakeCount);
+        Assert.Single(cache.Files);
+
+        var again = BuildSmallLevel();
+        Assert.Equal(before + 1, LevelNavigationCache.BakeCount);
+
+        LevelNavigationCache.ClearMemory();
+        var fromDisk = BuildSmallLevel();
+        Assert.Equal(before + 1, LevelNavigationCache.BakeCount);
+
+        Assert.Equal(first.GraphCache, again.GraphCache);
+        Assert.Equal(first.GraphCache, fromDisk.GraphCache);
+        Assert.Equal(first.CoverPoints, fromDisk.CoverPoints);
+    }
+
+    [Fact]
+    public void MovedGeometryIsBakedAgain()
+    {
+        using var cache = new LevelCacheScope();
+        int before = LevelNavigationCache.BakeCount;
+        BuildSmallLevel();
+        BuildSmallLevel(lowWallZ: 4f);
+        Assert.Equal(before + 2, LevelNavigationCache.BakeCount);
+        Assert.Equal(2, cache.Files.Length);
+    }
+
+    /// <summary>A damaged file on disk is reported and baked over; the match gets good data and no error.</summary>
+    [Fact]
+    public void ADamagedFileIsBakedOverWithAWarning()
+    {
+        using var cache = new LevelCacheScope();
+        var good = BuildSmallLevel();
+        string file = Assert.Single(cache.Files);
+        var bytes = File.ReadAllBytes(file);
+        bytes[bytes.Length / 2] ^= 0x5A;
+        File.WriteAllBytes(file, bytes);
+        LevelNavigationCache.ClearMemory();
+        int before = LevelNavigationCache.BakeCount;
+
+        LevelPathfindingData again;
+        using (var host = new Host())
+        using (var log = new LogCapture())
+        {
+            again = Data(SmallLevels.WallsAndMound());
+            Assert.Contains(log.Texts(LogLevel.Warning), t => t.Contains("checksum mismatch", StringComparison.Ordinal) && t.Contains("baking again", StringComparison.Ordinal));
+            Assert.Empty(log.Errors);
+            Assert.True(World.FindAll<CoverPoint>().Length > 0);
+        }
+        Assert.Equal(before + 1, LevelNavigationCache.BakeCount);
+        Assert.Equal(good.GraphCache, again.GraphCache);
+        Assert.NotNull(LevelNavigationCache.Decode(File.ReadAllBytes(file), out _));
+    }
+
+    [Fact]
+    public void EncodedDataDecodesToTheSameBytes()
+    {
+        var data = new LevelPathfindingData([1, 2, 3, 4, 5], [9, 8, 7]);
+        var decoded = LevelNavigationCache.Decode(LevelNavigationCache.Encode(data), out string error);
+        Assert.NotNull(decoded);
+        Assert.Equal("", error);
+        Assert.Equal(data.GraphCache, decoded!.GraphCache);
+        Assert.Equal(data.CoverPoints, decoded.CoverPoints);
+    }
+
+    [Theory]
+    [InlineData("empty", "not a level navigation file")]
+    [InlineData("magic", "not a level navigation file")]
+    [InlineData("version", "format version 99")]
+    [InlineData("flipped", "checksum mismatch")]
+    [InlineData("truncated", "checksum mismatch")]
+    [InlineData("lengths", "graph block runs past the end")]
+    public void DamagedFilesAreRefusedWithTheReason(string damage, string reason)
+    {
+        var bytes = LevelNavigationCache.Encode(new LevelPathfindingData(new byte[40], new byte[20]));
+        switch (damage)
+        {
+            case "empty":
+                bytes = [];
+                break;
+            case "magic":
+                bytes[0] = (byte)'X';
+                break;
+            case "version":
+                bytes[4] = 99;
+                bytes[5] = 0;
+                break;
+            case "flipped":
+                bytes[20] ^= 1;
+                break;
+            case "truncated":
+                bytes = bytes[..^3];
+                break;
+            case "lengths":
+                // A graph block longer than the file, with the checksum made good again.
+                BitConverter.GetBytes(1000).CopyTo(bytes, 6);
+                Reseal(bytes);
+                break;
+        }
+        Assert.Null(LevelNavigationCache.Decode(bytes, out string error));
+        Assert.Contains(reason, error, StringComparison.Ordinal);
+    }
+
+    private static void Reseal(byte[] bytes)
+    {
+        ulong hash = 14695981039346656037UL;
+        for (int i = 0; i < bytes.Length - 8; i++) hash = unchecked((hash ^ bytes[i]) * 1099511628211UL);
+        BitConverter.GetBytes(hash).CopyTo(bytes, bytes.Length - 8);
+    }
+
+    [Fact]
+    public void AFingerprintFollowsTheGeometryOnly()
+    {
+        var terrain = new LevelTerrain(40f, 2f, (x, z) => 0.1f * x);
+        var wall = new Platform.Navigation.ObstacleBox(new Vector3(1f, 1f, 2f), new Vector3(3f, 1f, 0.25f));
+        string a = new LevelGeometry(terrain, [wall], -5f).Fingerprint();
+        Assert.Equal(a, new LevelGeometry(new LevelTerrain(40f, 2f, (x, z) => 0.1f * x), [wall], -5f).Fingerprint());
+        Assert.NotEqual(a, new LevelGeometry(terrain, [wall with { Center = new Vector3(1f, 1f, 2.5f) }], -5f).Fingerprint());
+        Assert.NotEqual(a, new LevelGeometry(terrain, [wall], -4f).Fingerprint());
+        Assert.NotEqual(a, new LevelGeometry(new LevelTerrain(40f, 2f, (x, z) => 0.1f * z), [wall], -5f).Fingerprint());
+    }
+
+    private static LevelPathfindingData BuildSmallLevel(float lowWallZ = 0f)
+    {
+        using var host = new Host();
+        return Data(SmallLevels.WallsAndMound(lowWallZ: lowWallZ));
+    }
+
+    private static LevelPathfindingData Data(TestLevelBuilder _)
+    {
+        var pathfinding = World.FindFirst<LevelPathfinding>()!;
+        return new LevelPathfindingData(pathfinding.graphCache, pathfinding.coverPointData);
+    }
+}

@@ -1,0 +1,74 @@
+namespace Game.Tests.Levels;
+
+public sealed class SkirmishMatchTests
+{
+    private const int BOTS = 20;
+    private const float CAP = 300f;
+
+    private static SkirmishResult Play(int seed)
+    {
+        LevelNavigationCache.Folder = LevelTestKit.SharedCacheFolder;
+        var settings = new SkirmishSettings { Bots = BOTS, Seed = seed, MaxSeconds = CAP, Quiet = true };
+        using var match = new SkirmishMatch(settings);
+        return match.Run();
+    }
+
+    /// <summary>
+    /// Twenty bots on the default level for five minutes: every soldier enters with a wave (the
+    /// first wave that may take them, 21 s in, brings all twenty), every death scores a point for
+    /// the other side, the kill feed names the killers, a point changes hands, nothing is logged as
+    /// an error; and the same seed plays the same match again.
+    /// </summary>
+    [Fact]
+    public void ASeededShortSkirmishFightsInWavesAndPlaysTheSameTwice()
+    {
+        var first = Play(seed: 7);
+
+        Assert.Empty(first.Errors);
+        Assert.Equal(SkirmishEnd.Cap, first.End);
+        Assert.Equal(CAP, first.GameSeconds, 0);
+
+        var firstWave = first.Spawns[0];
+        Assert.Equal(ActorManager.FIRST_WAVE_DELAY + 2 * SkirmishSettings.DEFAULT_RESPAWN_SECONDS, firstWave.Time, 1);
+        Assert.Equal(BOTS, firstWave.Count);
+        Assert.True(first.Spawns.Count >= 5, $"only {first.Spawns.Count} waves brought soldiers");
+        Assert.All(first.Spawns, s =>
+        {
+            float sinceWave = (s.Time - ActorManager.FIRST_WAVE_DELAY) % SkirmishSettings.DEFAULT_RESPAWN_SECONDS;
+            Assert.True(sinceWave < 1.5f / 30f, $"soldiers entered at {s.Time:0.000} s, between waves");
+        });
+
+        Assert.True(first.RedDeaths + first.BlueDeaths >= 5, $"only {first.RedDeaths + first.BlueDeaths} deaths");
+        Assert.Equal(first.RedDeaths, first.BlueScore);
+        Assert.Equal(first.BlueDeaths, first.RedScore);
+        Assert.True(first.BlueKills + first.RedKills >= 5, $"only {first.BlueKills + first.RedKills} kills in the feed");
+        Assert.All(first.Kills, k => Assert.True(k.KillerTeam is 0 or 1 && k.VictimTeam is 0 or 1, $"\"{k.Text}\" names no soldier of the match"));
+
+        Assert.NotEmpty(first.Captures);
+        Assert.All(first.Captures, c => Assert.NotEqual(c.From, c.To));
+
+        var again = Play(seed: 7);
+        Assert.Equal(first.ResultLine, again.ResultLine);
+        Assert.Equal(first.Kills.Select(k => $"{k.Time:0.000} {k.Text}"), again.Kills.Select(k => $"{k.Time:0.000} {k.Text}"));
+        Assert.Equal(first.Captures, again.Captures);
+    }
+
+    [Fact]
+    public void TheRunIsOfflineAndStartsFromNoStoredPresets()
+    {
+        LevelNavigationCache.Folder = LevelTestKit.SharedCacheFolder;
+        using var match = new SkirmishMatch(new SkirmishSettings { Bots = 4, Seed = 3, MaxSeconds = 30f, Map = "Armor Field" });
+        Assert.False(BattleServer.SelectedNetworkMode);
+        Assert.False(BattleServer.isnetwork);
+        Assert.Equal(NetworkReachability.None, Device.Reachability);
+        Assert.IsType<FakeHttpTransport>(Http.Module.Transport);
+        Assert.Equal("Armor Field", Scenes.Active.Name);
+        Assert.Equal((2, 2), (ActorManager.instance!.team0Bots, ActorManager.instance.team1Bots));
+        Assert.Equal(SkirmishSettings.DEFAULT_VICTORY_POINTS, GameManager.instance!.victoryPoints);
+
+        var result = match.Run();
+        Assert.Equal(-1, result.Winner);
+        Assert.StartsWith("No winner", result.ResultLine, StringComparison.Ordinal);
+        Assert.Empty(result.Errors);
+    }
+}

@@ -1,0 +1,102 @@
+namespace Game.Tests.Levels;
+
+public sealed class SkirmishOptionsTests
+{
+    [Fact]
+    public void NoOptionsGiveTheDefaultSkirmish()
+    {
+        var parsed = SkirmishOptions.Parse([]);
+        var s = Assert.IsType<SkirmishSettings>(parsed.Settings);
+        Assert.Null(parsed.Error);
+        Assert.Equal(BuiltInLevels.DEFAULT_SKIRMISH_LEVEL, s.Map);
+        Assert.Equal((40, 20, 20), (s.Bots, s.BlueBots, s.RedBots));
+        Assert.Equal(10, s.RespawnSeconds);
+        Assert.Equal(200, s.VictoryPoints);
+        Assert.False(s.Realtime || s.Quiet || s.ReverseMode || s.AssaultMode || s.NightMode || s.NoVehicles);
+        Assert.Null(s.PngPath);
+    }
+
+    [Theory]
+    [InlineData("--map|grime", "Map", "Grime")]
+    [InlineData("--map=Armor Field", "Map", "Armor Field")]
+    [InlineData("--bots|150", "Bots", "150")]
+    [InlineData("--bots=2", "Bots", "2")]
+    [InlineData("--balance|0.25", "Balance", "0.25")]
+    [InlineData("--balance=1", "Balance", "1")]
+    [InlineData("--respawn|5", "RespawnSeconds", "5")]
+    [InlineData("--seed|-7", "Seed", "-7")]
+    [InlineData("--seed=7", "Seed", "7")]
+    [InlineData("--max-seconds|300", "MaxSeconds", "300")]
+    [InlineData("--max-seconds|0.5", "MaxSeconds", "0.5")]
+    [InlineData("--realtime", "Realtime", "True")]
+    [InlineData("--quiet", "Quiet", "True")]
+    [InlineData("--png|out/map.png", "PngPath", "out/map.png")]
+    public void GoodOptionsSetTheirSetting(string line, string setting, string expected)
+    {
+        var parsed = SkirmishOptions.Parse(line.Split('|'));
+        Assert.Null(parsed.Error);
+        var value = typeof(SkirmishSettings).GetProperty(setting)!.GetValue(parsed.Settings);
+        Assert.Equal(expected, Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Theory]
+    [InlineData("--bots|abc", "--bots: \"abc\" is not a whole number from 2 to 200.")]
+    [InlineData("--bots|1", "--bots: \"1\" is not a whole number from 2 to 200.")]
+    [InlineData("--bots|201", "--bots: \"201\" is not a whole number from 2 to 200.")]
+    [InlineData("--bots|4.5", "--bots: \"4.5\" is not a whole number from 2 to 200.")]
+    [InlineData("--balance|1.5", "--balance: \"1.5\" is not a number from 0 to 1 (the red team's share).")]
+    [InlineData("--balance|NaN", "--balance: \"NaN\" is not a number from 0 to 1 (the red team's share).")]
+    [InlineData("--respawn|0", "--respawn: \"0\" is not a whole number of seconds from 1 to 500.")]
+    [InlineData("--respawn|900", "--respawn: \"900\" is not a whole number of seconds from 1 to 500.")]
+    [InlineData("--seed|seven", "--seed: \"seven\" is not a whole number.")]
+    [InlineData("--max-seconds|0", "--max-seconds: \"0\" is not a number of game seconds above 0 and at most 1000000.")]
+    [InlineData("--max-seconds|-3", "--max-seconds: \"-3\" is not a number of game seconds above 0 and at most 1000000.")]
+    [InlineData("--max-seconds|Infinity", "--max-seconds: \"Infinity\" is not a number of game seconds above 0 and at most 1000000.")]
+    [InlineData("--map|Atlantis", "--map: no level named \"Atlantis\". Levels:")]
+    [InlineData("--map", "--map needs a value.")]
+    [InlineData("--bots|--quiet", "--bots needs a value.")]
+    [InlineData("--png|", "--png: needs a file name.")]
+    [InlineData("--quiet=yes", "--quiet takes no value.")]
+    [InlineData("--bots|10|--bots|20", "--bots is given twice.")]
+    [InlineData("--quiet|--quiet", "--quiet is given twice.")]
+    [InlineData("--speed|3", "Unknown option --speed.")]
+    [InlineData("-q", "Unknown option -q.")]
+    [InlineData("Grime", "Unexpected argument \"Grime\"; options start with --.")]
+    public void BadOptionsAreRefusedWithAMessageNamingThem(string line, string message)
+    {
+        var parsed = SkirmishOptions.Parse(line.Split('|'));
+        Assert.Null(parsed.Settings);
+        Assert.False(parsed.ShowHelp);
+        Assert.StartsWith(message, parsed.Error);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--quiet|--map|Grime|--help")]
+    public void HelpIsShownInsteadOfAMatch(string line)
+    {
+        var parsed = SkirmishOptions.Parse(line.Split('|'));
+        Assert.True(parsed.ShowHelp);
+        Assert.Null(parsed.Settings);
+        string help = SkirmishOptions.Help("skirmish");
+        Assert.All(new[] { "--map", "--bots", "--balance", "--respawn", "--seed", "--max-seconds", "--realtime", "--quiet", "--png", "TrenchMaze" },
+            word => Assert.Contains(word, help, StringComparison.Ordinal));
+    }
+
+    /// <summary>The set-up menu's split: red is the total times the balance to the nearest (a half to even), blue the rest, each 1 to 100.</summary>
+    [Theory]
+    [InlineData(40, 0.5f, 20, 20)]
+    [InlineData(80, 0.5f, 40, 40)]
+    [InlineData(80, 0f, 80, 1)]
+    [InlineData(150, 0.5f, 75, 75)]
+    [InlineData(5, 0.5f, 3, 2)]
+    [InlineData(7, 0.5f, 3, 4)]
+    [InlineData(200, 0.1f, 100, 20)]
+    [InlineData(2, 1f, 1, 2)]
+    public void BotsAreSplitAsTheSetUpMenuSplitsThem(int bots, float balance, int blue, int red)
+    {
+        var s = new SkirmishSettings { Bots = bots, Balance = balance };
+        Assert.Equal((blue, red), (s.BlueBots, s.RedBots));
+    }
+}
