@@ -11,8 +11,11 @@ public class Tank : Vehicle
     public const float DEFAULT_TRACK_HEIGHT = 0.7f;
     public const float WHEEL_DISTANCE = 4.13f;
 
-    /// <summary>Brake of a tank nobody drives or that gets no input.</summary>
+    /// <summary>Brake of a driven tank that gets no input.</summary>
     public const float IDLE_BRAKE_TORQUE = 3f;
+
+    /// <summary>Brake of a tank nobody drives: the wheels roll freely, and a slope would take it away.</summary>
+    public const float PARKING_BRAKE_TORQUE = 4000f;
 
     /// <summary>Brake of the wheels of a dead tank.</summary>
     public const float DEAD_BRAKE_TORQUE = 100f;
@@ -124,6 +127,7 @@ public class Tank : Vehicle
         float pitchTarget = 0f;
 
         var driver = Driver();
+        if (driver == null) brake = PARKING_BRAKE_TORQUE;
         if (driver != null && driver.controller != null && !burning)
         {
             var input = SaneInput(driver.controller.CarInput());

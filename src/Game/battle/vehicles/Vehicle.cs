@@ -55,6 +55,9 @@ public partial class Vehicle : Behaviour
     /// <summary>The creation step: body, engine sound, registration, health, timers and seat ids.</summary>
     protected override void OnWake()
     {
+        // Seated soldiers sit inside the hull and its seats: touching them is no event, and testing it every step costs.
+        Physics.IgnoreLayerCollision(Hitbox.SEATED_LAYER, LAYER);
+        Physics.IgnoreLayerCollision(Hitbox.SEATED_LAYER, Seat.LAYER);
         rigidbody = GetComponent<RigidBody>();
         audio = GetComponent<AudioSource>();
         if (audio != null)

@@ -34,7 +34,7 @@ public sealed class TankTests
     }
 
     [Fact]
-    public void WithoutADriverTheTankBrakesAndItsEngineWindsDown()
+    public void WithoutADriverTheTankHoldsItsBrakesAndItsEngineWindsDown()
     {
         using var f = new VehicleFixture();
         var tank = f.Spawn<Tank>(VehicleContent.TANK, Vector3.Zero);
@@ -48,7 +48,7 @@ public sealed class TankTests
         Assert.All(tank.wheelCollidersLeft.Concat(tank.wheelCollidersRight), w =>
         {
             Assert.Equal(0f, w.MotorTorque);
-            Assert.Equal(Tank.IDLE_BRAKE_TORQUE, w.BrakeTorque);
+            Assert.Equal(Tank.PARKING_BRAKE_TORQUE, w.BrakeTorque);
         });
         Assert.Equal(0f, tank.enginePitch);
     }
