@@ -168,4 +168,23 @@ public class MountedWeapon : Weapon
 
     /// <summary>Online, a shot of a user controlled elsewhere arrives as a replay instead.</summary>
     protected bool ShotComesByReplay() => BattleServer.isnetwork && user != null && !user.HasControl;
+
+    /// <summary>
+    /// The turn a gun's user asks for, x sideways and y up: a driver of our own (bot or remote) by
+    /// where it faces relative to the muzzle, the local player by the look pad.
+    /// </summary>
+    protected Vector2 TurnInput(float facingGain, float touchGain)
+    {
+        var u = user;
+        if (u == null) return Vector2.Zero;
+        if (u.aiControlled || !u.HasControl)
+        {
+            if (u.controller == null) return Vector2.Zero;
+            var muzzle = configuration.muzzle.Exists() ? configuration.muzzle : Transform;
+            var local = muzzle.InverseTransformDirection(u.controller.FacingDirection());
+            var input = new Vector2(local.X, local.Y) * facingGain;
+            return float.IsFinite(input.X) && float.IsFinite(input.Y) ? input : Vector2.Zero;
+        }
+        return InputAimerAixs.GetAixsDelta * touchGain;
+    }
 }

@@ -61,20 +61,7 @@ public class TankTurret : MountedWeapon
     }
 
     /// <summary>Where the user wants the gun to turn: x sideways, y up.</summary>
-    public Vector2 GetInput()
-    {
-        var u = user;
-        if (u == null) return Vector2.Zero;
-        if (u.aiControlled || !u.HasControl)
-        {
-            if (u.controller == null) return Vector2.Zero;
-            var muzzle = configuration.muzzle.Exists() ? configuration.muzzle : Transform;
-            var local = muzzle.InverseTransformDirection(u.controller.FacingDirection());
-            var input = new Vector2(local.X, local.Y) * FACING_INPUT_GAIN;
-            return float.IsFinite(input.X) && float.IsFinite(input.Y) ? input : Vector2.Zero;
-        }
-        return InputAimerAixs.GetAixsDelta * TOUCH_INPUT_GAIN;
-    }
+    public Vector2 GetInput() => TurnInput(FACING_INPUT_GAIN, TOUCH_INPUT_GAIN);
 
     /// <summary>The Euler angles of the tower joint's target, sent with the tank's status.</summary>
     public Vector3 GetRotation() => towerJoint.Exists() ? Mathx.EulerAngles(towerJoint.TargetRotation) : Vector3.Zero;
