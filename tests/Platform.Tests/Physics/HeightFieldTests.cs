@@ -93,3 +93,36 @@ public sealed class HeightFieldTests
         Assert.False(field.IsInsideSolid(new Vector3(1f, 4.1f, 1f)));
     }
 }
+
+public sealed class FarGroundCastTests
+{
+    [Theory]
+    // where the field's corner lies, the sphere's radius
+    [InlineData(0f, 0.3f)]
+    [InlineData(-300f, 0.3f)]
+    [InlineData(200f, 0.5f)]
+    [InlineData(-600f, 0.1f)]
+    public void ShortDownwardSphereCastsFindTheGroundEverywhereOnALargeField(float corner, float radius)
+    {
+        const int samples = 257;
+        const float size = 600f;
+        var heights = new float[samples, samples];
+        for (int i = 0; i < samples; i++)
+            for (int j = 0; j < samples; j++)
+                heights[i, j] = 6f * MathF.Sin(i * 0.05f) * MathF.Cos(j * 0.07f) + 0.4f * MathF.Sin(i * 0.9f + j * 0.3f);
+        var field = new HeightFieldShape();
+        field.SetHeights(heights, size, size);
+        field.SetPose(Pose.At(new Vector3(corner, 0f, corner)));
+        var rng = new Random(7);
+        int missed = 0;
+        for (int q = 0; q < 4000; q++)
+        {
+            float x = corner + 1f + (float)rng.NextDouble() * (size - 2f);
+            float z = corner + 1f + (float)rng.NextDouble() * (size - 2f);
+            // A soldier's ground probe: from a little above the ground, straight down, a short way.
+            var o = new Vector3(x, field.HeightAt(x, z) + radius + 0.4f, z);
+            if (!field.SphereCast(o, -Vector3.UnitY, radius, 1.5f, out float t, out _, out _) || t > 0.4f + 1e-3f) missed++;
+        }
+        Assert.Equal(0, missed);
+    }
+}

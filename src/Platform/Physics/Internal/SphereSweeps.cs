@@ -87,6 +87,13 @@ internal static class SphereSweeps
         t = 0f;
         n = default;
         point = default;
+        // Work next to the triangle: far from the origin, world coordinates keep too few digits
+        // for the touch test below, and casts onto large grounds would slip through.
+        var origin = a;
+        o -= origin;
+        b -= origin;
+        c -= origin;
+        a = Vector3.Zero;
         var normal = Vector3.Cross(b - a, c - a);
         float len = normal.Length();
         if (len < 1e-12f) return false;
@@ -112,7 +119,7 @@ internal static class SphereSweeps
         {
             var touch = o + d * tf - normal * r;
             var onTri = ClosestPoints.OnTriangle(touch, a, b, c);
-            if (Vector3.DistanceSquared(onTri, touch) < 1e-10f)
+            if (Vector3.DistanceSquared(onTri, touch) < TOUCH_TOLERANCE_SQ * (1f + r * r))
             {
                 best = tf;
                 bestN = normal;
@@ -127,7 +134,10 @@ internal static class SphereSweeps
         if (best == float.MaxValue || best > maxT) return false;
         t = best;
         n = bestN;
-        point = ClosestPoints.OnTriangle(o + d * t, a, b, c);
+        point = ClosestPoints.OnTriangle(o + d * t, a, b, c) + origin;
         return true;
     }
+
+    /// <summary>How far (squared, in metres) a face touch may lie outside the triangle by rounding.</summary>
+    private const float TOUCH_TOLERANCE_SQ = 1e-10f;
 }
