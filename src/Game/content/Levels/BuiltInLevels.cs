@@ -55,7 +55,7 @@ public static class BuiltInLevels
         }
     }
 
-    /// <summary>Builds a level into the scene being built (or the active scene).</summary>
+    /// <summary>Builds a level into the scene being built (or the active scene); its vehicle spawners follow at its start.</summary>
     public static TestLevelBuilder Build(LevelDefinition level)
     {
         var builder = new TestLevelBuilder();
@@ -73,6 +73,7 @@ public static class BuiltInLevels
             default:
                 throw new ArgumentOutOfRangeException(nameof(level), level.Layout, "Unknown layout.");
         }
+        new SceneObject(LevelVehiclePlacer.OBJECT_NAME).AddComponent<LevelVehiclePlacer>();
         return builder;
     }
 }

@@ -20,7 +20,10 @@ public sealed class LevelVehiclesTests
         BuiltInLevels.Build(level);
         bool sea = level.Terrain is LevelTerrainVariant.Coast or LevelTerrainVariant.Island;
 
-        var spawners = LevelVehicles.Place();
+        // The level places its spawners once it has started.
+        host.Step();
+        var spawners = World.FindFirst<LevelVehiclePlacer>(true)!.placed;
+        Assert.Equal(spawners, World.FindAll<VehicleSpawner>());
 
         var land = spawners.Where(s => s.prefab!.GetComponent<Boat>() == null).ToList();
         var boats = spawners.Except(land).ToList();
@@ -34,6 +37,7 @@ public sealed class LevelVehiclesTests
         // The vehicles come with the next frame and stand where they came, upright.
         host.Step();
         host.RunFor(3f);
+        Assert.Single(World.FindAll<LevelVehiclePlacer>(true));
         var vehicles = World.FindAll<Vehicle>();
         Assert.Equal(spawners.Count, vehicles.Length);
         Assert.All(vehicles, v =>
@@ -45,12 +49,10 @@ public sealed class LevelVehiclesTests
     }
 
     [Fact]
-    public void TheDefaultSkirmishRunsWithVehiclesThatBotsTakeIntoTheFight()
+    public void TheDefaultSkirmishPlacesVehiclesThatBotsTakeIntoTheFight()
     {
         LevelNavigationCache.Folder = LevelTestKit.SharedCacheFolder;
         using var match = new SkirmishMatch(new SkirmishSettings { Bots = 20, Seed = 5, MaxSeconds = 180f, Quiet = true });
-        var spawners = LevelVehicles.Place();
-        Assert.NotEmpty(spawners);
         var driven = new HashSet<Vehicle>();
 
         var result = match.Run(m =>
@@ -62,6 +64,7 @@ public sealed class LevelVehiclesTests
         });
 
         Assert.Empty(result.Errors);
+        Assert.NotEmpty(World.FindAll<VehicleSpawner>());
         Assert.True(driven.Count >= 2, $"bots drove {driven.Count} vehicles");
         Assert.True(result.BlueKills + result.RedKills > 0);
     }
