@@ -8,7 +8,7 @@ namespace Bench.Match;
 /// Whole skirmishes of bots on the built-in levels: after a warm-up in which the first waves
 /// arrive, it measures game seconds simulated per wall second and bytes allocated per frame on
 /// the main thread, at several bot counts, and prints a table. Usage:
-/// match [--maps "A,B"] [--bots 20,40,80,150] [--warmup S] [--seconds S] [--seed N]
+/// match [--maps "A,B"] [--bots 20,40,80,150] [--warmup S] [--seconds S] [--seed N] [--no-vehicles]
 /// </summary>
 public static class MatchBenchmark
 {
@@ -22,9 +22,15 @@ public static class MatchBenchmark
         var bots = DefaultBots.ToList();
         float warmup = 40f, seconds = 60f;
         int seed = 1;
+        bool noVehicles = false;
         for (int i = 0; i < args.Length; i++)
         {
             string value = i + 1 < args.Length ? args[i + 1] : "";
+            if (args[i] == "--no-vehicles")
+            {
+                noVehicles = true;
+                continue;
+            }
             switch (args[i])
             {
                 case "--maps":
@@ -60,14 +66,14 @@ public static class MatchBenchmark
         string data = Path.Combine(Path.GetTempPath(), "battle-bench-data");
         Directory.CreateDirectory(data);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Whole-match benchmark: {warmup:0} s warm-up, then {seconds:0} s measured, seed {seed}, one core, 1/30 s frames"));
+            $"Whole-match benchmark: {warmup:0} s warm-up, then {seconds:0} s measured, seed {seed}, {(noVehicles ? "no vehicles" : "vehicles")}, one core, 1/30 s frames"));
         Console.WriteLine();
         Console.WriteLine($"{"level",-22} {"bots",5} {"x real time",12} {"ms/frame",9} {"bytes/frame",12} {"alive",6} {"kills",6} {"errors",7}");
         foreach (var map in maps)
         {
             foreach (int n in bots)
             {
-                var row = Measure(map, n, seed, warmup, seconds, data);
+                var row = Measure(map, n, seed, warmup, seconds, noVehicles, data);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{map,-22} {n,5} {row.Ratio,12:0.0} {row.MsPerFrame,9:0.000} {row.BytesPerFrame,12:0} {row.Alive,6:0.0} {row.Kills,6} {row.Errors,7}"));
             }
@@ -77,9 +83,9 @@ public static class MatchBenchmark
 
     private sealed record Row(double Ratio, double MsPerFrame, double BytesPerFrame, double Alive, int Kills, int Errors);
 
-    private static Row Measure(string map, int bots, int seed, float warmup, float seconds, string data)
+    private static Row Measure(string map, int bots, int seed, float warmup, float seconds, bool noVehicles, string data)
     {
-        var settings = new SkirmishSettings { Map = map, Bots = bots, Seed = seed, MaxSeconds = warmup + seconds + 60f, Quiet = true };
+        var settings = new SkirmishSettings { Map = map, Bots = bots, Seed = seed, MaxSeconds = warmup + seconds + 60f, Quiet = true, NoVehicles = noVehicles };
         using var match = new SkirmishMatch(settings, data);
         while (!match.IsOver && match.Elapsed < warmup) match.Step();
 
