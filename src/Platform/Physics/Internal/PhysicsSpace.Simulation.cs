@@ -341,7 +341,7 @@ internal sealed partial class PhysicsSpace
             if (!t.Enabled || !t.InSpace) continue;
             stepCandidates.Clear();
             BroadPhase.Query(t.Bounds, stepCandidates);
-            SortByOrder(stepCandidates);
+            // No sorting needed: the enter and exit events below are put in order by their pair keys.
             foreach (var o in stepCandidates)
             {
                 if (o == t || !o.Enabled) continue;
