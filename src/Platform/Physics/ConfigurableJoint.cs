@@ -61,16 +61,25 @@ public sealed class ConfigurableJoint : Joint
         set
         {
             if (!float.IsFinite(value.LengthSquared()) || value.LengthSquared() < 1e-12f) return;
+            var previous = targetRotation;
             targetRotation = Quaternion.Normalize(value);
-            Push();
+            // A target set again to where it is (or off by rounding) leaves a resting body asleep.
+            Push(!SameRotation(previous, targetRotation));
         }
     }
 
-    private void Push()
+    private static bool SameRotation(Quaternion a, Quaternion b)
+    {
+        if (Quaternion.Dot(a, b) < 0f) b = -b;
+        var d = a - b;
+        return MathF.Max(MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y)), MathF.Max(MathF.Abs(d.Z), MathF.Abs(d.W))) < 1e-5f;
+    }
+
+    private void Push(bool wake = true)
     {
         if (State is null) return;
         Configure(State);
-        State.BodyA.WakeUp();
+        if (wake) State.BodyA.WakeUp();
     }
 
     internal override void Configure(JointState s)

@@ -18,7 +18,14 @@ public sealed class HingeJoint : Joint
     public JointSpring Spring
     {
         get => spring;
-        set { if (float.IsFinite(value.Spring) && float.IsFinite(value.Damper) && float.IsFinite(value.TargetPosition)) { spring = value; Push(); } }
+        set
+        {
+            if (!float.IsFinite(value.Spring) || !float.IsFinite(value.Damper) || !float.IsFinite(value.TargetPosition)) return;
+            // The same spring again (or a target off by rounding) leaves a resting body asleep.
+            bool changed = spring.Spring != value.Spring || spring.Damper != value.Damper || MathF.Abs(spring.TargetPosition - value.TargetPosition) > 1e-4f;
+            spring = value;
+            Push(changed);
+        }
     }
 
     public bool UseLimits { get => useLimits; set { useLimits = value; Push(); } }
@@ -36,11 +43,11 @@ public sealed class HingeJoint : Joint
     /// <summary>Current turning speed about the axis in degrees per second.</summary>
     public float Velocity => State is null ? 0f : State.AxisSpeed * Angles.Rad2Deg;
 
-    private void Push()
+    private void Push(bool wake = true)
     {
         if (State is null) return;
         Configure(State);
-        State.BodyA.WakeUp();
+        if (wake) State.BodyA.WakeUp();
     }
 
     internal override void Configure(JointState s)

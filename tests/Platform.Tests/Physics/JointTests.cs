@@ -90,6 +90,36 @@ public sealed class JointTests
         Assert.InRange(MathF.Abs(Yaw(body.Rotation)), 27f, 33f);
     }
 
+    [Theory]
+    // a resting turret whose drive target is set again every frame: sleeps unless the target really moves
+    [InlineData(0f, true)]
+    [InlineData(1e-7f, true)]
+    [InlineData(0.5f, false)]
+    public void ADriveTargetSetAgainEachFrameWakesItsBodyOnlyWhenItMoves(float degreesPerFrame, bool sleeps)
+    {
+        using var host = new Host();
+        var tower = Box(new Vector3(10f, 2f, 0f), new Vector3(2f, 0.8f, 3f), name: "tower");
+        var body = Body(tower, 800f);
+        body.UseGravity = false;
+        var joint = tower.Owner.AddComponent<ConfigurableJoint>();
+        joint.SlerpDrive = new JointDrive(50000f, 8000f);
+        var door = Door();
+        door.Body.UseGravity = false;
+        door.Hinge.Spring = new JointSpring(2000f, 200f, 10f);
+        door.Hinge.UseSpring = true;
+        host.RunFor(3f);
+        float yaw = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            yaw += degreesPerFrame;
+            joint.TargetRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, yaw * MathF.PI / 180f);
+            door.Hinge.Spring = new JointSpring(2000f, 200f, 10f + yaw);
+            host.Step();
+        }
+        Assert.Equal(sleeps, body.IsSleeping);
+        Assert.Equal(sleeps, door.Body.IsSleeping);
+    }
+
     [Fact]
     public void ABallSocketKeepsAPendulumOnItsAnchorAndRemovingItLetsGo()
     {

@@ -21,6 +21,9 @@ public class Helicopter : Vehicle
     public const float DRAG_BROADSIDE_WIND_GAIN = 0.01f;
     public const float ALONG_WIND_LIFT = 0.03f;
 
+    /// <summary>Airspeed below which the airflow gives no lift.</summary>
+    public const float MIN_LIFT_AIRSPEED = 0.01f;
+
     /// <summary>Torque per unit of input; the single-precision value just below 0.007.</summary>
     public const float MANOUVERABILITY_SCALE = 0.0069999998f;
 
@@ -134,7 +137,8 @@ public class Helicopter : Vehicle
         float side = Vector3.Cross(airflow, v).Length();
         body.AngularDrag = BASE_ANGULAR_DRAG + ANGULAR_DRAG_ALONG_WIND_GAIN * along;
         body.Drag = BASE_DRAG + DRAG_BROADSIDE_WIND_GAIN * side;
-        body.AddForce(up * along * ALONG_WIND_LIFT, ForceMode.Acceleration);
+        // Standing still it has no airflow: no lift to add, and a parked helicopter can come to rest.
+        if (MathF.Abs(along) > MIN_LIFT_AIRSPEED) body.AddForce(up * along * ALONG_WIND_LIFT, ForceMode.Acceleration);
 
         var pilot = Driver();
         if (pilot == null || pilot.controller == null) return;

@@ -87,7 +87,8 @@ internal sealed class BodyState
 
     public void AddForce(Vector3 force, ForceMode mode)
     {
-        if (IsKinematic || !force.IsFinite()) return;
+        // Nothing to add: a zero force leaves a sleeping body asleep.
+        if (IsKinematic || !force.IsFinite() || force == Vector3.Zero) return;
         switch (mode)
         {
             case ForceMode.Force: Force += force; break;
@@ -100,7 +101,7 @@ internal sealed class BodyState
 
     public void AddTorque(Vector3 torque, ForceMode mode)
     {
-        if (IsKinematic || !torque.IsFinite()) return;
+        if (IsKinematic || !torque.IsFinite() || torque == Vector3.Zero) return;
         switch (mode)
         {
             case ForceMode.Force: Torque += torque; break;
@@ -113,7 +114,7 @@ internal sealed class BodyState
 
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode)
     {
-        if (IsKinematic || !force.IsFinite() || !position.IsFinite()) return;
+        if (IsKinematic || !force.IsFinite() || !position.IsFinite() || force == Vector3.Zero) return;
         AddForce(force, mode);
         var arm = position - WorldCenterOfMass;
         var torque = Vector3.Cross(arm, force);
