@@ -23,7 +23,8 @@ public sealed class AlternativePathModifier : Behaviour
     internal void Mark(PathResult result)
     {
         Release();
-        if (result.NodePath.Count == 0)
+        var nodes = result.NodeIndices;
+        if (nodes.Length == 0 || result.NodeGraph == null)
         {
             return;
         }
@@ -32,13 +33,13 @@ public sealed class AlternativePathModifier : Behaviour
             state = (ulong)(uint)Seed * 0x9E3779B97F4A7C15ul + 0x632BE59BD9B4E019ul;
             seeded = true;
         }
-        markedGraph = result.NodePath[0].Graph;
+        markedGraph = result.NodeGraph;
         var extra = markedGraph.transientPenalty;
-        foreach (var node in result.NodePath)
+        foreach (int node in nodes)
         {
             uint add = unchecked(Penalty + (Spread == 0 ? 0u : (uint)(NextRandom() % ((ulong)Spread + 1))));
-            extra[node.Index] = unchecked(extra[node.Index] + add);
-            markedNodes.Add(node.Index);
+            extra[node] = unchecked(extra[node] + add);
+            markedNodes.Add(node);
             markedCosts.Add(add);
         }
     }

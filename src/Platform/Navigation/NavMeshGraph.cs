@@ -95,25 +95,31 @@ public sealed class NavMeshGraph : NavGraph
         return Bounds.FromMinMax(min, max);
     }
 
-    private static long EdgeKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
-
     // Neighbours are listed per triangle in edge order (0-1, 1-2, 2-0), then by triangle index, so links are deterministic.
+    // Triangles sharing edge a-b are the triangles at corner a that also have corner b; a list of the
+    // triangles at each corner finds them in time proportional to the mesh, whatever the vertex numbering.
     private void BuildConnections()
     {
         int n = triangles.Length / 3;
-        var byEdge = new Dictionary<long, List<int>>(n * 2);
-        for (int t = 0; t < n; t++)
+        var atStart = new int[vertices.Length + 1];
+        foreach (int c in triangles)
         {
-            for (int e = 0; e < 3; e++)
-            {
-                long key = EdgeKey(triangles[t * 3 + e], triangles[t * 3 + (e + 1) % 3]);
-                if (!byEdge.TryGetValue(key, out var list))
-                {
-                    byEdge[key] = list = new List<int>(2);
-                }
-                list.Add(t);
-            }
+            atStart[c + 1]++;
         }
+        for (int v = 0; v < vertices.Length; v++)
+        {
+            atStart[v + 1] += atStart[v];
+        }
+        // Filled in triangle order, so each corner's list is sorted by triangle index (a triangle
+        // that uses a corner twice is listed twice there, which the duplicate check absorbs).
+        var at = new int[triangles.Length];
+        var fill = new int[vertices.Length];
+        for (int i = 0; i < triangles.Length; i++)
+        {
+            int c = triangles[i];
+            at[atStart[c] + fill[c]++] = i / 3;
+        }
+
         var start = new int[n + 1];
         var target = new List<int>(n * 3);
         var cost = new List<uint>(n * 3);
@@ -127,9 +133,10 @@ public sealed class NavMeshGraph : NavGraph
                 {
                     continue;
                 }
-                foreach (int other in byEdge[EdgeKey(a, b)])
+                for (int k = atStart[a]; k < atStart[a + 1]; k++)
                 {
-                    if (other != t && !Contains(target, start[t], other))
+                    int other = at[k];
+                    if (other != t && HasCorner(other, b) && !Contains(target, start[t], other))
                     {
                         target.Add(other);
                         cost.Add(CostBetween(positions[t], positions[other]));
@@ -140,6 +147,8 @@ public sealed class NavMeshGraph : NavGraph
         start[n] = target.Count;
         SetConnections(start, target.ToArray(), cost.ToArray());
     }
+
+    private bool HasCorner(int t, int v) => triangles[t * 3] == v || triangles[t * 3 + 1] == v || triangles[t * 3 + 2] == v;
 
     private static bool Contains(List<int> list, int from, int value)
     {

@@ -9,7 +9,9 @@ namespace Platform.Navigation;
 internal sealed class PathPlanner
 {
     private readonly List<int> nodeBuffer = new();
+    private readonly List<Vector3> points = new();
     private readonly Funnel funnel = new();
+    private readonly Shortcuts shortcuts = new();
 
     public void Plan(IReadOnlyList<NavGraph?> graphs, PathResult result)
     {
@@ -84,11 +86,11 @@ internal sealed class PathPlanner
 
         Vector3 startPoint = startHit.Point;
         Vector3 endPoint = result.EndPointMode == PathEndPoint.NodePosition ? endHit.Node.Position : endHit.Point;
-        var points = result.VectorPath;
+        points.Clear();
         if (mesh is NavMeshGraph navMesh)
         {
             funnel.Pull(navMesh, nodeBuffer, startPoint, endPoint, points);
-            Shortcuts.Apply(navMesh, points, new SearchCosts(result.TagPenaltyTable, result.TraversableTags));
+            shortcuts.Apply(navMesh, points, new SearchCosts(result.TagPenaltyTable, result.TraversableTags));
         }
         else
         {
@@ -110,10 +112,7 @@ internal sealed class PathPlanner
 
         CornerOffset.Apply(points, result.Radius);
 
-        foreach (int n in nodeBuffer)
-        {
-            result.NodePath.Add(mesh.GetNode(n));
-        }
+        result.SetPath(points, mesh, nodeBuffer);
     }
 
     private static bool EndIsReachable(NavGraph graph, Vector3 end, int area)

@@ -5,6 +5,7 @@ namespace Platform.Navigation;
 /// <summary>
 /// One path request and, once searched, its outcome. <see cref="VectorPath"/> is a fresh list that
 /// belongs to whoever receives the result: the package never touches it after delivery.
+/// The node path is kept as node indices; its list of nodes is made when first read.
 /// </summary>
 public sealed class PathResult
 {
@@ -42,11 +43,27 @@ public sealed class PathResult
     /// <summary>Why the path failed; empty on success.</summary>
     public string ErrorLog { get; internal set; } = "";
 
+    private List<Vector3>? vectorPath;
+    private List<NavNode>? nodePath;
+    private int[] nodeIndices = [];
+    private NavGraph? nodeGraph;
+
     /// <summary>Waypoints from start to end.</summary>
-    public List<Vector3> VectorPath { get; } = new();
+    public List<Vector3> VectorPath => vectorPath ??= new();
 
     /// <summary>The nodes passed, from the start node to the end node.</summary>
-    public List<NavNode> NodePath { get; } = new();
+    public List<NavNode> NodePath
+    {
+        get
+        {
+            if (nodePath == null)
+            {
+                nodePath = new List<NavNode>(nodeIndices.Length);
+                AddNodes(nodePath);
+            }
+            return nodePath;
+        }
+    }
 
     /// <summary>Search cost of the node path (1000 per metre between node positions plus penalties).</summary>
     public ulong TotalCost { get; internal set; }
@@ -66,11 +83,52 @@ public sealed class PathResult
 
     internal AlternativePathModifier? Alternative { get; set; }
 
+    /// <summary>Indices of the nodes passed, in <see cref="NodeGraph"/>.</summary>
+    internal ReadOnlySpan<int> NodeIndices => nodeIndices;
+
+    /// <summary>The graph of the node path; null while there is none.</summary>
+    internal NavGraph? NodeGraph => nodeGraph;
+
+    /// <summary>Sets the outcome; the lists are copied at their exact size, so a result holds no spare room.</summary>
+    internal void SetPath(List<Vector3> points, NavGraph graph, List<int> nodes)
+    {
+        if (vectorPath == null)
+        {
+            vectorPath = new List<Vector3>(points);
+        }
+        else
+        {
+            vectorPath.Clear();
+            vectorPath.AddRange(points);
+        }
+        nodeIndices = nodes.ToArray();
+        nodeGraph = graph;
+        if (nodePath != null)
+        {
+            nodePath.Clear();
+            AddNodes(nodePath);
+        }
+    }
+
     internal void Fail(string message)
     {
         Error = true;
         ErrorLog = message;
-        VectorPath.Clear();
-        NodePath.Clear();
+        vectorPath?.Clear();
+        nodePath?.Clear();
+        nodeIndices = [];
+        nodeGraph = null;
+    }
+
+    private void AddNodes(List<NavNode> list)
+    {
+        if (nodeGraph == null)
+        {
+            return;
+        }
+        foreach (int i in nodeIndices)
+        {
+            list.Add(nodeGraph.GetNode(i));
+        }
     }
 }

@@ -11,21 +11,14 @@ namespace Platform.Navigation;
 internal sealed class PathSearch
 {
     private readonly NavGraph graph;
-    private readonly ulong[] cost;
-    private readonly int[] parent;
-    private readonly int[] seen;
-    private readonly int[] closed;
+    private readonly NodeState[] state;
     private readonly OpenSet open = new();
-    private int searchId;
+    private uint searchId;
 
     public PathSearch(NavGraph graph)
     {
         this.graph = graph;
-        int n = graph.NodeCount;
-        cost = new ulong[n];
-        parent = new int[n];
-        seen = new int[n];
-        closed = new int[n];
+        state = new NodeState[graph.NodeCount];
     }
 
     /// <summary>Nodes the last search took off the open set.</summary>
@@ -37,13 +30,14 @@ internal sealed class PathSearch
     /// </summary>
     public bool Run(int start, int goal, in SearchCosts costs, List<int> path, out ulong totalCost)
     {
-        if (++searchId == int.MaxValue)
+        // Stamps instead of clearing: a node whose mark is from an older search counts as unseen.
+        if (++searchId >= uint.MaxValue / 2)
         {
-            Array.Clear(seen);
-            Array.Clear(closed);
+            Array.Clear(state);
             searchId = 1;
         }
-        int id = searchId;
+        uint queued = searchId * 2, closed = queued + 1;
+        var nodes = state;
         var positions = graph.positions;
         var penalties = graph.penalties;
         var transient = graph.transientPenalty;
@@ -56,48 +50,55 @@ internal sealed class PathSearch
         int traversable = costs.TraversableTags;
         Vector3 goalPos = positions[goal];
 
-        open.Clear();
-        cost[start] = 0;
-        parent[start] = -1;
-        seen[start] = id;
-        open.Push(Heuristic(positions[start], goalPos), 0, start);
+        open.Reset(nodes.Length);
+        ref var first = ref nodes[start];
+        first.Cost = 0;
+        first.Parent = -1;
+        first.Mark = queued;
+        first.Estimate = Heuristic(positions[start], goalPos);
+        open.Push(first.Estimate, 0, start);
         int expanded = 0;
         while (open.Count > 0)
         {
             int node = open.Pop();
-            if (closed[node] == id)
-            {
-                continue;
-            }
-            closed[node] = id;
+            ref var current = ref nodes[node];
+            current.Mark = closed;
             expanded++;
             if (node == goal)
             {
                 LastExpanded = expanded;
-                totalCost = cost[node];
-                int first = path.Count;
-                for (int i = node; i >= 0; i = parent[i])
+                totalCost = current.Cost;
+                int from = path.Count;
+                for (int i = node; i >= 0; i = nodes[i].Parent)
                 {
                     path.Add(i);
                 }
-                path.Reverse(first, path.Count - first);
+                path.Reverse(from, path.Count - from);
                 return true;
             }
-            ulong g = cost[node];
-            for (int c = linkStart[node]; c < linkStart[node + 1]; c++)
+            ulong g = current.Cost;
+            for (int c = linkStart[node], end = linkStart[node + 1]; c < end; c++)
             {
                 int t = linkTarget[c];
-                if (closed[t] == id || !walkable[t] || (traversable & (1 << tags[t])) == 0)
+                ref var next = ref nodes[t];
+                if (next.Mark == closed || !walkable[t] || (traversable & (1 << tags[t])) == 0)
                 {
                     continue;
                 }
                 ulong ng = g + linkCost[c] + penalties[t] + transient[t] + tagPenalties[tags[t]];
-                if (seen[t] != id || ng < cost[t])
+                if (next.Mark != queued)
                 {
-                    seen[t] = id;
-                    cost[t] = ng;
-                    parent[t] = node;
-                    open.Push(ng + Heuristic(positions[t], goalPos), ng, t);
+                    next.Mark = queued;
+                    next.Cost = ng;
+                    next.Parent = node;
+                    next.Estimate = Heuristic(positions[t], goalPos);
+                    open.Push(ng + next.Estimate, ng, t);
+                }
+                else if (ng < next.Cost)
+                {
+                    next.Cost = ng;
+                    next.Parent = node;
+                    open.Decrease(ng + next.Estimate, ng, t);
                 }
             }
         }
@@ -108,4 +109,12 @@ internal sealed class PathSearch
 
     // Straight-line distance at the same rate as link costs, so the estimate never exceeds the true cost.
     private static ulong Heuristic(Vector3 a, Vector3 b) => (ulong)(Vector3.Distance(a, b) * PathCosts.PerMetre);
+
+    private struct NodeState
+    {
+        public ulong Cost;
+        public ulong Estimate;
+        public int Parent;
+        public uint Mark;
+    }
 }

@@ -8,13 +8,25 @@ namespace Platform.Navigation;
 /// cannot leave the corridor. A run of waypoints is replaced by one straight leg when the leg stays on
 /// the mesh and costs no more (1000 per metre plus the extra cost of the triangles crossed) than the run.
 /// </summary>
-internal static class Shortcuts
+internal sealed class Shortcuts
 {
-    public static void Apply(NavMeshGraph mesh, List<Vector3> path, in SearchCosts costs)
+    // legSum[i]: cost of the pulled path from waypoint 0 to waypoint i, leg by leg.
+    private readonly List<ulong> legSum = new();
+
+    public void Apply(NavMeshGraph mesh, List<Vector3> path, in SearchCosts costs)
     {
         if (path.Count < 3)
         {
             return;
+        }
+        // Each leg's cost is walked once; a run's cost is then a difference of sums. The loop below
+        // rewrites only waypoints before the anchor, so the legs it still compares are untouched.
+        legSum.Clear();
+        legSum.Add(0);
+        for (int i = 0; i + 1 < path.Count; i++)
+        {
+            MeshWalk.Run(mesh, path[i], path[i + 1], costs, out ulong legExtra);
+            legSum.Add(legSum[i] + Cost(path[i], path[i + 1], legExtra));
         }
         int write = 1;
         int anchor = 0;
@@ -35,24 +47,19 @@ internal static class Shortcuts
         path.RemoveRange(write, path.Count - write);
     }
 
-    private static bool IsBetter(NavMeshGraph mesh, List<Vector3> path, int from, int to, in SearchCosts costs)
+    private bool IsBetter(NavMeshGraph mesh, List<Vector3> path, int from, int to, in SearchCosts costs)
     {
+        ulong run = legSum[to] - legSum[from];
+        // The straight leg costs at least its length; when that alone is dearer, the walk is not needed.
+        if (Cost(path[from], path[to], 0) > run)
+        {
+            return false;
+        }
         if (!MeshWalk.Run(mesh, path[from], path[to], costs, out ulong extra))
         {
             return false;
         }
-        ulong straight = Cost(path[from], path[to], extra);
-        ulong run = 0;
-        for (int i = from; i < to; i++)
-        {
-            MeshWalk.Run(mesh, path[i], path[i + 1], costs, out ulong legExtra);
-            run += Cost(path[i], path[i + 1], legExtra);
-            if (run >= straight)
-            {
-                return true;
-            }
-        }
-        return straight <= run;
+        return Cost(path[from], path[to], extra) <= run;
     }
 
     private static ulong Cost(Vector3 a, Vector3 b, ulong extra) =>

@@ -74,4 +74,24 @@ public sealed class NavMeshBuilderTests
         }
         Assert.Equal(NavCache.Save([mesh]), NavCache.Save([NavFixtures.WallWithTwoGaps()]));
     }
+
+    [Fact]
+    public void LinksFollowEdgeOrderThenTriangleIndexAlsoOnSharedAndDegenerateEdges()
+    {
+        var vertices = new[]
+        {
+            new Vector3(0f, 0f, 0f), new Vector3(4f, 0f, 0f), new Vector3(2f, 0f, 3f),
+            new Vector3(2f, 0f, -3f), new Vector3(2f, 1f, -2f), new Vector3(5f, 0f, 3f),
+        };
+        // Edge 0-1 is shared by three triangles; the last triangle uses corner 2 twice.
+        var mesh = NavMeshGraph.FromTriangles(vertices, [0, 1, 2, 1, 0, 3, 0, 1, 4, 2, 1, 5, 2, 2, 0]);
+
+        int[][] expected = [[1, 2, 3, 4], [0, 2], [0, 1], [0], [0]];
+        for (int t = 0; t < expected.Length; t++)
+        {
+            var node = mesh.GetTriangle(t);
+            var links = Enumerable.Range(0, node.ConnectionCount).Select(c => node.GetConnection(c).Node.Index);
+            Assert.Equal(expected[t], links);
+        }
+    }
 }

@@ -8,11 +8,9 @@ namespace Game.Content;
 /// obstacles, so the joined mesh holds exactly the triangles of a one-piece build.
 /// </summary>
 /// <remarks>
-/// Linking neighbours keys each mesh edge by its two vertex numbers; with the row-by-row numbering
-/// of a one-piece build those keys collide so often on a level-sized grid that linking grows with
-/// the square of the mesh (tens of seconds for a 400 m level). Small tiles stay cheap, and the
-/// joined mesh numbers its vertices in a scattered (but fixed) order, which keeps the keys apart
-/// when the mesh is linked, saved and loaded again.
+/// Tiles keep each build small. The joined mesh numbers its vertices in a scattered (but fixed)
+/// order; linking does not depend on the numbering, but the order is kept because it is part of
+/// what a bake saves, and changing it would change every saved level.
 /// </remarks>
 public static class LevelNavMesh
 {
