@@ -32,10 +32,13 @@ public sealed partial class TestLevelBuilder
         return o.AddComponent<LevelBounds>();
     }
 
-    /// <summary>The camera that shows the level before the local player deploys.</summary>
+    /// <summary>
+    /// The camera that shows the level before the local player deploys: the level's main camera,
+    /// so that until then soldiers far from it or out of its view update at the low rate.
+    /// </summary>
     public SceneryCamera SceneryCamera(Vector3 position, Vector3 lookAt)
     {
-        var o = new SceneObject(SCENERY_CAMERA_NAME);
+        var o = new SceneObject(SCENERY_CAMERA_NAME) { Tag = Camera.MainCameraTag };
         o.Transform.Position = position;
         o.Transform.LookAt(lookAt, Vector3.UnitY);
         o.AddComponent<Camera>().FieldOfView = 60f;
