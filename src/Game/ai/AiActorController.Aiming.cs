@@ -7,14 +7,22 @@ public partial class AiActorController
     /// <summary>Within this distance of the aim point no friendly-fire ray is cast.</summary>
     public const float FRIENDLY_FIRE_FREE_DISTANCE = 5f;
 
-    private const float FRIENDLY_RAY_START = 0.3f;
     private const float FRIENDLY_RAY_MAX_LENGTH = 500f;
+
+    /// <summary>Half-width of the corridor searched for friends: a body part's width plus the stray of a burst.</summary>
+    public const float FRIENDLY_CORRIDOR_RADIUS = 0.35f;
+
+    /// <summary>How far behind the muzzle the corridor starts.</summary>
+    public const float FRIENDLY_CORRIDOR_BACKSET = 0.5f;
+
+    /// <summary>What a shot can hurt of a soldier: the hitboxes of standing and of seated soldiers.</summary>
+    public const int FRIENDLY_CORRIDOR_MASK = (1 << Hitbox.LAYER) | (1 << Hitbox.SEATED_LAYER);
 
     /// <summary>Only weapons cooling down for longer than this make a bot duck or lean back.</summary>
     private const float COVER_COOLDOWN_THRESHOLD = 0.3f;
 
     /// <summary>Shared by every bot's friendly-fire ray; the game runs on one thread.</summary>
-    private static readonly RayHit[] FriendlyRayHits = new RayHit[16];
+    private static readonly RayHit[] FriendlyRayHits = new RayHit[64];
 
     /// <summary>The first loaded preferred weapon at once; otherwise the last suitable slot. Nothing suitable keeps the weapon in hand.</summary>
     public void SwitchToEffectiveWeapon(Actor t)
@@ -209,14 +217,8 @@ public partial class AiActorController
     /// <summary>Holds the trigger when the aim point is lined up, the weapon may fire, the target is seen and no friend is in the way; returns the aim distance.</summary>
     private float FireTest(Weapon weapon)
     {
-        var soldier = Soldier;
-        var muzzle = weapon.MuzzlePosition();
-        var v = GetTargetAcquiredPosition() - muzzle + WeaponLead();
+        var v = AimAlongLineOfFire(weapon, out var muzzle, out var f) + WeaponLead();
         float dist = v.Length();
-
-        var seat = soldier.seat;
-        var mountedMuzzle = seat != null && seat.HasMountedWeapon() ? seat.weapon!.configuration.muzzle : null;
-        var f = mountedMuzzle.Exists() ? mountedMuzzle.Forward : FacingDirection();
         var r = Mathx.SafeNormalize(Vector3.Cross(f, Vector3.UnitY));
         var u = Vector3.Cross(f, r);
         float bound = weapon.configuration.aiAllowedAimSpread * PARAMETERS.AI_FIRE_RECTANGLE_BOUND;
@@ -227,20 +229,55 @@ public partial class AiActorController
         return dist;
     }
 
-    /// <summary>The first soldier's body part on the line of fire, short of the last 5 m, belongs to the bot's own team.</summary>
+    /// <summary>
+    /// The trigger stays held between two fire decisions, up to half a second at range, while the
+    /// recoil walks the aim and soldiers move; so each shot that is about to leave looks again.
+    /// </summary>
+    private bool FriendInLineOfNextShot()
+    {
+        if (!HasTarget() || !actor.Exists()) return false;
+        var weapon = Soldier.activeWeapon;
+        if (!weapon.Exists() || !weapon.CanFire()) return false;
+        // The lead's noise would draw on the match's random numbers; the plain distance serves here.
+        float dist = AimAlongLineOfFire(weapon, out var muzzle, out var f).Length();
+        return dist > FRIENDLY_FIRE_FREE_DISTANCE && FriendInLineOfFire(muzzle, f, dist);
+    }
+
+    /// <summary>From the muzzle to the aim point, without the lead; <paramref name="f"/> is where the shot goes: the mounted gun's barrel or the bot's facing.</summary>
+    private Vector3 AimAlongLineOfFire(Weapon weapon, out Vector3 muzzle, out Vector3 f)
+    {
+        muzzle = weapon.MuzzlePosition();
+        var seat = Soldier.seat;
+        var mountedMuzzle = seat != null && seat.HasMountedWeapon() ? seat.weapon!.configuration.muzzle : null;
+        f = mountedMuzzle.Exists() ? mountedMuzzle.Forward : FacingDirection();
+        return GetTargetAcquiredPosition() - muzzle;
+    }
+
+    /// <summary>
+    /// A living friend's body part lies in the corridor the shots will take, short of the last 5 m.
+    /// Shots stray from the facing by the spread and climb with the recoil of a held burst, so a
+    /// friend just beside the line is hit as often as one on it; the corridor starts behind the
+    /// muzzle so that a friend the barrel pokes into is seen as well.
+    /// </summary>
     private bool FriendInLineOfFire(Vector3 muzzle, Vector3 f, float dist)
     {
         var direction = Mathx.SafeNormalize(f);
-        float length = Math.Clamp(dist - FRIENDLY_FIRE_FREE_DISTANCE, 0f, FRIENDLY_RAY_MAX_LENGTH);
-        int n = Physics.RaycastAll(muzzle + FRIENDLY_RAY_START * f, direction, FriendlyRayHits, length, FRIENDLY_LAYER_MASK);
+        if (direction == Vector3.Zero) return false;
+        float length = Math.Clamp(dist - FRIENDLY_FIRE_FREE_DISTANCE, 0f, FRIENDLY_RAY_MAX_LENGTH) + FRIENDLY_CORRIDOR_BACKSET;
+        var origin = muzzle - FRIENDLY_CORRIDOR_BACKSET * direction;
+        int n = Physics.SphereCastAll(origin, FRIENDLY_CORRIDOR_RADIUS, direction, FriendlyRayHits, length, FRIENDLY_CORRIDOR_MASK);
+        int team = Soldier.team;
+        var ownVehicle = Soldier.seat?.vehicle;
         for (int i = 0; i < n; i++)
         {
-            var collider = FriendlyRayHits[i].Collider;
-            if (collider.Owner.Layer != Hitbox.LAYER) return false;
-            var owner = collider.Owner.GetComponent<Hitbox>()?.parent;
-            // The bot's own arms may reach in front of the muzzle; they are not in the way.
-            if (ReferenceEquals(owner, actor)) continue;
-            return owner != null && owner.team == Soldier.team;
+            var owner = FriendlyRayHits[i].Collider.GetComponent<Hitbox>()?.parent;
+            // The bot's own arms reach round the muzzle; they are not in the way.
+            if (owner == null || ReferenceEquals(owner, actor) || owner.team != team) continue;
+            if (owner is not Actor friend) return true;
+            if (friend.dead) continue;
+            // Crew of the bot's own vehicle sit round its gun, not in front of it.
+            if (ownVehicle != null && friend.seat != null && ReferenceEquals(friend.seat.vehicle, ownVehicle)) continue;
+            return true;
         }
         return false;
     }

@@ -134,7 +134,7 @@ public partial class AiActorController : ActorController
 
     public override bool OnGround() => true;
 
-    public override bool Fire() => fire;
+    public override bool Fire() => fire && !FriendInLineOfNextShot();
 
     public override bool ProjectToGround() => true;
 

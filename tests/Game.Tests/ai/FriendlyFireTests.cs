@@ -16,9 +16,78 @@ public sealed class FriendlyFireTests
     [InlineData(3f, true)]
     public void AFriendOnTheLineOfFireHoldsTheTriggerUnlessWithinTheLastFiveMetres(float? friendShortOfTarget, bool fires)
     {
-        // The shots do no harm: the test watches the trigger, not what it hits.
         using var f = new BotFixture(arms: BotFixture.Arms.Harmless);
-        // The target stands on a step, so that the line of fire runs at chest height all the way.
+        var (bot, enemy) = AimingBot(f);
+
+        if (friendShortOfTarget is { } shortBy)
+        {
+            var aim = enemy.CenterPosition();
+            var muzzle = bot.actor!.activeWeapon!.MuzzlePosition();
+            // Standing so that the line from the muzzle to the target passes through the friend's chest.
+            var onLine = aim + Vector3.Normalize(muzzle - aim) * shortBy;
+            var friend = f.Dummy(0, new Vector3(onLine.X, 0f, onLine.Z));
+            Assert.InRange(onLine.Y, 1.3f, 1.5f);
+            // Longer than one fire decision at this range, so that the trigger shows the new line of fire.
+            f.RunFor(0.6f);
+            Assert.False(friend.dead);
+        }
+
+        Assert.Equal(fires, TriggerHeldWithin(f, bot, 2f));
+        Assert.Same(enemy, bot.target);
+    }
+
+    /// <summary>
+    /// A friend this far along the line of fire from the muzzle (less than 0: behind it) and this
+    /// far to its side. The dummy stands with his arms spread, his hand some 0.75 m from his
+    /// centre. A burst strays off the facing, so a friend whose hand is a hand's breadth clear of
+    /// the line is in the way as much as one on it; a friend the barrel pokes into is in the way
+    /// although a ray from the muzzle would start inside him; one at the bot's back is not.
+    /// </summary>
+    [Theory]
+    [InlineData(15f, 0.9f, false)]
+    [InlineData(15f, 2f, true)]
+    [InlineData(0.1f, 0f, false)]
+    [InlineData(-1.5f, 0f, true)]
+    public void AFriendBesideTheLineOrAgainstTheMuzzleHoldsTheTrigger(float fromMuzzle, float aside, bool fires)
+    {
+        using var f = new BotFixture(arms: BotFixture.Arms.Harmless);
+        var (bot, _) = AimingBot(f);
+
+        var muzzle = bot.actor!.activeWeapon!.MuzzlePosition();
+        var along = Vector3.Normalize(new Vector3(bot.FacingDirection().X, 0f, bot.FacingDirection().Z));
+        var side = Vector3.Cross(along, Vector3.UnitY);
+        // The friend's body is about as deep as it is wide: its centre stands a little beyond the point given.
+        var spot = muzzle + along * (fromMuzzle + 0.15f) + side * aside;
+        f.Dummy(0, new Vector3(spot.X, 0f, spot.Z));
+        f.RunFor(0.6f);
+
+        Assert.Equal(fires, TriggerHeldWithin(f, bot, 2f));
+    }
+
+    /// <summary>
+    /// The trigger is held between fire decisions; a friend who steps into the line of fire in that
+    /// time is not shot: the trigger is let go before the next shot leaves.
+    /// </summary>
+    [Fact]
+    public void AFriendSteppingIntoTheLineBetweenTwoDecisionsIsNotShot()
+    {
+        using var f = new BotFixture(arms: BotFixture.Arms.Harmless);
+        var (bot, enemy) = AimingBot(f);
+        f.RunUntil(bot.Fire, 2f);
+        Assert.True(bot.Fire());
+
+        var aim = enemy.CenterPosition();
+        var muzzle = bot.actor!.activeWeapon!.MuzzlePosition();
+        var onLine = aim + Vector3.Normalize(muzzle - aim) * 15f;
+        f.Dummy(0, new Vector3(onLine.X, 0f, onLine.Z));
+        f.Host.Step();
+
+        Assert.False(TriggerHeldWithin(f, bot, 1f));
+    }
+
+    /// <summary>A blue bot with a steady aim on a red soldier 30 m ahead, who stands on a step so that the line of fire runs at chest height.</summary>
+    private static (AiActorController Bot, Actor Enemy) AimingBot(BotFixture f)
+    {
         f.Wall(new Vector3(0f, STEP / 2f, TARGET_DISTANCE), new Vector3(1f, STEP, 1f));
         f.BuildNavigation();
         f.StartMatch();
@@ -30,27 +99,19 @@ public sealed class FriendlyFireTests
         f.RunFor(1.5f);
 
         var muzzle = bot.actor!.activeWeapon!.MuzzlePosition();
-        var aim = enemy.CenterPosition();
-        Assert.True(Vector3.Dot(Vector3.Normalize(bot.FacingDirection()), Vector3.Normalize(aim - muzzle)) > 0.999f);
-        if (friendShortOfTarget is { } shortBy)
-        {
-            // Standing so that the line from the muzzle to the target passes through the friend's chest.
-            var onLine = aim + Vector3.Normalize(muzzle - aim) * shortBy;
-            var friend = f.Dummy(0, new Vector3(onLine.X, 0f, onLine.Z));
-            Assert.InRange(onLine.Y, 1.3f, 1.5f);
-            // Longer than one fire decision at this range, so that the trigger shows the new line of fire.
-            f.RunFor(0.6f);
-            Assert.False(friend.dead);
-        }
+        Assert.True(Vector3.Dot(Vector3.Normalize(bot.FacingDirection()), Vector3.Normalize(enemy.CenterPosition() - muzzle)) > 0.999f);
+        return (bot, enemy);
+    }
 
+    private static bool TriggerHeldWithin(BotFixture f, AiActorController bot, float seconds)
+    {
         bool held = false;
-        float end = Clock.Time + 2f;
+        float end = Clock.Time + seconds;
         while (Clock.Time < end)
         {
             f.Host.Step();
             held |= bot.Fire();
         }
-        Assert.Equal(fires, held);
-        Assert.Same(enemy, bot.target);
+        return held;
     }
 }
