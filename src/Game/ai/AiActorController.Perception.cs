@@ -19,6 +19,11 @@ public partial class AiActorController
     /// <summary>Scratch list of <see cref="PotentialTargets(List{Actor})"/>; empty between calls.</summary>
     private readonly List<TargetRank> targetRanks = new();
 
+    private int cachesSizedFor;
+
+    /// <summary>The search pass's candidates, kept across lives.</summary>
+    private readonly List<Actor> targetCandidates = new();
+
     public bool HasTarget() => target.Exists();
 
     /// <summary>Takes a new target: the best weapon against it, a fresh aim error that decays, no sprint.</summary>
@@ -111,6 +116,7 @@ public partial class AiActorController
         if (soldier.team != 0 && soldier.team != 1) return;
         if (soldier.seat != null && soldier.seat.vehicle.Exists() && soldier.seat.vehicle.burning) return;
 
+        SizeCachesForEveryone();
         var keyed = targetRanks;
         keyed.Clear();
         var own = soldier.Position();
@@ -123,6 +129,20 @@ public partial class AiActorController
         keyed.Sort(TargetRank.Compare);
         foreach (var rank in keyed) result.Add(rank.Actor);
         keyed.Clear();
+    }
+
+    /// <summary>
+    /// Gives the per-target caches room for every soldier of the match at once, so that they do
+    /// not grow step by step while the bot meets the enemies one by one.
+    /// </summary>
+    private void SizeCachesForEveryone()
+    {
+        int everyone = ActorManager.instance.Exists() ? ActorManager.instance.actors?.Count ?? 0 : 0;
+        if (everyone <= cachesSizedFor) return;
+        cachesSizedFor = everyone;
+        HasEffectiveWeaponAgainstCache.EnsureCapacity(everyone);
+        cache_true.EnsureCapacity(everyone);
+        cache_false.EnsureCapacity(everyone);
     }
 
     /// <summary>The chance-based line-of-sight test, cached 3 s per target and mode.</summary>
@@ -176,10 +196,11 @@ public partial class AiActorController
         var investigateAction = new Action(AI_INVESTIGATE_MIN_TIME);
         var tick = new WaitSeconds(AI_TICK_PERIOD);
         var keepTarget = new WaitSeconds(AI_KEEP_TARGET_TIME);
-        var candidates = new List<Actor>();
         while (true)
         {
             Actor? closestHighlighted = null;
+            // One routine runs per bot: a restarted one stops the old, so the list is never walked twice at once.
+            var candidates = targetCandidates;
             PotentialTargets(candidates);
             foreach (var candidate in candidates)
             {
