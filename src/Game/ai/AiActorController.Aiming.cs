@@ -157,13 +157,15 @@ public partial class AiActorController
 
     private IEnumerator AiWeapon()
     {
+        var tick = new WaitSeconds(AI_TICK_PERIOD);
+        var fireTick = new WaitSeconds(AI_TICK_PERIOD);
         yield return FirstWait(0f, 3f);
         while (true)
         {
             fire = false;
             if (!Alive)
             {
-                yield return new WaitSeconds(AI_TICK_PERIOD);
+                yield return tick;
                 continue;
             }
             var soldier = Soldier;
@@ -184,32 +186,33 @@ public partial class AiActorController
             {
                 // The car's horn is the driver seat's weapon: it sounds while a friend blocks the way.
                 fire = blockerAhead;
-                yield return new WaitSeconds(AI_TICK_PERIOD);
+                yield return tick;
             }
             else if (!HasTarget() && ShouldHandOutAmmo())
             {
                 HandOutAmmo();
-                yield return new WaitSeconds(AI_TICK_PERIOD);
+                yield return tick;
             }
             else if (!HasTarget() && ShouldHandOutHealth())
             {
                 HandOutHealth();
-                yield return new WaitSeconds(AI_TICK_PERIOD);
+                yield return tick;
             }
             else if (!HasTarget() || !weapon.Exists())
             {
-                yield return new WaitSeconds(AI_TICK_PERIOD);
+                yield return tick;
             }
             else if (weapon.IsEmpty())
             {
                 SwitchToEffectiveWeapon(target!);
-                yield return new WaitSeconds(AI_TICK_PERIOD);
+                yield return tick;
             }
             else
             {
                 float dist = FireTest(weapon);
                 float period = Mathx.Lerp(AI_WEAPON_FAST_TICK_PERIOD, AI_WEAPON_SLOW_TICK_PERIOD, dist / AI_WEAPON_SLOW_TICK_DISTANCE);
-                yield return new WaitSeconds(period);
+                fireTick.Seconds = period;
+                yield return fireTick;
             }
         }
     }

@@ -28,11 +28,12 @@ public partial class AiActorController
 
     private IEnumerator AiOrders()
     {
+        var period = new WaitSeconds(AI_ORDER_PERIOD);
         yield return FirstWait(0.5f, 3f);
         while (true)
         {
             if (Alive) OrdersPass();
-            yield return new WaitSeconds(AI_ORDER_PERIOD);
+            yield return period;
         }
     }
 

@@ -294,11 +294,12 @@ public partial class AiActorController
     private IEnumerator AiBlocked()
     {
         var buffer = new Collider[BLOCK_BUFFER_SIZE];
+        var tick = new WaitSeconds(AI_TICK_PERIOD);
         yield return FirstWait(0.2f, 1.4f);
         while (true)
         {
             if (hasPath && Alive) BlockedCheck(buffer);
-            yield return new WaitSeconds(AI_TICK_PERIOD);
+            yield return tick;
         }
     }
 

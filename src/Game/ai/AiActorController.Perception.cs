@@ -16,6 +16,14 @@ public partial class AiActorController
     private static readonly Vector3 SightRayDrop = new(0f, -0.5f, 0f);
     private static readonly Vector3 SightRaySpread = new(0.7f, 0.8f, 0.7f);
 
+    /// <summary>Scratch list of <see cref="PotentialTargets(List{Actor})"/>; empty between calls.</summary>
+    private readonly List<TargetRank> targetRanks = new();
+
+    private int cachesSizedFor;
+
+    /// <summary>The search pass's candidates, kept across lives.</summary>
+    private readonly List<Actor> targetCandidates = new();
+
     public bool HasTarget() => target.Exists();
 
     /// <summary>Takes a new target: the best weapon against it, a fresh aim error that decays, no sprint.</summary>
@@ -95,21 +103,46 @@ public partial class AiActorController
     public List<Actor> PotentialTargets()
     {
         var result = new List<Actor>();
-        if (!Alive) return result;
-        var soldier = Soldier;
-        if (soldier.team != 0 && soldier.team != 1) return result;
-        if (soldier.seat != null && soldier.seat.vehicle.Exists() && soldier.seat.vehicle.burning) return result;
+        PotentialTargets(result);
+        return result;
+    }
 
-        var keyed = new List<(Actor Actor, float Key)>();
+    /// <summary>Fills the list with <see cref="PotentialTargets()"/>; equal ranks keep the registry's order.</summary>
+    public void PotentialTargets(List<Actor> result)
+    {
+        result.Clear();
+        if (!Alive) return;
+        var soldier = Soldier;
+        if (soldier.team != 0 && soldier.team != 1) return;
+        if (soldier.seat != null && soldier.seat.vehicle.Exists() && soldier.seat.vehicle.burning) return;
+
+        SizeCachesForEveryone();
+        var keyed = targetRanks;
+        keyed.Clear();
         var own = soldier.Position();
         foreach (var enemy in ActorManager.AliveActorsOnTeam(1 - soldier.team))
         {
             if (!enemy.Exists() || !HasEffectiveWeaponAgainst(enemy)) continue;
             float key = Vector3.Distance(enemy.Position(), own) + (enemy.fallenOver ? FALLEN_TARGET_EXTRA_DISTANCE : 0f);
-            keyed.Add((enemy, key));
+            keyed.Add(new TargetRank(enemy, key, keyed.Count));
         }
-        foreach (var (enemy, _) in keyed.OrderBy(k => k.Key)) result.Add(enemy);
-        return result;
+        keyed.Sort(TargetRank.Compare);
+        foreach (var rank in keyed) result.Add(rank.Actor);
+        keyed.Clear();
+    }
+
+    /// <summary>
+    /// Gives the per-target caches room for every soldier of the match at once, so that they do
+    /// not grow step by step while the bot meets the enemies one by one.
+    /// </summary>
+    private void SizeCachesForEveryone()
+    {
+        int everyone = ActorManager.instance.Exists() ? ActorManager.instance.actors?.Count ?? 0 : 0;
+        if (everyone <= cachesSizedFor) return;
+        cachesSizedFor = everyone;
+        HasEffectiveWeaponAgainstCache.EnsureCapacity(everyone);
+        cache_true.EnsureCapacity(everyone);
+        cache_false.EnsureCapacity(everyone);
     }
 
     /// <summary>The chance-based line-of-sight test, cached 3 s per target and mode.</summary>
@@ -161,15 +194,20 @@ public partial class AiActorController
     {
         yield return FirstWait(0f, 3f);
         var investigateAction = new Action(AI_INVESTIGATE_MIN_TIME);
+        var tick = new WaitSeconds(AI_TICK_PERIOD);
+        var keepTarget = new WaitSeconds(AI_KEEP_TARGET_TIME);
         while (true)
         {
             Actor? closestHighlighted = null;
-            foreach (var candidate in PotentialTargets())
+            // One routine runs per bot: a restarted one stops the old, so the list is never walked twice at once.
+            var candidates = targetCandidates;
+            PotentialTargets(candidates);
+            foreach (var candidate in candidates)
             {
                 // A candidate that died during the pass is skipped, but still costs its tick.
                 if (!candidate.Exists() || candidate.dead)
                 {
-                    yield return new WaitSeconds(AI_TICK_PERIOD);
+                    yield return tick;
                     continue;
                 }
                 if (HasEffectiveWeaponAgainst(candidate) && CanSeeActor(candidate, true))
@@ -184,11 +222,11 @@ public partial class AiActorController
                     skipNextScan = true;
                     closestHighlighted ??= candidate;
                 }
-                yield return new WaitSeconds(AI_TICK_PERIOD);
+                yield return tick;
             }
 
             if (Alive) EndOfSearchPass(closestHighlighted, investigateAction);
-            yield return new WaitSeconds(AI_KEEP_TARGET_TIME);
+            yield return keepTarget;
         }
     }
 
@@ -217,10 +255,12 @@ public partial class AiActorController
 
     private IEnumerator AiScan()
     {
+        var scan = new WaitSeconds(AI_MIN_SCAN_TIME);
         yield return FirstWait(0f, 3f);
         while (true)
         {
-            yield return new WaitSeconds(Rng.Range(AI_MIN_SCAN_TIME, AI_MAX_SCAN_TIME));
+            scan.Seconds = Rng.Range(AI_MIN_SCAN_TIME, AI_MAX_SCAN_TIME);
+            yield return scan;
             if (!skipNextScan && !HasTarget() && Alive) IdleScan();
             skipNextScan = false;
         }

@@ -25,11 +25,12 @@ public partial class AiActorController
 
     private IEnumerator AiTrack()
     {
+        var tick = new WaitSeconds(AI_TICK_PERIOD);
         yield return FirstWait(0f, 3f);
         while (true)
         {
             if (HasTarget() && (target!.dead || !CanSeeActor(target, false))) DropTarget();
-            yield return new WaitSeconds(AI_TICK_PERIOD);
+            yield return tick;
         }
     }
 }

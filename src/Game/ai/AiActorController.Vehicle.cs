@@ -148,6 +148,7 @@ public partial class AiActorController
     /// <summary>Twice a second: stuck detection and recovery, waiting for the player, the helicopter's take-off and attack runs, getting in.</summary>
     private IEnumerator AiVehicle()
     {
+        var period = new WaitSeconds(AI_VEHICLE_PERIOD);
         yield return FirstWait(0.5f, 3f);
         vehicleSamplePosition = Vector3.Zero;
         vehicleSampleTime = 0f;
@@ -169,7 +170,7 @@ public partial class AiActorController
                 if (vehicle != null && IsKind<Helicopter>(vehicle)) HelicopterPass(vehicle);
             }
             if (Alive) GetInIfClose();
-            yield return new WaitSeconds(AI_VEHICLE_PERIOD);
+            yield return period;
         }
     }
 
@@ -217,9 +218,10 @@ public partial class AiActorController
     {
         AntiStuckEvent();
         forceAntiStuckReverse = true;
-        yield return new WaitSeconds(VEHICLE_STUCK_RECOVER_TIME);
+        var recover = new WaitSeconds(VEHICLE_STUCK_RECOVER_TIME);
+        yield return recover;
         forceAntiStuckReverse = false;
-        yield return new WaitSeconds(VEHICLE_STUCK_RECOVER_TIME);
+        yield return recover;
         if (Alive && Soldier.IsSeated()) RecalculatePath();
         vehicleSampleTime = Clock.Time;
     }

@@ -52,12 +52,15 @@ public class Eyes : Behaviour
 
     private IEnumerator Blink()
     {
+        var open = new WaitSeconds(AUTO_MIN_OPEN_TIME);
+        var blink = new WaitSeconds(BLINK_TIME);
         while (true)
         {
             OpenEye();
-            yield return new WaitSeconds(Rng.Range(AUTO_MIN_OPEN_TIME, AUTO_MAX_OPEN_TIME));
+            open.Seconds = Rng.Range(AUTO_MIN_OPEN_TIME, AUTO_MAX_OPEN_TIME);
+            yield return open;
             CloseEye();
-            yield return new WaitSeconds(BLINK_TIME);
+            yield return blink;
         }
     }
 }

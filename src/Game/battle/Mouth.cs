@@ -53,16 +53,18 @@ public class Mouth : Behaviour
 
     private IEnumerator Talk()
     {
+        var phoneme = new WaitSeconds(PHONEME_TIME);
+        var pause = new WaitSeconds(WORD_PAUSE_TIME);
         while (true)
         {
             phonemesPerWord = Rng.Range(MIN_PHONEMES_PER_WORD, MAX_PHONEMES_PER_WORD);
             for (int i = 0; i < phonemesPerWord; i++)
             {
                 RandomPhoneme();
-                yield return new WaitSeconds(PHONEME_TIME);
+                yield return phoneme;
             }
             Idle();
-            yield return new WaitSeconds(WORD_PAUSE_TIME);
+            yield return pause;
         }
     }
 }

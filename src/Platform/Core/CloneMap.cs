@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -15,6 +16,27 @@ public sealed class CloneMap
 {
     private readonly Dictionary<EngineObject, EngineObject> map = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<object, object> records = new(ReferenceEqualityComparer.Instance);
+
+    [ThreadStatic] private static Stack<CloneMap>? spare;
+
+    /// <summary>Original and copy objects in hierarchy order, filled by instantiate.</summary>
+    internal readonly List<(SceneObject Original, SceneObject Copy)> Pairs = new();
+
+    /// <summary>Objects whose active state changed while the copy was placed.</summary>
+    internal readonly List<SceneObject> Changed = new();
+
+    /// <summary>An empty map, reused from an earlier instantiate on this thread when one is free.</summary>
+    internal static CloneMap Rent() => spare != null && spare.Count > 0 ? spare.Pop() : new CloneMap();
+
+    /// <summary>Empties the map and keeps it for the next instantiate; a nested instantiate rents its own.</summary>
+    internal void Return()
+    {
+        map.Clear();
+        records.Clear();
+        Pairs.Clear();
+        Changed.Clear();
+        (spare ??= new Stack<CloneMap>()).Push(this);
+    }
 
     internal void Add(EngineObject original, EngineObject copy) => map[original] = copy;
 
@@ -60,7 +82,7 @@ public sealed class CloneMap
             {
                 var copy = CopyKinds.NewRecord(type);
                 records[value] = copy;
-                foreach (var f in FieldCache.RecordFields(type)) f.SetValue(copy, CopyValue(f.GetValue(value)));
+                CopyFields(FieldCache.RecordPlan(type), value, copy);
                 return copy;
             }
         }
@@ -93,10 +115,13 @@ public sealed class CloneMap
             custom.CopyFrom(source, this);
             return;
         }
-        foreach (var f in FieldCache.ComponentFields(source.GetType()))
-        {
-            f.SetValue(copy, CopyValue(f.GetValue(source)));
-        }
+        CopyFields(FieldCache.ComponentPlan(source.GetType()), source, copy);
+    }
+
+    private void CopyFields(FieldCopyPlan plan, object source, object copy)
+    {
+        plan.CopyPlain?.Invoke(source, copy);
+        foreach (var f in plan.Others) f.SetValue(copy, CopyValue(f.GetValue(source)));
     }
 }
 
@@ -163,6 +188,12 @@ internal static class FieldCache
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Components = new();
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Records = new();
+    private static readonly ConcurrentDictionary<Type, FieldCopyPlan> ComponentPlans = new();
+    private static readonly ConcurrentDictionary<Type, FieldCopyPlan> RecordPlans = new();
+
+    public static FieldCopyPlan ComponentPlan(Type type) => ComponentPlans.GetOrAdd(type, t => FieldCopyPlan.For(t, ComponentFields(t)));
+
+    public static FieldCopyPlan RecordPlan(Type type) => RecordPlans.GetOrAdd(type, t => FieldCopyPlan.For(t, RecordFields(t)));
 
     private const BindingFlags Flags =
         BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
@@ -198,4 +229,49 @@ internal static class FieldCache
         }
         return list.ToArray();
     });
+}
+
+/// <summary>
+/// The fields of one type split for copying: plain values (numbers, enums, vectors, colours) are
+/// assigned by one compiled step without boxing; the rest go through the copy rules one by one.
+/// </summary>
+internal sealed class FieldCopyPlan
+{
+    private FieldCopyPlan(Action<object, object>? copyPlain, FieldInfo[] others)
+    {
+        CopyPlain = copyPlain;
+        Others = others;
+    }
+
+    public Action<object, object>? CopyPlain { get; }
+
+    public FieldInfo[] Others { get; }
+
+    public static FieldCopyPlan For(Type type, FieldInfo[] fields)
+    {
+        var plain = new List<FieldInfo>();
+        var others = new List<FieldInfo>();
+        foreach (var f in fields)
+        {
+            bool isPlain = !type.IsValueType && !f.IsInitOnly && f.FieldType.IsValueType && !f.FieldType.IsByRefLike
+                && CopyKinds.Of(f.FieldType) == CopyKind.Share;
+            (isPlain ? plain : others).Add(f);
+        }
+        return new FieldCopyPlan(plain.Count == 0 ? null : Compile(type, plain), others.ToArray());
+    }
+
+    private static Action<object, object> Compile(Type type, List<FieldInfo> fields)
+    {
+        var source = Expression.Parameter(typeof(object), "source");
+        var copy = Expression.Parameter(typeof(object), "copy");
+        var typedSource = Expression.Variable(type, "s");
+        var typedCopy = Expression.Variable(type, "c");
+        var body = new List<Expression>
+        {
+            Expression.Assign(typedSource, Expression.Convert(source, type)),
+            Expression.Assign(typedCopy, Expression.Convert(copy, type)),
+        };
+        foreach (var f in fields) body.Add(Expression.Assign(Expression.Field(typedCopy, f), Expression.Field(typedSource, f)));
+        return Expression.Lambda<Action<object, object>>(Expression.Block(new[] { typedSource, typedCopy }, body), source, copy).Compile();
+    }
 }

@@ -5,7 +5,9 @@ namespace Platform;
 /// <summary>A running routine: an iterator owned by a behaviour, resumed by the host at its waits.</summary>
 public sealed class Routine : IWait
 {
-    private readonly Stack<IEnumerator> stack = new(2);
+    /// <summary>The iterator being run; the ones it was nested in wait in <see cref="outer"/>, made on the first nesting.</summary>
+    private IEnumerator? top;
+    private Stack<IEnumerator>? outer;
     private List<Routine>? waiters;
 
     internal Routine(Behaviour owner, IEnumerator body, string? methodName, long order)
@@ -13,7 +15,7 @@ public sealed class Routine : IWait
         Owner = owner;
         MethodName = methodName;
         Order = order;
-        stack.Push(body);
+        top = body;
     }
 
     public Behaviour Owner { get; }
@@ -52,15 +54,15 @@ public sealed class Routine : IWait
     {
         IsRunning = false;
         Waiting = null;
-        stack.Clear();
+        top = null;
+        outer?.Clear();
     }
 
     /// <summary>Runs the routine up to its next wait; false once it has ended.</summary>
     internal bool Advance(long pass)
     {
-        while (IsRunning && stack.Count > 0)
+        while (IsRunning && top != null)
         {
-            var top = stack.Peek();
             bool moved;
             try
             {
@@ -75,13 +77,14 @@ public sealed class Routine : IWait
             if (!IsRunning) return false;
             if (!moved)
             {
-                stack.Pop();
+                top = outer != null && outer.Count > 0 ? outer.Pop() : null;
                 continue;
             }
             var current = top.Current;
             if (current is IEnumerator nested && current is not IWait)
             {
-                stack.Push(nested);
+                (outer ??= new Stack<IEnumerator>(2)).Push(top);
+                top = nested;
                 continue;
             }
             SetWait(current, pass);

@@ -6,12 +6,15 @@ public interface IWait
     bool KeepWaiting { get; }
 }
 
-/// <summary>Resumes on the first frame at or after the due game time.</summary>
+/// <summary>
+/// Resumes on the first frame at or after the due game time. The due time is taken when the wait
+/// is yielded, so a routine may keep one and change <see cref="Seconds"/> before each yield.
+/// </summary>
 public sealed class WaitSeconds
 {
     public WaitSeconds(float seconds) => Seconds = seconds;
 
-    public float Seconds { get; }
+    public float Seconds { get; set; }
 }
 
 /// <summary>Resumes after the given seconds of unscaled real time.</summary>

@@ -28,14 +28,15 @@ public static class World
         if (!original.Exists()) throw new ArgumentException("Cannot instantiate a destroyed object.", nameof(original));
         var host = Host.RequireCurrent();
         var scene = parent != null ? parent.Owner.Scene : host.CreationTarget;
-        var map = new CloneMap();
+        var map = CloneMap.Rent();
         host.Lifecycle.BeginBatch();
         SceneObject root;
         try
         {
             root = CloneObject(original, map, scene, host);
-            root.RefreshActive(true, new List<SceneObject>());
-            foreach (var (src, dst) in Pairs(original, root))
+            root.RefreshActive(true, map.Changed);
+            CollectPairs(original, root, map.Pairs);
+            foreach (var (src, dst) in map.Pairs)
             {
                 for (int i = 1; i < src.components.Count; i++)
                 {
@@ -44,7 +45,7 @@ public static class World
                         db.SetEnabledSilently(sb.Enabled);
                 }
             }
-            foreach (var (_, dst) in Pairs(original, root))
+            foreach (var (_, dst) in map.Pairs)
             {
                 for (int i = 1; i < dst.components.Count; i++)
                 {
@@ -58,7 +59,14 @@ public static class World
         }
         finally
         {
-            host.Lifecycle.EndBatch();
+            try
+            {
+                host.Lifecycle.EndBatch();
+            }
+            finally
+            {
+                map.Return();
+            }
         }
         return root;
     }
@@ -88,13 +96,11 @@ public static class World
         return copy;
     }
 
-    private static IEnumerable<(SceneObject, SceneObject)> Pairs(SceneObject a, SceneObject b)
+    /// <summary>Original and copy side by side, in depth-first pre-order.</summary>
+    private static void CollectPairs(SceneObject a, SceneObject b, List<(SceneObject Original, SceneObject Copy)> into)
     {
-        yield return (a, b);
-        for (int i = 0; i < a.Transform.ChildCount; i++)
-        {
-            foreach (var p in Pairs(a.Transform.GetChild(i).Owner, b.Transform.GetChild(i).Owner)) yield return p;
-        }
+        into.Add((a, b));
+        for (int i = 0; i < a.Transform.ChildCount; i++) CollectPairs(a.Transform.GetChild(i).Owner, b.Transform.GetChild(i).Owner, into);
     }
 
     /// <summary>Destroys at the end of the frame (or after a delay of game time).</summary>

@@ -174,6 +174,21 @@ public sealed class InstantiateTests : HostTest
     }
 
     [Fact]
+    public void EachCopyMapsOnlyItsOwnHierarchy()
+    {
+        World.Instantiate(original);
+        var other = new SceneObject("other").AddComponent<Holder>();
+        other.Outside = holder.Inside;
+        other.Plain = 8;
+
+        var copy = World.Instantiate(other.Owner).GetComponent<Holder>()!;
+
+        // What an earlier copy mapped lies outside this one and stays shared.
+        Assert.Same(holder.Inside, copy.Outside);
+        Assert.Equal(8, copy.Plain);
+    }
+
+    [Fact]
     public void AssetsAreSharedWhileArraysAndListsAreNew()
     {
         var copy = World.Instantiate(original).GetComponent<Holder>()!;

@@ -44,6 +44,16 @@ public sealed class RoutineTests : HostTest
             }
         }
 
+        public IEnumerator Reusing(WaitSeconds wait, float[] durations)
+        {
+            foreach (float d in durations)
+            {
+                wait.Seconds = d;
+                yield return wait;
+                Journal.Add(Clock.FrameCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+
         public IEnumerator Named()
         {
             while (true)
@@ -279,5 +289,19 @@ public sealed class RoutineTests : HostTest
         Assert.False(failing!.IsRunning);
         Assert.Equal(new[] { "other:0", "other:1", "other:2" }, Journal.Lines);
         Assert.Single(Logs.Entries, e => e.Level == LogLevel.Exception && e.Text == "InvalidOperationException: routine failed");
+    }
+
+    [Fact]
+    public void AReusedWaitTakesItsDurationWhenYielded()
+    {
+        var wait = new WaitSeconds(0f);
+        var runner = new SceneObject("runner").AddComponent<Runner>();
+        runner.StartRoutine(runner.Reusing(wait, new[] { 0.1f, 0.2f, 0.05f }));
+        // A change while it is being waited for must not move the due time.
+        Host.AddHook(FramePhase.Input, () => wait.Seconds = 100f);
+
+        Host.Step(20);
+
+        Assert.Equal(new[] { "3", "9", "11" }, Journal.Lines);
     }
 }

@@ -19,12 +19,16 @@ public partial class CapturePoint
         RefreshMinimapButtons();
     }
 
+    /// <summary>Scratch list of <see cref="UpdateOwner"/>.</summary>
+    private readonly List<Actor> soldiersInRange = new();
+
     /// <summary>One offline capture update; run by name every second.</summary>
     public void UpdateOwner()
     {
         if (!canBeCaptured) return;
 
-        var inRange = ActorManager.AliveActorsInRange(Transform.Position, captureRange);
+        var inRange = soldiersInRange;
+        ActorManager.AliveActorsInRange(Transform.Position, captureRange, inRange);
         int blue = 0, red = 0;
         bool playerInRange = false;
         foreach (var actor in inRange)

@@ -240,8 +240,8 @@ public sealed class SkirmishMatch : IDisposable
             foreach (var actor in actors)
             {
                 if (!actor.Exists() || string.IsNullOrEmpty(actor.id)) continue;
-                if (text.StartsWith(actor.id + separator, StringComparison.Ordinal)) killerTeam = actor.team;
-                if (text.EndsWith(separator + actor.id, StringComparison.Ordinal)) victimTeam = actor.team;
+                if (StartsWithPair(text, actor.id, separator)) killerTeam = actor.team;
+                if (EndsWithPair(text, separator, actor.id)) victimTeam = actor.team;
             }
         }
         if (killerTeam >= 0 && killerTeam == victimTeam) teamKills++;
@@ -251,6 +251,14 @@ public sealed class SkirmishMatch : IDisposable
         kills.Add(kill);
         Killed?.Invoke(kill);
     }
+
+    /// <summary>Whether the text starts with first then second, without building the joined string.</summary>
+    private static bool StartsWithPair(string text, string first, string second) =>
+        text.StartsWith(first, StringComparison.Ordinal) && text.AsSpan(first.Length).StartsWith(second, StringComparison.Ordinal);
+
+    /// <summary>Whether the text ends with first then second, without building the joined string.</summary>
+    private static bool EndsWithPair(string text, string first, string second) =>
+        text.EndsWith(second, StringComparison.Ordinal) && text.AsSpan(0, text.Length - second.Length).EndsWith(first, StringComparison.Ordinal);
 
     /// <summary>The victory screen's text tells which side won; by the score bar's own rules where it shows none.</summary>
     private static int WinnerShown(ScoreUi bar)
