@@ -92,6 +92,12 @@ public abstract class Collider : Behaviour, IProxyOwner
 
     internal bool Registered => World is not null;
 
+    /// <summary>Told by the object when its layer changes: the broad phase keeps a copy of it.</summary>
+    internal void LayerChanged()
+    {
+        if (proxy is not null && World is not null) World.Space.ColliderLayerChanged(proxy);
+    }
+
     private protected abstract Shape CreateShape();
 
     /// <summary>Copies the component's settings into its shape.</summary>

@@ -120,6 +120,42 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void ALayerChangeIsSeenByTheNextQueryAndStep()
+    {
+        using var host = new Host();
+        var box = Box(new Vector3(0, 0, 5), Vector3.One, layer: 3);
+        var found = new Collider[4];
+        bool Seen(int layer) =>
+            Platform.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f, 1 << layer)
+            && Platform.Physics.SphereCast(Vector3.Zero, 0.2f, Vector3.UnitZ, out _, 10f, 1 << layer)
+            && Platform.Physics.OverlapSphere(new Vector3(0, 0, 5), 1f, found, 1 << layer) == 1;
+        Assert.True(Seen(3));
+        box.Owner.Layer = 5;
+        Assert.False(Seen(3));
+        Assert.True(Seen(5));
+        // A change while out of the world is picked up when it comes back.
+        box.Enabled = false;
+        box.Owner.Layer = 7;
+        box.Enabled = true;
+        Assert.False(Seen(5));
+        Assert.True(Seen(7));
+
+        // The step looks for contacts by layer too: a ball passes through a floor on an ignored layer
+        // until the floor's object moves to a layer it collides with.
+        Platform.Physics.IgnoreLayerCollision(1, 2);
+        var floor = Box(new Vector3(0, -0.5f, 20), new Vector3(10, 1, 10), layer: 2);
+        var ball = Sphere(new Vector3(0, 1, 20), 0.5f, layer: 1);
+        var body = Body(ball);
+        host.Step(30);
+        Assert.True(body.Position.Y < -1f, $"fell to {body.Position.Y}");
+        body.Position = new Vector3(0, 1, 20);
+        body.Velocity = Vector3.Zero;
+        floor.Owner.Layer = 4;
+        host.Step(60);
+        Assert.Equal(0.5f, body.Position.Y, 1);
+    }
+
+    [Fact]
     public void AllHitsComeNearestFirstAndAShortBufferKeepsTheNearest()
     {
         using var host = new Host();

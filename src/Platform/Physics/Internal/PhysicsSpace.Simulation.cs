@@ -156,7 +156,7 @@ internal sealed partial class PhysicsSpace
             {
                 if (!proxy.Enabled || proxy.IsTrigger || !proxy.InSpace) continue;
                 stepCandidates.Clear();
-                BroadPhase.Query(proxy.Bounds.Swept(k.Velocity * dt).Inflated(0.05f), stepCandidates);
+                BroadPhase.Query(proxy.Bounds.Swept(k.Velocity * dt).Inflated(0.05f), stepCandidates, Layers.MaskOf(proxy.Layer));
                 SortByOrder(stepCandidates);
                 foreach (var other in stepCandidates)
                     if (other.Body is { IsDynamic: true, IsSleeping: true } sleeper && CanCollide(proxy, other)) WakeDuringStep(sleeper);
@@ -172,7 +172,7 @@ internal sealed partial class PhysicsSpace
                 if (proxy.Shape is TriangleSurfaceShape) continue;
                 var region = proxy.Bounds.Swept(body.Velocity * dt).Inflated(0.05f);
                 stepCandidates.Clear();
-                BroadPhase.Query(region, stepCandidates);
+                BroadPhase.Query(region, stepCandidates, Layers.MaskOf(proxy.Layer));
                 SortByOrder(stepCandidates);
                 foreach (var other in stepCandidates)
                 {
@@ -340,7 +340,7 @@ internal sealed partial class PhysicsSpace
         {
             if (!t.Enabled || !t.InSpace) continue;
             stepCandidates.Clear();
-            BroadPhase.Query(t.Bounds, stepCandidates);
+            BroadPhase.Query(t.Bounds, stepCandidates, Layers.MaskOf(t.Layer));
             SortByOrder(stepCandidates);
             foreach (var o in stepCandidates)
             {
