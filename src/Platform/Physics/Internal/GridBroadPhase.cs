@@ -229,6 +229,17 @@ internal sealed class GridBroadPhase : BroadPhase
         var walker = new CastWalker(origin, dir, radius);
         int ring = radius > 0f ? (int)MathF.Ceiling(radius * inverseCell) : 0;
         var start = origin + dir * enter;
+        // A short or steep cast (a ground probe) covers fewer cells with its own footprint than with the ring walk.
+        var end = origin + dir * MathF.Min(maxDistance, exit);
+        int fx0 = CellOf(MathF.Min(start.X, end.X) - radius), fx1 = CellOf(MathF.Max(start.X, end.X) + radius);
+        int fz0 = CellOf(MathF.Min(start.Z, end.Z) - radius), fz1 = CellOf(MathF.Max(start.Z, end.Z) + radius);
+        if ((long)(fx1 - fx0 + 1) * (fz1 - fz0 + 1) <= (2 * ring + 1) * (2 * ring + 1))
+        {
+            for (int z = fz0; z <= fz1; z++)
+                for (int x = fx0; x <= fx1; x++)
+                    VisitBucket(x, z, s, layerMask, ref walker, ref maxDistance, ref visitor);
+            return;
+        }
         int cx = CellOf(start.X), cz = CellOf(start.Z);
         int stepX = dir.X > 0f ? 1 : dir.X < 0f ? -1 : 0;
         int stepZ = dir.Z > 0f ? 1 : dir.Z < 0f ? -1 : 0;
