@@ -17,6 +17,8 @@ public abstract class Collider : Behaviour, IProxyOwner
     internal int SeenPoseVersion = -1;
     internal PhysicsWorld? World;
     internal RigidBody? Body;
+    /// <summary>The object's transform, kept while registered so the per-frame synchronisation reads one object less.</summary>
+    internal Transform? SyncedTransform;
 
     int IProxyOwner.Layer => Owner.Layer;
 

@@ -52,6 +52,7 @@ public sealed partial class PhysicsWorld : IHostModule
     {
         if (c.World == this) return;
         c.World = this;
+        c.SyncedTransform = c.Transform;
         var proxy = c.Proxy;
         var pose = c.CurrentPose();
         c.SeenPoseVersion = c.Transform.PoseVersion;
@@ -280,7 +281,7 @@ public sealed partial class PhysicsWorld : IHostModule
         }
         foreach (var c in colliders)
         {
-            var t = c.Transform;
+            var t = c.SyncedTransform!;
             if (t.PoseVersion == c.SeenPoseVersion) continue;
             var pose = c.CurrentPose();
             c.SeenPoseVersion = t.PoseVersion;

@@ -270,6 +270,62 @@ public sealed class QueryTests
     }
 
     [Theory]
+    [InlineData("", false)]
+    [InlineData("holder", false)]
+    [InlineData("soldier", false)]
+    [InlineData("hips", false)]
+    [InlineData("spine", true)]
+    [InlineData("head", false)]
+    public void AMoveRightAfterABodyPlacementIsSeenByTheNextSynchronisation(string moved, bool turn)
+    {
+        using var host = new Host();
+        var holder = new SceneObject("holder");
+        var soldier = new SceneObject("soldier");
+        soldier.Transform.SetParent(holder.Transform, false);
+        var body = soldier.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        Transform Child(string name, Transform parent, Vector3 local)
+        {
+            var o = new SceneObject(name);
+            o.Transform.SetParent(parent, false);
+            o.Transform.LocalPosition = local;
+            return o.Transform;
+        }
+        var hips = Child("hips", soldier.Transform, new Vector3(0, 1, 0));
+        var spine = Child("spine", hips, new Vector3(0, 0.5f, 0));
+        var head = Child("head", spine, new Vector3(0, 0.5f, 0));
+        var collider = head.Owner.AddComponent<SphereCollider>();
+        collider.Radius = 0.2f;
+        Platform.Physics.SyncTransforms();
+
+        body.SetPositionAndRotation(new Vector3(5, 0, 5), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f));
+        // The placement alone is seen at once.
+        Assert.True(Platform.Physics.Raycast(new Vector3(5, 10, 5), -Vector3.UnitY, out var placed));
+        Assert.Same(collider, placed.Collider);
+
+        var target = moved switch
+        {
+            "holder" => holder.Transform,
+            "soldier" => soldier.Transform,
+            "hips" => hips,
+            "spine" => spine,
+            "head" => head,
+            _ => null,
+        };
+        if (target is not null)
+        {
+            if (turn) target.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.2f);
+            else target.LocalPosition += new Vector3(10, 0, 0);
+        }
+        Platform.Physics.SyncTransforms();
+        var at = head.Position;
+        Assert.True(Platform.Physics.Raycast(at + new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(collider, hit.Collider);
+        Assert.Equal(10f - 0.2f, hit.Distance, 3);
+        if (target is not null) Assert.False(Platform.Physics.Raycast(new Vector3(5, 10, 5), -Vector3.UnitY));
+    }
+
+    [Theory]
     [InlineData(float.NaN, 1f)]
     [InlineData(0f, -1f)]
     [InlineData(0f, float.NaN)]
