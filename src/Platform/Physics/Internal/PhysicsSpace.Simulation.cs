@@ -54,11 +54,13 @@ internal sealed partial class PhysicsSpace
     private Contact[] previousContacts = new Contact[64];
     private readonly Dictionary<(long, long), (int Start, int Count)> previousIndex = new();
 
+    /// <summary>
+    /// Indexes this step's contacts by pair for the next step's warm start; the next step keeps the
+    /// array itself as the previous contacts (swapping, not copying) and fills the other one.
+    /// </summary>
     private void KeepForWarmStart()
     {
         previousIndex.Clear();
-        if (previousContacts.Length < contacts.Count) previousContacts = new Contact[contacts.Items.Length];
-        Array.Copy(contacts.Items, previousContacts, contacts.Count);
         int i = 0;
         while (i < contacts.Count)
         {
@@ -147,6 +149,7 @@ internal sealed partial class PhysicsSpace
 
     private void GenerateContacts(float dt)
     {
+        (previousContacts, contacts.Items) = (contacts.Items, previousContacts);
         contacts.Clear();
         // Kinematic bodies on the move wake what they are about to push.
         foreach (var k in bodies)
