@@ -112,6 +112,8 @@ public partial class Actor
 
         if (isRemote || !IngameMenuUi.IsOpen()) Crouching();
 
+        // The turn is placed together with the step below: one teleport of the body instead of two.
+        Quaternion? turn = null;
         if (s > MOVING_SPEED)
         {
             var local = Transform.InverseTransformDirection(h);
@@ -125,13 +127,14 @@ public partial class Actor
             movement = Vector2.Lerp(movement, m, MathF.Min(1f, MOVEMENT_LERP_SPEED * dt));
             SetFloat("movement x", movement.X);
             SetFloat("movement y", movement.Y);
-            BodyRotation = Mathx.Slerp(BodyRotation, Mathx.LookRotation(look, Vector3.UnitY), TURN_MOVEMENT_FORWARD_SLERP * dt);
+            turn = Mathx.Slerp(BodyRotation, Mathx.LookRotation(look, Vector3.UnitY), TURN_MOVEMENT_FORWARD_SLERP * dt);
         }
 
         var p = BodyPosition + v * dt;
 
         if (isRemote)
         {
+            if (turn is { } remoteTurn) BodyRotation = remoteTurn;
             Transform.Position += v * Clock.DeltaTime;
         }
         else
@@ -140,16 +143,34 @@ public partial class Actor
             if (controller.ProjectToGround())
             {
                 var origin = p + new Vector3(0f, PROJECT_TO_GROUND_THRESHOLD, 0f);
+                // The level mask leaves the soldier's own hitboxes out, so the pending turn cannot change the hit.
                 if (Physics.SphereCast(origin, PROJECT_TO_GROUND_RADIUS, -Vector3.UnitY, out var hit, PROJECT_TO_GROUND_DISTANCE, LEVEL_MASK))
                     groundHeight = hit.Point.Y;
                 else if (!BattleServer.isnetwork || !aiControlled)
+                {
+                    // The ragdoll takes the turned pose.
+                    if (turn is { } fallTurn) BodyRotation = fallTurn;
+                    turn = null;
                     FallOver();
+                }
             }
             if (autoMoveActor)
             {
                 var placed = new Vector3(p.X, groundHeight, p.Z);
-                if (rigidbody != null) rigidbody.Position = placed;
-                else Transform.Position = placed;
+                if (rigidbody != null)
+                {
+                    if (turn is { } placedTurn) rigidbody.SetPositionAndRotation(placed, placedTurn);
+                    else rigidbody.Position = placed;
+                }
+                else
+                {
+                    if (turn is { } placedTurn) Transform.Rotation = placedTurn;
+                    Transform.Position = placed;
+                }
+            }
+            else if (turn is { } keptTurn)
+            {
+                BodyRotation = keptTurn;
             }
         }
 

@@ -58,7 +58,9 @@ public sealed class SceneObject : EngineObject
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "Layers are 0 to 31.");
+            if (layer == value) return;
             layer = value;
+            foreach (var c in components) (c as Collider)?.LayerChanged();
         }
     }
 

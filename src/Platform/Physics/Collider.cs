@@ -17,6 +17,8 @@ public abstract class Collider : Behaviour, IProxyOwner
     internal int SeenPoseVersion = -1;
     internal PhysicsWorld? World;
     internal RigidBody? Body;
+    /// <summary>The object's transform, kept while registered so the per-frame synchronisation reads one object less.</summary>
+    internal Transform? SyncedTransform;
 
     int IProxyOwner.Layer => Owner.Layer;
 
@@ -91,6 +93,12 @@ public abstract class Collider : Behaviour, IProxyOwner
     }
 
     internal bool Registered => World is not null;
+
+    /// <summary>Told by the object when its layer changes: the broad phase keeps a copy of it.</summary>
+    internal void LayerChanged()
+    {
+        if (proxy is not null && World is not null) World.Space.ColliderLayerChanged(proxy);
+    }
 
     private protected abstract Shape CreateShape();
 

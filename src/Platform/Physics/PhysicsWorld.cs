@@ -52,6 +52,7 @@ public sealed partial class PhysicsWorld : IHostModule
     {
         if (c.World == this) return;
         c.World = this;
+        c.SyncedTransform = c.Transform;
         var proxy = c.Proxy;
         var pose = c.CurrentPose();
         c.SeenPoseVersion = c.Transform.PoseVersion;
@@ -84,15 +85,24 @@ public sealed partial class PhysicsWorld : IHostModule
         body.SeenPoseVersion = t.PoseVersion;
         Insert(bodies, body);
         Space.AddBody(state);
-        // Claim the colliders below whose nearest body this now is.
-        foreach (var c in colliders)
+        // Claim the colliders below whose nearest body this now is: only the body's own subtree can hold them.
+        walk.Clear();
+        walk.Add(t);
+        while (walk.Count > 0)
         {
-            if (!c.Transform.IsChildOf(t) && c.Transform != t) continue;
-            if (FindBody(c.Transform) != body) continue;
-            var previous = c.Body;
-            if (previous is not null) Detach(c);
-            Attach(c, body, c.CurrentPose());
-            previous?.MassChanged();
+            var x = walk[^1];
+            walk.RemoveAt(walk.Count - 1);
+            for (int i = x.ChildCount - 1; i >= 0; i--) walk.Add(x.GetChild(i));
+            var o = x.Owner;
+            for (int i = 0; i < o.ComponentCount; i++)
+            {
+                if (o.ComponentAt(i) is not Collider c || c.World != this) continue;
+                if (FindBody(c.Transform) != body) continue;
+                var previous = c.Body;
+                if (previous is not null) Detach(c);
+                Attach(c, body, c.CurrentPose());
+                previous?.MassChanged();
+            }
         }
         body.MassChanged();
         foreach (var w in wheels)
@@ -110,9 +120,11 @@ public sealed partial class PhysicsWorld : IHostModule
     {
         if (body.World != this) return;
         var state = body.State;
+        released.Clear();
         for (int i = state.Colliders.Count - 1; i >= 0; i--)
-            if (state.Colliders[i].UserData is Collider c) Detach(c);
-        var affected = new List<Joint>();
+            if (state.Colliders[i].UserData is Collider c) { Detach(c); released.Add(c); }
+        var affected = affectedJoints;
+        affected.Clear();
         foreach (var j in joints)
         {
             if (j.State is null || (j.State.BodyA != state && j.State.BodyB != state)) continue;
@@ -131,14 +143,20 @@ public sealed partial class PhysicsWorld : IHostModule
             DetachWheel(w);
             AttachWheel(w);
         }
-        // Colliders fall to the next body up, if any.
-        foreach (var c in colliders)
+        affected.Clear();
+        // The released colliders fall to the next body up, if any (every other collider keeps its body).
+        foreach (var c in released)
         {
-            if (c.Body is not null) continue;
+            if (c.Body is not null || c.World != this) continue;
             var other = FindBody(c.Transform);
             if (other is not null) { Attach(c, other, c.CurrentPose()); other.MassChanged(); }
         }
+        released.Clear();
     }
+
+    private readonly List<Transform> walk = new();
+    private readonly List<Collider> released = new();
+    private readonly List<Joint> affectedJoints = new();
 
     internal void Register(Joint j)
     {
@@ -280,7 +298,7 @@ public sealed partial class PhysicsWorld : IHostModule
         }
         foreach (var c in colliders)
         {
-            var t = c.Transform;
+            var t = c.SyncedTransform!;
             if (t.PoseVersion == c.SeenPoseVersion) continue;
             var pose = c.CurrentPose();
             c.SeenPoseVersion = t.PoseVersion;

@@ -194,6 +194,22 @@ public sealed class RigidBody : Behaviour
         }
     }
 
+    /// <summary>
+    /// Teleports the body to a position and rotation in one placement: the same as setting
+    /// <see cref="Rotation"/> and then <see cref="Position"/>, at the cost of one. An invalid part is ignored.
+    /// </summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        bool hasPosition = position.IsFinite();
+        bool hasRotation = float.IsFinite(rotation.LengthSquared()) && rotation.LengthSquared() >= 1e-12f;
+        if (!hasPosition && !hasRotation) return;
+        var s = State;
+        s.Position = hasPosition ? position : World is null ? Transform.Position : s.Position;
+        s.Rotation = hasRotation ? Quaternion.Normalize(rotation) : World is null ? Transform.Rotation : s.Rotation;
+        s.HasKinematicTarget = false;
+        Place();
+    }
+
     private void Place()
     {
         State.WakeUp();

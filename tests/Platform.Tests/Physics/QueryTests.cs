@@ -120,6 +120,42 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void ALayerChangeIsSeenByTheNextQueryAndStep()
+    {
+        using var host = new Host();
+        var box = Box(new Vector3(0, 0, 5), Vector3.One, layer: 3);
+        var found = new Collider[4];
+        bool Seen(int layer) =>
+            Platform.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f, 1 << layer)
+            && Platform.Physics.SphereCast(Vector3.Zero, 0.2f, Vector3.UnitZ, out _, 10f, 1 << layer)
+            && Platform.Physics.OverlapSphere(new Vector3(0, 0, 5), 1f, found, 1 << layer) == 1;
+        Assert.True(Seen(3));
+        box.Owner.Layer = 5;
+        Assert.False(Seen(3));
+        Assert.True(Seen(5));
+        // A change while out of the world is picked up when it comes back.
+        box.Enabled = false;
+        box.Owner.Layer = 7;
+        box.Enabled = true;
+        Assert.False(Seen(5));
+        Assert.True(Seen(7));
+
+        // The step looks for contacts by layer too: a ball passes through a floor on an ignored layer
+        // until the floor's object moves to a layer it collides with.
+        Platform.Physics.IgnoreLayerCollision(1, 2);
+        var floor = Box(new Vector3(0, -0.5f, 20), new Vector3(10, 1, 10), layer: 2);
+        var ball = Sphere(new Vector3(0, 1, 20), 0.5f, layer: 1);
+        var body = Body(ball);
+        host.Step(30);
+        Assert.True(body.Position.Y < -1f, $"fell to {body.Position.Y}");
+        body.Position = new Vector3(0, 1, 20);
+        body.Velocity = Vector3.Zero;
+        floor.Owner.Layer = 4;
+        host.Step(60);
+        Assert.Equal(0.5f, body.Position.Y, 1);
+    }
+
+    [Fact]
     public void AllHitsComeNearestFirstAndAShortBufferKeepsTheNearest()
     {
         using var host = new Host();
@@ -231,6 +267,62 @@ public sealed class QueryTests
         Assert.False(Platform.Physics.Raycast(Vector3.Zero, Vector3.UnitZ));
         Assert.True(Platform.Physics.Raycast(new Vector3(0, 20, 0), Vector3.UnitZ, out var hit));
         Assert.Equal(4.5f, hit.Distance, 3);
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("holder", false)]
+    [InlineData("soldier", false)]
+    [InlineData("hips", false)]
+    [InlineData("spine", true)]
+    [InlineData("head", false)]
+    public void AMoveRightAfterABodyPlacementIsSeenByTheNextSynchronisation(string moved, bool turn)
+    {
+        using var host = new Host();
+        var holder = new SceneObject("holder");
+        var soldier = new SceneObject("soldier");
+        soldier.Transform.SetParent(holder.Transform, false);
+        var body = soldier.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        Transform Child(string name, Transform parent, Vector3 local)
+        {
+            var o = new SceneObject(name);
+            o.Transform.SetParent(parent, false);
+            o.Transform.LocalPosition = local;
+            return o.Transform;
+        }
+        var hips = Child("hips", soldier.Transform, new Vector3(0, 1, 0));
+        var spine = Child("spine", hips, new Vector3(0, 0.5f, 0));
+        var head = Child("head", spine, new Vector3(0, 0.5f, 0));
+        var collider = head.Owner.AddComponent<SphereCollider>();
+        collider.Radius = 0.2f;
+        Platform.Physics.SyncTransforms();
+
+        body.SetPositionAndRotation(new Vector3(5, 0, 5), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f));
+        // The placement alone is seen at once.
+        Assert.True(Platform.Physics.Raycast(new Vector3(5, 10, 5), -Vector3.UnitY, out var placed));
+        Assert.Same(collider, placed.Collider);
+
+        var target = moved switch
+        {
+            "holder" => holder.Transform,
+            "soldier" => soldier.Transform,
+            "hips" => hips,
+            "spine" => spine,
+            "head" => head,
+            _ => null,
+        };
+        if (target is not null)
+        {
+            if (turn) target.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.2f);
+            else target.LocalPosition += new Vector3(10, 0, 0);
+        }
+        Platform.Physics.SyncTransforms();
+        var at = head.Position;
+        Assert.True(Platform.Physics.Raycast(at + new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(collider, hit.Collider);
+        Assert.Equal(10f - 0.2f, hit.Distance, 3);
+        if (target is not null) Assert.False(Platform.Physics.Raycast(new Vector3(5, 10, 5), -Vector3.UnitY));
     }
 
     [Theory]

@@ -190,6 +190,44 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
+    public void CollidersMoveWithTheNearestEnabledBodyAbove()
+    {
+        using var host = new Host();
+        var root = new SceneObject("root");
+        var limb = new SceneObject("limb");
+        limb.Transform.SetParent(root.Transform, false);
+        var hand = new SceneObject("hand");
+        hand.Transform.SetParent(limb.Transform, false);
+        var rootBox = root.AddComponent<BoxCollider>();
+        var limbBox = limb.AddComponent<BoxCollider>();
+        var handBox = hand.AddComponent<BoxCollider>();
+        var elsewhere = Box(new Vector3(20f, 0f, 0f), Vector3.One);
+        Assert.Null(handBox.AttachedBody);
+
+        var limbBody = limb.AddComponent<RigidBody>();
+        Assert.Null(rootBox.AttachedBody);
+        Assert.Same(limbBody, limbBox.AttachedBody);
+        Assert.Same(limbBody, handBox.AttachedBody);
+
+        var rootBody = root.AddComponent<RigidBody>();
+        Assert.Same(rootBody, rootBox.AttachedBody);
+        Assert.Same(limbBody, handBox.AttachedBody);
+
+        limbBody.Enabled = false;
+        Assert.Same(rootBody, limbBox.AttachedBody);
+        Assert.Same(rootBody, handBox.AttachedBody);
+        limbBody.Enabled = true;
+        Assert.Same(limbBody, handBox.AttachedBody);
+        Assert.Same(rootBody, rootBox.AttachedBody);
+
+        rootBody.Enabled = false;
+        limbBody.Enabled = false;
+        Assert.Null(handBox.AttachedBody);
+        Assert.Null(rootBox.AttachedBody);
+        Assert.Null(elsewhere.AttachedBody);
+    }
+
+    [Fact]
     public void TheSameRunGivesTheSameResult()
     {
         Vector3 Run()

@@ -14,19 +14,25 @@ internal abstract class BroadPhase
     /// <summary>Called after the proxy's bounds changed.</summary>
     public abstract void Update(ColliderProxy proxy);
 
-    /// <summary>Appends each proxy whose bounds overlap the region once (in no particular order).</summary>
-    public abstract void Query(in Aabb region, List<ColliderProxy> into);
+    /// <summary>Called after the proxy's layer changed.</summary>
+    public abstract void UpdateLayer(ColliderProxy proxy);
+
+    /// <summary>
+    /// Appends each proxy on a layer of the mask whose bounds overlap the region once (in no
+    /// particular order).
+    /// </summary>
+    public abstract void Query(in Aabb region, List<ColliderProxy> into, int layerMask = ~0);
 
     /// <summary>Every proxy once, for maintenance passes.</summary>
     public abstract void All(List<ColliderProxy> into);
 
     /// <summary>
-    /// Offers the visitor every proxy whose bounds, grown by radius, the ray meets within reach;
-    /// candidates come roughly nearest first so a shrinking reach ends the walk early.
+    /// Offers the visitor every proxy on a layer of the mask whose bounds, grown by radius, the ray
+    /// meets within reach; candidates come roughly nearest first so a shrinking reach ends the walk early.
     /// </summary>
-    public void Cast<T>(Vector3 origin, Vector3 dir, float radius, float maxDistance, ref T visitor) where T : struct, ICastVisitor
+    public void Cast<T>(Vector3 origin, Vector3 dir, float radius, float maxDistance, int layerMask, ref T visitor) where T : struct, ICastVisitor
     {
-        if (this is GridBroadPhase grid) grid.CastGrid(origin, dir, radius, maxDistance, ref visitor);
-        else ((BruteForceBroadPhase)this).CastAll(origin, dir, radius, maxDistance, ref visitor);
+        if (this is GridBroadPhase grid) grid.CastGrid(origin, dir, radius, maxDistance, layerMask, ref visitor);
+        else ((BruteForceBroadPhase)this).CastAll(origin, dir, radius, maxDistance, layerMask, ref visitor);
     }
 }

@@ -28,20 +28,22 @@ internal sealed class BruteForceBroadPhase : BroadPhase
 
     public override void Update(ColliderProxy proxy) { }
 
-    public override void Query(in Aabb region, List<ColliderProxy> into)
+    public override void UpdateLayer(ColliderProxy proxy) { }
+
+    public override void Query(in Aabb region, List<ColliderProxy> into, int layerMask = ~0)
     {
         foreach (var p in proxies)
-            if (p.Bounds.Overlaps(region)) into.Add(p);
+            if ((layerMask & (1 << (p.Layer & 31))) != 0 && p.Bounds.Overlaps(region)) into.Add(p);
     }
 
     public override void All(List<ColliderProxy> into) => into.AddRange(proxies);
 
-    internal void CastAll<T>(Vector3 origin, Vector3 dir, float radius, float maxDistance, ref T visitor) where T : struct, ICastVisitor
+    internal void CastAll<T>(Vector3 origin, Vector3 dir, float radius, float maxDistance, int layerMask, ref T visitor) where T : struct, ICastVisitor
     {
         for (int i = 0; i < proxies.Count; i++)
         {
             var p = proxies[i];
-            if (p.Bounds.Inflated(radius).Ray(origin, dir, maxDistance, out _, out _))
+            if ((layerMask & (1 << (p.Layer & 31))) != 0 && p.Bounds.Inflated(radius).Ray(origin, dir, maxDistance, out _, out _))
                 maxDistance = visitor.Visit(p, maxDistance);
         }
     }

@@ -6,7 +6,8 @@ namespace Platform.PhysicsInternal;
 /// <summary>
 /// A uniform grid over the ground plane (x, z), hashed into a fixed table of buckets. A collider
 /// sits in every cell its slightly grown bounds cover, and each bucket keeps those bounds next to
-/// the collider's slot so most candidates are rejected without touching the collider itself.
+/// the collider's slot and layer bit so most candidates are rejected without touching the collider
+/// itself, and a query's layer mask costs one test per entry.
 /// Very large colliders (terrain, level meshes) are kept apart and offered to every query. Casts
 /// walk the cells under the ray in order.
 /// </summary>
@@ -16,6 +17,8 @@ internal sealed class GridBroadPhase : BroadPhase
     {
         public Aabb Box;
         public int Slot;
+        /// <summary>The collider's layer as a mask bit, kept current by <see cref="UpdateLayer"/>.</summary>
+        public int LayerBit;
     }
 
     private struct Bucket
@@ -113,7 +116,7 @@ internal sealed class GridBroadPhase : BroadPhase
             return;
         }
         occupied = occupied.Union(b);
-        var entry = new Entry { Box = b, Slot = proxy.Slot };
+        var entry = new Entry { Box = b, Slot = proxy.Slot, LayerBit = LayerBitOf(proxy) };
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
             {
@@ -123,6 +126,25 @@ internal sealed class GridBroadPhase : BroadPhase
                 if (bucket.Count == bucket.Items.Length) Array.Resize(ref bucket.Items, bucket.Count * 2);
                 bucket.Items[bucket.Count++] = entry;
                 occupiedBuckets[h >> 6] |= 1UL << (h & 63);
+            }
+    }
+
+    private static int LayerBitOf(ColliderProxy proxy) => 1 << (proxy.Layer & 31);
+
+    public override void UpdateLayer(ColliderProxy proxy)
+    {
+        if (proxy.Slot < 0 || proxy.Oversize) return;
+        int bit = LayerBitOf(proxy);
+        for (int z = proxy.CellMinZ; z <= proxy.CellMaxZ; z++)
+            for (int x = proxy.CellMinX; x <= proxy.CellMaxX; x++)
+            {
+                ref var bucket = ref buckets[Hash(x, z)];
+                for (int i = 0; i < bucket.Count; i++)
+                {
+                    if (bucket.Items[i].Slot != proxy.Slot) continue;
+                    bucket.Items[i].LayerBit = bit;
+                    break;
+                }
             }
     }
 
@@ -163,16 +185,16 @@ internal sealed class GridBroadPhase : BroadPhase
         foreach (var p in slots) if (p is not null) into.Add(p);
     }
 
-    public override void Query(in Aabb region, List<ColliderProxy> into)
+    public override void Query(in Aabb region, List<ColliderProxy> into, int layerMask = ~0)
     {
         int s = NextStamp();
         foreach (var p in oversize)
-            if (p.Bounds.Overlaps(region)) into.Add(p);
+            if ((layerMask & LayerBitOf(p)) != 0 && p.Bounds.Overlaps(region)) into.Add(p);
         int x0 = CellOf(region.Min.X), x1 = CellOf(region.Max.X), z0 = CellOf(region.Min.Z), z1 = CellOf(region.Max.Z);
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > buckets.Length)
         {
             foreach (var p in slots)
-                if (p is not null && !p.Oversize && p.Bounds.Overlaps(region)) into.Add(p);
+                if (p is not null && !p.Oversize && (layerMask & LayerBitOf(p)) != 0 && p.Bounds.Overlaps(region)) into.Add(p);
             return;
         }
         for (int z = z0; z <= z1; z++)
@@ -183,7 +205,7 @@ internal sealed class GridBroadPhase : BroadPhase
                 for (int i = 0; i < bucket.Count; i++)
                 {
                     ref var e = ref items[i];
-                    if (!e.Box.Overlaps(region) || stamps[e.Slot] == s) continue;
+                    if ((e.LayerBit & layerMask) == 0 || !e.Box.Overlaps(region) || stamps[e.Slot] == s) continue;
                     stamps[e.Slot] = s;
                     var p = slots[e.Slot]!;
                     if (p.Bounds.Overlaps(region)) into.Add(p);
@@ -191,13 +213,13 @@ internal sealed class GridBroadPhase : BroadPhase
             }
     }
 
-    internal void CastGrid<T>(Vector3 origin, Vector3 dir, float radius, float maxDistance, ref T visitor) where T : struct, ICastVisitor
+    internal void CastGrid<T>(Vector3 origin, Vector3 dir, float radius, float maxDistance, int layerMask, ref T visitor) where T : struct, ICastVisitor
     {
         int s = NextStamp();
         for (int i = 0; i < oversize.Count; i++)
         {
             var p = oversize[i];
-            if (p.Bounds.Inflated(radius).Ray(origin, dir, maxDistance, out _, out _))
+            if ((layerMask & LayerBitOf(p)) != 0 && p.Bounds.Inflated(radius).Ray(origin, dir, maxDistance, out _, out _))
                 maxDistance = visitor.Visit(p, maxDistance);
         }
         if (count == oversize.Count) return;
@@ -207,6 +229,17 @@ internal sealed class GridBroadPhase : BroadPhase
         var walker = new CastWalker(origin, dir, radius);
         int ring = radius > 0f ? (int)MathF.Ceiling(radius * inverseCell) : 0;
         var start = origin + dir * enter;
+        // A short or steep cast (a ground probe) covers fewer cells with its own footprint than with the ring walk.
+        var end = origin + dir * MathF.Min(maxDistance, exit);
+        int fx0 = CellOf(MathF.Min(start.X, end.X) - radius), fx1 = CellOf(MathF.Max(start.X, end.X) + radius);
+        int fz0 = CellOf(MathF.Min(start.Z, end.Z) - radius), fz1 = CellOf(MathF.Max(start.Z, end.Z) + radius);
+        if ((long)(fx1 - fx0 + 1) * (fz1 - fz0 + 1) <= (2 * ring + 1) * (2 * ring + 1))
+        {
+            for (int z = fz0; z <= fz1; z++)
+                for (int x = fx0; x <= fx1; x++)
+                    VisitBucket(x, z, s, layerMask, ref walker, ref maxDistance, ref visitor);
+            return;
+        }
         int cx = CellOf(start.X), cz = CellOf(start.Z);
         int stepX = dir.X > 0f ? 1 : dir.X < 0f ? -1 : 0;
         int stepZ = dir.Z > 0f ? 1 : dir.Z < 0f ? -1 : 0;
@@ -217,7 +250,7 @@ internal sealed class GridBroadPhase : BroadPhase
         // The first cell brings its whole ring of neighbours; each step after adds the new edge of it.
         for (int z = cz - ring; z <= cz + ring; z++)
             for (int x = cx - ring; x <= cx + ring; x++)
-                VisitBucket(x, z, s, ref walker, ref maxDistance, ref visitor);
+                VisitBucket(x, z, s, layerMask, ref walker, ref maxDistance, ref visitor);
         while (true)
         {
             float next = MathF.Min(nextX, nextZ);
@@ -227,20 +260,20 @@ internal sealed class GridBroadPhase : BroadPhase
                 nextX += deltaX;
                 cx += stepX;
                 int x = cx + stepX * ring;
-                for (int z = cz - ring; z <= cz + ring; z++) VisitBucket(x, z, s, ref walker, ref maxDistance, ref visitor);
+                for (int z = cz - ring; z <= cz + ring; z++) VisitBucket(x, z, s, layerMask, ref walker, ref maxDistance, ref visitor);
             }
             else
             {
                 nextZ += deltaZ;
                 cz += stepZ;
                 int z = cz + stepZ * ring;
-                for (int x = cx - ring; x <= cx + ring; x++) VisitBucket(x, z, s, ref walker, ref maxDistance, ref visitor);
+                for (int x = cx - ring; x <= cx + ring; x++) VisitBucket(x, z, s, layerMask, ref walker, ref maxDistance, ref visitor);
             }
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void VisitBucket<T>(int x, int z, int s, ref CastWalker walker, ref float maxDistance, ref T visitor) where T : struct, ICastVisitor
+    private void VisitBucket<T>(int x, int z, int s, int layerMask, ref CastWalker walker, ref float maxDistance, ref T visitor) where T : struct, ICastVisitor
     {
         int h = Hash(x, z);
         if ((occupiedBuckets[h >> 6] & (1UL << (h & 63))) == 0) return;
@@ -249,7 +282,7 @@ internal sealed class GridBroadPhase : BroadPhase
         for (int i = 0; i < bucket.Count; i++)
         {
             ref var e = ref items[i];
-            if (stamps[e.Slot] == s || !walker.Hits(e.Box, maxDistance)) continue;
+            if ((e.LayerBit & layerMask) == 0 || stamps[e.Slot] == s || !walker.Hits(e.Box, maxDistance)) continue;
             stamps[e.Slot] = s;
             maxDistance = visitor.Visit(slots[e.Slot]!, maxDistance);
         }

@@ -14,6 +14,9 @@ internal sealed class LayerMatrix
 
     public bool Collides(int a, int b) => (rows[a & 31] & (1u << (b & 31))) != 0;
 
+    /// <summary>The layers that collide with a layer, one bit each.</summary>
+    public int MaskOf(int layer) => (int)rows[layer & 31];
+
     public void SetIgnore(int a, int b, bool ignore)
     {
         a &= 31;

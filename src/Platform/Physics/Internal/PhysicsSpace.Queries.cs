@@ -93,7 +93,7 @@ internal sealed partial class PhysicsSpace
         hit = default;
         if (!origin.IsFinite() || !Prepare(ref dir, ref maxDistance) || float.IsNaN(radius)) return false;
         var v = new FirstHitVisitor { Origin = origin, Dir = dir, Radius = MathF.Max(0f, radius), Filter = filter };
-        BroadPhase.Cast(origin, dir, v.Radius, maxDistance, ref v);
+        BroadPhase.Cast(origin, dir, v.Radius, maxDistance, filter.Mask, ref v);
         hit = v.Best;
         return v.Found;
     }
@@ -106,7 +106,7 @@ internal sealed partial class PhysicsSpace
         if (results.Length == 0 || !origin.IsFinite() || !Prepare(ref dir, ref maxDistance) || float.IsNaN(radius)) return 0;
         if (hitScratch.Length < results.Length) hitScratch = new QueryHit[Math.Max(results.Length, hitScratch.Length * 2)];
         var v = new AllHitsVisitor { Origin = origin, Dir = dir, Radius = MathF.Max(0f, radius), Filter = filter, Buffer = hitScratch, Capacity = results.Length };
-        BroadPhase.Cast(origin, dir, v.Radius, maxDistance, ref v);
+        BroadPhase.Cast(origin, dir, v.Radius, maxDistance, filter.Mask, ref v);
         hitScratch.AsSpan(0, v.Count).CopyTo(results);
         return v.Count;
     }
@@ -119,7 +119,7 @@ internal sealed partial class PhysicsSpace
         if (hitScratch.Length < results.Length) hitScratch = new QueryHit[Math.Max(results.Length, hitScratch.Length * 2)];
         int count = 0;
         queryCandidates.Clear();
-        BroadPhase.Query(shape.Bounds.Swept(dir * maxDistance), queryCandidates);
+        BroadPhase.Query(shape.Bounds.Swept(dir * maxDistance), queryCandidates, filter.Mask);
         foreach (var p in queryCandidates)
         {
             if (!filter.Accepts(p)) continue;
@@ -138,7 +138,7 @@ internal sealed partial class PhysicsSpace
         if (maxDistance == float.MaxValue) maxDistance = 1e6f;
         bool found = false;
         queryCandidates.Clear();
-        BroadPhase.Query(shape.Bounds.Swept(dir * maxDistance), queryCandidates);
+        BroadPhase.Query(shape.Bounds.Swept(dir * maxDistance), queryCandidates, filter.Mask);
         foreach (var p in queryCandidates)
         {
             if (!filter.Accepts(p)) continue;
@@ -158,7 +158,7 @@ internal sealed partial class PhysicsSpace
         if (results.Length == 0) return 0;
         int count = 0;
         queryCandidates.Clear();
-        BroadPhase.Query(shape.Bounds, queryCandidates);
+        BroadPhase.Query(shape.Bounds, queryCandidates, filter.Mask);
         SortByOrder(queryCandidates);
         foreach (var p in queryCandidates)
         {
@@ -173,7 +173,7 @@ internal sealed partial class PhysicsSpace
     public bool CheckOverlap(in ConvexCore shape, in QueryFilter filter)
     {
         queryCandidates.Clear();
-        BroadPhase.Query(shape.Bounds, queryCandidates);
+        BroadPhase.Query(shape.Bounds, queryCandidates, filter.Mask);
         bool any = false;
         foreach (var p in queryCandidates)
             if (filter.Accepts(p) && p.Shape.Overlaps(shape)) { any = true; break; }

@@ -54,11 +54,13 @@ internal sealed partial class PhysicsSpace
     private Contact[] previousContacts = new Contact[64];
     private readonly Dictionary<(long, long), (int Start, int Count)> previousIndex = new();
 
+    /// <summary>
+    /// Indexes this step's contacts by pair for the next step's warm start; the next step keeps the
+    /// array itself as the previous contacts (swapping, not copying) and fills the other one.
+    /// </summary>
     private void KeepForWarmStart()
     {
         previousIndex.Clear();
-        if (previousContacts.Length < contacts.Count) previousContacts = new Contact[contacts.Items.Length];
-        Array.Copy(contacts.Items, previousContacts, contacts.Count);
         int i = 0;
         while (i < contacts.Count)
         {
@@ -147,6 +149,7 @@ internal sealed partial class PhysicsSpace
 
     private void GenerateContacts(float dt)
     {
+        (previousContacts, contacts.Items) = (contacts.Items, previousContacts);
         contacts.Clear();
         // Kinematic bodies on the move wake what they are about to push.
         foreach (var k in bodies)
@@ -156,7 +159,7 @@ internal sealed partial class PhysicsSpace
             {
                 if (!proxy.Enabled || proxy.IsTrigger || !proxy.InSpace) continue;
                 stepCandidates.Clear();
-                BroadPhase.Query(proxy.Bounds.Swept(k.Velocity * dt).Inflated(0.05f), stepCandidates);
+                BroadPhase.Query(proxy.Bounds.Swept(k.Velocity * dt).Inflated(0.05f), stepCandidates, Layers.MaskOf(proxy.Layer));
                 SortByOrder(stepCandidates);
                 foreach (var other in stepCandidates)
                     if (other.Body is { IsDynamic: true, IsSleeping: true } sleeper && CanCollide(proxy, other)) WakeDuringStep(sleeper);
@@ -172,7 +175,7 @@ internal sealed partial class PhysicsSpace
                 if (proxy.Shape is TriangleSurfaceShape) continue;
                 var region = proxy.Bounds.Swept(body.Velocity * dt).Inflated(0.05f);
                 stepCandidates.Clear();
-                BroadPhase.Query(region, stepCandidates);
+                BroadPhase.Query(region, stepCandidates, Layers.MaskOf(proxy.Layer));
                 SortByOrder(stepCandidates);
                 foreach (var other in stepCandidates)
                 {
@@ -340,7 +343,7 @@ internal sealed partial class PhysicsSpace
         {
             if (!t.Enabled || !t.InSpace) continue;
             stepCandidates.Clear();
-            BroadPhase.Query(t.Bounds, stepCandidates);
+            BroadPhase.Query(t.Bounds, stepCandidates, Layers.MaskOf(t.Layer));
             // No sorting needed: the enter and exit events below are put in order by their pair keys.
             foreach (var o in stepCandidates)
             {

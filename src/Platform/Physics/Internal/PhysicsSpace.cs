@@ -53,6 +53,12 @@ internal sealed partial class PhysicsSpace
         if (proxy.InSpace) BroadPhase.Update(proxy);
     }
 
+    /// <summary>The collider's object moved to another layer.</summary>
+    public void ColliderLayerChanged(ColliderProxy proxy)
+    {
+        if (proxy.InSpace) BroadPhase.UpdateLayer(proxy);
+    }
+
     /// <summary>Re-reads the bounds after the shape's own data changed.</summary>
     public void RefreshCollider(ColliderProxy proxy)
     {
