@@ -339,22 +339,48 @@ internal sealed partial class PhysicsSpace
     private void UpdateTriggers()
     {
         overlappingNext.Clear();
-        foreach (var t in triggers)
+        // Triggers of one body (a seated soldier's hitboxes, a vehicle's seats) lie next to each
+        // other in creation order and close together in space: one broad-phase search serves them all.
+        int i = 0;
+        while (i < triggers.Count)
         {
-            if (!t.Enabled || !t.InSpace) continue;
-            stepCandidates.Clear();
-            BroadPhase.Query(t.Bounds, stepCandidates, Layers.MaskOf(t.Layer));
-            // No sorting needed: the enter and exit events below are put in order by their pair keys.
-            foreach (var o in stepCandidates)
+            var first = triggers[i];
+            int end = i + 1;
+            if (first.Body is not null)
+                while (end < triggers.Count && triggers[end].Body == first.Body) end++;
+            var region = Aabb.Empty;
+            int mask = 0;
+            for (int k = i; k < end; k++)
             {
-                if (o == t || !o.Enabled) continue;
-                if (o.Body is not null && o.Body == t.Body) continue;
-                if (o.IsTrigger && o.Order < t.Order) continue;
-                bool moving = t.Body is not null || o.Body is not null || t.ActsAsBody || o.ActsAsBody;
-                if (!moving || !Layers.Collides(t.Layer, o.Layer) || IsPairIgnored(t, o)) continue;
-                if (!ShapesOverlap(t, o)) continue;
-                overlappingNext[(t.Order, o.Order)] = (t, o);
+                var t = triggers[k];
+                if (!t.Enabled || !t.InSpace) continue;
+                region = region.Union(t.Bounds);
+                mask |= Layers.MaskOf(t.Layer);
             }
+            if (mask != 0)
+            {
+                stepCandidates.Clear();
+                BroadPhase.Query(region, stepCandidates, mask);
+                // No sorting needed: the enter and exit events below are put in order by their pair keys.
+                for (int k = i; k < end; k++)
+                {
+                    var t = triggers[k];
+                    if (!t.Enabled || !t.InSpace) continue;
+                    bool several = end - i > 1;
+                    foreach (var o in stepCandidates)
+                    {
+                        if (o == t || !o.Enabled) continue;
+                        if (several && !o.Bounds.Overlaps(t.Bounds)) continue;
+                        if (o.Body is not null && o.Body == t.Body) continue;
+                        if (o.IsTrigger && o.Order < t.Order) continue;
+                        bool moving = t.Body is not null || o.Body is not null || t.ActsAsBody || o.ActsAsBody;
+                        if (!moving || !Layers.Collides(t.Layer, o.Layer) || IsPairIgnored(t, o)) continue;
+                        if (!ShapesOverlap(t, o)) continue;
+                        overlappingNext[(t.Order, o.Order)] = (t, o);
+                    }
+                }
+            }
+            i = end;
         }
         stepCandidates.Clear();
         foreach (var kv in overlappingNext)
