@@ -6,7 +6,7 @@ namespace Platform;
 /// </summary>
 internal sealed class DelayedCalls
 {
-    private sealed class Call
+    internal sealed class Call
     {
         public required Behaviour Target;
         public required string Method;
@@ -14,10 +14,12 @@ internal sealed class DelayedCalls
         public float Rate;
         public long Order;
         public bool Cancelled;
+
+        /// <summary>The compiled call, resolved when first due and kept for a repeating call.</summary>
+        public Action<Behaviour>? Caller;
     }
 
     private readonly PriorityQueue<Call, (double Due, long Order)> queue = new();
-    private readonly Dictionary<Behaviour, List<Call>> byTarget = new(ReferenceEqualityComparer.Instance);
     private readonly List<Call> scheduledDuringPass = new();
     private readonly List<Call> repeating = new();
     private bool running;
@@ -34,8 +36,7 @@ internal sealed class DelayedCalls
             Rate = rate,
             Order = nextOrder++,
         };
-        if (!byTarget.TryGetValue(target, out var calls)) byTarget[target] = calls = new List<Call>(2);
-        calls.Add(call);
+        (target.PendingCalls ??= new List<Call>(2)).Add(call);
         // A call made by a call that is running now waits for the next pass, even when due at once.
         if (running) scheduledDuringPass.Add(call);
         else queue.Enqueue(call, (call.Due, call.Order));
@@ -44,7 +45,8 @@ internal sealed class DelayedCalls
     /// <summary>Cancels the target's calls of that method (all when null); they leave the queue when they fall due.</summary>
     public void Cancel(Behaviour target, string? method)
     {
-        if (!byTarget.TryGetValue(target, out var calls)) return;
+        var calls = target.PendingCalls;
+        if (calls == null) return;
         for (int i = calls.Count - 1; i >= 0; i--)
         {
             if (method != null && calls[i].Method != method) continue;
@@ -56,12 +58,13 @@ internal sealed class DelayedCalls
     public void CancelAllOn(Behaviour target)
     {
         Cancel(target, null);
-        byTarget.Remove(target);
+        target.PendingCalls = null;
     }
 
     public bool IsPending(Behaviour target, string? method)
     {
-        if (!byTarget.TryGetValue(target, out var calls)) return false;
+        var calls = target.PendingCalls;
+        if (calls == null) return false;
         foreach (var c in calls)
         {
             if (method == null || c.Method == method) return true;
@@ -83,7 +86,7 @@ internal sealed class DelayedCalls
                 if (call.Cancelled || call.Target.IsDestroyed) continue;
                 if (call.Rate > 0f) repeating.Add(call);
                 else Forget(call);
-                Invoke(call.Target, call.Method);
+                Invoke(call);
             }
         }
         finally
@@ -108,24 +111,25 @@ internal sealed class DelayedCalls
 
     private void Forget(Call call)
     {
-        if (byTarget.TryGetValue(call.Target, out var calls)) calls.Remove(call);
+        call.Target.PendingCalls?.Remove(call);
     }
 
-    private static void Invoke(Behaviour target, string method)
+    private static void Invoke(Call call)
     {
-        var m = MethodLookup.Find(target.GetType(), method, 0);
-        if (m == null)
+        var target = call.Target;
+        var caller = call.Caller ??= MethodLookup.FindCaller(target.GetType(), call.Method);
+        if (caller == null)
         {
-            Log.Error($"Trying to call method {target.GetType().Name}.{method} by name, but it does not exist.");
+            Log.Error($"Trying to call method {target.GetType().Name}.{call.Method} by name, but it does not exist.");
             return;
         }
         try
         {
-            m.Invoke(target, null);
+            caller(target);
         }
-        catch (System.Reflection.TargetInvocationException e)
+        catch (Exception e)
         {
-            Log.Exception(e.InnerException ?? e);
+            Log.Exception(e);
         }
     }
 }

@@ -14,6 +14,7 @@ public sealed class Routine : IWait
         MethodName = methodName;
         Order = order;
         stack.Push(body);
+        owner.RunningRoutines++;
     }
 
     public Behaviour Owner { get; }
@@ -50,9 +51,18 @@ public sealed class Routine : IWait
 
     internal void Stop()
     {
-        IsRunning = false;
-        Waiting = null;
+        End();
         stack.Clear();
+    }
+
+    private void End()
+    {
+        if (IsRunning)
+        {
+            IsRunning = false;
+            Owner.RunningRoutines--;
+        }
+        Waiting = null;
     }
 
     /// <summary>Runs the routine up to its next wait; false once it has ended.</summary>
@@ -87,8 +97,7 @@ public sealed class Routine : IWait
             SetWait(current, pass);
             return true;
         }
-        IsRunning = false;
-        Waiting = null;
+        End();
         return false;
     }
 

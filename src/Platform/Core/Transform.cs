@@ -354,14 +354,45 @@ public sealed class Transform : Component
         if (dirty) return;
         dirty = true;
         inverseDirty = true;
-        foreach (var c in children) c.MarkDirty();
+        if (children.Count > 0) MarkChildrenDirty();
+    }
+
+    /// <summary>
+    /// The children's share of <see cref="MarkDirty"/>: each child's version moves and a clean child
+    /// passes it on; leaves are handled here without a call of their own. A dirty child's subtree
+    /// is dirty already.
+    /// </summary>
+    private void MarkChildrenDirty()
+    {
+        var list = children;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            c.PoseVersion++;
+            if (c.dirty) continue;
+            c.dirty = true;
+            c.inverseDirty = true;
+            if (c.children.Count > 0) c.MarkChildrenDirty();
+        }
     }
 
     private void Refresh()
     {
         if (!dirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
-                    Matrix4x4.CreateTranslation(localPosition);
+        // Scale, then rotation, then translation, composed without the two full products.
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        local.M11 *= localScale.X;
+        local.M12 *= localScale.X;
+        local.M13 *= localScale.X;
+        local.M21 *= localScale.Y;
+        local.M22 *= localScale.Y;
+        local.M23 *= localScale.Y;
+        local.M31 *= localScale.Z;
+        local.M32 *= localScale.Z;
+        local.M33 *= localScale.Z;
+        local.M41 = localPosition.X;
+        local.M42 = localPosition.Y;
+        local.M43 = localPosition.Z;
         if (parent == null)
         {
             localToWorld = local;

@@ -63,6 +63,46 @@ public sealed class DelayedCallTests : HostTest
         Assert.Equal(new[] { expected }, Journal.Lines);
     }
 
+    public sealed class FailingCaller : BaseCaller
+    {
+        public int Fails;
+
+        public void Fail()
+        {
+            Fails++;
+            throw new InvalidOperationException("call failed");
+        }
+
+        // A result is dropped; the call still runs.
+        public int Counted() => Fails += 10;
+    }
+
+    [Fact]
+    public void EachTypeKeepsItsOwnMethodOfAName()
+    {
+        // One name, three types: each call must reach its own type's method, whichever ran first.
+        Add<DerivedCaller>("derived").CallRepeating("Fire", 0f, 1f / 30f);
+        Add<BaseCaller>("base").CallRepeating("Fire", 0f, 1f / 30f);
+        Add<FailingCaller>("inherits").CallLater("Fire", 0f);
+        Host.Step(2);
+        Assert.Equal(new[] { "derived Fire", "base Fire", "base Fire", "derived Fire", "base Fire" }, Journal.Lines);
+    }
+
+    [Fact]
+    public void AFailingRepeatingCallIsLoggedEachTimeAndKeepsRepeating()
+    {
+        var caller = new SceneObject("c").AddComponent<FailingCaller>();
+        caller.CallRepeating(nameof(FailingCaller.Fail), 0f, 1f / 30f);
+        caller.CallLater(nameof(FailingCaller.Counted), 0f);
+        caller.CallLater(nameof(BaseCaller.Tick), 0f);
+        Host.Step(3);
+
+        Assert.Equal(13, caller.Fails);
+        Assert.Equal(new[] { "tick@1" }, Journal.Lines);
+        Assert.Equal(3, Logs.Entries.Count(e => e.Level == LogLevel.Exception && e.Text == "InvalidOperationException: call failed"));
+        Assert.True(caller.IsCallPending(nameof(FailingCaller.Fail)));
+    }
+
     [Fact]
     public void AMessageCarriesItsArgumentAndMayTargetAComponent()
     {
