@@ -8,8 +8,8 @@ internal sealed class DelayedCalls
 {
     internal sealed class Call
     {
-        public required Behaviour Target;
-        public required string Method;
+        public Behaviour Target = null!;
+        public string Method = "";
         public double Due;
         public float Rate;
         public long Order;
@@ -22,20 +22,24 @@ internal sealed class DelayedCalls
     private readonly PriorityQueue<Call, (double Due, long Order)> queue = new();
     private readonly List<Call> scheduledDuringPass = new();
     private readonly List<Call> repeating = new();
+
+    // Calls that ran or were cancelled and have left the queue, reused so calls by name do not allocate.
+    private readonly Stack<Call> spare = new();
+    private const int MaxSpare = 1024;
     private bool running;
     private long nextOrder;
 
     public void Schedule(Behaviour target, string method, float delay, float rate)
     {
         if (target.IsDestroyed) return;
-        var call = new Call
-        {
-            Target = target,
-            Method = method,
-            Due = Clock.TimeAsDouble + Math.Max(0f, delay),
-            Rate = rate,
-            Order = nextOrder++,
-        };
+        var call = spare.Count > 0 ? spare.Pop() : new Call();
+        call.Target = target;
+        call.Method = method;
+        call.Due = Clock.TimeAsDouble + Math.Max(0f, delay);
+        call.Rate = rate;
+        call.Order = nextOrder++;
+        call.Cancelled = false;
+        call.Caller = null;
         (target.PendingCalls ??= new List<Call>(2)).Add(call);
         // A call made by a call that is running now waits for the next pass, even when due at once.
         if (running) scheduledDuringPass.Add(call);
@@ -83,10 +87,22 @@ internal sealed class DelayedCalls
             while (queue.TryPeek(out var call, out var key) && key.Due <= now)
             {
                 queue.Dequeue();
-                if (call.Cancelled || call.Target.IsDestroyed) continue;
-                if (call.Rate > 0f) repeating.Add(call);
-                else Forget(call);
-                Invoke(call);
+                if (call.Cancelled || call.Target.IsDestroyed)
+                {
+                    Recycle(call);
+                    continue;
+                }
+                if (call.Rate > 0f)
+                {
+                    repeating.Add(call);
+                    Invoke(call);
+                }
+                else
+                {
+                    Forget(call);
+                    Invoke(call);
+                    Recycle(call);
+                }
             }
         }
         finally
@@ -95,7 +111,11 @@ internal sealed class DelayedCalls
         }
         foreach (var c in repeating)
         {
-            if (c.Cancelled || c.Target.IsDestroyed) continue;
+            if (c.Cancelled || c.Target.IsDestroyed)
+            {
+                Recycle(c);
+                continue;
+            }
             c.Due += c.Rate;
             if (c.Due < now - c.Rate) c.Due = now; // a long hitch does not fire a burst of catch-up calls
             c.Order = nextOrder++;
@@ -105,6 +125,7 @@ internal sealed class DelayedCalls
         foreach (var c in scheduledDuringPass)
         {
             if (!c.Cancelled) queue.Enqueue(c, (c.Due, c.Order));
+            else Recycle(c);
         }
         scheduledDuringPass.Clear();
     }
@@ -112,6 +133,15 @@ internal sealed class DelayedCalls
     private void Forget(Call call)
     {
         call.Target.PendingCalls?.Remove(call);
+    }
+
+    /// <summary>Keeps a call that is in no queue or list any more for a later schedule.</summary>
+    private void Recycle(Call call)
+    {
+        if (!call.Cancelled) Forget(call);
+        call.Target = null!;
+        call.Caller = null;
+        if (spare.Count < MaxSpare) spare.Push(call);
     }
 
     private static void Invoke(Call call)

@@ -104,6 +104,35 @@ public sealed class DelayedCallTests : HostTest
     }
 
     [Fact]
+    public void CallsScheduledAfterOthersRanOrWereCancelledFireOnceEach()
+    {
+        var caller = new SceneObject("c").AddComponent<DerivedCaller>();
+        var other = new SceneObject("o").AddComponent<DerivedCaller>();
+        caller.CallLater(nameof(DerivedCaller.A), 0.05f);
+        caller.CallLater(nameof(DerivedCaller.B), 0.05f);
+        other.CallRepeating(nameof(BaseCaller.Tick), 0f, 1f / 30f);
+        caller.CancelCall(nameof(DerivedCaller.A));
+        Host.Step(3);
+        other.CancelAllCalls();
+        Host.Step();
+        Assert.Equal(new[] { "tick@1", "tick@2", "B", "tick@3" }, Journal.Lines);
+
+        // New calls now take the places of the ones that ran or were cancelled.
+        Journal.Clear();
+        caller.CallLater(nameof(DerivedCaller.C), 0f);
+        caller.CallLater(nameof(DerivedCaller.A), 0f);
+        other.CallLater(nameof(DerivedCaller.B), 0.05f);
+        caller.CancelCall(nameof(DerivedCaller.C));
+        caller.CallRepeating(nameof(BaseCaller.Tick), 0f, 1f / 30f);
+        Host.Step(3);
+
+        Assert.Equal(new[] { "A", "tick@5", "tick@6", "B", "tick@7" }, Journal.Lines);
+        Assert.False(caller.IsCallPending(nameof(DerivedCaller.A)));
+        Assert.False(other.IsAnyCallPending());
+        Assert.True(caller.IsCallPending(nameof(BaseCaller.Tick)));
+    }
+
+    [Fact]
     public void AMessageCarriesItsArgumentAndMayTargetAComponent()
     {
         var caller = new SceneObject("c").AddComponent<DerivedCaller>();
