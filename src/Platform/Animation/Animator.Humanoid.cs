@@ -7,6 +7,8 @@ public sealed partial class Animator
     [Persist] private Transform?[] bones = Array.Empty<Transform?>();
 
     private bool inLookAtPass;
+    private ILookAtPass[] lookAtHandlers = Array.Empty<ILookAtPass>();
+    private int lookAtHandlersVersion = -1;
     private Vector3 lookAtPosition;
     private LookAtWeights lookAtWeights;
 
@@ -87,10 +89,26 @@ public sealed partial class Animator
 
     private static float Clamp01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
 
+    /// <summary>The object's look-at handlers in component order, looked up again only after its components change.</summary>
+    private ILookAtPass[] LookAtHandlers()
+    {
+        var owner = Owner;
+        if (lookAtHandlersVersion != owner.ComponentsVersion)
+        {
+            lookAtHandlers = owner.GetComponents<ILookAtPass>();
+            lookAtHandlersVersion = owner.ComponentsVersion;
+        }
+        return lookAtHandlers;
+    }
+
     private void RunLookAtPass()
     {
         var handlers = system?.LookAtScratch ?? new List<ILookAtPass>();
-        Owner.GetComponents(handlers);
+        handlers.Clear();
+        foreach (var h in LookAtHandlers())
+        {
+            if (!((Component)h).IsDestroyed) handlers.Add(h);
+        }
         lookAtWeights = LookAtWeights.None;
         if (handlers.Count == 0) return;
         inLookAtPass = true;

@@ -124,12 +124,23 @@ public sealed partial class Animator
             ReportOnce("\0controller", $"Animator on '{Name}' has no controller; parameter '{name}' ignored.");
             return -1;
         }
-        if (!compiled!.ParameterByName.TryGetValue(name, out int index))
+        int index = IndexBySameString(compiled!.ParameterNames, name);
+        if (index < 0 && !compiled.ParameterByName.TryGetValue(name, out index))
         {
             ReportOnce(name, $"Animator on '{Name}': parameter '{name}' does not exist in controller '{controller!.Name}'.");
             return -1;
         }
         return CheckType(index, type, alsoTrigger);
+    }
+
+    /// <summary>Callers mostly pass the literals the controller was built from: a reference test finds those.</summary>
+    private static int IndexBySameString(string?[] names, string name)
+    {
+        for (int i = 0; i < names.Length; i++)
+        {
+            if (ReferenceEquals(names[i], name)) return i;
+        }
+        return -1;
     }
 
     private int Find(int id, AnimatorParameterType type, bool alsoTrigger = false)

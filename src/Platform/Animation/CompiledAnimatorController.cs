@@ -19,8 +19,16 @@ internal sealed class CompiledAnimatorController
             if (!ParameterById.TryAdd(p.Id, i))
                 Log.Error($"Controller '{source.Name}': parameters '{Parameters[ParameterById[p.Id]].Name}' and '{p.Name}' share an id; use the name of '{p.Name}'.");
         }
+        ParameterNames = new string?[Parameters.Length];
+        foreach (var (name, index) in ParameterByName) ParameterNames[index] = name;
         Layers = source.Layers.Select(CompileLayer).ToArray();
     }
+
+    /// <summary>
+    /// Each parameter's name string at its index (null where a later parameter of the same name
+    /// wins), so a caller passing the very string the controller was built with skips hashing.
+    /// </summary>
+    public string?[] ParameterNames { get; }
 
     public AnimatorController Source { get; }
 

@@ -20,6 +20,12 @@ public abstract class Behaviour : Component
 
     internal readonly BehaviourTypeInfo TypeInfo;
 
+    /// <summary>This behaviour's delayed calls not yet run or cancelled; null until it schedules one.</summary>
+    internal List<DelayedCalls.Call>? PendingCalls;
+
+    /// <summary>How many of this behaviour's routines are running, so stopping none costs nothing.</summary>
+    internal int RunningRoutines;
+
     protected Behaviour()
     {
         TypeInfo = BehaviourTypeInfo.Get(GetType());

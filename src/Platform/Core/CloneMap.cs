@@ -115,7 +115,7 @@ public sealed class CloneMap
             custom.CopyFrom(source, this);
             return;
         }
-        CopyFields(FieldCache.ComponentPlan(source.GetType()), source, copy);
+        FieldCopiers.For(source.GetType())(source, copy, this);
     }
 
     private void CopyFields(FieldCopyPlan plan, object source, object copy)
@@ -123,6 +123,59 @@ public sealed class CloneMap
         plan.CopyPlain?.Invoke(source, copy);
         foreach (var f in plan.Others) f.SetValue(copy, CopyValue(f.GetValue(source)));
     }
+}
+
+/// <summary>
+/// Per component type, a compiled copy of its instantiable fields: plain values are assigned as they
+/// are, everything else goes through <see cref="CloneMap.CopyValue"/>, field by field in list order.
+/// </summary>
+internal static class FieldCopiers
+{
+    private static readonly ConcurrentDictionary<Type, Action<Component, Component, CloneMap>> Copiers = new();
+    private static readonly MethodInfo CopyValueMethod = typeof(CloneMap).GetMethod(nameof(CloneMap.CopyValue))!;
+
+    public static Action<Component, Component, CloneMap> For(Type type) => Copiers.GetOrAdd(type, Build);
+
+    private static Action<Component, Component, CloneMap> Build(Type type)
+    {
+        var fields = FieldCache.ComponentFields(type);
+        try
+        {
+            var source = Expression.Parameter(typeof(Component), "source");
+            var copy = Expression.Parameter(typeof(Component), "copy");
+            var map = Expression.Parameter(typeof(CloneMap), "map");
+            var from = Expression.Variable(type, "from");
+            var to = Expression.Variable(type, "to");
+            var body = new List<Expression>
+            {
+                Expression.Assign(from, Expression.Convert(source, type)),
+                Expression.Assign(to, Expression.Convert(copy, type)),
+            };
+            foreach (var f in fields)
+            {
+                Expression value = Expression.Field(from, f);
+                if (!IsPlain(f.FieldType))
+                    value = Expression.Convert(Expression.Call(map, CopyValueMethod, Expression.Convert(value, typeof(object))), f.FieldType);
+                body.Add(Expression.Assign(Expression.Field(to, f), value));
+            }
+            body.Add(Expression.Empty());
+            return Expression.Lambda<Action<Component, Component, CloneMap>>(
+                Expression.Block(new[] { from, to }, body), source, copy, map).Compile();
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            // A field the compiler cannot reach is still copied, through reflection.
+            return (s, c, m) =>
+            {
+                foreach (var f in fields) f.SetValue(c, m.CopyValue(f.GetValue(s)));
+            };
+        }
+    }
+
+    /// <summary>A value copied as it is: text, or a value type the copy rules share.</summary>
+    private static bool IsPlain(Type type) =>
+        type == typeof(string) ||
+        (type.IsValueType && Nullable.GetUnderlyingType(type) == null && CopyKinds.Of(type) == CopyKind.Share);
 }
 
 internal enum CopyKind
@@ -188,10 +241,7 @@ internal static class FieldCache
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Components = new();
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Records = new();
-    private static readonly ConcurrentDictionary<Type, FieldCopyPlan> ComponentPlans = new();
     private static readonly ConcurrentDictionary<Type, FieldCopyPlan> RecordPlans = new();
-
-    public static FieldCopyPlan ComponentPlan(Type type) => ComponentPlans.GetOrAdd(type, t => FieldCopyPlan.For(t, ComponentFields(t)));
 
     public static FieldCopyPlan RecordPlan(Type type) => RecordPlans.GetOrAdd(type, t => FieldCopyPlan.For(t, RecordFields(t)));
 

@@ -6,36 +6,41 @@ namespace Platform;
 /// </summary>
 internal sealed class DelayedCalls
 {
-    private sealed class Call
+    internal sealed class Call
     {
-        public required Behaviour Target;
-        public required string Method;
+        public Behaviour Target = null!;
+        public string Method = "";
         public double Due;
         public float Rate;
         public long Order;
         public bool Cancelled;
+
+        /// <summary>The compiled call, resolved when first due and kept for a repeating call.</summary>
+        public Action<Behaviour>? Caller;
     }
 
     private readonly PriorityQueue<Call, (double Due, long Order)> queue = new();
-    private readonly Dictionary<Behaviour, List<Call>> byTarget = new(ReferenceEqualityComparer.Instance);
     private readonly List<Call> scheduledDuringPass = new();
     private readonly List<Call> repeating = new();
+
+    // Calls that ran or were cancelled and have left the queue, reused so calls by name do not allocate.
+    private readonly Stack<Call> spare = new();
+    private const int MaxSpare = 1024;
     private bool running;
     private long nextOrder;
 
     public void Schedule(Behaviour target, string method, float delay, float rate)
     {
         if (target.IsDestroyed) return;
-        var call = new Call
-        {
-            Target = target,
-            Method = method,
-            Due = Clock.TimeAsDouble + Math.Max(0f, delay),
-            Rate = rate,
-            Order = nextOrder++,
-        };
-        if (!byTarget.TryGetValue(target, out var calls)) byTarget[target] = calls = new List<Call>(2);
-        calls.Add(call);
+        var call = spare.Count > 0 ? spare.Pop() : new Call();
+        call.Target = target;
+        call.Method = method;
+        call.Due = Clock.TimeAsDouble + Math.Max(0f, delay);
+        call.Rate = rate;
+        call.Order = nextOrder++;
+        call.Cancelled = false;
+        call.Caller = null;
+        (target.PendingCalls ??= new List<Call>(2)).Add(call);
         // A call made by a call that is running now waits for the next pass, even when due at once.
         if (running) scheduledDuringPass.Add(call);
         else queue.Enqueue(call, (call.Due, call.Order));
@@ -44,7 +49,8 @@ internal sealed class DelayedCalls
     /// <summary>Cancels the target's calls of that method (all when null); they leave the queue when they fall due.</summary>
     public void Cancel(Behaviour target, string? method)
     {
-        if (!byTarget.TryGetValue(target, out var calls)) return;
+        var calls = target.PendingCalls;
+        if (calls == null) return;
         for (int i = calls.Count - 1; i >= 0; i--)
         {
             if (method != null && calls[i].Method != method) continue;
@@ -56,12 +62,13 @@ internal sealed class DelayedCalls
     public void CancelAllOn(Behaviour target)
     {
         Cancel(target, null);
-        byTarget.Remove(target);
+        target.PendingCalls = null;
     }
 
     public bool IsPending(Behaviour target, string? method)
     {
-        if (!byTarget.TryGetValue(target, out var calls)) return false;
+        var calls = target.PendingCalls;
+        if (calls == null) return false;
         foreach (var c in calls)
         {
             if (method == null || c.Method == method) return true;
@@ -80,10 +87,22 @@ internal sealed class DelayedCalls
             while (queue.TryPeek(out var call, out var key) && key.Due <= now)
             {
                 queue.Dequeue();
-                if (call.Cancelled || call.Target.IsDestroyed) continue;
-                if (call.Rate > 0f) repeating.Add(call);
-                else Forget(call);
-                Invoke(call.Target, call.Method);
+                if (call.Cancelled || call.Target.IsDestroyed)
+                {
+                    Recycle(call);
+                    continue;
+                }
+                if (call.Rate > 0f)
+                {
+                    repeating.Add(call);
+                    Invoke(call);
+                }
+                else
+                {
+                    Forget(call);
+                    Invoke(call);
+                    Recycle(call);
+                }
             }
         }
         finally
@@ -92,7 +111,11 @@ internal sealed class DelayedCalls
         }
         foreach (var c in repeating)
         {
-            if (c.Cancelled || c.Target.IsDestroyed) continue;
+            if (c.Cancelled || c.Target.IsDestroyed)
+            {
+                Recycle(c);
+                continue;
+            }
             c.Due += c.Rate;
             if (c.Due < now - c.Rate) c.Due = now; // a long hitch does not fire a burst of catch-up calls
             c.Order = nextOrder++;
@@ -102,30 +125,41 @@ internal sealed class DelayedCalls
         foreach (var c in scheduledDuringPass)
         {
             if (!c.Cancelled) queue.Enqueue(c, (c.Due, c.Order));
+            else Recycle(c);
         }
         scheduledDuringPass.Clear();
     }
 
     private void Forget(Call call)
     {
-        if (byTarget.TryGetValue(call.Target, out var calls)) calls.Remove(call);
+        call.Target.PendingCalls?.Remove(call);
     }
 
-    private static void Invoke(Behaviour target, string method)
+    /// <summary>Keeps a call that is in no queue or list any more for a later schedule.</summary>
+    private void Recycle(Call call)
     {
-        var m = MethodLookup.Find(target.GetType(), method, 0);
-        if (m == null)
+        if (!call.Cancelled) Forget(call);
+        call.Target = null!;
+        call.Caller = null;
+        if (spare.Count < MaxSpare) spare.Push(call);
+    }
+
+    private static void Invoke(Call call)
+    {
+        var target = call.Target;
+        var caller = call.Caller ??= MethodLookup.FindCaller(target.GetType(), call.Method);
+        if (caller == null)
         {
-            Log.Error($"Trying to call method {target.GetType().Name}.{method} by name, but it does not exist.");
+            Log.Error($"Trying to call method {target.GetType().Name}.{call.Method} by name, but it does not exist.");
             return;
         }
         try
         {
-            m.Invoke(target, null);
+            caller(target);
         }
-        catch (System.Reflection.TargetInvocationException e)
+        catch (Exception e)
         {
-            Log.Exception(e.InnerException ?? e);
+            Log.Exception(e);
         }
     }
 }

@@ -16,6 +16,7 @@ public sealed class Routine : IWait
         MethodName = methodName;
         Order = order;
         top = body;
+        owner.RunningRoutines++;
     }
 
     public Behaviour Owner { get; }
@@ -52,10 +53,19 @@ public sealed class Routine : IWait
 
     internal void Stop()
     {
-        IsRunning = false;
-        Waiting = null;
+        End();
         top = null;
         outer?.Clear();
+    }
+
+    private void End()
+    {
+        if (IsRunning)
+        {
+            IsRunning = false;
+            Owner.RunningRoutines--;
+        }
+        Waiting = null;
     }
 
     /// <summary>Runs the routine up to its next wait; false once it has ended.</summary>
@@ -90,8 +100,7 @@ public sealed class Routine : IWait
             SetWait(current, pass);
             return true;
         }
-        IsRunning = false;
-        Waiting = null;
+        End();
         return false;
     }
 

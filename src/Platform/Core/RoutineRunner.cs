@@ -27,6 +27,7 @@ internal sealed class RoutineRunner
 
     public void StopByName(Behaviour owner, string methodName)
     {
+        if (owner.RunningRoutines == 0) return;
         foreach (var r in routines)
         {
             if (r.Owner == owner && r.MethodName == methodName) r.Stop();
@@ -35,17 +36,20 @@ internal sealed class RoutineRunner
 
     public void StopAll(Behaviour owner)
     {
+        if (owner.RunningRoutines == 0) return;
         foreach (var r in routines)
         {
-            if (r.Owner == owner) r.Stop();
+            if (r.Owner != owner) continue;
+            r.Stop();
+            if (owner.RunningRoutines == 0) return;
         }
     }
 
     public void StopAllOn(SceneObject obj)
     {
-        foreach (var r in routines)
+        for (int i = 0; i < obj.ComponentCount; i++)
         {
-            if (r.Owner.Owner == obj) r.Stop();
+            if (obj.ComponentAt(i) is Behaviour b) StopAll(b);
         }
     }
 

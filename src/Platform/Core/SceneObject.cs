@@ -79,6 +79,16 @@ public sealed class SceneObject : EngineObject
 
     internal int ComponentCount => components.Count;
 
+    /// <summary>Moves whenever a component is added or removed, so callers may cache lookups.</summary>
+    internal int ComponentsVersion { get; private set; }
+
+    /// <summary>Appends a component while a copy is assembled, before its fields are copied.</summary>
+    internal void AddComponentDuringClone(Component component)
+    {
+        components.Add(component);
+        ComponentsVersion++;
+    }
+
     internal Component ComponentAt(int index) => components[index];
 
     public bool CompareTag(string value) => tag == value;
@@ -118,11 +128,15 @@ public sealed class SceneObject : EngineObject
         var component = (Component)Activator.CreateInstance(type)!;
         component.Owner = this;
         components.Add(component);
+        ComponentsVersion++;
         if (component is Behaviour behaviour) Host.Lifecycle.ComponentAdded(behaviour);
         return component;
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (components.Remove(component)) ComponentsVersion++;
+    }
 
     public T? GetComponent<T>() where T : class
     {

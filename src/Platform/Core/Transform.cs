@@ -7,7 +7,9 @@ namespace Platform;
 public sealed class Transform : Component
 {
     private static readonly Vector3 ForwardAxis = new(0, 0, 1);
-    private readonly List<Transform> children = new();
+    // Children in order, held inline so walks over a hierarchy touch only transforms and one array.
+    private Transform[] children = Array.Empty<Transform>();
+    private int childCount;
     private Transform? parent;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
@@ -36,9 +38,14 @@ public sealed class Transform : Component
         }
     }
 
-    public int ChildCount => children.Count;
+    public int ChildCount => childCount;
 
-    public Transform GetChild(int index) => children[index];
+    public Transform GetChild(int index)
+    {
+        if ((uint)index >= (uint)childCount)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"{Owner.Name} has {childCount} children.");
+        return children[index];
+    }
 
     public Vector3 LocalPosition
     {
@@ -206,15 +213,15 @@ public sealed class Transform : Component
     {
         get
         {
-            if (parent != null) return parent.children.IndexOf(this);
+            if (parent != null) return parent.IndexOfChild(this);
             return Owner.Scene?.RootIndexOf(Owner) ?? 0;
         }
         set
         {
             if (parent != null)
             {
-                parent.children.Remove(this);
-                parent.children.Insert(Math.Clamp(value, 0, parent.children.Count), this);
+                parent.RemoveChild(this);
+                parent.InsertChild(Math.Clamp(value, 0, parent.childCount), this);
             }
             else
             {
@@ -235,8 +242,9 @@ public sealed class Transform : Component
         {
             if (part.Length == 0) continue;
             Transform? next = null;
-            foreach (var c in current.children)
+            for (int i = 0; i < current.childCount; i++)
             {
+                var c = current.children[i];
                 if (c.Owner.Name == part)
                 {
                     next = c;
@@ -252,8 +260,9 @@ public sealed class Transform : Component
     /// <summary>Depth-first search of every descendant by name.</summary>
     public Transform? FindDeep(string childName)
     {
-        foreach (var c in children)
+        for (int i = 0; i < childCount; i++)
         {
+            var c = children[i];
             if (c.Owner.Name == childName) return c;
             var found = c.FindDeep(childName);
             if (found != null) return found;
@@ -288,12 +297,12 @@ public sealed class Transform : Component
             scale = LossyScale;
         }
 
-        if (parent != null) parent.children.Remove(this);
+        if (parent != null) parent.RemoveChild(this);
         else owner.Scene?.RemoveRoot(owner);
         parent = newParent;
         if (parent != null)
         {
-            parent.children.Add(this);
+            parent.InsertChild(parent.childCount, this);
             if (owner.Scene != parent.Owner.Scene) MoveToScene(parent.Owner.Scene);
         }
         else
@@ -315,14 +324,14 @@ public sealed class Transform : Component
     private void MoveToScene(Scene? scene)
     {
         Owner.Scene = scene;
-        foreach (var c in children) c.MoveToScene(scene);
+        for (int i = 0; i < childCount; i++) children[i].MoveToScene(scene);
     }
 
     internal void DetachFromParentForDestroy()
     {
         if (parent != null)
         {
-            parent.children.Remove(this);
+            parent.RemoveChild(this);
             parent = null;
         }
         else
@@ -342,8 +351,27 @@ public sealed class Transform : Component
     internal void AttachChildDuringClone(Transform child)
     {
         child.parent = this;
-        children.Add(child);
+        InsertChild(childCount, child);
         child.MarkDirty();
+    }
+
+    private int IndexOfChild(Transform child) => Array.IndexOf(children, child, 0, childCount);
+
+    private void InsertChild(int index, Transform child)
+    {
+        if (childCount == children.Length) Array.Resize(ref children, Math.Max(4, childCount * 2));
+        if (index < childCount) Array.Copy(children, index, children, index + 1, childCount - index);
+        children[index] = child;
+        childCount++;
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        int index = IndexOfChild(child);
+        if (index < 0) return;
+        childCount--;
+        if (index < childCount) Array.Copy(children, index + 1, children, index, childCount - index);
+        children[childCount] = null!;
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
@@ -354,14 +382,51 @@ public sealed class Transform : Component
         if (dirty) return;
         dirty = true;
         inverseDirty = true;
-        foreach (var c in children) c.MarkDirty();
+        if (childCount > 0) MarkChildrenDirty();
     }
 
+    /// <summary>
+    /// The children's share of <see cref="MarkDirty"/>: each child's version moves and a clean child
+    /// passes it on; leaves are handled here without a call of their own. A dirty child's subtree
+    /// is dirty already.
+    /// </summary>
+    private void MarkChildrenDirty()
+    {
+        var list = children;
+        int count = childCount;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            c.PoseVersion++;
+            if (c.dirty) continue;
+            c.dirty = true;
+            c.inverseDirty = true;
+            if (c.childCount > 0) c.MarkChildrenDirty();
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void Refresh()
     {
-        if (!dirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
-                    Matrix4x4.CreateTranslation(localPosition);
+        if (dirty) Recompute();
+    }
+
+    private void Recompute()
+    {
+        // Scale, then rotation, then translation, composed without the two full products.
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        local.M11 *= localScale.X;
+        local.M12 *= localScale.X;
+        local.M13 *= localScale.X;
+        local.M21 *= localScale.Y;
+        local.M22 *= localScale.Y;
+        local.M23 *= localScale.Y;
+        local.M31 *= localScale.Z;
+        local.M32 *= localScale.Z;
+        local.M33 *= localScale.Z;
+        local.M41 = localPosition.X;
+        local.M42 = localPosition.Y;
+        local.M43 = localPosition.Z;
         if (parent == null)
         {
             localToWorld = local;
@@ -371,10 +436,12 @@ public sealed class Transform : Component
         }
         else
         {
-            localToWorld = local * parent.LocalToWorld;
-            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+            var p = parent;
+            p.Refresh();
+            localToWorld = local * p.localToWorld;
+            worldRotation = Quaternion.Normalize(p.worldRotation * localRotation);
             worldPosition = new Vector3(localToWorld.M41, localToWorld.M42, localToWorld.M43);
-            lossyScale = parent.lossyScale * localScale;
+            lossyScale = p.lossyScale * localScale;
         }
         dirty = false;
         inverseDirty = true;

@@ -83,7 +83,7 @@ public static class World
             var c = src.components[i];
             var cc = (Component)Activator.CreateInstance(c.GetType())!;
             cc.Owner = copy;
-            copy.components.Add(cc);
+            copy.AddComponentDuringClone(cc);
             map.Add(c, cc);
         }
         for (int i = 0; i < src.Transform.ChildCount; i++)

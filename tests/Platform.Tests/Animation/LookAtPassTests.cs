@@ -109,4 +109,42 @@ public sealed class LookAtPassTests : IDisposable
         host.Step(2);
         Assert.Equal(0, counter.Passes);
     }
+
+    public static TheoryData<string, int, int> HandlerChanges => new()
+    {
+        // Passes seen by the first and by the later handler over 2 + 2 frames.
+        { "added later", 4, 2 },
+        { "first destroyed at once", 2, 2 },
+        { "first destroyed at the end of the frame", 3, 2 },
+        // The copy starts from the original's count of 2.
+        { "copy made after passes ran", 4, 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HandlerChanges))]
+    public void HandlersFollowTheObjectsComponentsAfterPassesRan(string change, int firstPasses, int laterPasses)
+    {
+        var (animator, _) = Rig();
+        var first = animator.Owner.AddComponent<Counter>();
+        host.Step(2);
+
+        Counter later;
+        switch (change)
+        {
+            case "copy made after passes ran":
+                // The copy's own handlers answer its own pass; the original's keep theirs.
+                var copy = World.Instantiate(animator.Owner);
+                later = copy.GetComponent<Counter>()!;
+                break;
+            default:
+                later = animator.Owner.AddComponent<Counter>();
+                if (change == "first destroyed at once") World.DestroyImmediate(first);
+                if (change == "first destroyed at the end of the frame") World.Destroy(first);
+                break;
+        }
+        host.Step(2);
+
+        Assert.Equal(firstPasses, first.Passes);
+        Assert.Equal(laterPasses, later.Passes);
+    }
 }

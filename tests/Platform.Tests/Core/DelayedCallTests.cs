@@ -63,6 +63,75 @@ public sealed class DelayedCallTests : HostTest
         Assert.Equal(new[] { expected }, Journal.Lines);
     }
 
+    public sealed class FailingCaller : BaseCaller
+    {
+        public int Fails;
+
+        public void Fail()
+        {
+            Fails++;
+            throw new InvalidOperationException("call failed");
+        }
+
+        // A result is dropped; the call still runs.
+        public int Counted() => Fails += 10;
+    }
+
+    [Fact]
+    public void EachTypeKeepsItsOwnMethodOfAName()
+    {
+        // One name, three types: each call must reach its own type's method, whichever ran first.
+        Add<DerivedCaller>("derived").CallRepeating("Fire", 0f, 1f / 30f);
+        Add<BaseCaller>("base").CallRepeating("Fire", 0f, 1f / 30f);
+        Add<FailingCaller>("inherits").CallLater("Fire", 0f);
+        Host.Step(2);
+        Assert.Equal(new[] { "derived Fire", "base Fire", "base Fire", "derived Fire", "base Fire" }, Journal.Lines);
+    }
+
+    [Fact]
+    public void AFailingRepeatingCallIsLoggedEachTimeAndKeepsRepeating()
+    {
+        var caller = new SceneObject("c").AddComponent<FailingCaller>();
+        caller.CallRepeating(nameof(FailingCaller.Fail), 0f, 1f / 30f);
+        caller.CallLater(nameof(FailingCaller.Counted), 0f);
+        caller.CallLater(nameof(BaseCaller.Tick), 0f);
+        Host.Step(3);
+
+        Assert.Equal(13, caller.Fails);
+        Assert.Equal(new[] { "tick@1" }, Journal.Lines);
+        Assert.Equal(3, Logs.Entries.Count(e => e.Level == LogLevel.Exception && e.Text == "InvalidOperationException: call failed"));
+        Assert.True(caller.IsCallPending(nameof(FailingCaller.Fail)));
+    }
+
+    [Fact]
+    public void CallsScheduledAfterOthersRanOrWereCancelledFireOnceEach()
+    {
+        var caller = new SceneObject("c").AddComponent<DerivedCaller>();
+        var other = new SceneObject("o").AddComponent<DerivedCaller>();
+        caller.CallLater(nameof(DerivedCaller.A), 0.05f);
+        caller.CallLater(nameof(DerivedCaller.B), 0.05f);
+        other.CallRepeating(nameof(BaseCaller.Tick), 0f, 1f / 30f);
+        caller.CancelCall(nameof(DerivedCaller.A));
+        Host.Step(3);
+        other.CancelAllCalls();
+        Host.Step();
+        Assert.Equal(new[] { "tick@1", "tick@2", "B", "tick@3" }, Journal.Lines);
+
+        // New calls now take the places of the ones that ran or were cancelled.
+        Journal.Clear();
+        caller.CallLater(nameof(DerivedCaller.C), 0f);
+        caller.CallLater(nameof(DerivedCaller.A), 0f);
+        other.CallLater(nameof(DerivedCaller.B), 0.05f);
+        caller.CancelCall(nameof(DerivedCaller.C));
+        caller.CallRepeating(nameof(BaseCaller.Tick), 0f, 1f / 30f);
+        Host.Step(3);
+
+        Assert.Equal(new[] { "A", "tick@5", "tick@6", "B", "tick@7" }, Journal.Lines);
+        Assert.False(caller.IsCallPending(nameof(DerivedCaller.A)));
+        Assert.False(other.IsAnyCallPending());
+        Assert.True(caller.IsCallPending(nameof(BaseCaller.Tick)));
+    }
+
     [Fact]
     public void AMessageCarriesItsArgumentAndMayTargetAComponent()
     {

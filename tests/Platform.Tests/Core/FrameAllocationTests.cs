@@ -19,6 +19,12 @@ public sealed class FrameAllocationTests : HostTest
 
         public void Later() => Count++;
 
+        public void Again()
+        {
+            Count++;
+            CallLater(nameof(Again), 0f);
+        }
+
         public IEnumerator Waiting(object wait)
         {
             yield return wait;
@@ -35,6 +41,7 @@ public sealed class FrameAllocationTests : HostTest
     public static TheoryData<string> Scenes => new()
     {
         "empty host", "objects with nothing scheduled", "objects with far-off waits", "objects toggled every frame",
+        "calls made again every frame",
     };
 
     [Theory]
@@ -70,6 +77,10 @@ public sealed class FrameAllocationTests : HostTest
             Add<Stepper>("part", flash);
             var toggler = new SceneObject("toggler").AddComponent<Toggler>();
             toggler.Target = flash;
+        }
+        if (scene == "calls made again every frame")
+        {
+            for (int i = 0; i < 3; i++) new SceneObject("caller " + i).AddComponent<Stepper>().CallLater(nameof(Stepper.Again), 0f);
         }
         Host.Step(100); // warm up: starts, first calls, lazy caches
 

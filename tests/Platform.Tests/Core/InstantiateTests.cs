@@ -24,6 +24,42 @@ public sealed class Clip
 {
 }
 
+/// <summary>A plain struct of the game: not a record, so a copy keeps its values and references as they are.</summary>
+public struct RawPair
+{
+    public int Number;
+    public Transform? Where;
+}
+
+public enum CarrierMode
+{
+    Idle,
+    Busy,
+}
+
+public class CarrierBase : Behaviour
+{
+    [Persist] private float baseHidden;
+    public Vector3 Spot;
+
+    public float BaseHidden
+    {
+        get => baseHidden;
+        set => baseHidden = value;
+    }
+}
+
+/// <summary>Fields of every kind of plain value, declared on the type and on its base.</summary>
+public sealed class Carrier : CarrierBase
+{
+    public Slot? MaybeSlot;
+    public RawPair Raw;
+    public CarrierMode Mode;
+    public string Label = "";
+    public double Ratio;
+    public Quaternion Turn = Quaternion.Identity;
+}
+
 public sealed class Holder : Behaviour
 {
     public Transform? Inside;
@@ -186,6 +222,35 @@ public sealed class InstantiateTests : HostTest
         // What an earlier copy mapped lies outside this one and stays shared.
         Assert.Same(holder.Inside, copy.Outside);
         Assert.Equal(8, copy.Plain);
+    }
+
+    [Fact]
+    public void PlainValuesAreCopiedAsTheyAreOnTheTypeAndItsBase()
+    {
+        var root = new SceneObject("carrier");
+        var inside = new SceneObject("inside");
+        inside.Transform.SetParent(root.Transform, false);
+        var carrier = root.AddComponent<Carrier>();
+        carrier.BaseHidden = 2.5f;
+        carrier.Spot = new Vector3(1, 2, 3);
+        carrier.MaybeSlot = new Slot { Where = inside.Transform, Count = 4 };
+        carrier.Raw = new RawPair { Number = 9, Where = inside.Transform };
+        carrier.Mode = CarrierMode.Busy;
+        carrier.Label = "north";
+        carrier.Ratio = 0.125;
+        carrier.Turn = Quaternion.CreateFromYawPitchRoll(1f, 0f, 0f);
+
+        var copy = World.Instantiate(root);
+        var c = copy.GetComponent<Carrier>()!;
+
+        Assert.Equal(2.5f, c.BaseHidden);
+        Assert.Equal(new Vector3(1, 2, 3), c.Spot);
+        Assert.Equal((CarrierMode.Busy, "north", 0.125, carrier.Turn), (c.Mode, c.Label, c.Ratio, c.Turn));
+        // A record struct is remapped into the copy, also inside a nullable; a plain struct is kept as it is.
+        Assert.Equal(4, c.MaybeSlot!.Value.Count);
+        Assert.Same(copy.Transform.Find("inside"), c.MaybeSlot.Value.Where);
+        Assert.Equal(9, c.Raw.Number);
+        Assert.Same(inside.Transform, c.Raw.Where);
     }
 
     [Fact]

@@ -248,6 +248,55 @@ public sealed class RoutineTests : HostTest
         Assert.Equal(goesOn ? 6 : 2, Journal.Lines.Count);
     }
 
+    public static TheoryData<string> EarlierEnds => new()
+    {
+        "ended by itself", "stopped by reference", "stopped by name", "stopped all", "failed", "stopped twice",
+    };
+
+    [Theory]
+    [MemberData(nameof(EarlierEnds))]
+    public void AStopReachesRoutinesStartedAfterEarlierOnesEnded(string how)
+    {
+        var runner = new SceneObject("r").AddComponent<Runner>();
+        static IEnumerator Failing()
+        {
+            yield return null;
+            throw new InvalidOperationException("routine failed");
+        }
+        var earlier = how switch
+        {
+            "ended by itself" => runner.StartRoutine(runner.Steps("early", () => null, 1)),
+            "failed" => runner.StartRoutine(Failing()),
+            _ => runner.StartRoutine(nameof(Runner.Named)),
+        };
+        Host.Step(2);
+        switch (how)
+        {
+            case "stopped by reference": runner.StopRoutine(earlier); break;
+            case "stopped by name": runner.StopRoutine(nameof(Runner.Named)); break;
+            case "stopped all": runner.StopAllRoutines(); break;
+            case "stopped twice":
+                runner.StopRoutine(earlier);
+                runner.StopRoutine(earlier);
+                runner.StopAllRoutines();
+                break;
+        }
+        Assert.False(earlier!.IsRunning);
+        Journal.Clear();
+
+        var byName = runner.StartRoutine(nameof(Runner.Named))!;
+        var byReference = runner.StartRoutine(runner.Steps("late", () => null, 100))!;
+        Host.Step();
+        runner.StopRoutine(nameof(Runner.Named));
+        Host.Step();
+        runner.Owner.SetActive(false);
+        Host.Step();
+
+        Assert.False(byName.IsRunning);
+        Assert.False(byReference.IsRunning);
+        Assert.Equal(new[] { "named", "late:0", "late:1" }, Journal.Lines);
+    }
+
     [Fact]
     public void ARoutineStartedByNameStopsByName()
     {

@@ -214,4 +214,27 @@ public sealed class TransformTests : HostTest
         Assert.Same(a, root.GetChild(1));
         Assert.Equal(1, a.SiblingIndex);
     }
+
+    [Fact]
+    public void ManyChildrenKeepTheirOrderThroughMovesRemovalsAndDestroys()
+    {
+        var root = Make("root", Vector3.Zero, Vector3.Zero, 1f);
+        var kids = Enumerable.Range(0, 9).Select(i => Make("k" + i, Vector3.Zero, Vector3.Zero, 1f, root)).ToArray();
+        string Order() => string.Join(",", Enumerable.Range(0, root.ChildCount).Select(i => root.GetChild(i).Owner.Name));
+
+        Assert.Equal("k0,k1,k2,k3,k4,k5,k6,k7,k8", Order());
+        kids[8].SiblingIndex = 2;
+        kids[0].SetAsLastSibling();
+        kids[4].SetParent(null);
+        World.DestroyImmediate(kids[6].Owner);
+        kids[4].SetParent(root);
+
+        Assert.Equal("k1,k8,k2,k3,k5,k7,k0,k4", Order());
+        Assert.Equal(7, kids[4].SiblingIndex);
+        Assert.Throws<ArgumentOutOfRangeException>(() => root.GetChild(8));
+        Assert.Throws<ArgumentOutOfRangeException>(() => root.GetChild(-1));
+        // Moving the root still reaches every child left, the re-added one included.
+        root.Position = new Vector3(0, 2, 0);
+        Assert.All(Enumerable.Range(0, root.ChildCount), i => Assert.Equal(2f, root.GetChild(i).Position.Y));
+    }
 }
