@@ -82,7 +82,7 @@ public sealed class CloneMap
             {
                 var copy = CopyKinds.NewRecord(type);
                 records[value] = copy;
-                CopyFields(FieldCache.RecordPlan(type), value, copy);
+                FieldCopiers.ForRecord(type)(value, copy, this);
                 return copy;
             }
         }
@@ -115,61 +115,77 @@ public sealed class CloneMap
             custom.CopyFrom(source, this);
             return;
         }
-        FieldCopiers.For(source.GetType())(source, copy, this);
-    }
-
-    private void CopyFields(FieldCopyPlan plan, object source, object copy)
-    {
-        plan.CopyPlain?.Invoke(source, copy);
-        foreach (var f in plan.Others) f.SetValue(copy, CopyValue(f.GetValue(source)));
+        FieldCopiers.ForComponent(source.GetType())(source, copy, this);
     }
 }
 
 /// <summary>
-/// Per component type, a compiled copy of its instantiable fields: plain values are assigned as they
-/// are, everything else goes through <see cref="CloneMap.CopyValue"/>, field by field in list order.
+/// Per component or record type, a compiled copy of its instantiable fields: plain values are
+/// assigned as they are, everything else goes through <see cref="CloneMap.CopyValue"/>.
 /// </summary>
 internal static class FieldCopiers
 {
-    private static readonly ConcurrentDictionary<Type, Action<Component, Component, CloneMap>> Copiers = new();
+    private static readonly ConcurrentDictionary<Type, Action<object, object, CloneMap>> Components = new();
+    private static readonly ConcurrentDictionary<Type, Action<object, object, CloneMap>> Records = new();
     private static readonly MethodInfo CopyValueMethod = typeof(CloneMap).GetMethod(nameof(CloneMap.CopyValue))!;
 
-    public static Action<Component, Component, CloneMap> For(Type type) => Copiers.GetOrAdd(type, Build);
+    public static Action<object, object, CloneMap> ForComponent(Type type) =>
+        Components.GetOrAdd(type, t => Build(t, FieldCache.ComponentFields(t)));
 
-    private static Action<Component, Component, CloneMap> Build(Type type)
+    /// <summary>For a [Serializable] class of the game.</summary>
+    public static Action<object, object, CloneMap> ForRecord(Type type) =>
+        Records.GetOrAdd(type, t => Build(t, FieldCache.RecordFields(t)));
+
+    private static Action<object, object, CloneMap> Build(Type type, FieldInfo[] fields)
     {
-        var fields = FieldCache.ComponentFields(type);
-        try
+        // Compiled code cannot assign read-only fields (nor fields of a boxed struct): reflection copies those.
+        var reflected = type.IsValueType ? fields : fields.Where(f => f.IsInitOnly).ToArray();
+        Action<object, object, CloneMap>? compiled = null;
+        if (reflected.Length < fields.Length)
         {
-            var source = Expression.Parameter(typeof(Component), "source");
-            var copy = Expression.Parameter(typeof(Component), "copy");
-            var map = Expression.Parameter(typeof(CloneMap), "map");
-            var from = Expression.Variable(type, "from");
-            var to = Expression.Variable(type, "to");
-            var body = new List<Expression>
+            try
             {
-                Expression.Assign(from, Expression.Convert(source, type)),
-                Expression.Assign(to, Expression.Convert(copy, type)),
-            };
-            foreach (var f in fields)
-            {
-                Expression value = Expression.Field(from, f);
-                if (!IsPlain(f.FieldType))
-                    value = Expression.Convert(Expression.Call(map, CopyValueMethod, Expression.Convert(value, typeof(object))), f.FieldType);
-                body.Add(Expression.Assign(Expression.Field(to, f), value));
+                compiled = Compile(type, fields.Where(f => !f.IsInitOnly).ToArray());
             }
-            body.Add(Expression.Empty());
-            return Expression.Lambda<Action<Component, Component, CloneMap>>(
-                Expression.Block(new[] { from, to }, body), source, copy, map).Compile();
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
-        {
-            // A field the compiler cannot reach is still copied, through reflection.
-            return (s, c, m) =>
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
             {
-                foreach (var f in fields) f.SetValue(c, m.CopyValue(f.GetValue(s)));
-            };
+                // A field the compiler cannot reach is still copied, through reflection.
+                reflected = fields;
+            }
         }
+        if (reflected.Length == 0) return compiled ?? Nothing;
+        return (s, c, m) =>
+        {
+            compiled?.Invoke(s, c, m);
+            foreach (var f in reflected) f.SetValue(c, m.CopyValue(f.GetValue(s)));
+        };
+    }
+
+    private static void Nothing(object source, object copy, CloneMap map)
+    {
+    }
+
+    private static Action<object, object, CloneMap> Compile(Type type, FieldInfo[] fields)
+    {
+        var source = Expression.Parameter(typeof(object), "source");
+        var copy = Expression.Parameter(typeof(object), "copy");
+        var map = Expression.Parameter(typeof(CloneMap), "map");
+        var from = Expression.Variable(type, "from");
+        var to = Expression.Variable(type, "to");
+        var body = new List<Expression>
+        {
+            Expression.Assign(from, Expression.Convert(source, type)),
+            Expression.Assign(to, Expression.Convert(copy, type)),
+        };
+        foreach (var f in fields)
+        {
+            Expression value = Expression.Field(from, f);
+            if (!IsPlain(f.FieldType))
+                value = Expression.Convert(Expression.Call(map, CopyValueMethod, Expression.Convert(value, typeof(object))), f.FieldType);
+            body.Add(Expression.Assign(Expression.Field(to, f), value));
+        }
+        body.Add(Expression.Empty());
+        return Expression.Lambda<Action<object, object, CloneMap>>(Expression.Block(new[] { from, to }, body), source, copy, map).Compile();
     }
 
     /// <summary>A value copied as it is: text, or a value type the copy rules share.</summary>
@@ -241,9 +257,6 @@ internal static class FieldCache
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Components = new();
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Records = new();
-    private static readonly ConcurrentDictionary<Type, FieldCopyPlan> RecordPlans = new();
-
-    public static FieldCopyPlan RecordPlan(Type type) => RecordPlans.GetOrAdd(type, t => FieldCopyPlan.For(t, RecordFields(t)));
 
     private const BindingFlags Flags =
         BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
@@ -281,47 +294,3 @@ internal static class FieldCache
     });
 }
 
-/// <summary>
-/// The fields of one type split for copying: plain values (numbers, enums, vectors, colours) are
-/// assigned by one compiled step without boxing; the rest go through the copy rules one by one.
-/// </summary>
-internal sealed class FieldCopyPlan
-{
-    private FieldCopyPlan(Action<object, object>? copyPlain, FieldInfo[] others)
-    {
-        CopyPlain = copyPlain;
-        Others = others;
-    }
-
-    public Action<object, object>? CopyPlain { get; }
-
-    public FieldInfo[] Others { get; }
-
-    public static FieldCopyPlan For(Type type, FieldInfo[] fields)
-    {
-        var plain = new List<FieldInfo>();
-        var others = new List<FieldInfo>();
-        foreach (var f in fields)
-        {
-            bool isPlain = !type.IsValueType && !f.IsInitOnly && f.FieldType.IsValueType && !f.FieldType.IsByRefLike
-                && CopyKinds.Of(f.FieldType) == CopyKind.Share;
-            (isPlain ? plain : others).Add(f);
-        }
-        return new FieldCopyPlan(plain.Count == 0 ? null : Compile(type, plain), others.ToArray());
-    }
-
-    private static Action<object, object> Compile(Type type, List<FieldInfo> fields)
-    {
-        var source = Expression.Parameter(typeof(object), "source");
-        var copy = Expression.Parameter(typeof(object), "copy");
-        var typedSource = Expression.Variable(type, "s");
-        var typedCopy = Expression.Variable(type, "c");
-        var body = new List<Expression>
-        {
-            Expression.Assign(typedSource, Expression.Convert(source, type)),
-            Expression.Assign(typedCopy, Expression.Convert(copy, type)),
-        };
-        foreach (var f in fields) body.Add(Expression.Assign(Expression.Field(typedCopy, f), Expression.Field(typedSource, f)));
-        return Expression.Lambda<Action<object, object>>(Expression.Block(new[] { typedSource, typedCopy }, body), source, copy).Compile();
-    }
-}
