@@ -142,6 +142,8 @@ public partial class AiActorController
         HasEffectiveWeaponAgainstCache.EnsureCapacity(everyone);
         cache_true.EnsureCapacity(everyone);
         cache_false.EnsureCapacity(everyone);
+        targetRanks.EnsureCapacity(everyone);
+        targetCandidates.EnsureCapacity(everyone);
     }
 
     /// <summary>The chance-based line-of-sight test, cached 3 s per target and mode.</summary>
