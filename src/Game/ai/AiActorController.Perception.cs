@@ -77,11 +77,10 @@ public partial class AiActorController
     public bool HasEffectiveWeaponAgainst(Actor targetActor)
     {
         float now = Clock.Time;
-        int key = targetActor.Id;
-        if (HasEffectiveWeaponAgainstCache.TryGetValue(key, out var entry) && now - entry.time <= EFFECTIVE_WEAPON_CACHE_TIME)
+        if (HasEffectiveWeaponAgainstCache.TryGetValue(targetActor, out var entry) && now - entry.time <= EFFECTIVE_WEAPON_CACHE_TIME)
             return entry.val;
         bool val = ComputeHasEffectiveWeapon(targetActor);
-        HasEffectiveWeaponAgainstCache[key] = new CacheInfo { time = now, val = val };
+        HasEffectiveWeaponAgainstCache.Set(targetActor, new CacheInfo { time = now, val = val });
         return val;
     }
 
@@ -143,6 +142,8 @@ public partial class AiActorController
         HasEffectiveWeaponAgainstCache.EnsureCapacity(everyone);
         cache_true.EnsureCapacity(everyone);
         cache_false.EnsureCapacity(everyone);
+        targetRanks.EnsureCapacity(everyone);
+        targetCandidates.EnsureCapacity(everyone);
     }
 
     /// <summary>The chance-based line-of-sight test, cached 3 s per target and mode.</summary>
@@ -150,10 +151,9 @@ public partial class AiActorController
     {
         var table = considerFov ? cache_true : cache_false;
         float now = Clock.Time;
-        int key = t.Id;
-        if (table.TryGetValue(key, out var entry) && now - entry.time < LINE_OF_SIGHT_CACHE_TIME) return entry.val;
+        if (table.TryGetValue(t, out var entry) && now - entry.time < LINE_OF_SIGHT_CACHE_TIME) return entry.val;
         bool val = ComputeCanSee(t, considerFov);
-        table[key] = new CacheInfoType<bool> { val = val, time = now };
+        table.Set(t, new CacheInfoType<bool> { val = val, time = now });
         return val;
     }
 

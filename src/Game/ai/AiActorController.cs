@@ -65,11 +65,11 @@ public partial class AiActorController : ActorController
     [NonSerialized] public Vector3 lastGotoPoint;
     [NonSerialized] public bool blockerAhead;
     [NonSerialized] public Vector3 blockerPosition;
-    [NonSerialized] public Dictionary<int, CacheInfo> HasEffectiveWeaponAgainstCache = new();
+    [NonSerialized] public TargetCache<CacheInfo> HasEffectiveWeaponAgainstCache = new();
     [NonSerialized] public float cacheTime;
     [NonSerialized] public Vector3 cache;
-    [NonSerialized] public Dictionary<int, CacheInfoType<bool>> cache_false = new();
-    [NonSerialized] public Dictionary<int, CacheInfoType<bool>> cache_true = new();
+    [NonSerialized] public TargetCache<CacheInfoType<bool>> cache_false = new();
+    [NonSerialized] public TargetCache<CacheInfoType<bool>> cache_true = new();
 
     public static readonly Vector3 Zero = Vector3.Zero;
 

@@ -65,9 +65,10 @@ public partial class Actor
         if (!aiControlled) return false;
         var camera = Camera.Main;
         if (camera == null) return false;
+        // Distance first: it is the cheaper test, and about half the bots are far enough for it alone.
+        if (Vector3.Distance(Position(), camera.Transform.Position) > LQ_CAMERA_DISTANCE / camera.FieldOfView) return true;
         var body = fallenOver ? skinnedRendererRagdoll : skinnedRenderer;
-        if (body != null && !body.IsVisible) return true;
-        return Vector3.Distance(Position(), camera.Transform.Position) > LQ_CAMERA_DISTANCE / camera.FieldOfView;
+        return body != null && !body.IsVisible;
     }
 
     /// <summary>Keeps the body within 50 degrees of where the controller looks, and sets the look-at point.</summary>

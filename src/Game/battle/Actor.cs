@@ -57,6 +57,9 @@ public partial class Actor : Hurtable
     /// <summary>Display name, handed out by the registry; shown in kill texts.</summary>
     public string id = "";
 
+    /// <summary>Dense index handed out by the registry when the soldier first registers; -1 before. Keys the bots' per-target caches.</summary>
+    [NonSerialized] public int rosterSlot = -1;
+
     public ActorController? controller;
     public ActiveRaggy? ragdoll;
     public bool isRemote;

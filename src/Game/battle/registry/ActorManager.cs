@@ -114,7 +114,10 @@ public partial class ActorManager : Behaviour
         var manager = instance;
         if (!manager.Exists()) return;
         actor.id = manager.TakeActorName();
-        (manager.actors ??= new List<Actor>()).Add(actor);
+        var roster = manager.actors ??= new List<Actor>();
+        // Kept for life: a slot shared with a soldier of an earlier match only sends one of them to the caches' slower path.
+        if (actor.rosterSlot < 0) actor.rosterSlot = roster.Count;
+        roster.Add(actor);
         MinimapUi.AddActorBlip(actor);
         if (!actor.aiControlled) manager.player = actor;
     }
