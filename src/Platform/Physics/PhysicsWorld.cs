@@ -228,13 +228,8 @@ public sealed partial class PhysicsWorld : IHostModule
         w.Body = null;
     }
 
-    private int CollidingMask(int layer)
-    {
-        int mask = 0;
-        for (int l = 0; l < 32; l++)
-            if (Space.Layers.Collides(layer, l)) mask |= 1 << l;
-        return mask;
-    }
+    /// <summary>The layers a layer collides with; the matrix is symmetric, so that is its row.</summary>
+    private int CollidingMask(int layer) => Space.Layers.MaskOf(layer);
 
     private static RigidBody? FindBody(Transform? t)
     {

@@ -49,8 +49,7 @@ internal sealed partial class PhysicsSpace
     /// <summary>A collider moved or changed size.</summary>
     public void MoveCollider(ColliderProxy proxy, in Pose pose)
     {
-        proxy.SetPose(pose);
-        if (proxy.InSpace) BroadPhase.Update(proxy);
+        if (proxy.SetPose(pose) && proxy.InSpace) BroadPhase.Update(proxy);
     }
 
     /// <summary>The collider's object moved to another layer.</summary>
@@ -62,6 +61,7 @@ internal sealed partial class PhysicsSpace
     /// <summary>Re-reads the bounds after the shape's own data changed.</summary>
     public void RefreshCollider(ColliderProxy proxy)
     {
+        proxy.ShapeEdited();
         if (proxy.InSpace) BroadPhase.Update(proxy);
     }
 
