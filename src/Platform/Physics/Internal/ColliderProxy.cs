@@ -61,6 +61,9 @@ internal sealed class ColliderProxy
     /// <summary>Moves on whenever the shape's world geometry may have changed: results cached under an older stamp are stale.</summary>
     internal int PoseStamp;
 
+    /// <summary>A trigger's pair results of the last step.</summary>
+    internal TriggerPairMemo? PairMemo;
+
     private Pose placedAt;
     private bool placed;
 

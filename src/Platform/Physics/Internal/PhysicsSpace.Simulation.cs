@@ -339,7 +339,6 @@ internal sealed partial class PhysicsSpace
     private void UpdateTriggers()
     {
         overlappingNext.Clear();
-        narrowNext.Clear();
         // Triggers of one body (a seated soldier's hitboxes, a vehicle's seats) lie next to each
         // other in creation order and close together in space: one broad-phase search serves them all.
         int i = 0;
@@ -382,6 +381,8 @@ internal sealed partial class PhysicsSpace
                     var bounds = t.Bounds;
                     int layer = t.Layer;
                     bool tMoving = t.Body is not null || t.ActsAsBody;
+                    var memo = t.PairMemo ??= new TriggerPairMemo();
+                    memo.Begin();
                     for (int c = 0; c < n; c++)
                     {
                         ref readonly var e = ref others[c];
@@ -390,7 +391,7 @@ internal sealed partial class PhysicsSpace
                         if (several && !e.Bounds.Overlaps(bounds)) continue;
                         if (o.IsTrigger && o.Order < t.Order) continue;
                         if (!(tMoving || e.Moving) || !Layers.Collides(layer, e.Layer) || IsPairIgnored(t, o)) continue;
-                        if (!TriggerPairOverlaps(t, o)) continue;
+                        if (!TriggerPairOverlaps(t, memo, o)) continue;
                         overlappingNext[(t.Order, o.Order)] = (t, o);
                     }
                 }
@@ -398,7 +399,6 @@ internal sealed partial class PhysicsSpace
             }
             i = end;
         }
-        (narrow, narrowNext) = (narrowNext, narrow);
         stepCandidates.Clear();
         foreach (var kv in overlappingNext)
             if (!overlapping.ContainsKey(kv.Key)) pairScratch.Add(kv.Key);
@@ -427,22 +427,11 @@ internal sealed partial class PhysicsSpace
 
     private void GrowOthers() => Array.Resize(ref others, others.Length * 2);
 
-    private readonly record struct NarrowResult(ColliderProxy T, ColliderProxy O, int StampT, int StampO, bool Overlaps);
-
-    /// <summary>Pair results of the last step; a pair keeps one only while neither collider moved since.</summary>
-    private Dictionary<(long, long), NarrowResult> narrow = new();
-    private Dictionary<(long, long), NarrowResult> narrowNext = new();
-
     /// <summary>The shape test of a trigger pair, taken from the last step while neither side moved since.</summary>
-    private bool TriggerPairOverlaps(ColliderProxy t, ColliderProxy o)
+    private static bool TriggerPairOverlaps(ColliderProxy t, TriggerPairMemo memo, ColliderProxy o)
     {
-        var key = (t.Order, o.Order);
-        bool result;
-        if (narrow.TryGetValue(key, out var last) && last.T == t && last.O == o && last.StampT == t.PoseStamp && last.StampO == o.PoseStamp)
-            result = last.Overlaps;
-        else
-            result = ShapesOverlap(t, o);
-        narrowNext[key] = new NarrowResult(t, o, t.PoseStamp, o.PoseStamp, result);
+        if (!memo.TryGet(o, t.PoseStamp, out bool result)) result = ShapesOverlap(t, o);
+        memo.Record(o, t.PoseStamp, result);
         return result;
     }
 

@@ -43,6 +43,7 @@ internal sealed partial class PhysicsSpace
         if (!proxy.InSpace) return;
         BroadPhase.Remove(proxy);
         triggers.Remove(proxy);
+        proxy.PairMemo = null;
         WakeBodiesNear(proxy.Bounds);
     }
 
@@ -69,6 +70,7 @@ internal sealed partial class PhysicsSpace
     {
         if (proxy.IsTrigger == isTrigger) return;
         proxy.IsTrigger = isTrigger;
+        if (!isTrigger) proxy.PairMemo = null;
         if (!proxy.InSpace) return;
         if (isTrigger) InsertOrdered(triggers, proxy);
         else triggers.Remove(proxy);
