@@ -319,13 +319,24 @@ public sealed partial class PhysicsWorld : IHostModule
     {
         var state = body.State;
         var t = body.Transform;
-        t.SetPositionAndRotation(state.Position, state.Rotation);
+        // A body placed exactly where its transform already stands leaves the hierarchy below untouched.
+        if (!SameBits(t.Position, state.Position) || !SameBits(t.Rotation, state.Rotation))
+            t.SetPositionAndRotation(state.Position, state.Rotation);
         body.SeenPoseVersion = t.PoseVersion;
         if (body.World != this) return;
         Space.RefreshBodyColliders(state);
         foreach (var proxy in state.Colliders)
             if (proxy.UserData is Collider c) MarkSeen(c);
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        SameBits(new Vector3(a.X, a.Y, a.Z), new Vector3(b.X, b.Y, b.Z))
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private static void MarkSeen(Collider c)
     {

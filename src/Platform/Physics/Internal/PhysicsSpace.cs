@@ -43,7 +43,7 @@ internal sealed partial class PhysicsSpace
         if (!proxy.InSpace) return;
         BroadPhase.Remove(proxy);
         triggers.Remove(proxy);
-        proxy.PairMemo = null;
+        proxy.PairMemo?.Forget();
         WakeBodiesNear(proxy.Bounds);
     }
 
@@ -70,7 +70,7 @@ internal sealed partial class PhysicsSpace
     {
         if (proxy.IsTrigger == isTrigger) return;
         proxy.IsTrigger = isTrigger;
-        if (!isTrigger) proxy.PairMemo = null;
+        if (!isTrigger) proxy.PairMemo?.Forget();
         if (!proxy.InSpace) return;
         if (isTrigger) InsertOrdered(triggers, proxy);
         else triggers.Remove(proxy);

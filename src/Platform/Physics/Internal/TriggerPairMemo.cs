@@ -27,6 +27,14 @@ internal sealed class TriggerPairMemo
         nextCount = 0;
     }
 
+    /// <summary>Drops every result (and the colliders they name), keeping the room for the next time.</summary>
+    public void Forget()
+    {
+        Array.Clear(last, 0, lastCount);
+        Array.Clear(next, 0, nextCount);
+        lastCount = nextCount = 0;
+    }
+
     public bool TryGet(ColliderProxy other, int ownStamp, out bool overlaps)
     {
         var entries = last;
