@@ -129,7 +129,7 @@ public sealed partial class PhysicsWorld : IHostModule
         {
             if (j.State is null || (j.State.BodyA != state && j.State.BodyB != state)) continue;
             Space.RemoveJoint(j.State);
-            j.State = null;
+            j.Retire();
             affected.Add(j);
         }
         Space.RemoveBody(state);
@@ -170,7 +170,7 @@ public sealed partial class PhysicsWorld : IHostModule
     {
         if (j.World != this) return;
         if (j.State is not null) Space.RemoveJoint(j.State);
-        j.State = null;
+        j.Retire();
         joints.Remove(j);
         j.World = null;
     }
