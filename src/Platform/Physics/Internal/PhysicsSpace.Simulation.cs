@@ -381,7 +381,7 @@ internal sealed partial class PhysicsSpace
                     var bounds = t.Bounds;
                     int layer = t.Layer;
                     bool tMoving = t.Body is not null || t.ActsAsBody;
-                    var memo = t.PairMemo ??= new TriggerPairMemo();
+                    var memo = t.PairMemo ??= TakeMemo();
                     memo.Begin();
                     for (int c = 0; c < n; c++)
                     {

@@ -43,7 +43,7 @@ internal sealed partial class PhysicsSpace
         if (!proxy.InSpace) return;
         BroadPhase.Remove(proxy);
         triggers.Remove(proxy);
-        proxy.PairMemo?.Forget();
+        ReleaseMemo(proxy);
         WakeBodiesNear(proxy.Bounds);
     }
 
@@ -70,11 +70,24 @@ internal sealed partial class PhysicsSpace
     {
         if (proxy.IsTrigger == isTrigger) return;
         proxy.IsTrigger = isTrigger;
-        if (!isTrigger) proxy.PairMemo?.Forget();
+        if (!isTrigger) ReleaseMemo(proxy);
         if (!proxy.InSpace) return;
         if (isTrigger) InsertOrdered(triggers, proxy);
         else triggers.Remove(proxy);
     }
+
+    /// <summary>Memos of colliders that stopped being triggers, for the next ones (seats are taken and left all match long).</summary>
+    private readonly Stack<TriggerPairMemo> spareMemos = new();
+
+    private void ReleaseMemo(ColliderProxy proxy)
+    {
+        if (proxy.PairMemo is not { } memo) return;
+        memo.Forget();
+        spareMemos.Push(memo);
+        proxy.PairMemo = null;
+    }
+
+    private TriggerPairMemo TakeMemo() => spareMemos.Count > 0 ? spareMemos.Pop() : new TriggerPairMemo();
 
     public void IgnoreCollision(ColliderProxy a, ColliderProxy b, bool ignore)
     {
