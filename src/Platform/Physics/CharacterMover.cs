@@ -176,11 +176,7 @@ public sealed class CharacterMover : Collider, IProxyExclusion
 
     private QueryFilter MoveFilter(PhysicsSpace space)
     {
-        int mask = 0;
-        int layer = Owner.Layer;
-        for (int l = 0; l < 32; l++)
-            if (space.Layers.Collides(layer, l)) mask |= 1 << l;
-        return new QueryFilter(mask, false) { IgnoreProxy = Proxy, Exclude = this };
+        return new QueryFilter(space.Layers.MaskOf(Owner.Layer), false) { IgnoreProxy = Proxy, Exclude = this };
     }
 
     private Vector3 Depenetrate(PhysicsSpace space, in QueryFilter filter, Vector3 p, Vector3 a, Vector3 b, float r)

@@ -110,6 +110,7 @@ public abstract class Collider : Behaviour, IProxyOwner
     {
         if (proxy is null) return;
         ApplyShape(proxy.Shape);
+        proxy.ShapeEdited();
         if (World is not null)
         {
             World.Space.MoveCollider(proxy, CurrentPose());

@@ -19,6 +19,14 @@ public abstract class Joint : Behaviour
     [Persist] private bool enableCollision;
 
     internal JointState? State;
+    private JointState? spare;
+
+    /// <summary>Takes the joint out of the simulation, keeping its state for the next build.</summary>
+    internal void Retire()
+    {
+        if (State is not null) spare = State;
+        State = null;
+    }
     internal PhysicsWorld? World;
     internal bool Pending;
 
@@ -97,7 +105,14 @@ public abstract class Joint : Behaviour
     /// <summary>Builds the simulation's joint between the two bodies as they are placed now.</summary>
     internal JointState Create(BodyState a, BodyState? b)
     {
-        var s = new JointState(Id, a) { UserData = this, BodyB = b, EnableCollision = enableCollision, Frame = FrameRotation() };
+        // A joint rebuilt on the same body (a ragdoll switched on again) reuses its last state.
+        var s = spare is not null && spare.BodyA == a ? spare : new JointState(Id, a);
+        spare = null;
+        s.Reset();
+        s.UserData = this;
+        s.BodyB = b;
+        s.EnableCollision = enableCollision;
+        s.Frame = FrameRotation();
         var worldAnchor = Transform.TransformPoint(anchor);
         s.LocalAnchorA = Vector3.Transform(worldAnchor - a.Position, Quaternion.Conjugate(a.Rotation));
         if (autoConfigureConnectedAnchor)

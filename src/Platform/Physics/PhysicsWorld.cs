@@ -129,7 +129,7 @@ public sealed partial class PhysicsWorld : IHostModule
         {
             if (j.State is null || (j.State.BodyA != state && j.State.BodyB != state)) continue;
             Space.RemoveJoint(j.State);
-            j.State = null;
+            j.Retire();
             affected.Add(j);
         }
         Space.RemoveBody(state);
@@ -170,7 +170,7 @@ public sealed partial class PhysicsWorld : IHostModule
     {
         if (j.World != this) return;
         if (j.State is not null) Space.RemoveJoint(j.State);
-        j.State = null;
+        j.Retire();
         joints.Remove(j);
         j.World = null;
     }
@@ -228,13 +228,8 @@ public sealed partial class PhysicsWorld : IHostModule
         w.Body = null;
     }
 
-    private int CollidingMask(int layer)
-    {
-        int mask = 0;
-        for (int l = 0; l < 32; l++)
-            if (Space.Layers.Collides(layer, l)) mask |= 1 << l;
-        return mask;
-    }
+    /// <summary>The layers a layer collides with; the matrix is symmetric, so that is its row.</summary>
+    private int CollidingMask(int layer) => Space.Layers.MaskOf(layer);
 
     private static RigidBody? FindBody(Transform? t)
     {
@@ -324,13 +319,24 @@ public sealed partial class PhysicsWorld : IHostModule
     {
         var state = body.State;
         var t = body.Transform;
-        t.SetPositionAndRotation(state.Position, state.Rotation);
+        // A body placed exactly where its transform already stands leaves the hierarchy below untouched.
+        if (!SameBits(t.Position, state.Position) || !SameBits(t.Rotation, state.Rotation))
+            t.SetPositionAndRotation(state.Position, state.Rotation);
         body.SeenPoseVersion = t.PoseVersion;
         if (body.World != this) return;
         Space.RefreshBodyColliders(state);
         foreach (var proxy in state.Colliders)
             if (proxy.UserData is Collider c) MarkSeen(c);
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        SameBits(new Vector3(a.X, a.Y, a.Z), new Vector3(b.X, b.Y, b.Z))
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private static void MarkSeen(Collider c)
     {

@@ -100,6 +100,44 @@ public sealed class CallbackTests
         Assert.Equal(new[] { "enter player", "exit player" }, onZone.Events);
     }
 
+    [Theory]
+    // A still trigger and a still collider keep their last result only until one of them changes;
+    // each change leaves their bounds overlapping, so only the shape test can tell.
+    [InlineData("shrink the other", "exit block")]
+    [InlineData("move the other a little", "exit block")]
+    [InlineData("shrink the trigger", "exit block")]
+    [InlineData("place the other again where it is", "")]
+    [InlineData("raise the ground under the trigger", "enter terrain")]
+    public void AStillTriggerNoticesEveryChangeOfEitherSide(string change, string expected)
+    {
+        using var host = new Host();
+        // A far ridge keeps the ground's bounds up to the trigger's height.
+        var terrain = Terrain(100f, 11, (x, _) => x > 30f ? 5f : 0f);
+        var zone = Sphere(new Vector3(0f, 1f, 0f), 0.5f, trigger: true, name: "zone");
+        Body(zone).IsKinematic = true;
+        var onZone = zone.Owner.AddComponent<Recorder>();
+        // The block's corner reaches into the sphere: 0.42 from its centre.
+        var block = Box(new Vector3(0.8f, 1f, 0.8f), Vector3.One, name: "block");
+        host.RunFor(0.5f);
+        Assert.Equal(new[] { "enter block" }, onZone.Events);
+        onZone.Events.Clear();
+        switch (change)
+        {
+            case "shrink the other": block.Size = new Vector3(0.85f); break;
+            case "move the other a little": block.Transform.Position = new Vector3(0.9f, 1f, 0.9f); break;
+            case "shrink the trigger": zone.Radius = 0.4f; break;
+            case "place the other again where it is": block.Transform.Position = new Vector3(0.8f, 1f, 0.8f); break;
+            case "raise the ground under the trigger":
+                var heights = new float[11, 11];
+                for (int i = 0; i < 11; i++)
+                    for (int j = 0; j < 11; j++) heights[i, j] = i == 10 ? 5f : 0.75f;
+                terrain.SetHeights(heights, 100f, 100f);
+                break;
+        }
+        host.RunFor(0.5f);
+        Assert.Equal(expected.Length == 0 ? Array.Empty<string>() : new[] { expected }, onZone.Events);
+    }
+
     [Fact]
     public void IgnoredLayersAndPairsNeitherTouchNorReport()
     {

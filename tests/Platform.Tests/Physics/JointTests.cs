@@ -22,6 +22,34 @@ public sealed class JointTests
         return MathF.Atan2(-f.Z, f.X) * 180f / MathF.PI;
     }
 
+    [Fact]
+    public void AJointSwitchedOffAndOnAgainActsLikeANewOne()
+    {
+        float Swing(bool switchedBefore)
+        {
+            using var host = new Host();
+            var (body, hinge) = Door();
+            hinge.Spring = new JointSpring(2000f, 200f, 60f);
+            hinge.UseSpring = true;
+            if (switchedBefore)
+            {
+                // Drive it a while so the joint's own state is well away from a new joint's, then start over.
+                host.RunFor(0.7f);
+                hinge.Enabled = false;
+                body.SetPositionAndRotation(new Vector3(0.5f, 1f, 0f), Quaternion.Identity);
+                body.Velocity = Vector3.Zero;
+                body.AngularVelocity = Vector3.Zero;
+                hinge.Enabled = true;
+            }
+            host.RunFor(0.3f);
+            return Yaw(body.Transform.Rotation);
+        }
+
+        float fresh = Swing(false);
+        Assert.InRange(fresh, 5f, 90f);
+        Assert.Equal(fresh, Swing(true), 0.5f);
+    }
+
     [Theory]
     // target, limits (none when min == max), expected angle
     [InlineData(60f, 0f, 0f, 60f)]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Platform.PhysicsInternal;
 
@@ -57,7 +58,38 @@ internal sealed class ColliderProxy
     /// <summary>The bounds grown by a margin, as stored in the grid: small moves inside it cost nothing.</summary>
     internal Aabb FatBounds;
 
-    public void SetPose(in Pose pose) => Shape.SetPose(pose);
+    /// <summary>Moves on whenever the shape's world geometry may have changed: results cached under an older stamp are stale.</summary>
+    internal int PoseStamp;
+
+    /// <summary>A trigger's pair results of the last step.</summary>
+    internal TriggerPairMemo? PairMemo;
+
+    private Pose placedAt;
+    private bool placed;
+
+    /// <summary>
+    /// Places the shape; false when it already stood at exactly this pose (same bits), so its world
+    /// data, bounds and stamp stay as they are.
+    /// </summary>
+    public bool SetPose(in Pose pose)
+    {
+        if (placed && SamePose(pose, placedAt)) return false;
+        Shape.SetPose(pose);
+        placedAt = pose;
+        placed = true;
+        PoseStamp++;
+        return true;
+    }
+
+    /// <summary>The shape's own settings changed: the next placement recomputes it even at the same pose.</summary>
+    public void ShapeEdited()
+    {
+        placed = false;
+        PoseStamp++;
+    }
+
+    private static bool SamePose(in Pose a, in Pose b) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<Pose>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Pose>(in b)));
 
     public override string ToString() => $"{Shape.Kind}#{Order}";
 }

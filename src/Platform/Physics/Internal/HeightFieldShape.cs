@@ -101,7 +101,16 @@ internal sealed class HeightFieldShape : TriangleSurfaceShape
     private Vector3 V(int i, int j) => new(origin.X + i * cellX, H(i, j), origin.Z + j * cellZ);
 
     /// <summary>World height of the surface at (x, z), clamped to the grid's edge.</summary>
-    public float HeightAt(float x, float z) => HeightAt(x, z, out _);
+    public float HeightAt(float x, float z)
+    {
+        // The same sums as the overload with the normal, without the normal's square root.
+        float fx = Math.Clamp((x - origin.X) / cellX, 0f, CountX - 1);
+        float fz = Math.Clamp((z - origin.Z) / cellZ, 0f, CountZ - 1);
+        int i = Math.Min((int)fx, CountX - 2), j = Math.Min((int)fz, CountZ - 2);
+        float u = fx - i, w = fz - j;
+        float h00 = H(i, j), h10 = H(i + 1, j), h01 = H(i, j + 1), h11 = H(i + 1, j + 1);
+        return w >= u ? h00 + (h11 - h01) * u + (h01 - h00) * w : h00 + (h10 - h00) * u + (h11 - h10) * w;
+    }
 
     public float HeightAt(float x, float z, out Vector3 normal)
     {

@@ -67,6 +67,35 @@ internal sealed class JointState
     private Vector3 driveImpulse;
     private float springMass, springBeta, springGamma, springImpulse, springError;
 
+    /// <summary>Back to the state of a new joint on the same body A, so a rebuilt joint can reuse this one.</summary>
+    public void Reset()
+    {
+        BodyB = null;
+        EnableCollision = false;
+        LocalAnchorA = LocalAnchorB = Vector3.Zero;
+        LinearLocked = true;
+        Frame = InitialRelative = DesiredRelative = Quaternion.Identity;
+        Array.Fill(Modes, AngularMode.Free);
+        Array.Clear(Low);
+        Array.Clear(High);
+        DriveEnabled = false;
+        DriveSpring = DriveDamper = 0f;
+        DriveMaxForce = float.MaxValue;
+        AxisSpringEnabled = false;
+        AxisSpringTarget = AxisSpring = AxisDamper = 0f;
+        AxisAngle = AxisSpeed = 0f;
+        ra = rb = pointError = pointImpulse = driveError = driveImpulse = Vector3.Zero;
+        pointMass = driveMass = default;
+        Array.Clear(axes);
+        Array.Clear(axisError);
+        Array.Clear(axisMass);
+        Array.Clear(axisImpulse);
+        Array.Clear(axisActive);
+        Array.Clear(axisLower);
+        driveBeta = driveGamma = 0f;
+        springMass = springBeta = springGamma = springImpulse = springError = 0f;
+    }
+
     private static Quaternion RotationOf(BodyState? b) => b?.Rotation ?? Quaternion.Identity;
 
     /// <summary>A's rotation relative to B's now.</summary>

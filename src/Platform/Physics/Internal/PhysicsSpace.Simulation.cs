@@ -345,9 +345,10 @@ internal sealed partial class PhysicsSpace
         while (i < triggers.Count)
         {
             var first = triggers[i];
+            var groupBody = first.Body;
             int end = i + 1;
-            if (first.Body is not null)
-                while (end < triggers.Count && triggers[end].Body == first.Body) end++;
+            if (groupBody is not null)
+                while (end < triggers.Count && triggers[end].Body == groupBody) end++;
             var region = Aabb.Empty;
             int mask = 0;
             for (int k = i; k < end; k++)
@@ -361,24 +362,40 @@ internal sealed partial class PhysicsSpace
             {
                 stepCandidates.Clear();
                 BroadPhase.Query(region, stepCandidates, mask);
+                // What the pair tests read of each candidate, read once for the whole group; the
+                // group's own colliders never pair with it.
+                int n = 0;
+                foreach (var o in stepCandidates)
+                {
+                    if (!o.Enabled || (groupBody is not null && o.Body == groupBody)) continue;
+                    if (n == others.Length) GrowOthers();
+                    others[n] = new TriggerCandidate(o, o.Bounds, o.Layer, o.Body is not null || o.ActsAsBody);
+                    n++;
+                }
                 // No sorting needed: the enter and exit events below are put in order by their pair keys.
+                bool several = end - i > 1;
                 for (int k = i; k < end; k++)
                 {
                     var t = triggers[k];
                     if (!t.Enabled || !t.InSpace) continue;
-                    bool several = end - i > 1;
-                    foreach (var o in stepCandidates)
+                    var bounds = t.Bounds;
+                    int layer = t.Layer;
+                    bool tMoving = t.Body is not null || t.ActsAsBody;
+                    var memo = t.PairMemo ??= TakeMemo();
+                    memo.Begin();
+                    for (int c = 0; c < n; c++)
                     {
-                        if (o == t || !o.Enabled) continue;
-                        if (several && !o.Bounds.Overlaps(t.Bounds)) continue;
-                        if (o.Body is not null && o.Body == t.Body) continue;
+                        ref readonly var e = ref others[c];
+                        var o = e.Proxy;
+                        if (o == t) continue;
+                        if (several && !e.Bounds.Overlaps(bounds)) continue;
                         if (o.IsTrigger && o.Order < t.Order) continue;
-                        bool moving = t.Body is not null || o.Body is not null || t.ActsAsBody || o.ActsAsBody;
-                        if (!moving || !Layers.Collides(t.Layer, o.Layer) || IsPairIgnored(t, o)) continue;
-                        if (!ShapesOverlap(t, o)) continue;
+                        if (!(tMoving || e.Moving) || !Layers.Collides(layer, e.Layer) || IsPairIgnored(t, o)) continue;
+                        if (!TriggerPairOverlaps(t, memo, o)) continue;
                         overlappingNext[(t.Order, o.Order)] = (t, o);
                     }
                 }
+                Array.Clear(others, 0, n);
             }
             i = end;
         }
@@ -402,6 +419,20 @@ internal sealed partial class PhysicsSpace
         }
         pairScratch.Clear();
         (overlapping, overlappingNext) = (overlappingNext, overlapping);
+    }
+
+    private readonly record struct TriggerCandidate(ColliderProxy Proxy, Aabb Bounds, int Layer, bool Moving);
+
+    private TriggerCandidate[] others = new TriggerCandidate[64];
+
+    private void GrowOthers() => Array.Resize(ref others, others.Length * 2);
+
+    /// <summary>The shape test of a trigger pair, taken from the last step while neither side moved since.</summary>
+    private static bool TriggerPairOverlaps(ColliderProxy t, TriggerPairMemo memo, ColliderProxy o)
+    {
+        if (!memo.TryGet(o, t.PoseStamp, out bool result)) result = ShapesOverlap(t, o);
+        memo.Record(o, t.PoseStamp, result);
+        return result;
     }
 
     private static bool ShapesOverlap(ColliderProxy a, ColliderProxy b)

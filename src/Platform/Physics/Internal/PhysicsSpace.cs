@@ -43,14 +43,14 @@ internal sealed partial class PhysicsSpace
         if (!proxy.InSpace) return;
         BroadPhase.Remove(proxy);
         triggers.Remove(proxy);
+        ReleaseMemo(proxy);
         WakeBodiesNear(proxy.Bounds);
     }
 
     /// <summary>A collider moved or changed size.</summary>
     public void MoveCollider(ColliderProxy proxy, in Pose pose)
     {
-        proxy.SetPose(pose);
-        if (proxy.InSpace) BroadPhase.Update(proxy);
+        if (proxy.SetPose(pose) && proxy.InSpace) BroadPhase.Update(proxy);
     }
 
     /// <summary>The collider's object moved to another layer.</summary>
@@ -62,6 +62,7 @@ internal sealed partial class PhysicsSpace
     /// <summary>Re-reads the bounds after the shape's own data changed.</summary>
     public void RefreshCollider(ColliderProxy proxy)
     {
+        proxy.ShapeEdited();
         if (proxy.InSpace) BroadPhase.Update(proxy);
     }
 
@@ -69,10 +70,24 @@ internal sealed partial class PhysicsSpace
     {
         if (proxy.IsTrigger == isTrigger) return;
         proxy.IsTrigger = isTrigger;
+        if (!isTrigger) ReleaseMemo(proxy);
         if (!proxy.InSpace) return;
         if (isTrigger) InsertOrdered(triggers, proxy);
         else triggers.Remove(proxy);
     }
+
+    /// <summary>Memos of colliders that stopped being triggers, for the next ones (seats are taken and left all match long).</summary>
+    private readonly Stack<TriggerPairMemo> spareMemos = new();
+
+    private void ReleaseMemo(ColliderProxy proxy)
+    {
+        if (proxy.PairMemo is not { } memo) return;
+        memo.Forget();
+        spareMemos.Push(memo);
+        proxy.PairMemo = null;
+    }
+
+    private TriggerPairMemo TakeMemo() => spareMemos.Count > 0 ? spareMemos.Pop() : new TriggerPairMemo();
 
     public void IgnoreCollision(ColliderProxy a, ColliderProxy b, bool ignore)
     {

@@ -25,9 +25,25 @@ internal abstract class TriangleSurfaceShape : Shape
         for (int i = 0; i < list.Count; i++)
         {
             list.Get(i, out var a, out var b, out var c);
+            if (OffPlane(query, a, b, c)) continue;
             if (Gjk.Overlap(query, ConvexCore.Triangle(a, b, c))) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// True when the convex lies wholly on one side of the triangle's plane, clear of it by a margin
+    /// the distance iteration cannot undercut: no overlap, and much cheaper to learn.
+    /// </summary>
+    private static bool OffPlane(in ConvexCore query, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        float len = n.Length();
+        if (!(len > 1e-12f)) return false;
+        n /= len;
+        float clear = query.Radius + 1e-4f;
+        if (Vector3.Dot(query.Support(-n) - a, n) > clear) return true;
+        return Vector3.Dot(query.Support(n) - a, n) < -clear;
     }
 
     public override bool Sweep(in ConvexCore moving, Vector3 dir, float maxDistance, out float distance, out Vector3 normal, out Vector3 point)
