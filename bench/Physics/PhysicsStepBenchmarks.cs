@@ -20,13 +20,7 @@ public class PhysicsStepBenchmarks
     public void Setup()
     {
         host = new Host();
-        var terrain = new SceneObject("terrain");
-        terrain.Transform.Position = new Vector3(-QueryScene.Size / 2f, -5f, -QueryScene.Size / 2f);
-        var heights = new float[129, 129];
-        for (int i = 0; i < 129; i++)
-            for (int j = 0; j < 129; j++)
-                heights[i, j] = 3f * MathF.Sin(i * 0.11f) + 2f * MathF.Cos(j * 0.07f);
-        terrain.AddComponent<HeightFieldCollider>().SetHeights(heights, QueryScene.Size, QueryScene.Size);
+        QueryScene.TerrainObject();
         var rng = new Random(99);
         float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
         for (int i = 0; i < QueryScene.Boxes; i++)

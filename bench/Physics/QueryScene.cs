@@ -15,6 +15,28 @@ internal static class QueryScene
     public const int Soldiers = 200;
     public const float Size = 600f;
 
+    private static readonly Vector3 TerrainCorner = new(-Size / 2f, -5f, -Size / 2f);
+
+    /// <summary>Gently rolling ground, 129 samples a side.</summary>
+    private static float[,] TerrainHeights()
+    {
+        var heights = new float[129, 129];
+        for (int i = 0; i < 129; i++)
+            for (int j = 0; j < 129; j++)
+                heights[i, j] = 3f * MathF.Sin(i * 0.11f) + 2f * MathF.Cos(j * 0.07f);
+        return heights;
+    }
+
+    /// <summary>The same terrain as a scene object with its collider, for benchmarks through the components.</summary>
+    public static HeightFieldCollider TerrainObject()
+    {
+        var terrain = new SceneObject("terrain");
+        terrain.Transform.Position = TerrainCorner;
+        var collider = terrain.AddComponent<HeightFieldCollider>();
+        collider.SetHeights(TerrainHeights(), Size, Size);
+        return collider;
+    }
+
     public static PhysicsSpace Build(BroadPhase broadPhase, out Vector3[] soldierPositions)
     {
         var space = new PhysicsSpace(broadPhase);
@@ -22,12 +44,8 @@ internal static class QueryScene
         float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
         long order = 0;
         var field = new HeightFieldShape();
-        var heights = new float[129, 129];
-        for (int i = 0; i < 129; i++)
-            for (int j = 0; j < 129; j++)
-                heights[i, j] = 3f * MathF.Sin(i * 0.11f) + 2f * MathF.Cos(j * 0.07f);
-        field.SetHeights(heights, Size, Size);
-        space.AddCollider(new ColliderProxy(field, ++order), Pose.At(new Vector3(-Size / 2f, -5f, -Size / 2f)));
+        field.SetHeights(TerrainHeights(), Size, Size);
+        space.AddCollider(new ColliderProxy(field, ++order), Pose.At(TerrainCorner));
         for (int i = 0; i < Boxes; i++)
         {
             var shape = new BoxShape { LocalSize = new Vector3(R(0.5f, 12f), R(0.5f, 6f), R(0.5f, 12f)) };

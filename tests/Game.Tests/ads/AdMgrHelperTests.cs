@@ -11,6 +11,14 @@ public sealed class AdMgrHelperTests
         return adapter;
     }
 
+    /// <summary>A cached banner, full-screen and reward adapter of the one network, in that order.</summary>
+    private static FakeAdapter[] RegisterEveryKind(ADMgr hub) =>
+    [
+        Register(hub, EADSDKType.GDTBanner, EADStyle.Banner),
+        Register(hub, EADSDKType.GDTInter, EADStyle.FullScreenVideo),
+        Register(hub, EADSDKType.GDTReward, EADStyle.RewardVideo),
+    ];
+
     private static ConfigDyncmicClient Config(string network)
     {
         var config = new ConfigDyncmicClient();
@@ -31,12 +39,7 @@ public sealed class AdMgrHelperTests
         using var host = new Host();
         Config("GDT");
         var hub = Hub();
-        var adapters = new[]
-        {
-            Register(hub, EADSDKType.GDTBanner, EADStyle.Banner),
-            Register(hub, EADSDKType.GDTInter, EADStyle.FullScreenVideo),
-            Register(hub, EADSDKType.GDTReward, EADStyle.RewardVideo),
-        };
+        var adapters = RegisterEveryKind(hub);
 
         Assert.True(AdMgrHelper.ShowADGeneral(code));
 
@@ -55,12 +58,7 @@ public sealed class AdMgrHelperTests
         using var host = new Host();
         Config("GDT");
         var hub = Hub();
-        var adapters = new[]
-        {
-            Register(hub, EADSDKType.GDTBanner, EADStyle.Banner),
-            Register(hub, EADSDKType.GDTInter, EADStyle.FullScreenVideo),
-            Register(hub, EADSDKType.GDTReward, EADStyle.RewardVideo),
-        };
+        var adapters = RegisterEveryKind(hub);
 
         Assert.False(AdMgrHelper.ShowADGeneral(code));
 
@@ -77,12 +75,7 @@ public sealed class AdMgrHelperTests
         var config = Config("GDT");
         typeof(ConfigDyncmicClient).GetField(masterSwitch)!.SetValue(config, false);
         var hub = Hub();
-        var adapters = new[]
-        {
-            Register(hub, EADSDKType.GDTBanner, EADStyle.Banner),
-            Register(hub, EADSDKType.GDTInter, EADStyle.FullScreenVideo),
-            Register(hub, EADSDKType.GDTReward, EADStyle.RewardVideo),
-        };
+        var adapters = RegisterEveryKind(hub);
 
         Assert.False(AdMgrHelper.ShowADGeneral(code));
 

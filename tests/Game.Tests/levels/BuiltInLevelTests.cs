@@ -4,13 +4,6 @@ namespace Game.Tests.Levels;
 
 public sealed class BuiltInLevelTests
 {
-    public static TheoryData<string> Levels()
-    {
-        var data = new TheoryData<string>();
-        foreach (var level in BuiltInLevels.All) data.Add(level.Name);
-        return data;
-    }
-
     /// <summary>
     /// Each level loads through the build list as a menu would load it, starts a match, and carries
     /// what a battle needs: graphs 0 and 2 with tags and penalties, cover points the cover manager
@@ -18,7 +11,7 @@ public sealed class BuiltInLevelTests
     /// standing on the infantry mesh, a way on foot between every pair of points, and bounds.
     /// </summary>
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(LevelTestKit.Levels), MemberType = typeof(LevelTestKit))]
     public void EachLevelLoadsWithItsNavigationCoverAndPoints(string name)
     {
         using var host = LevelTestKit.OfflineHost();

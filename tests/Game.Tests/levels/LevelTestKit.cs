@@ -12,6 +12,14 @@ internal static class LevelTestKit
     public static readonly string SharedCacheFolder = Path.Combine(Path.GetTempPath(), "battle-tests-level-cache");
 
     /// <summary>A host as the title scene leaves it for an offline match: content, levels, the managers' object.</summary>
+    /// <summary>Every built-in level by name, for theories over the levels.</summary>
+    public static TheoryData<string> Levels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var level in BuiltInLevels.All) data.Add(level.Name);
+        return data;
+    }
+
     public static Host OfflineHost(int seed = 1, int botsPerTeam = 0)
     {
         var host = new Host(new HostOptions { Seed = seed });

@@ -49,19 +49,9 @@ public class AlternatingMountedWeapon : MountedWeapon
     public override Projectile? SpawnProjectile(Vector3 direction) => SpawnAt(NextBarrelPosition(), direction);
 
     /// <summary>Replays a shot received from the gunner's machine: the projectiles start where his did.</summary>
-    public void SyncShoot(Vector3 direction, bool useMuzzleDirection, Vector3 pos, Quaternion rot)
-    {
-        if (!Finite.Vector(pos) || !Finite.Rotation(rot))
-        {
-            Log.Warning($"Weapon {Owner.Name}: ignored a received shot that is not one.");
-            return;
-        }
-        BeginShot(direction, useMuzzleDirection);
-        for (int i = 0; i < configuration.projectilesPerShot; i++)
-        {
-            NextBarrelPosition();
-            CreateProjectile(pos, Quaternion.Normalize(rot));
-        }
-        EndShot();
-    }
+    public void SyncShoot(Vector3 direction, bool useMuzzleDirection, Vector3 pos, Quaternion rot) =>
+        ReplayShot(direction, useMuzzleDirection, pos, rot);
+
+    /// <summary>The barrels keep taking turns.</summary>
+    protected override void BeforeReplayedProjectile() => NextBarrelPosition();
 }

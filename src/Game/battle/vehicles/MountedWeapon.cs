@@ -123,6 +123,31 @@ public class MountedWeapon : Weapon
         return CreateProjectile(position, rotation);
     }
 
+    /// <summary>
+    /// Replays a shot received from the gunner's machine: the projectiles start where his did, and
+    /// nothing is reported; <see cref="BeforeReplayedProjectile"/> runs before each one.
+    /// </summary>
+    protected void ReplayShot(Vector3 direction, bool useMuzzleDirection, Vector3 pos, Quaternion rot)
+    {
+        if (!Finite.Vector(pos) || !Finite.Rotation(rot))
+        {
+            Log.Warning($"Weapon {Owner.Name}: ignored a received shot that is not one.");
+            return;
+        }
+        BeginShot(direction, useMuzzleDirection);
+        for (int i = 0; i < configuration.projectilesPerShot; i++)
+        {
+            BeforeReplayedProjectile();
+            CreateProjectile(pos, Quaternion.Normalize(rot));
+        }
+        EndShot();
+    }
+
+    /// <summary>What a gun does for each projectile of a replayed shot besides creating it.</summary>
+    protected virtual void BeforeReplayedProjectile()
+    {
+    }
+
     protected Projectile? CreateProjectile(Vector3 position, Quaternion rotation)
     {
         if (!configuration.projectilePrefab.Exists())

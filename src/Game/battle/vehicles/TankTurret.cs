@@ -133,19 +133,8 @@ public class TankTurret : MountedWeapon
     }
 
     /// <summary>Replays a shot received from the gunner's machine: nothing is reported.</summary>
-    public void SyncShoot(Vector3 direction, bool useMuzzleDirection, Vector3 pos, Quaternion rot)
-    {
-        if (!Finite.Vector(pos) || !Finite.Rotation(rot))
-        {
-            Log.Warning($"Weapon {Owner.Name}: ignored a received shot that is not one.");
-            return;
-        }
-        BeginShot(direction, useMuzzleDirection);
-        for (int i = 0; i < configuration.projectilesPerShot; i++)
-        {
-            Recoil();
-            CreateProjectile(pos, Quaternion.Normalize(rot));
-        }
-        EndShot();
-    }
+    public void SyncShoot(Vector3 direction, bool useMuzzleDirection, Vector3 pos, Quaternion rot) =>
+        ReplayShot(direction, useMuzzleDirection, pos, rot);
+
+    protected override void BeforeReplayedProjectile() => Recoil();
 }

@@ -7,6 +7,23 @@ internal sealed partial class PhysicsSpace
     private readonly List<ColliderProxy> queryCandidates = new();
     private QueryHit[] hitScratch = new QueryHit[16];
 
+    /// <summary>A ray (radius 0) or a sphere cast against one collider.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool CastAt(ColliderProxy p, Vector3 origin, Vector3 dir, float radius, float maxDistance, out QueryHit hit)
+    {
+        float t;
+        Vector3 n, point;
+        hit = default;
+        if (radius <= 0f)
+        {
+            if (!p.Shape.Raycast(origin, dir, maxDistance, out t, out n)) return false;
+            point = origin + dir * t;
+        }
+        else if (!p.Shape.SphereCast(origin, dir, radius, maxDistance, out t, out n, out point)) return false;
+        hit = new QueryHit { Proxy = p, Distance = t, Point = point, Normal = n };
+        return true;
+    }
+
     private struct FirstHitVisitor : ICastVisitor
     {
         public Vector3 Origin, Dir;
@@ -17,16 +34,8 @@ internal sealed partial class PhysicsSpace
 
         public float Visit(ColliderProxy p, float maxDistance)
         {
-            if (!Filter.Accepts(p)) return maxDistance;
-            float t;
-            Vector3 n, point;
-            if (Radius <= 0f)
-            {
-                if (!p.Shape.Raycast(Origin, Dir, maxDistance, out t, out n)) return maxDistance;
-                point = Origin + Dir * t;
-            }
-            else if (!p.Shape.SphereCast(Origin, Dir, Radius, maxDistance, out t, out n, out point)) return maxDistance;
-            var hit = new QueryHit { Proxy = p, Distance = t, Point = point, Normal = n };
+            if (!Filter.Accepts(p) || !CastAt(p, Origin, Dir, Radius, maxDistance, out var hit)) return maxDistance;
+            float t = hit.Distance;
             if (!Found || QueryHit.Compare(hit, Best) < 0)
             {
                 Best = hit;
@@ -47,16 +56,8 @@ internal sealed partial class PhysicsSpace
 
         public float Visit(ColliderProxy p, float maxDistance)
         {
-            if (!Filter.Accepts(p)) return maxDistance;
-            float t;
-            Vector3 n, point;
-            if (Radius <= 0f)
-            {
-                if (!p.Shape.Raycast(Origin, Dir, maxDistance, out t, out n)) return maxDistance;
-                point = Origin + Dir * t;
-            }
-            else if (!p.Shape.SphereCast(Origin, Dir, Radius, maxDistance, out t, out n, out point)) return maxDistance;
-            InsertSorted(Buffer, ref Count, Capacity, new QueryHit { Proxy = p, Distance = t, Point = point, Normal = n });
+            if (!Filter.Accepts(p) || !CastAt(p, Origin, Dir, Radius, maxDistance, out var hit)) return maxDistance;
+            InsertSorted(Buffer, ref Count, Capacity, hit);
             // A full buffer keeps the nearest hits only, so farther candidates can be skipped.
             return Count == Capacity ? MathF.Min(maxDistance, Buffer[Count - 1].Distance) : maxDistance;
         }

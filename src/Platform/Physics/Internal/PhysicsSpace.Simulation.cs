@@ -54,6 +54,16 @@ internal sealed partial class PhysicsSpace
     private Contact[] previousContacts = new Contact[64];
     private readonly Dictionary<(long, long), (int Start, int Count)> previousIndex = new();
 
+    /// <summary>How many contacts from index i on belong to the same pair (contacts of a pair lie together).</summary>
+    private int PairRunLength(int i)
+    {
+        var a = contacts.Items[i].ProxyA;
+        var b = contacts.Items[i].ProxyB;
+        int n = 1;
+        while (i + n < contacts.Count && contacts.Items[i + n].ProxyA == a && contacts.Items[i + n].ProxyB == b) n++;
+        return n;
+    }
+
     /// <summary>
     /// Indexes this step's contacts by pair for the next step's warm start; the next step keeps the
     /// array itself as the previous contacts (swapping, not copying) and fills the other one.
@@ -66,8 +76,7 @@ internal sealed partial class PhysicsSpace
         {
             var a = contacts.Items[i].ProxyA;
             var b = contacts.Items[i].ProxyB;
-            int n = 1;
-            while (i + n < contacts.Count && contacts.Items[i + n].ProxyA == a && contacts.Items[i + n].ProxyB == b) n++;
+            int n = PairRunLength(i);
             previousIndex[(a.Order, b.Order)] = (i, n);
             i += n;
         }
@@ -216,8 +225,7 @@ internal sealed partial class PhysicsSpace
         {
             var a = contacts.Items[i].ProxyA;
             var b = contacts.Items[i].ProxyB;
-            int n = 1;
-            while (i + n < contacts.Count && contacts.Items[i + n].ProxyA == a && contacts.Items[i + n].ProxyB == b) n++;
+            int n = PairRunLength(i);
             var key = a.Order < b.Order ? (a.Order, b.Order) : (b.Order, a.Order);
             // Near contacts that did not act yet are not a touch.
             bool touches = false;

@@ -4,15 +4,8 @@ namespace Game.Tests.Battle.Vehicles;
 
 public sealed class LevelVehiclesTests
 {
-    public static TheoryData<string> Levels()
-    {
-        var data = new TheoryData<string>();
-        foreach (var level in BuiltInLevels.All) data.Add(level.Name);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(LevelTestKit.Levels), MemberType = typeof(LevelTestKit))]
     public void EveryBuiltInLevelGetsAMotorPoolPerSideOnClearGroundAndBoatsOnItsSea(string name)
     {
         using var host = LevelTestKit.OfflineHost();
