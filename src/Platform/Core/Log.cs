@@ -19,6 +19,7 @@ public static class Log
 {
     private static readonly object Gate = new();
     private static Action<LogEntry>[] listeners = Array.Empty<Action<LogEntry>>();
+    private static Action<LogEntry>[] auditors = Array.Empty<Action<LogEntry>>();
 
     /// <summary>Where lines are echoed besides the listeners; null for nowhere.</summary>
     public static TextWriter? Echo { get; set; }
@@ -31,6 +32,16 @@ public static class Log
     {
         add { lock (Gate) listeners = [.. listeners, value]; }
         remove { lock (Gate) listeners = listeners.Where(l => l != value).ToArray(); }
+    }
+
+    /// <summary>
+    /// Like <see cref="MessageLogged"/>, but kept when a new host starts: for harnesses that
+    /// watch every host of a run (a test run's check for unexpected errors).
+    /// </summary>
+    public static event Action<LogEntry> AuditLogged
+    {
+        add { lock (Gate) auditors = [.. auditors, value]; }
+        remove { lock (Gate) auditors = auditors.Where(l => l != value).ToArray(); }
     }
 
     public static void Info(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null", "");
@@ -50,7 +61,13 @@ public static class Log
         {
             lock (Gate) echo.WriteLine(level == LogLevel.Info ? text : $"[{level}] {text}");
         }
-        foreach (var listener in listeners)
+        Notify(auditors, entry);
+        Notify(listeners, entry);
+    }
+
+    private static void Notify(Action<LogEntry>[] targets, LogEntry entry)
+    {
+        foreach (var listener in targets)
         {
             try
             {
