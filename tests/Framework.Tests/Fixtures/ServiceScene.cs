@@ -33,6 +33,19 @@ internal sealed class ServiceScene : IDisposable
         return installer;
     }
 
+    /// <summary>Steps frames until the condition holds, pausing between them for other threads; bounded in wall time.</summary>
+    public bool StepUntil(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > ThreadLimit) return false;
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     /// <summary>Destroys the centre and waits (bounded) for its worker to end.</summary>
     public bool DestroyCenter()
     {

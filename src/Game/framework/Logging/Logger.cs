@@ -73,6 +73,7 @@ public class Logger
     private void WriteFile()
     {
         if (!_IsFileEnabled() || fileMessages.Count == 0) return;
+        Directory.CreateDirectory(PathUtility.DataFolder);
         using var writer = new StreamWriter(FilePath, append: true);
         writer.WriteLine(SEPARATOR);
         foreach (var line in fileMessages) writer.WriteLine(line);
