@@ -33,6 +33,14 @@ public sealed class ByteBlock : C0
     {
         blockSize = BufferSize;
         minSpan = ByteStorage.MinByteArraySize;
+        // The settings are public fields: a block made from settings the installer would refuse uses the defaults.
+        if (blockSize < 1 || blockSize > ByteStorageInstaller.MAX_BUFFER_SIZE * 1024
+            || minSpan < 1 || !int.IsPow2(minSpan) || minSpan > blockSize || blockSize % minSpan != 0)
+        {
+            Log.Error($"ByteBlock: a block of {blockSize} bytes in spans of {minSpan} cannot be made; using {DEFAULT_BUFFER_SIZE} and {ByteStorage.DEFAULT_BYTEARRAY_SIZE}.");
+            blockSize = DEFAULT_BUFFER_SIZE;
+            minSpan = ByteStorage.DEFAULT_BYTEARRAY_SIZE;
+        }
         maxSpans = blockSize / minSpan;
         buffer = new byte[blockSize];
         header = new ByteArray(this, 0, blockSize);
@@ -166,7 +174,8 @@ public sealed class ByteBlock : C0
         Gui.DrawTexture(new Rect(xOffset, yOffset, graphWidth, graphHeight), texture);
     }
 
-    private int RoundUp(int size) => (size + minSpan - 1) / minSpan * minSpan;
+    // The smallest span is a power of two, so rounding up is a mask.
+    private int RoundUp(int size) => (size + minSpan - 1) & ~(minSpan - 1);
 
     /// <summary>Cuts the span to <paramref name="length"/>; the rest becomes a free span after it.</summary>
     private void Split(ByteArray span, int length)

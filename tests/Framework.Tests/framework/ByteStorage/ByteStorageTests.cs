@@ -49,6 +49,22 @@ public sealed class ByteStorageTests
         Assert.Equal(blockBytes, block.FreeBytes);
     }
 
+    [Theory]
+    [InlineData(65536, 12)]
+    [InlineData(65536, 0)]
+    [InlineData(48, 32)]
+    [InlineData(int.MaxValue, 32)]
+    public void ABlockMadeFromSettingsSetDirectlyRefusesImpossibleOnesAndUsesTheDefaults(int blockBytes, int minSpan)
+    {
+        LogGuard.Expect("ByteBlock: a block of");
+        using var host = new Host();
+        ByteBlock.BufferSize = blockBytes;
+        Storage.MinByteArraySize = minSpan;
+        var block = new ByteBlock();
+        Assert.Equal((65536, 32), (block.Size, block.MinSpan));
+        Assert.Equal(64, block.Alloc(33)!.Total);
+    }
+
     [Fact]
     public void TheStorageIsHandedOutOnceReadyAndTerminatesWithTheCentre()
     {
