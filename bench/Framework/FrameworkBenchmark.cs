@@ -23,6 +23,20 @@ public static class FrameworkBenchmark
         public override bool IsDone() => false;
     }
 
+    private sealed class CountedSteps : AsyncTask
+    {
+        private readonly int needed;
+        private int steps;
+
+        public CountedSteps(int needed)
+            : base(canRunOnThread: true)
+        {
+            this.needed = needed;
+        }
+
+        public override bool IsDone() => ++steps >= needed;
+    }
+
     public static int Run(string[] args)
     {
         int rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? Math.Clamp(r, 1, 20) : 3;
@@ -56,8 +70,28 @@ public static class FrameworkBenchmark
             Console.WriteLine($"  {cases[i].Name,-28} median {Median(shares),6:0.00}%   rounds {string.Join(" ", shares.Select(s => s.ToString("0.00")))}");
         }
 
+        WorkerSteps();
         SpanPairs();
         return 0;
+    }
+
+    /// <summary>How fast the worker steps one task that needs many steps, start to handler.</summary>
+    private static void WorkerSteps()
+    {
+        const int steps = 3_000;
+        using var bench = new ServiceBench(multithreading: true);
+        bool done = false;
+        var task = new CountedSteps(steps) { Handler = _ => done = true };
+        var clock = Stopwatch.StartNew();
+        task.Start(bench.Center);
+        while (!done && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            bench.Host.Step();
+            Thread.Sleep(1);
+        }
+        Console.WriteLine(done
+            ? $"Worker: one task of {steps} steps done in {clock.Elapsed.TotalMilliseconds:0} ms ({steps / clock.Elapsed.TotalSeconds:0} steps per second)"
+            : $"Worker: one task of {steps} steps not done within 30 s");
     }
 
     private static double CpuShare(TimeSpan window)
