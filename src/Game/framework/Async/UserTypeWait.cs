@@ -5,11 +5,11 @@ namespace Engine.Base.Async;
 /// <summary>A wait a routine yields: stepped once per frame while <see cref="Loop"/> says it is still waiting.</summary>
 public class UserTypeWait : IEnumerator
 {
-    public bool MoveNext() => Loop();
+    public virtual bool MoveNext() => Loop();
 
-    public object? Current => null;
+    public virtual object? Current => null;
 
-    public void Reset()
+    public virtual void Reset()
     {
     }
 
