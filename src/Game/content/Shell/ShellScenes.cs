@@ -82,7 +82,8 @@ public static class ShellScenes
         var settings = Step(title, 2);
         Labelled(Place(settings, BACK, TopLeft, new Vector2(120f, -70f), new Vector2(200f, 90f)), title, nameof(SceneGameLogin.OnClickPlayerStep2_Back), "返回", "Back", "返回");
         var language = Place(settings, LANGUAGE, Centre, Vector2.Zero, new Vector2(600f, 110f));
-        var buttons = language.AddComponent<ChangeLangButtons>();
+        // On an object that is always active, so the stored choice applies as the title starts.
+        var buttons = title.ui.AddComponent<ChangeLangButtons>();
         buttons.cnText = LanguageButton(language, buttons, "cn", new Vector2(-150f, 0f), "中文");
         buttons.enText = LanguageButton(language, buttons, "en", new Vector2(150f, 0f), "English");
 
