@@ -115,6 +115,22 @@ public sealed partial class SceneGameLogin : Behaviour
         }
     }
 
+    /// <summary>Creates the managers from their resource path over a frame; the scene's start uses its own template instead.</summary>
+    public System.Collections.IEnumerator Load()
+    {
+        var template = Resources.Load(ManagersTemplate.PATH);
+        yield return WaitEndOfFrame.Instance;
+        has_init = true;
+        if (template != null)
+        {
+            World.Instantiate(template);
+        }
+        else
+        {
+            Log.Error("SceneGameLogin: no managers template at " + ManagersTemplate.PATH);
+        }
+    }
+
     /// <summary>The persistent data folder.</summary>
     public static string GetWriteablePath() => DataPaths.PersistentDataPath;
 

@@ -45,6 +45,55 @@ public sealed class StartUpTests
         Assert.Equal(new[] { "Init" }, app.StoreAccount.Calls.Select(c => c.Method));
     }
 
+    [Theory]
+    [InlineData("Privacy", "YSZCWindows", "Ok")]
+    [InlineData("Privacy", "YSZCWindows", "Close")]
+    [InlineData("Terms", "QDWindows", "Ok")]
+    [InlineData("Terms", "QDWindows", "Close")]
+    public void TheTermsWindowsOpenFromTheConsentPanelAndCloseByEitherButton(string opener, string window, string closer)
+    {
+        using var app = ShellApp.Install();
+        app.Launch();
+        app.StepFrames(1);
+        var shown = app.Object(window);
+
+        app.Tap(app.ButtonNamed(opener));
+        Assert.True(shown.ActiveSelf);
+        app.Tap(shown.Transform.Find(closer)!.Owner.GetComponent<Button>()!);
+
+        Assert.False(shown.ActiveSelf);
+        Assert.Equal(BuiltInLevels.CONSENT_SCENE, Scenes.Active.Name);
+    }
+
+    [Fact]
+    public void TheLaterConsentPanelOnlyClosesAndItsOpenerShowsThePolicy()
+    {
+        using var host = new Host();
+        var obj = new SceneObject("Terms");
+        obj.SetActive(false);
+        var later = obj.AddComponent<OtherPP>();
+        later.PrivacyPanel = new SceneObject("Panel");
+        later.YSZCWindows = new SceneObject("Policy");
+        later.CloseYSZ = new SceneObject("Close").AddComponent<Button>();
+        obj.SetActive(true);
+        var opener = new SceneObject("Open");
+        opener.AddComponent<Button>();
+        opener.AddComponent<OpenYszc>().yszc = later.YSZCWindows;
+        later.YSZCWindows.SetActive(false);
+        host.Step();
+
+        later.YesButon();
+        opener.GetComponent<Button>()!.Click();
+        Assert.True(later.YSZCWindows.ActiveSelf);
+        later.CloseYSZ.Click();
+        host.Step(2);
+
+        Assert.False(later.PrivacyPanel.ActiveSelf);
+        Assert.False(later.YSZCWindows.ActiveSelf);
+        Assert.False(Prefs.HasKey(PrivacyurlPanel.PrivacyKey));
+        Assert.Equal("Startup", Scenes.Active.Name);
+    }
+
     [Fact]
     public void RefusingQuitsAndStoresNothing()
     {
