@@ -241,4 +241,35 @@ public sealed class AdFlowTests
         Assert.Empty(rig.Events);
         Assert.Empty(fake.Calls);
     }
+
+    [Theory]
+    [InlineData(false, "from android/ios, TTADVideoShow")]
+    [InlineData(true, "from android/ios, TTADVideoShow|from android/ios, TTADVideoShow|from android/ios, TTADVideoComplete|from android/ios, TTADVideoClose")]
+    public void CallbackLinesFollowTheBuildAndTheCsjShowLineIsAlwaysWritten(bool developmentBuild, string lines)
+    {
+        using var rig = new AdRig(developmentBuild);
+        rig.Configure("CSJRewardADMgr");
+        ADMgr.LoadAD(401);
+        rig.Step();
+        using var log = new LogCapture();
+
+        ADMgr.ShowADByADType(401);
+        rig.Step();
+
+        Assert.Equal(lines, string.Join("|", log.Texts(LogLevel.Info).Where(t => t.StartsWith("from android", StringComparison.Ordinal))));
+    }
+
+    [Fact]
+    public void AnUnreadableKeySettingsFileIsReportedAndLeavesTheBuiltInKeysEmpty()
+    {
+        using var rig = new AdRig(keySettings: "{\"IronSourceVideoADMgr\": [1, 2], \"FBReward\": {\"SetPOSID\": \"fb-pos\"}}");
+        using var log = new LogCapture();
+
+        rig.Configure("IronSourceVideoADMgr", "FBReward");
+
+        Assert.Contains("ad keys: IronSourceVideoADMgr: the entry is no JSON object", log.Texts(LogLevel.Warning));
+        Assert.Contains("IronSourceVideoADMgr: no app key configured; not bound", log.Texts(LogLevel.Warning));
+        Assert.Empty(rig.Fakes["IronSource"].Calls);
+        Assert.Equal("fb-pos", ((FBReward)rig.Adapter(EADSDKType.FBReward)).ADUINTID);
+    }
 }

@@ -11,7 +11,7 @@ public static partial class AdProfiles
     public static readonly AdapterProfile CSJRewardADMgr = new("CSJRewardADMgr", CSJ, EADSDKType.CSJReward, EADStyle.RewardVideo)
     {
         Title = "Torvelle",
-        LoadMethod = "loadAd", LoadArgs = LoadArgs.PlacementOrientationUser, LoadLine = "CSJRewardADMgr：ADLoad1!",
+        LoadMethod = "loadAd", LoadArgs = LoadArgs.PlacementOrientationUser, LoadLine = "CSJRewardADMgr：ADLoad1!", LoadDoneLine = "CSJRewardADMgr：ADLoad2!",
         ShowMethod = "showAd", ShowForm = ShowForm.DirectBool, ShowClearsCompletion = false,
         CachedMethod = "hasCached", CachedThroughAll = true, CachedErrorText = "[CSJ Reward HasCachedAll] error: ",
         Callbacks =

@@ -65,6 +65,9 @@ public sealed record AdapterProfile(string ClassName, AdFamily Family, EADSDKTyp
 
     public bool LoadLineAddsPlacement { get; init; }
 
+    /// <summary>Written after the bridge load went out.</summary>
+    public string? LoadDoneLine { get; init; }
+
     public string ShowMethod { get; init; } = "";
 
     /// <summary>The show call takes the placement id (the splash ad shows by loading again).</summary>

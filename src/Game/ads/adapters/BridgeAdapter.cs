@@ -111,6 +111,7 @@ public abstract class BridgeAdapter<T> : CADManager<T>, IBridgeCallbackReceiver 
         try
         {
             plugin.Call(Profile.LoadMethod, LoadArguments(userId));
+            if (Profile.LoadDoneLine != null) Log.Info(Profile.LoadDoneLine);
         }
         catch (Exception e)
         {
