@@ -66,8 +66,8 @@ public sealed class AdRig : IDisposable
 
     public void Configure(params string[] classes) => Hub.InitSDK(Document(classes));
 
-    public AdNetworkFake FakeOf(string className) => Fakes[AdapterCatalogue.Find(className)!.Type.BaseType!.GetGenericTypeDefinition() == typeof(BridgeAdapter<>)
-        ? ProfileOf(className).Family.Name : throw new ArgumentException(className + " has no bridge")];
+    /// <summary>The recording network behind a bridge-driven adapter class.</summary>
+    public AdNetworkFake FakeOf(string className) => Fakes[ProfileOf(className).Family.Name];
 
     public static AdapterProfile ProfileOf(string className) => AdBridgeFakes.Profiles.Single(p => p.ClassName == className);
 

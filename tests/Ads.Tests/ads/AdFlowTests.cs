@@ -91,6 +91,20 @@ public sealed class AdFlowTests
     }
 
     [Fact]
+    public void ACallbackBeforeTheHubExistsChangesOnlyTheAdaptersFlags()
+    {
+        using var rig = Rig("CSJRewardADMgr");
+        var adapter = (CSJRewardADMgr)rig.Adapter(EADSDKType.CSJReward);
+        World.DestroyImmediate(rig.Hub.Owner);
+
+        AndroidBridge.SendCallback("CSJRewardADMgr", "TTADVideoComplete");
+        rig.Step();
+
+        Assert.True(adapter.m_IsCompleted);
+        Assert.Empty(rig.Events);
+    }
+
+    [Fact]
     public void AnFBRewardTheNetworkDidNotValidateCompletesNothing()
     {
         using var rig = Rig("FBReward");
@@ -128,7 +142,7 @@ public sealed class AdFlowTests
 
         Assert.Null(error);
         Assert.Contains(line, log.Texts(level));
-        Assert.True(fake.CountOf(method) == 1);
+        Assert.Equal(1, fake.CountOf(method));
     }
 
     [Theory]
