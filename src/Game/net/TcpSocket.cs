@@ -62,13 +62,7 @@ public sealed class TcpSocket : SocketClient
             CloseInner();
             socket = new Socket(family, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
             var timeout = BattleLinkSettings.Current.ConnectTimeoutMs;
-            // An address that drops packets would hold the main thread for minutes; the wait is bounded.
-            var connect = socket.ConnectAsync(new IPEndPoint(address, port));
-            if (!connect.Wait(timeout))
-            {
-                throw new TimeoutException("connect to " + ip + ":" + port + " timed out after " + timeout + " ms");
-            }
-            socket.Blocking = true;
+            ConnectWithin(socket, new IPEndPoint(address, port), timeout, ip + ":" + port);
             socket.NoDelay = true;
             socket.SendBufferSize = KernelBufferBytes;
             socket.ReceiveBufferSize = KernelBufferBytes;
@@ -84,6 +78,46 @@ public sealed class TcpSocket : SocketClient
             socket?.Dispose();
             Log.Error(Reason(e));
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Connects within <paramref name="timeoutMs"/>: an address that drops packets would otherwise
+    /// hold the main thread for minutes. The blocking connect runs on a helper thread and a late one
+    /// is cut off by closing the socket. Neither the asynchronous nor a non-blocking connect is used:
+    /// either leaves the socket on the runtime's allocating path for every later blocking read.
+    /// </summary>
+    private static void ConnectWithin(Socket socket, IPEndPoint endpoint, int timeoutMs, string where)
+    {
+        Exception? failure = null;
+        // Not disposed: a connector cut off late may still set it.
+        var done = new ManualResetEventSlim(false);
+        var connector = new Thread(() =>
+        {
+            try
+            {
+                socket.Connect(endpoint);
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+            finally
+            {
+                done.Set();
+            }
+        }) { IsBackground = true, Name = "battle tcp connect" };
+        connector.Start();
+        if (!done.Wait(timeoutMs))
+        {
+            socket.Close();
+            // Closing the socket ends the connect at once; the bound only guards against a stuck runtime.
+            done.Wait(1000);
+            throw new TimeoutException("connect to " + where + " timed out after " + timeoutMs + " ms");
+        }
+        if (failure != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
         }
     }
 
@@ -320,7 +354,8 @@ public sealed class TcpSocket : SocketClient
 
     private bool ReadBody(Socket socket, int length)
     {
-        var body = MemoryPool.Alloc(length) ?? new byte[length];
+        // Small bodies take a buffer of the pooled default size, which goes back to the pool when the message is disposed.
+        var body = MemoryPool.Alloc(Math.Max(length, MMStream.DefaultBufferSize)) ?? new byte[Math.Max(length, MMStream.DefaultBufferSize)];
         int read = 0;
         try
         {

@@ -258,7 +258,8 @@ public sealed class UdpSocket : SocketClient
                     continue;
                 }
                 int length = size - FrameHead;
-                var body = MemoryPool.Alloc(length) ?? new byte[length];
+                // Small bodies take a buffer of the pooled default size, which goes back to the pool when the message is disposed.
+                var body = MemoryPool.Alloc(Math.Max(length, MMStream.DefaultBufferSize)) ?? new byte[Math.Max(length, MMStream.DefaultBufferSize)];
                 Buffer.BlockCopy(receiveBuffer, FrameHead, body, 0, length);
                 MsgStream msg;
                 try

@@ -61,8 +61,7 @@ public sealed class TcpSocketTests
         f.Clock!.Advance(TimeSpan.FromMilliseconds(42.9));
         peer.Send(WireWriter.Custom(WireCodes.Ping).Byte(0).ToArray());
 
-        Assert.True(LinkFixture.Until(() => link.Ping == 42), "the reply was not measured as 42 ms");
-        Assert.Equal(0, link.UnansweredPings);
+        Assert.True(LinkFixture.Until(() => link.Ping == 42 && link.UnansweredPings == 0), "the reply was not measured as 42 ms and counted");
 
         // The next ping carries the link's own measurement, not its argument.
         link.SendPingMsg(123);
@@ -85,9 +84,9 @@ public sealed class TcpSocketTests
         current.CountPingSent();
 
         for (int i = 0; i < 3; i++) oldPeer.Send(WireWriter.Custom(WireCodes.Ping).Byte(0).ToArray());
-        old.SendPingMsg(0);
-        f.Server.WaitFor(m => m.IsCustom(WireCodes.Ping) && m.From.Equals(old.LocalEndPoint));
-        Assert.True(LinkFixture.Until(() => old.LastPingTime > DateTime.MinValue && old.UnansweredPings == 0));
+        // The stream keeps its order: once this arrives, the three replies have been handled.
+        oldPeer.Send(Score(1));
+        LinkFixture.Pick(old).Dispose();
 
         Assert.Equal(0, old.UnansweredPings);
         Assert.Equal(1, current.UnansweredPings);
