@@ -8,7 +8,8 @@ namespace Bench.Net;
 /// <summary>
 /// The battle message codec against raw little-endian writes and reads of the same fields: a
 /// player-status-shaped body (header, three floats, three short floats, a byte, an int, a text).
-/// The codec's cases include making and disposing the message object, as every sender does.
+/// The codec's cases include making and disposing the message object, as every sender does;
+/// <see cref="CodecCreateDispose"/> shows that share alone.
 /// </summary>
 [MemoryDiagnoser]
 public class MsgCodecBenchmarks
@@ -54,6 +55,14 @@ public class MsgCodecBenchmarks
     public int CodecWrite()
     {
         using var msg = Write();
+        return msg.stream.Length;
+    }
+
+    /// <summary>Making and disposing the message alone: what <see cref="CodecWrite"/> spends beyond its fields.</summary>
+    [Benchmark]
+    public int CodecCreateDispose()
+    {
+        using var msg = MsgStream.Create(MsgType.CUSTOM_CMD, CustomMsgType.player_status);
         return msg.stream.Length;
     }
 

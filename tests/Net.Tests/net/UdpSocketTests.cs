@@ -147,4 +147,49 @@ public sealed class UdpSocketTests
         Assert.Contains(log.Entries, e => e.Text == "[NetWork]:UdpSocket Recv Thread Close");
         Assert.Single(log.Entries, e => e.Text == "[NetWork]:UdpSocket Thread Terminal");
     }
+
+    [Fact]
+    public void TheKeeperGreetsUntilHeardAndReplacesALinkThatFailedOrWasOfferedAnotherPort()
+    {
+        using var f = new LinkFixture();
+        var (tcp, peer) = f.ConnectTcp();
+        var keeper = new UdpLinkKeeper();
+        try
+        {
+            Assert.False(keeper.Offer(f.Server.Address, tcp, 9, 10, 0));
+            Assert.False(keeper.Offer(f.Server.Address, tcp, -1, 10, f.Server.UdpPort));
+            Assert.Null(keeper.Link);
+
+            // First an offer of a port nothing listens on: greetings are lost, the link stays.
+            Assert.True(keeper.Offer(f.Server.Address, tcp, 9, 10, BattleDouble.UnboundUdpPort()));
+            var dead = keeper.Link!;
+            for (int i = 0; i < 10; i++)
+            {
+                keeper.Recheck(tcp);
+                Thread.Sleep(5);
+            }
+            Assert.Same(dead, keeper.Link);
+            Assert.False(dead.ServerHeard);
+
+            peer.OfferUdp(9, 10);
+            Assert.True(keeper.Offer(f.Server.Address, tcp, 9, 10, f.Server.UdpPort));
+            Assert.NotSame(dead, keeper.Link);
+            Assert.True(dead.HasTerminal);
+            f.Server.WaitForRegistration();
+            Assert.True(LinkFixture.Until(() => keeper.Link!.ServerHeard));
+
+            // A heard link needs no greeting; one that failed is replaced and greets again.
+            var live = keeper.Link!;
+            keeper.Recheck(tcp);
+            Assert.Same(live, keeper.Link);
+            live.Disconnected();
+            keeper.Recheck(tcp);
+            Assert.NotSame(live, keeper.Link);
+            Assert.True(f.Server.WaitUntil(() => f.Server.Registrations.Count == 2), "the new link did not register");
+        }
+        finally
+        {
+            keeper.Terminal();
+        }
+    }
 }
