@@ -105,4 +105,34 @@ public sealed class DecoderFuzzTests
             link.Terminal();
         }, iter: 40, threads: 1);
     }
+
+    [Fact]
+    public void AnyDatagramLeavesTheUdpLinkUpAndReadingInOrder()
+    {
+        using var f = new LinkFixture();
+        var udp = f.StartUdp(f.Server.UdpPort);
+        udp.AddSendMsg(MsgStream.Create(MsgType.CUSTOM_CMD, CustomMsgType.udp_info).WriteInt32(1).WriteInt32(1));
+        var client = f.Server.WaitFor(m => m.Link == WireLink.Udp).From;
+        int sentinel = 0;
+        Gen.Byte.Array[0, 1400].Sample(datagram =>
+        {
+            f.Server.InjectUdp(client, datagram);
+            int mark = ++sentinel;
+            f.Server.SendUdp(client, WireWriter.Custom((byte)CustomMsgType.game_state_game_tick100ms).Int32(mark).ToArray());
+
+            bool seen = LinkFixture.Until(() =>
+            {
+                while (udp.PickOneMsg() is { } msg)
+                {
+                    using (msg)
+                    {
+                        if (msg.CustomType == CustomMsgType.game_state_game_tick100ms && msg.Int() == mark) return true;
+                    }
+                }
+                return false;
+            }, TimeSpan.FromSeconds(3));
+            Assert.True(seen, "the link stopped reading after " + Convert.ToHexString(datagram));
+            Assert.True(udp.IsConnected);
+        }, iter: 300, threads: 1);
+    }
 }
