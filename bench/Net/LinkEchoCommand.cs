@@ -104,24 +104,31 @@ public static class LinkEchoCommand
         double oneByOne = count / all.Elapsed.TotalSeconds;
 
         // A window of messages in flight: throughput rather than latency.
-        long sent = 0, received = 0;
+        long sent = 0, received = 0, given = 0;
         var windowed = Stopwatch.StartNew();
-        while (received < count && windowed.ElapsedMilliseconds < 60_000)
+        long lastProgress = 0;
+        while (received + given < count && windowed.ElapsedMilliseconds < 60_000)
         {
-            while (sent - received < window && sent < count) link.AddSendMsg(Body(sent++));
+            while (sent - received - given < window && sent < count) link.AddSendMsg(Body(sent++));
             if (link.PickOneMsg() is { } back)
             {
                 back.Dispose();
                 received++;
+                lastProgress = windowed.ElapsedMilliseconds;
             }
             else
             {
                 Thread.SpinWait(20);
-                // A lost datagram must not stall the window for ever.
-                if (name == "udp" && windowed.ElapsedMilliseconds > 100 * (received + 1)) received++;
+                // Lost datagrams must not stall the window: after 200 ms of nothing, give up on those in flight.
+                if (windowed.ElapsedMilliseconds - lastProgress > 200)
+                {
+                    given = sent - received;
+                    lastProgress = windowed.ElapsedMilliseconds;
+                }
             }
         }
         double windowedRate = received / windowed.Elapsed.TotalSeconds;
+        lost += (int)given;
         Console.WriteLine($"{name,-5} {count,12} {Us(ticks[count / 2]),8:F1} {Us(ticks[(int)(count * 0.99)]),8:F1} {oneByOne,13:F0} {windowedRate,15:F0} {(double)allocated / count,12:F1}"
             + $" (main thread {(double)mainThread / count:F1})" + (lost > 0 ? $"  ({lost} lost)" : ""));
     }

@@ -76,7 +76,7 @@ public sealed class TcpSocket : SocketClient
             MarkConnected(false);
             _inner_socket = null;
             socket?.Dispose();
-            Log.Error(Reason(e));
+            Log.Error(e.Message);
             return false;
         }
     }
@@ -408,10 +408,4 @@ public sealed class TcpSocket : SocketClient
         byte[]? held = body;
         MemoryPool.Recycle(ref held);
     }
-
-    private static string Reason(Exception e) => e switch
-    {
-        AggregateException { InnerException: { } inner } => inner.Message,
-        _ => e.Message,
-    };
 }
