@@ -98,9 +98,11 @@ public static class BattleLinkFuzzTargets
         var link = new TcpSocket();
         try
         {
-            if (!link.Startup(server!.Address, server.TcpPort)) throw new InvalidOperationException("no connection");
+            // Only connections accepted from now on: a closed one may have had the same local port.
+            int before = server!.Clients.Count;
+            if (!link.Startup(server.Address, server.TcpPort)) throw new InvalidOperationException("no connection");
             BattleDoubleClient? peer = null;
-            if (!server.WaitUntil(() => (peer = server.Clients.LastOrDefault(c => c.RemoteEndPoint.Equals(link.LocalEndPoint))) != null))
+            if (!server.WaitUntil(() => (peer = server.Clients.Skip(before).FirstOrDefault(c => c.RemoteEndPoint.Equals(link.LocalEndPoint))) != null))
             {
                 throw new TimeoutException("the double did not accept the link");
             }

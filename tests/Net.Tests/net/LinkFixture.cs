@@ -35,10 +35,13 @@ public sealed class LinkFixture : IDisposable
     {
         var link = new TcpSocket();
         links.Add(link);
+        // Only connections accepted from now on: a closed one may have had the same local port.
+        int before = Server.Clients.Count;
         Assert.True(link.Startup(Server.Address, Server.TcpPort), "the TCP link did not start");
-        var peer = Server.Clients.FirstOrDefault(c => c.RemoteEndPoint.Equals(link.LocalEndPoint))
-            ?? WaitForPeer(link);
-        return (link, peer);
+        BattleDoubleClient? peer = null;
+        Assert.True(Server.WaitUntil(() => (peer = Server.Clients.Skip(before).FirstOrDefault(c => c.RemoteEndPoint.Equals(link.LocalEndPoint))) != null, Wait),
+            "the double did not accept the link");
+        return (link, peer!);
     }
 
     public UdpSocket StartUdp(int port)
@@ -98,12 +101,5 @@ public sealed class LinkFixture : IDisposable
             Server.Dispose();
             Host.Dispose();
         }
-    }
-
-    private BattleDoubleClient WaitForPeer(TcpSocket link)
-    {
-        BattleDoubleClient? peer = null;
-        Assert.True(Server.WaitUntil(() => (peer = Server.Clients.FirstOrDefault(c => c.RemoteEndPoint.Equals(link.LocalEndPoint))) != null, Wait));
-        return peer!;
     }
 }
