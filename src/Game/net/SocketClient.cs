@@ -19,6 +19,8 @@ public abstract class SocketClient : IDisposable
     private long lastPingTicks = DateTime.UtcNow.Ticks;
 
     private int terminated;
+    private volatile bool hasReceived;
+    private volatile int receiveLimit;
 
     /// <summary>Whether the link is usable.</summary>
     public bool IsConnected => isConnected;
@@ -28,6 +30,22 @@ public abstract class SocketClient : IDisposable
 
     /// <summary>When a ping was last sent or its answer measured.</summary>
     public DateTime LastPingTime => new(Interlocked.Read(ref lastPingTicks), DateTimeKind.Utc);
+
+    /// <summary>Received messages waiting for <see cref="PickOneMsg"/>.</summary>
+    public int ReceivedCount => receiveQueue.Count();
+
+    /// <summary>Something (a ping included) arrived from the server on this link.</summary>
+    public bool HasReceived => hasReceived;
+
+    /// <summary>
+    /// Received messages kept waiting at most, 0 for no bound; beyond it the oldest is dropped,
+    /// so a main thread that falls behind cannot make the queue grow without end.
+    /// </summary>
+    public int ReceiveLimit
+    {
+        get => receiveLimit;
+        set => receiveLimit = Math.Max(0, value);
+    }
 
     /// <summary>Whether <see cref="Terminal"/> has run.</summary>
     public bool HasTerminal => Volatile.Read(ref terminated) != 0;
@@ -125,6 +143,7 @@ public abstract class SocketClient : IDisposable
     /// </summary>
     protected void Deliver(MsgStream msg)
     {
+        hasReceived = true;
         if (msg.IsCustomCmd && msg.CustomType == CustomMsgType.ping)
         {
             if (msg.Byte() != 0)
@@ -143,6 +162,11 @@ public abstract class SocketClient : IDisposable
             return;
         }
         receiveQueue.Enqueue(msg);
+        int limit = receiveLimit;
+        while (limit > 0 && receiveQueue.Count() > limit && receiveQueue.Dequeue() is { } oldest)
+        {
+            oldest.Dispose();
+        }
     }
 
     /// <summary>Disposes every message still waiting to be sent (a thread ending, or the link going down).</summary>
