@@ -49,7 +49,12 @@ public sealed partial class SyncableVehicle
     /// <summary>Game seconds since creation.</summary>
     public float time;
 
-    protected override void OnWake() => vehicle = GetComponent<Vehicle>();
+    /// <summary>Kinematic from the moment it is added, so the physics step before its start cannot move it.</summary>
+    protected override void OnWake()
+    {
+        vehicle = GetComponent<Vehicle>();
+        SetHasControll(false);
+    }
 
     /// <summary>Every vehicle starts kinematic and driven by the network.</summary>
     protected override void OnStart()

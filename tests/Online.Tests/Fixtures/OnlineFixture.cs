@@ -17,6 +17,10 @@ public sealed class OnlineFixture : IDisposable
     public readonly ScoreUi Score;
     public readonly ActorManager Registry;
     public readonly FpsActorController Player;
+    public readonly SpawnPoint BlueBase;
+    public readonly SpawnPoint RedBase;
+    public readonly CapturePoint FlagA;
+    public readonly CapturePoint FlagB;
 
     public OnlineFixture(bool reliableStarts = true, bool withPlayer = true, Action? beforeSession = null)
     {
@@ -37,6 +41,10 @@ public sealed class OnlineFixture : IDisposable
         Registry.team0Bots = 0;
         Registry.team1Bots = 0;
         managers.AddComponent<WeaponManager>();
+        BlueBase = Point<SpawnPoint>("Blue Base", new Vector3(-20f, 0f, 0f), 0);
+        RedBase = Point<SpawnPoint>("Red Base", new Vector3(20f, 0f, 0f), 1);
+        FlagA = Point<CapturePoint>("A", new Vector3(0f, 0f, 30f), -1);
+        FlagB = Point<CapturePoint>("B", new Vector3(0f, 0f, -30f), 0);
 
         var mapCamera = new SceneObject("Minimap Camera");
         mapCamera.AddComponent<Camera>();
@@ -58,6 +66,8 @@ public sealed class OnlineFixture : IDisposable
         ticket.room_rid = "42";
         ticket.token = 7;
         Session = World.Instantiate(Resources.Load(InputCancasRoot.GAME_LOBBY_PATH)!).GetComponent<BattleServer>()!;
+        // Online no waves run: the server orders every respawn.
+        Registry.StartGame();
 
         if (withPlayer)
         {
@@ -73,6 +83,21 @@ public sealed class OnlineFixture : IDisposable
 
     public SyncablePlayer LocalSync => Player.sync!;
 
+    private static T Point<T>(string name, Vector3 at, int owner) where T : SpawnPoint, new()
+    {
+        var point = new SceneObject(name).AddComponent<T>();
+        point.Transform.Position = at;
+        point.owner = owner;
+        return point;
+    }
+
+    /// <summary>The server respawns a player at its team's first spawn point and a frame runs.</summary>
+    public Actor Respawn(int id)
+    {
+        Apply(ServerSays.Msg(CustomMsgType.respawn_player).WriteByte((byte)id).WriteInt16(100).WriteInt32(0));
+        return Session.GetSyncablePlayer(id)!.controller!.actor!;
+    }
+
     /// <summary>The server's join reply arrives and is applied.</summary>
     public void Join(int ownId, int team, params (int id, int team)[] others)
     {
@@ -85,6 +110,16 @@ public sealed class OnlineFixture : IDisposable
     {
         Tcp.Receive(msg);
         Host.Step();
+    }
+
+    /// <summary>Runs the battle for a while with a server that answers every ping.</summary>
+    public void RunAnswering(float seconds)
+    {
+        for (float run = 0f; run < seconds; run += 1f)
+        {
+            Host.RunFor(MathF.Min(1f, seconds - run));
+            while (Volatile.Read(ref BattleServer.pingMsgNum) > 0 && BattleServer.socket == Tcp) Tcp.AnswerPing();
+        }
     }
 
     public SyncablePlayer Remote(int id) => Session.GetSyncablePlayer(id) ?? throw new InvalidOperationException("no player " + id);
