@@ -58,11 +58,24 @@ public sealed class OnlineBattleWorld : IDisposable
         }
         registry.StartGame();
         Host.Step();
-        if (!online) return;
+        if (!online)
+        {
+            // The same soldiers standing offline, so that the online case differs only by the sync.
+            var template = Resources.Load(BattleServer.REMOTE_CHARACTER_PATH)!;
+            for (int i = 0; i < remotePlayers; i++)
+            {
+                var actor = World.Instantiate(template, BattleServer.REMOTE_WAITING_PLACE, Quaternion.Identity).GetComponent<Actor>()!;
+                actor.SetTeam(i % 2);
+                actor.SpawnAt(new Vector3(i % 2 == 0 ? -20f : 20f, 0f, i));
+            }
+            Host.Step();
+            return;
+        }
 
         var join = MsgStream.Create(MsgType.CUSTOM_CMD, CustomMsgType.join_room).WriteByte(OWN_ID).WriteByte(0).WriteByte((byte)remotePlayers);
         for (int i = 0; i < remotePlayers; i++) join.WriteByte((byte)RemoteId(i)).WriteByte((byte)(i % 2));
         Receive(join);
+        Receive(MsgStream.Create(MsgType.CUSTOM_CMD, CustomMsgType.udp_info).WriteInt32(1).WriteInt32(2).WriteInt32(9100));
         Receive(MsgStream.Create(MsgType.CUSTOM_CMD, CustomMsgType.upload_vehiclespawnner).WriteByte(1)
             .WriteByte(SPAWNER_ID).WriteFloat(10f).WriteFloat(0f).WriteFloat(10f));
         Receive(MsgStream.Create(MsgType.CUSTOM_CMD, CustomMsgType.spawn_vehicle).WriteByte(1).WriteByte(SPAWNER_ID).WriteInt16(VEHICLE_ID));
