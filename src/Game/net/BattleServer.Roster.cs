@@ -243,18 +243,17 @@ public sealed partial class BattleServer
             if (waiting.Exists()) Register(waiting.Owner, spawn.Id);
             return;
         }
-        SceneObject? template = spawn.Kind switch
-        {
-            (int)SyncableSceneObject.Type.grenade => GetGrenadePrefab(),
-            (int)SyncableSceneObject.Type.ammopack => GetAmmoPackPrefab(),
-            (int)SyncableSceneObject.Type.medicpack => GetMedicPackPrefab(),
-            _ => null,
-        };
-        if (spawn.Kind is < 1 or > 3)
+        if (spawn.Kind is < (int)SyncableSceneObject.Type.medicpack or > (int)SyncableSceneObject.Type.grenade)
         {
             Log.Error("error");
             return;
         }
+        var template = spawn.Kind switch
+        {
+            (int)SyncableSceneObject.Type.grenade => GetGrenadePrefab(),
+            (int)SyncableSceneObject.Type.ammopack => GetAmmoPackPrefab(),
+            _ => GetMedicPackPrefab(),
+        };
         if (template == null)
         {
             Log.Error("[NetWork]: no template for scene objects of kind " + spawn.Kind);
@@ -278,8 +277,6 @@ public sealed partial class BattleServer
     {
         Medipack => (int)SyncableSceneObject.Type.medicpack,
         Ammobox => (int)SyncableSceneObject.Type.ammopack,
-        Projectile { configuration.projectileType: Projectile.ProjectileType.MedicPack } => (int)SyncableSceneObject.Type.medicpack,
-        Projectile { configuration.projectileType: Projectile.ProjectileType.AmmoPack } => (int)SyncableSceneObject.Type.ammopack,
-        _ => 0,
+        _ => (int)SyncableSceneObject.Type.none,
     };
 }

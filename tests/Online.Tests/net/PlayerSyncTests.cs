@@ -167,4 +167,21 @@ public sealed class PlayerSyncTests
         f.Apply(ServerSays.Msg(CustomMsgType.grendade_explode).WriteFloat(0f).WriteFloat(0f).WriteFloat(0f).WriteInt16(7));
         Assert.True(enemy.dead);
     }
+
+    [Fact]
+    public void AnExplosionSetsEachListedVictimsHealthAlsoWithAnUnknownAttacker()
+    {
+        using var f = new OnlineFixture();
+        f.Join(5, 0, (7, 1), (8, 1));
+        var hurt = f.Respawn(7);
+        var killed = f.Respawn(8);
+        int score = f.Registry.m_iLocalPlayerScore;
+
+        f.Apply(ServerSays.Msg(CustomMsgType.explode_custom).WriteFloat(0f).WriteFloat(0f).WriteFloat(0f)
+            .WriteInt16(99).WriteFloat(60f).WriteInt16(7).WriteInt16(40).WriteInt16(8).WriteInt16(0).WriteInt16(0));
+
+        Assert.Equal((40f, false), (hurt.health, hurt.dead));
+        Assert.True(killed.dead);
+        Assert.Equal(score, f.Registry.m_iLocalPlayerScore);
+    }
 }
