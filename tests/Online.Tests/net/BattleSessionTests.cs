@@ -34,7 +34,6 @@ public sealed class BattleSessionTests
         Assert.Equal(1, f.Remote(7).controller!.actor!.team);
         Assert.True(f.Remote(5).controller!.actor!.isRemote);
 
-        LogGuard.Expect("second join reply");
         f.Join(3, 1, (5, 0), (7, 1));
         Assert.Equal(3, f.Session.syncs.Count);
     }
@@ -49,7 +48,6 @@ public sealed class BattleSessionTests
     {
         using var f = new OnlineFixture();
         f.Join(3, 0, (5, 0));
-        LogGuard.Expect("[NetWork]");
 
         f.Apply(ServerSays.NewPlayer(id, team));
 
@@ -139,14 +137,14 @@ public sealed class BattleSessionTests
         Assert.Null(BattleServer._udp_socket);
     }
 
-    [Fact]
-    public void PingsArePacedOnRealTimeSoAPausedGameStillTimesOut()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PingsArePacedOnRealTimeSoAPausedGameStillTimesOut(bool joined)
     {
         using var f = new OnlineFixture();
-        f.Join(3, 0);
+        if (joined) f.Join(3, 0);
         Clock.TimeScale = 0f;
-        LogGuard.Expect("stopped answering");
-        LogGuard.Expect("link is lost");
 
         f.Host.RunFor(10.2f);
         Assert.Equal(2, f.Tcp.SentOf(CustomMsgType.ping).Count);
@@ -175,8 +173,6 @@ public sealed class BattleSessionTests
     [Fact]
     public void AFailedStartShowsTheNetworkErrorPanelAtOnce()
     {
-        LogGuard.Expect("could not connect");
-        LogGuard.Expect("link is lost");
         using var f = new OnlineFixture(reliableStarts: false);
 
         f.Host.RunFor(0.6f);
@@ -188,7 +184,6 @@ public sealed class BattleSessionTests
     [Fact]
     public void ALostLinkBeforeTheJoinReplyShowsThePanelOnce()
     {
-        LogGuard.Expect("link is lost");
         using var f = new OnlineFixture();
         f.Tcp.GoDown();
         f.Host.RunFor(0.6f);

@@ -73,7 +73,7 @@ public sealed class PlayerSyncTests
         ServerSays.AppendStatus(msg, 6, good, Vector3.UnitZ, slot: 7);
         ServerSays.AppendStatus(msg, 7, good, Vector3.UnitZ);
         msg.WriteByte(0);
-        LogGuard.Expect("player_status: skipped 2 bad entries");
+        using var log = new LogCapture();
 
         f.Apply(msg);
 
@@ -81,6 +81,7 @@ public sealed class PlayerSyncTests
         Assert.NotEqual(good, f.Remote(6).mPositionEnd);
         Assert.Equal(good, f.Remote(7).mPositionEnd);
         Assert.True(float.IsFinite(f.Remote(5).Transform.Position.X));
+        Assert.Single(log.Texts(LogLevel.Warning), t => t.Contains("player_status: skipped 2 bad entries"));
     }
 
     [Fact]

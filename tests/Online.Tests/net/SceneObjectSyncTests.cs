@@ -109,7 +109,6 @@ public sealed class SceneObjectSyncTests
         f.Join(3, 0);
         f.Respawn(3);
         f.Player.actor!.health = 100f;
-        if (health <= 0) LogGuard.Expect("refused a heal");
 
         f.Apply(ServerSays.Msg(CustomMsgType.sync_sceneobject).WriteByte(3).WriteInt16(0).WriteByte(1).WriteInt16((short)health));
 

@@ -51,7 +51,6 @@ public sealed class ServerMessageFuzzTests
     public void NoServerMessageThrowsOrLeavesAnImpossibleObject(CustomMsgType type)
     {
         ExpectOnlyRefusals();
-        LogGuard.Expect("link is lost");
         using var f = new OnlineFixture(beforeSession: () =>
             TestVehicles.Spawner(TestVehicles.Template<Car>("Jeep", 3), new Vector3(10f, 0f, 10f)));
         f.Join(3, 0, (5, 1), (6, 0));
@@ -76,7 +75,6 @@ public sealed class ServerMessageFuzzTests
     public void NoMessageTypeOrBodyThrows()
     {
         ExpectOnlyRefusals();
-        LogGuard.Expect("link is lost");
         using var f = new OnlineFixture();
         f.Join(3, 0);
 

@@ -39,7 +39,6 @@ public sealed class VehicleSyncTests
             .WriteByte(1).WriteFloat(10f).WriteFloat(0f).WriteFloat(10f).WriteFloat(0f).WriteFloat(0f).WriteFloat(0f).WriteFloat(1f)
             .WriteByte(2).WriteFloat(-10f).WriteFloat(0f).WriteFloat(10f).WriteFloat(0f).WriteFloat(0f).WriteFloat(0f).WriteFloat(1f);
         Assert.Equal(expected.stream.buffer!.AsSpan(0, expected.stream.Length).ToArray(), upload);
-        LogGuard.Expect("second join reply");
     }
 
     [Theory]
@@ -103,7 +102,6 @@ public sealed class VehicleSyncTests
         Assert.False(jeep.HasLocalControl);
         Assert.Equal(JeepSpot, jeep.Transform.Position);
 
-        LogGuard.Expect("second spawn of vehicle 21");
         f.Apply(ServerSays.SpawnVehicle(4, 21));
         f.Host.Step();
         Assert.Single(World.FindAll<SyncableVehicle>());

@@ -1,4 +1,4 @@
-namespace Online.Tests.Net;
+namespace Online.Tests.Net.Messages;
 
 /// <summary>Server messages written byte by byte from their layouts, so a fault shared with the game's writers cannot hide.</summary>
 public sealed class ServerMessageReaderTests
