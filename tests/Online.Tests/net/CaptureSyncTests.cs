@@ -1,5 +1,3 @@
-using Testing;
-
 namespace Online.Tests.Net;
 
 public sealed class CaptureSyncTests
