@@ -191,5 +191,6 @@ public sealed partial class BattleServer : Behaviour
         HasInstance = false;
         pingMsgNum = 0;
         isnetwork = false;
+        battlemode = BattleGameMode.Normal;
     }
 }
