@@ -22,12 +22,4 @@ public sealed partial class BattleServer
     public void SetHost() => ishost = true;
 
     public void KickHost() => ishost = false;
-
-    /// <summary>A self-encoding message object, sent on the reliable link.</summary>
-    public void Send(CustomMsgObject? obj)
-    {
-        if (obj != null) Send(MsgStream.Create(obj));
-    }
-
-    public void Broadcast(CustomMsgObject? obj) => Send(obj);
 }
