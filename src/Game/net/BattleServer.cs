@@ -5,7 +5,7 @@ namespace Game.Net;
 /// class-wide fields are the switches by which the rest of the game tells online play from
 /// offline play, and its two links carry every battle message the game sends.
 /// </summary>
-public sealed class BattleServer : Behaviour
+public sealed partial class BattleServer : Behaviour
 {
     /// <summary>The player chose online play; the skirmish start clears it.</summary>
     public static bool SelectedNetworkMode = true;
@@ -155,6 +155,7 @@ public sealed class BattleServer : Behaviour
         {
             return;
         }
+        PublicData.DestroyInstance();
         ins = null;
         HasInstance = false;
         DisConnected(true);
@@ -192,5 +193,6 @@ public sealed class BattleServer : Behaviour
         ins = null;
         HasInstance = false;
         isnetwork = false;
+        battlemode = BattleGameMode.Normal;
     }
 }

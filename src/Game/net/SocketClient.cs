@@ -24,6 +24,8 @@ public class SocketClient : IDisposable
     private int unansweredPings;
 
     private int terminated;
+    private volatile bool hasReceived;
+    private volatile int receiveLimit;
 
     /// <summary>Whether the link is usable.</summary>
     public bool IsConnected => isConnected;
@@ -39,6 +41,22 @@ public class SocketClient : IDisposable
     /// that a link still ending never changes the count of the link that replaced it; never below 0.
     /// </summary>
     public int UnansweredPings => Volatile.Read(ref unansweredPings);
+
+    /// <summary>Received messages waiting for <see cref="PickOneMsg"/>.</summary>
+    public int ReceivedCount => receiveQueue.Count();
+
+    /// <summary>Something (a ping included) arrived from the server on this link.</summary>
+    public bool HasReceived => hasReceived;
+
+    /// <summary>
+    /// Received messages kept waiting at most, 0 for no bound; beyond it the oldest is dropped,
+    /// so a main thread that falls behind cannot make the queue grow without end.
+    /// </summary>
+    public int ReceiveLimit
+    {
+        get => receiveLimit;
+        set => receiveLimit = Math.Max(0, value);
+    }
 
     /// <summary>Whether <see cref="Terminal"/> has run.</summary>
     public bool HasTerminal => Volatile.Read(ref terminated) != 0;
@@ -162,6 +180,7 @@ public class SocketClient : IDisposable
     /// </summary>
     protected void Deliver(MsgStream msg)
     {
+        hasReceived = true;
         if (msg.IsCustomCmd && msg.CustomType == CustomMsgType.ping)
         {
             if (msg.Byte() != 0)
@@ -185,6 +204,11 @@ public class SocketClient : IDisposable
             return;
         }
         receiveQueue.Enqueue(msg);
+        int limit = receiveLimit;
+        while (limit > 0 && receiveQueue.Count() > limit && receiveQueue.Dequeue() is { } oldest)
+        {
+            oldest.Dispose();
+        }
         // Terminal may have emptied the queue between the test and the enqueue.
         if (!threadRunning)
         {

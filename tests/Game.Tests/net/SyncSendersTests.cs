@@ -4,7 +4,8 @@ public sealed class SyncSendersTests
 {
     private static RecordingSocket StartOnline()
     {
-        new SceneObject("GameLobby").AddComponent<BattleServer>();
+        // The test drives the link itself: the session neither connects nor pings.
+        new SceneObject("GameLobby").AddComponent<BattleServer>().Enabled = false;
         var tcp = new RecordingSocket();
         BattleServer.socket = tcp;
         return tcp;

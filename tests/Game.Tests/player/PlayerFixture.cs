@@ -46,7 +46,8 @@ public sealed class PlayerFixture : IDisposable
         var touch = TouchDriver.Start(withHud: true, developmentBuild: developmentBuild);
         if (socket != null)
         {
-            new SceneObject("Battle Session").AddComponent<BattleServer>();
+            // The test drives the link itself: the session neither connects nor pings.
+            new SceneObject("Battle Session").AddComponent<BattleServer>().Enabled = false;
             BattleServer.socket = socket;
             BattleServer.isnetwork = true;
         }

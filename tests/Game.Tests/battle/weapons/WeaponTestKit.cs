@@ -55,7 +55,8 @@ public static class WeaponTestKit
     /// <summary>An online battle on a link that keeps what is sent.</summary>
     public static RecordingSocket GoOnline()
     {
-        new SceneObject("Battle Session").AddComponent<BattleServer>();
+        // The test drives the link itself: the session neither connects nor pings.
+        new SceneObject("Battle Session").AddComponent<BattleServer>().Enabled = false;
         var tcp = new RecordingSocket();
         BattleServer.socket = tcp;
         return tcp;
