@@ -17,6 +17,7 @@ public static class FuzzCommand
     public static readonly IReadOnlyList<FuzzTarget> Targets =
     [
         .. Net.BattleLinkFuzzTargets.All,
+        .. Online.OnlineFuzzTargets.All,
     ];
 
     public static int Run(string[] args)

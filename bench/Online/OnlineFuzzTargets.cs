@@ -24,6 +24,14 @@ public static class OnlineFuzzTargets
 
     private static readonly ServerMessageReader Reader = new();
     private static OnlineBattleWorld? world;
+    private static Host? host;
+
+    /// <summary>The targets of the shared fuzz command.</summary>
+    public static IEnumerable<Bench.Fuzz.FuzzTarget> All =>
+    [
+        new("online-read", ReadServerMessage, 200) { Setup = () => host = new Host(), Teardown = () => host?.Dispose() },
+        new("online-apply", ApplyServerMessage, 200) { Teardown = () => { world?.Dispose(); world = null; } },
+    ];
 
     /// <summary>Every reader over the input taken as a whole message body.</summary>
     public static void ReadServerMessage(byte[] input)
