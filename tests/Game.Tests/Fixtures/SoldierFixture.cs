@@ -59,6 +59,8 @@ public sealed class SoldierFixture : IDisposable
             return number;
         });
 
+        // The HUD's map takes its picture from the level's map camera, as in a real level.
+        MinimapTemplate.BuildCamera(Vector3.Zero, GROUND_SIZE / 2f);
         UiContent.Register();
         var hud = World.Instantiate(Resources.Load(UiContent.HUD_PATH)!);
         Hud = hud.GetComponentInChildren<IngameUi>(true)!;
@@ -122,6 +124,7 @@ public sealed class SoldierFixture : IDisposable
         {
             var o = new SceneObject(name);
             o.AddComponent<MeshRenderer>();
+            o.AddComponent<AudioSource>();
             o.AddComponent<Weapon>();
             return o;
         });

@@ -76,6 +76,7 @@ public sealed class NodeDataTests
     [Fact]
     public void LevelWithoutTheExpectedMeshesIsReportedNotCrashed()
     {
+        LogGuard.Expect("is not a navigation mesh");
         using var host = new Host();
         NavWorld.Current.SetGraph(0, AiNavFixtures.GridFromMap(["...", "..."]));
         var obj = new SceneObject("Pathfinding");

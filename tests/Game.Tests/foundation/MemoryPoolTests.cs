@@ -170,7 +170,7 @@ public sealed class MemoryPoolTests
             }
         })).ToList();
         workers.ForEach(t => t.Start());
-        workers.ForEach(t => t.Join());
+        Threads.JoinAll(workers);
 
         Assert.Empty(failures);
         Assert.True(everSeen.Count <= threads * held, $"{everSeen.Count} arrays made for {threads * held} held at once");

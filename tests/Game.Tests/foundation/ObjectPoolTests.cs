@@ -142,7 +142,7 @@ public sealed class ObjectPoolTests
             }
         })).ToList();
         workers.ForEach(t => t.Start());
-        workers.ForEach(t => t.Join());
+        Threads.JoinAll(workers);
 
         Assert.Equal(0, duplicates);
         Assert.True(everSeen.Count <= threads);

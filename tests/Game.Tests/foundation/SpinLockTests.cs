@@ -11,6 +11,7 @@ public sealed class SpinLockTests
     [Fact]
     public void Locking_twice_on_one_thread_warns_and_counts_the_lock_once()
     {
+        LogGuard.Expect("SpinLock Warning");
         var spin = new SpinLock();
         using var log = new LogCapture();
         int id = Environment.CurrentManagedThreadId;
@@ -29,6 +30,7 @@ public sealed class SpinLockTests
     [Fact]
     public void Releasing_from_a_thread_that_does_not_hold_the_lock_warns_and_leaves_it_held()
     {
+        LogGuard.Expect("SpinLock Warning");
         var spin = new SpinLock();
         using var log = new LogCapture();
         int holder = Environment.CurrentManagedThreadId;
@@ -36,7 +38,7 @@ public sealed class SpinLockTests
 
         var intruder = new Thread(spin.Release);
         intruder.Start();
-        intruder.Join();
+        Threads.Join(intruder);
         spin.Release();
 
         Assert.Equal(new[] { NotOwnWarning + holder }, log.Texts(LogLevel.Error));
@@ -64,7 +66,7 @@ public sealed class SpinLockTests
             }
         })).ToList();
         workers.ForEach(t => t.Start());
-        workers.ForEach(t => t.Join());
+        Threads.JoinAll(workers);
 
         Assert.Equal(threads * rounds, counter);
     }

@@ -91,6 +91,7 @@ public sealed class SyncSendersTests
     [Fact]
     public void AnUnknownKindIsRefusedAndSendsNothing()
     {
+        LogGuard.Expect(e => e.Text == "error");
         using var host = new Host();
         var tcp = StartOnline();
         using var log = new LogCapture();

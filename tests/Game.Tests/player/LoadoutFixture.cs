@@ -94,6 +94,8 @@ public sealed class LoadoutFixture : IDisposable
         var c = level.CapturePoint("C", C_AT, owner: -1);
         foreach (var point in new[] { a, b, c }) point.Transform.SetParent(parent.Transform, true);
         TestLevelBuilder.Chain(a, b, c);
+        // This level's map is smaller than the driver's stock level: its camera replaces that one.
+        foreach (var stock in World.FindAll<MinimapCamera>(true)) World.DestroyImmediate(stock.Owner);
         MinimapTemplate.BuildCamera(Vector3.Zero, MAP_HALF_SIZE);
 
         if (catalogue == null)

@@ -225,6 +225,7 @@ public sealed class MinimapTests
     [Fact]
     public void WithoutAMinimapCameraTheMapHasNoButtonsAndTheChoiceFallsBackToTheFront()
     {
+        LogGuard.Expect("No minimap camera found!");
         LogCapture? log = null;
         using var f = new LoadoutFixture(beforeScreen: () =>
         {

@@ -176,6 +176,7 @@ public sealed class PlayerControllerTests
     [InlineData(7)]
     public void OnlineTheLoadoutIsTheChosenInfantryClassAndAMissingClassIsLogged(int arms)
     {
+        LogGuard.Expect("no infantry class");
         using var f = PlayerFixture.Start(() => [Entry("M1"), Entry("ak")], spawn: false);
         var classes = new List<WeaponManager.InfantryEntry> { new() };
         classes[0].m_pWeaponEntryArray[0] = f.Catalogue.weapons[1];

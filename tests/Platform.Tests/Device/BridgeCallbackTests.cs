@@ -25,7 +25,7 @@ public sealed class BridgeCallbackTests
 
         var sender = new Thread(() => AndroidBridge.SendCallback("RewardAdMgr", method, text));
         sender.Start();
-        sender.Join();
+        Threads.Join(sender);
         Assert.Empty(receiver.Got);
 
         host.Step();
@@ -86,7 +86,7 @@ public sealed class BridgeCallbackTests
 
         var sender = new Thread(() => fake.SendCallback("AdObject", "OnLoadFail", "late"));
         sender.Start();
-        sender.Join();
+        Threads.Join(sender);
         host.Step();
 
         Assert.Equal(("OnLoadFail", (string?)"late", 1, host.MainThread), Assert.Single(receiver.Got));
@@ -99,6 +99,7 @@ public sealed class BridgeCallbackTests
     [InlineData("AdObject", "OnCount", "Message OnCount has no receiver on AdObject.")]
     public void ACallbackWithoutAReceiverIsLoggedAndNothingElseHappens(string objectName, string method, string expectedLog)
     {
+        LogGuard.Expect(expectedLog);
         using var host = new Host();
         using var log = new LogCapture();
         var receiver = new SceneObject("AdObject").AddComponent<AdReceiver>();

@@ -38,6 +38,7 @@ public sealed class VehicleContentTests
     [Fact]
     public void ASpawnerOfAPathThatHoldsNoVehicleIsRefusedWithAnError()
     {
+        LogGuard.Expect("is not a vehicle template");
         using var f = new VehicleFixture();
         using var log = new LogCapture();
 
