@@ -9,7 +9,7 @@ public sealed class SpinLockTests
     private const string NotOwnWarning = "SpinLock Warning This Thread has not own this lock tid=";
 
     [Fact]
-    public void Locking_twice_on_one_thread_warns_and_counts_the_lock_once()
+    public void LockingTwiceOnOneThreadWarnsAndCountsTheLockOnce()
     {
         LogGuard.Expect("SpinLock Warning");
         var spin = new SpinLock();
@@ -28,7 +28,7 @@ public sealed class SpinLockTests
     }
 
     [Fact]
-    public void Releasing_from_a_thread_that_does_not_hold_the_lock_warns_and_leaves_it_held()
+    public void ReleasingFromAThreadThatDoesNotHoldTheLockWarnsAndLeavesItHeld()
     {
         LogGuard.Expect("SpinLock Warning");
         var spin = new SpinLock();
@@ -45,7 +45,7 @@ public sealed class SpinLockTests
     }
 
     [Fact]
-    public void Guarded_sections_exclude_each_other()
+    public void GuardedSectionsExcludeEachOther()
     {
         const int threads = 4;
         const int rounds = 20000;

@@ -16,7 +16,7 @@ public sealed class PlayerControllerTests
         var points = new List<CapturePoint>();
         using var f = PlayerFixture.Start(spawn: false, beforePlayer: _ =>
         {
-            var level = new TestLevelBuilder();
+            var level = new LevelBuilder();
             var parent = new SceneObject(FpsActorController.CAPTURE_POINT_PARENT_NAME);
             for (int i = 0; i < owners.Length; i++)
             {
