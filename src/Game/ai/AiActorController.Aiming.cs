@@ -280,10 +280,11 @@ public partial class AiActorController
             if (owner == null || ReferenceEquals(owner, actor) || owner.team != team) continue;
             if (owner is not Actor friend) return true;
             if (friend.dead) continue;
-            // Seated friends count like any other, crew-mates too: a rider's rifle or a gun turned
-            // on them hits them. Only the vehicle's own gun spares the crew behind its muzzle.
+            // Seated friends count like any other, crew-mates too: a rider's rifle hits them. The
+            // vehicle's own gun, mounted among its crew, spares those it does not point at: its
+            // barrel passes a hand's breadth from them, well inside the corridor's width.
             if (ownVehicle != null && friend.seat != null && ReferenceEquals(friend.seat.vehicle, ownVehicle)
-                && Vector3.Dot(collider.Transform.Position - muzzle, direction) <= 0f) continue;
+                && !collider.Raycast(new Ray(muzzle, direction), out _, length)) continue;
             return true;
         }
         return false;
