@@ -1,7 +1,7 @@
 namespace Game.Content;
 
 // The level's path-finding object with its graphs and cover points.
-public sealed partial class TestLevelBuilder
+public sealed partial class LevelBuilder
 {
     public const string PATHFINDING_NAME = "Pathfinding";
     public const string NAVIGATION_LOADER_NAME = "Navigation Loader";

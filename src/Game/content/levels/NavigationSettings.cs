@@ -14,7 +14,7 @@ public static class NavigationSettings
     public const float COVER_CLEARANCE = 1.5f * INFANTRY_RADIUS;
 
     /// <summary>Level geometry lies on the level layer only; soldiers' hitboxes are not obstacles.</summary>
-    public const int LEVEL_MASK = 1 << TestLevelBuilder.LEVEL_LAYER;
+    public const int LEVEL_MASK = 1 << LevelBuilder.LEVEL_LAYER;
 
     /// <summary>Graph 0: soldiers on foot, and the bots' every path.</summary>
     public static readonly NavMeshBuildSettings Infantry = new()

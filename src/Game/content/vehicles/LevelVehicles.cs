@@ -31,7 +31,7 @@ public static class LevelVehicles
     public const float MAX_BOAT_DISTANCE = 220f;
 
     /// <summary>The level's boxes and ground.</summary>
-    public const int LEVEL_MASK = 1 << TestLevelBuilder.LEVEL_LAYER;
+    public const int LEVEL_MASK = 1 << LevelBuilder.LEVEL_LAYER;
 
     private const float PROBE_HEIGHT = 500f;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Game.Content;
+namespace Skirmish;
 
 /// <summary>What a skirmish came to. Everything but the timings follows from the settings and the seed alone.</summary>
 public sealed record SkirmishResult

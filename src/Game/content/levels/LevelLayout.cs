@@ -25,7 +25,7 @@ internal static class LevelLayout
     /// A capture point on the ground with its rings of spawn positions; positions inside or next
     /// to a box, or under water, are left out.
     /// </summary>
-    public static CapturePoint Point(TestLevelBuilder b, int index, Vector2 at, int owner, float captureRange = 12f)
+    public static CapturePoint Point(LevelBuilder b, int index, Vector2 at, int owner, float captureRange = 12f)
     {
         var centre = b.OnGround(at.X, at.Y);
         var spawns = Ring(b, centre, SPAWN_RING_RADIUS, SPAWN_RING_COUNT, 0f);
@@ -34,7 +34,7 @@ internal static class LevelLayout
         return point;
     }
 
-    private static Vector3[] Ring(TestLevelBuilder b, Vector3 centre, float radius, int count, float turnDegrees)
+    private static Vector3[] Ring(LevelBuilder b, Vector3 centre, float radius, int count, float turnDegrees)
     {
         var local = new List<Vector3>();
         for (int i = 0; i < count; i++)
@@ -62,7 +62,7 @@ internal static class LevelLayout
     }
 
     /// <summary>Bounds, cameras, light, the level's managers and, last, the navigation.</summary>
-    public static void Finish(TestLevelBuilder b, LevelDefinition level)
+    public static void Finish(LevelBuilder b, LevelDefinition level)
     {
         var terrain = b.LevelTerrain!;
         float water = float.IsFinite(b.WaterHeight) ? b.WaterHeight : terrain.MinHeight;

@@ -2,7 +2,7 @@ namespace Game.Content;
 
 // What a level carries besides its ground, boxes and points: water, bounds, cameras, light and the
 // level's own managers.
-public sealed partial class TestLevelBuilder
+public sealed partial class LevelBuilder
 {
     public const string WATER_NAME = "Water Level";
     public const string BOUNDS_NAME = "Level Bounds";

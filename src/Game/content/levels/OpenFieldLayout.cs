@@ -23,7 +23,7 @@ internal static class OpenFieldLayout
 
     private static readonly int[] Owners = [0, 0, -1, -1, -1, 1, 1];
 
-    public static void Build(TestLevelBuilder b, LevelDefinition level)
+    public static void Build(LevelBuilder b, LevelDefinition level)
     {
         var noise = new LevelNoise(level.Seed);
         var random = new LevelRandom(level.Seed);
@@ -46,9 +46,9 @@ internal static class OpenFieldLayout
 
         var capture = new CapturePoint[points.Count];
         for (int i = 0; i < points.Count; i++) capture[i] = LevelLayout.Point(b, i, points[i], Owners[i], 14f);
-        TestLevelBuilder.Chain(capture);
-        TestLevelBuilder.Link(capture[0], capture[2]);
-        TestLevelBuilder.Link(capture[4], capture[6]);
+        LevelBuilder.Chain(capture);
+        LevelBuilder.Link(capture[0], capture[2]);
+        LevelBuilder.Link(capture[4], capture[6]);
 
         LevelLayout.Finish(b, level);
     }
@@ -79,11 +79,11 @@ internal static class OpenFieldLayout
     }
 
     /// <summary>A bunker and sandbag walls around a point, clear of its flag.</summary>
-    private static void DigIn(TestLevelBuilder b, LevelRandom random, List<Vector2> points, Vector2 at, int index)
+    private static void DigIn(LevelBuilder b, LevelRandom random, List<Vector2> points, Vector2 at, int index)
     {
         float side = random.Chance(0.5f) ? 1f : -1f;
         var bunker = at + new Vector2(side * random.Range(16f, 22f), random.Range(-10f, 10f));
-        b.Block($"Bunker {index}", bunker.X - 4f, bunker.Y - 4f, bunker.X + 4f, bunker.Y + 4f, 2.6f, TestLevelBuilder.WallColor);
+        b.Block($"Bunker {index}", bunker.X - 4f, bunker.Y - 4f, bunker.X + 4f, bunker.Y + 4f, 2.6f, LevelBuilder.WallColor);
         for (int k = 0; k < 4; k++)
         {
             float angle = k * MathF.PI / 2f + random.Range(-0.3f, 0.3f);
@@ -93,12 +93,12 @@ internal static class OpenFieldLayout
             var from = alongX ? c - new Vector2(length / 2f, 0f) : c - new Vector2(0f, length / 2f);
             var to = alongX ? c + new Vector2(length / 2f, 0f) : c + new Vector2(0f, length / 2f);
             if (Crowds(b, points, from, to, LevelLayout.POINT_CLEARING)) continue;
-            b.Wall($"Sandbags {index}.{k}", from, to, 1.1f, TestLevelBuilder.SandbagColor);
+            b.Wall($"Sandbags {index}.{k}", from, to, 1.1f, LevelBuilder.SandbagColor);
         }
     }
 
     /// <summary>Hedges, rocks and farms over the whole ground, away from the points and each other.</summary>
-    private static void Scatter(TestLevelBuilder b, LevelRandom random, List<Vector2> points, float reach)
+    private static void Scatter(LevelBuilder b, LevelRandom random, List<Vector2> points, float reach)
     {
         for (int i = 0; i < 70; i++)
         {
@@ -129,6 +129,6 @@ internal static class OpenFieldLayout
         }
     }
 
-    private static bool Crowds(TestLevelBuilder b, List<Vector2> points, Vector2 from, Vector2 to, float clearing) =>
+    private static bool Crowds(LevelBuilder b, List<Vector2> points, Vector2 from, Vector2 to, float clearing) =>
         LevelLayout.CrowdsAPoint(points, MathF.Min(from.X, to.X), MathF.Min(from.Y, to.Y), MathF.Max(from.X, to.X), MathF.Max(from.Y, to.Y), clearing);
 }

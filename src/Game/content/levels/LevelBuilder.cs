@@ -7,7 +7,7 @@ namespace Game.Content;
 /// navigation with cover points. Tests use it directly for small grounds; the built-in levels
 /// (<see cref="BuiltInLevels"/>) are laid out with it.
 /// </summary>
-public sealed partial class TestLevelBuilder
+public sealed partial class LevelBuilder
 {
     public const int LEVEL_LAYER = 0;
     public const float FLOOR_THICKNESS = 1f;

@@ -133,6 +133,9 @@ public static class VehicleParts
     }
 
     /// <summary>The rules of the vehicle's damage story and how bots drive and avoid it.</summary>
+    /// <summary>Width and height of a vehicle's minimap picture, in pixels.</summary>
+    public const int BLIP_SIZE = 32;
+
     public static void Tune(Vehicle v, float maxHealth, float burnTime, bool crashSkipsBurn, float crashDamageMultiplier,
         Vector2 avoidanceSize, float pathingRadius, Vector3 ramSize, Vector3 ramOffset, Actor.TargetType targetType)
     {
@@ -145,5 +148,7 @@ public static class VehicleParts
         v.ramSize = ramSize;
         v.ramOffset = ramOffset;
         v.targetType = targetType;
+        // The minimap shows this picture for a soldier seated in the vehicle.
+        v.blip = new Texture2D(BLIP_SIZE, BLIP_SIZE, v.Owner.Name + " Blip");
     }
 }

@@ -27,7 +27,7 @@ internal static class TrenchMazeLayout
     /// <summary>Dugouts by maze cell (column, row), and the two bases outside the maze (by world position).</summary>
     private static readonly (int Column, int Row)[] Dugouts = [(4, 4), (15, 6), (9, 10), (4, 14), (15, 15)];
 
-    public static void Build(TestLevelBuilder b, LevelDefinition level)
+    public static void Build(LevelBuilder b, LevelDefinition level)
     {
         var noise = new LevelNoise(level.Seed);
         var random = new LevelRandom(level.Seed);
@@ -59,9 +59,9 @@ internal static class TrenchMazeLayout
 
         var capture = new CapturePoint[points.Count];
         for (int i = 0; i < points.Count; i++) capture[i] = LevelLayout.Point(b, i, points[i].At, points[i].Owner, 12f);
-        TestLevelBuilder.Chain(capture);
-        TestLevelBuilder.Link(capture[1], capture[3]);
-        TestLevelBuilder.Link(capture[3], capture[5]);
+        LevelBuilder.Chain(capture);
+        LevelBuilder.Link(capture[1], capture[3]);
+        LevelBuilder.Link(capture[3], capture[5]);
 
         LevelLayout.Finish(b, level);
     }
@@ -132,7 +132,7 @@ internal static class TrenchMazeLayout
     /// The standing walls as boxes, runs of equal height along a line joined into one box. The
     /// outer edge of the maze stands too, with gaps facing the bases.
     /// </summary>
-    private static void Walls(TestLevelBuilder b, LevelRandom random, Maze maze, HashSet<(int, int)> open)
+    private static void Walls(LevelBuilder b, LevelRandom random, Maze maze, HashSet<(int, int)> open)
     {
         float west = -CELLS * CELL / 2f;
         // Heights per wall piece: most revetments are tall, some are parapets to fire over.
@@ -164,10 +164,10 @@ internal static class TrenchMazeLayout
         });
     }
 
-    private static Color WallColorOf(float height) => height <= LOW_WALL ? TestLevelBuilder.SandbagColor : TestLevelBuilder.TimberColor;
+    private static Color WallColorOf(float height) => height <= LOW_WALL ? LevelBuilder.SandbagColor : LevelBuilder.TimberColor;
 
     /// <summary>Calls back once per run of equal, non-zero heights over cells 0 to count − 1.</summary>
-    private static void Runs(TestLevelBuilder b, int count, Func<int, float> heightOf, System.Action<int, int, float> wall)
+    private static void Runs(LevelBuilder b, int count, Func<int, float> heightOf, System.Action<int, int, float> wall)
     {
         float current = 0f;
         int start = 0;
@@ -182,7 +182,7 @@ internal static class TrenchMazeLayout
     }
 
     /// <summary>A base behind two trench lanes with gaps, and a bunker.</summary>
-    private static void Base(TestLevelBuilder b, LevelRandom random, float z, string name)
+    private static void Base(LevelBuilder b, LevelRandom random, float z, string name)
     {
         float toward = -MathF.Sign(z);
         for (int lane = 0; lane < 2; lane++)
@@ -193,6 +193,6 @@ internal static class TrenchMazeLayout
             b.Trench($"{name} Trench {lane}b", new Vector2(gap + 6f, lz), new Vector2(90f, lz), 3.5f, LOW_WALL);
         }
         float side = random.Chance(0.5f) ? 1f : -1f;
-        b.Block($"{name} Bunker", side * 20f - 5f, z - 5f, side * 20f + 5f, z + 5f, 2.8f, TestLevelBuilder.WallColor);
+        b.Block($"{name} Bunker", side * 20f - 5f, z - 5f, side * 20f + 5f, z + 5f, 2.8f, LevelBuilder.WallColor);
     }
 }

@@ -1,4 +1,4 @@
-namespace Game.Content;
+namespace Skirmish;
 
 /// <summary>
 /// The Android bridge classes the game opens, registered as recording fakes for an offline run on

@@ -1,7 +1,7 @@
 namespace Game.Content;
 
 // The level's ground: a terrain over a height grid.
-public sealed partial class TestLevelBuilder
+public sealed partial class LevelBuilder
 {
     public const string TERRAIN_NAME = "Terrain";
     public const string TERRAIN_SHADER = "Terrain";

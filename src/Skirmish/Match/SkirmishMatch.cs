@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Game.Content;
+namespace Skirmish;
 
 /// <summary>
 /// One offline skirmish, headless, from the level load to the end of the match, as a person would

@@ -26,7 +26,7 @@ internal static class TownLayout
 
     private static readonly int[] Owners = [0, 0, -1, -1, -1, 1, 1];
 
-    public static void Build(TestLevelBuilder b, LevelDefinition level)
+    public static void Build(LevelBuilder b, LevelDefinition level)
     {
         var noise = new LevelNoise(level.Seed);
         var random = new LevelRandom(level.Seed);
@@ -54,9 +54,9 @@ internal static class TownLayout
 
         var capture = new CapturePoint[points.Count];
         for (int i = 0; i < points.Count; i++) capture[i] = LevelLayout.Point(b, i, points[i], Owners[i], 12f);
-        TestLevelBuilder.Chain(capture);
-        TestLevelBuilder.Link(capture[0], capture[2]);
-        TestLevelBuilder.Link(capture[3], capture[5]);
+        LevelBuilder.Chain(capture);
+        LevelBuilder.Link(capture[0], capture[2]);
+        LevelBuilder.Link(capture[3], capture[5]);
 
         LevelLayout.Finish(b, level);
     }
@@ -72,7 +72,7 @@ internal static class TownLayout
         new((column - (BLOCKS - 1) / 2f) * BLOCK_PITCH, (row - (BLOCKS - 1) / 2f) * BLOCK_PITCH);
 
     /// <summary>A block split into two to four buildings with alleys between; some stand ruined, as low walls.</summary>
-    private static void Block(TestLevelBuilder b, LevelRandom random, Vector2 centre, string name)
+    private static void Block(LevelBuilder b, LevelRandom random, Vector2 centre, string name)
     {
         float half = (BLOCK_PITCH - STREET_WIDTH) / 2f;
         float x0 = centre.X - half, x1 = centre.X + half, z0 = centre.Y - half, z1 = centre.Y + half;
@@ -98,7 +98,7 @@ internal static class TownLayout
     }
 
     /// <summary>A house with its roof gone: the walls of two sides and a heap of rubble.</summary>
-    private static void Ruin(TestLevelBuilder b, LevelRandom random, float x0, float z0, float x1, float z1, string name)
+    private static void Ruin(LevelBuilder b, LevelRandom random, float x0, float z0, float x1, float z1, string name)
     {
         b.Wall(name + " Wall", new Vector2(x0, z0), new Vector2(x1, z0), random.Range(1.2f, 2.5f), RubbleColor);
         b.Wall(name + " Side", new Vector2(x0, z0), new Vector2(x0, z1), random.Range(1.2f, 2.5f), RubbleColor);
@@ -107,7 +107,7 @@ internal static class TownLayout
     }
 
     /// <summary>An open square with low walls and planters round its edge and a monument off its centre.</summary>
-    private static void Plaza(TestLevelBuilder b, LevelRandom random, Vector2 centre, string name)
+    private static void Plaza(LevelBuilder b, LevelRandom random, Vector2 centre, string name)
     {
         float half = (BLOCK_PITCH - STREET_WIDTH) / 2f - 2f;
         for (int side = 0; side < 4; side++)
@@ -122,14 +122,14 @@ internal static class TownLayout
                 2 => (new Vector2(centre.X - half, centre.Y + offset - length / 2f), new Vector2(centre.X - half, centre.Y + offset + length / 2f)),
                 _ => (new Vector2(centre.X + half, centre.Y + offset - length / 2f), new Vector2(centre.X + half, centre.Y + offset + length / 2f)),
             };
-            b.Wall($"Plaza Wall {name}.{side}", from, to, 1.1f, TestLevelBuilder.WallColor);
+            b.Wall($"Plaza Wall {name}.{side}", from, to, 1.1f, LevelBuilder.WallColor);
         }
         var monument = centre + new Vector2(random.Chance(0.5f) ? 10f : -10f, random.Range(-6f, 6f));
-        b.Block($"Monument {name}", monument.X - 2f, monument.Y - 2f, monument.X + 2f, monument.Y + 2f, 3f, TestLevelBuilder.WallColor);
+        b.Block($"Monument {name}", monument.X - 2f, monument.Y - 2f, monument.X + 2f, monument.Y + 2f, 3f, LevelBuilder.WallColor);
     }
 
     /// <summary>Cover in the streets: cars, crates and barricades, leaving a lane free.</summary>
-    private static void Streets(TestLevelBuilder b, LevelRandom random, List<Vector2> points)
+    private static void Streets(LevelBuilder b, LevelRandom random, List<Vector2> points)
     {
         float limit = (BLOCKS / 2f) * BLOCK_PITCH - STREET_WIDTH;
         for (int line = 0; line <= BLOCKS; line++)
@@ -150,13 +150,13 @@ internal static class TownLayout
                 }
                 else if (roll < 0.75f)
                 {
-                    b.Block($"Crate {line}.{k}", x - 0.8f, z - 0.8f, x + 0.8f, z + 0.8f, 1.2f, TestLevelBuilder.TimberColor);
+                    b.Block($"Crate {line}.{k}", x - 0.8f, z - 0.8f, x + 0.8f, z + 0.8f, 1.2f, LevelBuilder.TimberColor);
                 }
                 else
                 {
                     var from = northSouth ? new Vector2(x, z - 3f) : new Vector2(x - 3f, z);
                     var to = northSouth ? new Vector2(x, z + 3f) : new Vector2(x + 3f, z);
-                    b.Wall($"Barricade {line}.{k}", from, to, 1.1f, TestLevelBuilder.SandbagColor);
+                    b.Wall($"Barricade {line}.{k}", from, to, 1.1f, LevelBuilder.SandbagColor);
                 }
             }
         }

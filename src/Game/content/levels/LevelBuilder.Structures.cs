@@ -4,7 +4,7 @@ namespace Game.Content;
 
 // Buildings, walls, trenches and crates: solid boxes standing on the ground, seen by the physics
 // and cut out of the navigation meshes.
-public sealed partial class TestLevelBuilder
+public sealed partial class LevelBuilder
 {
     public const string BOX_SHADER = "Standard";
 

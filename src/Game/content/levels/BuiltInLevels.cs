@@ -56,9 +56,9 @@ public static class BuiltInLevels
     }
 
     /// <summary>Builds a level into the scene being built (or the active scene); its vehicle spawners follow at its start.</summary>
-    public static TestLevelBuilder Build(LevelDefinition level)
+    public static LevelBuilder Build(LevelDefinition level)
     {
-        var builder = new TestLevelBuilder();
+        var builder = new LevelBuilder();
         switch (level.Layout)
         {
             case LevelLayoutKind.OpenField:

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Game.Content;
+namespace Skirmish;
 
 /// <summary>
 /// The skirmish program's command line: options as "--name value" or "--name=value". A bad
@@ -132,7 +132,9 @@ public static class SkirmishOptions
         text.AppendLine("  --png FILE          save a picture of the map at the end");
         text.AppendLine("  --help, -h          show this text");
         text.AppendLine();
-        text.AppendLine($"Victory points: {d.VictoryPoints}. Levels: {LevelList()}.");
+        text.AppendLine($"Victory points: {d.VictoryPoints}. They only scale the score bar and never end a match: a match ends");
+        text.AppendLine($"when a team holds no spawn point, or at the first point scored after {ScoreUi.MATCH_SECONDS:0} s of game time.");
+        text.AppendLine($"Levels: {LevelList()}.");
         text.AppendLine("Exit codes: 0 the match ran cleanly (to its end or its time cap), 1 the game logged errors or the run failed, 2 bad options.");
         return text.ToString();
     }

@@ -1,4 +1,4 @@
-namespace Game.Content;
+namespace Skirmish;
 
 /// <summary>One line of the kill feed as the battle screen showed it, with the teams of the two soldiers (-1 when unknown).</summary>
 public sealed record SkirmishKill(float Time, string Text, int KillerTeam, int VictimTeam);

@@ -1,4 +1,4 @@
-namespace Game.Content;
+namespace Skirmish;
 
 /// <summary>
 /// One offline skirmish as the set-up menu starts it. The defaults are what the menu shows with no
