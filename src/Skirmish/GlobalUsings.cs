@@ -6,5 +6,6 @@ global using Game.Player;
 global using Game.AI;
 global using Game.Net;
 global using Game.Shell;
+global using Game.Ads;
 global using Game.Content;
 global using Platform.UI;

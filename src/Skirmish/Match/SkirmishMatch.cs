@@ -42,6 +42,8 @@ public sealed class SkirmishMatch : IDisposable
             Seed = settings.Seed,
             Realtime = settings.Realtime,
             PersistentDataPath = persistentDataPath,
+            // The game-data document shipped beside the program.
+            ReadOnlyDataPath = Directory.Exists(GameDataDocument.ShippedFolder) ? GameDataDocument.ShippedFolder : null,
         });
         onLog = OnLog;
         Log.MessageLogged += onLog;
@@ -138,7 +140,7 @@ public sealed class SkirmishMatch : IDisposable
             d.Reachability = NetworkReachability.None;
             d.SystemLanguage = SystemLanguage.English;
         });
-        foreach (var bridge in OfflineBridges.ClassNames) AndroidBridge.Register(bridge);
+        OfflineBridges.RegisterAll();
     }
 
     /// <summary>
