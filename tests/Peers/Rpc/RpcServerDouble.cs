@@ -57,6 +57,9 @@ public sealed class RpcServerDouble : IDisposable
     /// <summary>Answers every call with an id the client never sent, before the real answer.</summary>
     public bool ReplyUnknownIdFirst { get; set; }
 
+    /// <summary>When set, every login is answered with this record instead of checking the account.</summary>
+    public PlayerBaseInfo? LoginAnswer { get; set; }
+
     public IReadOnlyCollection<ReceivedCall> Calls => calls.ToArray();
 
     public IReadOnlyList<RpcDoubleSession> Sessions => sessions.Values.OrderBy(s => s.Index).ToArray();
@@ -179,7 +182,7 @@ public sealed class RpcServerDouble : IDisposable
             case "verify.trust_me":
                 return WireFrame.JsonProtocol("ok");
             case "login.login":
-                return WireFrame.PbProtocol(LogIn(session, call.Json));
+                return WireFrame.PbProtocol(LoginAnswer ?? LogIn(session, call.Json));
             case "match.parkour_enqueue":
                 if (EnqueueCode == "0")
                 {

@@ -18,6 +18,13 @@ public sealed class ClientRpcWrapper
 
     static ClientRpcWrapper() => Host.ProcessReset += () => _id_allocator = 1;
 
+    /// <summary>The id given last (tests move it near the wrap).</summary>
+    internal static uint LastId
+    {
+        get => _id_allocator;
+        set => _id_allocator = value;
+    }
+
     public Type type;
     public string service = "";
     public string method = "";

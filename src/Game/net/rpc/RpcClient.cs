@@ -47,7 +47,7 @@ public sealed partial class RpcClient : Singleton<RpcClient>, IRpcSocketListener
     public int PendingCount => _request.Count;
 
     /// <summary>Whether an enqueue is under way, so that a match push is accepted.</summary>
-    public bool IsMatching { get; private set; }
+    public bool IsMatching { get; internal set; }
 
     /// <summary>Connects to the RPC endpoint of the settings; the arguments are not used.</summary>
     public void Connect(string ip, int port)
