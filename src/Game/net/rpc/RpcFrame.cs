@@ -36,16 +36,22 @@ public static class RpcFrame
     {
         frame = Array.Empty<byte>();
         if (encoded.Length >= MAX_RPC_PACKAGE_LEN) return BuildResult.PackageTooLong;
-        ReadOnlySpan<byte> plain = encoded;
-        byte flag = FlagPlain;
-        byte[]? compressed = null;
-        if (encoded.Length > DevConfig.RpcTcpSocketCompressBufferLen)
+        if (encoded.Length <= DevConfig.RpcTcpSocketCompressBufferLen) return Seal(encoded, FlagPlain, key, out frame);
+        var compressed = System.Buffers.ArrayPool<byte>.Shared.Rent(LZ4Codec.MaximumOutputSize(encoded.Length));
+        try
         {
-            compressed = new byte[LZ4Codec.MaximumOutputSize(encoded.Length)];
             int written = LZ4Codec.Encode(encoded, compressed);
-            plain = compressed.AsSpan(0, written);
-            flag = FlagLz4;
+            return Seal(compressed.AsSpan(0, written), FlagLz4, key, out frame);
         }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(compressed);
+        }
+    }
+
+    private static BuildResult Seal(ReadOnlySpan<byte> plain, byte flag, ReadOnlySpan<byte> key, out byte[] frame)
+    {
+        frame = Array.Empty<byte>();
         int bodyLength = Xxtea.CipherLength(plain.Length);
         // The peer refuses bodies of this length, so such a frame would only break the link.
         if (bodyLength >= MaxBodyLength) return BuildResult.BodyTooLong;

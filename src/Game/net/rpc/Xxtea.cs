@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Game.Net;
@@ -78,13 +79,13 @@ public static class Xxtea
         for (int i = 0; i < 4; i++) k[i] = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(padded[(i * 4)..]);
     }
 
-    private static uint Mx(uint sum, uint y, uint z, int p, uint e, ReadOnlySpan<uint> k) =>
-        (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (k[(p & 3) ^ (int)e] ^ z));
-
-    private static void EncryptWords(Span<uint> v, ReadOnlySpan<uint> k)
+    // The word loops index through refs: these run over every byte of every frame.
+    private static void EncryptWords(Span<uint> v, ReadOnlySpan<uint> key)
     {
         int n = v.Length - 1;
-        uint z = v[n], y, sum = 0;
+        ref uint w = ref MemoryMarshal.GetReference(v);
+        ref uint k = ref MemoryMarshal.GetReference(key);
+        uint z = Unsafe.Add(ref w, n), y, sum = 0;
         int rounds = 6 + 52 / (n + 1);
         while (rounds-- > 0)
         {
@@ -93,18 +94,22 @@ public static class Xxtea
             int p;
             for (p = 0; p < n; p++)
             {
-                y = v[p + 1];
-                z = v[p] = unchecked(v[p] + Mx(sum, y, z, p, e, k));
+                y = Unsafe.Add(ref w, p + 1);
+                ref uint slot = ref Unsafe.Add(ref w, p);
+                z = slot = unchecked(slot + ((((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (Unsafe.Add(ref k, (p & 3) ^ (int)e) ^ z))));
             }
-            y = v[0];
-            z = v[n] = unchecked(v[n] + Mx(sum, y, z, p, e, k));
+            y = w;
+            ref uint last = ref Unsafe.Add(ref w, n);
+            z = last = unchecked(last + ((((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (Unsafe.Add(ref k, (p & 3) ^ (int)e) ^ z))));
         }
     }
 
-    private static void DecryptWords(Span<uint> v, ReadOnlySpan<uint> k)
+    private static void DecryptWords(Span<uint> v, ReadOnlySpan<uint> key)
     {
         int n = v.Length - 1;
-        uint z, y = v[0];
+        ref uint w = ref MemoryMarshal.GetReference(v);
+        ref uint k = ref MemoryMarshal.GetReference(key);
+        uint z, y = w;
         int rounds = 6 + 52 / (n + 1);
         uint sum = unchecked((uint)rounds * Delta);
         while (sum != 0)
@@ -113,11 +118,12 @@ public static class Xxtea
             int p;
             for (p = n; p > 0; p--)
             {
-                z = v[p - 1];
-                y = v[p] = unchecked(v[p] - Mx(sum, y, z, p, e, k));
+                z = Unsafe.Add(ref w, p - 1);
+                ref uint slot = ref Unsafe.Add(ref w, p);
+                y = slot = unchecked(slot - ((((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (Unsafe.Add(ref k, (p & 3) ^ (int)e) ^ z))));
             }
-            z = v[n];
-            y = v[0] = unchecked(v[0] - Mx(sum, y, z, p, e, k));
+            z = Unsafe.Add(ref w, n);
+            y = w = unchecked(w - ((((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (Unsafe.Add(ref k, (p & 3) ^ (int)e) ^ z))));
             sum = unchecked(sum - Delta);
         }
     }

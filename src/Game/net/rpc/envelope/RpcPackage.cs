@@ -44,30 +44,26 @@ public sealed class RpcPackage
     {
         var input = new CodedInputStream(data, offset, length);
         var message = new RpcPackage();
+        // Nested messages are read in place: the stream restarts after each one.
+        int end = offset + length;
         uint tag;
         while ((tag = input.ReadTag()) != 0)
         {
             switch (tag)
             {
                 case RequestTag:
-                    message.request = ParseNested(input, RpcRequest.Parse);
-                    break;
                 case ResponseTag:
-                    message.response = ParseNested(input, RpcResponse.Parse);
+                    int size = input.ReadLength();
+                    // Over an array the stream's position is the index in it.
+                    int at = (int)input.Position;
+                    if (size < 0 || size > end - at) throw new InvalidDataException("A nested message runs past the package.");
+                    if (tag == RequestTag) message.request = RpcRequest.Parse(data, at, size);
+                    else message.response = RpcResponse.Parse(data, at, size);
+                    input = new CodedInputStream(data, at + size, end - at - size);
                     break;
                 default: input.SkipLastField(); break;
             }
         }
         return message;
-    }
-
-    private static T ParseNested<T>(CodedInputStream input, Func<byte[], int, int, T> parse)
-    {
-        var bytes = input.ReadBytes();
-        // Read in place where the bytes sit in an array; copy only when they do not.
-        if (System.Runtime.InteropServices.MemoryMarshal.TryGetArray(bytes.Memory, out var segment) && segment.Array != null)
-            return parse(segment.Array, segment.Offset, segment.Count);
-        var array = bytes.ToByteArray();
-        return parse(array, 0, array.Length);
     }
 }
