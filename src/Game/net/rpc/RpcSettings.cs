@@ -38,6 +38,9 @@ public sealed class RpcSettings
 
     public string SmsCode { get; init; } = "";
 
+    /// <summary>Where the notice and server-list documents are fetched from ("http://host:port"); none by default.</summary>
+    public string NoticeHost { get; init; } = "";
+
     /// <summary>The settings of the running host, read once per host.</summary>
     public static RpcSettings Current
     {
@@ -67,6 +70,7 @@ public sealed class RpcSettings
                 TestAccountUuid = Text(root, "testAccountUuid", d.TestAccountUuid),
                 Phone = Text(root, "phone", d.Phone),
                 SmsCode = Text(root, "smsCode", d.SmsCode),
+                NoticeHost = Text(root, "noticeHost", d.NoticeHost),
             };
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException)

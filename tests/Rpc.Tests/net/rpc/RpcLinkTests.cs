@@ -283,3 +283,66 @@ public sealed class RpcLinkTests
         Assert.Equal(1, f.Server.Calls.Single().Session);
     }
 }
+
+/// <summary>Connects that do not complete: a listener whose backlog is full drops new handshakes.</summary>
+public sealed class RpcConnectTests
+{
+    private static (System.Net.Sockets.TcpListener Listener, List<System.Net.Sockets.Socket> Fillers) FullListener()
+    {
+        var listener = new System.Net.Sockets.TcpListener(Loopback.AnyPort);
+        listener.Start(1);
+        var fillers = new List<System.Net.Sockets.Socket>();
+        for (int i = 0; i < 4; i++)
+        {
+            var s = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+            // Filling connects may themselves hang once the queue is full; they are not waited for long.
+            _ = s.ConnectAsync(listener.LocalEndpoint).Wait(200);
+            fillers.Add(s);
+        }
+        return (listener, fillers);
+    }
+
+    [Fact]
+    public void AConnectThatNeverCompletesFailsAfterItsTimeOut()
+    {
+        using var f = new RpcLinkFixture(gateway: true);
+        var (listener, fillers) = FullListener();
+        try
+        {
+            RpcSettings.Current = new RpcSettings { EndpointHost = "127.0.0.1", EndpointPort = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port };
+            RpcClient.ins.socket.ConnectTimeout = TimeSpan.FromMilliseconds(300);
+            RpcClient.ins.Connect("", 0);
+            Assert.True(f.WaitFor(() => RpcClient.ins.Status == RpcTcpSocket.Status.ConnectFaild, 10));
+            Assert.True(f.Logged(LogLevel.Warning, "timed out"));
+        }
+        finally
+        {
+            fillers.ForEach(s => s.Dispose());
+            listener.Stop();
+        }
+    }
+
+    [Fact]
+    public void TerminalDuringAConnectClosesItAndReportsTheLinkDown()
+    {
+        using var f = new RpcLinkFixture();
+        var (listener, fillers) = FullListener();
+        try
+        {
+            RpcSettings.Current = new RpcSettings { EndpointHost = "127.0.0.1", EndpointPort = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port };
+            RpcClient.ins.Connect("", 0);
+            Assert.True(f.WaitFor(() => RpcClient.ins.Status == RpcTcpSocket.Status.Connecting));
+            RpcClient.ins.Disconnect(true);
+            Assert.True(f.WaitFor(() => RpcClient.ins.Status == RpcTcpSocket.Status.Disconnected));
+            Assert.Equal(RpcTcpSocket.Status.Disconnected, RpcClient.ins.socket.CurrentStatus);
+            // A new connect starts at once rather than waiting on the abandoned one.
+            RpcSettings.Current = new RpcSettings { EndpointHost = "127.0.0.1", EndpointPort = f.Server.Port };
+            f.Connect();
+        }
+        finally
+        {
+            fillers.ForEach(s => s.Dispose());
+            listener.Stop();
+        }
+    }
+}
