@@ -25,6 +25,9 @@ public sealed class ClientRpcWrapper
         set => _id_allocator = value;
     }
 
+    /// <summary>Whether the item has been given its reply.</summary>
+    public bool Answered { get; private set; }
+
     public Type type;
     public string service = "";
     public string method = "";
@@ -73,6 +76,7 @@ public sealed class ClientRpcWrapper
     /// <summary>Calls the callback once with the reply; later calls do nothing. A callback's exception is logged.</summary>
     public void InVoke(RpcRespone resp)
     {
+        Answered = true;
         var callback = cb;
         if (callback == null) return;
         cb = null;

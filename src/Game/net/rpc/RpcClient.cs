@@ -81,6 +81,8 @@ public sealed partial class RpcClient : Singleton<RpcClient>, IRpcSocketListener
     {
         _request[item.id] = item;
         socket.SendRequest(item);
+        // A socket that can no longer send answers at once; nothing stays pending then.
+        if (item.Answered) _request.Remove(item.id);
     }
 
     public void SendResponse(uint id, byte[] content)

@@ -80,6 +80,17 @@ public sealed class RpcClientTests
     }
 
     [Fact]
+    public void AfterAFatalKeyFailureTheClientKeepsNothingPending()
+    {
+        using var f = new RpcLinkFixture();
+        f.Connect();
+        RpcClient.ins.socket.SetTruseMeString("short");
+        var answers = f.Send("rpc", "tick");
+        Assert.True(Assert.Single(answers).IsFailure);
+        Assert.Equal(0, RpcClient.ins.PendingCount);
+    }
+
+    [Fact]
     public void TheSessionKeyAddsEachByteToTheNextAndLastsUntilTheLinkDrops()
     {
         using var host = new Host();

@@ -1,3 +1,4 @@
+using Google.Protobuf;
 using Peers;
 using Peers.Rpc;
 using Wire = Peers.Rpc.Wire;
@@ -121,10 +122,13 @@ public sealed class RpcLinkTests
         Assert.Equal(0f, RpcClient.ins.Tick, 3);
     }
 
-    public static TheoryData<string> LinkFaults() => new()
+    public static TheoryData<string> LinkFaults()
     {
-        "header 255", "top bit", "length 524284", "not whole words", "bad length word", "corrupt lz4", "lz4 over 1 MiB", "closed",
-    };
+        var data = new TheoryData<string>();
+        foreach (var fault in FrameFaults.All) data.Add(fault);
+        data.Add("closed");
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(LinkFaults))]
@@ -136,20 +140,8 @@ public sealed class RpcLinkTests
         var waiting = Enumerable.Range(0, 3).Select(_ => f.Send("rpc", "tick")).ToArray();
         Assert.True(f.Server.WaitFor(s => s.Calls.Count == 3, TimeSpan.FromSeconds(5)));
         var session = f.Server.Session(0)!;
-        var key = RpcLinkFixture.Key;
-        byte[] bytes = fault switch
-        {
-            "header 255" => WireFrame.WithHeader(new byte[8], 0, 255),
-            "top bit" => new byte[] { 0x80, 0, 8, 0, 1, 2, 3, 4, 5, 6, 7, 8 },
-            "length 524284" => WireFrame.WithHeader(new byte[8], 524284, 0),
-            "not whole words" => WireFrame.WithHeader(new byte[10], 0),
-            "bad length word" => WireFrame.WithHeader(WireXxtea.EncryptWithLengthWord(new byte[8], 99, key), 0),
-            "corrupt lz4" => WireFrame.WithHeader(WireXxtea.Encrypt(new byte[] { 0xF0, 1, 2, 3 }, key), 1),
-            "lz4 over 1 MiB" => WireFrame.WithHeader(WireXxtea.Encrypt(WireFrame.Compress(new byte[1048577]), key), 1),
-            _ => Array.Empty<byte>(),
-        };
-        if (bytes.Length == 0) session.Close();
-        else session.SendRaw(bytes);
+        if (fault == "closed") session.Close();
+        else session.SendRaw(FrameFaults.Frame(fault, RpcLinkFixture.Key));
 
         Assert.True(f.WaitFor(() => RpcClient.ins.Status == RpcTcpSocket.Status.Disconnected));
         f.WaitFor(() => false, 0.2);
@@ -172,7 +164,8 @@ public sealed class RpcLinkTests
         Assert.True(f.Server.WaitFor(s => s.Calls.Count == 1, TimeSpan.FromSeconds(5)));
         uint id = f.Server.Calls.Single().Id;
         var reply = WireFrame.Encode(WireFrame.Response(id, WireFrame.JsonProtocol("late but whole")), RpcLinkFixture.Key);
-        var push = WireFrame.Encode(WireFrame.Push("Room", "Test1", WireFrame.JsonProtocol("x")), RpcLinkFixture.Key);
+        // The push carries flag 2: read as it is, not decompressed.
+        var push = WireFrame.Encode(WireFrame.Push("Room", "Test1", WireFrame.JsonProtocol("x")).ToByteArray(), RpcLinkFixture.Key, flag: 2);
         var session = f.Server.Session(0)!;
         session.SendRaw(reply[..3]);
         Thread.Sleep(20);
