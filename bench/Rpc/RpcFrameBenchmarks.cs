@@ -49,6 +49,18 @@ public class RpcFrameBenchmarks
         return LZ4Codec.Decode(lz4Target.AsSpan(0, n), lz4Back);
     }
 
+    /// <summary>The cipher's share: encrypt and decrypt the encoded package.</summary>
+    [Benchmark]
+    public int XxteaAlone()
+    {
+        var cipher = Xxtea.Encrypt(encoded, Key);
+        return Xxtea.DecryptInPlace(cipher, Key);
+    }
+
+    /// <summary>The envelope's share: encode and decode the package.</summary>
+    [Benchmark]
+    public int EnvelopeAlone() => rpc.RpcPackage.Parse(package.ToByteArray()).request!.content!.Length;
+
     [Benchmark]
     public int FrameEncodeAndDecode()
     {

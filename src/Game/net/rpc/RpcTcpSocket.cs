@@ -196,7 +196,7 @@ public sealed class RpcTcpSocket
         }
         // The queue's lock is taken only after the link's lock is released.
         ClearQueue();
-        await ReceiveLoop(connection).ConfigureAwait(false);
+        await Guarded(connection, ReceiveLoop).ConfigureAwait(false);
     }
 
     private void CheckSend()
@@ -214,7 +214,7 @@ public sealed class RpcTcpSocket
             if (connection.Sending || _sendQueue.Count == 0) return;
             connection.Sending = true;
         }
-        _ = Task.Run(() => SendLoop(connection));
+        _ = Task.Run(() => Guarded(connection, SendLoop));
     }
 
     /// <summary>One send in flight per connection: items are framed and written whole, in queue order.</summary>
@@ -232,16 +232,14 @@ public sealed class RpcTcpSocket
                 }
                 item = _sendQueue.Dequeue();
             }
-            byte[] key;
-            lock (_locker)
+            byte[]? key;
+            lock (_locker) key = ReferenceEquals(connection, _socket) ? EN_ABCC : null;
+            if (key == null)
             {
-                if (!ReferenceEquals(connection, _socket))
-                {
-                    connection.Close();
-                    lock (_sendQueue) connection.Sending = false;
-                    return;
-                }
-                key = EN_ABCC;
+                // Replaced by a newer connection: close this one and let its loop end.
+                connection.Close();
+                lock (_sendQueue) connection.Sending = false;
+                return;
             }
             var frame = BuildFrame(item, key);
             if (frame == null) continue;
@@ -262,6 +260,21 @@ public sealed class RpcTcpSocket
                 Disconnect(connection);
                 return;
             }
+        }
+    }
+
+    /// <summary>A fault nobody foresaw ends the link with a log line instead of leaving it stuck.</summary>
+    private async Task Guarded(RpcConnection connection, Func<RpcConnection, Task> loop)
+    {
+        try
+        {
+            await loop(connection).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            lock (_sendQueue) connection.Sending = false;
+            Disconnect(connection);
         }
     }
 
