@@ -13,6 +13,25 @@ public sealed class GatewayServer : Behaviour
     /// <summary>Seconds of real time between two time-out pumps.</summary>
     public const float PumpSeconds = 20f;
 
+    /// <summary>The server-list document's path on the notice host ("{0}" the download source); nothing fetches it yet.</summary>
+    public const string ServerListPath = "/qz/" + "/serverlist_{0}.json";
+
+    /// <summary>The server-list document: status 1 usable, 2 and 3 switch the gateway off.</summary>
+    public sealed class ServerList
+    {
+        public int status;
+        public string msg = "";
+        public List<string> list = new();
+        public string url = "";
+    }
+
+    /// <summary>One entry of the server list: "a.b.c.d:port".</summary>
+    public sealed class ServerPairInfo
+    {
+        public string ip = "";
+        public int port;
+    }
+
     private static GatewayServer? _ins;
 
     static GatewayServer() => Host.ProcessReset += () => _ins = null;

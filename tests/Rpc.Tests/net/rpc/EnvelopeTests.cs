@@ -53,6 +53,17 @@ public sealed class EnvelopeTests
         Assert.Equal("a", protocol.json);
     }
 
+    [Fact]
+    public void FieldsAfterANestedMessageAreReadWhereTheyStand()
+    {
+        // request{id 5}, an unknown varint field 10, response{id 7}, all inside a larger array.
+        var bytes = Convert.FromHexString("ffff" + "0a020805" + "5001" + "12020807" + "ffff");
+        var package = rpc.RpcPackage.Parse(bytes, 2, bytes.Length - 4);
+        Assert.Equal(5u, package.request!.id);
+        Assert.Equal(7u, package.response!.id);
+        Assert.ThrowsAny<Exception>(() => rpc.RpcPackage.Parse(bytes, 2, 3));
+    }
+
     [Theory]
     [InlineData("0a")]          // a field without its length
     [InlineData("0a05080112")]  // a nested message cut short

@@ -193,6 +193,22 @@ public sealed class RpcLinkTests
     }
 
     [Fact]
+    public void ManyRequestsQueuedAtOnceLeaveInOrderAndEachIsAnsweredOnce()
+    {
+        using var f = new RpcLinkFixture();
+        f.Connect();
+        // Some above the compression threshold, all queued before the first send completes.
+        var batches = Enumerable.Range(0, 300).Select(i => f.Send("rpc", "tick", new string('x', i % 3 == 0 ? 3000 : 10) + i)).ToArray();
+        Assert.True(f.WaitFor(() => batches.All(b => b.Count == 1), 15));
+        f.WaitFor(() => false, 0.2);
+        Assert.All(batches, b => Assert.True(Assert.Single(b).ok));
+        var ids = f.Server.Calls.Select(c => c.Id).ToArray();
+        Assert.Equal(300, ids.Length);
+        Assert.Equal(ids.Order(), ids);
+        Assert.Equal(Enumerable.Range(0, 300).Select(i => new string('x', i % 3 == 0 ? 3000 : 10) + i), f.Server.Calls.Select(c => c.Json));
+    }
+
+    [Fact]
     public void LargeRequestsAndRepliesTravelCompressed()
     {
         using var f = new RpcLinkFixture();
