@@ -99,9 +99,18 @@ public sealed class GatewayServer : Behaviour
         RpcClient.ins.SendRequest("login", "login", login.ToJson(), OnLoginReply);
     }
 
-    private static void OnLoginReply(RpcRespone resp)
+    /// <summary>Each login reply: true when the server accepted the account.</summary>
+    public event Action<bool>? LoginAnswered;
+
+    private void OnLoginReply(RpcRespone resp)
     {
-        if (resp.protocol == null || !resp.ok) return;
+        bool accepted = Accept(resp);
+        LoginAnswered?.Invoke(accepted);
+    }
+
+    private static bool Accept(RpcRespone resp)
+    {
+        if (resp.protocol == null || !resp.ok) return false;
         rpc.PlayerBaseInfo info;
         try
         {
@@ -110,13 +119,14 @@ public sealed class GatewayServer : Behaviour
         catch (Google.Protobuf.InvalidProtocolBufferException)
         {
             Log.Warning("[GatewayServer] the login reply is no player record; nothing is stored");
-            return;
+            return false;
         }
-        if (info.Ret != 0) return;
+        if (info.Ret != 0) return false;
         // A reply without an account keeps the one stored.
         if (info.Uuid.Length > 0) StoredAccount.Store(info.Uuid, info.Password);
         else Log.Warning("[GatewayServer] the login reply carries no account; the stored one is kept");
         Log.Info("login ok");
+        return true;
     }
 
     public void OnServerDisconnected()

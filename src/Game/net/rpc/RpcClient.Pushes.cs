@@ -2,6 +2,12 @@ namespace Game.Net;
 
 public sealed partial class RpcClient
 {
+    /// <summary>A match push was accepted (raised before <see cref="RpcHooks.StartMatch"/>).</summary>
+    public event Action<MatchTicket>? MatchFound;
+
+    /// <summary>The server could not match the player, or sent a match that cannot be joined.</summary>
+    public event System.Action? MatchFailed;
+
     /// <summary>Asks the server for a match; a match push is accepted from now until it ends.</summary>
     public void EnqueueMatch(Action<RpcRespone>? callback)
     {
@@ -68,6 +74,7 @@ public sealed partial class RpcClient
         IsMatching = false;
         var ticket = new MatchTicket(record.ip, record.port, record.vid.ToString(System.Globalization.CultureInfo.InvariantCulture),
             record.rid.ToString(System.Globalization.CultureInfo.InvariantCulture), record.token);
+        MatchFound?.Invoke(ticket);
         var start = RpcHooks.StartMatch;
         if (start == null) Log.Warning("[RpcClient] a match was found but nothing starts the battle");
         else start(ticket);
@@ -77,6 +84,7 @@ public sealed partial class RpcClient
     {
         IsMatching = false;
         Log.Warning("match eror");
+        MatchFailed?.Invoke();
         RpcHooks.Dialog(MatchFullText);
     }
 

@@ -7,7 +7,7 @@ namespace Game.Net;
 /// that is absent keeps its default. Endpoints default to none, so nothing connects anywhere
 /// until a build or a test names a server. Passwords are not here: they live in the credential store.
 /// </summary>
-public sealed class RpcSettings
+public sealed record RpcSettings
 {
     public const string FileName = "rpc-settings.json";
 
