@@ -173,6 +173,9 @@ public sealed class RpcTcpSocket
             }
             return;
         }
+        // Nothing queued before the link came up belongs to it; cleared before it is marked up,
+        // so a request sent the moment it is up stays queued. Never under the link's lock.
+        ClearQueue();
         lock (_locker)
         {
             if (!ReferenceEquals(connection, _socket))
@@ -194,8 +197,6 @@ public sealed class RpcTcpSocket
             connection.IsUp = true;
             SetStatus(Status.Connected);
         }
-        // The queue's lock is taken only after the link's lock is released.
-        ClearQueue();
         await Guarded(connection, ReceiveLoop).ConfigureAwait(false);
     }
 
