@@ -72,7 +72,7 @@ public sealed class Protocol
             {
                 case TypeTag: message.type = input.ReadInt32(); break;
                 case JsonTag: message.json = input.ReadString(); break;
-                case PbTag: message.pb = input.ReadBytes().ToByteArray(); break;
+                case PbTag: message.pb = EnvelopeCodec.ReadBytes(input); break;
                 case TimestampTag: message.timestamp = input.ReadInt32(); break;
                 default: input.SkipLastField(); break;
             }

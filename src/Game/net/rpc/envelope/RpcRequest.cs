@@ -65,7 +65,7 @@ public sealed class RpcRequest
                 case IdTag: message.id = input.ReadUInt32(); break;
                 case ServiceTag: message.service = input.ReadString(); break;
                 case MethodTag: message.method = input.ReadString(); break;
-                case ContentTag: message.content = input.ReadBytes().ToByteArray(); break;
+                case ContentTag: message.content = EnvelopeCodec.ReadBytes(input); break;
                 default: input.SkipLastField(); break;
             }
         }

@@ -48,7 +48,7 @@ public sealed class RpcResponse
                     message.id = input.ReadUInt32();
                     hasId = true;
                     break;
-                case ContentTag: message.content = input.ReadBytes().ToByteArray(); break;
+                case ContentTag: message.content = EnvelopeCodec.ReadBytes(input); break;
                 default: input.SkipLastField(); break;
             }
         }
