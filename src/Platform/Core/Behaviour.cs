@@ -106,6 +106,13 @@ public abstract class Behaviour : Component
 
     public Routine? StartRoutine(IEnumerator routine) => Owner.Host.Routines.Start(this, routine, null);
 
+    /// <summary>
+    /// Starts a routine exactly as <see cref="StartRoutine(IEnumerator)"/> does but keeps no handle,
+    /// so the engine can reuse its record: for the many short routines started every frame. It is
+    /// stopped with the others of this behaviour.
+    /// </summary>
+    public void StartUntrackedRoutine(IEnumerator routine) => Owner.Host.Routines.StartUntracked(this, routine);
+
     /// <summary>Starts the routine method of that name (no parameters, returning an iterator).</summary>
     public Routine? StartRoutine(string methodName)
     {

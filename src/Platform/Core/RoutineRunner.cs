@@ -6,7 +6,7 @@ namespace Platform;
 internal sealed class RoutineRunner
 {
     private readonly List<Routine> routines = new();
-    private static readonly Predicate<Routine> Ended = r => !r.IsRunning;
+    private readonly Stack<Routine> spare = new();
     private long nextOrder;
     private long pass;
 
@@ -23,6 +23,31 @@ internal sealed class RoutineRunner
         routines.Add(routine);
         if (!routine.Advance(pass)) ResumeWaiters(routine);
         return routine;
+    }
+
+    /// <summary>
+    /// Starts a routine whose handle the caller does not want, in the same order as any other;
+    /// once it has ended, its record carries a later untracked routine instead of being collected.
+    /// </summary>
+    public void StartUntracked(Behaviour owner, IEnumerator body)
+    {
+        if (owner.IsDestroyed || !owner.Owner.ActiveInHierarchy || owner.Owner.IsTemplate)
+        {
+            Log.Error($"Routine couldn't be started because the object '{owner.Name}' is inactive.");
+            return;
+        }
+        Routine routine;
+        if (spare.Count > 0)
+        {
+            routine = spare.Pop();
+            routine.Begin(owner, body, null, nextOrder++, untracked: true);
+        }
+        else
+        {
+            routine = new Routine(owner, body, null, nextOrder++, untracked: true);
+        }
+        routines.Add(routine);
+        if (!routine.Advance(pass)) ResumeWaiters(routine);
     }
 
     public void StopByName(Behaviour owner, string methodName)
@@ -86,5 +111,24 @@ internal sealed class RoutineRunner
         waiters.Clear();
     }
 
-    public void Compact() => routines.RemoveAll(Ended);
+    /// <summary>Drops ended routines, keeping the order of the others; ended untracked ones wait for reuse.</summary>
+    public void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.IsRunning)
+            {
+                routines[kept++] = r;
+                continue;
+            }
+            if (r.Reusable)
+            {
+                r.Release();
+                spare.Push(r);
+            }
+        }
+        routines.RemoveRange(kept, routines.Count - kept);
+    }
 }
