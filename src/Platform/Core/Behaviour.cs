@@ -15,6 +15,9 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool StartQueued;
 
+    /// <summary>Where this behaviour sits in the frame, physics, after-updates and GUI step lists; -1 outside.</summary>
+    internal int FrameSlot = -1, PhysicsSlot = -1, LateSlot = -1, GuiSlot = -1;
+
     /// <summary>Whether OnEnabled has been delivered and OnDisabled not yet.</summary>
     internal bool EnabledState;
 
