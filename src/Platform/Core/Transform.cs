@@ -425,7 +425,7 @@ public sealed class Transform : Component
         {
             var p = parent;
             p.Refresh();
-            localToWorld = Mathx.Multiply(local, p.localToWorld);
+            localToWorld = Mathx.MultiplyAffine(local, p.localToWorld);
             worldRotation = Quaternion.Normalize(p.worldRotation * localRotation);
             worldPosition = new Vector3(localToWorld.M41, localToWorld.M42, localToWorld.M43);
             lossyScale = p.lossyScale * localScale;

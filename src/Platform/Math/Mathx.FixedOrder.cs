@@ -54,6 +54,28 @@ public static partial class Mathx
         a.M41 * b.M14 + a.M42 * b.M24 + a.M43 * b.M34 + a.M44 * b.M44);
 
     /// <summary>
+    /// The product a * b of two affine matrices (last column 0, 0, 0, 1), such as transforms
+    /// compose: the terms that are zero in such matrices are left out.
+    /// </summary>
+    public static Matrix4x4 MultiplyAffine(in Matrix4x4 a, in Matrix4x4 b) => new(
+        a.M11 * b.M11 + a.M12 * b.M21 + a.M13 * b.M31,
+        a.M11 * b.M12 + a.M12 * b.M22 + a.M13 * b.M32,
+        a.M11 * b.M13 + a.M12 * b.M23 + a.M13 * b.M33,
+        0f,
+        a.M21 * b.M11 + a.M22 * b.M21 + a.M23 * b.M31,
+        a.M21 * b.M12 + a.M22 * b.M22 + a.M23 * b.M32,
+        a.M21 * b.M13 + a.M22 * b.M23 + a.M23 * b.M33,
+        0f,
+        a.M31 * b.M11 + a.M32 * b.M21 + a.M33 * b.M31,
+        a.M31 * b.M12 + a.M32 * b.M22 + a.M33 * b.M32,
+        a.M31 * b.M13 + a.M32 * b.M23 + a.M33 * b.M33,
+        0f,
+        a.M41 * b.M11 + a.M42 * b.M21 + a.M43 * b.M31 + b.M41,
+        a.M41 * b.M12 + a.M42 * b.M22 + a.M43 * b.M32 + b.M42,
+        a.M41 * b.M13 + a.M42 * b.M23 + a.M43 * b.M33 + b.M43,
+        1f);
+
+    /// <summary>
     /// The inverse of m by cofactors; false (and the identity) when m is singular or not finite.
     /// </summary>
     public static bool Invert(in Matrix4x4 m, out Matrix4x4 result)

@@ -38,6 +38,7 @@ public class FixedOrderMathTests
 
         Near(m, Mathx.TranslationRotationScale(position, Angles.ToQuaternion(euler), scale), 1e-5f);
         Near(m * parent, Mathx.Multiply(m, parent), 1e-5f);
+        Near(m * parent, Mathx.MultiplyAffine(m, parent), 1e-5f);
         MathAssert.Near(Vector3.Transform(v, m), Mathx.TransformPoint(v, m), 1e-3f);
         MathAssert.Near(Vector3.TransformNormal(v, m), Mathx.TransformVector(v, m), 1e-3f);
         MathAssert.Near(Vector3.Lerp(v, position, t), Mathx.LerpUnclamped(v, position, t), 1e-3f);
