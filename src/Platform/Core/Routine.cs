@@ -10,8 +10,14 @@ public sealed class Routine : IWait
     private Stack<IEnumerator>? outer;
     private List<Routine>? waiters;
 
-    internal Routine(Behaviour owner, IEnumerator body, string? methodName, long order, bool untracked = false) =>
+    /// <summary>How many routines wait for the physics step and for the end of the frame, shared with the runner.</summary>
+    private readonly WaitCounts counts;
+
+    internal Routine(Behaviour owner, IEnumerator body, string? methodName, long order, WaitCounts counts, bool untracked = false)
+    {
+        this.counts = counts;
         Begin(owner, body, methodName, order, untracked);
+    }
 
     /// <summary>Sets the routine going; a recycled untracked routine starts afresh here.</summary>
     internal void Begin(Behaviour owner, IEnumerator body, string? methodName, long order, bool untracked)
@@ -95,6 +101,7 @@ public sealed class Routine : IWait
         {
             IsRunning = false;
             Owner.RunningRoutines--;
+            counts.Leave(Kind);
         }
         Waiting = null;
     }
@@ -137,6 +144,7 @@ public sealed class Routine : IWait
 
     private void SetWait(object? current, long pass)
     {
+        counts.Leave(Kind);
         Waiting = current;
         WaitFrame = Clock.FrameCount;
         WaitPass = pass;
@@ -168,6 +176,7 @@ public sealed class Routine : IWait
                 Kind = WaitKind.NextFrame;
                 break;
         }
+        counts.Enter(Kind);
     }
 
     /// <summary>Whether a frame-phase wait (next frame, time, poll) is over.</summary>
@@ -184,6 +193,25 @@ public sealed class Routine : IWait
             WaitKind.Routine => !((Routine)Waiting!).IsRunning,
             _ => false,
         };
+    }
+}
+
+/// <summary>Running routines that wait for the physics step or the end of the frame, so those passes can be skipped when none do.</summary>
+internal sealed class WaitCounts
+{
+    public int PhysicsStep;
+    public int EndOfFrame;
+
+    public void Enter(WaitKind kind)
+    {
+        if (kind == WaitKind.PhysicsStep) PhysicsStep++;
+        else if (kind == WaitKind.EndOfFrame) EndOfFrame++;
+    }
+
+    public void Leave(WaitKind kind)
+    {
+        if (kind == WaitKind.PhysicsStep) PhysicsStep--;
+        else if (kind == WaitKind.EndOfFrame) EndOfFrame--;
     }
 }
 

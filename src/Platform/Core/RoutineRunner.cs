@@ -7,6 +7,7 @@ internal sealed class RoutineRunner
 {
     private readonly List<Routine> routines = new();
     private readonly Stack<Routine> spare = new();
+    private readonly WaitCounts counts = new();
     private long nextOrder;
     private long pass;
 
@@ -19,7 +20,7 @@ internal sealed class RoutineRunner
             Log.Error($"Routine couldn't be started because the object '{owner.Name}' is inactive.");
             return null;
         }
-        var routine = new Routine(owner, body, methodName, nextOrder++);
+        var routine = new Routine(owner, body, methodName, nextOrder++, counts);
         routines.Add(routine);
         if (!routine.Advance(pass)) ResumeWaiters(routine);
         return routine;
@@ -44,7 +45,7 @@ internal sealed class RoutineRunner
         }
         else
         {
-            routine = new Routine(owner, body, null, nextOrder++, untracked: true);
+            routine = new Routine(owner, body, null, nextOrder++, counts, untracked: true);
         }
         routines.Add(routine);
         if (!routine.Advance(pass)) ResumeWaiters(routine);
@@ -82,6 +83,9 @@ internal sealed class RoutineRunner
     public void Resume(WaitKind phase)
     {
         long current = ++pass;
+        // Most frames nothing waits for these two; a pass over every routine would find nothing.
+        if (phase == WaitKind.PhysicsStep && counts.PhysicsStep == 0) return;
+        if (phase == WaitKind.EndOfFrame && counts.EndOfFrame == 0) return;
         // Routines started during the pass are appended and wait for a later one.
         int count = routines.Count;
         for (int i = 0; i < count; i++)
