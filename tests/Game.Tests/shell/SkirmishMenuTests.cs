@@ -96,7 +96,6 @@ public sealed class SkirmishMenuTests
         m.Setting.respawnTimeInput!.Text = "3";
         m.Setting.ShowDrop();
         Assert.Equal(("50", "15"), (m.Setting.numberActorsInput.Text, m.Setting.respawnTimeInput.Text));
-
     }
 
     [Theory]
