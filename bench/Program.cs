@@ -8,6 +8,8 @@ public static class Program
     {
         // The whole-match benchmark runs whole matches and prints its own table.
         if (args.Length > 0 && args[0] == Match.MatchBenchmark.COMMAND) return Match.MatchBenchmark.Run(args[1..]);
+        if (args.Length > 0 && args[0] == Framework.FrameworkBenchmark.COMMAND) return Framework.FrameworkBenchmark.Run(args[1..]);
+        if (args.Length > 0 && args[0] == Shell.TitleIdleBenchmark.COMMAND) return Shell.TitleIdleBenchmark.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -35,6 +35,25 @@ public sealed class ADMgr : SingletonComponent<ADMgr>
     /// <summary>Set once the game-data document has configured the ad system; never cleared.</summary>
     public static bool HasInitSDK => mHasInitSDK;
 
+    /// <summary>
+    /// Configures the ad system from the whole game-data document, once per process. Until the
+    /// adapters are built from the document's ad part, a document that is a JSON object only marks
+    /// the hub as configured; anything else throws for the caller to log.
+    /// </summary>
+    public void InitSDK(string jsonConfig)
+    {
+        if (mHasInitSDK || string.IsNullOrEmpty(jsonConfig))
+        {
+            return;
+        }
+        using var document = System.Text.Json.JsonDocument.Parse(jsonConfig);
+        if (document.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object)
+        {
+            throw new FormatException("the ad configuration is no JSON object");
+        }
+        mHasInitSDK = true;
+    }
+
     /// <summary>Whether any adapter is registered.</summary>
     public static bool IsConfigAD() => mAdMgrDic.Count > 0;
 

@@ -3,12 +3,15 @@ namespace Game.Ads;
 /// <summary>Starts the analytics package once per host object; events flow while a live host is set.</summary>
 public sealed class UmengSDKHost : Behaviour
 {
-    /// <summary>The analytics app key of this build.</summary>
-    public const string AppKey = "5e1f3a9c0b7d24e68a13c5f0";
+    /// <summary>The analytics app key a build ships with unless its settings name another.</summary>
+    public const string DefaultAppKey = "5e1f3a9c0b7d24e68a13c5f0";
 
     public const string ChannelId = "App_Android";
 
     public static UmengSDKHost? ins;
+
+    /// <summary>The analytics app key of this build (a setting of the object).</summary>
+    public string appKey = DefaultAppKey;
 
     /// <summary>Set once this host has started the package.</summary>
     public bool hasRun;
@@ -30,6 +33,41 @@ public sealed class UmengSDKHost : Behaviour
 
     public static void Event(string id) => Event(id, null);
 
+    /// <summary>Reports the player's level; nothing else is reported with it.</summary>
+    public static void SetUserLevel(int lv)
+    {
+        if (IsRunning)
+        {
+            AnalyticsPackage.SetUserLevel(lv);
+        }
+    }
+
+    public static void StartLevel(string levelName) => ReportLevel(AnalyticsLevelOutcome.Started, levelName);
+
+    public static void FinishLevel(string levelName) => ReportLevel(AnalyticsLevelOutcome.Finished, levelName);
+
+    public static void FailLevel(string levelName) => ReportLevel(AnalyticsLevelOutcome.Failed, levelName);
+
+    public static void UseItem(string itemId, int itemCount, double price)
+    {
+        if (IsRunning)
+        {
+            AnalyticsPackage.UseItem(itemId, itemCount, price);
+        }
+    }
+
+    public static void RecordCdKeyFirst() => SetUserLevel(100);
+
+    public static void RecordCdKeyMulti() => SetUserLevel(101);
+
+    public static void StartLevel(int index)
+    {
+    }
+
+    public static void EndLevel(int index)
+    {
+    }
+
     protected override void OnWake()
     {
         ins = this;
@@ -38,7 +76,7 @@ public sealed class UmengSDKHost : Behaviour
             return;
         }
         hasRun = true;
-        AnalyticsPackage.Start(AppKey, ChannelId);
+        AnalyticsPackage.Start(appKey, ChannelId);
         AnalyticsPackage.SetLogEnabled(false);
     }
 
@@ -53,6 +91,14 @@ public sealed class UmengSDKHost : Behaviour
         if (ReferenceEquals(ins, this))
         {
             ins = null;
+        }
+    }
+
+    private static void ReportLevel(AnalyticsLevelOutcome outcome, string levelName)
+    {
+        if (IsRunning && !string.IsNullOrEmpty(levelName))
+        {
+            AnalyticsPackage.ReportLevel(outcome, levelName);
         }
     }
 }

@@ -11,10 +11,27 @@ public partial class GameManager : Behaviour
     // A field initialiser rather than a static constructor, so the rest of the class keeps its own.
     private static readonly bool languageResetHooked = HookLanguageReset();
 
-    /// <summary>Changes the language: notifies the handlers, then stores the code.</summary>
+    /// <summary>
+    /// Changes the language: notifies the handlers, then stores the code. A handler that fails is
+    /// logged; the others still switch and the code is stored all the same.
+    /// </summary>
     public static void SetupLanguage(string type)
     {
-        onLanguageChanged?.Invoke(type);
+        var handlers = onLanguageChanged;
+        if (handlers != null)
+        {
+            foreach (var handler in handlers.GetInvocationList())
+            {
+                try
+                {
+                    ((Action<string>)handler)(type);
+                }
+                catch (Exception e)
+                {
+                    Log.Error("language handler failed for \"" + type + "\": " + e.Message);
+                }
+            }
+        }
         gameLanguage = type;
     }
 

@@ -8,6 +8,10 @@ public sealed class ChangeLangButtons : Behaviour
 {
     public const string LangKey = "Lang";
 
+    /// <summary>The labels of the Chinese and English buttons; either may be absent.</summary>
+    public Text? cnText;
+    public Text? enText;
+
     /// <summary>Colour of the Chinese button's label.</summary>
     public Color cnTextColor = Color.White;
 
@@ -21,6 +25,14 @@ public sealed class ChangeLangButtons : Behaviour
         bool english = lang == "en";
         enTextColor = english ? Color.Yellow : Color.White;
         cnTextColor = english ? Color.White : Color.Yellow;
+        if (enText.Exists())
+        {
+            enText.Color = enTextColor;
+        }
+        if (cnText.Exists())
+        {
+            cnText.Color = cnTextColor;
+        }
         Prefs.SetString(LangKey, english ? "en" : "cn");
         Prefs.Save();
     }

@@ -6,24 +6,30 @@ public sealed partial class RunForever
 {
     public const string NoAdTimeKey = "NoAdTime";
 
-    /// <summary>Minimum whole seconds between two full-screen requests; taken from the game data.</summary>
+    /// <summary>How long a no-ads window lasts; a stored end further ahead is cut back to this.</summary>
+    public static readonly TimeSpan NoAdWindow = TimeSpan.FromHours(12);
+
+    /// <summary>Minimum whole seconds between two full-screen requests and between two banners; taken from the game data.</summary>
     public int ChaPingTime;
 
     /// <summary>When the last full-screen ad was asked for, in seconds of real time since start-up.</summary>
     public float FullScreenOldTime;
 
+    /// <summary>When the last banner was shown, in seconds of real time since start-up.</summary>
+    public float BannerOldTime;
+
     /// <summary>End of the no-ads window, local time.</summary>
     public DateTime noAdEndTime;
 
-    /// <summary>The reward waiting for the next completed ad.</summary>
+    /// <summary>The reward waiting for the next completed rewarded ad.</summary>
     private System.Action? rewardAction;
 
     /// <summary>Whether a reward is waiting for the next completed ad.</summary>
     public bool HasPendingReward => rewardAction != null;
 
     /// <summary>
-    /// Runs a rewarded ad and pays the reward at the next completed ad of any kind. A later
-    /// request replaces an unpaid reward; a failed ad pays nothing until another ad completes.
+    /// Runs a rewarded ad and pays the reward when a rewarded ad completes. A later request
+    /// replaces an unpaid reward; a failed ad pays nothing until a rewarded ad completes.
     /// </summary>
     public void ShowAdWithReward(System.Action reward)
     {
@@ -57,26 +63,58 @@ public sealed partial class RunForever
         FullScreenOldTime = Clock.RealTime;
     }
 
+    /// <summary>Asks for a banner when the last one shown is <see cref="ChaPingTime"/> seconds old; only a shown banner restarts the interval.</summary>
+    public void ShowBannerAdIfAllow()
+    {
+        Log.Info("public void ShowBannerAdIfAllow()");
+        if (WholeSecondsSince(BannerOldTime) < ChaPingTime)
+        {
+            return;
+        }
+        Log.Info("ShowBannerAdIfAllow()+12000000");
+        if (AdMgrHelper.ShowBanner(0))
+        {
+            Log.Info("if (AdMgrHelper.ShowBanner())");
+            BannerOldTime = Clock.RealTime;
+        }
+    }
+
+    /// <summary>True, restarting the interval, when more than <paramref name="interval"/> whole seconds have passed since <paramref name="lastTime"/>.</summary>
+    public bool CanShowAD(ref float lastTime, int interval)
+    {
+        if (interval >= WholeSecondsSince(lastTime))
+        {
+            return false;
+        }
+        lastTime = Clock.RealTime;
+        return true;
+    }
+
     /// <summary>Whether the no-ads window is open.</summary>
-    public bool IsNoAd() => DateTime.Now < noAdEndTime;
+    public bool IsNoAd() => WallClock.Now < noAdEndTime;
 
     /// <summary>Opens the no-ads window for 12 hours from now and stores its end.</summary>
     public void UnlockNoAd24Hour()
     {
-        noAdEndTime = DateTime.Now.AddHours(12);
+        noAdEndTime = WallClock.Now + NoAdWindow;
         Prefs.SetString(NoAdTimeKey, noAdEndTime.ToString("o", CultureInfo.InvariantCulture));
         Prefs.Save();
     }
 
     public void OnAdComplete(EADSDKType type, string data)
     {
+        Log.Info("AD: OnComplete " + type + " start play ad");
+        Log.Info("AdMgrHelper.IsRewardType(type)");
+        if (!AdMgrHelper.IsRewardType(type))
+        {
+            // A banner or an interstitial that completes earns nothing; the reward keeps waiting.
+            return;
+        }
         var hub = ADMgr.Instance;
         if (hub != null)
         {
             hub.OnADComplete -= OnAdComplete;
         }
-        Log.Info("AD: OnComplete " + type + " start play ad");
-        Log.Info("AdMgrHelper.IsRewardType(type)");
         var reward = rewardAction;
         if (reward == null)
         {
@@ -93,19 +131,40 @@ public sealed partial class RunForever
 
     private void LoadNoAdEndTime()
     {
+        var now = WallClock.Now;
         if (!Prefs.HasKey(NoAdTimeKey))
         {
-            noAdEndTime = DateTime.Now;
+            noAdEndTime = now;
             return;
         }
         var text = Prefs.GetString(NoAdTimeKey, "");
-        if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var end)
-            || DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out end))
+        if (!TryParseStoredTime(text, out var end))
         {
-            noAdEndTime = end.Kind == DateTimeKind.Utc ? end.ToLocalTime() : end;
+            Log.Warning("NoAdTime: unreadable time \"" + text + "\"; no no-ads window");
+            noAdEndTime = DateTime.MinValue;
             return;
         }
-        Log.Warning("NoAdTime: unreadable time \"" + text + "\"; no no-ads window");
-        noAdEndTime = DateTime.MinValue;
+        // A window can never reach further than one unlock from now, whatever was stored.
+        var latest = now + NoAdWindow;
+        if (end > latest)
+        {
+            Log.Warning("NoAdTime: \"" + text + "\" lies beyond one window from now; cut back to " + latest.ToString("o", CultureInfo.InvariantCulture));
+            end = latest;
+        }
+        noAdEndTime = end;
+    }
+
+    private static bool TryParseStoredTime(string text, out DateTime time)
+    {
+        if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out time))
+        {
+            if (time.Kind == DateTimeKind.Utc)
+            {
+                time = time.ToLocalTime();
+            }
+            return true;
+        }
+        // Windows stored by older builds in the device's own date format.
+        return DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out time);
     }
 }

@@ -4,6 +4,18 @@ public sealed partial class RunForever
 {
     public const string ExperienceKey = "Exp";
     public const string WeaponAdKeyPrefix = "wp_ad_";
+    public const string MatchWeaponKeyPrefix = "wp_ma_";
+    public const string AdCounterKeyPrefix = "AD";
+    public const string MatchExperienceKey = "MacthExp";
+    public const string BombKillKey = "BombKill";
+    public const string PrimaryKillKey = "PrimaryKill";
+    public const string TaskKeyPrefix = "Task";
+
+    /// <summary>Watched ads that unlock a weapon for good.</summary>
+    public const int AllAdsWatched = 999;
+
+    public const int BombKillCap = 10;
+    public const int PrimaryKillCap = 20;
 
     /// <summary>Experience of a player who has none stored yet.</summary>
     public const int StartingExperience = 50;
@@ -76,4 +88,83 @@ public sealed partial class RunForever
         var name = weaponentey_name ?? "";
         return Prefs.GetInt(WeaponAdKeyPrefix + name, 0) >= ConfigDyncmicClient.ins.GetLimitTimes(name);
     }
+
+    /// <summary>Unlocks the weapon for good, as if every ad it asks for had been watched.</summary>
+    public static void SetHasWatchAllAD(string weaponentey_name)
+    {
+        var name = weaponentey_name ?? "";
+        hasWatchAD.TryAdd(name, true);
+        Prefs.SetInt(WeaponAdKeyPrefix + name, AllAdsWatched);
+        Prefs.Save();
+    }
+
+    /// <summary>Whether a rewarded ad was counted for the weapon in this process.</summary>
+    public static bool GetHasWatchAD(string weaponentey_name) => hasWatchAD.ContainsKey(weaponentey_name ?? "");
+
+    public static void ClearHasWatchAD() => hasWatchAD = new Dictionary<string, bool>(StringComparer.Ordinal);
+
+    public static void SetMacthWeapon(string weapon)
+    {
+        Prefs.SetInt(MatchWeaponKeyPrefix + weapon, 0);
+        Prefs.Save();
+    }
+
+    public static bool GetMacthWeapon(string weapon) => Prefs.HasKey(MatchWeaponKeyPrefix + weapon);
+
+    public static void SetWatchAD(string adName)
+    {
+        Prefs.SetInt(AdCounterKeyPrefix + adName, GeWatchAD(adName) + 1);
+        Prefs.Save();
+    }
+
+    public static void SetWatchADZero(string adName)
+    {
+        Prefs.SetInt(AdCounterKeyPrefix + adName, 0);
+        Prefs.Save();
+    }
+
+    public static int GeWatchAD(string adName) => Prefs.GetInt(AdCounterKeyPrefix + adName, 0);
+
+    public static void SetMacthExp(int exp)
+    {
+        Prefs.SetInt(MatchExperienceKey, SaturatingAdd(GetMacthExp(), exp));
+        Prefs.Save();
+    }
+
+    public static int GetMacthExp() => Prefs.GetInt(MatchExperienceKey, 0);
+
+    /// <summary>Adds bomb kills to the task's progress, which stops at 10.</summary>
+    public static void SetBombKillCount(int count)
+    {
+        Prefs.SetInt(BombKillKey, Math.Min(SaturatingAdd(GetBombKillCount(), count), BombKillCap));
+        Prefs.Save();
+    }
+
+    public static int GetBombKillCount() => Prefs.GetInt(BombKillKey, 0);
+
+    /// <summary>Adds primary-weapon kills to the task's progress, which stops at 20.</summary>
+    public static void SetPrimaryKillCount(int count)
+    {
+        Prefs.SetInt(PrimaryKillKey, Math.Min(SaturatingAdd(GetPrimaryKillCount(), count), PrimaryKillCap));
+        Prefs.Save();
+    }
+
+    public static int GetPrimaryKillCount() => Prefs.GetInt(PrimaryKillKey, 0);
+
+    /// <summary>Clears both kill tasks and the task records.</summary>
+    public static void DeleteUpdateTaskData()
+    {
+        Prefs.DeleteKey(PrimaryKillKey);
+        Prefs.DeleteKey(BombKillKey);
+        for (int i = 0; i < 3; i++)
+        {
+            Prefs.DeleteKey(TaskKeyPrefix + i);
+        }
+        Prefs.Save();
+    }
+
+    /// <summary>n modulo 2 is 1: false for negative odd numbers.</summary>
+    public static bool IsOdd(int n) => n % 2 == 1;
+
+    private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 }

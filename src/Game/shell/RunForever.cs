@@ -2,11 +2,13 @@ namespace Game.Shell;
 
 /// <summary>
 /// The app-lifetime object: it lives from the title scene's first start until the process
-/// ends, keeps the player's progression, paces the full-screen ads, runs rewarded ads on behalf
-/// of callers and probes the network.
+/// ends, loads the game data, keeps the player's progression, paces the full-screen ads, runs
+/// rewarded ads on behalf of callers and probes the network.
 /// </summary>
 public sealed partial class RunForever : Behaviour
 {
+    public const string OBJECT_NAME = "RunForever";
+
     /// <summary>The single instance, or none.</summary>
     public static RunForever? ins;
 
@@ -27,12 +29,16 @@ public sealed partial class RunForever : Behaviour
         }
         ins = this;
         World.KeepAcrossLoads(Owner);
+        Log.Info("runforever start CheckWeapon");
+        StartRoutine(CheckWeapon());
+        StartRoutine(CountOnlineTime());
         LoadNoAdEndTime();
     }
 
     protected override void OnStart()
     {
         FullScreenOldTime = Clock.RealTime;
+        BannerOldTime = Clock.RealTime;
     }
 
     protected override void OnDestroyed()

@@ -25,6 +25,7 @@ public sealed class InputSystem : IHostModule
     private Host? host;
     private long sequence;
     private int heldKeys;
+    private int lastPressFrame = int.MinValue;
 
     public InputSystem()
     {
@@ -145,6 +146,9 @@ public sealed class InputSystem : IHostModule
 
     public bool AnyKeyDown => heldKeys > 0;
 
+    /// <summary>A key or a finger went down in this frame.</summary>
+    public bool AnyPressedThisFrame => lastPressFrame == Clock.FrameCount;
+
     public bool IsButtonDown(string name) => buttons.TryGetValue(name, out var b) && b.Held;
 
     public bool WasButtonPressed(string name) => buttons.TryGetValue(name, out var b) && b.DownFrame == Clock.FrameCount;
@@ -213,6 +217,7 @@ public sealed class InputSystem : IHostModule
                 var f = spareFingers.Count > 0 ? Pop(spareFingers) : new Finger();
                 f.Reset(e.PointerId, e.Position, Clock.FrameCount);
                 fingers.Add(f);
+                lastPressFrame = Clock.FrameCount;
                 ui.Pointers.Down(e.PointerId, e.Position);
                 break;
             }
@@ -310,8 +315,15 @@ public sealed class InputSystem : IHostModule
         if (keyHeld[k] == down) return;
         keyHeld[k] = down;
         heldKeys += down ? 1 : -1;
-        if (down) keyDownFrame[k] = Clock.FrameCount;
-        else keyUpFrame[k] = Clock.FrameCount;
+        if (down)
+        {
+            keyDownFrame[k] = Clock.FrameCount;
+            lastPressFrame = Clock.FrameCount;
+        }
+        else
+        {
+            keyUpFrame[k] = Clock.FrameCount;
+        }
     }
 
     private void SetButton(string name, bool down)

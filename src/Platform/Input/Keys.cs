@@ -17,4 +17,7 @@ public static class Keys
 
     /// <summary>Any key held down this frame.</summary>
     public static bool AnyDown => InputSystem.CurrentOrNull?.AnyKeyDown ?? false;
+
+    /// <summary>A key or a finger on the screen went down in this frame.</summary>
+    public static bool AnyPressedThisFrame => InputSystem.CurrentOrNull?.AnyPressedThisFrame ?? false;
 }

@@ -407,6 +407,9 @@ public sealed class LoadoutScreenTests
         string probe = "";
         using var f = new LoadoutFixture(beforeScreen: () =>
         {
+            // A readable game-data document, so that only the probe can raise the network error.
+            Directory.CreateDirectory(DataPaths.ReadOnlyDataPath);
+            File.WriteAllText(Path.Combine(DataPaths.ReadOnlyDataPath, GameDataDocument.FILE_NAME), "{\"weapon1_ad_list1\": []}");
             probe = new SceneObject("RunForever").AddComponent<RunForever>().NetProbeUrl;
             if (networkAnswers) net.Answer(probe, "<html>up</html>");
             Http.UseTransport(net);

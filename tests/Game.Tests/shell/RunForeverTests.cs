@@ -5,7 +5,16 @@ public sealed class RunForeverTests
     private const string Probe = "https://www.example.com/";
     private const string Alternate = "https://example.com/";
 
-    private static RunForever Start() => new SceneObject("RunForever").AddComponent<RunForever>();
+    /// <summary>The object after its game-data load: a document that installs nothing and asks for no pacing.</summary>
+    private static RunForever Start()
+    {
+        var document = Path.Combine(DataPaths.ReadOnlyDataPath, GameDataDocument.FILE_NAME);
+        Directory.CreateDirectory(DataPaths.ReadOnlyDataPath);
+        if (!File.Exists(document)) File.WriteAllText(document, "{\"weapon1_ad_list1\": []}");
+        var forever = new SceneObject("RunForever").AddComponent<RunForever>();
+        Host.RequireCurrent().Step(3);
+        return forever;
+    }
 
     [Fact]
     public void ASecondObjectRemovesItselfAndTheFirstSurvivesLoads()
