@@ -8,7 +8,9 @@ namespace Bench.Match;
 /// Whole skirmishes of bots on the built-in levels: after a warm-up in which the first waves
 /// arrive, it measures game seconds simulated per wall second and bytes allocated per frame on
 /// the main thread, at several bot counts, and prints a table. Usage:
-/// match [--maps "A,B"] [--bots 20,40,80,150] [--warmup S] [--seconds S] [--seed N] [--no-vehicles]
+/// match [--maps "A,B"] [--bots 20,40,80,150] [--warmup S] [--seconds S] [--seed N] [--no-vehicles] [--ads]
+/// With --ads every row is measured twice in turn, without and then with the ad hub configured
+/// over recording ad networks (rows marked "+ads").
 /// </summary>
 public static class MatchBenchmark
 {
@@ -22,13 +24,18 @@ public static class MatchBenchmark
         var bots = DefaultBots.ToList();
         float warmup = 40f, seconds = 60f;
         int seed = 1;
-        bool noVehicles = false;
+        bool noVehicles = false, ads = false;
         for (int i = 0; i < args.Length; i++)
         {
             string value = i + 1 < args.Length ? args[i + 1] : "";
             if (args[i] == "--no-vehicles")
             {
                 noVehicles = true;
+                continue;
+            }
+            if (args[i] == "--ads")
+            {
+                ads = true;
                 continue;
             }
             switch (args[i])
@@ -73,9 +80,13 @@ public static class MatchBenchmark
         {
             foreach (int n in bots)
             {
-                var row = Measure(map, n, seed, warmup, seconds, noVehicles, data);
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{map,-22} {n,5} {row.Ratio,12:0.0} {row.MsPerFrame,9:0.000} {row.BytesPerFrame,12:0} {row.Alive,6:0.0} {row.Kills,6} {row.Errors,7}"));
+                foreach (bool withAds in ads ? [false, true] : new[] { false })
+                {
+                    var row = Measure(map, n, seed, warmup, seconds, noVehicles, data, withAds);
+                    string label = withAds ? map + " +ads" : map;
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"{label,-22} {n,5} {row.Ratio,12:0.0} {row.MsPerFrame,9:0.000} {row.BytesPerFrame,12:0} {row.Alive,6:0.0} {row.Kills,6} {row.Errors,7}"));
+                }
             }
         }
         return 0;
@@ -83,10 +94,11 @@ public static class MatchBenchmark
 
     private sealed record Row(double Ratio, double MsPerFrame, double BytesPerFrame, double Alive, int Kills, int Errors);
 
-    private static Row Measure(string map, int bots, int seed, float warmup, float seconds, bool noVehicles, string data)
+    private static Row Measure(string map, int bots, int seed, float warmup, float seconds, bool noVehicles, string data, bool withAds)
     {
         var settings = new SkirmishSettings { Map = map, Bots = bots, Seed = seed, MaxSeconds = warmup + seconds + 60f, Quiet = true, NoVehicles = noVehicles };
         using var match = new SkirmishMatch(settings, data);
+        if (withAds) AdHubForBench.Configure();
         while (!match.IsOver && match.Elapsed < warmup) match.Step();
 
         int kills0 = match.Result().Kills.Count;

@@ -1,9 +1,14 @@
+using System.Globalization;
+using System.Text.Json;
+
 namespace Game.Ads;
 
 /// <summary>
-/// The ad hub: the registry of ad adapters by type code, the by-code operations on them, and the
-/// seven ad events through which adapters report what the networks did. The registry lives for
-/// the process; the events belong to the hub object, reached through <see cref="SingletonComponent{T}.Instance"/>.
+/// The ad hub: it configures one adapter per entry of the game-data document's ad part, keeps the
+/// registry of adapters by type code, offers load, cache-test, show and close by code or by ad
+/// style, and carries the seven ad events through which adapters report what the networks did.
+/// The registry and the list of registered codes live for the process; the hub's object survives
+/// scene loads, and the events belong to it.
 /// </summary>
 public sealed class ADMgr : SingletonComponent<ADMgr>
 {
@@ -14,12 +19,16 @@ public sealed class ADMgr : SingletonComponent<ADMgr>
     private static bool mHasInitSDK;
     private static long id_gen = 1;
 
-    /// <summary>The type codes in the order their adapters were registered; a code may repeat.</summary>
-    public readonly List<int> mAllADType = new();
+    /// <summary>
+    /// The type codes in the order their adapters were registered; a code may repeat. Class-wide,
+    /// like the registry it indexes, so a hub made anew still shows ads by style.
+    /// </summary>
+    public static List<int> mAllADType { get; private set; } = new();
 
     static ADMgr() => Host.ProcessReset += () =>
     {
         mAdMgrDic = new Dictionary<EADSDKType, ADMgrInfo>();
+        mAllADType = new List<int>();
         mHasInitSDK = false;
         id_gen = 1;
     };
@@ -35,23 +44,17 @@ public sealed class ADMgr : SingletonComponent<ADMgr>
     /// <summary>Set once the game-data document has configured the ad system; never cleared.</summary>
     public static bool HasInitSDK => mHasInitSDK;
 
-    /// <summary>
-    /// Configures the ad system from the whole game-data document, once per process. Until the
-    /// adapters are built from the document's ad part, a document that is a JSON object only marks
-    /// the hub as configured; anything else throws for the caller to log.
-    /// </summary>
-    public void InitSDK(string jsonConfig)
+    protected override void OnWake()
     {
-        if (mHasInitSDK || string.IsNullOrEmpty(jsonConfig))
-        {
-            return;
-        }
-        using var document = System.Text.Json.JsonDocument.Parse(jsonConfig);
-        if (document.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object)
-        {
-            throw new FormatException("the ad configuration is no JSON object");
-        }
-        mHasInitSDK = true;
+        base.OnWake();
+        if (ReferenceEquals(Instance, this)) World.KeepAcrossLoads(Owner);
+    }
+
+    protected override void OnStart()
+    {
+        OnADComplete += (_, _) => { };
+        OnADLoadFail += (_, _) => { };
+        OnADShow += (_, _) => { };
     }
 
     /// <summary>Whether any adapter is registered.</summary>
@@ -69,6 +72,164 @@ public sealed class ADMgr : SingletonComponent<ADMgr>
         mAllADType.Add((int)adapter.SDKType);
     }
 
+    /// <summary>
+    /// Configures the ad system from the whole game-data document, once per process. A document
+    /// that is no JSON object is logged ("AD init Err:") and leaves the hub not initialised, so a
+    /// later call may try again; a bad entry is logged and skipped and the others still configure.
+    /// Nothing escapes to the caller.
+    /// </summary>
+    public void InitSDK(string jsonConfig)
+    {
+        if (mHasInitSDK) return;
+        try
+        {
+            if (InitSDKByJsonConfig(jsonConfig)) mHasInitSDK = true;
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            Log.Error("AD init Err:" + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Creates, configures, binds and registers one adapter per usable entry; false for an empty
+    /// text. Every entry is checked before any adapter is made, so a bad one leaves nothing half
+    /// made. Throws for a text that is no JSON object.
+    /// </summary>
+    public bool InitSDKByJsonConfig(string? jsonConfig)
+    {
+        if (string.IsNullOrEmpty(jsonConfig)) return false;
+        var entries = AdPartReader.Read(jsonConfig);
+        var takenNames = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var registered in mAdMgrDic.Values)
+        {
+            if (registered._adMgr is Component c && c.Exists()) takenNames.TryAdd(c.Owner.Name, c.GetType().Name);
+        }
+        foreach (var entry in entries)
+        {
+            var catalogued = AdapterCatalogue.Find(entry.ClassName)!;
+            if (!entry.IsValid)
+            {
+                Log.Error("AD init Err:" + entry.Error);
+                continue;
+            }
+            if (entry.SetsAnything && !catalogued.TakesSetters)
+            {
+                Log.Error("AD init Err:" + entry.ClassName + " takes no keys from the game data");
+                continue;
+            }
+            // Callbacks reach the first object of a name only: a second adapter answering to it would never hear its network.
+            if (takenNames.TryGetValue(catalogued.CallbackName, out var holder))
+            {
+                Log.Warning("AD init: " + entry.ClassName + " skipped; its callbacks (" + catalogued.CallbackName + ") already go to " + holder);
+                continue;
+            }
+            takenNames[catalogued.CallbackName] = entry.ClassName;
+            Configure(catalogued, entry);
+        }
+        return true;
+    }
+
+    private void Configure(AdapterCatalogue.Entry catalogued, AdPartEntry entry)
+    {
+        // An instance the game asked for before the hub was set up is adopted, not shadowed.
+        var adapter = catalogued.Existing() ?? CreateADMgrGameobjectByType(catalogued.Type);
+        if (adapter == null) return;
+        try
+        {
+            if (entry.AppKey != null) adapter.SetAPPKEY(entry.AppKey);
+            if (entry.PosId != null) adapter.SetPOSID(entry.PosId);
+            adapter.InitSDK();
+        }
+        catch (Exception e)
+        {
+            Log.Error("AD init Err:" + entry.ClassName + ": " + e.Message);
+            return;
+        }
+        Register(adapter);
+    }
+
+    /// <summary>A new object named after the class, carrying the adapter; none when the class is no adapter component.</summary>
+    public static IADManager? CreateADMgrGameobjectByType(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        var obj = new SceneObject(type.Name);
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+        {
+            World.DestroyImmediate(obj);
+            return null;
+        }
+        var component = obj.AddComponent(type);
+        if (component is IADManager adapter) return adapter;
+        World.DestroyImmediate(obj);
+        return null;
+    }
+
+    private static readonly Dictionary<int, string> ClassByCode = new()
+    {
+        [201] = "QXRewardADMgr", [202] = "QXFullscreenADMgr",
+        [401] = "CSJRewardADMgr", [402] = "CSJFullscreenADMgr", [403] = "CSJBannerADMgr", [404] = "CSJInterstitialADMgr", [405] = "CSJNewInterstitialADMgr",
+        [501] = "ADUnionInterstitialADMgr", [502] = "ADUnionVideoADMgr", [503] = "ADUnionBannerADMgr",
+        [701] = "GDTRewardADMgr", [702] = "GDTInterADMgr", [703] = "GDTBannerADMgr",
+        [803] = "MetaAdBannerMgr",
+        [1101] = "XMBannerADMgr", [1102] = "XMInterstitialADMgr", [1103] = "XMVideoADMgr", [1104] = "XMNativeADMgr",
+        [1105] = "XMNative1Mgr", [1106] = "XMNative2Mgr", [1107] = "XMNative3Mgr", [1108] = "XMNative4Mgr", [1109] = "XMNative5Mgr",
+        [1110] = "XMKaiPingADMgr", [1111] = "XMHalfFullMrg",
+    };
+
+    /// <summary>Binds the adapter class of a code (its instance, made when missing) and registers it under the code; not listed in <see cref="mAllADType"/>.</summary>
+    public void InitSDKByType(int sdkType)
+    {
+        if (!ClassByCode.TryGetValue(sdkType, out var className) || AdapterCatalogue.Find(className) is not { } catalogued)
+        {
+            Log.Info("other ad sdk");
+            return;
+        }
+        var adapter = catalogued.Existing() ?? CreateADMgrGameobjectByType(catalogued.Type);
+        if (adapter == null) return;
+        adapter.InitSDK();
+        mAdMgrDic[(EADSDKType)sdkType] = new ADMgrInfo(adapter);
+    }
+
+    /// <summary>Appends comma-separated type codes to <see cref="mAllADType"/>; false for an empty text or a piece that is no number (nothing is added then).</summary>
+    public bool ParseConfig(string? config)
+    {
+        if (string.IsNullOrEmpty(config)) return false;
+        var codes = new List<int>();
+        foreach (var piece in config.Split(','))
+        {
+            if (!int.TryParse(piece.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int code))
+            {
+                Log.Warning("ad config: \"" + piece + "\" is no type code");
+                return false;
+            }
+            codes.Add(code);
+        }
+        mAllADType.AddRange(codes);
+        return true;
+    }
+
+    /// <summary>Loads the code's ad, or with -1 one of every registered code; nothing before initialisation.</summary>
+    public static void ADLoad(int sdkType)
+    {
+        if (!mHasInitSDK) return;
+        if (sdkType == -1) LoadADMultiply();
+        else LoadADBySDKType(sdkType);
+    }
+
+    public static void LoadADMultiply()
+    {
+        foreach (int code in mAllADType.ToArray())
+        {
+            if (!HasCahced(code, EADStyle.None)) LoadAD(code, DEFAULT_USER, false);
+        }
+    }
+
+    public static void LoadADBySDKType(int adType)
+    {
+        if (adType != -1 && !HasCahced(adType, EADStyle.None)) LoadAD(adType, DEFAULT_USER, false);
+    }
+
     /// <summary>Asks the registered adapter for one ad under a freshly generated user id (the first is "2").</summary>
     public static void LoadAD(int sdkType)
     {
@@ -77,11 +238,27 @@ public sealed class ADMgr : SingletonComponent<ADMgr>
             return;
         }
         id_gen++;
-        adapter.ADLoad(id_gen.ToString(System.Globalization.CultureInfo.InvariantCulture), false);
+        adapter.ADLoad(id_gen.ToString(CultureInfo.InvariantCulture), false);
     }
 
     public static void LoadAD(int sdkType, string userId, bool useCount) =>
         RegisteredAdapter((EADSDKType)sdkType)?.ADLoad(userId, useCount);
+
+    /// <summary>One generated load of every registered adapter; one that fails does not stop the others.</summary>
+    public static void LoadADAutoAll()
+    {
+        foreach (var code in mAdMgrDic.Keys.ToArray())
+        {
+            try
+            {
+                LoadAD((int)code);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
 
     /// <summary>Shows the registered adapter's ad; false without one.</summary>
     public static bool ShowADByADType(int sdkType) => RegisteredAdapter((EADSDKType)sdkType)?.ADShow() ?? false;
@@ -100,8 +277,55 @@ public sealed class ADMgr : SingletonComponent<ADMgr>
         return adapter.HasCached();
     }
 
+    public static bool HasCachedByType(int sdkType) => HasCahced(sdkType, EADStyle.None);
+
+    /// <summary>Whether any registered network has an ad of the style ready; false before initialisation.</summary>
+    public static bool HasCached(int adStyle) => mHasInitSDK && HasCachedByStyle((EADStyle)adStyle);
+
+    public static bool HasCachedByStyle(EADStyle style)
+    {
+        foreach (int code in mAllADType)
+        {
+            if (HasCahced(code, style)) return true;
+        }
+        return false;
+    }
+
+    public static ADMgrInfo? TryGetOneAD(int sdkType, EADStyle style) =>
+        mAdMgrDic.TryGetValue((EADSDKType)sdkType, out var info) && info._adMgr.ADStyle == style ? info : null;
+
     /// <summary>The registered adapter's style; <see cref="EADStyle.RewardVideo"/> without one.</summary>
     public static EADStyle GetADStyle(int sdkType) => RegisteredAdapter((EADSDKType)sdkType)?.ADStyle ?? EADStyle.RewardVideo;
+
+    /// <summary>
+    /// Shows the first cached ad of a style, trying every registered network in turn and starting
+    /// a load on each that has none; the listener tries once more a little over a second later.
+    /// </summary>
+    public static void ADShowBase(EADStyle style)
+    {
+        if (!mHasInitSDK) return;
+        void Pass(bool _)
+        {
+            foreach (int code in mAllADType.ToArray())
+            {
+                if (RegisteredAdapter((EADSDKType)code) is not { } adapter || adapter.ADStyle != style) continue;
+                if (HasCahced(code, style))
+                {
+                    if (ShowADByADType(code))
+                    {
+                        ADMgrListener.Clear();
+                        return;
+                    }
+                }
+                else
+                {
+                    LoadADBySDKType(code);
+                }
+            }
+        }
+        ADMgrListener.Register(Pass);
+        Pass(true);
+    }
 
     public void TriggerADLoadOk(EADSDKType type, string message) => Raise(OnADLoadOk, type, message);
 

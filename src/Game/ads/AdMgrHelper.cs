@@ -114,6 +114,29 @@ public static class AdMgrHelper
         return true;
     }
 
+    /// <summary>A full-screen request that counts as shown whenever full-screen ads are on.</summary>
+    public static bool ShowGoogleFullScreen()
+    {
+        if (!ConfigDyncmicClient.ins.EnableADFullScreen)
+        {
+            return false;
+        }
+        ShowFullScreen(0);
+        return true;
+    }
+
+    /// <summary>Asks the splash adapter for its ad, which the network shows by itself; false without a hub.</summary>
+    public static bool ShowKai(int Num)
+    {
+        Log.Info("显示开屏");
+        if (!HubExists)
+        {
+            return false;
+        }
+        Adapter(EADSDKType.XMADKaiPing)?.ADLoad("", false);
+        return true;
+    }
+
     public static bool IsRewardType(EADSDKType type) => type is EADSDKType.GADReward or EADSDKType.QXReward
         or EADSDKType.FBReward or EADSDKType.CSJReward or EADSDKType.ADUnionVideo or EADSDKType.IronSourceVideo
         or EADSDKType.GDTReward or EADSDKType.MetaAdVideo or EADSDKType.XMADVideo;

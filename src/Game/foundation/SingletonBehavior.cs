@@ -12,6 +12,9 @@ public abstract class SingletonBehavior<T> : Behaviour where T : Behaviour
 
     public static T Instance => GetInstance();
 
+    /// <summary>The registered instance, or none; unlike <see cref="Instance"/> it never creates one.</summary>
+    public static T? Existing => _instance.Exists() ? _instance : null;
+
     public static T GetInstance()
     {
         if (!_instance.Exists())

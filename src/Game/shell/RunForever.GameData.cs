@@ -104,14 +104,8 @@ public sealed partial class RunForever
         if (hub != null)
         {
             Log.Info("AD init ");
-            try
-            {
-                hub.InitSDK(text);
-            }
-            catch (Exception e)
-            {
-                Log.Error("AD init Err:" + e.Message + " " + e.StackTrace);
-            }
+            // The hub checks the ad part itself and logs what it skips.
+            hub.InitSDK(text);
         }
         var title = SceneGameLogin.ins;
         if (title.Exists())

@@ -70,7 +70,7 @@ public sealed class AndroidBridgeModule : IHostModule
     }
 
     /// <summary>
-    /// Queues a callback from any thread. It reaches the named object's method on the main thread
+    /// Queues a callback from any thread. It reaches the named object's callback receivers on the main thread
     /// at the next frame, never inside the call that sent it.
     /// </summary>
     public void SendCallback(string objectName, string method, string? text)
@@ -111,6 +111,24 @@ public sealed class AndroidBridgeModule : IHostModule
             Log.Error($"Bridge callback {method} has no active object named {objectName}.");
             return;
         }
-        Messages.Send(target, method, text, requireReceiver: true);
+        bool anyReceiver = false;
+        bool taken = false;
+        for (int i = 0; i < target.ComponentCount; i++)
+        {
+            if (target.ComponentAt(i) is not Behaviour b || b.IsDestroyed || b is not IBridgeCallbackReceiver receiver) continue;
+            anyReceiver = true;
+            try
+            {
+                taken |= receiver.ReceiveBridgeCallback(method ?? "", text);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                taken = true;
+            }
+        }
+        if (!anyReceiver) Log.Error($"Bridge callback {method} has no receiver on {objectName}.");
+        // The text comes from outside the game: an unknown name is reported and goes no further.
+        else if (!taken) Log.Warning($"Bridge callback {method} is not one {objectName} takes; ignored.");
     }
 }

@@ -64,6 +64,9 @@ public class BridgeFake
         return Answer(call);
     }
 
+    /// <summary>Whether the method was told how to answer (a value, an exception or a handler).</summary>
+    protected bool HasAnswer(string method) => answers.ContainsKey(method);
+
     /// <summary>Answers one recorded call; a subclass can script a whole Java class here.</summary>
     protected virtual object? Answer(BridgeCall call) =>
         answers.TryGetValue(call.Method, out var answer) ? answer(call) : null;

@@ -2,15 +2,34 @@ namespace Platform.Tests.DeviceLayer;
 
 public sealed class BridgeCallbackTests
 {
-    private sealed class AdReceiver : Behaviour
+    private sealed class AdReceiver : Behaviour, IBridgeCallbackReceiver
     {
         public readonly List<(string Method, string? Text, int Frame, int Thread)> Got = new();
 
-        public void OnLoadFail(string text) => Got.Add((nameof(OnLoadFail), text, Clock.FrameCount, Environment.CurrentManagedThreadId));
+        public bool ReceiveBridgeCallback(string method, string text)
+        {
+            switch (method)
+            {
+                case "OnLoadFail":
+                    Got.Add((method, text, Clock.FrameCount, Environment.CurrentManagedThreadId));
+                    return true;
+                case "OnShown":
+                    Got.Add((method, null, Clock.FrameCount, Environment.CurrentManagedThreadId));
+                    return true;
+                default:
+                    return false;
+            }
+        }
 
-        private void OnShown() => Got.Add((nameof(OnShown), null, Clock.FrameCount, Environment.CurrentManagedThreadId));
+        // Public, yet out of the Java side's reach: only the receiver's names are callbacks.
+        public void OnCount(string count) => Got.Add((nameof(OnCount), count, Clock.FrameCount, Environment.CurrentManagedThreadId));
+    }
 
-        public void OnCount(int count) => Got.Add((nameof(OnCount), count.ToString(), Clock.FrameCount, Environment.CurrentManagedThreadId));
+    private sealed class PlainBehaviour : Behaviour
+    {
+        public int Calls;
+
+        public void OnShown() => Calls++;
     }
 
     [Theory]
@@ -93,11 +112,13 @@ public sealed class BridgeCallbackTests
     }
 
     [Theory]
-    [InlineData("Nobody", "OnShown", "Bridge callback OnShown has no active object named Nobody.")]
-    [InlineData("Hidden", "OnShown", "Bridge callback OnShown has no active object named Hidden.")]
-    [InlineData("AdObject", "OnMissing", "Message OnMissing has no receiver on AdObject.")]
-    [InlineData("AdObject", "OnCount", "Message OnCount has no receiver on AdObject.")]
-    public void ACallbackWithoutAReceiverIsLoggedAndNothingElseHappens(string objectName, string method, string expectedLog)
+    [InlineData("Nobody", "OnShown", LogLevel.Error, "Bridge callback OnShown has no active object named Nobody.")]
+    [InlineData("Hidden", "OnShown", LogLevel.Error, "Bridge callback OnShown has no active object named Hidden.")]
+    [InlineData("Plain", "OnShown", LogLevel.Error, "Bridge callback OnShown has no receiver on Plain.")]
+    [InlineData("AdObject", "OnMissing", LogLevel.Warning, "Bridge callback OnMissing is not one AdObject takes; ignored.")]
+    [InlineData("AdObject", "OnCount", LogLevel.Warning, "Bridge callback OnCount is not one AdObject takes; ignored.")]
+    [InlineData("AdObject", "Destroy", LogLevel.Warning, "Bridge callback Destroy is not one AdObject takes; ignored.")]
+    public void ACallbackNoReceiverTakesIsLoggedAndNothingElseHappens(string objectName, string method, LogLevel level, string expectedLog)
     {
         using var host = new Host();
         using var log = new LogCapture();
@@ -105,12 +126,15 @@ public sealed class BridgeCallbackTests
         var hidden = new SceneObject("Hidden");
         var hiddenReceiver = hidden.AddComponent<AdReceiver>();
         hidden.SetActive(false);
+        var plain = new SceneObject("Plain").AddComponent<PlainBehaviour>();
 
         AndroidBridge.SendCallback(objectName, method, "12");
         host.Step(2);
 
-        Assert.Equal(new[] { expectedLog }, log.Texts(LogLevel.Error));
+        Assert.Equal(new[] { expectedLog }, log.Texts(level));
         Assert.Empty(receiver.Got);
         Assert.Empty(hiddenReceiver.Got);
+        Assert.Equal(0, plain.Calls);
+        Assert.True(receiver.Owner.Exists());
     }
 }

@@ -34,7 +34,7 @@ public static class ShellScenes
         // The objects that live for the whole run start in the launch scene.
         Survivor("XiaoMiLoginMgr").AddComponent<XiaoMiLoginMgr>();
         Survivor("UmengSDKHost").AddComponent<UmengSDKHost>();
-        Survivor("ADMgr").AddComponent<ADMgr>();
+        AdSystem.EnsureHub();
 
         var canvas = CanvasRoot();
         var consent = canvas.AddComponent<PrivacyurlPanel>();

@@ -1,0 +1,42 @@
+namespace Game.Ads;
+
+/// <summary>
+/// The adapters' built-in app keys and placement ids: a settings file in the app's read-only
+/// data folder, shaped like the game-data document's ad part. The document's entries override
+/// it; networks that cannot be configured by the document take their keys from here alone.
+/// Without the file every key is empty, and an adapter without a key stays unbound.
+/// </summary>
+public static class AdKeySettings
+{
+    public const string FILE_NAME = "ad_keys.json";
+
+    private static Dictionary<string, AdPartEntry>? entries;
+
+    static AdKeySettings() => Host.ProcessReset += () => entries = null;
+
+    public static string AppKey(string className) => Entries.GetValueOrDefault(className)?.AppKey ?? "";
+
+    public static string PosId(string className) => Entries.GetValueOrDefault(className)?.PosId ?? "";
+
+    private static Dictionary<string, AdPartEntry> Entries => entries ??= Load();
+
+    private static Dictionary<string, AdPartEntry> Load()
+    {
+        var result = new Dictionary<string, AdPartEntry>(StringComparer.Ordinal);
+        string path = Path.Combine(DataPaths.ReadOnlyDataPath, FILE_NAME);
+        if (!File.Exists(path)) return result;
+        try
+        {
+            foreach (var entry in AdPartReader.Read(File.ReadAllText(path)))
+            {
+                if (entry.IsValid) result[entry.ClassName] = entry;
+                else Log.Warning("ad keys: " + entry.Error);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException)
+        {
+            Log.Warning("ad keys: " + FILE_NAME + " unreadable, no built-in keys: " + e.Message);
+        }
+        return result;
+    }
+}

@@ -1,0 +1,87 @@
+namespace Game.Ads;
+
+/// <summary>
+/// The FB network's rewarded video. Only a reward the network's server validated completes the
+/// ad, and its completion comes before the close, which files that same reward.
+/// </summary>
+public sealed class FBReward : FBAdapter<FBReward>
+{
+    [NonSerialized] public IFBAd? rewardedVideoAd;
+
+    /// <summary>The network validated the reward of the ad now showing.</summary>
+    public bool rewardValidated;
+
+    public override EADStyle ADStyle => EADStyle.RewardVideo;
+
+    public override EADSDKType SDKType => EADSDKType.FBReward;
+
+    protected override void Load()
+    {
+        var ad = Plugin.CreateRewardedVideo(ADUINTID);
+        rewardedVideoAd = ad;
+        ad.Register(Owner);
+        ad.SetCallback(FBAdSlot.DidLoad, _ =>
+        {
+            Log.Info("RewardedVideo ad loaded.");
+            isLoaded = true;
+            didClose = false;
+            DebugLog("from android/ios, OnADLoadOk");
+        });
+        ad.SetCallback(FBAdSlot.DidFailWithError, error =>
+        {
+            Log.Info("RewardedVideo ad failed to load with error: " + error);
+            LoadFailed(error);
+        });
+        ad.SetCallback(FBAdSlot.WillLogImpression, _ => Log.Info("RewardedVideo ad logged impression."));
+        ad.SetCallback(FBAdSlot.DidClick, _ =>
+        {
+            Log.Info("RewardedVideo ad clicked.");
+            Clicked();
+        });
+        ad.SetCallback(FBAdSlot.RewardValidated, _ =>
+        {
+            Log.Info("Rewarded video ad validated by server");
+            rewardValidated = true;
+        });
+        ad.SetCallback(FBAdSlot.RewardNotValidated, _ =>
+        {
+            Log.Info("Rewarded video ad not validated, or no response from server");
+            rewardValidated = false;
+        });
+        ad.SetCallback(FBAdSlot.DidClose, _ =>
+        {
+            Log.Info("Rewarded video ad did close.");
+            didClose = true;
+            ad.Dispose();
+            if (rewardValidated)
+            {
+                rewardValidated = false;
+                CompletionStep();
+            }
+            CloseStep();
+        });
+        ad.SetCallback(FBAdSlot.ActivityDestroyed, _ =>
+        {
+            if (didClose) return;
+            Log.Info("Rewarded video activity destroyed without being closed first.");
+            Log.Info("Game should resume. User should not get a reward.");
+        });
+        ad.Load();
+    }
+
+    public override bool ADShow()
+    {
+        if (!isLoaded || rewardedVideoAd == null) return false;
+        rewardValidated = false;
+        rewardedVideoAd.Show();
+        ShowStep();
+        isLoaded = false;
+        return true;
+    }
+
+    protected override void OnDestroyed()
+    {
+        rewardedVideoAd?.Dispose();
+        Log.Info("RewardedVideoAdTest was destroyed!");
+    }
+}

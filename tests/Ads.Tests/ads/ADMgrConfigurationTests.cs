@@ -1,0 +1,147 @@
+namespace Ads.Tests.Ads;
+
+public sealed class ADMgrConfigurationTests
+{
+    private static readonly string[] OneOfEachFamily =
+    [
+        "XMVideoADMgr", "CSJRewardADMgr", "GDTRewardADMgr", "ADUnionVideoADMgr", "IronSourceVideoADMgr",
+        "QXRewardADMgr", "MetaAdVideoADMgr", "FBReward", "GADReward",
+    ];
+
+    [Fact]
+    public void ADocumentNamingOneAdapterOfEachFamilyConfiguresThemAllWithoutAnError()
+    {
+        using var rig = new AdRig(keySettings: AdRig.KeySettings("IronSourceVideoADMgr", "FBReward", "GADReward"));
+        using var log = new LogCapture();
+
+        rig.Configure(OneOfEachFamily);
+
+        Assert.True(ADMgr.HasInitSDK);
+        Assert.Equal(new[] { 1103, 401, 701, 502, 602, 201, 802, 301, 101 }, ADMgr.mAllADType);
+        var adapters = ADMgr.mAllADType.Select(code => ADMgr.RegisteredAdapter((EADSDKType)code)!).ToArray();
+        Assert.Equal(OneOfEachFamily, adapters.Select(a => a.GetType().Name));
+        Assert.All(adapters.Where(a => a is not GADReward), a => Assert.True((bool)a.GetType().GetProperty("IsBound")!.GetValue(a)!, a + " is bound"));
+        Assert.Empty(log.Texts(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("{\"XMVideoADMgr\": {\"SetAPPKEY\": \"k\", \"SetSECRET\": \"s\"}", "XMVideoADMgr", "AD init Err:XMVideoADMgr has no setter SetSECRET")]
+    [InlineData("{\"XMVideoADMgr\": \"k\"", "XMVideoADMgr", "AD init Err:XMVideoADMgr: the entry is no JSON object")]
+    [InlineData("{\"XMVideoADMgr\": {\"SetAPPKEY\": true}", "XMVideoADMgr", "AD init Err:XMVideoADMgr.SetAPPKEY: the value is neither text nor number")]
+    [InlineData("{\"IronSourceVideoADMgr\": {\"SetAPPKEY\": \"k\"}", "IronSourceVideoADMgr", "AD init Err:IronSourceVideoADMgr takes no keys from the game data")]
+    [InlineData("{\"FBReward\": {\"SetPOSID\": \"p\"}", "FBReward", "AD init Err:FBReward takes no keys from the game data")]
+    public void ABadEntryIsLoggedAndSkippedWholeWhileTheOthersConfigure(string badEntry, string badClass, string error)
+    {
+        LogGuard.Expect(error);
+        using var rig = new AdRig();
+        using var log = new LogCapture();
+
+        rig.Hub.InitSDK(badEntry + ", \"GDTRewardADMgr\": {\"SetAPPKEY\": \"k\", \"SetPOSID\": 1234}}");
+
+        Assert.Equal(new[] { error }, log.Texts(LogLevel.Error));
+        Assert.True(ADMgr.HasInitSDK);
+        Assert.Null(World.Find(badClass));
+        Assert.Equal(new[] { 701 }, ADMgr.mAllADType);
+        rig.Adapter(EADSDKType.GDTReward).ADLoad("9", false);
+        Assert.Equal("1234", rig.Fakes["GDT"].CallsTo("loadRewardAd").Single().Arg(0));
+    }
+
+    [Theory]
+    [InlineData("[1, 2]")]
+    [InlineData("\"GDTRewardADMgr\"")]
+    [InlineData("{\"GDTRewardADMgr\": {\"SetAPPKEY\": \"k\",")]
+    public void ADocumentThatIsNoJsonObjectLeavesTheHubFreeToTryAgain(string document)
+    {
+        LogGuard.Expect("AD init Err:");
+        using var rig = new AdRig();
+
+        rig.Hub.InitSDK(document);
+        Assert.False(ADMgr.HasInitSDK);
+        Assert.False(ADMgr.IsConfigAD());
+
+        rig.Configure("GDTRewardADMgr");
+        rig.Configure("GDTBannerADMgr");
+        Assert.True(ADMgr.HasInitSDK);
+        Assert.Equal(new[] { 701 }, ADMgr.mAllADType);
+        Assert.Single(World.FindAll<GDTRewardADMgr>());
+        Assert.Empty(World.FindAll<GDTBannerADMgr>());
+    }
+
+    [Fact]
+    public void AnAdapterWithoutItsAppKeyStaysUnboundAndAnswersNoAd()
+    {
+        using var rig = new AdRig();
+        using var log = new LogCapture();
+        ConfigDyncmicClient.ins = new ConfigDyncmicClient { OrderADReward = ["GDT"] };
+
+        rig.Hub.InitSDK("{\"GDTRewardADMgr\": {\"SetPOSID\": \"p\"}}");
+        var adapter = rig.Adapter(EADSDKType.GDTReward);
+
+        Assert.False(AdMgrHelper.ShowReward(0));
+        Assert.False(adapter.HasCached());
+        Assert.False(adapter.ADShow());
+        Assert.Empty(rig.Fakes["GDT"].Calls);
+        Assert.Contains("GDTRewardADMgr: no app key configured; not bound", log.Texts(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void AnInstanceTheGameMadeBeforeTheHubIsAdoptedNotShadowed()
+    {
+        using var rig = new AdRig();
+        var early = GDTRewardADMgr.Instance;
+        Assert.False(early.IsBound);
+
+        rig.Configure("GDTRewardADMgr");
+
+        Assert.Same(early, ADMgr.RegisteredAdapter(EADSDKType.GDTReward));
+        Assert.True(early.IsBound);
+        Assert.Single(World.FindAll<GDTRewardADMgr>());
+    }
+
+    [Theory]
+    [InlineData("XMNativeADMgr", "XMNative3Mgr", "XMNativeADMgr", 1104, 1107)]
+    [InlineData("MetaAdInterstitialMgr", "MetaAdInterstitialADMgr", "MetaAdInterstitialMgr", 801, -1)]
+    public void ASecondAdapterAnsweringToTheSameCallbackNameIsSkipped(string first, string second, string callbackName, int kept, int dropped)
+    {
+        using var rig = new AdRig();
+        using var log = new LogCapture();
+
+        rig.Configure(first, second);
+
+        Assert.Equal(new[] { kept }, ADMgr.mAllADType);
+        Assert.Equal(first, rig.Adapter((EADSDKType)kept).GetType().Name);
+        if (dropped > 0) Assert.Null(ADMgr.RegisteredAdapter((EADSDKType)dropped));
+        Assert.Same(((Component)rig.Adapter((EADSDKType)kept)).Owner, World.Find(callbackName));
+        Assert.Null(AdapterCatalogue.Find(second)!.Existing());
+        Assert.Contains(log.Texts(LogLevel.Warning), t => t.StartsWith("AD init: " + second + " skipped", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ASecondDocumentChangesNothing()
+    {
+        using var rig = new AdRig();
+        rig.Configure("GDTRewardADMgr");
+        rig.Configure("GDTBannerADMgr", "GDTRewardADMgr");
+
+        Assert.Equal(new[] { 701 }, ADMgr.mAllADType);
+        Assert.Single(rig.Fakes["GDT"].CallsTo("bind"));
+    }
+
+    [Fact]
+    public void AHubMadeAnewStillShowsAdsByStyle()
+    {
+        using var rig = new AdRig();
+        rig.Configure("GDTRewardADMgr");
+        World.DestroyImmediate(rig.Hub.Owner);
+        var hub = AdSystem.EnsureHub();
+        rig.Step();
+
+        ADMgr.ADShowBase(EADStyle.RewardVideo);
+        rig.Step();
+        ADMgr.ADShowBase(EADStyle.RewardVideo);
+
+        Assert.NotSame(rig.Hub, hub);
+        Assert.Single(rig.Fakes["GDT"].CallsTo("showRewardAd"));
+        Assert.False(ADMgrListener.HasPendingShow);
+    }
+}
