@@ -126,9 +126,17 @@ public partial class IngameMenuUi : Behaviour
         _ => QualityLevelSettings.LevelUltimateInt,
     };
 
-    // The store account's exit dialog.
+    // The store account's exit dialog; without the account object the game keeps running.
     private static void StoreAccountExit()
     {
+        if (XiaoMiLoginMgr.ins.Exists())
+        {
+            XiaoMiLoginMgr.ins.XiaoMiQuit();
+        }
+        else
+        {
+            Log.Warning("no store account to ask about leaving");
+        }
     }
 
     private void SyncQualityDropdown()

@@ -89,6 +89,7 @@ public static class ShellScenes
 
         var classes = Step(title, 3);
         Labelled(Place(classes, BACK, TopLeft, new Vector2(120f, -70f), new Vector2(200f, 90f)), title, nameof(SceneGameLogin.OnClickWeaponSelectPanelBack), "返回", "Back", "返回");
+        InfantryPanel.Build(classes);
     }
 
     private static SceneObject Survivor(string name)

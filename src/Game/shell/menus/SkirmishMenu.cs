@@ -186,8 +186,16 @@ public abstract class SkirmishMenu : Behaviour
         return field != null && int.TryParse(field.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
     }
 
-    // The store account's exit dialog.
+    // The store account's exit dialog; without the account object the game keeps running.
     private static void StoreAccountExit()
     {
+        if (XiaoMiLoginMgr.ins.Exists())
+        {
+            XiaoMiLoginMgr.ins.XiaoMiQuit();
+        }
+        else
+        {
+            Log.Warning("no store account to ask about leaving");
+        }
     }
 }
