@@ -147,4 +147,22 @@ public sealed class PauseMenuTests
         Assert.All(v[4..8], p => Assert.Equal(Vector3.Zero, p));
         Assert.Equal(v[8], v[9]);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void QuitAsksTheStoreAccountAndWithoutOneTheBattleGoesOn(bool withAccount)
+    {
+        using var f = PlayerFixture.Start();
+        var bridge = AndroidBridge.Register(XiaoMiLoginMgr.BridgeClass);
+        if (withAccount) new SceneObject("XiaoMiLoginMgr").AddComponent<XiaoMiLoginMgr>();
+        IngameMenuUi.Show();
+
+        Menu.Quit();
+        f.Host.Step();
+
+        Assert.Equal(withAccount ? 1 : 0, bridge.CountOf("setExitClickListener"));
+        Assert.False(App.QuitRequested);
+        Assert.True(IngameMenuUi.IsOpen());
+    }
 }

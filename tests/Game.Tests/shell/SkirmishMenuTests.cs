@@ -191,4 +191,19 @@ public sealed class SkirmishMenuTests
         dropdown.Value = 1;
         Assert.Equal((false, true), (first.ActiveSelf, second.ActiveSelf));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void QuitAsksTheStoreAccountWhenThereIsOne(bool withAccount)
+    {
+        using var menu = new Menu();
+        var bridge = AndroidBridge.Register(XiaoMiLoginMgr.BridgeClass);
+        if (withAccount) new SceneObject("XiaoMiLoginMgr").AddComponent<XiaoMiLoginMgr>();
+
+        menu.Setting.Quit();
+
+        Assert.Equal(withAccount ? 1 : 0, bridge.CountOf("setExitClickListener"));
+        Assert.False(App.QuitRequested);
+    }
 }
