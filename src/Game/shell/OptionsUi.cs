@@ -55,7 +55,10 @@ public sealed partial class OptionsUi : Behaviour
     /// <summary>Opens the panel (the set-up menus' options buttons call it).</summary>
     public static void Show()
     {
-        if (instance.Exists() && instance.canvas != null) instance.canvas.Enabled = true;
+        if (!instance.Exists()) return;
+        // The set-up menus store the difficulty too: show what is stored, so Save cannot undo their choice.
+        instance.difficulty?.SetValueWithoutNotify(Prefs.GetInt(DifficultyKey, 0));
+        if (instance.canvas != null) instance.canvas.Enabled = true;
     }
 
     public static void Hide()

@@ -18,6 +18,9 @@ public abstract class SkirmishMenu : Behaviour
     public static string greenlightId = "";
 
     public SceneObject? menuContent;
+
+    /// <summary>The news shown instead of the content on the first visit; hidden with <see cref="CloseNews"/>.</summary>
+    public SceneObject? newsPanel;
     public Toggle? assaultModeToggle;
     public Toggle? reverseModeToggle;
     public Toggle? nightModeToggle;
@@ -54,6 +57,7 @@ public abstract class SkirmishMenu : Behaviour
     protected override void OnStart()
     {
         menuContent?.SetActive(false);
+        newsPanel?.SetActive(!displayedNews);
         if (displayedNews)
         {
             if (greenlightId.Length > 0) ActivateGreenlight();
@@ -161,7 +165,11 @@ public abstract class SkirmishMenu : Behaviour
 
     public void ShowMenu() => menuContent?.SetActive(true);
 
-    public void CloseNews() => menuContent?.SetActive(!greenlightActivated);
+    public void CloseNews()
+    {
+        newsPanel?.SetActive(false);
+        menuContent?.SetActive(!greenlightActivated);
+    }
 
     public void OpenGreenlightWindow() => menuContent?.SetActive(false);
 
