@@ -268,7 +268,24 @@ public sealed partial class UIInfantrySelectPanel : Behaviour
         m_eMatchState = EMatchState.None;
         time = 0f;
         SaveGameSettings();
+        Scenes.SceneLoaded += GiveClassesToLevel;
         Scenes.Load(BattleServer.SelectedNetworkMode ? BuiltInLevels.ONLINE_LEVEL : m_sLevelName);
+    }
+
+    /// <summary>
+    /// The title's catalogue goes with the title; the battle's own catalogue gets the classes, so
+    /// the chosen class's kit is found there.
+    /// </summary>
+    private static void GiveClassesToLevel(Scene scene)
+    {
+        Scenes.SceneLoaded -= GiveClassesToLevel;
+        var catalogue = WeaponManager.instance;
+        if (!catalogue.Exists())
+        {
+            Log.Warning("UIInfantrySelectPanel: " + scene.Name + " has no weapon catalogue for the classes");
+            return;
+        }
+        catalogue.m_pInfantryEntryList ??= InfantryClasses.Build();
     }
 
     /// <summary>The online match's fixed settings: no modes, the configured victory points, no bots, 5 s spawns.</summary>

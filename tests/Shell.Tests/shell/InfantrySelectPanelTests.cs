@@ -292,6 +292,11 @@ public sealed class InfantrySelectPanelTests
         Assert.Equal((false, false, false, false, 150), (game.assaultMode, game.reverseMode, game.nightMode, game.noVehicles, game.victoryPoints));
         var actors = ActorManager.instance!;
         Assert.Equal((0, 0, 5f), (actors.team0Bots, actors.team1Bots, actors.spawnTime));
+
+        // The battle's catalogue knows the classes, with kits from its own entries.
+        var classes = WeaponManager.instance!.m_pInfantryEntryList!;
+        Assert.Equal(InfantryClasses.Rows.Count, classes.Count);
+        Assert.Same(WeaponManager.EntryNamed("M1"), classes[BattleServer.SelectedArms].m_pWeaponEntryArray[0]);
     }
 
     [Fact]
