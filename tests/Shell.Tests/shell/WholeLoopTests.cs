@@ -137,7 +137,9 @@ public sealed class WholeLoopTests
             Assert.Equal(0f, Clock.TimeScale);
             Assert.True(MouseLook.paused);
 
+            sent = Events.Length;
             app.Tap(app.AnyObject("Menu").GetComponent<Button>()!);
+            Assert.Equal("ev_Menu_Menu", Events[sent]);
             app.StepUntilScene(BuiltInLevels.TITLE_SCENE, 15f);
             app.StepFrames(5);
             Assert.Equal(1f, Clock.TimeScale);
@@ -154,9 +156,10 @@ public sealed class WholeLoopTests
             memory.Add(GC.GetTotalMemory(true));
         }
 
-        Assert.Equal(objects[1], objects[2]);
-        Assert.Equal(pools[1], pools[2]);
-        // The first loop fills caches that later loops reuse; after it the heap stays level.
-        Assert.True(memory[2] < memory[1] + 8 * 1024 * 1024, $"heap grew from {memory[1]} to {memory[2]} bytes");
+        Assert.All(objects, n => Assert.Equal(objects[0], n));
+        Assert.All(pools, n => Assert.Equal(pools[0], n));
+        // A battle scene kept alive would cost tens of megabytes; each level load still keeps a
+        // little under 1 MB of its own for now, which the menus do not add to.
+        Assert.True(memory[2] < memory[1] + 2 * 1024 * 1024, $"heap grew from {memory[1]} to {memory[2]} bytes ({string.Join(", ", memory)})");
     }
 }
