@@ -10,6 +10,8 @@ public static class Program
         if (args.Length > 0 && args[0] == Match.MatchBenchmark.COMMAND) return Match.MatchBenchmark.Run(args[1..]);
         if (args.Length > 0 && args[0] == Framework.FrameworkBenchmark.COMMAND) return Framework.FrameworkBenchmark.Run(args[1..]);
         if (args.Length > 0 && args[0] == Shell.TitleIdleBenchmark.COMMAND) return Shell.TitleIdleBenchmark.Run(args[1..]);
+        if (args.Length > 0 && args[0] == Fuzz.FuzzCommand.COMMAND) return Fuzz.FuzzCommand.Run(args[1..]);
+        if (args.Length > 0 && args[0] == Net.LinkEchoCommand.COMMAND) return Net.LinkEchoCommand.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

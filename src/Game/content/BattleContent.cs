@@ -11,5 +11,6 @@ public static class BattleContent
         WeaponContent.Install();
         UiContent.Register();
         ManagersTemplate.Register();
+        OnlineTemplates.Register();
     }
 }

@@ -5,7 +5,7 @@ namespace Game.Net;
 /// class-wide fields are the switches by which the rest of the game tells online play from
 /// offline play, and its two links carry every battle message the game sends.
 /// </summary>
-public sealed class BattleServer : Behaviour
+public sealed partial class BattleServer : Behaviour
 {
     /// <summary>The player chose online play; the skirmish start clears it.</summary>
     public static bool SelectedNetworkMode = true;
@@ -24,8 +24,12 @@ public sealed class BattleServer : Behaviour
     /// <summary>The UDP link.</summary>
     public static SocketClient? _udp_socket;
 
-    /// <summary>Pings sent and not yet answered; the session's ping tick raises it, the TCP receive thread lowers it.</summary>
-    public static int pingMsgNum;
+    /// <summary>
+    /// Pings sent and not yet answered on the current reliable link: the session's ping tick raises
+    /// it (<see cref="SocketClient.CountPingSent"/>), the link's receive thread lowers it. Counted by
+    /// the link itself, so a new link starts at 0 and an old link still ending cannot lower it.
+    /// </summary>
+    public static int pingMsgNum => socket?.UnansweredPings ?? 0;
 
     /// <summary>An online battle is running: the battle reports to the server and applies its answers.</summary>
     public static bool isnetwork;
@@ -151,9 +155,9 @@ public sealed class BattleServer : Behaviour
         {
             return;
         }
+        PublicData.DestroyInstance();
         ins = null;
         HasInstance = false;
-        pingMsgNum = 0;
         DisConnected(true);
     }
 
@@ -188,7 +192,7 @@ public sealed class BattleServer : Behaviour
         SelectedArms = 0;
         ins = null;
         HasInstance = false;
-        pingMsgNum = 0;
         isnetwork = false;
+        battlemode = BattleGameMode.Normal;
     }
 }

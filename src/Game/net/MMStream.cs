@@ -102,11 +102,28 @@ public sealed class MMStream : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// The room for <paramref name="size"/> more bytes at the write position: directly when the
+    /// buffer has it (the common case), else through <see cref="CheckSize"/>; empty when refused.
+    /// </summary>
+    private Span<byte> Room(int size)
+    {
+        var b = _buffer;
+        int end = length + size;
+        if (b != null && (uint)end <= (uint)b.Length && end <= MAX_WRITE_BYTES)
+        {
+            return b.AsSpan(length, size);
+        }
+        return CheckSize(size) ? _buffer.AsSpan(length, size) : Span<byte>.Empty;
+    }
+
     public void WriteByte(byte value)
     {
-        if (CheckSize(1))
+        var room = Room(1);
+        if (!room.IsEmpty)
         {
-            _buffer![length++] = value;
+            room[0] = value;
+            length++;
         }
     }
 
@@ -114,45 +131,50 @@ public sealed class MMStream : IDisposable
 
     public void WriteInt16(short value)
     {
-        if (CheckSize(2))
+        var room = Room(2);
+        if (!room.IsEmpty)
         {
-            BinaryPrimitives.WriteInt16LittleEndian(_buffer.AsSpan(length), value);
+            BinaryPrimitives.WriteInt16LittleEndian(room, value);
             length += 2;
         }
     }
 
     public void WriteInt32(int value)
     {
-        if (CheckSize(4))
+        var room = Room(4);
+        if (!room.IsEmpty)
         {
-            BinaryPrimitives.WriteInt32LittleEndian(_buffer.AsSpan(length), value);
+            BinaryPrimitives.WriteInt32LittleEndian(room, value);
             length += 4;
         }
     }
 
     public void WriteInt64(long value)
     {
-        if (CheckSize(8))
+        var room = Room(8);
+        if (!room.IsEmpty)
         {
-            BinaryPrimitives.WriteInt64LittleEndian(_buffer.AsSpan(length), value);
+            BinaryPrimitives.WriteInt64LittleEndian(room, value);
             length += 8;
         }
     }
 
     public void WriteFloat(float value)
     {
-        if (CheckSize(4))
+        var room = Room(4);
+        if (!room.IsEmpty)
         {
-            BinaryPrimitives.WriteSingleLittleEndian(_buffer.AsSpan(length), value);
+            BinaryPrimitives.WriteSingleLittleEndian(room, value);
             length += 4;
         }
     }
 
     public void WriteDouble(double value)
     {
-        if (CheckSize(8))
+        var room = Room(8);
+        if (!room.IsEmpty)
         {
-            BinaryPrimitives.WriteDoubleLittleEndian(_buffer.AsSpan(length), value);
+            BinaryPrimitives.WriteDoubleLittleEndian(room, value);
             length += 8;
         }
     }

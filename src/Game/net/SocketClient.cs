@@ -5,9 +5,12 @@ namespace Game.Net;
 /// and takes one received message per frame (<see cref="PickOneMsg"/>); a derived link's send and
 /// receive threads do the framing and answer the server's pings through <see cref="Deliver"/>, so
 /// ping traffic never reaches the game. A message handed to the socket belongs to it: it is sent
-/// and disposed, or disposed at once while the link is down.
+/// and disposed, or disposed at once while the link is down. Messages already received stay
+/// for <see cref="PickOneMsg"/> when the link goes down (a final score before the server's close
+/// must still be read); only <see cref="Terminal"/> disposes them.
+/// This base class is a link that never connects: <see cref="Startup"/> fails, nothing is sent.
 /// </summary>
-public abstract class SocketClient : IDisposable
+public class SocketClient : IDisposable
 {
     private readonly ThreadSafeQueue<MsgStream> sendQueue = new();
     private readonly ThreadSafeQueue<MsgStream> receiveQueue = new();
@@ -16,9 +19,13 @@ public abstract class SocketClient : IDisposable
     private volatile bool isConnected;
     private volatile bool threadRunning = true;
     private int mPing;
-    private long lastPingTicks = DateTime.UtcNow.Ticks;
+    private long lastPingUtcTicks = WallClock.UtcNow.Ticks;
+    private long lastPingMonotonicMs = WallClock.MonotonicMilliseconds;
+    private int unansweredPings;
 
     private int terminated;
+    private volatile bool hasReceived;
+    private volatile int receiveLimit;
 
     /// <summary>Whether the link is usable.</summary>
     public bool IsConnected => isConnected;
@@ -27,7 +34,29 @@ public abstract class SocketClient : IDisposable
     public int Ping => Volatile.Read(ref mPing);
 
     /// <summary>When a ping was last sent or its answer measured.</summary>
-    public DateTime LastPingTime => new(Interlocked.Read(ref lastPingTicks), DateTimeKind.Utc);
+    public DateTime LastPingTime => new(Interlocked.Read(ref lastPingUtcTicks), DateTimeKind.Utc);
+
+    /// <summary>
+    /// Pings the session sent on this link that the server has not answered yet. Kept per link, so
+    /// that a link still ending never changes the count of the link that replaced it; never below 0.
+    /// </summary>
+    public int UnansweredPings => Volatile.Read(ref unansweredPings);
+
+    /// <summary>Received messages waiting for <see cref="PickOneMsg"/>.</summary>
+    public int ReceivedCount => receiveQueue.Count();
+
+    /// <summary>Something (a ping included) arrived from the server on this link.</summary>
+    public bool HasReceived => hasReceived;
+
+    /// <summary>
+    /// Received messages kept waiting at most, 0 for no bound; beyond it the oldest is dropped,
+    /// so a main thread that falls behind cannot make the queue grow without end.
+    /// </summary>
+    public int ReceiveLimit
+    {
+        get => receiveLimit;
+        set => receiveLimit = Math.Max(0, value);
+    }
 
     /// <summary>Whether <see cref="Terminal"/> has run.</summary>
     public bool HasTerminal => Volatile.Read(ref terminated) != 0;
@@ -36,7 +65,7 @@ public abstract class SocketClient : IDisposable
     protected bool ThreadRunning => threadRunning;
 
     /// <summary>Connects to the battle server and starts the link's threads; false when that fails.</summary>
-    public abstract bool Startup(string ip, int port);
+    public virtual bool Startup(string ip, int port) => false;
 
     /// <summary>Queues the message for the send thread, or disposes it at once while the link is down.</summary>
     public virtual void AddSendMsg(MsgStream? msg)
@@ -51,6 +80,7 @@ public abstract class SocketClient : IDisposable
             return;
         }
         sendQueue.Enqueue(msg);
+        OnQueuedToSend();
         // The send thread may have drained its queue and ended between the test and the enqueue.
         if (!threadRunning || !isConnected)
         {
@@ -90,13 +120,16 @@ public abstract class SocketClient : IDisposable
         GC.SuppressFinalize(this);
     }
 
+    /// <summary>Counts one more ping sent by the session on this link; returns the new count.</summary>
+    public int CountPingSent() => Interlocked.Increment(ref unansweredPings);
+
     /// <summary>Sends the client's ping: the field 0 and this link's own last measurement (the argument is not used).</summary>
     public void SendPingMsg(int ping)
     {
         var msg = MsgStream.Create(MsgType.CUSTOM_CMD, CustomMsgType.ping)
             .WriteByte(0)
             .WriteInt32(Ping);
-        StampPingTime();
+        StampPingTime(WallClock.MonotonicMilliseconds);
         AddSendMsg(msg);
     }
 
@@ -107,11 +140,33 @@ public abstract class SocketClient : IDisposable
     }
 
     /// <summary>Closes the socket and writes the link's terminal line; runs once, from <see cref="Terminal"/>.</summary>
-    protected abstract void CloseLink();
+    protected virtual void CloseLink()
+    {
+    }
+
+    /// <summary>Called after a message was queued to send (a send thread may wake for it).</summary>
+    protected virtual void OnQueuedToSend()
+    {
+    }
 
     /// <summary>Called on the receive thread when the server answered one of our pings.</summary>
     protected virtual void OnPingAnswered()
     {
+    }
+
+    /// <summary>Lowers the unanswered-ping count by one, never below 0 (a reply nobody asked for counts nothing).</summary>
+    protected void CountPingAnswered()
+    {
+        int seen;
+        do
+        {
+            seen = Volatile.Read(ref unansweredPings);
+            if (seen <= 0)
+            {
+                return;
+            }
+        }
+        while (Interlocked.CompareExchange(ref unansweredPings, seen - 1, seen) != seen);
     }
 
     protected void MarkConnected(bool connected) => isConnected = connected;
@@ -125,6 +180,7 @@ public abstract class SocketClient : IDisposable
     /// </summary>
     protected void Deliver(MsgStream msg)
     {
+        hasReceived = true;
         if (msg.IsCustomCmd && msg.CustomType == CustomMsgType.ping)
         {
             if (msg.Byte() != 0)
@@ -133,16 +189,31 @@ public abstract class SocketClient : IDisposable
             }
             else
             {
-                var now = DateTime.UtcNow.Ticks;
-                var elapsed = TimeSpan.FromTicks(now - Interlocked.Read(ref lastPingTicks));
-                Volatile.Write(ref mPing, (int)Math.Max(0, elapsed.TotalMilliseconds));
-                Interlocked.Exchange(ref lastPingTicks, now);
+                var now = WallClock.MonotonicMilliseconds;
+                var elapsed = now - Interlocked.Read(ref lastPingMonotonicMs);
+                Volatile.Write(ref mPing, (int)Math.Clamp(elapsed, 0, int.MaxValue));
+                StampPingTime(now);
                 OnPingAnswered();
             }
             msg.Dispose();
             return;
         }
+        if (!threadRunning)
+        {
+            msg.Dispose();
+            return;
+        }
         receiveQueue.Enqueue(msg);
+        int limit = receiveLimit;
+        while (limit > 0 && receiveQueue.Count() > limit && receiveQueue.Dequeue() is { } oldest)
+        {
+            oldest.Dispose();
+        }
+        // Terminal may have emptied the queue between the test and the enqueue.
+        if (!threadRunning)
+        {
+            DisposeQueuedReceived();
+        }
     }
 
     /// <summary>Disposes every message still waiting to be sent (a thread ending, or the link going down).</summary>
@@ -163,5 +234,9 @@ public abstract class SocketClient : IDisposable
         }
     }
 
-    private void StampPingTime() => Interlocked.Exchange(ref lastPingTicks, DateTime.UtcNow.Ticks);
+    private void StampPingTime(long monotonicMs)
+    {
+        Interlocked.Exchange(ref lastPingMonotonicMs, monotonicMs);
+        Interlocked.Exchange(ref lastPingUtcTicks, WallClock.UtcNow.Ticks);
+    }
 }

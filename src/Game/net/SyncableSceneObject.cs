@@ -14,4 +14,15 @@ public sealed class SyncableSceneObject : SyncableBase
 
     /// <summary>Left at <see cref="Type.none"/> for objects made from server messages.</summary>
     public Type type = Type.none;
+
+    /// <summary>The server removed the object.</summary>
+    public void SyncDel() => World.Destroy(Owner);
+
+    protected override void OnDestroyed()
+    {
+        var session = Session;
+        if (!BattleServer.isnetwork || session == null) return;
+        // Only this object's own entry: the id may already name a newer object.
+        if (session.sceneobjs.TryGetValue(id, out var stored) && ReferenceEquals(stored, this)) session.RemoveSyncableSceneObject(id);
+    }
 }

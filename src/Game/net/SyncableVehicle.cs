@@ -1,7 +1,7 @@
 namespace Game.Net;
 
 /// <summary>A vehicle's network twin, created by the server's vehicle spawn under the server's vehicle id.</summary>
-public sealed class SyncableVehicle : SyncableBase
+public sealed partial class SyncableVehicle : SyncableBase
 {
     /// <summary>The <see cref="CustomMsgType.vehicle_opt"/> operation of a damage report.</summary>
     public const byte DamageOperation = 6;

@@ -10,6 +10,8 @@ public partial class FpsActorController
 
     protected override void OnFrame()
     {
+        // Online the F8 key asks the server to let the soldier out of any seat, whatever the timers say.
+        if (Keys.Pressed(KeyCode.F8) && BattleServer.ins.Exists()) SendLeaveVehicle();
         AutoFireStep();
         FireOnReleaseTest();
         SightStep();

@@ -10,6 +10,8 @@ public sealed class OnlineDamageTests
         var f = new SoldierFixture();
         var socket = new RecordingSocket();
         BattleServer.ins = new SceneObject("Battle Session").AddComponent<BattleServer>();
+        // The test drives the link itself: the session neither connects nor pings.
+        BattleServer.ins.Enabled = false;
         BattleServer.socket = socket;
         BattleServer.isnetwork = true;
         BattleServer.SelectedNetworkMode = true;

@@ -4,7 +4,8 @@ public sealed class SyncSendersTests
 {
     private static RecordingSocket StartOnline()
     {
-        new SceneObject("GameLobby").AddComponent<BattleServer>();
+        // The test drives the link itself: the session neither connects nor pings.
+        new SceneObject("GameLobby").AddComponent<BattleServer>().Enabled = false;
         var tcp = new RecordingSocket();
         BattleServer.socket = tcp;
         return tcp;
@@ -91,6 +92,7 @@ public sealed class SyncSendersTests
     [Fact]
     public void AnUnknownKindIsRefusedAndSendsNothing()
     {
+        LogGuard.Expect(e => e.Text == "error");
         using var host = new Host();
         var tcp = StartOnline();
         using var log = new LogCapture();

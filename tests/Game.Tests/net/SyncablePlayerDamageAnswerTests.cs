@@ -24,6 +24,8 @@ public sealed class SyncablePlayerDamageAnswerTests
         public Battle()
         {
             BattleServer.ins = new SceneObject("Battle Session").AddComponent<BattleServer>();
+            // The test drives the link itself: the session neither connects nor pings.
+            BattleServer.ins.Enabled = false;
             BattleServer.socket = new RecordingSocket();
             BattleServer.isnetwork = true;
             BattleServer.SelectedNetworkMode = true;

@@ -46,7 +46,8 @@ public sealed class PlayerFixture : IDisposable
         var touch = TouchDriver.Start(withHud: true, developmentBuild: developmentBuild);
         if (socket != null)
         {
-            new SceneObject("Battle Session").AddComponent<BattleServer>();
+            // The test drives the link itself: the session neither connects nor pings.
+            new SceneObject("Battle Session").AddComponent<BattleServer>().Enabled = false;
             BattleServer.socket = socket;
             BattleServer.isnetwork = true;
         }
@@ -100,12 +101,12 @@ public sealed class PlayerFixture : IDisposable
         return other;
     }
 
-    /// <summary>A bare loadout screen on a canvas of its own, started and closed.</summary>
+    /// <summary>A loadout screen of its own, built as the battle screen builds one, started and closed.</summary>
     public LoadoutUi AddLoadoutScreen()
     {
         var screen = new SceneObject("Loadout Screen");
-        screen.AddComponent<Canvas>();
-        var loadout = screen.AddComponent<LoadoutUi>();
+        LoadoutTemplate.Build(screen);
+        var loadout = screen.GetComponent<LoadoutUi>()!;
         Host.Step();
         return loadout;
     }

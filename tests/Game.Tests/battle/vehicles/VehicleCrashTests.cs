@@ -74,7 +74,9 @@ public sealed class VehicleCrashTests
         var jeep = f.Spawn<Car>(VehicleContent.JEEP, Vector3.Zero);
         var twin = jeep.Owner.AddComponent<SyncableVehicle>();
         twin.id = 9;
-        twin.HasLocalControl = control;
+        // Every synced vehicle starts driven by the network; the server's seat list hands it over.
+        f.Host.Step();
+        twin.SetHasControll(control);
         var (_, driver) = f.Seated(jeep, 0);
         driver.carInput = new Vector2(0f, 1f);
         var wall = new SceneObject("Wall") { Layer = 0 };

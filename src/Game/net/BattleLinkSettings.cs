@@ -1,0 +1,232 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Game.Net;
+
+/// <summary>
+/// The built-in values of the battle link, in one record that the read-only data folder may
+/// override ("battle_link.json"): the two scrambling keys, the join check constant, the
+/// server's default address and port, and the connect time-out. Every key is optional; a file
+/// that cannot be read logs an error and leaves the defaults, a bad value logs an error and
+/// leaves that value's default. The record never changes once built, so socket threads read it
+/// freely.
+/// </summary>
+public sealed record BattleLinkSettings
+{
+    public const string FileName = "battle_link.json";
+
+    private static readonly byte[] DefaultKeyEncode = { 0x5A, 0x13, 0xC7, 0x2E, 0x91, 0x4B, 0xE8, 0x36 };
+    private static readonly byte[] DefaultKeyDecode = { 0xA7, 0x3C, 0x58, 0xD1, 0x0F, 0x6E, 0x92, 0xB4 };
+
+    private static volatile BattleLinkSettings? current;
+
+    static BattleLinkSettings() => Host.ProcessReset += () => current = null;
+
+    public static readonly BattleLinkSettings Defaults = new(DefaultKeyEncode, DefaultKeyDecode);
+
+    private BattleLinkSettings(byte[] keyEncode, byte[] keyDecode)
+    {
+        this.keyEncode = keyEncode;
+        this.keyDecode = keyDecode;
+    }
+
+    private byte[] keyEncode { get; init; }
+
+    private byte[] keyDecode { get; init; }
+
+    /// <summary>The key of bodies the client sends (the server descrambles with it).</summary>
+    public ReadOnlySpan<byte> KeyEncode => keyEncode;
+
+    /// <summary>The key of bodies the client receives (the server scrambles with it).</summary>
+    public ReadOnlySpan<byte> KeyDecode => keyDecode;
+
+    /// <summary>The 64-bit value the server expects in every join.</summary>
+    public long JoinCheckConstant { get; init; } = 0x2B7E_1516_28AE_D2A6;
+
+    /// <summary>Where the battle server is when no match ticket names it; empty: nowhere.</summary>
+    public string DefaultAddress { get; init; } = "";
+
+    public int DefaultPort { get; init; } = 8200;
+
+    /// <summary>The port of the placeholder reliable transport.</summary>
+    public int UdtPort { get; init; } = 9000;
+
+    /// <summary>How long a TCP connect may hold the main thread before it counts as failed.</summary>
+    public int ConnectTimeoutMs { get; init; } = 5000;
+
+    /// <summary>Seconds between the session's pings on the reliable link.</summary>
+    public float PingIntervalSeconds { get; init; } = 5f;
+
+    /// <summary>Unanswered pings at which the session gives the link up.</summary>
+    public int MaxUnansweredPings { get; init; } = 3;
+
+    /// <summary>Seconds between UDP greetings until the server is heard on UDP.</summary>
+    public float UdpGreetingIntervalSeconds { get; init; } = 0.5f;
+
+    /// <summary>The settings of this process: the data folder's file over the defaults, read on first use.</summary>
+    public static BattleLinkSettings Current
+    {
+        get => current ??= Load(Host.Current?.ReadOnlyDataPath);
+        // Tests and tools replace the record until the next host starts.
+        set => current = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The settings file of <paramref name="folder"/> over the defaults; the defaults alone when there is none.</summary>
+    public static BattleLinkSettings Load(string? folder)
+    {
+        if (string.IsNullOrEmpty(folder))
+        {
+            return Defaults;
+        }
+        var path = Path.Combine(folder, FileName);
+        string text;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return Defaults;
+            }
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("battle link settings: cannot read " + path + ": " + e.Message + "; the built-in values stay");
+            return Defaults;
+        }
+        return Parse(text);
+    }
+
+    /// <summary>Reads a settings document over the defaults (see the class summary for bad input).</summary>
+    public static BattleLinkSettings Parse(string text)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException e)
+        {
+            Log.Error("battle link settings: unreadable document: " + e.Message + "; the built-in values stay");
+            return Defaults;
+        }
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error("battle link settings: the document is no JSON object; the built-in values stay");
+                return Defaults;
+            }
+            var d = Defaults;
+            return new BattleLinkSettings(
+                Key(root, "key_encode", DefaultKeyEncode),
+                Key(root, "key_decode", DefaultKeyDecode))
+            {
+                JoinCheckConstant = Int64(root, "join_check", d.JoinCheckConstant),
+                DefaultAddress = Address(root, "server_address", d.DefaultAddress),
+                DefaultPort = Int(root, "server_port", d.DefaultPort, 1, 65535),
+                UdtPort = Int(root, "udt_port", d.UdtPort, 1, 65535),
+                ConnectTimeoutMs = Int(root, "connect_timeout_ms", d.ConnectTimeoutMs, 1, 120_000),
+                PingIntervalSeconds = Float(root, "ping_interval_s", d.PingIntervalSeconds, 0.1f, 600f),
+                MaxUnansweredPings = Int(root, "max_unanswered_pings", d.MaxUnansweredPings, 1, 1000),
+                UdpGreetingIntervalSeconds = Float(root, "udp_greeting_interval_s", d.UdpGreetingIntervalSeconds, 0.01f, 60f),
+            };
+        }
+    }
+
+    /// <summary>A copy with other keys (tests and tools); each key is 8 bytes.</summary>
+    public BattleLinkSettings WithKeys(ReadOnlySpan<byte> encode, ReadOnlySpan<byte> decode)
+    {
+        if (encode.Length != 8 || decode.Length != 8)
+        {
+            throw new ArgumentException("a scrambling key is 8 bytes");
+        }
+        return this with { keyEncode = encode.ToArray(), keyDecode = decode.ToArray() };
+    }
+
+    private static void Bad(string key, string why) =>
+        Log.Error("battle link settings: \"" + key + "\" " + why + "; its built-in value stays");
+
+    private static byte[] Key(JsonElement root, string key, byte[] fallback)
+    {
+        if (!root.TryGetProperty(key, out var value))
+        {
+            return fallback;
+        }
+        // Sixteen hex digits: the key's eight bytes in wire order.
+        if (value.ValueKind == JsonValueKind.String && value.GetString() is { Length: 16 } hex)
+        {
+            try
+            {
+                return Convert.FromHexString(hex);
+            }
+            catch (FormatException)
+            {
+            }
+        }
+        Bad(key, "is not 16 hex digits");
+        return fallback;
+    }
+
+    private static long Int64(JsonElement root, string key, long fallback)
+    {
+        if (!root.TryGetProperty(key, out var value))
+        {
+            return fallback;
+        }
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out var number))
+        {
+            return number;
+        }
+        // A 64-bit value may also be written as text, since many JSON writers lose its low digits.
+        if (value.ValueKind == JsonValueKind.String
+            && long.TryParse(value.GetString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out number))
+        {
+            return number;
+        }
+        Bad(key, "is not a 64-bit integer");
+        return fallback;
+    }
+
+    private static int Int(JsonElement root, string key, int fallback, int min, int max)
+    {
+        if (!root.TryGetProperty(key, out var value))
+        {
+            return fallback;
+        }
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number) && number >= min && number <= max)
+        {
+            return number;
+        }
+        Bad(key, "is not an integer from " + min + " to " + max);
+        return fallback;
+    }
+
+    private static float Float(JsonElement root, string key, float fallback, float min, float max)
+    {
+        if (!root.TryGetProperty(key, out var value))
+        {
+            return fallback;
+        }
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var number) && number >= min && number <= max)
+        {
+            return (float)number;
+        }
+        Bad(key, "is not a number from " + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture));
+        return fallback;
+    }
+
+    private static string Address(JsonElement root, string key, string fallback)
+    {
+        if (!root.TryGetProperty(key, out var value))
+        {
+            return fallback;
+        }
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            return value.GetString() ?? "";
+        }
+        Bad(key, "is not a text");
+        return fallback;
+    }
+}

@@ -1,0 +1,299 @@
+using System.Buffers.Binary;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Game.Net;
+
+/// <summary>
+/// The battle link's UDP side: a connected datagram socket, one message per datagram (an int32
+/// little-endian length, then the scrambled body; the receiver reads the body by the datagram's
+/// size). A refused or reset datagram (how an unreachable port shows on a connected socket) is
+/// transient and costs only that datagram; any other error ends the link, and the session
+/// replaces a link that ended or was offered another port (<see cref="NeedsReplacing"/>).
+/// </summary>
+public sealed class UdpSocket : SocketClient
+{
+    public const int MAX_VALID_BUFFER_LEN = 1300;
+
+    private const int KernelSendBytes = 16384;
+    private const int KernelReceiveBytes = 32768;
+    private const int FrameHead = 4;
+
+    // The receive thread looks at the stop flag at least this often, so Terminal ends it in bounded time.
+    private const int ReceivePollMicroseconds = 50_000;
+
+    private readonly byte[] _buffer_send = new byte[1400];
+    private readonly byte[] receiveBuffer = new byte[65536];
+    private readonly AutoResetEvent sendWake = new(false);
+
+    private volatile Socket? _inner_socket;
+    private IPEndPoint? _server_endpoint;
+    private Thread? t_send;
+    private Thread? t_recv;
+    private volatile bool isThreadInit;
+    private volatile bool _IsConnected;
+    private int transientErrors;
+
+    /// <summary>Whether the server has been heard on this link (any datagram that held a message).</summary>
+    public bool ServerHeard => _IsConnected;
+
+    /// <summary>The server's address and port, once connected.</summary>
+    public IPEndPoint? ServerEndPoint => _server_endpoint;
+
+    /// <summary>Refused or reset datagrams seen so far (each was skipped).</summary>
+    public int TransientErrors => Volatile.Read(ref transientErrors);
+
+    public bool ThreadsEnded => (t_send == null || !t_send.IsAlive) && (t_recv == null || !t_recv.IsAlive);
+
+    /// <summary>Whether a UDP port offered by the server is one a socket can use.</summary>
+    public static bool IsValidPort(int port) => port >= 1 && port <= IPEndPoint.MaxPort;
+
+    /// <summary>Does nothing; the link has no per-frame work.</summary>
+    public void Tick(float deltaTime)
+    {
+    }
+
+    /// <summary>
+    /// True when this link cannot carry the server's offer of <paramref name="port"/>: it ended,
+    /// was terminated, or talks to another port. A link is never restarted: the session makes a new one.
+    /// </summary>
+    public bool NeedsReplacing(int port) => HasTerminal || !IsConnected || _server_endpoint == null || _server_endpoint.Port != port;
+
+    public override bool Startup(string ip, int port)
+    {
+        _IsConnected = false;
+        if (!Connect(ip, port))
+        {
+            return false;
+        }
+        InitThread();
+        Log.Info("[NetWork]:UdpSocket Thread Open");
+        return true;
+    }
+
+    public bool Connect(string ip, int port)
+    {
+        if (port == 0 || string.IsNullOrEmpty(ip))
+        {
+            return false;
+        }
+        Log.Info("connect battle udp-server " + ip + ":" + port);
+        Socket? socket = null;
+        try
+        {
+            if (!IsValidPort(port))
+            {
+                throw new ArgumentOutOfRangeException(nameof(port), "the port " + port + " is outside 1 to 65535");
+            }
+            Utils.IPV4ToIPV6(ip, out var address, out var family);
+            CloseInner();
+            socket = new Socket(family, SocketType.Dgram, ProtocolType.Udp);
+            var endpoint = new IPEndPoint(address, port);
+            _server_endpoint = endpoint;
+            socket.Connect(endpoint);
+            socket.SendBufferSize = KernelSendBytes;
+            socket.ReceiveBufferSize = KernelReceiveBytes;
+            _inner_socket = socket;
+            MarkConnected(true);
+            return true;
+        }
+        catch (Exception e)
+        {
+            MarkConnected(false);
+            _inner_socket = null;
+            socket?.Dispose();
+            Log.Error(e.Message);
+            return false;
+        }
+    }
+
+    public bool WaitForThreads(TimeSpan limit)
+    {
+        var until = Environment.TickCount64 + (long)limit.TotalMilliseconds;
+        foreach (var thread in new[] { t_send, t_recv })
+        {
+            if (thread != null && !thread.Join(TimeSpan.FromMilliseconds(Math.Max(0, until - Environment.TickCount64))))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    protected override void OnQueuedToSend() => sendWake.Set();
+
+    protected override void CloseLink()
+    {
+        if (isThreadInit)
+        {
+            Log.Info("[NetWork]:UdpSocket Thread Terminal");
+        }
+        CloseInner();
+        sendWake.Set();
+    }
+
+    private void InitThread()
+    {
+        t_send = new Thread(SendLoop) { IsBackground = true, Name = "battle udp send" };
+        t_recv = new Thread(ReceiveLoop) { IsBackground = true, Name = "battle udp receive" };
+        isThreadInit = true;
+        t_send.Start();
+        t_recv.Start();
+    }
+
+    private void CloseInner()
+    {
+        var socket = _inner_socket;
+        _inner_socket = null;
+        try { socket?.Close(); } catch (Exception) { /* the link is going away either way */ }
+    }
+
+    private static bool IsTransient(SocketError error) =>
+        error is SocketError.ConnectionRefused or SocketError.ConnectionReset;
+
+    private void SendLoop()
+    {
+        var socket = _inner_socket;
+        try
+        {
+            if (socket == null)
+            {
+                return;
+            }
+            while (ThreadRunning && IsConnected)
+            {
+                sendWake.WaitOne(1);
+                while (IsConnected && ThreadRunning && TakeNextToSend() is { } msg)
+                {
+                    bool sent;
+                    try
+                    {
+                        sent = SendDatagram(socket, msg);
+                    }
+                    catch (SocketException e) when (IsTransient(e.SocketErrorCode))
+                    {
+                        // The port answered "unreachable" to an earlier datagram; this one is lost, the link stays.
+                        Interlocked.Increment(ref transientErrors);
+                        sent = true;
+                    }
+                    catch (Exception)
+                    {
+                        sent = false;
+                    }
+                    finally
+                    {
+                        msg.Dispose();
+                    }
+                    if (!sent)
+                    {
+                        if (ThreadRunning)
+                        {
+                            Log.Error("TcpSocket error send buffer overfollow 0x1  ");
+                        }
+                        MarkConnected(false);
+                        break;
+                    }
+                    // Datagrams leave at most about one per millisecond.
+                    Thread.Sleep(1);
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            if (ThreadRunning)
+            {
+                Log.Error("UdpSocket:" + e.Message);
+            }
+        }
+        finally
+        {
+            MarkConnected(false);
+            DisposeQueuedToSend();
+            Log.Info("[NetWork]:UdpSocket Send Thread Close");
+        }
+    }
+
+    private bool SendDatagram(Socket socket, MsgStream msg)
+    {
+        var body = msg.stream.buffer;
+        int length = msg.stream.Length;
+        if (body == null || length >= MAX_VALID_BUFFER_LEN)
+        {
+            return false;
+        }
+        XOREncrypt.Encrypt(body, length, 0);
+        BinaryPrimitives.WriteInt32LittleEndian(_buffer_send, length);
+        Buffer.BlockCopy(body, 0, _buffer_send, FrameHead, length);
+        int total = length + FrameHead;
+        return socket.Send(_buffer_send, 0, total, SocketFlags.None) == total;
+    }
+
+    private void ReceiveLoop()
+    {
+        var socket = _inner_socket;
+        try
+        {
+            if (socket == null)
+            {
+                return;
+            }
+            while (ThreadRunning && IsConnected)
+            {
+                int size;
+                try
+                {
+                    if (!socket.Poll(ReceivePollMicroseconds, SelectMode.SelectRead))
+                    {
+                        continue;
+                    }
+                    size = socket.Receive(receiveBuffer, 0, receiveBuffer.Length, SocketFlags.None);
+                }
+                catch (SocketException e) when (IsTransient(e.SocketErrorCode))
+                {
+                    Interlocked.Increment(ref transientErrors);
+                    continue;
+                }
+                if (size <= FrameHead)
+                {
+                    continue;
+                }
+                int length = size - FrameHead;
+                // Small bodies take a buffer of the pooled default size, which goes back to the pool when the message is disposed.
+                var body = MemoryPool.Alloc(Math.Max(length, MMStream.DefaultBufferSize)) ?? new byte[Math.Max(length, MMStream.DefaultBufferSize)];
+                Buffer.BlockCopy(receiveBuffer, FrameHead, body, 0, length);
+                MsgStream msg;
+                try
+                {
+                    XOREncrypt.Decrypt(body, length, 0);
+                    msg = MsgStream.Create(body, length);
+                }
+                catch (Exception e)
+                {
+                    Log.Warning("UdpSocket: datagram dropped: " + e.Message);
+                    continue;
+                }
+                _IsConnected = true;
+                Deliver(msg);
+            }
+        }
+        catch (SocketException e)
+        {
+            if (ThreadRunning)
+            {
+                Log.Warning("UdpSocket:" + e.Message + "   " + e.ErrorCode + "  " + e.NativeErrorCode + "  " + e.SocketErrorCode);
+            }
+        }
+        catch (Exception e)
+        {
+            if (ThreadRunning)
+            {
+                Log.Warning("UdpSocket:" + e.Message);
+            }
+        }
+        finally
+        {
+            MarkConnected(false);
+            Log.Info("[NetWork]:UdpSocket Recv Thread Close");
+        }
+    }
+}

@@ -1,0 +1,77 @@
+namespace Net.Tests.Net;
+
+public sealed class BattleLinkSettingsTests
+{
+    private static Host HostWith(string? settingsJson)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "battle-link-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        if (settingsJson != null) File.WriteAllText(Path.Combine(folder, BattleLinkSettings.FileName), settingsJson);
+        return new Host(new HostOptions { ReadOnlyDataPath = folder });
+    }
+
+    [Fact]
+    public void WithoutAFileTheBuiltInValuesHoldAndNoAddressIsGiven()
+    {
+        using var host = HostWith(null);
+        var settings = BattleLinkSettings.Current;
+
+        Assert.Same(BattleLinkSettings.Defaults, settings);
+        Assert.Equal("", settings.DefaultAddress);
+        Assert.Equal(8200, settings.DefaultPort);
+        Assert.Equal(5000, settings.ConnectTimeoutMs);
+        Assert.Equal(8, settings.KeyEncode.Length);
+        Assert.Equal(8, settings.KeyDecode.Length);
+        Assert.NotEqual(settings.KeyEncode.ToArray(), settings.KeyDecode.ToArray());
+    }
+
+    [Fact]
+    public void TheDataFolderFileOverridesTheValuesItNames()
+    {
+        using var host = HostWith("""
+            { "key_encode": "0011223344556677", "join_check": "-81985529216486896",
+              "server_address": "127.0.0.1", "connect_timeout_ms": 750 }
+            """);
+        var settings = BattleLinkSettings.Current;
+
+        Assert.Equal(Convert.FromHexString("0011223344556677"), settings.KeyEncode.ToArray());
+        Assert.Equal(BattleLinkSettings.Defaults.KeyDecode.ToArray(), settings.KeyDecode.ToArray());
+        Assert.Equal(-81985529216486896L, settings.JoinCheckConstant);
+        Assert.Equal("127.0.0.1", settings.DefaultAddress);
+        Assert.Equal(750, settings.ConnectTimeoutMs);
+        Assert.Equal(8200, settings.DefaultPort);
+    }
+
+    [Theory]
+    [InlineData("{ not json", "unreadable document")]
+    [InlineData("[1, 2]", "no JSON object")]
+    [InlineData("""{ "key_encode": "00112233", "connect_timeout_ms": 750 }""", "\"key_encode\" is not 16 hex digits")]
+    [InlineData("""{ "server_port": 70000, "connect_timeout_ms": 750 }""", "\"server_port\" is not an integer from 1 to 65535")]
+    [InlineData("""{ "join_check": 1.5, "connect_timeout_ms": 750 }""", "\"join_check\" is not a 64-bit integer")]
+    public void ABadFileOrValueLogsAnErrorAndKeepsTheBuiltInValue(string json, string error)
+    {
+        Testing.LogGuard.Expect(error);
+        using var host = HostWith(json);
+        using var log = new LogCapture();
+
+        var settings = BattleLinkSettings.Current;
+
+        Assert.Contains(log.Errors, e => e.Text.Contains(error) && e.Text.StartsWith("battle link settings: "));
+        Assert.Equal(BattleLinkSettings.Defaults.KeyEncode.ToArray(), settings.KeyEncode.ToArray());
+        Assert.Equal(8200, settings.DefaultPort);
+        Assert.Equal(BattleLinkSettings.Defaults.JoinCheckConstant, settings.JoinCheckConstant);
+        // The values that were fine still apply.
+        Assert.Equal(json.Contains("750") ? 750 : 5000, settings.ConnectTimeoutMs);
+    }
+
+    [Fact]
+    public void KeysFromTheFileScrambleWhatTheLinkSends()
+    {
+        using var host = HostWith("""{ "key_encode": "0102040810204080", "key_decode": "8040201008040201" }""");
+        var data = new byte[] { 0x81 };
+
+        XOREncrypt.Encrypt(data, 1, 0);
+
+        Assert.Equal(0x02, data[0]);
+    }
+}

@@ -1,0 +1,60 @@
+namespace Net.Tests.Net;
+
+public sealed class UtilsTests
+{
+    private static readonly DateTime Start = new(2026, 12, 18, 12, 0, 0, DateTimeKind.Utc);
+
+    [Fact]
+    public void ServerTimeFollowsTheOffsetOfTheLastReply()
+    {
+        using var host = new Host();
+        var clock = new ManualWallClock(Start);
+        WallClock.Use(clock);
+        long local = (long)(Start - Utils.start_timestamp).TotalSeconds;
+
+        Assert.Equal(0, Utils.ServerTimeDelta);
+        Assert.Equal(local, Utils.GetServerTimestampSeconds());
+
+        Utils.SetCurrentServerTime((int)(local - 100));
+        clock.Advance(TimeSpan.FromSeconds(3.5));
+
+        Assert.Equal(100, Utils.ServerTimeDelta);
+        Assert.Equal(local + 3 - 100, Utils.GetServerTimestampSeconds());
+        Assert.Equal((local + 3) * 1000 + 500, Utils.GetTimestampMiliseconds());
+        Assert.Equal(Start.AddSeconds(3.5 - 100).Hour, Utils.GetServerTimeLocalHour());
+        Assert.False(Utils.IsServerTimeValid());
+    }
+
+    [Theory]
+    [InlineData(90.7, 90)]
+    [InlineData(-90.7, -90)]
+    public void LeftTimeIsCutToWholeSecondsTowardZero(double aheadSeconds, long expected)
+    {
+        using var host = new Host();
+        WallClock.Use(new ManualWallClock(Start));
+
+        Assert.Equal(expected, Utils.GetLocalLeftTimeSeconds(WallClock.Now.AddSeconds(aheadSeconds)));
+    }
+
+    [Fact]
+    public void CreateMakesAGameTypeByNameAndLogsAnUnknownOne()
+    {
+        Testing.LogGuard.Expect("UnKnown type:NoSuchThing");
+        using var host = new Host();
+
+        Assert.IsType<UdtImpl>(Utils.Create("UdtImpl"));
+        Assert.IsType<LocalServer>(Utils.Create("Game.Net.LocalServer"));
+        Assert.Null(Utils.Create("NoSuchThing"));
+    }
+
+    [Fact]
+    public void TheDeviceIdentifierComesFromTheAppsAndroidPartOrIsEmpty()
+    {
+        Testing.LogGuard.Expect("getIMEI error: ");
+        using var host = new Host();
+        Assert.Equal("", NativeApi.getIMEI());
+
+        AndroidBridge.Register(NativeApi.MobileInfoClass).Returns("getIMEI", "860000000000001");
+        Assert.Equal("860000000000001", NativeApi.getIMEI());
+    }
+}

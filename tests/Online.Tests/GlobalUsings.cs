@@ -1,0 +1,12 @@
+global using Platform.UI;
+global using Base;
+global using Game.Foundation;
+global using Game.Battle;
+global using Game.Player;
+global using Game.AI;
+global using Game.Net;
+global using Game.Shell;
+global using Game.Ads;
+global using Game.Framework;
+global using Game.Content;
+global using Online.Tests.Fixtures;

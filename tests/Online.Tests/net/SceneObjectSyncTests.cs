@@ -1,0 +1,118 @@
+using Testing;
+
+namespace Online.Tests.Net;
+
+public sealed class SceneObjectSyncTests
+{
+    private static readonly Vector3 Spot = new(2f, 0f, 3f);
+
+    /// <summary>A medical pack the local player threw, waiting under its wait id.</summary>
+    private static Medipack ThrownPack(OnlineFixture f, int waitId)
+    {
+        var pack = World.Instantiate(Resources.Load(BattleServer.REMOTE_MEDIC_PACK_PATH)!, Spot, Quaternion.Identity).GetComponent<Medipack>()!;
+        f.Session.waitsceneobjs[waitId] = pack;
+        return pack;
+    }
+
+    [Fact]
+    public void TheSpawnAnswerForTheOwnPackRegistersItAndMakesNoSecondPack()
+    {
+        using var f = new OnlineFixture();
+        f.Join(3, 0);
+        var pack = ThrownPack(f, 67);
+
+        f.Apply(ServerSays.SceneObjectSpawn(12, kind: 1, waitId: 67, Spot));
+
+        Assert.Same(pack.Owner, f.Session.GetSyncableSceneObject(12)!.Owner);
+        Assert.Single(World.FindAll<Medipack>());
+        Assert.Empty(f.Session.waitsceneobjs);
+    }
+
+    [Fact]
+    public void AGrenadeEchoWithThePacksWaitIdLeavesThePackWaiting()
+    {
+        using var f = new OnlineFixture();
+        f.Join(3, 0);
+        var pack = ThrownPack(f, 67);
+
+        f.Apply(ServerSays.SceneObjectSpawn(13, kind: 3, waitId: 67, Spot));
+
+        Assert.Same(pack, f.Session.waitsceneobjs[67]);
+        Assert.Null(f.Session.GetSyncableSceneObject(13));
+        Assert.Single(World.FindAll<GrenadeProjectile>());
+    }
+
+    [Fact]
+    public void AnAnswerForAPackAlreadyGoneRegistersNothing()
+    {
+        using var f = new OnlineFixture();
+        f.Join(3, 0);
+        var pack = ThrownPack(f, 67);
+        World.DestroyImmediate(pack.Owner);
+
+        f.Apply(ServerSays.SceneObjectSpawn(12, kind: 1, waitId: 67, Spot));
+
+        Assert.Empty(f.Session.sceneobjs);
+        Assert.Empty(World.FindAll<Medipack>());
+    }
+
+    [Fact]
+    public void ASecondSpawnForAStoredIdMakesNoOrphan()
+    {
+        using var f = new OnlineFixture();
+        f.Join(3, 0);
+        f.Apply(ServerSays.SceneObjectSpawn(12, kind: 2, waitId: 999, Spot));
+        var first = f.Session.GetSyncableSceneObject(12);
+        LogGuard.Expect("scene object 12 is already registered");
+
+        f.Apply(ServerSays.SceneObjectSpawn(12, kind: 1, waitId: 998, Spot));
+
+        Assert.Same(first, f.Session.GetSyncableSceneObject(12));
+        Assert.Single(World.FindAll<ResupplyPack>());
+    }
+
+    [Fact]
+    public void ADeletionRemovesTheObjectAndItsEntry()
+    {
+        using var f = new OnlineFixture();
+        f.Join(3, 0);
+        f.Apply(ServerSays.SceneObjectSpawn(12, kind: 2, waitId: 999, Spot));
+        f.Apply(ServerSays.SceneObjectSpawn(14, kind: 1, waitId: 998, Spot));
+
+        f.Apply(ServerSays.Msg(CustomMsgType.sync_sceneobject).WriteByte(4).WriteInt16(12).WriteInt16(0).WriteInt16(14));
+
+        Assert.Empty(World.FindAll<Ammobox>());
+        Assert.Null(f.Session.GetSyncableSceneObject(12));
+        Assert.NotNull(f.Session.GetSyncableSceneObject(14));
+    }
+
+    [Fact]
+    public void AnUnknownKindMakesNothing()
+    {
+        using var f = new OnlineFixture();
+        f.Join(3, 0);
+        LogGuard.Expect("error");
+
+        f.Apply(ServerSays.SceneObjectSpawn(12, kind: 7, waitId: 999, Spot));
+
+        Assert.Empty(f.Session.sceneobjs);
+        Assert.Empty(World.FindAll<Projectile>());
+    }
+
+    [Theory]
+    [InlineData(80, 80f)]
+    [InlineData(0, 100f)]
+    [InlineData(-5, 100f)]
+    public void AHealSetsTheLocalPlayersHealthButNeverToNothing(int health, float after)
+    {
+        using var f = new OnlineFixture();
+        f.Join(3, 0);
+        f.Respawn(3);
+        f.Player.actor!.health = 100f;
+
+        f.Apply(ServerSays.Msg(CustomMsgType.sync_sceneobject).WriteByte(3).WriteInt16(0).WriteByte(1).WriteInt16((short)health));
+
+        Assert.Equal(after, f.Player.actor.health);
+        Assert.False(f.Player.actor.dead);
+    }
+}
