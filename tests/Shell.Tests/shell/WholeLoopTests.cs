@@ -158,8 +158,7 @@ public sealed class WholeLoopTests
 
         Assert.All(objects, n => Assert.Equal(objects[0], n));
         Assert.All(pools, n => Assert.Equal(pools[0], n));
-        // A battle scene kept alive would cost tens of megabytes; each level load still keeps a
-        // little under 1 MB of its own for now, which the menus do not add to.
-        Assert.True(memory[2] < memory[1] + 2 * 1024 * 1024, $"heap grew from {memory[1]} to {memory[2]} bytes ({string.Join(", ", memory)})");
+        // A level left behind would keep its scene alive: megabytes. What stays is a few kilobytes of warm caches.
+        Assert.True(memory[2] - memory[0] < 256 * 1024, $"heap grew from {memory[0]} to {memory[2]} bytes ({string.Join(", ", memory)})");
     }
 }
