@@ -1,20 +1,35 @@
 namespace Game.Shell;
 
 /// <summary>
-/// The one place where the title's menus reach the matchmaking server, through the RPC client:
-/// a request on an unconnected client gets the failure reply at once, and every callback runs
-/// exactly once. It also gives the RPC client the shell's dialog and the start of a found match.
+/// The one place where the title's menus reach the matchmaking server, through the RPC client
+/// (or a <see cref="Sender"/> a test plugs in): a request on an unconnected client gets the
+/// failure reply at once, and every callback runs exactly once. It also gives the RPC client the
+/// shell's dialog and the start of a found match.
 /// </summary>
 public static class ShellRpc
 {
+    public delegate void RequestSender(string service, string method, string json, Action<ShellRpcReply> callback);
+
+    /// <summary>Carries requests instead of the RPC client when set (tests).</summary>
+    public static RequestSender? Sender;
+
     /// <summary>A match was found and the match ticket filled: the class panel starts the battle.</summary>
     public static event System.Action? MatchFound;
 
-    static ShellRpc() => Host.ProcessReset += () => MatchFound = null;
+    static ShellRpc() => Host.ProcessReset += () =>
+    {
+        Sender = null;
+        MatchFound = null;
+    };
 
     public static void SendRequest(string service, string method, string json, Action<ShellRpcReply> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
+        if (Sender is { } sender)
+        {
+            sender(service, method, json, callback);
+            return;
+        }
         Wire();
         var client = RpcClient.ins;
         Action<RpcRespone> answer = r => callback(new ShellRpcReply(r.timeout, r.ok, r.protocol?.json ?? ""));
