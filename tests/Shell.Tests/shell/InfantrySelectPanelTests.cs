@@ -300,6 +300,25 @@ public sealed class InfantrySelectPanelTests
     }
 
     [Fact]
+    public void TheRpcClientsMatchPushFillsTheTicketAndStartsTheQueuedPlayersBattle()
+    {
+        var (app, panel) = AtClassPanel();
+        using var _ = app;
+        FakeMatchServer.Install().EnqueueReply = FakeMatchServer.Ok("0");
+        app.Tap(app.ButtonNamed(InfantryPanel.MATCH));
+        Assert.Equal(EMatchState.Matching, panel.m_eMatchState);
+        LogGuard.Expect("no battle-session template");
+
+        RpcClient.ins.IsMatching = true;
+        var json = "{\"ip\":\"127.0.0.1\",\"port\":8200,\"vid\":4,\"rid\":21,\"token\":7,\"timestamp\":0}";
+        RpcClient.ins.PushRequest(0, "lobby", "T1_ParkourMatchSuccess", new rpc.Protocol { type = 1, json = json }.ToByteArray());
+        app.StepUntilScene(BuiltInLevels.ONLINE_LEVEL, 30f);
+
+        Assert.Equal(BuiltInLevels.ONLINE_LEVEL, Scenes.Active.Name);
+        Assert.Equal(("127.0.0.1", 8200, "4", "21", 7), (PublicData.ins.ip, PublicData.ins.port, PublicData.ins.room_vid, PublicData.ins.room_rid, PublicData.ins.token));
+    }
+
+    [Fact]
     public void TheClassPanelsOwnEntryHasTheOnlineChecks()
     {
         var (app, _) = AtClassPanel();
