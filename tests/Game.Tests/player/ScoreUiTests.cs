@@ -233,6 +233,26 @@ public sealed class ScoreUiTests
         Assert.Equal(InputCancasRoot.TITLE_SCENE, Scenes.Active.Name);
     }
 
+    [Theory]
+    [InlineData("loadout")]
+    [InlineData("pause menu")]
+    public void TheVictoryScreenTakesTheTapOverAScreenLeftOpenAtTheEnd(string open)
+    {
+        var (d, score, _, _) = Battle(10f);
+        using var _d = d;
+        if (open == "loadout") LoadoutUi.Show();
+        else IngameMenuUi.Show();
+        d.Host.Step();
+
+        score.Win(true);
+        Clock.TimeScale = 1f;
+        d.Host.RunFor(5.5f);
+        d.Tap(score.victoryScreen!.Owner);
+        d.Host.Step();
+
+        Assert.Equal(InputCancasRoot.TITLE_SCENE, Scenes.Active.Name);
+    }
+
     private sealed class ColourChannelComparer : IEqualityComparer<(float, float, float)>
     {
         public bool Equals((float, float, float) a, (float, float, float) b) =>

@@ -8,6 +8,9 @@ public static class ScoreTemplate
     public const string BAR = "ScoreBar";
     public const string VICTORY_SCREEN = "VictoryScreen";
 
+    /// <summary>The victory screen's own sort order, above every battle screen.</summary>
+    public const int VICTORY_SORT_ORDER = 50;
+
     public static void Build(SceneObject canvas)
     {
         var score = canvas.AddComponent<ScoreUi>();
@@ -27,6 +30,10 @@ public static class ScoreTemplate
         score.countDown = Text(Place(bar, "CountDown", Bottom, new Vector2(0f, -24f), new Vector2(120f, 30f)), "", 22);
 
         var screen = Fill(canvas, VICTORY_SCREEN);
+        // Above the loadout screen and the pause menu: a match can end while either is open.
+        var own = screen.AddComponent<Canvas>();
+        own.OverrideSorting = true;
+        own.SortOrder = VICTORY_SORT_ORDER;
         score.victoryScreen = Image(screen, new Color(0f, 0f, 0f, 0.7f), true);
         screen.AddComponent<Button>().OnClick.AddPersistentCall(score, nameof(ScoreUi.OnClickEveryWhere), PersistentArgument.None);
         score.victoryText = Text(Place(screen, "VictoryText", Centre, new Vector2(0f, 160f), new Vector2(1000f, 80f)), "", 48);
