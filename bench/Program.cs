@@ -12,6 +12,7 @@ public static class Program
         if (args.Length > 0 && args[0] == Shell.TitleIdleBenchmark.COMMAND) return Shell.TitleIdleBenchmark.Run(args[1..]);
         if (args.Length > 0 && args[0] == Fuzz.FuzzCommand.COMMAND) return Fuzz.FuzzCommand.Run(args[1..]);
         if (args.Length > 0 && args[0] == Net.LinkEchoCommand.COMMAND) return Net.LinkEchoCommand.Run(args[1..]);
+        if (args.Length > 0 && args[0] == Rpc.RpcRoundTripBenchmark.COMMAND) return Rpc.RpcRoundTripBenchmark.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Game.Content;
+using Skirmish;
 
 namespace Bench.Match;
 

@@ -48,7 +48,7 @@ public static class MapPicture
     private static void DrawTerrain(SKBitmap bitmap, HeightFieldCollider terrain)
     {
         var baseColor = terrain.GetComponent<Renderer>()?.SharedMaterial?.Color ?? new Color(0.4f, 0.5f, 0.3f);
-        var water = World.Find(TestLevelBuilder.WATER_NAME);
+        var water = World.Find(LevelBuilder.WATER_NAME);
         float waterHeight = water.Exists() ? water.Transform.Position.Y : float.NegativeInfinity;
         int nx = terrain.SamplesX, nz = terrain.SamplesZ;
         float low = float.PositiveInfinity, high = float.NegativeInfinity;
@@ -83,7 +83,7 @@ public static class MapPicture
                 Color color;
                 if (h + y0 < waterHeight)
                 {
-                    color = TestLevelBuilder.WaterColor;
+                    color = LevelBuilder.WaterColor;
                 }
                 else
                 {
@@ -106,8 +106,8 @@ public static class MapPicture
         using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1f, Color = new SKColor(0, 0, 0, 120) };
         foreach (var box in World.FindAll<BoxCollider>())
         {
-            if (box.Owner.Layer != TestLevelBuilder.LEVEL_LAYER || !box.IsActiveAndEnabled) continue;
-            var color = box.GetComponent<Renderer>()?.SharedMaterial?.Color ?? TestLevelBuilder.WallColor;
+            if (box.Owner.Layer != LevelBuilder.LEVEL_LAYER || !box.IsActiveAndEnabled) continue;
+            var color = box.GetComponent<Renderer>()?.SharedMaterial?.Color ?? LevelBuilder.WallColor;
             fill.Color = ToSk(color);
             var centre = box.Transform.TransformPoint(box.Center);
             var size = box.Size * box.Transform.LossyScale;

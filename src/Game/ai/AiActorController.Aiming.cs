@@ -270,16 +270,21 @@ public partial class AiActorController
         var origin = muzzle - FRIENDLY_CORRIDOR_BACKSET * direction;
         int n = Physics.SphereCastAll(origin, FRIENDLY_CORRIDOR_RADIUS, direction, FriendlyRayHits, length, FRIENDLY_CORRIDOR_MASK);
         int team = Soldier.team;
-        var ownVehicle = Soldier.seat?.vehicle;
+        var seat = Soldier.seat;
+        var ownVehicle = seat != null && seat.HasMountedWeapon() && ReferenceEquals(Soldier.activeWeapon, seat.weapon) ? seat.vehicle : null;
         for (int i = 0; i < n; i++)
         {
-            var owner = FriendlyRayHits[i].Collider.GetComponent<Hitbox>()?.parent;
+            var collider = FriendlyRayHits[i].Collider;
+            var owner = collider.GetComponent<Hitbox>()?.parent;
             // The bot's own arms reach round the muzzle; they are not in the way.
             if (owner == null || ReferenceEquals(owner, actor) || owner.team != team) continue;
             if (owner is not Actor friend) return true;
             if (friend.dead) continue;
-            // Crew of the bot's own vehicle sit round its gun, not in front of it.
-            if (ownVehicle != null && friend.seat != null && ReferenceEquals(friend.seat.vehicle, ownVehicle)) continue;
+            // Seated friends count like any other, crew-mates too: a rider's rifle hits them. The
+            // vehicle's own gun, mounted among its crew, spares those it does not point at: its
+            // barrel passes a hand's breadth from them, well inside the corridor's width.
+            if (ownVehicle != null && friend.seat != null && ReferenceEquals(friend.seat.vehicle, ownVehicle)
+                && !collider.Raycast(new Ray(muzzle, direction), out _, length)) continue;
             return true;
         }
         return false;

@@ -47,7 +47,7 @@ public sealed partial class CoverPlacer : Behaviour
     /// <summary>Display switch for editor views; generation ignores it.</summary>
     public bool drawWidgets;
 
-    /// <summary>Nodes with a corner below this height are under water.</summary>
+    /// <summary>Nodes with a corner below this height are under water; a water-level object in the scene sets it.</summary>
     public float waterHeight;
 
     private LevelPathfinding? Pathfinding => pathfinding.Exists() ? pathfinding : GetComponent<LevelPathfinding>();
@@ -68,6 +68,9 @@ public sealed partial class CoverPlacer : Behaviour
     /// </summary>
     public void Generate()
     {
+        // The level's own water surface, when it has one, decides over the set value.
+        var water = World.FindFirst<WaterLevel>();
+        if (water.Exists()) waterHeight = water.Transform.Position.Y;
         Log.Info("Water height: " + waterHeight);
         ResetCounters();
         newCoverPoints = new List<CoverPoint>();

@@ -38,6 +38,8 @@ public partial class Actor
         if (armour.Exists() && armour.entry != null && armour.entry.name == BODY_ARMOUR_ENTRY) health = ARMOURED_HEALTH;
 
         dead = false;
+        // The clock of the full update stood still while dead: the first step must not cover that time.
+        lastUpdate = Clock.Time;
         ragdoll?.StopRagdoll();
         controller?.EnableInput();
         controller?.SpawnAt(position);

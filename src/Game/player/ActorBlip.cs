@@ -87,8 +87,9 @@ public class ActorBlip : Behaviour
         var vehicle = soldier.seat != null ? soldier.seat.vehicle : null;
         if (vehicle.Exists())
         {
-            // The vehicle's own icon replaces the soldier's once vehicles carry one.
             Transform.LocalEulerAngles = new Vector3(0f, 0f, -vehicle.Transform.EulerAngles.Y);
+            // A vehicle without a picture of its own keeps the soldier's rather than showing a blank.
+            if (image != null) image.Texture = vehicle.blip ?? infantryBlip;
             Transform.LocalScale = new Vector3(VEHICLE_BLIP_SIZE, VEHICLE_BLIP_SIZE, 1f);
         }
         else

@@ -140,7 +140,7 @@ public partial class PlayerFpParent : Behaviour
         weaponSnapFrequency = frequency;
     }
 
-    public void ApplyRecoil(Vector3 impulse)
+    public virtual void ApplyRecoil(Vector3 impulse)
     {
         positionSpring.AddVelocity(impulse);
         var r = new Vector3(impulse.Z, impulse.X, -impulse.X);
@@ -150,7 +150,7 @@ public partial class PlayerFpParent : Behaviour
     }
 
     /// <summary>Shakes the view in <paramref name="iterations"/> fading steps; a new shake replaces a running one.</summary>
-    public void ApplyScreenshake(float magnitude, int iterations)
+    public virtual void ApplyScreenshake(float magnitude, int iterations)
     {
         if (screenshakeCoroutine != null) StopRoutine(screenshakeCoroutine);
         screenshakeCoroutine = StartRoutine(Screenshake(magnitude, iterations));

@@ -35,6 +35,9 @@ public sealed class Texture2D : Texture
 
     public void Apply() => ApplyCount++;
 
+    /// <summary>The picture as a PNG file's bytes.</summary>
+    public byte[] EncodeToPng() => PngEncoding.Encode(Width, Height, GetPixel);
+
     private Color[] NewPixels()
     {
         var p = new Color[Width * Height];

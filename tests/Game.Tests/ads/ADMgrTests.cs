@@ -66,6 +66,7 @@ public sealed class ADMgrTests
     [Fact]
     public void HandlersRunInOrderAndOneThatFailsDoesNotStopTheOthers()
     {
+        LogGuard.Expect("broken reward");
         using var host = new Host();
         using var log = new LogCapture();
         var hub = new SceneObject("ADMgr").AddComponent<ADMgr>();

@@ -7,6 +7,7 @@ public sealed class AiConfigTests
     [Fact]
     public void ItemsAreFoundByNameAndARepeatedNameKeepsTheFirstWithAnError()
     {
+        LogGuard.Expect("AiConfig: item");
         using var host = new Host();
         var config = new AiConfig
         {

@@ -11,7 +11,7 @@ public sealed class AttackOrderTests
         using var f = new BotFixture(seed);
         var blue = f.Level.CapturePoint("Blue", new Vector3(-30f, 0f, 0f), owner: 0);
         var neutral = f.Level.CapturePoint("Neutral", new Vector3(30f, 0f, 0f), owner: -1);
-        TestLevelBuilder.Chain(blue, neutral);
+        LevelBuilder.Chain(blue, neutral);
         f.BuildNavigation();
         f.StartMatch();
         var bot = f.SpawnBot(0, blue.Transform.Position);

@@ -19,8 +19,8 @@ public sealed class BattleTests
         var north = f.Level.CapturePoint("North", new Vector3(0f, 0f, 25f), owner: -1);
         var south = f.Level.CapturePoint("South", new Vector3(0f, 0f, -25f), owner: -1);
         var red = f.Level.CapturePoint("Red Base", new Vector3(55f, 0f, 0f), owner: 1);
-        TestLevelBuilder.Chain(blue, north, red);
-        TestLevelBuilder.Chain(blue, south, red);
+        LevelBuilder.Chain(blue, north, red);
+        LevelBuilder.Chain(blue, south, red);
         foreach (float z in new[] { 25f, -25f })
         {
             foreach (float x in new[] { -14f, 14f })

@@ -29,7 +29,7 @@ internal sealed class BotFixture : IDisposable
     public const float RIFLE_PROJECTILE_SPEED = 300f;
 
     public readonly Host Host;
-    public readonly TestLevelBuilder Level = new();
+    public readonly LevelBuilder Level = new();
     public readonly ActorManager Registry;
     public readonly CoverManager Covers;
     public readonly WeaponManager Catalogue;
@@ -80,7 +80,7 @@ internal sealed class BotFixture : IDisposable
     /// <summary>A box wall standing on the floor: a collider for sight and a hole in the navigation mesh.</summary>
     public SceneObject Wall(Vector3 center, Vector3 size, float yaw = 0f)
     {
-        var wall = new SceneObject("Wall") { Layer = TestLevelBuilder.LEVEL_LAYER };
+        var wall = new SceneObject("Wall") { Layer = LevelBuilder.LEVEL_LAYER };
         wall.Transform.Position = center;
         wall.Transform.Rotation = Mathx.Euler(0f, yaw, 0f);
         wall.AddComponent<BoxCollider>().Size = size;

@@ -85,6 +85,51 @@ public sealed class FriendlyFireTests
         Assert.False(TriggerHeldWithin(f, bot, 1f));
     }
 
+    /// <summary>
+    /// A bot on the jeep's back seat shoots its own rifle at an enemy ahead; the crew-mate on the
+    /// seat in front sits in the line of fire, and being seated in the same jeep does not take him
+    /// out of it.
+    /// </summary>
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void ACrewMateInFrontOfARidersRifleHoldsTheTrigger(bool mateAboard, bool fires)
+    {
+        using var f = new BotFixture(arms: BotFixture.Arms.Harmless);
+        var (jeep, bot) = RiderAimingAt(f, "Back Seat", new Vector3(0.5f, 0f, TARGET_DISTANCE));
+        Assert.True(bot.actor!.seat!.CanUseWeapon());
+        Assert.False(bot.actor.seat.HasMountedWeapon());
+        if (mateAboard)
+        {
+            var mate = f.Dummy(0, new Vector3(5f, 0f, 0f));
+            Assert.True(mate.EnterSeat(SeatNamed(jeep, "Passenger Seat")));
+            f.RunFor(0.6f);
+        }
+
+        Assert.Equal(fires, TriggerHeldWithin(f, bot, 2f));
+    }
+
+    /// <summary>A parked jeep facing +z with a blue bot in one seat, aiming at a red soldier standing at a point.</summary>
+    private static (Car Jeep, AiActorController Bot) RiderAimingAt(BotFixture f, string seat, Vector3 enemyAt)
+    {
+        f.BuildNavigation();
+        f.StartMatch();
+        VehicleContent.Install();
+        var jeep = World.Instantiate(Resources.Load(VehicleContent.JEEP)!, Vector3.Zero, Quaternion.Identity).GetComponent<Car>()!;
+        var bot = f.SpawnBot(0, new Vector3(-3f, 0f, 0f));
+        bot.PARAMETERS_EASY = BotFixture.Steady;
+        f.RunFor(0.1f);
+        Assert.True(bot.actor!.EnterSeat(SeatNamed(jeep, seat)));
+        var enemy = f.Dummy(1, enemyAt);
+        f.RunFor(0.1f);
+        bot.SetTarget(enemy);
+        f.RunFor(1.5f);
+        Assert.Same(enemy, bot.target);
+        return (jeep, bot);
+    }
+
+    private static Seat SeatNamed(Vehicle vehicle, string name) => vehicle.seats.Single(s => s.Owner.Name == name);
+
     /// <summary>A blue bot with a steady aim on a red soldier 30 m ahead, who stands on a step so that the line of fire runs at chest height.</summary>
     private static (AiActorController Bot, Actor Enemy) AimingBot(BotFixture f)
     {

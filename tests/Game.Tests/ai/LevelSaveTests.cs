@@ -69,6 +69,7 @@ public sealed class LevelSaveTests
     [InlineData("not cover data")]
     public void DamagedCoverDataIsLoggedAndTheGraphsStillLoad(string damage)
     {
+        LogGuard.Expect("Cover point data: ");
         LevelPathfindingData data;
         using (new Host())
         {
@@ -100,6 +101,7 @@ public sealed class LevelSaveTests
     [Fact]
     public void DamagedGraphCacheIsLoggedAndTheCoverPointsStillLoad()
     {
+        LogGuard.Expect("Navigation cache: checksum mismatch");
         LevelPathfindingData data;
         using (new Host())
         {
@@ -120,6 +122,7 @@ public sealed class LevelSaveTests
     [Fact]
     public void PointThatMakesNoSenseIsLeftOutAndTheOthersKept()
     {
+        LogGuard.Expect("Cover point data: point");
         using var host = new Host();
         var records = new List<CoverPointRecord>
         {

@@ -44,6 +44,25 @@ public sealed class NodeDataTests
         Assert.All(untouched.Nodes, n => Assert.Equal((0, 7u), (n.Tag, n.Penalty)));
     }
 
+    /// <summary>The scene's water surface decides over the height the bake was given.</summary>
+    [Theory]
+    [InlineData(0.5f, -1f, 100000u)]
+    [InlineData(-1f, 0.5f, 0u)]
+    public void ASceneWaterLevelSetsTheWaterHeight(float surface, float given, uint penalty)
+    {
+        using var host = new Host();
+        CoverLevel.Build([], ground: Slopes());
+        var water = new SceneObject("Water");
+        water.Transform.Position = new Vector3(0f, surface, 0f);
+        water.AddComponent<WaterLevel>();
+        using var log = new LogCapture();
+
+        CoverBake.Bake(given);
+
+        Assert.Contains("Water height: " + surface, log.Texts(LogLevel.Info));
+        Assert.Equal(penalty, NodeAt(NavWorld.Current.GetGraph(0)!, 2.5f).Penalty);
+    }
+
     [Fact]
     public void RerunReplacesItsPointsAndCountsAfresh()
     {
@@ -76,6 +95,7 @@ public sealed class NodeDataTests
     [Fact]
     public void LevelWithoutTheExpectedMeshesIsReportedNotCrashed()
     {
+        LogGuard.Expect("is not a navigation mesh");
         using var host = new Host();
         NavWorld.Current.SetGraph(0, AiNavFixtures.GridFromMap(["...", "..."]));
         var obj = new SceneObject("Pathfinding");

@@ -45,6 +45,8 @@ public sealed class PathFindingAITests
     [Fact]
     public void FailuresAreLoggedAsErrorsAndAMissingTargetOnce()
     {
+        LogGuard.Expect("has no target.");
+        LogGuard.Expect("No navigation graph matches graph mask");
         using var host = new Host();
         using var log = new LogCapture();
         var (test, _) = Agent(AiNavFixtures.RingStart, AiNavFixtures.RingGoal);

@@ -13,8 +13,8 @@ public sealed class VehicleBattleTests
         var north = f.Level.CapturePoint("North", new Vector3(0f, 0f, 40f), owner: -1);
         var south = f.Level.CapturePoint("South", new Vector3(0f, 0f, -40f), owner: -1);
         var red = f.Level.CapturePoint("Red Base", new Vector3(80f, 0f, 0f), owner: 1);
-        TestLevelBuilder.Chain(blue, north, red);
-        TestLevelBuilder.Chain(blue, south, red);
+        LevelBuilder.Chain(blue, north, red);
+        LevelBuilder.Chain(blue, south, red);
         f.BuildNavigation();
         using var log = new LogCapture();
         f.StartMatch(BOTS_PER_TEAM, BOTS_PER_TEAM, wavePeriod: 10f);

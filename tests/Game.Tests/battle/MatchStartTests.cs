@@ -9,7 +9,12 @@ public sealed class MatchStartTests
     private static void RegisterScenes()
     {
         BattleContent.Register();
-        foreach (var name in SceneNames) Scenes.Register(name, _ => { });
+        // Level scenes carry the camera that takes the minimap's picture; menus do not.
+        for (int i = 0; i < SceneNames.Length; i++)
+        {
+            bool level = i >= GameManager.FIRST_LEVEL_BUILD_INDEX;
+            Scenes.Register(SceneNames[i], _ => { if (level) MinimapTemplate.BuildCamera(Vector3.Zero, 500f); });
+        }
     }
 
     /// <summary>The managers' object as the title scene creates it: registry, match settings and cover points.</summary>

@@ -116,6 +116,26 @@ public sealed class SoldierMovementTests
         Assert.Equal(standUpQuestions, driver.Count(nameof(ScriptedController.EndCrouch)));
     }
 
+    /// <summary>The first step after a respawn covers one frame, not the time spent dead.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheFirstStepAfterARespawnIgnoresTheTimeSpentDead(bool diedFirst)
+    {
+        using var f = new SoldierFixture();
+        var (actor, driver) = diedFirst ? f.SpawnSoldier(Vector3.Zero) : f.CreateSoldier();
+        f.Host.Step();
+        if (diedFirst) actor.Die(Vector3.Zero);
+        Assert.True(actor.dead);
+        f.Host.RunFor(10f);
+
+        driver.velocity = new Vector3(0f, 0f, Speed);
+        actor.SpawnAt(new Vector3(20f, 0f, 0f));
+        f.Host.Step(2);
+
+        Assert.InRange(actor.Transform.Position.Z, 0f, Speed * 3f / 30f);
+    }
+
     [Fact]
     public void AFarBotHidesItsWeaponAndShowsItAgainWhenNear()
     {

@@ -7,19 +7,19 @@ public sealed class CoordinateTests
     [Theory]
     [InlineData(0.5f, 1.5f, -2.5f, 0, 2, -2)]
     [InlineData(0.51f, -0.49f, 2.4999f, 1, 0, 2)]
-    public void A_point_goes_to_its_nearest_cell_with_halves_to_even(float x, float y, float z, int cx, int cy, int cz)
+    public void APointGoesToItsNearestCellWithHalvesToEven(float x, float y, float z, int cx, int cy, int cz)
     {
         Assert.Equal(new Coordinate(cx, cy, cz), new Coordinate(new Vector3(x, y, z)));
     }
 
     [Fact]
-    public void Scaling_rounds_each_component_to_even()
+    public void ScalingRoundsEachComponentToEven()
     {
         Assert.Equal(new Coordinate(2, 0, -4), new Coordinate(5, 1, -7) * 0.5f);
     }
 
     [Fact]
-    public void Distances_and_arithmetic_work_per_component()
+    public void DistancesAndArithmeticWorkPerComponent()
     {
         var a = new Coordinate(1, 2, 3);
         var b = new Coordinate(4, -2, 3);

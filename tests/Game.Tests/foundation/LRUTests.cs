@@ -20,7 +20,7 @@ public sealed class LRUTests
     }
 
     [Fact]
-    public void Using_a_key_again_moves_it_to_the_front_and_the_tail_goes_first()
+    public void UsingAKeyAgainMovesItToTheFrontAndTheTailGoesFirst()
     {
         var lru = Used(1, 2, 3);
 
@@ -32,7 +32,7 @@ public sealed class LRUTests
     }
 
     [Fact]
-    public void Using_the_head_again_changes_nothing()
+    public void UsingTheHeadAgainChangesNothing()
     {
         var lru = Used(1, 2);
 
@@ -46,7 +46,7 @@ public sealed class LRUTests
     [InlineData(1, new[] { 3, 2 })]
     [InlineData(2, new[] { 3, 1 })]
     [InlineData(9, new[] { 3, 2, 1 })]
-    public void Delete_unlinks_a_key_wherever_it_sits(int key, int[] remaining)
+    public void DeleteUnlinksAKeyWhereverItSits(int key, int[] remaining)
     {
         var lru = Used(1, 2, 3);
 
@@ -58,7 +58,7 @@ public sealed class LRUTests
     }
 
     [Fact]
-    public void Deleting_the_only_key_empties_the_list_and_it_can_be_used_again()
+    public void DeletingTheOnlyKeyEmptiesTheListAndItCanBeUsedAgain()
     {
         var lru = Used(5);
 
@@ -72,7 +72,7 @@ public sealed class LRUTests
     }
 
     [Fact]
-    public void Clear_removes_every_key()
+    public void ClearRemovesEveryKey()
     {
         var lru = Used(1, 2, 3);
 

@@ -3,7 +3,7 @@ namespace Game.Tests.Foundation;
 public sealed class MeanFilterTests
 {
     [Fact]
-    public void A_new_filter_ramps_up_from_zero_then_slides()
+    public void ANewFilterRampsUpFromZeroThenSlides()
     {
         var filter = new MeanFilter(3);
 
@@ -16,7 +16,7 @@ public sealed class MeanFilterTests
     [Theory]
     [InlineData(0)]
     [InlineData(-4)]
-    public void Fewer_than_one_tap_means_one(int taps)
+    public void FewerThanOneTapMeansOne(int taps)
     {
         var filter = new MeanFilter(taps);
 
@@ -26,7 +26,7 @@ public sealed class MeanFilterTests
     }
 
     [Fact]
-    public void The_vector_filter_averages_each_component()
+    public void TheVectorFilterAveragesEachComponent()
     {
         var filter = new MeanFilterVector3(2);
 

@@ -22,7 +22,7 @@ public sealed class MemoryPoolTests
     [InlineData(102401, 102401)]
     [InlineData(3145728, 3145728)]
     [InlineData(3145729, null)]
-    public void Alloc_serves_the_size_class_of_the_request(int size, int? expectedLength)
+    public void AllocServesTheSizeClassOfTheRequest(int size, int? expectedLength)
     {
         var bytes = MemoryPool.Alloc(size);
 
@@ -34,7 +34,7 @@ public sealed class MemoryPoolTests
     }
 
     [Fact]
-    public void A_recycled_array_is_handed_out_again_for_a_smaller_request_of_its_class()
+    public void ARecycledArrayIsHandedOutAgainForASmallerRequestOfItsClass()
     {
         byte[]? bytes = new byte[32];
         var original = bytes;
@@ -48,7 +48,7 @@ public sealed class MemoryPoolTests
     [Theory]
     [InlineData(590, true)]
     [InlineData(630, false)]
-    public void An_odd_sized_array_serves_only_requests_it_can_hold(int request, bool reused)
+    public void AnOddSizedArrayServesOnlyRequestsItCanHold(int request, bool reused)
     {
         byte[]? odd = new byte[600];
         var original = odd;
@@ -67,7 +67,7 @@ public sealed class MemoryPoolTests
     [InlineData(16, true)]
     [InlineData(102400, true)]
     [InlineData(102401, true)]
-    public void Recycle_clears_the_reference_of_every_array_it_takes_over(int length, bool cleared)
+    public void RecycleClearsTheReferenceOfEveryArrayItTakesOver(int length, bool cleared)
     {
         byte[]? bytes = new byte[length];
 
@@ -77,7 +77,7 @@ public sealed class MemoryPoolTests
     }
 
     [Fact]
-    public void Arrays_above_the_pooled_range_are_never_kept()
+    public void ArraysAboveThePooledRangeAreNeverKept()
     {
         byte[]? large = new byte[102401];
         var original = large;
@@ -88,7 +88,7 @@ public sealed class MemoryPoolTests
     }
 
     [Fact]
-    public void A_full_class_drops_further_arrays_but_still_clears_the_reference()
+    public void AFullClassDropsFurtherArraysButStillClearsTheReference()
     {
         var kept = new HashSet<byte[]>(ReferenceEqualityComparer.Instance);
         for (int i = 0; i < MemoryPool.MaxQueueSize; i++)
@@ -114,7 +114,7 @@ public sealed class MemoryPoolTests
     }
 
     [Fact]
-    public void Clear_releases_only_the_large_classes()
+    public void ClearReleasesOnlyTheLargeClasses()
     {
         byte[]? small = new byte[64];
         byte[]? large = new byte[4096];
@@ -130,7 +130,7 @@ public sealed class MemoryPoolTests
     }
 
     [Fact]
-    public void Threads_sharing_the_pool_never_get_the_same_array_and_lose_none()
+    public void ThreadsSharingThePoolNeverGetTheSameArrayAndLoseNone()
     {
         const int threads = 8;
         const int rounds = 4000;
@@ -170,7 +170,7 @@ public sealed class MemoryPoolTests
             }
         })).ToList();
         workers.ForEach(t => t.Start());
-        workers.ForEach(t => t.Join());
+        Threads.JoinAll(workers);
 
         Assert.Empty(failures);
         Assert.True(everSeen.Count <= threads * held, $"{everSeen.Count} arrays made for {threads * held} held at once");

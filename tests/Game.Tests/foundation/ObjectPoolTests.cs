@@ -63,7 +63,7 @@ public sealed class ObjectPoolTests
     }
 
     [Fact]
-    public void At_most_128_objects_wait_and_every_returned_object_is_reset()
+    public void AtMost128ObjectsWaitAndEveryReturnedObjectIsReset()
     {
         var objects = Enumerable.Range(0, 130).Select(_ => ObjectPool<Counted>.Alloc()).ToList();
 
@@ -84,7 +84,7 @@ public sealed class ObjectPoolTests
     }
 
     [Fact]
-    public void An_object_not_handed_out_by_the_pool_is_ignored()
+    public void AnObjectNotHandedOutByThePoolIsIgnored()
     {
         var stranger = new Unmarked();
         Unmarked? reference = stranger;
@@ -97,7 +97,7 @@ public sealed class ObjectPoolTests
     }
 
     [Fact]
-    public void Disposing_twice_returns_the_object_once_until_it_is_handed_out_again()
+    public void DisposingTwiceReturnsTheObjectOnceUntilItIsHandedOutAgain()
     {
         var record = Record.Alloc();
         record.Text = "kept";
@@ -117,7 +117,7 @@ public sealed class ObjectPoolTests
     }
 
     [Fact]
-    public void The_thread_safe_pool_never_hands_one_object_to_two_threads()
+    public void TheThreadSafePoolNeverHandsOneObjectToTwoThreads()
     {
         const int threads = 6;
         const int rounds = 5000;
@@ -142,7 +142,7 @@ public sealed class ObjectPoolTests
             }
         })).ToList();
         workers.ForEach(t => t.Start());
-        workers.ForEach(t => t.Join());
+        Threads.JoinAll(workers);
 
         Assert.Equal(0, duplicates);
         Assert.True(everSeen.Count <= threads);

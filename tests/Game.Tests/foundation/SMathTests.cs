@@ -14,7 +14,7 @@ public sealed class SMathTests
 
     [Theory]
     [MemberData(nameof(SegmentPoints))]
-    public void The_closest_point_of_a_segment_stays_on_the_segment(Vector3 point, Vector3 expected)
+    public void TheClosestPointOfASegmentStaysOnTheSegment(Vector3 point, Vector3 expected)
     {
         var closest = SMath.LineSegmentVsPointClosest(Vector3.Zero, new Vector3(2f, 0f, 0f), point);
 
@@ -22,7 +22,7 @@ public sealed class SMathTests
     }
 
     [Fact]
-    public void The_closest_point_of_the_infinite_line_may_lie_beyond_its_ends()
+    public void TheClosestPointOfTheInfiniteLineMayLieBeyondItsEnds()
     {
         var origin = new Vector3(1f, 0f, 0f);
         var direction = new Vector3(0f, 0f, 2f);
@@ -32,7 +32,7 @@ public sealed class SMathTests
     }
 
     [Fact]
-    public void A_degenerate_segment_yields_its_start_instead_of_nan()
+    public void ADegenerateSegmentYieldsItsStartInsteadOfNan()
     {
         var a = new Vector3(1f, 2f, 3f);
 
@@ -41,7 +41,7 @@ public sealed class SMathTests
     }
 
     [Fact]
-    public void Both_projection_forms_measure_in_units_of_the_target()
+    public void BothProjectionFormsMeasureInUnitsOfTheTarget()
     {
         var a = new Vector3(2f, 0f, 0f);
         var onto = new Vector3(4f, 0f, 0f);
@@ -55,7 +55,7 @@ public sealed class SMathTests
     [InlineData(3f, 0f, 0f, 0f)]
     [InlineData(-1f, 2f, 0f, 180f)]
     [InlineData(0f, 0f, -2f, -90f)]
-    public void Bearing_is_measured_in_the_ground_plane_from_x_towards_z(float x, float y, float z, float degrees)
+    public void BearingIsMeasuredInTheGroundPlaneFromXTowardsZ(float x, float y, float z, float degrees)
     {
         Assert.Equal(degrees, SMath.Bearing(new Vector3(x, y, z)), 3);
     }
@@ -73,7 +73,7 @@ public sealed class SMathTests
 
     [Theory]
     [MemberData(nameof(Segments))]
-    public void Segments_intersect_only_where_both_cross(Vector2 p, Vector2 p2, Vector2 q, Vector2 q2, bool crosses, Vector2 expected)
+    public void SegmentsIntersectOnlyWhereBothCross(Vector2 p, Vector2 p2, Vector2 q, Vector2 q2, bool crosses, Vector2 expected)
     {
         bool result = SMath.V2D.LineSegementsIntersect(p, p2, q, q2, out var intersection);
 
@@ -88,13 +88,13 @@ public sealed class SMathTests
     [InlineData(1f, 0f, 5.2831855f)]
     [InlineData(2f, 2f, 0f)]
     [InlineData(-3f, 3f, 6f)]
-    public void RadiansFromTo_is_the_counter_clockwise_turn_in_zero_to_two_pi(float origin, float target, float expected)
+    public void RadiansFromToIsTheCounterClockwiseTurnInZeroToTwoPi(float origin, float target, float expected)
     {
         Assert.Equal(expected, SMath.V2D.RadiansFromTo(origin, target), Tolerance);
     }
 
     [Fact]
-    public void RadiansFromTo_turns_between_ground_directions()
+    public void RadiansFromToTurnsBetweenGroundDirections()
     {
         float east = new Vector3(1f, 0f, 0f).ToVector2XZ().AtanAngle();
         float north = new Vector3(0f, 9f, 1f).ToVector2XZ().AtanAngle();

@@ -110,6 +110,7 @@ public sealed class SceneObjectPoolTests
     [Fact]
     public void AllocOnAHandedOutRootLogsTheInvalidStatus()
     {
+        LogGuard.Expect("invalid pool object status");
         using var host = new Host();
         using var log = new LogCapture();
         var copy = GameObjectPool.Alloc(Prototype())!;

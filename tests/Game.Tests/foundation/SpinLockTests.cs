@@ -9,8 +9,9 @@ public sealed class SpinLockTests
     private const string NotOwnWarning = "SpinLock Warning This Thread has not own this lock tid=";
 
     [Fact]
-    public void Locking_twice_on_one_thread_warns_and_counts_the_lock_once()
+    public void LockingTwiceOnOneThreadWarnsAndCountsTheLockOnce()
     {
+        LogGuard.Expect("SpinLock Warning");
         var spin = new SpinLock();
         using var log = new LogCapture();
         int id = Environment.CurrentManagedThreadId;
@@ -27,8 +28,9 @@ public sealed class SpinLockTests
     }
 
     [Fact]
-    public void Releasing_from_a_thread_that_does_not_hold_the_lock_warns_and_leaves_it_held()
+    public void ReleasingFromAThreadThatDoesNotHoldTheLockWarnsAndLeavesItHeld()
     {
+        LogGuard.Expect("SpinLock Warning");
         var spin = new SpinLock();
         using var log = new LogCapture();
         int holder = Environment.CurrentManagedThreadId;
@@ -36,14 +38,14 @@ public sealed class SpinLockTests
 
         var intruder = new Thread(spin.Release);
         intruder.Start();
-        intruder.Join();
+        Threads.Join(intruder);
         spin.Release();
 
         Assert.Equal(new[] { NotOwnWarning + holder }, log.Texts(LogLevel.Error));
     }
 
     [Fact]
-    public void Guarded_sections_exclude_each_other()
+    public void GuardedSectionsExcludeEachOther()
     {
         const int threads = 4;
         const int rounds = 20000;
@@ -64,7 +66,7 @@ public sealed class SpinLockTests
             }
         })).ToList();
         workers.ForEach(t => t.Start());
-        workers.ForEach(t => t.Join());
+        Threads.JoinAll(workers);
 
         Assert.Equal(threads * rounds, counter);
     }

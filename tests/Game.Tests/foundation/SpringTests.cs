@@ -17,7 +17,7 @@ public sealed class SpringTests : IDisposable
     // Semi-implicit steps: the new velocity moves the position within the same sub-step.
     [InlineData(1, -0.5f, 0.45f)]
     [InlineData(2, -0.49375f, 0.4628125f)]
-    public void Each_frame_is_split_into_equal_sub_steps(int iterations, float velocity, float position)
+    public void EachFrameIsSplitIntoEqualSubSteps(int iterations, float velocity, float position)
     {
         var spring = new Spring(10f, 0f, -Box, Box, iterations) { position = new Vector3(0.5f, 0f, 0f) };
 
@@ -28,7 +28,7 @@ public sealed class SpringTests : IDisposable
     }
 
     [Fact]
-    public void The_box_holds_the_position_but_not_the_velocity()
+    public void TheBoxHoldsThePositionButNotTheVelocity()
     {
         var spring = new Spring(0f, 1f, -Box, Box, 4);
         spring.AddVelocity(new Vector3(100f, 0f, -50f));
@@ -43,7 +43,7 @@ public sealed class SpringTests : IDisposable
     }
 
     [Fact]
-    public void A_spring_without_sub_steps_stands_still()
+    public void ASpringWithoutSubStepsStandsStill()
     {
         var spring = new Spring(10f, 1f, -Box, Box, 0) { position = new Vector3(0.5f, 0f, 0f) };
         spring.AddVelocity(Vector3.One);

@@ -82,7 +82,7 @@ public sealed class BuiltInLevelTests
 
         bool wet = LevelTestKit.Infantry.Nodes.Any(n => n.Penalty >= (uint)CoverPlacer.UNDERWATER_PENALTY);
         Assert.Equal(hasWater, wet);
-        Assert.Equal(hasWater, World.Find(TestLevelBuilder.WATER_NAME).Exists());
+        Assert.Equal(hasWater, World.Find(LevelBuilder.WATER_NAME).Exists());
     }
 
     /// <summary>The three layouts differ; names that share a layout differ by their seed; a level is the same each time it is built.</summary>

@@ -137,7 +137,7 @@ public sealed class LevelNavigationCacheTests
         return Data(SmallLevels.WallsAndMound(lowWallZ: lowWallZ));
     }
 
-    private static LevelPathfindingData Data(TestLevelBuilder _)
+    private static LevelPathfindingData Data(LevelBuilder _)
     {
         var pathfinding = World.FindFirst<LevelPathfinding>()!;
         return new LevelPathfindingData(pathfinding.graphCache, pathfinding.coverPointData);

@@ -1,3 +1,5 @@
+using Skirmish;
+
 namespace Game.Tests.Levels;
 
 public sealed class SkirmishMatchTests

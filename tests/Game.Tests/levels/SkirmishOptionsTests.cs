@@ -1,3 +1,5 @@
+using Skirmish;
+
 namespace Game.Tests.Levels;
 
 public sealed class SkirmishOptionsTests
@@ -80,7 +82,8 @@ public sealed class SkirmishOptionsTests
         Assert.True(parsed.ShowHelp);
         Assert.Null(parsed.Settings);
         string help = SkirmishOptions.Help("skirmish");
-        Assert.All(new[] { "--map", "--bots", "--balance", "--respawn", "--seed", "--max-seconds", "--realtime", "--quiet", "--png", "TrenchMaze" },
+        Assert.All(new[] { "--map", "--bots", "--balance", "--respawn", "--seed", "--max-seconds", "--realtime", "--quiet", "--png", "TrenchMaze",
+                "only scale the score bar and never end a match" },
             word => Assert.Contains(word, help, StringComparison.Ordinal));
     }
 

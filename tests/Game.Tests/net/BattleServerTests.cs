@@ -78,6 +78,7 @@ public sealed class BattleServerTests
     [InlineData(-1)]
     public void AnUnsupportedTypeIsLoggedAndDropped(int type)
     {
+        LogGuard.Expect("unsuport type = ");
         using var host = new Host();
         var session = StartSession();
         var tcp = new RecordingSocket();

@@ -159,6 +159,7 @@ public sealed class ConfigDyncmicClientTests
     [InlineData("\"text\"")]
     public void ADocumentThatIsNoObjectGivesNoRecordAndAnError(string? text)
     {
+        LogGuard.Expect("game data: ");
         using var log = new LogCapture();
         Assert.Null(ConfigDyncmicClient.FromJson(text));
         Assert.Single(log.Errors);

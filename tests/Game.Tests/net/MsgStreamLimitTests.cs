@@ -35,6 +35,7 @@ public sealed class MsgStreamLimitTests
     [MemberData(nameof(RefusedWrites))]
     public void A_field_that_would_pass_the_limit_logs_an_error_and_stores_nothing(string field, int size, Func<MsgStream, MsgStream> write)
     {
+        LogGuard.Expect("MMStream.CheckSize size error");
         // One byte short of room for the whole field: not even its first part may be stored.
         int length = MMStream.MAX_WRITE_BYTES - size + 1;
         using var msg = Filled(length);
@@ -81,6 +82,7 @@ public sealed class MsgStreamLimitTests
     [Fact]
     public void A_text_within_the_block_limit_but_not_the_message_limit_is_refused_whole()
     {
+        LogGuard.Expect("MMStream.CheckSize size error");
         using var msg = MsgStream.Create(MsgType.CUSTOM_CMD, CustomMsgType.benchmark_datapack);
         using var log = new LogCapture();
 
@@ -154,6 +156,7 @@ public sealed class MsgStreamLimitTests
     [InlineData(126)]
     public void Counting_bytes_the_buffer_cannot_hold_is_refused(int n)
     {
+        LogGuard.Expect("MMStream.WriteDone size error");
         using var msg = MsgStream.Create(MsgType.CUSTOM_CMD, CustomMsgType.ping);
         using var log = new LogCapture();
 
@@ -177,6 +180,7 @@ public sealed class MsgStreamLimitTests
     [Fact]
     public void A_block_larger_than_its_source_is_refused_with_an_error()
     {
+        LogGuard.Expect("MMStream.WriteBytes size error");
         using var msg = MsgStream.Create(MsgType.CUSTOM_CMD, CustomMsgType.ping);
         using var log = new LogCapture();
 

@@ -92,6 +92,7 @@ public sealed class SyncSendersTests
     [Fact]
     public void AnUnknownKindIsRefusedAndSendsNothing()
     {
+        LogGuard.Expect(e => e.Text == "error");
         using var host = new Host();
         var tcp = StartOnline();
         using var log = new LogCapture();

@@ -11,7 +11,8 @@ public sealed class BattleScreenTests
         BattleContent.Register();
         // The interface's own templates replace any earlier ones of the same paths.
         UiContent.Register();
-        foreach (var name in new[] { "Privacy", "Splash", InputCancasRoot.TITLE_SCENE, "Level A" }) Scenes.Register(name, _ => { });
+        foreach (var name in new[] { "Privacy", "Splash", InputCancasRoot.TITLE_SCENE }) Scenes.Register(name, _ => { });
+        Scenes.Register("Level A", _ => MinimapTemplate.BuildCamera(Vector3.Zero, TouchDriver.MAP_HALF_SIZE));
         // What the title scene creates: the managers once, the controls when none exist.
         World.Instantiate(Resources.Load(ManagersTemplate.PATH)!);
         World.Instantiate(Resources.Load(UiContent.TOUCH_CANVAS_PATH)!);

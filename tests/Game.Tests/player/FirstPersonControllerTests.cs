@@ -94,6 +94,7 @@ public sealed class FirstPersonControllerTests
     [InlineData(false, FOVKick.NO_CURVE)]
     public void AKickWithoutCameraOrCurveSaysSoAndDoesNothing(bool withoutCamera, string message)
     {
+        LogGuard.Expect("FOVKick");
         using var host = new Host();
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         var kick = new FOVKick();

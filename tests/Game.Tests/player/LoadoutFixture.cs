@@ -86,14 +86,16 @@ public sealed class LoadoutFixture : IDisposable
     /// <summary>The ground, the capture points, the minimap camera and the catalogue, in the current scene.</summary>
     private static void BuildLevel(IEnumerable<WeaponManager.WeaponEntry>? catalogue)
     {
-        var level = new TestLevelBuilder();
+        var level = new LevelBuilder();
         level.Ground();
         var parent = new SceneObject(FpsActorController.CAPTURE_POINT_PARENT_NAME);
         var a = level.CapturePoint("A", A_AT, owner: 0);
         var b = level.CapturePoint("B", B_AT, owner: 1);
         var c = level.CapturePoint("C", C_AT, owner: -1);
         foreach (var point in new[] { a, b, c }) point.Transform.SetParent(parent.Transform, true);
-        TestLevelBuilder.Chain(a, b, c);
+        LevelBuilder.Chain(a, b, c);
+        // This level's map is smaller than the driver's stock level: its camera replaces that one.
+        foreach (var stock in World.FindAll<MinimapCamera>(true)) World.DestroyImmediate(stock.Owner);
         MinimapTemplate.BuildCamera(Vector3.Zero, MAP_HALF_SIZE);
 
         if (catalogue == null)

@@ -334,6 +334,7 @@ public sealed class LoadoutScreenTests
     [Fact]
     public void AnUnknownSlotNameIsReportedAndChangesNothing()
     {
+        LogGuard.Expect("no arsenal for slot");
         using var f = new LoadoutFixture();
         LoadoutUi.Show();
         f.Host.Step();

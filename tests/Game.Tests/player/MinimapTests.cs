@@ -225,6 +225,7 @@ public sealed class MinimapTests
     [Fact]
     public void WithoutAMinimapCameraTheMapHasNoButtonsAndTheChoiceFallsBackToTheFront()
     {
+        LogGuard.Expect("No minimap camera found!");
         LogCapture? log = null;
         using var f = new LoadoutFixture(beforeScreen: () =>
         {
@@ -337,29 +338,37 @@ public sealed class MinimapTests
         Assert.Same(picture, f.Map.minimap!.Texture);
     }
 
-    [Fact]
-    public void ASeatedSoldiersMarkIsLargerAndTurnsWithHisVehicle()
+    /// <summary>Seated, the mark shows the vehicle's picture (the soldier's own when it has none), larger and turned with it.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASeatedSoldiersMarkIsTheVehiclesPictureLargerAndTurnedWithIt(bool vehicleHasPicture)
     {
         using var f = new LoadoutFixture();
         var soldier = AliveSoldier(f, 0, new Vector3(30f, 0f, 30f), Vector3.UnitZ);
         var car = new SceneObject("Car");
         car.Transform.EulerAngles = new Vector3(0f, 45f, 0f);
         var vehicle = car.AddComponent<Vehicle>();
+        if (vehicleHasPicture) vehicle.blip = new Texture2D(32, 32, "Car Blip");
         var seat = car.AddComponent<Seat>();
         seat.vehicle = vehicle;
         var mark = BlipOf(f.Map, soldier);
         f.Host.RunFor(2.1f);
+        var infantry = mark.image!.Texture;
+        Assert.NotNull(infantry);
         Assert.Equal(Vector3.One, mark.Transform.LocalScale);
 
         // As getting in leaves him.
         soldier.seat = seat;
         f.Host.RunFor(1.05f);
 
+        Assert.Same(vehicleHasPicture ? vehicle.blip : infantry, mark.image.Texture);
         Assert.Equal(new Vector3(ActorBlip.VEHICLE_BLIP_SIZE, ActorBlip.VEHICLE_BLIP_SIZE, 1f), mark.Transform.LocalScale);
         Assert.Equal(315f, mark.Transform.LocalEulerAngles.Z, 1);
 
         soldier.seat = null;
         f.Host.RunFor(1.05f);
+        Assert.Same(infantry, mark.image.Texture);
         Assert.Equal(Vector3.One, mark.Transform.LocalScale);
         Assert.Equal(0f, Mathx.DeltaAngle(0f, mark.Transform.LocalEulerAngles.Z), 1);
     }

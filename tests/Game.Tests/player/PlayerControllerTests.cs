@@ -16,7 +16,7 @@ public sealed class PlayerControllerTests
         var points = new List<CapturePoint>();
         using var f = PlayerFixture.Start(spawn: false, beforePlayer: _ =>
         {
-            var level = new TestLevelBuilder();
+            var level = new LevelBuilder();
             var parent = new SceneObject(FpsActorController.CAPTURE_POINT_PARENT_NAME);
             for (int i = 0; i < owners.Length; i++)
             {
@@ -176,6 +176,7 @@ public sealed class PlayerControllerTests
     [InlineData(7)]
     public void OnlineTheLoadoutIsTheChosenInfantryClassAndAMissingClassIsLogged(int arms)
     {
+        LogGuard.Expect("no infantry class");
         using var f = PlayerFixture.Start(() => [Entry("M1"), Entry("ak")], spawn: false);
         var classes = new List<WeaponManager.InfantryEntry> { new() };
         classes[0].m_pWeaponEntryArray[0] = f.Catalogue.weapons[1];

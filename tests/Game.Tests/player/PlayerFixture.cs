@@ -101,12 +101,12 @@ public sealed class PlayerFixture : IDisposable
         return other;
     }
 
-    /// <summary>A bare loadout screen on a canvas of its own, started and closed.</summary>
+    /// <summary>A loadout screen of its own, built as the battle screen builds one, started and closed.</summary>
     public LoadoutUi AddLoadoutScreen()
     {
         var screen = new SceneObject("Loadout Screen");
-        screen.AddComponent<Canvas>();
-        var loadout = screen.AddComponent<LoadoutUi>();
+        LoadoutTemplate.Build(screen);
+        var loadout = screen.GetComponent<LoadoutUi>()!;
         Host.Step();
         return loadout;
     }

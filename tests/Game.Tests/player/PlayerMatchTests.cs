@@ -11,7 +11,8 @@ public sealed class PlayerMatchTests
         BattleContent.Register();
         // The player's template fitted for first-person play, as the content is to register it.
         Templates.Register(PlayerTemplate.PATH, FpsPlayerRig.Build);
-        foreach (var name in new[] { "Privacy", "Splash", InputCancasRoot.TITLE_SCENE, "Level A" }) Scenes.Register(name, _ => { });
+        foreach (var name in new[] { "Privacy", "Splash", InputCancasRoot.TITLE_SCENE }) Scenes.Register(name, _ => { });
+        Scenes.Register("Level A", _ => MinimapTemplate.BuildCamera(Vector3.Zero, TouchDriver.MAP_HALF_SIZE));
         World.Instantiate(Resources.Load(ManagersTemplate.PATH)!);
         World.Instantiate(Resources.Load(UiContent.TOUCH_CANVAS_PATH)!);
         host.Step();
@@ -56,7 +57,8 @@ public sealed class PlayerMatchTests
         BattleServer.SelectedNetworkMode = false;
         BattleContent.Register();
         Templates.Register(PlayerTemplate.PATH, FpsPlayerRig.Build);
-        foreach (var name in new[] { "Privacy", "Splash", InputCancasRoot.TITLE_SCENE, "Level A" }) Scenes.Register(name, _ => { });
+        foreach (var name in new[] { "Privacy", "Splash", InputCancasRoot.TITLE_SCENE }) Scenes.Register(name, _ => { });
+        Scenes.Register("Level A", _ => MinimapTemplate.BuildCamera(Vector3.Zero, TouchDriver.MAP_HALF_SIZE));
         World.Instantiate(Resources.Load(ManagersTemplate.PATH)!);
         host.Step();
         Scenes.Load(3);

@@ -14,6 +14,7 @@ public sealed class TouchDriver : IDisposable
     public const int LEVEL = 3;
     public const int ONLINE_LEVEL = 4;
     public const string LEVEL_NAME = "Mountain Pass";
+    public const float MAP_HALF_SIZE = 500f;
 
     public const int STICK_FINGER = 1;
     public const int LOOK_FINGER = 2;
@@ -53,8 +54,9 @@ public sealed class TouchDriver : IDisposable
         Scenes.Register("Consent", _ => { });
         Scenes.Register("Splash", _ => { });
         Scenes.Register(InputCancasRoot.TITLE_SCENE, _ => { });
-        Scenes.Register(LEVEL_NAME, _ => { });
-        Scenes.Register("Island", _ => { });
+        // Each level carries the camera that takes the minimap's picture.
+        Scenes.Register(LEVEL_NAME, _ => MinimapTemplate.BuildCamera(Vector3.Zero, MAP_HALF_SIZE));
+        Scenes.Register("Island", _ => MinimapTemplate.BuildCamera(Vector3.Zero, MAP_HALF_SIZE));
         EffectsContent.Install();
         UiContent.Register();
 

@@ -11,7 +11,9 @@ public sealed class WeaponBagTests
             slot = slot,
             prefab = Templates.Build(() => new SceneObject(name)),
         };
-        var weapon = new SceneObject(name).AddComponent<Weapon>();
+        var weaponObject = new SceneObject(name);
+        weaponObject.AddComponent<AudioSource>();
+        var weapon = weaponObject.AddComponent<Weapon>();
         weapon.entry = entry;
         weapon.slot = soldierSlot;
         return (weapon, entry);
@@ -118,6 +120,7 @@ public sealed class WeaponBagTests
     [Fact]
     public void AWeaponWithoutAnEntryIsReportedAndLeavesTheItemEmpty()
     {
+        LogGuard.Expect("error if initWeaponData");
         using var d = TouchDriver.Start(withHud: true);
         using var log = new LogCapture();
         var (weapon, _) = Weapon("Broken", WeaponManager.WeaponSlot.Primary, 0);

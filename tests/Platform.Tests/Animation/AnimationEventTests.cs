@@ -110,6 +110,7 @@ public sealed class AnimationEventTests : IDisposable
     [Fact]
     public void AnEventWithoutAReceiverIsReported()
     {
+        LogGuard.Expect("Message Missing has no receiver");
         var clip = new AnimationClip("c", 0.1f).AddEvent(0.05f, "Missing");
         var (animator, _) = Rig<Receiver>(OneState(clip));
         animator.Play("Clip");

@@ -162,6 +162,7 @@ public sealed class AnimatorStateTests : IDisposable
     [Fact]
     public void ATransitionOnAnUndeclaredParameterIsReportedAndNeverTaken()
     {
+        LogGuard.Expect("unknown parameter 'typo'");
         var c = new AnimatorController("broken");
         c.BaseLayer.AddState("A");
         c.BaseLayer.AddState("B");

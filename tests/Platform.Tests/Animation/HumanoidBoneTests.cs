@@ -28,6 +28,7 @@ public sealed class HumanoidBoneTests : IDisposable
     [Fact]
     public void BonesMapByObjectNameAndMakeTheAnimatorHumanoid()
     {
+        LogGuard.Expect("no object 'no such hand' for bone LeftHand");
         var animator = Skeleton().GetComponent<Animator>()!;
         Assert.False(animator.IsHuman);
         int mapped = animator.MapBones(new Dictionary<HumanBone, string>

@@ -87,6 +87,7 @@ public sealed class LookAtPassTests : IDisposable
     [Fact]
     public void AFailingHandlerIsLoggedAndTheOthersStillRun()
     {
+        LogGuard.Expect("broken rig");
         var (animator, aim) = Rig();
         aim.Throw = true;
         var counter = animator.Owner.AddComponent<Counter>();

@@ -91,6 +91,7 @@ public sealed class DelayedCallTests : HostTest
     [Fact]
     public void AFailingRepeatingCallIsLoggedEachTimeAndKeepsRepeating()
     {
+        LogGuard.Expect("call failed");
         var caller = new SceneObject("c").AddComponent<FailingCaller>();
         caller.CallRepeating(nameof(FailingCaller.Fail), 0f, 1f / 30f);
         caller.CallLater(nameof(FailingCaller.Counted), 0f);
@@ -145,6 +146,7 @@ public sealed class DelayedCallTests : HostTest
     [Fact]
     public void AMissingMethodIsLoggedAndNothingElseHappens()
     {
+        LogGuard.Expect("does not exist");
         var caller = new SceneObject("c").AddComponent<DerivedCaller>();
         caller.CallLater("Missing", 0f);
         caller.CallLater(nameof(DerivedCaller.A), 0f);

@@ -212,6 +212,7 @@ public sealed class DestroyTests : HostTest
     [Fact]
     public void ATransformCannotBeDestroyedAlone()
     {
+        LogGuard.Expect("Can't destroy a transform");
         var obj = new SceneObject("a");
         World.DestroyImmediate(obj.Transform);
         Assert.True(obj.Transform.Exists());

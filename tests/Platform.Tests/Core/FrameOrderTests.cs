@@ -83,6 +83,7 @@ public sealed class FrameOrderTests : HostTest
     [Fact]
     public void HooksRunByOrderThenByRegistrationAndCanBeRemoved()
     {
+        LogGuard.Expect("hook failed");
         void A() => Journal.Add("a");
         Host.AddHook(FramePhase.Tween, A, 5);
         Host.AddHook(FramePhase.Tween, () => Journal.Add("b"), -1);

@@ -41,7 +41,7 @@ public sealed class HostTests : HostTest
             ranAt = Clock.FrameCount;
         }));
         thread.Start();
-        thread.Join();
+        Threads.Join(thread);
         Assert.Equal(-1, ranAt);
 
         Host.Step();
@@ -72,7 +72,7 @@ public sealed class HostTests : HostTest
             for (int i = 0; i < 250; i++) Host.Post(() => count++);
         })).ToArray();
         foreach (var t in threads) t.Start();
-        foreach (var t in threads) t.Join();
+        Threads.JoinAll(threads);
         Host.Step();
         Assert.Equal(1000, count);
     }
@@ -80,6 +80,7 @@ public sealed class HostTests : HostTest
     [Fact]
     public void AFailingPostedActionIsLoggedAndTheOthersRun()
     {
+        LogGuard.Expect("posted failed");
         Host.Post(() => throw new InvalidOperationException("posted failed"));
         Host.Post(() => Journal.Add("second"));
         Host.Step();

@@ -329,6 +329,7 @@ public sealed class LifecycleTests : HostTest
     [MemberData(nameof(ThrowingSteps))]
     public void AnExceptionInAStepIsLoggedAndTheStepRunsAgainNextFrame(string step)
     {
+        LogGuard.Expect("InvalidOperationException: boom ");
         var thrower = new SceneObject("bad").AddComponent<Thrower>();
         thrower.Step = step;
         var after = Add<StepProbe>("after");
@@ -369,6 +370,7 @@ public sealed class LifecycleTests : HostTest
     [Fact]
     public void AnExceptionInWakeIsLoggedAndTheComponentStillStarts()
     {
+        LogGuard.Expect("wake failed");
         var obj = new SceneObject("a");
         obj.AddComponent<WakeThrower>();
         Host.Step();

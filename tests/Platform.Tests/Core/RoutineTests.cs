@@ -257,6 +257,7 @@ public sealed class RoutineTests : HostTest
     [MemberData(nameof(EarlierEnds))]
     public void AStopReachesRoutinesStartedAfterEarlierOnesEnded(string how)
     {
+        LogGuard.Expect("routine failed");
         var runner = new SceneObject("r").AddComponent<Runner>();
         static IEnumerator Failing()
         {
@@ -315,6 +316,8 @@ public sealed class RoutineTests : HostTest
     [Fact]
     public void ARoutineCannotStartOnAnInactiveObject()
     {
+        LogGuard.Expect("Routine couldn't be started because the object 'r' is inactive");
+        LogGuard.Expect("Routine 'NoSuchRoutine' not found");
         var runner = new SceneObject("r").AddComponent<Runner>();
         runner.Owner.SetActive(false);
         Assert.Null(runner.StartRoutine(runner.Named()));
@@ -325,6 +328,7 @@ public sealed class RoutineTests : HostTest
     [Fact]
     public void AnExceptionEndsItsRoutineOnlyAndIsLogged()
     {
+        LogGuard.Expect("routine failed");
         var runner = new SceneObject("r").AddComponent<Runner>();
         static IEnumerator Failing()
         {

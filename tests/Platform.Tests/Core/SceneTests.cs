@@ -21,6 +21,7 @@ public sealed class SceneTests : HostTest
     [MemberData(nameof(Modes))]
     public void SceneLoadedComesAfterTheNewScenesWakesAndBeforeItsStartsInSubscriptionOrder(bool async)
     {
+        LogGuard.Expect("handler failed");
         Scenes.SceneLoaded += s => Journal.Add($"loaded-1 {s.Name} {s.BuildIndex} {Scenes.Active.Name}");
         Scenes.SceneLoaded += s => Journal.Add($"loaded-2 {s.Name}");
         Scenes.SceneLoaded += _ => throw new InvalidOperationException("handler failed");
@@ -154,6 +155,7 @@ public sealed class SceneTests : HostTest
     [Fact]
     public void AnUnknownSceneIsLoggedAndNothingChanges()
     {
+        LogGuard.Expect("couldn't be loaded because it is not in the build list");
         var keep = Add<Probe>("keep");
         Scenes.Load("nowhere");
         Scenes.Load(7);

@@ -22,6 +22,7 @@ public sealed class TemplateTests : HostTest
     [Fact]
     public void ATemplatesComponentsAreReadWithoutInstantiatingAndItsObjectsNeverWake()
     {
+        LogGuard.Expect("Routine couldn't be started because the object 'soldier' is inactive");
         var holder = Resources.Load<Holder>("units/soldier");
         Assert.NotNull(holder);
         Assert.Equal(12, holder.Plain);
@@ -69,6 +70,7 @@ public sealed class TemplateTests : HostTest
     [Fact]
     public void UnknownPathsAndSelfReferencesGiveNull()
     {
+        LogGuard.Expect("refers to itself while it is being built");
         Templates.Register("loop", () => Resources.Load("loop") ?? new SceneObject("loop"));
         Assert.Null(Resources.Load("nowhere"));
         Assert.Null(Resources.Load<Holder>("nowhere"));

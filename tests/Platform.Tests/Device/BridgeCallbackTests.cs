@@ -44,7 +44,7 @@ public sealed class BridgeCallbackTests
 
         var sender = new Thread(() => AndroidBridge.SendCallback("RewardAdMgr", method, text));
         sender.Start();
-        sender.Join();
+        Threads.Join(sender);
         Assert.Empty(receiver.Got);
 
         host.Step();
@@ -105,7 +105,7 @@ public sealed class BridgeCallbackTests
 
         var sender = new Thread(() => fake.SendCallback("AdObject", "OnLoadFail", "late"));
         sender.Start();
-        sender.Join();
+        Threads.Join(sender);
         host.Step();
 
         Assert.Equal(("OnLoadFail", (string?)"late", 1, host.MainThread), Assert.Single(receiver.Got));
@@ -120,6 +120,7 @@ public sealed class BridgeCallbackTests
     [InlineData("AdObject", "Destroy", LogLevel.Warning, "Bridge callback Destroy is not one AdObject takes; ignored.")]
     public void ACallbackNoReceiverTakesIsLoggedAndNothingElseHappens(string objectName, string method, LogLevel level, string expectedLog)
     {
+        LogGuard.Expect(expectedLog);
         using var host = new Host();
         using var log = new LogCapture();
         var receiver = new SceneObject("AdObject").AddComponent<AdReceiver>();

@@ -69,6 +69,7 @@ public sealed class CredentialStoreTests : IDisposable
     [InlineData("{\"entries\": \"hunter2\"}")]
     public void AnUnreadableStoreIsKeptAsideLoggedWithoutItsContentAndReplaced(string content)
     {
+        LogGuard.Expect("could not be read; it was kept as");
         Directory.CreateDirectory(folder);
         File.WriteAllText(StoreFile, content);
         LogCapture log;

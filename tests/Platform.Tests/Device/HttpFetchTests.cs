@@ -137,6 +137,7 @@ public sealed class HttpFetchTests
     [Fact]
     public void AFailingCompletionHandlerIsLoggedAndOtherFetchesStillComplete()
     {
+        LogGuard.Expect("handler broke");
         using var host = new Host();
         using var log = new LogCapture();
         Http.UseTransport(new FakeHttpTransport().Answer(Url, "a").Answer("https://other.example/b", "b"));

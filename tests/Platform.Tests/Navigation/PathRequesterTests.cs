@@ -220,6 +220,7 @@ public sealed class PathRequesterTests
     [Fact]
     public void FailingCallbackDoesNotStopOtherDeliveries()
     {
+        LogGuard.Expect("InvalidOperationException: boom");
         var (host, requester, delivered) = Level();
         using var _ = host;
         using var log = new LogCapture();

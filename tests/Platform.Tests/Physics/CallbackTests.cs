@@ -175,6 +175,7 @@ public sealed class CallbackTests
     [Fact]
     public void AFaultyHandlerIsLoggedAndTheOthersStillRun()
     {
+        LogGuard.Expect("handler fault");
         using var host = new Host();
         using var log = new LogCapture();
         FlatTerrain().Owner.Name = "ground";

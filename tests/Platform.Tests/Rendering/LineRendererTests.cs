@@ -31,6 +31,7 @@ public sealed class LineRendererTests : IDisposable
     [Fact]
     public void APointOutsideTheLineIsReportedAndIgnored()
     {
+        LogGuard.Expect("is outside its 2 points");
         var line = new SceneObject("tracer").AddComponent<LineRenderer>();
         line.PositionCount = 2;
         line.SetPosition(2, Vector3.One);

@@ -19,6 +19,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData(-1, false)]
     public void AQualityLevelOutsideTheListIsRefused(int level, bool accepted)
     {
+        LogGuard.Expect("does not exist; there are");
         QualitySettings.SetLevel(1);
         Assert.Equal(accepted, QualitySettings.SetLevel(level));
         Assert.Equal(accepted ? level : 1, QualitySettings.Level);

@@ -45,6 +45,7 @@ public sealed class AspectRatioFitterTests
     [Fact]
     public void NonPositiveRatioIsRefused()
     {
+        LogGuard.Expect("must be positive");
         using var host = new Host();
         using var log = new LogCapture();
         var fitter = UiKit.Element(UiKit.Canvas(), "child", new Rect(0, 0, 100, 50)).Owner.AddComponent<AspectRatioFitter>();

@@ -93,6 +93,7 @@ public sealed class GuiRecorderTests
     [Fact]
     public void UnbalancedGroupsAreLoggedAndDoNotLeakIntoTheNextPass()
     {
+        LogGuard.Expect("EndGroup without a matching BeginGroup");
         using var host = new Host();
         using var log = new LogCapture();
         new SceneObject("overlay").AddComponent<Overlay>();

@@ -150,6 +150,7 @@ public sealed class RectLayoutTests
     [Fact]
     public void NonFiniteValuesAreRefusedWithAnError()
     {
+        LogGuard.Expect("is not a finite value");
         using var host = new Host();
         using var log = new LogCapture();
         var canvas = UiKit.Canvas();

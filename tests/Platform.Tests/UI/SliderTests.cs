@@ -72,6 +72,7 @@ public sealed class SliderTests
     [Fact]
     public void NaNIsRefusedWithAnError()
     {
+        LogGuard.Expect("slider value NaN ignored");
         using var host = new Host();
         using var log = new LogCapture();
         var slider = UiKit.Widget<Slider>(UiKit.Canvas(), "s", new Rect(0, 0, 200, 20));

@@ -130,6 +130,9 @@ public sealed class UiEventTests
     [Fact]
     public void PersistentCallsRunFirstAndOneFailureDoesNotStopTheRest()
     {
+        LogGuard.Expect("handler failed");
+        LogGuard.Expect("listener failed");
+        LogGuard.Expect("found no method with no parameters");
         using var host = new Host();
         using var log = new LogCapture();
         var r = new SceneObject("r").AddComponent<Receiver>();

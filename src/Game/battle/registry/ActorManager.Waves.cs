@@ -8,12 +8,15 @@ public partial class ActorManager
     /// <summary>The shortest wave period.</summary>
     public const float MIN_WAVE_PERIOD = 0.1f;
 
+    [NonSerialized] private double waveClockStart;
+
     /// <summary>
     /// Offline, the repeating wave of the match: 1 s after its start, then every wave period.
     /// Online no wave runs; every respawn comes from the server.
     /// </summary>
     public void StartWaves()
     {
+        waveClockStart = Clock.TimeAsDouble;
         // A match started again on the same scene must not run two wave clocks.
         CancelCall(nameof(SpawnWave));
         // A period set to 0 after creation would make the call one-shot and end the waves.
@@ -23,15 +26,28 @@ public partial class ActorManager
     /// <summary>A soldier may return once it has been dead for strictly more than 6 s.</summary>
     public static bool DeadLongEnough(float deathTimestamp, float now) => deathTimestamp + MIN_DEAD_TIME < now;
 
+    /// <summary>The same rule on match times in whole milliseconds.</summary>
+    public static bool DeadLongEnough(long deathMilliseconds, long nowMilliseconds) =>
+        deathMilliseconds + (long)(MIN_DEAD_TIME * 1000f) < nowMilliseconds;
+
+    /// <summary>
+    /// Game time as whole milliseconds since the waves started. Frames add a float step to the
+    /// clock, so the frame of a wave 16 s after the start reads a little more than 16 s later, and
+    /// a death time stored as float is rounded again: on raw times a soldier dead for exactly 6 s
+    /// would count as dead for longer. Frame times lie a third of a millisecond or more from a
+    /// rounding edge, far more than those errors.
+    /// </summary>
+    public long MatchMilliseconds(double time) => (long)Math.Round((time - waveClockStart) * 1000.0);
+
     /// <summary>One respawn wave: every soldier dead long enough returns where its controller chooses.</summary>
     public void SpawnWave()
     {
         if (actors == null) return;
-        float now = Clock.Time;
+        long now = MatchMilliseconds(Clock.TimeAsDouble);
         var due = new List<Actor>();
         foreach (var actor in actors)
         {
-            if (actor.Exists() && actor.dead && DeadLongEnough(actor.deathTimestamp, now)) due.Add(actor);
+            if (actor.Exists() && actor.dead && DeadLongEnough(MatchMilliseconds(actor.deathTimestamp), now)) due.Add(actor);
         }
         SpawnActorList(due);
     }

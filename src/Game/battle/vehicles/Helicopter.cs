@@ -36,7 +36,11 @@ public class Helicopter : Vehicle
     /// <summary>No ground within this distance below means airborne.</summary>
     public const float AIRBORNE_HEIGHT = 3f;
 
-    /// <summary>The level's ground, which the airborne probe looks for.</summary>
+    /// <summary>
+    /// The level's ground, which the airborne probe looks for. Only the ground: on every layer the
+    /// probe would meet the helicopter's own skids, its crew and trigger volumes under it and never
+    /// read airborne.
+    /// </summary>
     public const int GROUND_MASK = 1;
 
     public const float MAX_ANGULAR_VELOCITY = 1.5f;

@@ -11,8 +11,6 @@ public partial class Vehicle
     /// <summary>Delay from death to the removal of the wreck.</summary>
     public const float CLEANUP_TIME = 5f;
 
-    public const float DEFAULT_BURN_TIME = 5f;
-
     /// <summary>Repairs needed to put out a fire.</summary>
     public const int REPAIRS_TO_STOP_BURNING = 3;
 
@@ -31,9 +29,9 @@ public partial class Vehicle
 
     /// <summary>
     /// Seconds the vehicle keeps burning before it dies; counts down while burning, never refilled.
-    /// A template that sets none still burns a while: time for a crew to get out or repair it.
+    /// Every vehicle template sets its own; one that sets none dies at the first step after it caught fire.
     /// </summary>
-    public float burnTime = DEFAULT_BURN_TIME;
+    public float burnTime;
 
     /// <summary>A burning vehicle that crashes dies at once.</summary>
     public bool crashSkipsBurn;

@@ -67,12 +67,18 @@ public class MeleeWeapon : Weapon
         var impact = direction * force;
         if (BattleServer.isnetwork)
         {
-            if (victim.DamageNetwork(damage, balanceDamage, false, hit.Point, direction, impact, user, 0)) IngameUi.Hit();
+            if (victim.DamageNetwork(damage, balanceDamage, false, hit.Point, direction, impact, user, 0)) HitMark();
             return;
         }
         if (ReferenceEquals(victim, user)) return;
         if (victim.Damage(damage, balanceDamage, false, hit.Point, direction, impact, user, 0, false, KillType.killType.normal))
-            IngameUi.Hit();
+            HitMark();
+    }
+
+    /// <summary>The hit mark belongs to the local player: a bot's blow that lands shows nothing.</summary>
+    private void HitMark()
+    {
+        if (user != null && !user.aiControlled) IngameUi.Hit();
     }
 
     /// <summary>A hook for subclasses, called with whatever a sweep strikes.</summary>

@@ -23,6 +23,9 @@ public class OrlekSword : MeleeWeapon
     /// <summary>Forward speed above which a charge impales and shakes.</summary>
     public const float CHARGE_SPEED = 2f;
 
+    /// <summary>How hard the player's view recoils, per unit of the ram's direction.</summary>
+    public const float RAM_RECOIL = -3f;
+
     /// <summary>Size of the blade figure's bounds, so that it is never culled.</summary>
     public const float FIGURE_BOUNDS_SIZE = 100f;
 
@@ -66,7 +69,11 @@ public class OrlekSword : MeleeWeapon
             prepareSkewerAction.Start();
         }
         if (forwardSpeed > CHARGE_SPEED && prepareSkewerAction.TrueDone()) UpdateSkewer();
-        if (forwardSpeed > CHARGE_SPEED && HasSkeweredActor() && shakeAction.TrueDone()) shakeAction.Start();
+        if (forwardSpeed > CHARGE_SPEED && HasSkeweredActor() && shakeAction.TrueDone())
+        {
+            shakeAction.Start();
+            ShakeView(1f, 2);
+        }
     }
 
     public bool HasSkeweredActor() => skeweredActor != null;
@@ -105,6 +112,7 @@ public class OrlekSword : MeleeWeapon
     public void Skewer(Actor actor)
     {
         shakeAction.Start();
+        ShakeView(13f, 3);
         PlayClip(skewerSound);
         skeweredActor = actor;
         if (skeweredSoldier.Exists()) skeweredSoldier.SetActive(true);
@@ -126,17 +134,32 @@ public class OrlekSword : MeleeWeapon
         if (user == null) return;
         var push = Mathx.SafeNormalize(actor.Position() - user.Position()) * RAM_FORCE;
         actor.KnockOver(push);
+        ShakeView(13f, 3);
+        var view = PlayerView();
+        if (view != null) view.ApplyRecoil(Transform.InverseTransformDirection(Mathx.SafeNormalize(push)) * RAM_RECOIL);
         PlayClip(ramSound);
     }
 
     public void Unskewer()
     {
+        ShakeView(7f, 3);
         PlayClip(tossSound);
         if (skeweredSoldier.Exists()) skeweredSoldier.SetActive(false);
         skeweredActor = null;
         StartRoutine(LowerBlade());
         if (AnimatorActive) animator!.ResetTrigger("stab");
     }
+
+    /// <summary>The first-person view of the sword's user, when the user is the local player.</summary>
+    private PlayerFpParent? PlayerView()
+    {
+        if (user == null || !userIsPlayer) return null;
+        var player = FpsActorController.instance;
+        var view = player.Exists() && player.fpParent.Exists() ? player.fpParent : PlayerFpParent.instance;
+        return view.Exists() ? view : null;
+    }
+
+    private void ShakeView(float magnitude, int iterations) => PlayerView()?.ApplyScreenshake(magnitude, iterations);
 
     private IEnumerator LowerBlade()
     {

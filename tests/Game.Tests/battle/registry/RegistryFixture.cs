@@ -11,7 +11,7 @@ namespace Game.Tests.Battle.Registry;
 public sealed class RegistryFixture : IDisposable
 {
     public readonly Host Host;
-    public readonly TestLevelBuilder Level = new();
+    public readonly LevelBuilder Level = new();
     public readonly ActorManager Registry;
     public readonly GameManager Settings;
 

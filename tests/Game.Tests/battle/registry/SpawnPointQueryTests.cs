@@ -16,7 +16,7 @@ public sealed class SpawnPointQueryTests
             ["C3"] = f.Level.CapturePoint("C3", new Vector3(0f, 0f, 0f), owner: 1),
             ["C4"] = f.Level.CapturePoint("C4", new Vector3(30f, 0f, 80f), owner: -1),
         };
-        TestLevelBuilder.Chain(points["C1"], points["C2"], points["C3"]);
+        LevelBuilder.Chain(points["C1"], points["C2"], points["C3"]);
         f.StartMatch();
         return points;
     }
@@ -47,7 +47,7 @@ public sealed class SpawnPointQueryTests
         using var f = new RegistryFixture();
         var a = f.Level.CapturePoint("A", new Vector3(-30f, 0f, 0f), owner: 1);
         var b = f.Level.CapturePoint("B", new Vector3(30f, 0f, 0f), owner: 1);
-        TestLevelBuilder.Link(a, b);
+        LevelBuilder.Link(a, b);
         f.StartMatch();
 
         Assert.Equal(new[] { "A", "B" }, Draws(() => ActorManager.RandomFrontlineSpawnPointForTeam(1)).Order());

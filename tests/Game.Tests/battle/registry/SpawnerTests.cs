@@ -58,6 +58,7 @@ public sealed class SpawnerTests
     [Fact]
     public void SpawnerWithoutTemplateSaysSo()
     {
+        LogGuard.Expect("no soldier template is set");
         using var host = new Host();
         using var log = new LogCapture();
         new SceneObject("Spawner").AddComponent<ActorSpawner>();

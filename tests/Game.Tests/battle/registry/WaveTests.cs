@@ -60,6 +60,35 @@ public sealed class WaveTests
         Assert.False(soldier.dead);
     }
 
+    /// <summary>
+    /// A new bot waits max(period, 10) s and then strictly more than 6 s: the first wave after that
+    /// brings it, whichever frame the match started on.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 17f)]
+    [InlineData(3f, 19f)]
+    [InlineData(5f, 21f)]
+    [InlineData(15f, 31f)]
+    public void TheFirstBotsArriveWithTheFirstWaveStrictlyAfterTheirWaitAtAnyStartTime(float period, float arrival)
+    {
+        for (int startFrame = 0; startFrame < 30; startFrame++)
+        {
+            using var f = new RegistryFixture();
+            f.Level.SpawnPoint("Red", new Vector3(60f, 0f, 0f), owner: 1);
+            f.RunTo(5f + startFrame / 30f);
+            float start = Clock.Time;
+            f.StartMatch(redBots: 1, wavePeriod: period);
+            var (bot, driver) = f.Bots().Single();
+            driver.spawnPoint = ActorManager.RandomSpawnPointForTeam(1);
+
+            while (bot.dead && Clock.Time < start + arrival + 1f) f.Host.Step();
+
+            Assert.False(bot.dead);
+            Assert.True(MathF.Abs(Clock.Time - start - arrival) < 0.02f,
+                $"match started at {start:0.000} s: the bot arrived {Clock.Time - start:0.000} s after the start, not {arrival} s");
+        }
+    }
+
     [Theory]
     [InlineData(30f, 36f, false)]
     [InlineData(30f, 36.0001f, true)]

@@ -1,3 +1,4 @@
+using Skirmish;
 using Game.Tests.Levels;
 
 namespace Game.Tests.Battle.Vehicles;

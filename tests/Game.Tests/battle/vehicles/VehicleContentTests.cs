@@ -21,6 +21,7 @@ public sealed class VehicleContentTests
         Assert.Equal(Vehicle.LAYER, vehicle.Owner.Layer);
         Assert.Equal(first, vehicle.seats[0].type);
         Assert.Equal(vehicle.maxHealth, vehicle.health);
+        Assert.NotNull(vehicle.blip);
         Assert.Contains(vehicle, f.Registry.vehicles);
         for (int i = 0; i < vehicle.seats.Length; i++)
         {
@@ -38,6 +39,7 @@ public sealed class VehicleContentTests
     [Fact]
     public void ASpawnerOfAPathThatHoldsNoVehicleIsRefusedWithAnError()
     {
+        LogGuard.Expect("is not a vehicle template");
         using var f = new VehicleFixture();
         using var log = new LogCapture();
 

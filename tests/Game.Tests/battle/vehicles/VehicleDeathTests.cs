@@ -11,6 +11,26 @@ public sealed class VehicleDeathTests
         while (Clock.Time < time - 1e-4f) f.Host.Step();
     }
 
+    /// <summary>A vehicle whose template gives it no burn time dies at the first physics step after it caught fire.</summary>
+    [Fact]
+    public void AVehicleWithoutBurnTimeDiesAtTheNextStepAfterCatchingFire()
+    {
+        using var f = new VehicleFixture();
+        var hull = new SceneObject("Hull") { Layer = Vehicle.LAYER };
+        hull.Transform.Position = new Vector3(0f, 1f, 0f);
+        hull.AddComponent<BoxCollider>().Size = new Vector3(3f, 2f, 5f);
+        var vehicle = hull.AddComponent<Vehicle>();
+        f.Host.Step();
+        Assert.Equal(0f, vehicle.burnTime);
+
+        vehicle.Damage(vehicle.maxHealth, null);
+        Assert.True(vehicle.burning);
+        Assert.False(vehicle.dead);
+        f.Host.Step();
+
+        Assert.True(vehicle.dead);
+    }
+
     [Fact]
     public void ATankAtNoHealthBurnsDiesHurtingItsCrewExplodesIsRemovedAndItsSpawnerReplacesItOnceTheSpotIsClear()
     {

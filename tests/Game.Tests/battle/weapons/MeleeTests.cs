@@ -43,6 +43,28 @@ public sealed class MeleeTests
         Assert.Equal(melee.balanceDamage, hit.Balance);
     }
 
+    /// <summary>The hit mark and its sound are the local player's: a bot's blow that lands shows nothing.</summary>
+    [Theory]
+    [InlineData(KNIFE, true)]
+    [InlineData(KNIFE, false)]
+    [InlineData(WRENCH, true)]
+    [InlineData(WRENCH, false)]
+    public void OnlyThePlayersBlowFlashesTheHitMark(string weapon, bool player)
+    {
+        using var f = new SoldierFixture();
+        var (striker, _, blade) = Armed(f, Entry(weapon), Vector3.Zero, player: player);
+        Assert.Equal(!player, striker.aiControlled);
+        var (victim, victimDriver) = f.SpawnSoldier(new Vector3(50f, 0f, 0f), team: 1);
+        BodyAhead(blade, victim, 1f);
+
+        Pull(blade);
+        // Just past the swing: the mark, if shown, is still up.
+        f.Host.RunFor(((MeleeWeapon)blade).swingTime + 0.05f);
+
+        Assert.Single(victimDriver.damage);
+        Assert.Equal(player, !f.Hud.hitmarkerAction.Done());
+    }
+
     [Fact]
     public void ASweepThatMeetsABodyWithoutAHitboxOnlyMakesTheHitSound()
     {

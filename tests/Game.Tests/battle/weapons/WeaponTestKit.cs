@@ -93,6 +93,8 @@ public static class WeaponTestKit
             var root = new SceneObject("Vehicle") { Layer = Game.Battle.Vehicle.LAYER };
             root.AddComponent<BoxCollider>().Size = new Vector3(3f, 2f, 5f);
             var vehicle = root.AddComponent<Vehicle>();
+            // Long enough on fire for the repairs the tests make.
+            vehicle.burnTime = 30f;
             var seats = new List<Seat>();
             foreach (var (name, type) in new[] { ("Driver Seat", Seat.Type.Driver), ("Passenger Seat", Seat.Type.Passenger) })
             {

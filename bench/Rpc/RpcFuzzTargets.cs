@@ -1,0 +1,62 @@
+using Game.Net;
+using Google.Protobuf;
+
+namespace Bench.Rpc;
+
+/// <summary>
+/// Fuzz targets of the RPC decoders: each takes any input and throws only when a decoder fails
+/// in a way other than refusing the input with its own error.
+/// </summary>
+public static class RpcFuzzTargets
+{
+    private static readonly byte[] Key = System.Text.Encoding.ASCII.GetBytes("k7m2q9x4w1z8r5t3v6y0pb");
+
+    private static readonly MessageParser[] ContractParsers = rpc.RpcContractsReflection.Descriptor.MessageTypes
+        .Concat(qelvix.QelvixTestReflection.Descriptor.MessageTypes)
+        .Select(t => t.Parser).ToArray();
+
+    /// <summary>The receive side of a connection: bytes in arbitrary frames.</summary>
+    public static void FrameReader(byte[] input)
+    {
+        var reader = new RpcFrameReader(Key);
+        reader.Feed(input, _ => { });
+    }
+
+    public static void Envelope(byte[] input)
+    {
+        try
+        {
+            rpc.RpcPackage.Parse(input);
+        }
+        catch (Exception e) when (e is InvalidProtocolBufferException or InvalidDataException)
+        {
+        }
+        try
+        {
+            rpc.Protocol.Parse(input);
+        }
+        catch (InvalidProtocolBufferException)
+        {
+        }
+    }
+
+    /// <summary>The first byte picks the contract, the rest is its input.</summary>
+    public static void Contracts(byte[] input)
+    {
+        if (input.Length == 0) return;
+        var parser = ContractParsers[input[0] % ContractParsers.Length];
+        try
+        {
+            parser.ParseFrom(input, 1, input.Length - 1);
+        }
+        catch (InvalidProtocolBufferException)
+        {
+        }
+    }
+
+    public static void MatchPush(byte[] input)
+    {
+        var record = MathOK.FromJson(System.Text.Encoding.UTF8.GetString(input), out string reason);
+        if (record == null && reason.Length == 0) throw new InvalidOperationException("refused without a reason");
+    }
+}

@@ -1,0 +1,53 @@
+using Platform.Navigation;
+
+namespace Game.Content;
+
+/// <summary>How the built-in levels' navigation meshes are built from their geometry.</summary>
+public static class NavigationSettings
+{
+    public const float INFANTRY_RADIUS = 0.5f;
+
+    /// <summary>
+    /// How far box faces stand from the navigation grid's lines: past the soldier's radius (so the
+    /// mesh keeps the cell next to the box) and within the cover search's reach of twice the radius.
+    /// </summary>
+    public const float COVER_CLEARANCE = 1.5f * INFANTRY_RADIUS;
+
+    /// <summary>Level geometry lies on the level layer only; soldiers' hitboxes are not obstacles.</summary>
+    public const int LEVEL_MASK = 1 << LevelBuilder.LEVEL_LAYER;
+
+    /// <summary>Graph 0: soldiers on foot, and the bots' every path.</summary>
+    public static readonly NavMeshBuildSettings Infantry = new()
+    {
+        Name = "Infantry",
+        AgentRadius = INFANTRY_RADIUS,
+        AgentHeight = 1.8f,
+        MaxClimb = 0.3f,
+        MaxSlopeDegrees = 40f,
+        CollisionMask = LEVEL_MASK,
+    };
+
+    /// <summary>Graph 2: vehicles, wider and kept off steep ground.</summary>
+    public static readonly NavMeshBuildSettings Vehicle = new()
+    {
+        Name = "Vehicle",
+        AgentRadius = 2f,
+        AgentHeight = 3f,
+        MaxClimb = 0.3f,
+        MaxSlopeDegrees = 30f,
+        CollisionMask = LEVEL_MASK,
+    };
+
+    public static void AddTo(LevelFingerprint fingerprint)
+    {
+        foreach (var s in new[] { Infantry, Vehicle })
+        {
+            fingerprint.Add(s.Name);
+            fingerprint.Add(s.AgentRadius);
+            fingerprint.Add(s.AgentHeight);
+            fingerprint.Add(s.MaxClimb);
+            fingerprint.Add(s.MaxSlopeDegrees);
+            fingerprint.Add(s.CollisionMask);
+        }
+    }
+}
