@@ -31,6 +31,7 @@ public sealed partial class BattleRoom
         if (player.Spawned) return;
         player.Spawned = true;
         player.Alive = true;
+        player.RespawnAt = null;
         player.Health = Options.MaxHealth;
         Note($"spawn {player.Id}");
         var body = RespawnBody(player.Id, player.Health, 0);

@@ -158,7 +158,8 @@ public sealed partial class BattleRoom : IDisposable
             int id = players.Count + 1;
             var active = players.Where(p => !p.Left).ToList();
             int team = active.Count(p => p.Team == 1) < active.Count(p => p.Team == 0) ? 1 : 0;
-            var player = new RoomPlayer(id, team, client) { Health = Options.MaxHealth };
+            // A newcomer enters the battle with the next respawn unless its client spawns it first.
+            var player = new RoomPlayer(id, team, client) { Health = Options.MaxHealth, RespawnAt = DateTime.UtcNow + Options.RespawnDelay };
             var reply = WireWriter.Custom(WireCodes.JoinRoom).Byte((byte)id).Byte((byte)team).Byte((byte)active.Count);
             foreach (var other in active) reply.Byte((byte)other.Id).Byte((byte)other.Team);
             players.Add(player);
