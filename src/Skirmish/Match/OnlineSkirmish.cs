@@ -144,8 +144,10 @@ public sealed class OnlineSkirmish : IDisposable
                 continue;
             }
             if (was.Active && !now.Active) Line($"Player {player.id} left");
-            if (!now.Dead && was.Dead) Line($"Respawn: player {player.id}");
-            else if (now.Health != was.Health && now.Active) Line($"Verdict: player {player.id} health {now.Health}");
+            bool respawned = !now.Dead && was.Dead;
+            if (respawned) Line($"Respawn: player {player.id}");
+            // A verdict can land in the frame of the respawn; the respawn's own full health is no verdict.
+            if (now.Health != was.Health && now.Active && !(respawned && now.Health == (int)Actor.MAX_HEALTH)) Line($"Verdict: player {player.id} health {now.Health}");
             if (now.Dead && !was.Dead) Line($"Kill: player {player.id} died");
             seen[player.id] = now;
         }
@@ -178,7 +180,8 @@ public sealed class OnlineSkirmish : IDisposable
         var button = LoadoutUi.instance!.Transform.FindDeep(MinimapUi.DEPLOY_BUTTON_NAME)?.Owner;
         if (button == null) return;
         deployed = true;
-        Host.Step(Host.Module<InputSystem>().Tap(RectLayout.For(button).ScreenRect.Center, DEPLOY_FINGER));
+        // The touch goes in with the next frames of the run, which watch what it does.
+        Host.Module<InputSystem>().Tap(RectLayout.For(button).ScreenRect.Center, DEPLOY_FINGER);
         Line("Deployed from the loadout screen");
     }
 

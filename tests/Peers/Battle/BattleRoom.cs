@@ -28,6 +28,7 @@ public sealed partial class BattleRoom : IDisposable
     private TimeSpan lastStatus;
     private TimeSpan lastTick;
     private bool capturesChanged;
+    private volatile bool silent;
 
     internal BattleRoom(BattleDouble server, string roomId, int token, BattleRoomOptions options)
     {
@@ -64,7 +65,7 @@ public sealed partial class BattleRoom : IDisposable
     }
 
     /// <summary>While silent the room sends nothing and the double answers no pings: the link stays open but dumb.</summary>
-    public bool Silent { get; private set; }
+    public bool Silent => silent;
 
     public IReadOnlyList<RoomPlayerState> Players
     {
@@ -125,7 +126,7 @@ public sealed partial class BattleRoom : IDisposable
     /// <summary>From now on the room sends nothing and pings go unanswered, while every link stays open.</summary>
     public void GoSilent()
     {
-        Silent = true;
+        silent = true;
         server.AnswerPings = false;
     }
 

@@ -96,6 +96,19 @@ public sealed class OnlineMatchEndToEndTests
     }
 
     [Fact]
+    public void AJoinTheRoomRefusesShowsTheNetworkErrorPanel()
+    {
+        using var server = new BattleDouble();
+        var room = server.CreateRoom(RoomId, Token);
+        using var game = new OnlineGame(server, RoomId, Token + 1);
+
+        Assert.True(game.RunUntil(() => game.NetworkErrorShown, Wait), "no network-error panel");
+        Assert.Contains("wrong token", Assert.Single(server.Refusals).Reason);
+        Assert.Empty(room.Players);
+        Assert.False(game.Session?.Joined ?? false);
+    }
+
+    [Fact]
     public void AServerThatStopsAnsweringPingsShowsTheNetworkErrorPanel()
     {
         using var server = new BattleDouble();

@@ -34,7 +34,7 @@ public sealed class SkirmishOnlineRunTests
         Assert.Contains(lines, l => l.StartsWith("Joined as player 1, team 0"));
         Assert.Contains(lines, l => l == "Deployed from the loadout screen");
         Assert.Contains(lines, l => l == "Player 2 joined, team 1");
-        Assert.Contains(lines, l => l == "Verdict: player 1 health 70");
+        Assert.True(lines.Contains("Verdict: player 1 health 70"), run.Output);
         Assert.StartsWith(resultLine, lines.Last(l => l.Length > 0));
     }
 
