@@ -43,6 +43,25 @@ public sealed partial class BattleRoom
         }
     }
 
+    /// <summary>Seats a player as if it had asked to enter, and tells every player; false when the seat cannot be given.</summary>
+    public bool Seat(int playerId, int vehicleId, int seat)
+    {
+        lock (gate)
+        {
+            var player = players.FirstOrDefault(p => p.Id == playerId);
+            var vehicle = vehicles.FirstOrDefault(v => v.Id == vehicleId);
+            if (player == null || player.Left || !player.Alive || vehicle == null || vehicle.Health <= 0) return false;
+            if (seat < 0 || seat >= Options.SeatsPerVehicle || vehicle.Seats.ContainsKey(seat)) return false;
+            var current = vehicles.FirstOrDefault(v => v.Seats.ContainsValue(player.Id));
+            if (current != null) Unseat(player);
+            vehicle.Seats[seat] = player.Id;
+            Note($"seat {player.Id} in {vehicle.Id} seat {seat}");
+            Broadcast(SeatListBody(vehicle));
+            Monitor.PulseAll(gate);
+            return true;
+        }
+    }
+
     private void OnCaptureUpload(RoomPlayer player, WireReader f)
     {
         int count = f.Byte();

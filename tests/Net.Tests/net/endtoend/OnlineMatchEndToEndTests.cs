@@ -65,6 +65,12 @@ public sealed class OnlineMatchEndToEndTests
         var road = car.Transform.Position + new Vector3(0f, 0f, 6f);
         Assert.True(game.RunUntil(() => { red.Drive(1, road, car.Transform.Rotation); return Vector3.Distance(car.Transform.Position, road) < 1f; }, Wait), "the car did not move");
 
+        // The server seats the local player at the wheel of another car: this client now drives it.
+        Assert.True(room.Seat(1, vehicleId: 2, seat: 0));
+        var own = session.GetSyncableVehicle(2)!;
+        Assert.True(game.RunUntil(() => game.Soldier!.seat != null && own.HasLocalControl, Wait), "the local player was not seated at the wheel");
+        Assert.Equal(1, room.Vehicles.Single(v => v.Id == 2).Seats[0]);
+
         // Wounded, the local soldier picks up the medical pack his mate throws at his feet.
         blue.Shoot(1, 40f);
         Assert.True(game.RunUntil(() => game.Soldier!.health <= 60f, Wait), "the wound did not reach the game");

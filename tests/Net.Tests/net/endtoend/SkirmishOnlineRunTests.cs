@@ -38,6 +38,15 @@ public sealed class SkirmishOnlineRunTests
         Assert.StartsWith(resultLine, lines.Last(l => l.Length > 0));
     }
 
+    [Fact]
+    public void TheBattleOptionsNameTheServerAndTheTicketInAnyOrder()
+    {
+        var parsed = Skirmish.SkirmishOptions.Parse(["--token", "-3", "--battle=localhost:8201", "--room", "12"]);
+        Assert.Equal(new Skirmish.OnlineBattleTarget("localhost", 8201, "12", -3), parsed.Settings!.Battle);
+        Assert.Null(Skirmish.SkirmishOptions.Parse(["--bots", "4"]).Settings!.Battle);
+        Assert.Contains("--room", Skirmish.SkirmishOptions.Parse(["--battle", "localhost:1", "--token", "2"]).Error);
+    }
+
     [Theory]
     [InlineData("--battle 127.0.0.1 --room 1 --token 2")]
     [InlineData("--battle 127.0.0.1:0 --room 1 --token 2")]
