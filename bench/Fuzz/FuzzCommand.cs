@@ -18,6 +18,7 @@ public static class FuzzCommand
     [
         .. Net.BattleLinkFuzzTargets.All,
         .. Online.OnlineFuzzTargets.All,
+        .. Rpc.RpcFuzzTargets.All,
     ];
 
     public static int Run(string[] args)

@@ -15,6 +15,15 @@ public static class RpcFuzzTargets
         .Concat(qelvix.QelvixTestReflection.Descriptor.MessageTypes)
         .Select(t => t.Parser).ToArray();
 
+    /// <summary>The targets of the shared fuzz command.</summary>
+    public static IEnumerable<Bench.Fuzz.FuzzTarget> All =>
+    [
+        new("rpc-frame-reader", FrameReader, 600),
+        new("rpc-envelope", Envelope, 300),
+        new("rpc-contracts", Contracts, 300),
+        new("rpc-match-push", MatchPush, 300),
+    ];
+
     /// <summary>The receive side of a connection: bytes in arbitrary frames.</summary>
     public static void FrameReader(byte[] input)
     {

@@ -49,6 +49,7 @@ public static class Program
 
     private static int Play(SkirmishSettings settings)
     {
+        if (settings.Menus) return PlayThroughMenus(settings);
         var report = new ConsoleReport(Console.Out, settings.Quiet, interactive: !Console.IsOutputRedirected);
         report.Header(settings);
         using var match = new SkirmishMatch(settings, DataFolder());
@@ -72,6 +73,15 @@ public static class Program
             }
         }
         return result.Errors.Count == 0 ? EXIT_OK : EXIT_FAILED;
+    }
+
+    private static int PlayThroughMenus(SkirmishSettings settings)
+    {
+        using var run = new MenuRun(settings, Console.Out, DataFolder());
+        bool atTitle = run.Run();
+        foreach (var error in run.Errors.Take(SkirmishMatch.KEPT_ERRORS)) Console.Error.WriteLine($"{PROGRAM_NAME}: error logged: {error}");
+        if (!atTitle) Console.Error.WriteLine($"{PROGRAM_NAME}: the run ended in {Scenes.Active.Name}, not at the title");
+        return atTitle && run.Errors.Count == 0 ? EXIT_OK : EXIT_FAILED;
     }
 
     /// <summary>

@@ -80,6 +80,34 @@ public sealed class ShellApp : IDisposable
 
     public Button ButtonNamed(string name) => Object(name).GetComponent<Button>()!;
 
+    /// <summary>An active object of that name in the active scene or among the objects kept across loads.</summary>
+    public SceneObject AnyObject(string name) =>
+        World.FindAll<Transform>().FirstOrDefault(t => t.Owner.Name == name)?.Owner
+        ?? throw new InvalidOperationException("no active object " + name + " in " + Scenes.Active + " or the kept objects");
+
+    /// <summary>Opens a dropdown by a tap and taps one of its options.</summary>
+    public void Choose(Dropdown dropdown, int option)
+    {
+        Tap(dropdown);
+        Assert.True(dropdown.IsExpanded, dropdown.Name + " did not open");
+        Host.Step(Input.Tap(dropdown.Items[option].ScreenRect.Center));
+    }
+
+    /// <summary>Taps a field, rubs out its text, types the new text and submits it.</summary>
+    public void Type(InputField field, string text)
+    {
+        Tap(field);
+        Input.Type(new string('\b', field.Text.Length) + text + "\n");
+        Host.Step();
+    }
+
+    /// <summary>Taps a horizontal slider at that fraction of its width.</summary>
+    public void Slide(Slider slider, float fraction)
+    {
+        var rect = RectLayout.For(slider.Owner).ScreenRect;
+        Host.Step(Input.Tap(new Vector2(rect.X + rect.Width * fraction, rect.Y + rect.Height / 2f)));
+    }
+
     /// <summary>Steps until the scene of that name is active, within a bounded number of frames.</summary>
     public void StepUntilScene(string name, float maxSeconds = 5f) =>
         Assert.True(Host.RunUntil(() => Scenes.Active.Name == name, maxSeconds), "never reached " + name + "; at " + Scenes.Active);

@@ -231,7 +231,7 @@ public partial class ActiveRaggy : Behaviour
             if (!r2aTransforms.TryGetValue(bone, out var twin)) continue;
             if (!interpolateSourcePosition.TryGetValue(bone, out var fromPosition)) continue;
             var fromRotation = interpolateSourceRotation[bone];
-            bone.SetPositionAndRotation(Vector3.Lerp(fromPosition, twin.Position, t), Mathx.Slerp(fromRotation, twin.Rotation, t));
+            bone.SetPositionAndRotation(Mathx.LerpUnclamped(fromPosition, twin.Position, t), Mathx.Slerp(fromRotation, twin.Rotation, t));
         }
         if (t >= 1f) StopRagdoll();
     }

@@ -125,7 +125,7 @@ public partial class Actor
                 m.X = -m.X;
                 look = -h;
             }
-            movement = Vector2.Lerp(movement, m, MathF.Min(1f, MOVEMENT_LERP_SPEED * dt));
+            movement = Mathx.LerpUnclamped(movement, m, MathF.Min(1f, MOVEMENT_LERP_SPEED * dt));
             SetFloat("movement x", movement.X);
             SetFloat("movement y", movement.Y);
             turn = Mathx.Slerp(BodyRotation, Mathx.LookRotation(look, Vector3.UnitY), TURN_MOVEMENT_FORWARD_SLERP * dt);

@@ -178,6 +178,24 @@ public class SocketClient : IDisposable
     /// Hands a received message on: a ping is answered or measured here and disposed; anything
     /// else waits for <see cref="PickOneMsg"/>.
     /// </summary>
+    /// <summary>
+    /// Scrambles the message's body into <paramref name="frame"/> behind its 4-byte little-endian
+    /// length; the frame's whole length, or -1 for a body that is missing or not under the limit.
+    /// </summary>
+    protected static int WriteFrame(MsgStream msg, byte[] frame, int limit)
+    {
+        var body = msg.stream.buffer;
+        int length = msg.stream.Length;
+        if (body == null || length >= limit || length + 4 > frame.Length)
+        {
+            return -1;
+        }
+        XOREncrypt.Encrypt(body, length, 0);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(frame, length);
+        Buffer.BlockCopy(body, 0, frame, 4, length);
+        return length + 4;
+    }
+
     protected void Deliver(MsgStream msg)
     {
         hasReceived = true;

@@ -144,12 +144,12 @@ public sealed partial class SyncablePlayer
         if (dt > 0f)
         {
             var current = Transform.Position;
-            var target = Vector3.Lerp(current, mPositionEnd, MathF.Min(1f, dt * PositionLerpSpeed));
+            var target = Mathx.Lerp(current, mPositionEnd, MathF.Min(1f, dt * PositionLerpSpeed));
             speed = (target - current) / dt;
             var actor = Soldier();
             if (actor == null || !actor.IsDriver())
             {
-                var turned = Quaternion.Lerp(Transform.Rotation, mRotationEnd, MathF.Min(1f, dt * RotationLerpSpeed));
+                var turned = Mathx.Lerp(Transform.Rotation, mRotationEnd, MathF.Min(1f, dt * RotationLerpSpeed));
                 Transform.Rotation = Quaternion.Normalize(turned);
             }
         }

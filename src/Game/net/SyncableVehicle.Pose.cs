@@ -191,10 +191,10 @@ public sealed partial class SyncableVehicle
         if (dt > 0f)
         {
             var current = Transform.Position;
-            var next = Vector3.Lerp(current, mPositionEnd, MathF.Min(1f, dt * PositionLerpSpeed));
+            var next = Mathx.Lerp(current, mPositionEnd, MathF.Min(1f, dt * PositionLerpSpeed));
             speed = (next - current) / dt;
             Transform.Position = next;
-            Transform.Rotation = Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, mRotationEnd, MathF.Min(1f, dt * RotationLerpSpeed)));
+            Transform.Rotation = Mathx.Lerp(Transform.Rotation, mRotationEnd, MathF.Min(1f, dt * RotationLerpSpeed));
         }
         if (mLerpTime >= mSendTimeInterval) mIsLerp = false;
     }

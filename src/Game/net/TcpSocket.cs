@@ -237,16 +237,11 @@ public sealed class TcpSocket : SocketClient
 
     private bool SendFrame(Socket socket, MsgStream msg)
     {
-        var body = msg.stream.buffer;
-        int length = msg.stream.Length;
-        if (body == null || length >= MAX_VALID_BUFFER_LEN)
+        int total = WriteFrame(msg, _buffer_send, MAX_VALID_BUFFER_LEN);
+        if (total < 0)
         {
             return false;
         }
-        XOREncrypt.Encrypt(body, length, 0);
-        BinaryPrimitives.WriteInt32LittleEndian(_buffer_send, length);
-        Buffer.BlockCopy(body, 0, _buffer_send, FrameHead, length);
-        int total = length + FrameHead;
         int done = 0;
         while (done < total)
         {

@@ -51,10 +51,10 @@ public class CommandRoomCamera : Behaviour
                 baseAngles = Mathx.EulerAngles(Mathx.Slerp(previous.Transform.Rotation, current.Transform.Rotation, t));
                 horizontal = Mathx.Lerp(previous.turnHorizontal, current.turnHorizontal, t);
                 vertical = Mathx.Lerp(previous.turnVertical, current.turnVertical, t);
-                position = Vector3.Lerp(previous.Transform.Position, current.Transform.Position, t);
+                position = Mathx.LerpUnclamped(previous.Transform.Position, current.Transform.Position, t);
             }
             Transform.Position = position;
-            rotationOffset = Vector2.Lerp(rotationOffset, a - new Vector2(0.5f, 0.5f), Mathx.Clamp01(Clock.DeltaTime * POINTER_FOLLOW_SPEED));
+            rotationOffset = Mathx.Lerp(rotationOffset, a - new Vector2(0.5f, 0.5f), Clock.DeltaTime * POINTER_FOLLOW_SPEED);
             Transform.EulerAngles = baseAngles + new Vector3(-vertical * rotationOffset.Y, horizontal * rotationOffset.X, 0f);
         }
 

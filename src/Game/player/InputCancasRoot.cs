@@ -221,8 +221,7 @@ public sealed partial class InputCancasRoot : Behaviour
     public void OpenSettings()
     {
         if (!setting_ok) setting_ok = AdMgrHelper.ShowADGeneral(ConfigDyncmicClient.ins.EnableADBattleUISetting);
-        // Opening the pause menu is the pause menu's own call, which it does not offer yet
-        // (IngameMenuUi.Show): the button asks for its ad only.
+        IngameMenuUi.Show();
     }
 
     public void OnClickNeterror()

@@ -35,7 +35,7 @@ public class TPSCamera : Behaviour
         if (player == null) return;
         float dt = Clock.DeltaTime;
         var pivot = player.Position;
-        Transform.Position = Vector3.Lerp(Transform.Position, pivot - playerOffset, Mathx.Clamp01(moveSpeed * dt));
+        Transform.Position = Mathx.Lerp(Transform.Position, pivot - playerOffset, moveSpeed * dt);
 
         float yaw = Axes.Get("Mouse X") * rotateSpeed * dt;
         float pitch = -(Axes.Get("Mouse Y") * rotateSpeed * dt);

@@ -33,5 +33,12 @@ public sealed partial class OptionsUi
             options = loaded;
             return loaded;
         }
+
+        /// <summary>Stores the panel's difficulty choice and flushes the preferences.</summary>
+        public static void Save()
+        {
+            if (instance.Exists() && instance.difficulty != null) Prefs.SetInt(DifficultyKey, instance.difficulty.Value);
+            Prefs.Save();
+        }
     }
 }

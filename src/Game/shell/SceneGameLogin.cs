@@ -89,7 +89,8 @@ public sealed partial class SceneGameLogin : Behaviour
         FlowText(multiLangConst.GetValue(OnlineLockedText).Replace("{0}", needed.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
     }
 
-    public void OnClickWeaponSelectPanelGo() => ShowStep(3);
+    /// <summary>The class panel's own entry goes through the same checks as the online button.</summary>
+    public void OnClickWeaponSelectPanelGo() => OnClickOnLineMode();
 
     public void OnClickPlayerStep1_Setting() => ShowStep(2);
 
@@ -103,7 +104,12 @@ public sealed partial class SceneGameLogin : Behaviour
     public void OnClickWeaponSelectPanelBack()
     {
         ShowStep(0);
-        ShellRpc.SendRequest("match", "parkour_dequeue", "", _ => { });
+        var panel = UIInfantrySelectPanel.ins;
+        if (panel.Exists())
+        {
+            panel.LeaveQueue();
+        }
+        ShellRpc.SendRequest(UIInfantrySelectPanel.MatchService, UIInfantrySelectPanel.DequeueMethod, "", _ => { });
     }
 
     public void OnClickNewGame()
@@ -177,7 +183,11 @@ public sealed partial class SceneGameLogin : Behaviour
         }
         if (Keys.Pressed(KeyCode.Escape))
         {
-            if (stepIndex != 0)
+            if (stepIndex == 3)
+            {
+                OnClickWeaponSelectPanelBack();
+            }
+            else if (stepIndex != 0)
             {
                 ShowStep(0);
             }

@@ -182,6 +182,12 @@ public sealed class UIManager : SingletonComponent<UIManager>
         }
     }
 
+    protected override void OnWake()
+    {
+        base.OnWake();
+        ShellRpc.Wire();
+    }
+
     protected override void OnFrame()
     {
         if (!m_bJumpText)

@@ -112,7 +112,7 @@ public sealed class Tween
         elapsed += UnscaledTime ? Clock.UnscaledDeltaTime : Clock.DeltaTime;
         // Sums of frame steps fall a hair short of round durations; a millionth of a second is close enough.
         float t = elapsed >= Duration - 1e-6 ? 1f : (float)(elapsed / Duration);
-        var p = t >= 1f ? To : Vector3.Lerp(From, To, EaseCurves.Evaluate(Ease, t));
+        var p = t >= 1f ? To : Mathx.LerpUnclamped(From, To, EaseCurves.Evaluate(Ease, t));
         if (Local) Target.LocalPosition = p;
         else Target.Position = p;
         if (t < 1f) return true;

@@ -17,7 +17,11 @@ internal sealed class AudioSystem : IHostModule
 
     public long PlaysRecorded { get; private set; }
 
-    public void Attach(Host host) => host.AddHook(FramePhase.EndOfFrame, Step);
+    public void Attach(Host host)
+    {
+        host.AddHook(FramePhase.EndOfFrame, Step);
+        host.Scenes.SceneLoaded += _ => ForgetDestroyedSources();
+    }
 
     public AudioListener? ActiveListener
     {
@@ -63,6 +67,25 @@ internal sealed class AudioSystem : IHostModule
         var list = new List<AudioPlayRecord>(historyCount);
         for (int i = 0; i < historyCount; i++) list.Add(history[(historyStart + i) % HistoryCapacity]);
         return list;
+    }
+
+    /// <summary>
+    /// Drops the plays of sources that are gone. A record holds its source, and through it the
+    /// source's whole former scene, so without this every level left would stay in memory until
+    /// the log wrapped round.
+    /// </summary>
+    private void ForgetDestroyedSources()
+    {
+        int kept = 0;
+        for (int i = 0; i < historyCount; i++)
+        {
+            var record = history[(historyStart + i) % HistoryCapacity];
+            if (record.Source.IsDestroyed) continue;
+            history[(historyStart + kept) % HistoryCapacity] = record;
+            kept++;
+        }
+        for (int i = kept; i < historyCount; i++) history[(historyStart + i) % HistoryCapacity] = default;
+        historyCount = kept;
     }
 
     public void ClearHistory()

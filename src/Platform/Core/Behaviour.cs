@@ -15,6 +15,9 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool StartQueued;
 
+    /// <summary>Where this behaviour sits in the frame, physics, after-updates and GUI step lists; -1 outside.</summary>
+    internal int FrameSlot = -1, PhysicsSlot = -1, LateSlot = -1, GuiSlot = -1;
+
     /// <summary>Whether OnEnabled has been delivered and OnDisabled not yet.</summary>
     internal bool EnabledState;
 
@@ -105,6 +108,13 @@ public abstract class Behaviour : Component
     // Routines -------------------------------------------------------------------------------
 
     public Routine? StartRoutine(IEnumerator routine) => Owner.Host.Routines.Start(this, routine, null);
+
+    /// <summary>
+    /// Starts a routine exactly as <see cref="StartRoutine(IEnumerator)"/> does but keeps no handle,
+    /// so the engine can reuse its record: for the many short routines started every frame. It is
+    /// stopped with the others of this behaviour.
+    /// </summary>
+    public void StartUntrackedRoutine(IEnumerator routine) => Owner.Host.Routines.StartUntracked(this, routine);
 
     /// <summary>Starts the routine method of that name (no parameters, returning an iterator).</summary>
     public Routine? StartRoutine(string methodName)

@@ -46,7 +46,7 @@ internal sealed class DelayedCalls
         else queue.Enqueue(call, (call.Due, call.Order));
     }
 
-    /// <summary>Cancels the target's calls of that method (all when null); they leave the queue when they fall due.</summary>
+    /// <summary>Cancels the target's calls of that method (all when null); they leave the queue when they fall due, holding nothing.</summary>
     public void Cancel(Behaviour target, string? method)
     {
         var calls = target.PendingCalls;
@@ -55,6 +55,10 @@ internal sealed class DelayedCalls
         {
             if (method != null && calls[i].Method != method) continue;
             calls[i].Cancelled = true;
+            // The call waits in the queue until it falls due; it must not keep the target (and a
+            // destroyed target's whole scene) alive until then.
+            calls[i].Target = null!;
+            calls[i].Caller = null;
             calls.RemoveAt(i);
         }
     }

@@ -7,10 +7,10 @@ namespace Platform;
 internal sealed class Lifecycle
 {
     private readonly Host host;
-    private readonly BehaviourList frameList = new();
-    private readonly BehaviourList physicsList = new();
-    private readonly BehaviourList lateList = new();
-    private readonly BehaviourList guiList = new();
+    private readonly BehaviourList frameList = new(BehaviourList.Kind.Frame);
+    private readonly BehaviourList physicsList = new(BehaviourList.Kind.Physics);
+    private readonly BehaviourList lateList = new(BehaviourList.Kind.Late);
+    private readonly BehaviourList guiList = new(BehaviourList.Kind.Gui);
     private readonly List<Behaviour> startQueue = new();
     private readonly List<Behaviour> startScratch = new();
     private readonly List<Behaviour> batch = new();
@@ -164,6 +164,68 @@ internal sealed class Lifecycle
         if (info.HasPhysicsStep) physicsList.Add(b);
         if (info.HasLateFrame) lateList.Add(b);
         if (info.HasGui) guiList.Add(b);
+    }
+
+    /// <summary>
+    /// Makes an inactive copy taken from a pool act as a fresh copy of the template would: each
+    /// object's own active flag and each behaviour's enabled flag as on the template, the
+    /// behaviours at the end of the step lists in hierarchy order, each to start again once enabled.
+    /// </summary>
+    public void Rejoin(SceneObject copy, SceneObject template)
+    {
+        var copies = RentObjects();
+        var originals = RentObjects();
+        try
+        {
+            copy.CollectHierarchy(copies);
+            template.CollectHierarchy(originals);
+            bool sameShape = copies.Count == originals.Count;
+            for (int i = 0; i < copies.Count; i++)
+            {
+                var obj = copies[i];
+                var original = sameShape ? originals[i] : null;
+                if (original != null && i > 0 && obj.ActiveSelf != original.ActiveSelf) obj.SetActive(original.ActiveSelf);
+                bool sameComponents = original != null && original.ComponentCount == obj.ComponentCount;
+                for (int k = 0; k < obj.ComponentCount; k++)
+                {
+                    if (obj.ComponentAt(k) is not Behaviour b || b.IsDestroyed) continue;
+                    if (sameComponents && original!.ComponentAt(k) is Behaviour ob) b.SetEnabledSilently(ob.Enabled);
+                    if (!b.Woken) continue;
+                    frameList.Remove(b);
+                    physicsList.Remove(b);
+                    lateList.Remove(b);
+                    guiList.Remove(b);
+                    Register(b);
+                    b.Started = false;
+                }
+            }
+        }
+        finally
+        {
+            ReturnObjects(copies);
+            ReturnObjects(originals);
+        }
+    }
+
+    /// <summary>Cancels the delayed calls of every behaviour in the hierarchy, as destroying it would.</summary>
+    public void CancelCallsIn(SceneObject root)
+    {
+        var all = RentObjects();
+        try
+        {
+            root.CollectHierarchy(all);
+            foreach (var obj in all)
+            {
+                for (int i = 0; i < obj.ComponentCount; i++)
+                {
+                    if (obj.ComponentAt(i) is Behaviour b) host.Calls.CancelAllOn(b);
+                }
+            }
+        }
+        finally
+        {
+            ReturnObjects(all);
+        }
     }
 
     public void RunStarts()
@@ -359,31 +421,73 @@ internal sealed class Lifecycle
     }
 }
 
-/// <summary>Behaviours in wake order; removal leaves a hole that is compacted at the end of the frame.</summary>
+/// <summary>
+/// Behaviours in wake order; removal leaves a hole that is compacted at the end of the frame. Each
+/// behaviour knows its slot, so removal costs no search.
+/// </summary>
 internal sealed class BehaviourList
 {
+    internal enum Kind
+    {
+        Frame,
+        Physics,
+        Late,
+        Gui,
+    }
+
     private readonly List<Behaviour?> items = new();
+    private readonly Kind kind;
     private bool holes;
+
+    public BehaviourList(Kind kind) => this.kind = kind;
 
     public int Count => items.Count;
 
     public Behaviour? this[int index] => items[index];
 
     /// <summary>Appends, so a behaviour woken during a dispatch is first stepped in the next one.</summary>
-    public void Add(Behaviour b) => items.Add(b);
+    public void Add(Behaviour b)
+    {
+        Slot(b) = items.Count;
+        items.Add(b);
+    }
 
     public void Remove(Behaviour b)
     {
-        int i = items.IndexOf(b);
-        if (i < 0) return;
-        items[i] = null;
+        ref int slot = ref Slot(b);
+        if (slot < 0) return;
+        items[slot] = null;
+        slot = -1;
         holes = true;
     }
 
     public void Compact()
     {
         if (!holes) return;
-        items.RemoveAll(b => b == null);
+        int kept = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var b = items[i];
+            if (b == null) continue;
+            Slot(b) = kept;
+            items[kept++] = b;
+        }
+        items.RemoveRange(kept, items.Count - kept);
         holes = false;
+    }
+
+    private ref int Slot(Behaviour b)
+    {
+        switch (kind)
+        {
+            case Kind.Frame:
+                return ref b.FrameSlot;
+            case Kind.Physics:
+                return ref b.PhysicsSlot;
+            case Kind.Late:
+                return ref b.LateSlot;
+            default:
+                return ref b.GuiSlot;
+        }
     }
 }

@@ -10,22 +10,59 @@ public sealed class Routine : IWait
     private Stack<IEnumerator>? outer;
     private List<Routine>? waiters;
 
-    internal Routine(Behaviour owner, IEnumerator body, string? methodName, long order)
+    /// <summary>How many routines wait for the physics step and for the end of the frame, shared with the runner.</summary>
+    private readonly WaitCounts counts;
+
+    internal Routine(Behaviour owner, IEnumerator body, string? methodName, long order, WaitCounts counts, bool untracked = false)
+    {
+        this.counts = counts;
+        Begin(owner, body, methodName, order, untracked);
+    }
+
+    /// <summary>Sets the routine going; a recycled untracked routine starts afresh here.</summary>
+    internal void Begin(Behaviour owner, IEnumerator body, string? methodName, long order, bool untracked)
     {
         Owner = owner;
         MethodName = methodName;
         Order = order;
+        Untracked = untracked;
+        WaitedOnRoutine = false;
         top = body;
+        outer?.Clear();
+        IsRunning = true;
+        Kind = WaitKind.NextFrame;
+        Waiting = null;
+        Due = 0;
+        WaitFrame = 0;
+        WaitPass = 0;
         owner.RunningRoutines++;
     }
 
-    public Behaviour Owner { get; }
+    public Behaviour Owner { get; private set; } = null!;
 
-    internal string? MethodName { get; }
+    internal string? MethodName { get; private set; }
 
-    internal long Order { get; }
+    internal long Order { get; private set; }
 
-    public bool IsRunning { get; private set; } = true;
+    public bool IsRunning { get; private set; }
+
+    /// <summary>Started without handing the routine to the caller, so nobody else can hold or wait on it.</summary>
+    internal bool Untracked { get; private set; }
+
+    /// <summary>Whether it ever sat in another routine's waiters, where a stale entry could still point at it.</summary>
+    internal bool WaitedOnRoutine { get; private set; }
+
+    /// <summary>An ended untracked routine may carry the next one: no reference to it is left outside the runner.</summary>
+    internal bool Reusable => !IsRunning && Untracked && !WaitedOnRoutine && (waiters == null || waiters.Count == 0);
+
+    /// <summary>Lets go of the body and the owner while the routine waits for reuse.</summary>
+    internal void Release()
+    {
+        top = null;
+        outer?.Clear();
+        Waiting = null;
+        Owner = null!;
+    }
 
     public bool KeepWaiting => IsRunning;
 
@@ -64,6 +101,7 @@ public sealed class Routine : IWait
         {
             IsRunning = false;
             Owner.RunningRoutines--;
+            counts.Leave(Kind);
         }
         Waiting = null;
     }
@@ -106,6 +144,7 @@ public sealed class Routine : IWait
 
     private void SetWait(object? current, long pass)
     {
+        counts.Leave(Kind);
         Waiting = current;
         WaitFrame = Clock.FrameCount;
         WaitPass = pass;
@@ -127,6 +166,7 @@ public sealed class Routine : IWait
                 break;
             case Routine other when other.IsRunning && other != this:
                 Kind = WaitKind.Routine;
+                WaitedOnRoutine = true;
                 other.AddWaiter(this);
                 break;
             case IWait:
@@ -136,6 +176,7 @@ public sealed class Routine : IWait
                 Kind = WaitKind.NextFrame;
                 break;
         }
+        counts.Enter(Kind);
     }
 
     /// <summary>Whether a frame-phase wait (next frame, time, poll) is over.</summary>

@@ -6,7 +6,8 @@ namespace Platform;
 internal sealed class RoutineRunner
 {
     private readonly List<Routine> routines = new();
-    private static readonly Predicate<Routine> Ended = r => !r.IsRunning;
+    private readonly Stack<Routine> spare = new();
+    private readonly WaitCounts counts = new();
     private long nextOrder;
     private long pass;
 
@@ -19,10 +20,35 @@ internal sealed class RoutineRunner
             Log.Error($"Routine couldn't be started because the object '{owner.Name}' is inactive.");
             return null;
         }
-        var routine = new Routine(owner, body, methodName, nextOrder++);
+        var routine = new Routine(owner, body, methodName, nextOrder++, counts);
         routines.Add(routine);
         if (!routine.Advance(pass)) ResumeWaiters(routine);
         return routine;
+    }
+
+    /// <summary>
+    /// Starts a routine whose handle the caller does not want, in the same order as any other;
+    /// once it has ended, its record carries a later untracked routine instead of being collected.
+    /// </summary>
+    public void StartUntracked(Behaviour owner, IEnumerator body)
+    {
+        if (owner.IsDestroyed || !owner.Owner.ActiveInHierarchy || owner.Owner.IsTemplate)
+        {
+            Log.Error($"Routine couldn't be started because the object '{owner.Name}' is inactive.");
+            return;
+        }
+        Routine routine;
+        if (spare.Count > 0)
+        {
+            routine = spare.Pop();
+            routine.Begin(owner, body, null, nextOrder++, untracked: true);
+        }
+        else
+        {
+            routine = new Routine(owner, body, null, nextOrder++, counts, untracked: true);
+        }
+        routines.Add(routine);
+        if (!routine.Advance(pass)) ResumeWaiters(routine);
     }
 
     public void StopByName(Behaviour owner, string methodName)
@@ -57,6 +83,9 @@ internal sealed class RoutineRunner
     public void Resume(WaitKind phase)
     {
         long current = ++pass;
+        // Most frames nothing waits for these two; a pass over every routine would find nothing.
+        if (phase == WaitKind.PhysicsStep && counts.PhysicsStep == 0) return;
+        if (phase == WaitKind.EndOfFrame && counts.EndOfFrame == 0) return;
         // Routines started during the pass are appended and wait for a later one.
         int count = routines.Count;
         for (int i = 0; i < count; i++)
@@ -86,5 +115,24 @@ internal sealed class RoutineRunner
         waiters.Clear();
     }
 
-    public void Compact() => routines.RemoveAll(Ended);
+    /// <summary>Drops ended routines, keeping the order of the others; ended untracked ones wait for reuse.</summary>
+    public void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.IsRunning)
+            {
+                routines[kept++] = r;
+                continue;
+            }
+            if (r.Reusable)
+            {
+                r.Release();
+                spare.Push(r);
+            }
+        }
+        routines.RemoveRange(kept, routines.Count - kept);
+    }
 }

@@ -38,6 +38,9 @@ public sealed class SceneObject : EngineObject
 
     internal Host Host { get; }
 
+    /// <summary>Handed back to its template pool and leaving at the end of the frame.</summary>
+    internal bool Leaving { get; set; }
+
     public override string Name
     {
         get => name;

@@ -163,25 +163,25 @@ public sealed class Transform : Component
             Refresh();
             if (inverseDirty)
             {
-                if (!Matrix4x4.Invert(localToWorld, out worldToLocal)) worldToLocal = Matrix4x4.Identity;
+                Mathx.Invert(localToWorld, out worldToLocal);
                 inverseDirty = false;
             }
             return worldToLocal;
         }
     }
 
-    public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, LocalToWorld);
+    public Vector3 TransformPoint(Vector3 point) => Mathx.TransformPoint(point, LocalToWorld);
 
-    public Vector3 InverseTransformPoint(Vector3 point) => Vector3.Transform(point, WorldToLocal);
+    public Vector3 InverseTransformPoint(Vector3 point) => Mathx.TransformPoint(point, WorldToLocal);
 
     public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
 
     public Vector3 InverseTransformDirection(Vector3 direction) =>
         Vector3.Transform(direction, Quaternion.Inverse(Rotation));
 
-    public Vector3 TransformVector(Vector3 vector) => Vector3.TransformNormal(vector, LocalToWorld);
+    public Vector3 TransformVector(Vector3 vector) => Mathx.TransformVector(vector, LocalToWorld);
 
-    public Vector3 InverseTransformVector(Vector3 vector) => Vector3.TransformNormal(vector, WorldToLocal);
+    public Vector3 InverseTransformVector(Vector3 vector) => Mathx.TransformVector(vector, WorldToLocal);
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -413,20 +413,7 @@ public sealed class Transform : Component
 
     private void Recompute()
     {
-        // Scale, then rotation, then translation, composed without the two full products.
-        var local = Matrix4x4.CreateFromQuaternion(localRotation);
-        local.M11 *= localScale.X;
-        local.M12 *= localScale.X;
-        local.M13 *= localScale.X;
-        local.M21 *= localScale.Y;
-        local.M22 *= localScale.Y;
-        local.M23 *= localScale.Y;
-        local.M31 *= localScale.Z;
-        local.M32 *= localScale.Z;
-        local.M33 *= localScale.Z;
-        local.M41 = localPosition.X;
-        local.M42 = localPosition.Y;
-        local.M43 = localPosition.Z;
+        var local = Mathx.TranslationRotationScale(localPosition, localRotation, localScale);
         if (parent == null)
         {
             localToWorld = local;
@@ -438,7 +425,7 @@ public sealed class Transform : Component
         {
             var p = parent;
             p.Refresh();
-            localToWorld = local * p.localToWorld;
+            localToWorld = Mathx.MultiplyAffine(local, p.localToWorld);
             worldRotation = Quaternion.Normalize(p.worldRotation * localRotation);
             worldPosition = new Vector3(localToWorld.M41, localToWorld.M42, localToWorld.M43);
             lossyScale = p.lossyScale * localScale;

@@ -87,7 +87,7 @@ public sealed class InputSystem : IHostModule
         Enqueue(0, InputEventKind.PointerDown, pointerId, from);
         for (int i = 1; i <= frames; i++)
         {
-            Enqueue(i, InputEventKind.PointerMove, pointerId, Vector2.Lerp(from, to, i / (float)frames));
+            Enqueue(i, InputEventKind.PointerMove, pointerId, Mathx.LerpUnclamped(from, to, i / (float)frames));
         }
         Enqueue(frames + 1, InputEventKind.PointerUp, pointerId, to);
         return frames + 2;

@@ -19,7 +19,7 @@ public static class Angles
         ToQuaternion(eulerDegrees.X, eulerDegrees.Y, eulerDegrees.Z);
 
     public static Quaternion ToQuaternion(float pitch, float yaw, float roll) =>
-        Quaternion.CreateFromYawPitchRoll(yaw * Deg2Rad, pitch * Deg2Rad, roll * Deg2Rad);
+        Mathx.FromYawPitchRoll(yaw * Deg2Rad, pitch * Deg2Rad, roll * Deg2Rad);
 
     /// <summary>
     /// Reads a rotation back as Euler angles, each in [0, 360), with the pitch in [0, 90] or

@@ -116,11 +116,11 @@ public sealed class LineRenderer : Renderer
         {
             if (positionCount == 0) return new Bounds(Transform.Position, Vector3.Zero);
             var m = Transform.LocalToWorld;
-            var first = useWorldSpace ? positions[0] : Vector3.Transform(positions[0], m);
+            var first = useWorldSpace ? positions[0] : Mathx.TransformPoint(positions[0], m);
             Vector3 min = first, max = first;
             for (int i = 1; i < positionCount; i++)
             {
-                var p = useWorldSpace ? positions[i] : Vector3.Transform(positions[i], m);
+                var p = useWorldSpace ? positions[i] : Mathx.TransformPoint(positions[i], m);
                 min = Vector3.Min(min, p);
                 max = Vector3.Max(max, p);
             }

@@ -6,6 +6,7 @@ public sealed class Mesh
     private Vector3[] vertices = Array.Empty<Vector3>();
     private Color[] colors = Array.Empty<Color>();
     private int[] triangles = Array.Empty<int>();
+    private Vector3[] normals = Array.Empty<Vector3>();
 
     public Mesh(string name = "Mesh") => Name = name;
 
@@ -58,6 +59,25 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>One normal per vertex; empty until recalculated.</summary>
+    public Vector3[] Normals => (Vector3[])normals.Clone();
+
+    /// <summary>Each vertex's normal: the normalised sum of its triangles' face normals (zero for degenerate ones).</summary>
+    public void RecalculateNormals()
+    {
+        var sums = new Vector3[vertices.Length];
+        for (var t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            sums[a] += face;
+            sums[b] += face;
+            sums[c] += face;
+        }
+        for (var i = 0; i < sums.Length; i++) sums[i] = Mathx.SafeNormalize(sums[i]);
+        normals = sums;
+    }
+
     public void RecalculateBounds()
     {
         if (vertices.Length == 0)
@@ -81,6 +101,7 @@ public sealed class Mesh
             vertices = (Vector3[])vertices.Clone(),
             colors = (Color[])colors.Clone(),
             triangles = (int[])triangles.Clone(),
+            normals = (Vector3[])normals.Clone(),
             Bounds = Bounds,
         };
 

@@ -111,7 +111,7 @@ public abstract class Renderer : Behaviour
 
     internal static Bounds TransformBounds(Bounds local, Matrix4x4 m)
     {
-        var center = Vector3.Transform(local.Center, m);
+        var center = Mathx.TransformPoint(local.Center, m);
         var e = local.Extents;
         var extents = new Vector3(
             MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,

@@ -144,7 +144,7 @@ public sealed class RectLayout : Component
     public Vector2 ScreenToLocalPoint(Vector2 screenPoint)
     {
         SyncUpward();
-        var p = Vector3.Transform(new Vector3(screenPoint, 0f), Transform.WorldToLocal);
+        var p = Mathx.TransformPoint(new Vector3(screenPoint, 0f), Transform.WorldToLocal);
         return new Vector2(p.X, p.Y);
     }
 
@@ -152,7 +152,7 @@ public sealed class RectLayout : Component
     public Vector2 LocalToScreenPoint(Vector2 localPoint)
     {
         SyncUpward();
-        var p = Vector3.Transform(new Vector3(localPoint, 0f), Transform.LocalToWorld);
+        var p = Mathx.TransformPoint(new Vector3(localPoint, 0f), Transform.LocalToWorld);
         return new Vector2(p.X, p.Y);
     }
 
@@ -323,10 +323,10 @@ public sealed class RectLayout : Component
         var min = -pivot * size;
         var max = min + size;
         var m = Transform.LocalToWorld;
-        var a = Vector3.Transform(new Vector3(min.X, min.Y, 0f), m);
-        var b = Vector3.Transform(new Vector3(max.X, min.Y, 0f), m);
-        var c = Vector3.Transform(new Vector3(min.X, max.Y, 0f), m);
-        var d = Vector3.Transform(new Vector3(max.X, max.Y, 0f), m);
+        var a = Mathx.TransformPoint(new Vector3(min.X, min.Y, 0f), m);
+        var b = Mathx.TransformPoint(new Vector3(max.X, min.Y, 0f), m);
+        var c = Mathx.TransformPoint(new Vector3(min.X, max.Y, 0f), m);
+        var d = Mathx.TransformPoint(new Vector3(max.X, max.Y, 0f), m);
         var lo = new Vector2(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)));
         var hi = new Vector2(MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
         return Rect.FromMinMax(lo, hi);

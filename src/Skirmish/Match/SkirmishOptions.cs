@@ -19,7 +19,7 @@ public static class SkirmishOptions
     /// <summary>What the command line asked for: a match to run, the help text, or an error.</summary>
     public sealed record Parsed(SkirmishSettings? Settings, bool ShowHelp, string? Error);
 
-    private static readonly string[] Flags = ["--realtime", "--quiet", "--help", "-h"];
+    private static readonly string[] Flags = ["--realtime", "--quiet", "--menus", "--help", "-h"];
     private static readonly string[] Valued = ["--map", "--bots", "--balance", "--respawn", "--seed", "--max-seconds", "--png", "--battle", "--room", "--token"];
 
     public static Parsed Parse(IReadOnlyList<string> args)
@@ -44,7 +44,12 @@ public static class SkirmishOptions
                 if (value != null) return Fail($"{name} takes no value.");
                 if (name is "--help" or "-h") return new Parsed(null, true, null);
                 if (!seen.Add(name)) return Fail($"{name} is given twice.");
-                settings = name == "--realtime" ? settings with { Realtime = true } : settings with { Quiet = true };
+                settings = name switch
+                {
+                    "--realtime" => settings with { Realtime = true },
+                    "--menus" => settings with { Menus = true },
+                    _ => settings with { Quiet = true },
+                };
                 continue;
             }
             if (Array.IndexOf(Valued, name) < 0)
@@ -64,7 +69,12 @@ public static class SkirmishOptions
         if (online.Any)
         {
             if (online.Complete is not { } target) return Fail("--battle, --room and --token go together: " + online.Missing + " is missing.");
+            if (settings.Menus) return Fail("--menus plays offline; it does not go with --battle.");
             settings = settings with { Battle = target };
+        }
+        if (settings.Menus && Array.IndexOf(MainSetting.SceneName, settings.Map) < 0)
+        {
+            return Fail($"--menus: the set-up menu has no map \"{settings.Map}\". Maps: {string.Join(", ", MainSetting.SceneName.Select(n => "\"" + n + "\""))}.");
         }
         return new Parsed(settings, false, null);
     }
@@ -174,6 +184,7 @@ public static class SkirmishOptions
         text.AppendLine($"  --max-seconds S     stop after this many game seconds if the match has not ended (default {d.MaxSeconds:0})");
         text.AppendLine("  --realtime          run at the speed of the wall clock");
         text.AppendLine("  --quiet             show only the result");
+        text.AppendLine("  --menus             play it through the menus by taps: consent, title, set-up menu, deploy, and back to the title");
         text.AppendLine("  --png FILE          save a picture of the map at the end");
         text.AppendLine("  --battle HOST:PORT  join that battle server as an online client on \"" + BuiltInLevels.ONLINE_LEVEL + "\" instead (real time;");
         text.AppendLine("                      --max-seconds caps the wall seconds); needs --room and --token");

@@ -38,6 +38,9 @@ public sealed record SkirmishSettings
     /// <summary>Frames follow the wall clock instead of running as fast as the machine allows.</summary>
     public bool Realtime { get; init; }
 
+    /// <summary>Played through the real menus by taps, from the consent scene back to the title.</summary>
+    public bool Menus { get; init; }
+
     /// <summary>Only the result is shown.</summary>
     public bool Quiet { get; init; }
 

@@ -32,6 +32,7 @@ public sealed class SkirmishOptionsTests
     [InlineData("--max-seconds|0.5", "MaxSeconds", "0.5")]
     [InlineData("--realtime", "Realtime", "True")]
     [InlineData("--quiet", "Quiet", "True")]
+    [InlineData("--menus", "Menus", "True")]
     [InlineData("--png|out/map.png", "PngPath", "out/map.png")]
     public void GoodOptionsSetTheirSetting(string line, string setting, string expected)
     {
@@ -56,6 +57,7 @@ public sealed class SkirmishOptionsTests
     [InlineData("--max-seconds|Infinity", "--max-seconds: \"Infinity\" is not a number of game seconds above 0 and at most 1000000.")]
     [InlineData("--map|Atlantis", "--map: no level named \"Atlantis\". Levels:")]
     [InlineData("--map", "--map needs a value.")]
+    [InlineData("--menus|--map|Island", "--menus: the set-up menu has no map \"Island\". Maps: \"Zarezuvaz Battleship\",")]
     [InlineData("--bots|--quiet", "--bots needs a value.")]
     [InlineData("--png|", "--png: needs a file name.")]
     [InlineData("--quiet=yes", "--quiet takes no value.")]

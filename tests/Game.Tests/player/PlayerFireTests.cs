@@ -35,7 +35,9 @@ public sealed class PlayerFireTests
         using var f = PlayerFixture.Start(() => [Entry(AUTOMATIC_RIFLE)]);
         if (screen == "menu")
         {
-            new SceneObject(screen).AddComponent<Canvas>().Owner.AddComponent<IngameMenuUi>();
+            // The battle screen's pause menu; time is let run so that only the menu holds the fire back.
+            IngameMenuUi.Show();
+            Clock.TimeScale = 1f;
         }
         else
         {

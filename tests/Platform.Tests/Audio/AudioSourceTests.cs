@@ -189,4 +189,26 @@ public sealed class AudioSourceTests : IDisposable
         host.RunFor(1f);
         Assert.False(s.Owner.Exists());
     }
+
+    [Fact]
+    public void ASceneLoadForgetsThePlaysOfSourcesThatWentWithTheOldScene()
+    {
+        Scenes.Register("first", _ => { });
+        Scenes.Register("second", _ => { });
+        Scenes.Load("first");
+        host.Step();
+        var clip = new AudioClip("shot", 0.2f);
+        var kept = Source(clip);
+        World.KeepAcrossLoads(kept.Owner);
+        for (int i = 0; i < 3; i++) Source(clip).PlayOneShot(clip);
+        kept.PlayOneShot(clip);
+
+        Scenes.Load("second");
+        host.Step();
+
+        Assert.Same(kept, Assert.Single(AudioPlays.Recent).Source);
+        Assert.Equal(4, AudioPlays.Total);
+        kept.PlayOneShot(clip);
+        Assert.Equal(2, AudioPlays.CountOf(clip));
+    }
 }

@@ -38,10 +38,54 @@ public sealed class FrameAllocationTests : HostTest
         protected override void OnFrame() => Target?.SetActive(!Target.ActiveSelf);
     }
 
+    /// <summary>A routine body that waits a little once and ends; finished bodies serve the next start.</summary>
+    private sealed class Pause : IEnumerator
+    {
+        private readonly WaitSeconds wait = new(0.05f);
+        private int step;
+
+        public object? Current => step == 1 ? wait : null;
+
+        public bool MoveNext() => ++step == 1;
+
+        public void Reset() => step = 0;
+    }
+
+    /// <summary>Starts a few short routines every frame without keeping their handles.</summary>
+    private sealed class Pauser : Behaviour
+    {
+        private readonly Pause[] bodies = Enumerable.Range(0, 40).Select(_ => new Pause()).ToArray();
+        private int next;
+
+        protected override void OnFrame()
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var body = bodies[next++ % bodies.Length];
+                body.Reset();
+                StartUntrackedRoutine(body);
+            }
+        }
+    }
+
+    /// <summary>A shot that goes back to its pool after its first frame.</summary>
+    private sealed class Shot : Behaviour
+    {
+        protected override void OnFrame() => TemplatePool.Current.Give(Owner);
+    }
+
+    /// <summary>Takes a shot with a child part from the template's pool every frame.</summary>
+    private sealed class Gun : Behaviour
+    {
+        public SceneObject? Template;
+
+        protected override void OnFrame() => TemplatePool.Current.Take(Template!, Transform.Position, Quaternion.Identity);
+    }
+
     public static TheoryData<string> Scenes => new()
     {
         "empty host", "objects with nothing scheduled", "objects with far-off waits", "objects toggled every frame",
-        "calls made again every frame",
+        "calls made again every frame", "short routines started every frame", "shots taken from a pool every frame",
     };
 
     [Theory]
@@ -81,6 +125,18 @@ public sealed class FrameAllocationTests : HostTest
         if (scene == "calls made again every frame")
         {
             for (int i = 0; i < 3; i++) new SceneObject("caller " + i).AddComponent<Stepper>().CallLater(nameof(Stepper.Again), 0f);
+        }
+        if (scene == "short routines started every frame") new SceneObject("pauser").AddComponent<Pauser>();
+        if (scene == "shots taken from a pool every frame")
+        {
+            var template = Templates.Build(() =>
+            {
+                var shot = new SceneObject("shot");
+                shot.AddComponent<Shot>();
+                Add<Stepper>("part", shot);
+                return shot;
+            });
+            new SceneObject("gun").AddComponent<Gun>().Template = template;
         }
         Host.Step(100); // warm up: starts, first calls, lazy caches
 

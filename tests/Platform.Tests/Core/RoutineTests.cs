@@ -185,6 +185,47 @@ public sealed class RoutineTests : HostTest
         Assert.Equal(new[] { "c:0", "a:0", "b:0", "c:1", "a:1", "b:1", "c:2", "a:2", "b:2" }, Journal.Lines);
     }
 
+    [Theory]
+    [MemberData(nameof(WaitKinds))]
+    public void UntrackedRoutinesKeepTheirPlaceInStartOrderAndTheirRecordsServeLaterOnes(string kind)
+    {
+        var runners = new[] { "a", "b", "c" }.Select(n => new SceneObject(n).AddComponent<Runner>()).ToArray();
+        object? Make(Runner owner) => kind switch
+        {
+            "null" => null,
+            "seconds" => new WaitSeconds(0.1f),
+            "real seconds" => new WaitRealSeconds(0.1f),
+            "physics step" => WaitPhysicsStep.Instance,
+            "end of frame" => WaitEndOfFrame.Instance,
+            "until" => new WaitUntil(() => Clock.FrameCount % 2 == 0),
+            "routine" => owner.StartRoutine(Inner(new object?[] { null })),
+            _ => Inner(new object?[] { null }),
+        };
+        void StartAll(string round)
+        {
+            foreach (int i in new[] { 2, 0, 1 })
+            {
+                var r = runners[i];
+                var body = r.Steps(round + r.Owner.Name, () => Make(r), 2);
+                if (i == 1) r.StartRoutine(body);
+                else r.StartUntrackedRoutine(body);
+            }
+        }
+
+        StartAll("");
+        Host.Step(10);
+        // The ended untracked routines are reused for the next round, which must keep its order too.
+        StartAll("again ");
+        Host.Step(10);
+
+        Assert.Equal(new[]
+        {
+            "c:0", "a:0", "b:0", "c:1", "a:1", "b:1",
+            "again c:0", "again a:0", "again b:0", "again c:1", "again a:1", "again b:1",
+        }, Journal.Lines);
+        Assert.All(runners, r => Assert.Equal(0, r.RunningRoutines));
+    }
+
     [Fact]
     public void StartingARoutineRunsItSynchronouslyToItsFirstWaitThroughNestedIterators()
     {

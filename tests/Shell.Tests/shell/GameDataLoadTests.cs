@@ -95,7 +95,7 @@ public sealed class GameDataLoadTests
             Prefs.Save();
         }
         app.Launch();
-        var banner = new Ads.FakeAdapter(EADSDKType.GDTBanner, EADStyle.Banner);
+        var banner = new FakeAdapter(EADSDKType.GDTBanner, EADStyle.Banner);
         ADMgr.Instance!.Register(banner);
         app.StepUntilScene(BuiltInLevels.TITLE_SCENE);
 

@@ -12,6 +12,6 @@ public sealed class HitPointSpark : Behaviour
     private IEnumerator DestoryHitSpark()
     {
         yield return new WaitSeconds(SparkSeconds);
-        World.Destroy(Owner);
+        TemplatePool.Current.Give(Owner);
     }
 }

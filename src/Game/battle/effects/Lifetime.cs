@@ -1,6 +1,6 @@
 namespace Game.Battle;
 
-/// <summary>Removes its object a set time after it started.</summary>
+/// <summary>Removes its object a set time after it started (back to its pool when it came from one).</summary>
 public sealed class Lifetime : Behaviour
 {
     public float lifetime = 1f;
@@ -12,6 +12,6 @@ public sealed class Lifetime : Behaviour
 
     protected override void OnFrame()
     {
-        if (lifetimeAction.TrueDone()) World.Destroy(Owner);
+        if (lifetimeAction.TrueDone()) TemplatePool.Current.Give(Owner);
     }
 }

@@ -33,7 +33,7 @@ public partial class ActorManager
             if (!soldier.aiControlled) continue;
             if (!FireWarning.PassesClose(origin, forward, speed, gravity, dist, soldier.Position(), soldier.Velocity(), out float t)) continue;
             warned++;
-            if (soldier.controller is AiActorController bot) instance.StartRoutine(TakingFireWarning.Take(bot, -forward, t));
+            if (soldier.controller is AiActorController bot) instance.StartUntrackedRoutine(TakingFireWarning.Take(bot, -forward, t));
         }
         return warned;
     }

@@ -155,7 +155,7 @@ public class MountedWeapon : Weapon
             Log.Warning($"Weapon {Owner.Name} has no projectile to fire.");
             return null;
         }
-        var copy = World.Instantiate(configuration.projectilePrefab, position, rotation);
+        var copy = Projectile.Spawn(configuration.projectilePrefab, position, rotation);
         var projectile = copy.GetComponent<Projectile>();
         if (projectile == null)
         {
@@ -164,6 +164,8 @@ public class MountedWeapon : Weapon
             return null;
         }
         projectile.source = user;
+        // A reused shot must not carry the validation number of its last flight.
+        projectile.damageServerMask = 0;
         return projectile;
     }
 

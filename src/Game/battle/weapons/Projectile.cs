@@ -65,8 +65,17 @@ public partial class Projectile : Behaviour
             // The decal goes on the first surface struck, even when piercing moved the hit beyond it.
             if (Hit(ray, hit) && hit.Collider.Owner.Layer == LEVEL_LAYER) SpawnDecal(hit);
         }
-        World.Destroy(Owner);
+        TemplatePool.Current.Give(Owner);
     }
+
+    /// <summary>
+    /// A copy of a projectile template at the muzzle: plain shots, made many times a second and
+    /// gone in their first frame, come from the template's pool; the rest are instantiated.
+    /// </summary>
+    public static SceneObject Spawn(SceneObject template, Vector3 position, Quaternion rotation) =>
+        template.GetComponent<Projectile>()?.GetType() == typeof(Projectile)
+            ? TemplatePool.Current.Take(template, position, rotation)
+            : World.Instantiate(template, position, rotation);
 
     /// <summary>Projectiles resolve on their first frame; nothing travels.</summary>
     public virtual void Travel(Vector3 delta)
@@ -99,7 +108,7 @@ public partial class Projectile : Behaviour
         if (!BattleServer.isnetwork && hit.RigidBody != null)
             hit.RigidBody.AddForceAtPosition(direction * configuration.impactForce, hit.Point, ForceMode.Impulse);
 
-        World.Destroy(Owner);
+        TemplatePool.Current.Give(Owner);
         return true;
     }
 
@@ -127,7 +136,7 @@ public partial class Projectile : Behaviour
         if (!template.Exists()) return;
         bool lucky = Rng.Range(0, 10) < 2;
         if (!lucky && (source == null || source.aiControlled)) return;
-        var tracer = World.Instantiate(template, point, Quaternion.Identity);
+        var tracer = TemplatePool.Current.Take(template, point, Quaternion.Identity);
         var line = tracer.GetComponentInChildren<LineRenderer>(true);
         if (line == null) return;
         line.PositionCount = 2;

@@ -77,7 +77,7 @@ public partial class Weapon
             Log.Warning($"Weapon {Owner.Name} has no projectile to fire.");
             return null;
         }
-        var copy = World.Instantiate(configuration.projectilePrefab, MuzzlePosition(), rotation);
+        var copy = Projectile.Spawn(configuration.projectilePrefab, MuzzlePosition(), rotation);
         var projectile = copy.GetComponent<Projectile>();
         if (projectile == null)
         {
@@ -86,6 +86,8 @@ public partial class Weapon
             return null;
         }
         projectile.source = user;
+        // A reused shot must not carry the validation number of its last flight.
+        projectile.damageServerMask = 0;
 
         if (!BattleServer.isnetwork) return projectile;
         var sync = user != null && user.HasControl ? user.controller?.sync : null;

@@ -77,7 +77,10 @@ public static class ShellScenes
         AddNoAdsPanel(main);
 
         var single = Step(title, 1);
-        Labelled(Place(single, BACK, TopLeft, new Vector2(120f, -70f), new Vector2(200f, 90f)), title, nameof(SceneGameLogin.OnClickPlayerStep2_Back), "返回", "Back", "返回");
+        var singleBack = Place(single, BACK, TopLeft, new Vector2(120f, -70f), new Vector2(200f, 90f));
+        Labelled(singleBack, title, nameof(SceneGameLogin.OnClickPlayerStep2_Back), "返回", "Back", "返回");
+        SkirmishSetupPanel.Build(single, singleBack.GetComponent<Button>()!);
+        OptionsPanel.Ensure();
 
         var settings = Step(title, 2);
         Labelled(Place(settings, BACK, TopLeft, new Vector2(120f, -70f), new Vector2(200f, 90f)), title, nameof(SceneGameLogin.OnClickPlayerStep2_Back), "返回", "Back", "返回");
@@ -89,6 +92,7 @@ public static class ShellScenes
 
         var classes = Step(title, 3);
         Labelled(Place(classes, BACK, TopLeft, new Vector2(120f, -70f), new Vector2(200f, 90f)), title, nameof(SceneGameLogin.OnClickWeaponSelectPanelBack), "返回", "Back", "返回");
+        InfantryPanel.Build(classes);
     }
 
     private static SceneObject Survivor(string name)

@@ -5,7 +5,7 @@ namespace Game.Content;
 /// <summary>
 /// The battle screen created once per battle: the local player's HUD with the weapon bag, the
 /// kill feed and overlay texts, the score bar with the victory screen, the minimap and the loadout
-/// and deploy screen, each on its own canvas above the touch controls.
+/// and deploy screen, each on its own canvas above the touch controls, and the pause menu.
 /// </summary>
 public static class BattleHudTemplate
 {
@@ -50,6 +50,7 @@ public static class BattleHudTemplate
         var loadout = Slot(root, LOADOUT_SLOT);
         var minimapPlace = LoadoutTemplate.Build(loadout);
         MinimapTemplate.Build(Slot(root, MINIMAP_SLOT), minimapPlace);
+        PauseMenuTemplate.Build(root);
         return root;
     }
 

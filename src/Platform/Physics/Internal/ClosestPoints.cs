@@ -159,7 +159,7 @@ internal static class ClosestPoints
     {
         // Alternate projections converge quickly; a few rounds suffice at game scales.
         float t = 0.5f;
-        onSegment = Vector3.Lerp(p, q, t);
+        onSegment = Mathx.LerpUnclamped(p, q, t);
         onBox = box.ClosestPoint(onSegment);
         for (int i = 0; i < 8; i++)
         {

@@ -43,6 +43,11 @@ internal sealed class GridBroadPhase : BroadPhase
     private int[] stamps = new int[64];
     private readonly Stack<int> freeSlots = new();
     private readonly List<ColliderProxy> oversize = new();
+    /// <summary>
+    /// Entry arrays of buckets that emptied, by size class (4, 8, 16, ...): soldiers keep moving
+    /// into cells nobody stood in before, and reusing these keeps that from allocating.
+    /// </summary>
+    private readonly Stack<Entry[]>[] spareItems = Enumerable.Range(0, 24).Select(_ => new Stack<Entry[]>()).ToArray();
     private int stamp;
     private int count;
     private Aabb occupied = Aabb.Empty;
@@ -122,11 +127,38 @@ internal sealed class GridBroadPhase : BroadPhase
             {
                 int h = Hash(x, z);
                 ref var bucket = ref buckets[h];
-                bucket.Items ??= new Entry[4];
-                if (bucket.Count == bucket.Items.Length) Array.Resize(ref bucket.Items, bucket.Count * 2);
+                bucket.Items ??= TakeItems(0);
+                if (bucket.Count == bucket.Items.Length) Grow(ref bucket);
                 bucket.Items[bucket.Count++] = entry;
                 occupiedBuckets[h >> 6] |= 1UL << (h & 63);
             }
+    }
+
+    private static int SizeClass(int length) => System.Numerics.BitOperations.Log2((uint)length) - 2;
+
+    /// <summary>A spare array of at least that size class, the smallest there is, or a new one of it.</summary>
+    private Entry[] TakeItems(int sizeClass)
+    {
+        for (int c = sizeClass; c < spareItems.Length; c++)
+        {
+            if (spareItems[c].Count > 0) return spareItems[c].Pop();
+        }
+        return new Entry[4 << sizeClass];
+    }
+
+    private void Grow(ref Bucket bucket)
+    {
+        var old = bucket.Items;
+        var larger = TakeItems(SizeClass(old.Length) + 1);
+        Array.Copy(old, larger, bucket.Count);
+        bucket.Items = larger;
+        ReturnItems(old);
+    }
+
+    private void ReturnItems(Entry[] items)
+    {
+        int c = SizeClass(items.Length);
+        if (c >= 0 && c < spareItems.Length) spareItems[c].Push(items);
     }
 
     private static int LayerBitOf(ColliderProxy proxy) => 1 << (proxy.Layer & 31);
@@ -166,7 +198,12 @@ internal sealed class GridBroadPhase : BroadPhase
                     bucket.Items[i] = bucket.Items[--bucket.Count];
                     break;
                 }
-                if (bucket.Count == 0) occupiedBuckets[h >> 6] &= ~(1UL << (h & 63));
+                if (bucket.Count == 0 && bucket.Items != null)
+                {
+                    occupiedBuckets[h >> 6] &= ~(1UL << (h & 63));
+                    ReturnItems(bucket.Items);
+                    bucket.Items = null!;
+                }
             }
     }
 

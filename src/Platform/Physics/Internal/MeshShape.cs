@@ -24,8 +24,8 @@ internal sealed class MeshShape : TriangleSurfaceShape
 
     public override void SetPose(in Pose pose)
     {
-        localToWorld = Matrix4x4.CreateScale(pose.Scale) * Matrix4x4.CreateFromQuaternion(pose.Rotation) * Matrix4x4.CreateTranslation(pose.Position);
-        if (!Matrix4x4.Invert(localToWorld, out worldToLocal)) worldToLocal = Matrix4x4.Identity;
+        localToWorld = Mathx.TranslationRotationScale(pose.Position, pose.Rotation, pose.Scale);
+        Mathx.Invert(localToWorld, out worldToLocal);
         Bounds = bvh is null ? Aabb.FromCenter(pose.Position, Vector3.Zero) : TransformBox(bvh.Bounds, localToWorld);
     }
 
@@ -35,7 +35,7 @@ internal sealed class MeshShape : TriangleSurfaceShape
         for (int i = 0; i < 8; i++)
         {
             var p = new Vector3((i & 1) != 0 ? box.Max.X : box.Min.X, (i & 2) != 0 ? box.Max.Y : box.Min.Y, (i & 4) != 0 ? box.Max.Z : box.Min.Z);
-            result.Encapsulate(Vector3.Transform(p, m));
+            result.Encapsulate(Mathx.TransformPoint(p, m));
         }
         return result;
     }
@@ -48,9 +48,9 @@ internal sealed class MeshShape : TriangleSurfaceShape
         foreach (int t in scratch)
         {
             bvh.Triangle(t, out var a, out var b, out var c);
-            var wa = Vector3.Transform(a, localToWorld);
-            var wb = Vector3.Transform(b, localToWorld);
-            var wc = Vector3.Transform(c, localToWorld);
+            var wa = Mathx.TransformPoint(a, localToWorld);
+            var wb = Mathx.TransformPoint(b, localToWorld);
+            var wc = Mathx.TransformPoint(c, localToWorld);
             var box = new Aabb(Vector3.Min(wa, Vector3.Min(wb, wc)), Vector3.Max(wa, Vector3.Max(wb, wc)));
             if (box.Overlaps(region)) into.Add(wa, wb, wc);
         }
@@ -62,13 +62,13 @@ internal sealed class MeshShape : TriangleSurfaceShape
         normal = default;
         if (bvh is null) return false;
         // An affine map keeps the ray parameter: local o + t d is the image of world o + t dir.
-        var lo = Vector3.Transform(origin, worldToLocal);
-        var ld = Vector3.TransformNormal(dir, worldToLocal);
+        var lo = Mathx.TransformPoint(origin, worldToLocal);
+        var ld = Mathx.TransformVector(dir, worldToLocal);
         if (!bvh.Raycast(lo, ld, TwoSided, maxDistance, out distance, out int tri)) return false;
         bvh.Triangle(tri, out var a, out var b, out var c);
-        var wa = Vector3.Transform(a, localToWorld);
-        var wb = Vector3.Transform(b, localToWorld);
-        var wc = Vector3.Transform(c, localToWorld);
+        var wa = Mathx.TransformPoint(a, localToWorld);
+        var wb = Mathx.TransformPoint(b, localToWorld);
+        var wc = Mathx.TransformPoint(c, localToWorld);
         normal = Vector3.Normalize(Vector3.Cross(wb - wa, wc - wa));
         if (Vector3.Dot(normal, dir) > 0f) normal = -normal;
         return true;

@@ -70,12 +70,13 @@ public sealed class OnlineMatchEndToEndTests
         var own = session.GetSyncableVehicle(2)!;
         Assert.True(game.RunUntil(() => game.Soldier!.seat != null && own.HasLocalControl, Wait), "the local player was not seated at the wheel");
         Assert.Equal(1, room.Vehicles.Single(v => v.Id == 2).Seats[0]);
+        Assert.True(game.RunUntil(() => Vector3.Distance(room.Player(1)!.Position, game.Soldier!.Transform.Position) < 1.5f, Wait), "the room did not see the seated soldier");
 
         // Wounded, the local soldier picks up the medical pack his mate throws at his feet.
         blue.Shoot(1, 40f);
         Assert.True(game.RunUntil(() => game.Soldier!.health <= 60f, Wait), "the wound did not reach the game");
         blue.Throw(WireCodes.MedicPack, room.Player(1)!.Position);
-        Assert.True(game.RunUntil(() => game.Soldier!.health >= 100f, Wait), "the pack was not picked up");
+        Assert.True(game.RunUntil(() => game.Soldier!.health >= 100f, Wait), "the pack was not picked up: " + string.Join("; ", room.Events.TakeLast(8)) + " / " + string.Join("; ", room.Players) + " / " + string.Join("; ", room.SceneObjects));
         Assert.Empty(room.SceneObjects);
 
         room.EndMatch(winnerTeam: 0);

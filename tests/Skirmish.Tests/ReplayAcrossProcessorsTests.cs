@@ -1,0 +1,68 @@
+namespace Skirmish.Tests;
+
+/// <summary>
+/// A seeded match must play the same on any processor: the runtime's vector instructions are
+/// switched off in child processes and their output is compared with a run that has them.
+/// </summary>
+public sealed class ReplayAcrossProcessorsTests : IDisposable
+{
+    // Long enough for the first waves to meet and trade kills, short without vector instructions.
+    private static readonly string[] MatchArgs = ["--seed", "1", "--bots", "40", "--max-seconds", "120"];
+
+    private static readonly TimeSpan RunLimit = TimeSpan.FromMinutes(4);
+
+    private readonly string root = Path.Combine(Path.GetTempPath(), "skirmish-replay-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public async Task ASeededMatchPlaysTheSameWithAndWithoutVectorInstructions()
+    {
+        // The first run bakes the level's navigation; the others start from a copy of its cache,
+        // so that only the match itself runs slowly without vector instructions.
+        var full = await SkirmishRun.Play(DataFolder("full"), MatchArgs, environment: [], RunLimit);
+        Assert.Equal(0, full.ExitCode);
+        Assert.Contains(full.Lines, l => l.Contains("| score blue", StringComparison.Ordinal));
+        Assert.Contains(full.Lines, l => l.Contains(" killed ", StringComparison.Ordinal));
+
+        string noAvx2 = CopyOf(full.DataFolder, "no-avx2");
+        string scalar = CopyOf(full.DataFolder, "scalar");
+        var runs = await Task.WhenAll(
+            SkirmishRun.Play(noAvx2, MatchArgs, [("DOTNET_EnableAVX2", "0")], RunLimit),
+            SkirmishRun.Play(scalar, MatchArgs, [("DOTNET_EnableHWIntrinsic", "0")], RunLimit));
+
+        foreach (var run in runs)
+        {
+            Assert.Equal(0, run.ExitCode);
+            Assert.Equal(full.Lines, run.Lines);
+        }
+    }
+
+    private string DataFolder(string name)
+    {
+        string folder = Path.Combine(root, name);
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    private string CopyOf(string source, string name)
+    {
+        string target = DataFolder(name);
+        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(target, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        return target;
+    }
+}
