@@ -33,6 +33,11 @@ public static class Program
 
         try
         {
+            if (settings.Battle != null)
+            {
+                using var online = new OnlineSkirmish(settings, Console.Out);
+                return online.Run();
+            }
             return Play(settings);
         }
         catch (Exception e)

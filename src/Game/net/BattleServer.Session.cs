@@ -61,6 +61,7 @@ public sealed partial class BattleServer
     private bool vehicleSpawnersUploaded;
     private Routine? pingRoutine;
     private readonly ServerMessageReader reader = new();
+    private readonly UdpLinkKeeper udpKeeper = new(BattleLinks.NewUdp) { ReceiveLimit = UDP_QUEUE_LIMIT };
 
     /// <summary>The reliable link's last measured ping time in milliseconds, 0 without a link.</summary>
     public int Ping2 => socket?.Ping ?? 0;
@@ -210,32 +211,27 @@ public sealed partial class BattleServer
     /// <summary>The next message of the reliable link, else of the UDP link, or none.</summary>
     public MsgStream? PickOneMsg() => socket?.PickOneMsg() ?? _udp_socket?.PickOneMsg();
 
-    /// <summary>Opens the UDP link on the server's offer and greets the server on it.</summary>
+    /// <summary>
+    /// Opens the UDP link on the server's offer and greets the server on it; a link that failed, or
+    /// one on another port than offered, is replaced rather than restarted.
+    /// </summary>
     public void CheckUdpServer(int session_id, int token, int port)
     {
-        if (session_id < 0 || token < 0 || port < 0) return;
-        var main = socket;
-        if (main == null || !main.IsConnected) return;
-        if (_udp_socket == null)
-        {
-            var udp = BattleLinks.NewUdp();
-            if (udp == null) return;
-            udp.ReceiveLimit = UDP_QUEUE_LIMIT;
-            _udp_socket = udp;
-            if (!StartLink(udp, ip, port)) Log.Warning("[NetWork]: could not open the UDP link");
-        }
+        udpKeeper.Use(_udp_socket);
+        if (!udpKeeper.Offer(ip, socket, session_id, token, port)) return;
         this.session_id = session_id;
         udp_token = token;
         udp_port = port;
-        Send(MsgStream.Create(MsgType.CUSTOM_CMD, CustomMsgType.udp_info).WriteInt32(session_id).WriteInt32(token), NetTransferrType.Udp);
+        _udp_socket = udpKeeper.Link;
     }
 
-    /// <summary>Repeats the UDP greeting until the server is heard on that link.</summary>
+    /// <summary>Repeats the UDP greeting until the server is heard on that link, replacing a failed link.</summary>
     public void CheckUdpServer()
     {
-        var udp = _udp_socket;
-        if (udp == null || udp.HasReceived) return;
-        CheckUdpServer(session_id, udp_token, udp_port);
+        if (_udp_socket == null) return;
+        udpKeeper.Use(_udp_socket);
+        udpKeeper.Recheck(socket);
+        _udp_socket = udpKeeper.Link;
     }
 
     public void Tick()

@@ -8,16 +8,43 @@ namespace Game.Net;
 /// </summary>
 public sealed class UdpLinkKeeper
 {
+    private readonly Func<SocketClient?> make;
     private string ip = "";
+    private int linkPort = -1;
+
+    public UdpLinkKeeper()
+        : this(() => new UdpSocket())
+    {
+    }
+
+    /// <summary>A keeper whose links come from <paramref name="make"/> (none: no link this time).</summary>
+    public UdpLinkKeeper(Func<SocketClient?> make)
+    {
+        this.make = make;
+    }
 
     /// <summary>The current UDP link, or none before the first usable offer.</summary>
-    public UdpSocket? Link { get; private set; }
+    public SocketClient? Link { get; private set; }
 
     public int SessionId { get; private set; } = -1;
 
     public int Token { get; private set; } = -1;
 
     public int Port { get; private set; } = -1;
+
+    /// <summary>Received messages a new link keeps waiting at most (0: the link's own default).</summary>
+    public int ReceiveLimit { get; init; }
+
+    /// <summary>
+    /// Takes the link the session holds now, which a close may have cleared or a caller replaced;
+    /// a link the keeper did not open counts as started on the offered port.
+    /// </summary>
+    public void Use(SocketClient? current)
+    {
+        if (ReferenceEquals(current, Link)) return;
+        Link = current;
+        linkPort = current is UdpSocket { ServerEndPoint: { } end } ? end.Port : Port;
+    }
 
     /// <summary>
     /// Takes the server's offer: ignored (false) when a value is negative, the reliable link is
@@ -47,7 +74,7 @@ public sealed class UdpLinkKeeper
     public void Recheck(SocketClient? reliable)
     {
         var link = Link;
-        if (link == null || (link.ServerHeard && link.IsConnected))
+        if (link == null || (link.HasReceived && link.IsConnected))
         {
             return;
         }
@@ -62,26 +89,54 @@ public sealed class UdpLinkKeeper
         link?.Terminal();
     }
 
+    private bool NeedsReplacing(SocketClient link) => link.HasTerminal || !link.IsConnected || linkPort != Port;
+
     private void Greet(SocketClient? reliable)
     {
         var link = Link;
-        if (link == null || link.NeedsReplacing(Port))
+        if (link == null || NeedsReplacing(link))
         {
-            link?.Terminal();
-            link = new UdpSocket();
+            Link = null;
+            try
+            {
+                link?.Terminal();
+            }
+            catch (Exception)
+            {
+                // A link that already failed may throw on closing; it is replaced either way.
+            }
+            link = make();
+            if (link == null)
+            {
+                return;
+            }
+            if (ReceiveLimit > 0) link.ReceiveLimit = ReceiveLimit;
             Link = link;
-            if (!link.Startup(ip, Port))
+            linkPort = Port;
+            if (!Start(link))
             {
                 return;
             }
         }
         // As every UDP message: only while both links count as connected.
-        var greeting = MsgStream.Create(MsgType.CUSTOM_CMD, CustomMsgType.udp_info).WriteInt32(SessionId).WriteInt32(Token);
-        if (reliable == null || !reliable.IsConnected)
+        if (reliable == null || !reliable.IsConnected || !link.IsConnected)
         {
-            greeting.Dispose();
             return;
         }
-        link.AddSendMsg(greeting);
+        link.AddSendMsg(MsgStream.Create(MsgType.CUSTOM_CMD, CustomMsgType.udp_info).WriteInt32(SessionId).WriteInt32(Token));
+    }
+
+    private bool Start(SocketClient link)
+    {
+        try
+        {
+            if (link.Startup(ip, Port)) return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning("[NetWork]: " + e.Message);
+        }
+        Log.Warning("[NetWork]: could not open the UDP link");
+        return false;
     }
 }

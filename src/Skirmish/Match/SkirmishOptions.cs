@@ -20,12 +20,13 @@ public static class SkirmishOptions
     public sealed record Parsed(SkirmishSettings? Settings, bool ShowHelp, string? Error);
 
     private static readonly string[] Flags = ["--realtime", "--quiet", "--menus", "--help", "-h"];
-    private static readonly string[] Valued = ["--map", "--bots", "--balance", "--respawn", "--seed", "--max-seconds", "--png"];
+    private static readonly string[] Valued = ["--map", "--bots", "--balance", "--respawn", "--seed", "--max-seconds", "--png", "--battle", "--room", "--token"];
 
     public static Parsed Parse(IReadOnlyList<string> args)
     {
         var settings = new SkirmishSettings();
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        var online = new OnlineParts();
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i] ?? "";
@@ -62,14 +63,59 @@ public static class SkirmishOptions
                 value = args[++i];
             }
 
-            string? error = Apply(name, value, ref settings);
+            string? error = name is "--battle" or "--room" or "--token" ? online.Apply(name, value) : Apply(name, value, ref settings);
             if (error != null) return Fail(error);
+        }
+        if (online.Any)
+        {
+            if (online.Complete is not { } target) return Fail("--battle, --room and --token go together: " + online.Missing + " is missing.");
+            if (settings.Menus) return Fail("--menus plays offline; it does not go with --battle.");
+            settings = settings with { Battle = target };
         }
         if (settings.Menus && Array.IndexOf(MainSetting.SceneName, settings.Map) < 0)
         {
             return Fail($"--menus: the set-up menu has no map \"{settings.Map}\". Maps: {string.Join(", ", MainSetting.SceneName.Select(n => "\"" + n + "\""))}.");
         }
         return new Parsed(settings, false, null);
+    }
+
+    /// <summary>The three options of an online run, gathered before they are checked together.</summary>
+    private sealed class OnlineParts
+    {
+        private string? host;
+        private int port;
+        private string? room;
+        private int? token;
+
+        public bool Any => host != null || room != null || token != null;
+
+        public OnlineBattleTarget? Complete => host != null && room != null && token is { } t ? new OnlineBattleTarget(host, port, room, t) : null;
+
+        public string Missing => host == null ? "--battle" : room == null ? "--room" : "--token";
+
+        public string? Apply(string name, string value)
+        {
+            switch (name)
+            {
+                case "--battle":
+                    int colon = value.LastIndexOf(':');
+                    if (colon <= 0 || !TryInt(value[(colon + 1)..], out int p) || p < 1 || p > 65535 || value[..colon].Any(char.IsWhiteSpace))
+                    {
+                        return $"--battle: \"{value}\" is not HOST:PORT with a port from 1 to 65535.";
+                    }
+                    host = value[..colon];
+                    port = p;
+                    return null;
+                case "--room":
+                    if (string.IsNullOrWhiteSpace(value)) return "--room: needs a room number.";
+                    room = value;
+                    return null;
+                default:
+                    if (!TryInt(value, out int t)) return $"--token: \"{value}\" is not a whole number.";
+                    token = t;
+                    return null;
+            }
+        }
     }
 
     private static string? Apply(string name, string value, ref SkirmishSettings settings)
@@ -140,12 +186,17 @@ public static class SkirmishOptions
         text.AppendLine("  --quiet             show only the result");
         text.AppendLine("  --menus             play it through the menus by taps: consent, title, set-up menu, deploy, and back to the title");
         text.AppendLine("  --png FILE          save a picture of the map at the end");
+        text.AppendLine("  --battle HOST:PORT  join that battle server as an online client on \"" + BuiltInLevels.ONLINE_LEVEL + "\" instead (real time;");
+        text.AppendLine("                      --max-seconds caps the wall seconds); needs --room and --token");
+        text.AppendLine("  --room ROOM         the room number of the match ticket");
+        text.AppendLine("  --token N           the token of the match ticket");
         text.AppendLine("  --help, -h          show this text");
         text.AppendLine();
         text.AppendLine($"Victory points: {d.VictoryPoints}. They only scale the score bar and never end a match: a match ends");
         text.AppendLine($"when a team holds no spawn point, or at the first point scored after {ScoreUi.MATCH_SECONDS:0} s of game time.");
         text.AppendLine($"Levels: {LevelList()}.");
         text.AppendLine("Exit codes: 0 the match ran cleanly (to its end or its time cap), 1 the game logged errors or the run failed, 2 bad options.");
+        text.AppendLine("Online: 0 the server ended the match, 1 the link failed or timed out (or the cap was reached), 2 bad options.");
         return text.ToString();
     }
 }

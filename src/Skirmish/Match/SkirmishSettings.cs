@@ -50,6 +50,9 @@ public sealed record SkirmishSettings
     /// <summary>The interface language of the match ("cn", "en" or "ft"): names and kill texts.</summary>
     public string Language { get; init; } = "en";
 
+    /// <summary>The battle server to join as an online client instead of playing offline; none offline.</summary>
+    public OnlineBattleTarget? Battle { get; init; }
+
     public bool ReverseMode { get; init; }
     public bool AssaultMode { get; init; }
     public bool NightMode { get; init; }

@@ -169,14 +169,14 @@ public sealed class UdpSocketTests
                 Thread.Sleep(5);
             }
             Assert.Same(dead, keeper.Link);
-            Assert.False(dead.ServerHeard);
+            Assert.False(dead.HasReceived);
 
             peer.OfferUdp(9, 10);
             Assert.True(keeper.Offer(f.Server.Address, tcp, 9, 10, f.Server.UdpPort));
             Assert.NotSame(dead, keeper.Link);
             Assert.True(dead.HasTerminal);
             f.Server.WaitForRegistration();
-            Assert.True(LinkFixture.Until(() => keeper.Link!.ServerHeard));
+            Assert.True(LinkFixture.Until(() => keeper.Link!.HasReceived));
 
             // A heard link needs no greeting; one that failed is replaced and greets again.
             var live = keeper.Link!;

@@ -122,6 +122,41 @@ public sealed class BattleSessionTests
         Assert.Equal(greetings, f.Udp.SentOf(CustomMsgType.udp_info).Count);
     }
 
+    [Fact]
+    public void AUdpLinkThatWentDownOrAnOfferOfAnotherPortGetsANewLink()
+    {
+        using var f = new OnlineFixture();
+        var made = new List<FakeLink>();
+        BattleLinks.Udp = () =>
+        {
+            var link = new FakeLink();
+            made.Add(link);
+            return link;
+        };
+        f.Join(3, 0);
+        f.Apply(ServerSays.UdpOffer(11, 12, 9100));
+        var first = Assert.Single(made);
+        first.Receive(ServerSays.Score(0, 0, null));
+        f.Host.RunFor(1.1f);
+        Assert.Single(made);
+
+        // A heard link that goes down is replaced at the next link check and greets again.
+        first.GoDown();
+        f.Host.RunFor(0.6f);
+        Assert.Equal(2, made.Count);
+        Assert.True(first.HasTerminal);
+        Assert.Same(made[1], BattleServer._udp_socket);
+        Assert.Equal(9100, made[1].StartedPort);
+        Assert.NotEmpty(made[1].SentOf(CustomMsgType.udp_info));
+
+        // The same offer keeps the link; another port replaces it.
+        f.Apply(ServerSays.UdpOffer(11, 12, 9100));
+        Assert.Equal(2, made.Count);
+        f.Apply(ServerSays.UdpOffer(11, 12, 9200));
+        Assert.Equal((3, 9200), (made.Count, made[2].StartedPort));
+        Assert.True(made[1].HasTerminal);
+    }
+
     [Theory]
     [InlineData(-1, 12, 9100)]
     [InlineData(11, -1, 9100)]

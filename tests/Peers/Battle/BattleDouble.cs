@@ -26,6 +26,8 @@ public sealed class BattleDouble : IDisposable
     private readonly List<ClientMessage> received = new();
     private readonly List<UdpOffer> offers = new();
     private readonly List<UdpRegistration> registrations = new();
+    private readonly List<BattleRoom> rooms = new();
+    private readonly List<JoinRefusal> refusals = new();
     private volatile bool running = true;
     private int writeChunk;
 
@@ -81,6 +83,20 @@ public sealed class BattleDouble : IDisposable
         get { lock (gate) return registrations.ToArray(); }
     }
 
+    /// <summary>Joins that were refused, with the reason; the double closed each of those links.</summary>
+    public IReadOnlyList<JoinRefusal> Refusals
+    {
+        get { lock (gate) return refusals.ToArray(); }
+    }
+
+    /// <summary>Opens a room that admits joins with this room number and token.</summary>
+    public BattleRoom CreateRoom(string roomId, int token, BattleRoomOptions? options = null)
+    {
+        var room = new BattleRoom(this, roomId, token, options ?? new BattleRoomOptions());
+        lock (gate) rooms.Add(room);
+        return room;
+    }
+
     /// <summary>The <paramref name="index"/>-th client to connect, waiting for it within the limit.</summary>
     public BattleDoubleClient WaitForClient(int index = 0, TimeSpan? limit = null) =>
         WaitUntil(() => clients.Count > index ? clients[index] : null, limit, $"client {index} to connect");
@@ -127,6 +143,7 @@ public sealed class BattleDouble : IDisposable
     public void Dispose()
     {
         running = false;
+        foreach (var room in Rooms()) room.Dispose();
         try { listener.Close(); } catch (Exception) { }
         try { udp.Close(); } catch (Exception) { }
         foreach (var client in Clients) client.Dispose();
@@ -146,7 +163,60 @@ public sealed class BattleDouble : IDisposable
             received.Add(message);
             Monitor.PulseAll(gate);
         }
+        Route(client, message);
         MessageReceived?.Invoke(client, message);
+    }
+
+    internal void ClientEnded(BattleDoubleClient client)
+    {
+        foreach (var room in Rooms()) room.OnClientClosed(client);
+        Changed();
+    }
+
+    private BattleRoom[] Rooms()
+    {
+        lock (gate) return rooms.ToArray();
+    }
+
+    private void Route(BattleDoubleClient? client, ClientMessage message)
+    {
+        var all = Rooms();
+        if (all.Length == 0) return;
+        if (client != null && message.Link == WireLink.Tcp && message.IsCustom(WireCodes.JoinRoom))
+        {
+            string? why;
+            string roomId = "";
+            try
+            {
+                var fields = message.Fields;
+                roomId = fields.Text();
+                var room = all.FirstOrDefault(r => r.Admits(roomId));
+                why = room == null ? "no room " + roomId : room.Join(client, fields);
+            }
+            catch (FormatException e)
+            {
+                why = "unreadable join: " + e.Message;
+            }
+            if (why != null)
+            {
+                lock (gate)
+                {
+                    refusals.Add(new JoinRefusal(client, roomId, why));
+                    Monitor.PulseAll(gate);
+                }
+                // A refused join gets no reply: the link ends.
+                client.CloseGracefully();
+            }
+            return;
+        }
+        foreach (var room in all)
+        {
+            if (room.Owns(client, message))
+            {
+                room.OnMessage(client, message);
+                return;
+            }
+        }
     }
 
     internal void Changed()
@@ -250,6 +320,9 @@ public sealed class BattleDouble : IDisposable
         return null;
     }
 }
+
+/// <summary>A join the double refused, and why.</summary>
+public sealed record JoinRefusal(BattleDoubleClient Client, string RoomId, string Reason);
 
 /// <summary>A UDP offer the double made to a client over TCP.</summary>
 public sealed record UdpOffer(BattleDoubleClient Client, int SessionId, int Token, int Port);

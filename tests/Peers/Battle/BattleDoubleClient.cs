@@ -127,7 +127,7 @@ public sealed class BattleDoubleClient : IDisposable
             // Closed by the client, by a reset or by the double: the connection is over.
         }
         ClientClosed = true;
-        server.Changed();
+        server.ClientEnded(this);
     }
 
     private void OnMessage(ClientMessage message)

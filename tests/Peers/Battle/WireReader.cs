@@ -57,6 +57,12 @@ public sealed class WireReader
 
     public float Float() => BitConverter.Int32BitsToSingle(Int32());
 
+    public float ShortFloat() => Int16() / 100f;
+
+    public System.Numerics.Vector3 Vector() => new(Float(), Float(), Float());
+
+    public System.Numerics.Quaternion Rotation() => new(Float(), Float(), Float(), Float());
+
     /// <summary>A text as the game writes it; the terminating 0 is dropped.</summary>
     public string Text()
     {
@@ -67,6 +73,9 @@ public sealed class WireReader
         Position += n;
         return text;
     }
+
+    /// <summary>A copy of <paramref name="count"/> bytes from <paramref name="start"/>.</summary>
+    public byte[] Slice(int start, int count) => body.AsSpan(start, count).ToArray();
 
     private void Need(int n)
     {

@@ -40,6 +40,13 @@ public sealed class WireWriter
 
     public WireWriter Float(float value) => Int32(BitConverter.SingleToInt32Bits(value));
 
+    /// <summary>A value times 100, truncated, as an int16.</summary>
+    public WireWriter ShortFloat(float value) => Int16((short)(int)(value * 100f));
+
+    public WireWriter Vector(System.Numerics.Vector3 v) => Float(v.X).Float(v.Y).Float(v.Z);
+
+    public WireWriter Rotation(System.Numerics.Quaternion q) => Float(q.X).Float(q.Y).Float(q.Z).Float(q.W);
+
     /// <summary>A text: its UTF-8 byte count plus one, the bytes, a 0.</summary>
     public WireWriter Text(string text)
     {

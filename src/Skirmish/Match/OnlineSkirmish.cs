@@ -1,0 +1,208 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Skirmish;
+
+/// <summary>
+/// One online run, headless and in real time: the game joins a battle server as a client on the
+/// online level with the match ticket, deploys the local player with a tap on the loadout screen's
+/// deploy button and otherwise leaves him alone, and writes what the session shows: players
+/// joining and leaving, verdicts, deaths, captures and the score. It ends when the server ends the
+/// match (exit 0), when the link fails or times out (exit 1, with the network-error text) or at the
+/// wall-time cap (exit 1).
+/// </summary>
+public sealed class OnlineSkirmish : IDisposable
+{
+    /// <summary>How long the loadout screen is waited for before the run goes on without a tap.</summary>
+    public const float LOADOUT_WAIT_SECONDS = 5f;
+
+    private const int DEPLOY_FINGER = 4;
+
+    private readonly SkirmishSettings settings;
+    private readonly OnlineBattleTarget target;
+    private readonly TextWriter output;
+    private readonly Action<LogEntry> onLog;
+    private readonly Dictionary<int, (bool Active, int Health, bool Dead)> seen = new();
+    private readonly Stopwatch wall = new();
+    private CapturePoint[] points = Array.Empty<CapturePoint>();
+    private int[] owners = Array.Empty<int>();
+    private int errors;
+    private bool joined;
+    private bool deployed;
+    private (int Blue, int Red) score;
+
+    public OnlineSkirmish(SkirmishSettings settings, TextWriter output)
+    {
+        this.settings = settings;
+        target = settings.Battle ?? throw new ArgumentException("an online run needs a battle server", nameof(settings));
+        this.output = output;
+        Host = new Host(new HostOptions
+        {
+            Seed = settings.Seed,
+            Realtime = true,
+            ReadOnlyDataPath = Directory.Exists(GameDataDocument.ShippedFolder) ? GameDataDocument.ShippedFolder : null,
+        });
+        onLog = OnLog;
+        Log.MessageLogged += onLog;
+        Start();
+    }
+
+    public Host Host { get; }
+
+    /// <summary>Runs until the match ends, the link fails or the cap is reached; the exit code.</summary>
+    public int Run()
+    {
+        wall.Start();
+        while (true)
+        {
+            Host.Step();
+            Observe();
+            var bar = ScoreUi.instance;
+            if (bar.Exists() && bar.gameEnded)
+            {
+                Line($"Result: the server ended the match: {bar.victoryText?.Value} ({bar.blueScore}:{bar.redScore})");
+                return Program.EXIT_OK;
+            }
+            if (NetworkErrorText() is { } text)
+            {
+                Line("Result: network error: " + text);
+                return Program.EXIT_FAILED;
+            }
+            if (wall.Elapsed.TotalSeconds >= settings.MaxSeconds)
+            {
+                Line(string.Create(CultureInfo.InvariantCulture, $"Result: the match did not end within {settings.MaxSeconds:0.#} s"));
+                return Program.EXIT_FAILED;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        Log.MessageLogged -= onLog;
+        Host.Dispose();
+    }
+
+    /// <summary>What the title scene and the lobby do before an online match, then the online level.</summary>
+    private void Start()
+    {
+        Http.UseTransport(new FakeHttpTransport());
+        Device.Configure(d => d.SystemLanguage = SystemLanguage.English);
+        OfflineBridges.RegisterAll();
+        Prefs.DeleteAll();
+        BattleServer.SelectedNetworkMode = true;
+        BattleServer.SelectedArms = 0;
+        GameManager.SetupLanguage(settings.Language);
+        BattleContent.Register();
+        BuiltInLevels.Register();
+        new SceneObject("RunForever").AddComponent<RunForever>();
+        World.Instantiate(Resources.Load(ManagersTemplate.PATH)!);
+        World.Instantiate(Resources.Load(UiContent.TOUCH_CANVAS_PATH)!);
+
+        var ticket = PublicData.ins;
+        ticket.ip = target.Host;
+        ticket.port = target.Port;
+        ticket.room_rid = target.Room;
+        ticket.token = target.Token;
+        Line($"Joining room {target.Room} at {target.Host}:{target.Port} on \"{BuiltInLevels.ONLINE_LEVEL}\"");
+        Scenes.Load(BuiltInLevels.ONLINE_LEVEL);
+        Host.Step();
+        GiveInfantryClass();
+        points = World.FindAll<CapturePoint>();
+        owners = points.Select(p => p.owner).ToArray();
+    }
+
+    /// <summary>The lobby hands the infantry classes over; without a lobby, one class of the catalogue's first weapons.</summary>
+    private static void GiveInfantryClass()
+    {
+        var catalogue = WeaponManager.instance;
+        if (!catalogue.Exists() || catalogue.m_pInfantryEntryList is { Count: > 0 }) return;
+        var infantry = new WeaponManager.InfantryEntry();
+        for (int i = 0; i < WeaponManager.InfantryEntry.ENTRY_COUNT && i < catalogue.weapons.Count; i++) infantry.m_pWeaponEntryArray[i] = catalogue.weapons[i];
+        catalogue.m_pInfantryEntryList = new List<WeaponManager.InfantryEntry> { infantry };
+    }
+
+    private void Observe()
+    {
+        var session = BattleServer.ins;
+        if (!session.Exists()) return;
+        if (!joined && session.Joined)
+        {
+            joined = true;
+            var own = session.syncs.FirstOrDefault(s => s.HasLocalControl);
+            Line($"Joined as player {own?.id ?? 0}, team {FpsActorController.playerTeam}");
+        }
+        if (!deployed) Deploy();
+        foreach (var player in session.syncs)
+        {
+            if (!player.Exists() || player.id == 0) continue;
+            var actor = player.controller?.actor;
+            var now = (Active: player.Owner.ActiveSelf, Health: actor.Exists() ? (int)actor.health : 0, Dead: !actor.Exists() || actor.dead);
+            if (!seen.TryGetValue(player.id, out var was))
+            {
+                if (!player.HasLocalControl) Line($"Player {player.id} joined, team {(actor.Exists() ? actor.team : -1)}");
+                seen[player.id] = now;
+                continue;
+            }
+            if (was.Active && !now.Active) Line($"Player {player.id} left");
+            bool respawned = !now.Dead && was.Dead;
+            if (respawned) Line($"Respawn: player {player.id}");
+            // A verdict can land in the frame of the respawn; the respawn's own full health is no verdict.
+            if (now.Health != was.Health && now.Active && !(respawned && now.Health == (int)Actor.MAX_HEALTH)) Line($"Verdict: player {player.id} health {now.Health}");
+            if (now.Dead && !was.Dead) Line($"Kill: player {player.id} died");
+            seen[player.id] = now;
+        }
+        for (int i = 0; i < points.Length; i++)
+        {
+            if (!points[i].Exists() || points[i].owner == owners[i]) continue;
+            owners[i] = points[i].owner;
+            Line($"Capture: point {points[i].syncID} to {(owners[i] == 0 ? "blue" : owners[i] == 1 ? "red" : "neutral")}");
+        }
+        var bar = ScoreUi.instance;
+        if (bar.Exists() && (bar.blueScore, bar.redScore) != score)
+        {
+            score = (bar.blueScore, bar.redScore);
+            Line($"Score: blue {score.Blue}, red {score.Red}");
+        }
+    }
+
+    /// <summary>Taps the deploy button once the loadout screen is open, as a person would.</summary>
+    private void Deploy()
+    {
+        if (!LoadoutUi.IsOpen())
+        {
+            if (wall.Elapsed.TotalSeconds > LOADOUT_WAIT_SECONDS && !LoadoutUi.HasBeenOpen())
+            {
+                deployed = true;
+                Line("No loadout screen to deploy from; the server spawns the player");
+            }
+            return;
+        }
+        var button = LoadoutUi.instance!.Transform.FindDeep(MinimapUi.DEPLOY_BUTTON_NAME)?.Owner;
+        if (button == null) return;
+        deployed = true;
+        // The touch goes in with the next frames of the run, which watch what it does.
+        Host.Module<InputSystem>().Tap(RectLayout.For(button).ScreenRect.Center, DEPLOY_FINGER);
+        Line("Deployed from the loadout screen");
+    }
+
+    private static string? NetworkErrorText()
+    {
+        var panel = InputCancasRoot.ins?.neterr;
+        if (panel == null || !panel.ActiveSelf) return null;
+        return panel.Transform.Find("Message")?.Owner.GetComponent<Text>()?.Value ?? "the battle link is lost";
+    }
+
+    private void OnLog(LogEntry entry)
+    {
+        if (entry.Level < LogLevel.Error) return;
+        errors++;
+        if (errors <= SkirmishMatch.KEPT_ERRORS) Console.Error.WriteLine("error: " + entry.Text);
+    }
+
+    private void Line(string text)
+    {
+        if (settings.Quiet && !text.StartsWith("Result:", StringComparison.Ordinal)) return;
+        output.WriteLine(text);
+        output.Flush();
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Game.Battle;
+using Peers.Battle;
+
+namespace Net.Tests.Net.EndToEnd;
+
+/// <summary>
+/// The game on the online level against the battle double's room and two scripted wire players,
+/// over loopback, in real time. Every wait is bounded.
+/// </summary>
+public sealed class OnlineMatchEndToEndTests
+{
+    private const string RoomId = "island-1";
+    private const int Token = 99;
+    private const float Wait = 10f;
+
+    [Fact]
+    public void AnOnlineMatchFromTheJoinToTheVictoryScreen()
+    {
+        using var server = new BattleDouble();
+        var room = server.CreateRoom(RoomId, Token, new BattleRoomOptions { RespawnDelay = TimeSpan.FromSeconds(1) });
+        using var game = new OnlineGame(server, RoomId, Token);
+        Assert.True(game.RunUntil(() => room.Player(1) is { UdpRegistered: true, Alive: true } && game.Soldier is { dead: false }, Wait),
+            "the game did not join, register UDP and enter the battle");
+        var session = game.Session!;
+        Assert.True(game.RunUntil(() => session.hasBeenUploadCapturePoint && session.GetSyncableVehicle(1) != null, Wait), "the uploads were not answered");
+        Assert.Equal(room.Captures.Count, World.FindAll<CapturePoint>().Count(p => p.syncID > 0));
+
+        // The local soldier is synced: the room sees it where it stands.
+        Assert.True(game.RunUntil(() => Vector3.Distance(room.Player(1)!.Position, game.Soldier!.Transform.Position) < 1.5f, Wait), "the room did not see the local soldier");
+
+        using var red = new WirePlayer(server);
+        using var blue = new WirePlayer(server);
+        Assert.True(red.Join(RoomId, Token) && blue.Join(RoomId, Token));
+        Assert.Equal((2, 1, 3, 0), (red.Id, red.Team, blue.Id, blue.Team));
+        Assert.True(red.WaitForUdp() && blue.WaitForUdp());
+        red.UploadSpawners();
+        red.Spawn();
+        blue.Spawn();
+        Assert.True(game.RunUntil(() => game.Remote(2) is { dead: false } && game.Remote(3) is { dead: false }, Wait), "the remote soldiers did not enter");
+
+        // The red soldier runs up to the local one and kills him; he comes back after the delay.
+        var me = room.Player(1)!.Position;
+        var redSpot = me + new Vector3(4f, 0f, 0f);
+        Assert.True(game.RunUntil(() => { red.Move(redSpot, bits: 2); return Vector3.Distance(game.Remote(2)!.Transform.Position, redSpot) < 2f; }, Wait), "the red soldier did not come");
+        red.Shoot(1, 150f);
+        Assert.True(game.RunUntil(() => game.Soldier!.dead, Wait), "the verdict did not kill the local soldier");
+        Assert.True(game.RunUntil(() => !game.Soldier!.dead, Wait), "the local soldier was not respawned");
+        Assert.True(game.RunUntil(() => game.Score!.redScore == 1, Wait));
+
+        // The local player's verdict kills the red soldier.
+        Assert.True(room.InjectVerdict(victimId: 2, attackerId: 1, damage: 100f));
+        Assert.True(game.RunUntil(() => game.Remote(2)!.dead && game.Score!.blueScore == 1, Wait), "the red soldier did not die");
+
+        // The blue mate holds a neutral point alone until it is blue's.
+        var neutral = room.Captures.First(c => c.Owner < 0);
+        var flag = World.FindAll<CapturePoint>().First(p => p.syncID == neutral.Id);
+        Assert.True(game.RunUntil(() => { blue.Move(neutral.Position); return flag.owner == 0; }, Wait), "the capture did not reach the game");
+
+        // The red soldier, back again, takes a car and drives it.
+        Assert.True(game.RunUntil(() => game.Remote(2) is { dead: false }, Wait));
+        red.EnterVehicle(1, seat: 0);
+        var car = session.GetSyncableVehicle(1)!;
+        Assert.True(game.RunUntil(() => game.Remote(2)!.seat != null, Wait), "the red soldier was not seated");
+        var road = car.Transform.Position + new Vector3(0f, 0f, 6f);
+        Assert.True(game.RunUntil(() => { red.Drive(1, road, car.Transform.Rotation); return Vector3.Distance(car.Transform.Position, road) < 1f; }, Wait), "the car did not move");
+
+        // The server seats the local player at the wheel of another car: this client now drives it.
+        Assert.True(room.Seat(1, vehicleId: 2, seat: 0));
+        var own = session.GetSyncableVehicle(2)!;
+        Assert.True(game.RunUntil(() => game.Soldier!.seat != null && own.HasLocalControl, Wait), "the local player was not seated at the wheel");
+        Assert.Equal(1, room.Vehicles.Single(v => v.Id == 2).Seats[0]);
+        Assert.True(game.RunUntil(() => Vector3.Distance(room.Player(1)!.Position, game.Soldier!.Transform.Position) < 1.5f, Wait), "the room did not see the seated soldier");
+
+        // Wounded, the local soldier picks up the medical pack his mate throws at his feet.
+        blue.Shoot(1, 40f);
+        Assert.True(game.RunUntil(() => game.Soldier!.health <= 60f, Wait), "the wound did not reach the game");
+        blue.Throw(WireCodes.MedicPack, room.Player(1)!.Position);
+        Assert.True(game.RunUntil(() => game.Soldier!.health >= 100f, Wait), "the pack was not picked up: " + string.Join("; ", room.Events.TakeLast(8)) + " / " + string.Join("; ", room.Players) + " / " + string.Join("; ", room.SceneObjects));
+        Assert.Empty(room.SceneObjects);
+
+        room.EndMatch(winnerTeam: 0);
+        Assert.True(game.RunUntil(() => game.VictoryShown, Wait), "no victory screen");
+        game.Host.RunFor(1f);
+        Assert.False(game.NetworkErrorShown);
+        Assert.True(red.Has(WireCodes.SyncScore, f => f.Int32() == 1 && f.Int32() == 1 && f.Byte() == 1 && f.Byte() == 1));
+    }
+
+    [Fact]
+    public void AServerThatClosesRightAfterTheFinalScoreEndsOnTheVictoryScreen()
+    {
+        using var server = new BattleDouble();
+        var room = server.CreateRoom(RoomId, Token, new BattleRoomOptions { RespawnDelay = TimeSpan.FromSeconds(1), CloseAfterFinalScore = true });
+        using var game = new OnlineGame(server, RoomId, Token);
+        Assert.True(game.RunUntil(() => game.Soldier is { dead: false }, Wait));
+
+        room.EndMatch(winnerTeam: 1);
+
+        Assert.True(game.RunUntil(() => game.VictoryShown, Wait), "no victory screen");
+        game.Host.RunFor(1.5f);
+        Assert.False(game.NetworkErrorShown);
+        Assert.True(server.Clients[0].ClientClosed);
+    }
+
+    [Fact]
+    public void AJoinTheRoomRefusesShowsTheNetworkErrorPanel()
+    {
+        using var server = new BattleDouble();
+        var room = server.CreateRoom(RoomId, Token);
+        using var game = new OnlineGame(server, RoomId, Token + 1);
+
+        Assert.True(game.RunUntil(() => game.NetworkErrorShown, Wait), "no network-error panel");
+        Assert.Contains("wrong token", Assert.Single(server.Refusals).Reason);
+        Assert.Empty(room.Players);
+        Assert.False(game.Session?.Joined ?? false);
+    }
+
+    [Fact]
+    public void AServerThatStopsAnsweringPingsShowsTheNetworkErrorPanel()
+    {
+        using var server = new BattleDouble();
+        var room = server.CreateRoom(RoomId, Token, new BattleRoomOptions { RespawnDelay = TimeSpan.FromSeconds(1) });
+        using var game = new OnlineGame(server, RoomId, Token);
+        Assert.True(game.RunUntil(() => game.Soldier is { dead: false }, Wait));
+
+        room.GoSilent();
+
+        Assert.True(game.RunUntil(() => game.NetworkErrorShown, Wait), "no network-error panel");
+        Assert.False(game.VictoryShown);
+        Assert.False(BattleServer.isnetwork);
+    }
+}

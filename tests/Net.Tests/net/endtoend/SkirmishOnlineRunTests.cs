@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using Peers.Battle;
+
+namespace Net.Tests.Net.EndToEnd;
+
+/// <summary>The skirmish program as an online client, started as a child process against the battle double.</summary>
+public sealed class SkirmishOnlineRunTests
+{
+    private const string RoomId = "77";
+    private const int Token = 5150;
+    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(90);
+
+    [Theory]
+    [InlineData(false, 0, "Result: the server ended the match")]
+    [InlineData(true, 1, "Result: network error: ")]
+    public void TheOnlineRunEndsWithTheServersVerdictOrTheNetworkError(bool dropLink, int exitCode, string resultLine)
+    {
+        using var server = new BattleDouble();
+        var room = server.CreateRoom(RoomId, Token, new BattleRoomOptions { RespawnDelay = TimeSpan.FromSeconds(1) });
+        using var run = SkirmishProcess.Start($"--battle {server.Address}:{server.TcpPort} --room {RoomId} --token {Token} --max-seconds 60");
+        using var opponent = new WirePlayer(server);
+        Assert.True(room.WaitUntil(r => r.Player(1) is { Spawned: true, Alive: true, UdpRegistered: true }, TimeSpan.FromSeconds(60)), "the game did not join and spawn: " + run.Output);
+        Assert.True(opponent.Join(RoomId, Token));
+        opponent.Spawn();
+        opponent.Shoot(1, 30f);
+        Assert.True(room.WaitUntil(r => r.Player(1)!.Health == 70));
+
+        if (dropLink) room.Drop(1);
+        else room.EndMatch(winnerTeam: 0);
+
+        Assert.True(run.WaitForExit(RunLimit), "the run did not end: " + run.Output);
+        Assert.Equal(exitCode, run.ExitCode);
+        var lines = run.Output.Split('\n', StringSplitOptions.TrimEntries);
+        Assert.Contains(lines, l => l.StartsWith("Joined as player 1, team 0"));
+        Assert.Contains(lines, l => l == "Deployed from the loadout screen");
+        Assert.Contains(lines, l => l == "Player 2 joined, team 1");
+        Assert.True(lines.Contains("Verdict: player 1 health 70"), run.Output);
+        Assert.StartsWith(resultLine, lines.Last(l => l.Length > 0));
+    }
+
+    [Fact]
+    public void TheBattleOptionsNameTheServerAndTheTicketInAnyOrder()
+    {
+        var parsed = Skirmish.SkirmishOptions.Parse(["--token", "-3", "--battle=localhost:8201", "--room", "12"]);
+        Assert.Equal(new Skirmish.OnlineBattleTarget("localhost", 8201, "12", -3), parsed.Settings!.Battle);
+        Assert.Null(Skirmish.SkirmishOptions.Parse(["--bots", "4"]).Settings!.Battle);
+        Assert.Contains("--room", Skirmish.SkirmishOptions.Parse(["--battle", "localhost:1", "--token", "2"]).Error);
+    }
+
+    [Theory]
+    [InlineData("--battle 127.0.0.1 --room 1 --token 2")]
+    [InlineData("--battle 127.0.0.1:0 --room 1 --token 2")]
+    [InlineData("--battle 127.0.0.1:8200 --token 2")]
+    [InlineData("--battle 127.0.0.1:8200 --room 1 --token two")]
+    public void BadOnlineOptionsExitWithTwo(string args)
+    {
+        using var run = SkirmishProcess.Start(args);
+        Assert.True(run.WaitForExit(RunLimit));
+        Assert.Equal(2, run.ExitCode);
+    }
+}
+
+/// <summary>The skirmish program started beside the tests, its output gathered; killed when disposed while still running.</summary>
+internal sealed class SkirmishProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly System.Text.StringBuilder output = new();
+    private readonly CountdownEvent streamsEnded = new(2);
+
+    private SkirmishProcess(Process process)
+    {
+        this.process = process;
+        process.OutputDataReceived += (_, e) => Gather(e.Data, "");
+        process.ErrorDataReceived += (_, e) => Gather(e.Data, "stderr: ");
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public string Output
+    {
+        get { lock (output) return output.ToString(); }
+    }
+
+    public int ExitCode => process.ExitCode;
+
+    public static SkirmishProcess Start(string args)
+    {
+        var info = new ProcessStartInfo("dotnet", Path.Combine(AppContext.BaseDirectory, "Skirmish.dll") + " " + args)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        return new SkirmishProcess(Process.Start(info) ?? throw new InvalidOperationException("the skirmish program did not start"));
+    }
+
+    public bool WaitForExit(TimeSpan limit)
+    {
+        // The output is all there once both streams have ended.
+        return process.WaitForExit(limit) && streamsEnded.Wait(TimeSpan.FromSeconds(10));
+    }
+
+    private void Gather(string? line, string prefix)
+    {
+        if (line == null)
+        {
+            streamsEnded.Signal();
+            return;
+        }
+        lock (output) output.AppendLine(prefix + line);
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            process.WaitForExit(5000);
+        }
+        process.Dispose();
+        streamsEnded.Dispose();
+    }
+}
