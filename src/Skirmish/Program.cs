@@ -33,6 +33,7 @@ public static class Program
 
         try
         {
+            if (settings.Rpc != null) return RpcSkirmish.Run(settings, Console.Out, DataFolder());
             if (settings.Battle != null)
             {
                 using var online = new OnlineSkirmish(settings, Console.Out);

@@ -20,7 +20,7 @@ public static class SkirmishOptions
     public sealed record Parsed(SkirmishSettings? Settings, bool ShowHelp, string? Error);
 
     private static readonly string[] Flags = ["--realtime", "--quiet", "--menus", "--help", "-h"];
-    private static readonly string[] Valued = ["--map", "--bots", "--balance", "--respawn", "--seed", "--max-seconds", "--png", "--battle", "--room", "--token"];
+    private static readonly string[] Valued = ["--map", "--bots", "--balance", "--respawn", "--seed", "--max-seconds", "--png", "--battle", "--room", "--token", "--rpc"];
 
     public static Parsed Parse(IReadOnlyList<string> args)
     {
@@ -64,6 +64,7 @@ public static class SkirmishOptions
             }
 
             string? error = name is "--battle" or "--room" or "--token" ? online.Apply(name, value) : Apply(name, value, ref settings);
+            if (error == null && name == "--rpc") error = ApplyRpc(value, ref settings);
             if (error != null) return Fail(error);
         }
         if (online.Any)
@@ -71,6 +72,10 @@ public static class SkirmishOptions
             if (online.Complete is not { } target) return Fail("--battle, --room and --token go together: " + online.Missing + " is missing.");
             if (settings.Menus) return Fail("--menus plays offline; it does not go with --battle.");
             settings = settings with { Battle = target };
+        }
+        if (settings.Rpc != null && (settings.Battle != null || settings.Menus))
+        {
+            return Fail("--rpc finds its battle itself; it goes with neither --battle nor --menus.");
         }
         if (settings.Menus && Array.IndexOf(MainSetting.SceneName, settings.Map) < 0)
         {
@@ -118,10 +123,23 @@ public static class SkirmishOptions
         }
     }
 
+    private static string? ApplyRpc(string value, ref SkirmishSettings settings)
+    {
+        int colon = value.LastIndexOf(':');
+        if (colon <= 0 || !TryInt(value[(colon + 1)..], out int port) || port < 1 || port > 65535 || value[..colon].Any(char.IsWhiteSpace))
+        {
+            return $"--rpc: \"{value}\" is not HOST:PORT with a port from 1 to 65535.";
+        }
+        settings = settings with { Rpc = new RpcEndpoint(value[..colon], port) };
+        return null;
+    }
+
     private static string? Apply(string name, string value, ref SkirmishSettings settings)
     {
         switch (name)
         {
+            case "--rpc":
+                return null;
             case "--map":
                 var level = BuiltInLevels.Find(value);
                 if (level == null) return $"--map: no level named \"{value}\". Levels: {LevelList()}.";
@@ -190,6 +208,8 @@ public static class SkirmishOptions
         text.AppendLine("                      --max-seconds caps the wall seconds); needs --room and --token");
         text.AppendLine("  --room ROOM         the room number of the match ticket");
         text.AppendLine("  --token N           the token of the match ticket");
+        text.AppendLine("  --rpc HOST:PORT     log in at that matchmaking server with the stored account, ask for a");
+        text.AppendLine("                      match, then play the battle it names as --battle does");
         text.AppendLine("  --help, -h          show this text");
         text.AppendLine();
         text.AppendLine($"Victory points: {d.VictoryPoints}. They only scale the score bar and never end a match: a match ends");

@@ -53,6 +53,9 @@ public sealed record SkirmishSettings
     /// <summary>The battle server to join as an online client instead of playing offline; none offline.</summary>
     public OnlineBattleTarget? Battle { get; init; }
 
+    /// <summary>Find the battle through this matchmaking server, then play it online as with <see cref="Battle"/>.</summary>
+    public RpcEndpoint? Rpc { get; init; }
+
     public bool ReverseMode { get; init; }
     public bool AssaultMode { get; init; }
     public bool NightMode { get; init; }

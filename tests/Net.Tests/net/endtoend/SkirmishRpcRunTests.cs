@@ -1,0 +1,73 @@
+using System.Text;
+using Peers.Battle;
+using Peers.Rpc;
+
+namespace Net.Tests.Net.EndToEnd;
+
+/// <summary>The skirmish program finding its battle through matchmaking, as a child process against both doubles.</summary>
+public sealed class SkirmishRpcRunTests
+{
+    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(120);
+    private static byte[] Key => Encoding.ASCII.GetBytes(new RpcSettings().DefaultKey);
+
+    [Fact]
+    public void TheRunLogsInIsMatchedAndPlaysTheBattleTheServerNamed()
+    {
+        using var battle = new BattleDouble();
+        var rooms = new BattleRoomRegistry(battle, new BattleRoomOptions { RespawnDelay = TimeSpan.FromSeconds(1) });
+        using var rpc = new RpcServerDouble(Key, rooms);
+        using var run = SkirmishProcess.Start($"--rpc 127.0.0.1:{rpc.Port} --max-seconds 90");
+
+        // A second player in the queue lets the server pair them.
+        Assert.True(rpc.WaitFor(s => s.Calls.Any(c => c.Method == "parkour_enqueue"), TimeSpan.FromSeconds(60)), "the run never asked for a match: " + run.Output);
+        using var other = new RpcWireClient(rpc.Port, Key);
+        other.Call("match", "parkour_enqueue", "", TimeSpan.FromSeconds(10));
+
+        Assert.True(WaitForRoom(rooms, TimeSpan.FromSeconds(20)), "no room was opened: " + run.Output);
+        var room = rooms.Rooms[0];
+        Assert.True(room.WaitUntil(r => r.Player(1) is { Spawned: true, Alive: true }, TimeSpan.FromSeconds(60)), "the game did not join and spawn: " + run.Output);
+        room.EndMatch(winnerTeam: 0);
+
+        Assert.True(run.WaitForExit(RunLimit), "the run did not end: " + run.Output);
+        Assert.Equal(0, run.ExitCode);
+        var lines = run.Output.Split('\n', StringSplitOptions.TrimEntries);
+        Assert.Contains(lines, l => l.StartsWith("rpc: logged in as ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("rpc: matched: battle 127.0.0.1:" + battle.TcpPort, StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("Joined as player 1", StringComparison.Ordinal));
+        Assert.StartsWith("Result: the server ended the match", lines.Last(l => l.Length > 0));
+        // The token stays off the console.
+        Assert.DoesNotContain(room.Token.ToString(System.Globalization.CultureInfo.InvariantCulture), string.Join("\n", lines.Where(l => l.StartsWith("rpc:", StringComparison.Ordinal))));
+    }
+
+    [Fact]
+    public void AMatchmakingServerThatIsNotThereEndsTheRunWithTheNetworkError()
+    {
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        int port = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
+        silent.Stop();
+
+        using var run = SkirmishProcess.Start($"--rpc 127.0.0.1:{port} --max-seconds 30");
+
+        Assert.True(run.WaitForExit(RunLimit), "the run did not end: " + run.Output);
+        Assert.Equal(1, run.ExitCode);
+        Assert.StartsWith("Result: network error: ", run.Output.Split('\n', StringSplitOptions.TrimEntries).Last(l => l.Length > 0));
+    }
+
+    [Theory]
+    [InlineData("--rpc 127.0.0.1")]
+    [InlineData("--rpc 127.0.0.1:70000")]
+    [InlineData("--rpc 127.0.0.1:8010 --battle 127.0.0.1:8200 --room 1 --token 2")]
+    [InlineData("--rpc 127.0.0.1:8010 --menus")]
+    public void BadMatchmakingOptionsAreRefused(string args)
+    {
+        Assert.Null(Skirmish.SkirmishOptions.Parse(args.Split(' ')).Settings);
+    }
+
+    private static bool WaitForRoom(BattleRoomRegistry rooms, TimeSpan limit)
+    {
+        var until = DateTime.UtcNow + limit;
+        while (rooms.Rooms.Count == 0 && DateTime.UtcNow < until) Thread.Sleep(20);
+        return rooms.Rooms.Count > 0;
+    }
+}
