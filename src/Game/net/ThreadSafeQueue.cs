@@ -4,7 +4,7 @@ namespace Game.Net;
 /// A first-in first-out queue shared by the main thread and the socket threads. Each operation
 /// holds the queue's own lock for its duration only, so no lock is ever held while another is taken.
 /// </summary>
-public sealed class ThreadSafeQueue<T>
+public class ThreadSafeQueue<T>
 {
     private readonly Queue<T> items = new();
     private readonly object gate = new();

@@ -60,16 +60,22 @@ public sealed class SkirmishOnlineRunTests
     }
 }
 
-/// <summary>The skirmish program started beside the tests, its output gathered; killed when disposed while still running.</summary>
+/// <summary>
+/// The skirmish program started beside the tests, its output gathered; killed when disposed while
+/// still running. It gets a data folder of its own (stored account, preferences), removed afterwards,
+/// so a run never sees what an earlier run or the machine's user left there.
+/// </summary>
 internal sealed class SkirmishProcess : IDisposable
 {
     private readonly Process process;
+    private readonly string dataFolder;
     private readonly System.Text.StringBuilder output = new();
     private readonly CountdownEvent streamsEnded = new(2);
 
-    private SkirmishProcess(Process process)
+    private SkirmishProcess(Process process, string dataFolder)
     {
         this.process = process;
+        this.dataFolder = dataFolder;
         process.OutputDataReceived += (_, e) => Gather(e.Data, "");
         process.ErrorDataReceived += (_, e) => Gather(e.Data, "stderr: ");
         process.BeginOutputReadLine();
@@ -91,7 +97,11 @@ internal sealed class SkirmishProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        return new SkirmishProcess(Process.Start(info) ?? throw new InvalidOperationException("the skirmish program did not start"));
+        string data = Path.Combine(Path.GetTempPath(), "skirmish-run-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        info.Environment["XDG_DATA_HOME"] = data;
+        info.Environment["LOCALAPPDATA"] = data;
+        return new SkirmishProcess(Process.Start(info) ?? throw new InvalidOperationException("the skirmish program did not start"), data);
     }
 
     public bool WaitForExit(TimeSpan limit)
@@ -119,5 +129,6 @@ internal sealed class SkirmishProcess : IDisposable
         }
         process.Dispose();
         streamsEnded.Dispose();
+        try { Directory.Delete(dataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
