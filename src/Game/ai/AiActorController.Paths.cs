@@ -291,9 +291,12 @@ public partial class AiActorController
         return n == 0 ? Vector3.Zero : sum / n;
     }
 
+    // One buffer for every bot: the check fills and reads it without yielding in between.
+    private static readonly Collider[] BlockBuffer = new Collider[BLOCK_BUFFER_SIZE];
+
     private IEnumerator AiBlocked()
     {
-        var buffer = new Collider[BLOCK_BUFFER_SIZE];
+        var buffer = BlockBuffer;
         var tick = new WaitSeconds(AI_TICK_PERIOD);
         yield return FirstWait(0.2f, 1.4f);
         while (true)
