@@ -22,12 +22,10 @@ public sealed class TcpSocket : SocketClient
     private readonly AutoResetEvent sendWake = new(false);
 
     private volatile Socket? _inner_socket;
-    private Thread? t_send;
-    private Thread? t_recv;
-    private volatile bool isThreadInit;
+    private readonly LinkThreads threads = new();
 
     /// <summary>Whether both threads have ended (or never started).</summary>
-    public bool ThreadsEnded => (t_send == null || !t_send.IsAlive) && (t_recv == null || !t_recv.IsAlive);
+    public bool ThreadsEnded => threads.Ended;
 
     /// <summary>The local end of the connection, once connected (tests tell clients apart by it).</summary>
     public IPEndPoint? LocalEndPoint { get; private set; }
@@ -122,23 +120,7 @@ public sealed class TcpSocket : SocketClient
     }
 
     /// <summary>Waits, bounded, until both threads have ended; true when they have.</summary>
-    public bool WaitForThreads(TimeSpan limit)
-    {
-        var until = Environment.TickCount64 + (long)limit.TotalMilliseconds;
-        foreach (var thread in new[] { t_send, t_recv })
-        {
-            if (thread == null)
-            {
-                continue;
-            }
-            var left = Math.Max(0, until - Environment.TickCount64);
-            if (!thread.Join(TimeSpan.FromMilliseconds(left)))
-            {
-                return false;
-            }
-        }
-        return true;
-    }
+    public bool WaitForThreads(TimeSpan limit) => threads.WaitForEnd(limit);
 
     protected override void OnQueuedToSend() => sendWake.Set();
 
@@ -146,7 +128,7 @@ public sealed class TcpSocket : SocketClient
 
     protected override void CloseLink()
     {
-        if (isThreadInit)
+        if (threads.Started)
         {
             Log.Info("[NetWork]:Socket Thread Terminal");
         }
@@ -154,15 +136,7 @@ public sealed class TcpSocket : SocketClient
         sendWake.Set();
     }
 
-    private void InitThread()
-    {
-        // Background threads: a link left open never keeps the process alive.
-        t_send = new Thread(SendLoop) { IsBackground = true, Name = "battle tcp send" };
-        t_recv = new Thread(ReceiveLoop) { IsBackground = true, Name = "battle tcp receive" };
-        isThreadInit = true;
-        t_send.Start();
-        t_recv.Start();
-    }
+    private void InitThread() => threads.Start("tcp", SendLoop, ReceiveLoop);
 
     private void CloseInner()
     {

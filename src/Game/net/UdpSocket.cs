@@ -28,9 +28,7 @@ public sealed class UdpSocket : SocketClient
 
     private volatile Socket? _inner_socket;
     private IPEndPoint? _server_endpoint;
-    private Thread? t_send;
-    private Thread? t_recv;
-    private volatile bool isThreadInit;
+    private readonly LinkThreads threads = new();
     private volatile bool _IsConnected;
     private int transientErrors;
 
@@ -43,7 +41,8 @@ public sealed class UdpSocket : SocketClient
     /// <summary>Refused or reset datagrams seen so far (each was skipped).</summary>
     public int TransientErrors => Volatile.Read(ref transientErrors);
 
-    public bool ThreadsEnded => (t_send == null || !t_send.IsAlive) && (t_recv == null || !t_recv.IsAlive);
+    /// <summary>Whether both threads have ended (or never started).</summary>
+    public bool ThreadsEnded => threads.Ended;
 
     /// <summary>Whether a UDP port offered by the server is one a socket can use.</summary>
     public static bool IsValidPort(int port) => port >= 1 && port <= IPEndPoint.MaxPort;
@@ -107,24 +106,13 @@ public sealed class UdpSocket : SocketClient
         }
     }
 
-    public bool WaitForThreads(TimeSpan limit)
-    {
-        var until = Environment.TickCount64 + (long)limit.TotalMilliseconds;
-        foreach (var thread in new[] { t_send, t_recv })
-        {
-            if (thread != null && !thread.Join(TimeSpan.FromMilliseconds(Math.Max(0, until - Environment.TickCount64))))
-            {
-                return false;
-            }
-        }
-        return true;
-    }
+    public bool WaitForThreads(TimeSpan limit) => threads.WaitForEnd(limit);
 
     protected override void OnQueuedToSend() => sendWake.Set();
 
     protected override void CloseLink()
     {
-        if (isThreadInit)
+        if (threads.Started)
         {
             Log.Info("[NetWork]:UdpSocket Thread Terminal");
         }
@@ -132,14 +120,7 @@ public sealed class UdpSocket : SocketClient
         sendWake.Set();
     }
 
-    private void InitThread()
-    {
-        t_send = new Thread(SendLoop) { IsBackground = true, Name = "battle udp send" };
-        t_recv = new Thread(ReceiveLoop) { IsBackground = true, Name = "battle udp receive" };
-        isThreadInit = true;
-        t_send.Start();
-        t_recv.Start();
-    }
+    private void InitThread() => threads.Start("udp", SendLoop, ReceiveLoop);
 
     private void CloseInner()
     {
