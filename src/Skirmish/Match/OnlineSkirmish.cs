@@ -24,6 +24,7 @@ public sealed class OnlineSkirmish : IDisposable
     private readonly Action<LogEntry> onLog;
     private readonly Dictionary<int, (bool Active, int Health, bool Dead)> seen = new();
     private readonly Stopwatch wall = new();
+    private readonly bool ownsHost;
     private CapturePoint[] points = Array.Empty<CapturePoint>();
     private int[] owners = Array.Empty<int>();
     private int errors;
@@ -42,10 +43,29 @@ public sealed class OnlineSkirmish : IDisposable
             Realtime = true,
             ReadOnlyDataPath = Directory.Exists(GameDataDocument.ShippedFolder) ? GameDataDocument.ShippedFolder : null,
         });
+        ownsHost = true;
         onLog = OnLog;
         Log.MessageLogged += onLog;
         Start();
     }
+
+    private OnlineSkirmish(Host host, SkirmishSettings settings, TextWriter output)
+    {
+        this.settings = settings;
+        this.output = output;
+        Host = host;
+        var ticket = PublicData.ins;
+        target = new OnlineBattleTarget(ticket.ip, ticket.port, ticket.room_rid, ticket.token);
+        onLog = OnLog;
+        Log.MessageLogged += onLog;
+        FindPoints();
+    }
+
+    /// <summary>
+    /// Watches the online level the menus have just loaded on their own host, from the match
+    /// ticket they filled; the host stays the menus' own.
+    /// </summary>
+    public static OnlineSkirmish Attach(Host host, SkirmishSettings settings, TextWriter output) => new(host, settings, output);
 
     public Host Host { get; }
 
@@ -79,7 +99,7 @@ public sealed class OnlineSkirmish : IDisposable
     public void Dispose()
     {
         Log.MessageLogged -= onLog;
-        Host.Dispose();
+        if (ownsHost) Host.Dispose();
     }
 
     /// <summary>What the title scene and the lobby do before an online match, then the online level.</summary>
@@ -107,6 +127,11 @@ public sealed class OnlineSkirmish : IDisposable
         Scenes.Load(BuiltInLevels.ONLINE_LEVEL);
         Host.Step();
         GiveInfantryClass();
+        FindPoints();
+    }
+
+    private void FindPoints()
+    {
         points = World.FindAll<CapturePoint>();
         owners = points.Select(p => p.owner).ToArray();
     }

@@ -208,8 +208,9 @@ public static class SkirmishOptions
         text.AppendLine("                      --max-seconds caps the wall seconds); needs --room and --token");
         text.AppendLine("  --room ROOM         the room number of the match ticket");
         text.AppendLine("  --token N           the token of the match ticket");
-        text.AppendLine("  --rpc HOST:PORT     log in at that matchmaking server with the stored account, ask for a");
-        text.AppendLine("                      match, then play the battle it names as --battle does");
+        text.AppendLine("  --rpc HOST:PORT     through the title's online button: log in at that matchmaking server with");
+        text.AppendLine("                      the stored account, ask for a match with the class panel's match button, then");
+        text.AppendLine("                      play the battle it names as --battle does");
         text.AppendLine("  --help, -h          show this text");
         text.AppendLine();
         text.AppendLine($"Victory points: {d.VictoryPoints}. They only scale the score bar and never end a match: a match ends");

@@ -8,7 +8,7 @@ namespace Skirmish;
 /// button, the match, the victory screen and back to the title. Each scene and panel is printed
 /// as it opens. Runs offline on its own host, like <see cref="SkirmishMatch"/>.
 /// </summary>
-public sealed class MenuRun : IDisposable
+public sealed partial class MenuRun : IDisposable
 {
     /// <summary>Longest wait, in game seconds, for a scene or a panel a tap should bring.</summary>
     public const float STEP_TIMEOUT = 30f;
@@ -18,16 +18,19 @@ public sealed class MenuRun : IDisposable
     private readonly Action<Scene> onScene;
     private readonly List<string> errors = new();
     private readonly Dictionary<string, bool> shown = new(StringComparer.Ordinal);
+    private readonly bool online;
     private float nextStatus;
 
     public MenuRun(SkirmishSettings settings, TextWriter output, string? persistentDataPath = null)
     {
         Settings = settings;
         this.output = output;
+        online = settings.Rpc != null;
         Host = new Host(new HostOptions
         {
             Seed = settings.Seed,
-            Realtime = settings.Realtime,
+            // An online match is played against a server's clock.
+            Realtime = settings.Realtime || online,
             PersistentDataPath = persistentDataPath,
             ReadOnlyDataPath = Directory.Exists(GameDataDocument.ShippedFolder) ? GameDataDocument.ShippedFolder : null,
         });
@@ -38,13 +41,21 @@ public sealed class MenuRun : IDisposable
         Http.UseTransport(new FakeHttpTransport());
         Device.Configure(d =>
         {
-            d.Reachability = NetworkReachability.None;
+            d.Reachability = online ? NetworkReachability.Wifi : NetworkReachability.None;
             d.SystemLanguage = SystemLanguage.English;
         });
         OfflineBridges.RegisterAll();
-        // A first launch: no agreement, presets or progress stored.
-        Prefs.DeleteAll();
-        Prefs.Save();
+        if (settings.Rpc is { } endpoint)
+        {
+            // The player's phone: the stored account and progress are kept between runs.
+            RpcSettings.Current = RpcSettings.Current with { EndpointHost = endpoint.Host, EndpointPort = endpoint.Port };
+        }
+        else
+        {
+            // A first launch: no agreement, presets or progress stored.
+            Prefs.DeleteAll();
+            Prefs.Save();
+        }
         BattleContent.Register();
         ShellScenes.Register();
         BuiltInLevels.Register();
@@ -207,6 +218,7 @@ public sealed class MenuRun : IDisposable
             Panel("title: main", step == 0);
             Panel("title: set-up menu", step == 1);
             Panel("set-up menu: news", step == 1 && Find(SkirmishSetupPanel.NEWS) is { ActiveInHierarchy: true });
+            Panel("title: class panel", step == 3);
         }
         Panel("loadout", LoadoutUi.IsOpen());
         Panel("pause menu", IngameMenuUi.IsOpen());

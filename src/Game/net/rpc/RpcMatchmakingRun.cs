@@ -11,6 +11,7 @@ public sealed class RpcMatchmakingRun : Behaviour
     {
         Running,
         Matched,
+        LoggedIn,
         ConnectFailed,
         VerifyFailed,
         LoginFailed,
@@ -52,6 +53,12 @@ public sealed class RpcMatchmakingRun : Behaviour
 
     /// <summary>Seconds of wall time to wait for the match push.</summary>
     public double MatchSeconds = 120;
+
+    /// <summary>
+    /// Ends the run once logged in, for a player who asks for the match through the title's
+    /// class panel instead.
+    /// </summary>
+    public bool StopAfterLogin;
 
     public bool IsDone => Result != Outcome.Running;
 
@@ -110,6 +117,7 @@ public sealed class RpcMatchmakingRun : Behaviour
                 break;
             case Step.LoggingIn:
                 if (loginAccepted == false) Finish(Outcome.LoginFailed, "rpc: login refused");
+                else if (loginAccepted == true && StopAfterLogin) Finish(Outcome.LoggedIn, $"rpc: logged in as {StoredAccount.Uuid}");
                 else if (loginAccepted == true)
                 {
                     Tell($"rpc: logged in as {StoredAccount.Uuid}; asking for a match");

@@ -1,3 +1,5 @@
+using Game.Content;
+using Game.Shell;
 using System.Text;
 using Peers.Battle;
 using Peers.Rpc;
@@ -31,12 +33,29 @@ public sealed class SkirmishRpcRunTests
         Assert.True(run.WaitForExit(RunLimit), "the run did not end: " + run.Output);
         Assert.Equal(0, run.ExitCode);
         var lines = run.Output.Split('\n', StringSplitOptions.TrimEntries);
+        // Through the title's online button and the class panel's match button, as a player goes.
+        Assert.True(lines.Contains("tap " + ShellScenes.ONLINE) && lines.Contains("panel title: class panel") && lines.Contains("tap " + InfantryPanel.MATCH), run.Output);
+        Assert.Contains("profile: 0 of 3 finished matches needed for online play; counted as 3", lines);
         Assert.Contains(lines, l => l.StartsWith("rpc: logged in as ", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("rpc: matched: battle 127.0.0.1:" + battle.TcpPort, StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("Joined as player 1", StringComparison.Ordinal));
         Assert.StartsWith("Result: the server ended the match", lines.Last(l => l.Length > 0));
         // The token stays off the console.
         Assert.DoesNotContain(room.Token.ToString(System.Globalization.CultureInfo.InvariantCulture), string.Join("\n", lines.Where(l => l.StartsWith("rpc:", StringComparison.Ordinal))));
+    }
+
+    [Theory]
+    [InlineData("2", UIInfantrySelectPanel.ServerFullText)]
+    [InlineData("3", UIInfantrySelectPanel.ClosedText)]
+    public void AQueueThatRefusesEndsTheRunWithTheClassPanelsDialog(string code, string dialog)
+    {
+        using var rpc = new RpcServerDouble(Key) { EnqueueCode = code };
+        using var run = SkirmishProcess.Start($"--rpc 127.0.0.1:{rpc.Port} --max-seconds 60");
+
+        Assert.True(run.WaitForExit(RunLimit), "the run did not end: " + run.Output);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal("Result: matchmaking: " + dialog, run.Output.Split('\n', StringSplitOptions.TrimEntries).Last(l => l.Length > 0));
+        Assert.Contains(rpc.Calls, c => c.Method == "parkour_enqueue");
     }
 
     [Fact]
