@@ -24,6 +24,37 @@ public sealed class PrefsTests : IDisposable
 
     public static TheoryData<bool> Saves => new() { true, false };
 
+    [Fact]
+    public void TwoProgramsSavingTheSameFolderAtOnceBothSucceed()
+    {
+        // Two stores on one file stand for two programs sharing a data folder.
+        var stores = new[] { new PreferenceStore(PrefsFile), new PreferenceStore(PrefsFile) };
+        int errors = 0;
+        Action<LogEntry> count = e => { if (e.Level >= LogLevel.Error) Interlocked.Increment(ref errors); };
+        Log.MessageLogged += count;
+        try
+        {
+            Parallel.For(0, 2, i =>
+            {
+                for (int n = 0; n < 200; n++)
+                {
+                    stores[i].Set("writer" + i, n);
+                    stores[i].Save();
+                }
+            });
+        }
+        finally
+        {
+            Log.MessageLogged -= count;
+        }
+
+        Assert.Equal(0, errors);
+        Assert.Single(Directory.GetFiles(folder));
+        // The last save wins whole: one writer's final value, never a mix or a broken file.
+        var read = new PreferenceStore(PrefsFile);
+        Assert.Equal(199, System.Math.Max(read.GetInt("writer0", -1), read.GetInt("writer1", -1)));
+    }
+
     [Theory]
     [MemberData(nameof(Saves))]
     public void PreferencesSurviveARestartOnlyWhenSaved(bool save)
