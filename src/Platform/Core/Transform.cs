@@ -26,6 +26,34 @@ public sealed class Transform : Component
     /// <summary>Changes whenever this transform's world pose may have changed.</summary>
     public int PoseVersion { get; private set; }
 
+    // The feed told when the pose version moves, while something there watches this transform.
+    private MovedTransforms? movedFeed;
+    private int movedWatchers;
+    /// <summary>Whether this transform waits in its feed since its last version move.</summary>
+    internal bool InMovedFeed;
+
+    /// <summary>From now on, each move of <see cref="PoseVersion"/> puts this transform in the feed (once until it is drained).</summary>
+    internal void Watch(MovedTransforms feed)
+    {
+        if (movedFeed != null && movedFeed != feed)
+            throw new InvalidOperationException($"{Owner.Name} is watched by another feed already.");
+        movedFeed = feed;
+        movedWatchers++;
+    }
+
+    internal void Unwatch(MovedTransforms feed)
+    {
+        if (movedFeed != feed || movedWatchers == 0) return;
+        if (--movedWatchers == 0) movedFeed = null;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void VersionMoved()
+    {
+        PoseVersion++;
+        if (movedFeed != null && !InMovedFeed) movedFeed.Add(this);
+    }
+
     public Transform? Parent => parent;
 
     public Transform Root
@@ -378,7 +406,7 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        PoseVersion++;
+        VersionMoved();
         if (dirty) return;
         dirty = true;
         inverseDirty = true;
@@ -397,7 +425,7 @@ public sealed class Transform : Component
         for (int i = 0; i < count; i++)
         {
             var c = list[i];
-            c.PoseVersion++;
+            c.VersionMoved();
             if (c.dirty) continue;
             c.dirty = true;
             c.inverseDirty = true;

@@ -53,6 +53,7 @@ public sealed partial class PhysicsWorld : IHostModule
         if (c.World == this) return;
         c.World = this;
         c.SyncedTransform = c.Transform;
+        c.SyncedTransform.Watch(movedFeed);
         var proxy = c.Proxy;
         var pose = c.CurrentPose();
         c.SeenPoseVersion = c.Transform.PoseVersion;
@@ -70,6 +71,7 @@ public sealed partial class PhysicsWorld : IHostModule
         if (body is not null) Detach(c);
         Space.RemoveCollider(c.Proxy);
         colliders.Remove(c);
+        c.SyncedTransform?.Unwatch(movedFeed);
         c.World = null;
         body?.MassChanged();
     }
@@ -79,6 +81,7 @@ public sealed partial class PhysicsWorld : IHostModule
         if (body.World == this) return;
         body.World = this;
         var t = body.Transform;
+        t.Watch(movedFeed);
         var state = body.State;
         state.Position = t.Position;
         state.Rotation = t.Rotation;
@@ -134,6 +137,7 @@ public sealed partial class PhysicsWorld : IHostModule
         }
         Space.RemoveBody(state);
         bodies.Remove(body);
+        body.Transform.Unwatch(movedFeed);
         body.World = null;
         // Joints that lose their connected body hold on to the world instead.
         foreach (var j in affected) TryBuild(j);
@@ -281,31 +285,91 @@ public sealed partial class PhysicsWorld : IHostModule
     /// <summary>Reads every transform moved since the last synchronisation.</summary>
     public void SyncTransforms()
     {
-        foreach (var body in bodies)
+        if (movedFeed.Count > 0) SyncMoved();
+        foreach (var w in wheels)
+        {
+            if (w.Body is null) continue;
+            if (w.Transform.PoseVersion != w.SeenPoseVersion || w.Body.SeenPoseVersion != w.Body.Transform.PoseVersion) w.RefreshPlacement();
+            w.State.Mask = CollidingMask(w.Owner.Layer);
+        }
+    }
+
+    /// <summary>
+    /// Only the bodies and colliders whose transforms moved, in the order a scan of every one would
+    /// meet them (bodies first, each kind by creation): the broad phase then sees the same moves in
+    /// the same order.
+    /// </summary>
+    private void SyncMoved()
+    {
+        var drained = drainedTransforms;
+        drained.Clear();
+        movedFeed.DrainInto(drained);
+        syncBodies.Clear();
+        syncColliders.Clear();
+        foreach (var t in drained)
+        {
+            var o = t.Owner;
+            for (int i = 0; i < o.ComponentCount; i++)
+            {
+                var component = o.ComponentAt(i);
+                if (component is RigidBody rb)
+                {
+                    if (rb.World == this && t.PoseVersion != rb.SeenPoseVersion) syncBodies.Add(rb);
+                }
+                else if (component is Collider c && c.World == this && c.SyncedTransform == t && t.PoseVersion != c.SeenPoseVersion)
+                {
+                    syncColliders.Add(c);
+                }
+            }
+        }
+        drained.Clear();
+        SortById(syncBodies);
+        SortById(syncColliders);
+        foreach (var body in syncBodies)
         {
             var t = body.Transform;
-            if (t.PoseVersion == body.SeenPoseVersion) continue;
             var state = body.State;
             state.Position = t.Position;
             state.Rotation = t.Rotation;
             body.SeenPoseVersion = t.PoseVersion;
             state.WakeUp();
         }
-        foreach (var c in colliders)
+        foreach (var c in syncColliders)
         {
             var t = c.SyncedTransform!;
-            if (t.PoseVersion == c.SeenPoseVersion) continue;
             var pose = c.CurrentPose();
             c.SeenPoseVersion = t.PoseVersion;
             var proxy = c.Proxy;
             if (proxy.Body is not null) SetBodyPlacement(proxy, proxy.Body, pose);
             Space.MoveCollider(proxy, pose);
         }
-        foreach (var w in wheels)
+        syncBodies.Clear();
+        syncColliders.Clear();
+    }
+
+    private readonly MovedTransforms movedFeed = new();
+    private readonly List<Transform> drainedTransforms = new();
+    private readonly List<RigidBody> syncBodies = new();
+    private readonly List<Collider> syncColliders = new();
+
+    /// <summary>Insertion sort for the usual short lists, mostly in order already; a full sort for long ones.</summary>
+    private static void SortById<T>(List<T> list) where T : EngineObject
+    {
+        if (list.Count > 32)
         {
-            if (w.Body is null) continue;
-            if (w.Transform.PoseVersion != w.SeenPoseVersion || w.Body.SeenPoseVersion != w.Body.Transform.PoseVersion) w.RefreshPlacement();
-            w.State.Mask = CollidingMask(w.Owner.Layer);
+            list.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+            return;
+        }
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Id > x.Id)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = x;
         }
     }
 
