@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld : IHostModule
     internal void Register(Collider c)
     {
         if (c.World == this) return;
+        PlaceWaitingColliders();
         c.World = this;
         c.SyncedTransform = c.Transform;
         c.SyncedTransform.Watch(movedFeed);
@@ -67,6 +68,7 @@ public sealed partial class PhysicsWorld : IHostModule
     internal void Unregister(Collider c)
     {
         if (c.World != this) return;
+        PlaceWaitingColliders();
         var body = c.Body;
         if (body is not null) Detach(c);
         Space.RemoveCollider(c.Proxy);
@@ -79,6 +81,7 @@ public sealed partial class PhysicsWorld : IHostModule
     internal void Register(RigidBody body)
     {
         if (body.World == this) return;
+        PlaceWaitingColliders();
         body.World = this;
         var t = body.Transform;
         t.Watch(movedFeed);
@@ -122,6 +125,7 @@ public sealed partial class PhysicsWorld : IHostModule
     internal void Unregister(RigidBody body)
     {
         if (body.World != this) return;
+        PlaceWaitingColliders();
         var state = body.State;
         released.Clear();
         for (int i = state.Colliders.Count - 1; i >= 0; i--)
@@ -165,6 +169,7 @@ public sealed partial class PhysicsWorld : IHostModule
     internal void Register(Joint j)
     {
         if (j.World == this) return;
+        PlaceWaitingColliders();
         j.World = this;
         Insert(joints, j);
         TryBuild(j);
@@ -173,6 +178,7 @@ public sealed partial class PhysicsWorld : IHostModule
     internal void Unregister(Joint j)
     {
         if (j.World != this) return;
+        PlaceWaitingColliders();
         if (j.State is not null) Space.RemoveJoint(j.State);
         j.Retire();
         joints.Remove(j);
@@ -198,6 +204,7 @@ public sealed partial class PhysicsWorld : IHostModule
     internal void Register(WheelCollider w)
     {
         if (w.World == this) return;
+        PlaceWaitingColliders();
         w.World = this;
         Insert(wheels, w);
         AttachWheel(w);
@@ -206,6 +213,7 @@ public sealed partial class PhysicsWorld : IHostModule
     internal void Unregister(WheelCollider w)
     {
         if (w.World != this) return;
+        PlaceWaitingColliders();
         DetachWheel(w);
         wheels.Remove(w);
         w.World = null;
@@ -285,6 +293,7 @@ public sealed partial class PhysicsWorld : IHostModule
     /// <summary>Reads every transform moved since the last synchronisation.</summary>
     public void SyncTransforms()
     {
+        PlaceWaitingColliders();
         if (movedFeed.Count > 0) SyncMoved();
         foreach (var w in wheels)
         {
@@ -373,9 +382,41 @@ public sealed partial class PhysicsWorld : IHostModule
         }
     }
 
-    internal void BeforeQuery()
+    /// <summary>Makes what a query on these layers can see current.</summary>
+    internal void BeforeQuery(int mask)
     {
         if (AutoSyncTransforms) SyncTransforms();
+        else PlaceWaitingColliders(mask);
+    }
+
+    // Bodies placed by code whose colliders have not followed yet, in placement order, and the
+    // layers of those colliders. A soldier is often placed twice in one step with only level
+    // queries between: its hitboxes then move once, before the next reader that can see them.
+    private readonly List<BodyState> waitingBodies = new();
+    private int waitingLayers;
+
+    /// <summary>Moves the colliders of bodies placed since to their bodies, if a reader of these layers could see them.</summary>
+    internal void PlaceWaitingColliders(int mask = ~0)
+    {
+        if ((waitingLayers & mask) == 0) return;
+        foreach (var state in waitingBodies)
+        {
+            state.CollidersWaiting = false;
+            Space.RefreshBodyColliders(state);
+        }
+        waitingBodies.Clear();
+        waitingLayers = 0;
+    }
+
+    private void WaitForPlacement(BodyState state)
+    {
+        // Layers and attached colliders cannot change while a body waits: both place the waiting colliders first.
+        if (state.CollidersWaiting) return;
+        var colliders = state.Colliders;
+        if (colliders.Count == 0) return;
+        state.CollidersWaiting = true;
+        waitingBodies.Add(state);
+        foreach (var proxy in colliders) waitingLayers |= 1 << (proxy.Layer & 31);
     }
 
     /// <summary>Places a body (and its colliders) at once, as a teleport.</summary>
@@ -388,7 +429,7 @@ public sealed partial class PhysicsWorld : IHostModule
             t.SetPositionAndRotation(state.Position, state.Rotation);
         body.SeenPoseVersion = t.PoseVersion;
         if (body.World != this) return;
-        Space.RefreshBodyColliders(state);
+        WaitForPlacement(state);
         foreach (var proxy in state.Colliders)
             if (proxy.UserData is Collider c) MarkSeen(c);
     }

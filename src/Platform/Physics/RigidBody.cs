@@ -268,6 +268,8 @@ public sealed class RigidBody : Behaviour
 
     internal void MassChanged()
     {
+        // The mass properties read the colliders' world shapes.
+        World?.PlaceWaitingColliders();
         var s = State;
         s.Position = World is null ? Transform.Position : s.Position;
         s.RecomputeMassProperties();
