@@ -32,19 +32,24 @@ public sealed class Transform : Component
     /// <summary>Whether this transform waits in its feed since its last version move.</summary>
     internal bool InMovedFeed;
 
+    /// <summary>The one watcher of this transform, or null when there are none or several.</summary>
+    internal object? SoleWatcher { get; private set; }
+
     /// <summary>From now on, each move of <see cref="PoseVersion"/> puts this transform in the feed (once until it is drained).</summary>
-    internal void Watch(MovedTransforms feed)
+    internal void Watch(MovedTransforms feed, object watcher)
     {
         if (movedFeed != null && movedFeed != feed)
             throw new InvalidOperationException($"{Owner.Name} is watched by another feed already.");
         movedFeed = feed;
-        movedWatchers++;
+        SoleWatcher = ++movedWatchers == 1 ? watcher : null;
     }
 
+    /// <summary>Ends a watch; the watchers that remain are found on the object again.</summary>
     internal void Unwatch(MovedTransforms feed)
     {
         if (movedFeed != feed || movedWatchers == 0) return;
         if (--movedWatchers == 0) movedFeed = null;
+        SoleWatcher = null;
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]

@@ -54,7 +54,7 @@ public sealed partial class PhysicsWorld : IHostModule
         PlaceWaitingColliders();
         c.World = this;
         c.SyncedTransform = c.Transform;
-        c.SyncedTransform.Watch(movedFeed);
+        c.SyncedTransform.Watch(movedFeed, c);
         var proxy = c.Proxy;
         var pose = c.CurrentPose();
         c.SeenPoseVersion = c.Transform.PoseVersion;
@@ -84,7 +84,7 @@ public sealed partial class PhysicsWorld : IHostModule
         PlaceWaitingColliders();
         body.World = this;
         var t = body.Transform;
-        t.Watch(movedFeed);
+        t.Watch(movedFeed, body);
         var state = body.State;
         state.Position = t.Position;
         state.Rotation = t.Rotation;
@@ -317,6 +317,17 @@ public sealed partial class PhysicsWorld : IHostModule
         syncColliders.Clear();
         foreach (var t in drained)
         {
+            // Most transforms carry one collider or one body: no need to look through the object.
+            if (t.SoleWatcher is Collider sole)
+            {
+                if (sole.World == this && t.PoseVersion != sole.SeenPoseVersion) syncColliders.Add(sole);
+                continue;
+            }
+            if (t.SoleWatcher is RigidBody soleBody)
+            {
+                if (soleBody.World == this && t.PoseVersion != soleBody.SeenPoseVersion) syncBodies.Add(soleBody);
+                continue;
+            }
             var o = t.Owner;
             for (int i = 0; i < o.ComponentCount; i++)
             {
