@@ -28,3 +28,9 @@ internal sealed class MovedTransforms
         items.Clear();
     }
 }
+
+/// <summary>Something that watches transforms through a feed.</summary>
+internal interface IMovedWatcher
+{
+    MovedTransforms MovedFeed { get; }
+}

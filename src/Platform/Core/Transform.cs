@@ -26,37 +26,39 @@ public sealed class Transform : Component
     /// <summary>Changes whenever this transform's world pose may have changed.</summary>
     public int PoseVersion { get; private set; }
 
-    // The feed told when the pose version moves, while something there watches this transform.
-    private MovedTransforms? movedFeed;
+    // Who is told when the pose version moves: the sole watcher (which knows its feed), the feed
+    // itself when several watch, or nobody. One field, as every transform carries it.
+    private object? movedLink;
     private int movedWatchers;
     /// <summary>Whether this transform waits in its feed since its last version move.</summary>
     internal bool InMovedFeed;
 
     /// <summary>The one watcher of this transform, or null when there are none or several.</summary>
-    internal object? SoleWatcher { get; private set; }
+    internal IMovedWatcher? SoleWatcher => movedLink as IMovedWatcher;
 
-    /// <summary>From now on, each move of <see cref="PoseVersion"/> puts this transform in the feed (once until it is drained).</summary>
-    internal void Watch(MovedTransforms feed, object watcher)
+    /// <summary>From now on, each move of <see cref="PoseVersion"/> puts this transform in the watcher's feed (once until it is drained).</summary>
+    internal void Watch(IMovedWatcher watcher)
     {
-        if (movedFeed != null && movedFeed != feed)
+        var feed = watcher.MovedFeed;
+        if (movedWatchers > 0 && FeedOfLink() != feed)
             throw new InvalidOperationException($"{Owner.Name} is watched by another feed already.");
-        movedFeed = feed;
-        SoleWatcher = ++movedWatchers == 1 ? watcher : null;
+        movedLink = ++movedWatchers == 1 ? watcher : feed;
     }
 
-    /// <summary>Ends a watch; the watchers that remain are found on the object again.</summary>
-    internal void Unwatch(MovedTransforms feed)
+    /// <summary>Ends a watch; when others remain they are found on the object again.</summary>
+    internal void Unwatch(IMovedWatcher watcher)
     {
-        if (movedFeed != feed || movedWatchers == 0) return;
-        if (--movedWatchers == 0) movedFeed = null;
-        SoleWatcher = null;
+        if (movedWatchers == 0 || FeedOfLink() != watcher.MovedFeed) return;
+        movedLink = --movedWatchers == 0 ? null : watcher.MovedFeed;
     }
+
+    private MovedTransforms? FeedOfLink() => movedLink as MovedTransforms ?? (movedLink as IMovedWatcher)?.MovedFeed;
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void VersionMoved()
     {
         PoseVersion++;
-        if (movedFeed != null && !InMovedFeed) movedFeed.Add(this);
+        if (movedLink != null && !InMovedFeed) FeedOfLink()!.Add(this);
     }
 
     public Transform? Parent => parent;

@@ -8,7 +8,7 @@ namespace Platform;
 /// moves with the nearest rigid body above it (its own object included). A disabled or inactive
 /// collider takes no part in queries or the simulation from the next call on.
 /// </summary>
-public abstract class Collider : Behaviour, IProxyOwner
+public abstract class Collider : Behaviour, IProxyOwner, IMovedWatcher
 {
     [Persist] private bool isTrigger;
     [Persist] private float friction = 0.6f;
@@ -21,6 +21,8 @@ public abstract class Collider : Behaviour, IProxyOwner
     internal Transform? SyncedTransform;
 
     int IProxyOwner.Layer => Owner.Layer;
+
+    MovedTransforms IMovedWatcher.MovedFeed => World!.MovedFeed;
 
     /// <summary>Triggers report overlaps instead of blocking.</summary>
     public bool IsTrigger

@@ -54,7 +54,7 @@ public sealed partial class PhysicsWorld : IHostModule
         PlaceWaitingColliders();
         c.World = this;
         c.SyncedTransform = c.Transform;
-        c.SyncedTransform.Watch(movedFeed, c);
+        c.SyncedTransform.Watch(c);
         var proxy = c.Proxy;
         var pose = c.CurrentPose();
         c.SeenPoseVersion = c.Transform.PoseVersion;
@@ -73,7 +73,7 @@ public sealed partial class PhysicsWorld : IHostModule
         if (body is not null) Detach(c);
         Space.RemoveCollider(c.Proxy);
         colliders.Remove(c);
-        c.SyncedTransform?.Unwatch(movedFeed);
+        c.SyncedTransform?.Unwatch(c);
         c.World = null;
         body?.MassChanged();
     }
@@ -84,7 +84,7 @@ public sealed partial class PhysicsWorld : IHostModule
         PlaceWaitingColliders();
         body.World = this;
         var t = body.Transform;
-        t.Watch(movedFeed, body);
+        t.Watch(body);
         var state = body.State;
         state.Position = t.Position;
         state.Rotation = t.Rotation;
@@ -141,7 +141,7 @@ public sealed partial class PhysicsWorld : IHostModule
         }
         Space.RemoveBody(state);
         bodies.Remove(body);
-        body.Transform.Unwatch(movedFeed);
+        body.Transform.Unwatch(body);
         body.World = null;
         // Joints that lose their connected body hold on to the world instead.
         foreach (var j in affected) TryBuild(j);
@@ -368,6 +368,8 @@ public sealed partial class PhysicsWorld : IHostModule
     }
 
     private readonly MovedTransforms movedFeed = new();
+
+    internal MovedTransforms MovedFeed => movedFeed;
     private readonly List<Transform> drainedTransforms = new();
     private readonly List<RigidBody> syncBodies = new();
     private readonly List<Collider> syncColliders = new();
