@@ -26,6 +26,41 @@ public sealed class Transform : Component
     /// <summary>Changes whenever this transform's world pose may have changed.</summary>
     public int PoseVersion { get; private set; }
 
+    // Who is told when the pose version moves: the sole watcher (which knows its feed), the feed
+    // itself when several watch, or nobody. One field, as every transform carries it.
+    private object? movedLink;
+    private int movedWatchers;
+    /// <summary>Whether this transform waits in its feed since its last version move.</summary>
+    internal bool InMovedFeed;
+
+    /// <summary>The one watcher of this transform, or null when there are none or several.</summary>
+    internal IMovedWatcher? SoleWatcher => movedLink as IMovedWatcher;
+
+    /// <summary>From now on, each move of <see cref="PoseVersion"/> puts this transform in the watcher's feed (once until it is drained).</summary>
+    internal void Watch(IMovedWatcher watcher)
+    {
+        var feed = watcher.MovedFeed;
+        if (movedWatchers > 0 && FeedOfLink() != feed)
+            throw new InvalidOperationException($"{Owner.Name} is watched by another feed already.");
+        movedLink = ++movedWatchers == 1 ? watcher : feed;
+    }
+
+    /// <summary>Ends a watch; when others remain they are found on the object again.</summary>
+    internal void Unwatch(IMovedWatcher watcher)
+    {
+        if (movedWatchers == 0 || FeedOfLink() != watcher.MovedFeed) return;
+        movedLink = --movedWatchers == 0 ? null : watcher.MovedFeed;
+    }
+
+    private MovedTransforms? FeedOfLink() => movedLink as MovedTransforms ?? (movedLink as IMovedWatcher)?.MovedFeed;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void VersionMoved()
+    {
+        PoseVersion++;
+        if (movedLink != null && !InMovedFeed) FeedOfLink()!.Add(this);
+    }
+
     public Transform? Parent => parent;
 
     public Transform Root
@@ -378,7 +413,7 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        PoseVersion++;
+        VersionMoved();
         if (dirty) return;
         dirty = true;
         inverseDirty = true;
@@ -397,7 +432,7 @@ public sealed class Transform : Component
         for (int i = 0; i < count; i++)
         {
             var c = list[i];
-            c.PoseVersion++;
+            c.VersionMoved();
             if (c.dirty) continue;
             c.dirty = true;
             c.inverseDirty = true;

@@ -119,7 +119,7 @@ public sealed class CharacterMover : Collider, IProxyExclusion
             CollisionFlags = CollisionFlags.None;
             return CollisionFlags.None;
         }
-        world.BeforeQuery();
+        world.BeforeQuery(~0);
         var space = world.Space;
         var proxy = Proxy;
         if (Transform.PoseVersion != SeenPoseVersion)

@@ -8,7 +8,7 @@ namespace Platform;
 /// moves with the nearest rigid body above it (its own object included). A disabled or inactive
 /// collider takes no part in queries or the simulation from the next call on.
 /// </summary>
-public abstract class Collider : Behaviour, IProxyOwner
+public abstract class Collider : Behaviour, IProxyOwner, IMovedWatcher
 {
     [Persist] private bool isTrigger;
     [Persist] private float friction = 0.6f;
@@ -22,6 +22,8 @@ public abstract class Collider : Behaviour, IProxyOwner
 
     int IProxyOwner.Layer => Owner.Layer;
 
+    MovedTransforms IMovedWatcher.MovedFeed => World!.MovedFeed;
+
     /// <summary>Triggers report overlaps instead of blocking.</summary>
     public bool IsTrigger
     {
@@ -31,6 +33,7 @@ public abstract class Collider : Behaviour, IProxyOwner
             if (isTrigger == value) return;
             isTrigger = value;
             if (proxy is null) return;
+            World?.PlaceWaitingColliders();
             if (World is not null) World.Space.SetTrigger(proxy, value);
             else proxy.IsTrigger = value;
             Body?.MassChanged();
@@ -67,9 +70,7 @@ public abstract class Collider : Behaviour, IProxyOwner
     {
         get
         {
-            var p = Proxy;
-            if (World is null) p.SetPose(CurrentPose());
-            var b = p.Bounds;
+            var b = PosedProxy().Bounds;
             return Bounds.FromMinMax(b.Min, b.Max);
         }
     }
@@ -94,10 +95,21 @@ public abstract class Collider : Behaviour, IProxyOwner
 
     internal bool Registered => World is not null;
 
+    /// <summary>The proxy where readers of this collider alone expect it: at its transform when unregistered, with its body when placed.</summary>
+    private protected ColliderProxy PosedProxy()
+    {
+        var p = Proxy;
+        if (World is null) p.SetPose(CurrentPose());
+        else if (Body is { } body && body.State.CollidersWaiting) World.PlaceWaitingColliders();
+        return p;
+    }
+
     /// <summary>Told by the object when its layer changes: the broad phase keeps a copy of it.</summary>
     internal void LayerChanged()
     {
-        if (proxy is not null && World is not null) World.Space.ColliderLayerChanged(proxy);
+        if (proxy is null || World is null) return;
+        World.PlaceWaitingColliders();
+        World.Space.ColliderLayerChanged(proxy);
     }
 
     private protected abstract Shape CreateShape();
@@ -109,6 +121,7 @@ public abstract class Collider : Behaviour, IProxyOwner
     private protected void ShapeChanged()
     {
         if (proxy is null) return;
+        World?.PlaceWaitingColliders();
         ApplyShape(proxy.Shape);
         proxy.ShapeEdited();
         if (World is not null)
@@ -132,17 +145,14 @@ public abstract class Collider : Behaviour, IProxyOwner
     /// <summary>The point on this collider nearest to a world point (the point itself when inside).</summary>
     public Vector3 ClosestPoint(Vector3 point)
     {
-        var p = Proxy;
-        if (World is null) p.SetPose(CurrentPose());
-        return p.Shape.ClosestPoint(point);
+        return PosedProxy().Shape.ClosestPoint(point);
     }
 
     /// <summary>A ray against this collider alone, whatever its layer or flags.</summary>
     public bool Raycast(Ray ray, out RayHit hit, float maxDistance = float.PositiveInfinity)
     {
         hit = default;
-        var p = Proxy;
-        if (World is null) p.SetPose(CurrentPose());
+        var p = PosedProxy();
         var dir = ray.Direction;
         if (dir == Vector3.Zero || float.IsNaN(maxDistance) || maxDistance < 0f) return false;
         if (!p.Shape.Raycast(ray.Origin, dir, float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance, out float t, out var n)) return false;

@@ -53,12 +53,7 @@ public sealed class HeightFieldCollider : Collider
         return n;
     }
 
-    private HeightFieldShape PosedShape()
-    {
-        var p = Proxy;
-        if (!Registered) p.SetPose(CurrentPose());
-        return (HeightFieldShape)p.Shape;
-    }
+    private HeightFieldShape PosedShape() => (HeightFieldShape)PosedProxy().Shape;
 
     private protected override Shape CreateShape() => new HeightFieldShape();
 

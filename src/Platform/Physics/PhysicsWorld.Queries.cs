@@ -10,7 +10,7 @@ public sealed partial class PhysicsWorld
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, int mask, QueryTriggers triggers)
     {
-        BeforeQuery();
+        BeforeQuery(mask);
         bool any = Space.Raycast(origin, direction, maxDistance, Filter(mask, triggers), out var h);
         hit = any ? new RayHit(h) : default;
         return any;
@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
     public int RaycastAll(Vector3 origin, Vector3 direction, RayHit[] results, float maxDistance, int mask, QueryTriggers triggers)
     {
         ArgumentNullException.ThrowIfNull(results);
-        BeforeQuery();
+        BeforeQuery(mask);
         var buffer = Hits(results.Length);
         int n = Space.RaycastAll(origin, direction, maxDistance, Filter(mask, triggers), buffer);
         return Copy(buffer, n, results);
@@ -27,7 +27,7 @@ public sealed partial class PhysicsWorld
 
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RayHit hit, float maxDistance, int mask, QueryTriggers triggers)
     {
-        BeforeQuery();
+        BeforeQuery(mask);
         bool any = Space.SphereCast(origin, radius, direction, maxDistance, Filter(mask, triggers), out var h);
         hit = any ? new RayHit(h) : default;
         return any;
@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
     public int SphereCastAll(Vector3 origin, float radius, Vector3 direction, RayHit[] results, float maxDistance, int mask, QueryTriggers triggers)
     {
         ArgumentNullException.ThrowIfNull(results);
-        BeforeQuery();
+        BeforeQuery(mask);
         var buffer = Hits(results.Length);
         int n = Space.SphereCastAll(origin, radius, direction, maxDistance, Filter(mask, triggers), buffer);
         return Copy(buffer, n, results);
@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!ValidBox(center, halfExtents, ref orientation)) return false;
-        BeforeQuery();
+        BeforeQuery(mask);
         var core = ConvexCore.FromBox(new Obb(center, orientation, halfExtents));
         if (!Space.Sweep(core, direction, maxDistance, Filter(mask, triggers), out var h)) return false;
         hit = new RayHit(h);
@@ -57,7 +57,7 @@ public sealed partial class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(results);
         if (!ValidBox(center, halfExtents, ref orientation)) return 0;
-        BeforeQuery();
+        BeforeQuery(mask);
         var buffer = Hits(results.Length);
         var core = ConvexCore.FromBox(new Obb(center, orientation, halfExtents));
         int n = Space.SweepAll(core, direction, maxDistance, Filter(mask, triggers), buffer);
@@ -68,7 +68,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!point1.IsFinite() || !point2.IsFinite() || !float.IsFinite(radius)) return false;
-        BeforeQuery();
+        BeforeQuery(mask);
         var core = ConvexCore.Capsule(point1, point2, MathF.Abs(radius));
         if (!Space.Sweep(core, direction, maxDistance, Filter(mask, triggers), out var h)) return false;
         hit = new RayHit(h);
@@ -99,27 +99,27 @@ public sealed partial class PhysicsWorld
     public bool CheckSphere(Vector3 center, float radius, int mask, QueryTriggers triggers)
     {
         if (!center.IsFinite() || !float.IsFinite(radius)) return false;
-        BeforeQuery();
+        BeforeQuery(mask);
         return Space.CheckOverlap(ConvexCore.Sphere(center, MathF.Abs(radius)), Filter(mask, triggers));
     }
 
     public bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int mask, QueryTriggers triggers)
     {
         if (!ValidBox(center, halfExtents, ref orientation)) return false;
-        BeforeQuery();
+        BeforeQuery(mask);
         return Space.CheckOverlap(ConvexCore.FromBox(new Obb(center, orientation, halfExtents)), Filter(mask, triggers));
     }
 
     public bool CheckCapsule(Vector3 point1, Vector3 point2, float radius, int mask, QueryTriggers triggers)
     {
         if (!point1.IsFinite() || !point2.IsFinite() || !float.IsFinite(radius)) return false;
-        BeforeQuery();
+        BeforeQuery(mask);
         return Space.CheckOverlap(ConvexCore.Capsule(point1, point2, MathF.Abs(radius)), Filter(mask, triggers));
     }
 
     private int Overlap(in ConvexCore core, Collider[] results, int mask, QueryTriggers triggers)
     {
-        BeforeQuery();
+        BeforeQuery(mask);
         if (found.Length < results.Length) found = new ColliderProxy[Math.Max(results.Length, found.Length * 2)];
         int n = Space.Overlap(core, Filter(mask, triggers), found.AsSpan(0, results.Length));
         for (int i = 0; i < n; i++)

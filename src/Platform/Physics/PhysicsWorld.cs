@@ -51,8 +51,10 @@ public sealed partial class PhysicsWorld : IHostModule
     internal void Register(Collider c)
     {
         if (c.World == this) return;
+        PlaceWaitingColliders();
         c.World = this;
         c.SyncedTransform = c.Transform;
+        c.SyncedTransform.Watch(c);
         var proxy = c.Proxy;
         var pose = c.CurrentPose();
         c.SeenPoseVersion = c.Transform.PoseVersion;
@@ -66,10 +68,12 @@ public sealed partial class PhysicsWorld : IHostModule
     internal void Unregister(Collider c)
     {
         if (c.World != this) return;
+        PlaceWaitingColliders();
         var body = c.Body;
         if (body is not null) Detach(c);
         Space.RemoveCollider(c.Proxy);
         colliders.Remove(c);
+        c.SyncedTransform?.Unwatch(c);
         c.World = null;
         body?.MassChanged();
     }
@@ -77,8 +81,10 @@ public sealed partial class PhysicsWorld : IHostModule
     internal void Register(RigidBody body)
     {
         if (body.World == this) return;
+        PlaceWaitingColliders();
         body.World = this;
         var t = body.Transform;
+        t.Watch(body);
         var state = body.State;
         state.Position = t.Position;
         state.Rotation = t.Rotation;
@@ -119,6 +125,7 @@ public sealed partial class PhysicsWorld : IHostModule
     internal void Unregister(RigidBody body)
     {
         if (body.World != this) return;
+        PlaceWaitingColliders();
         var state = body.State;
         released.Clear();
         for (int i = state.Colliders.Count - 1; i >= 0; i--)
@@ -134,6 +141,7 @@ public sealed partial class PhysicsWorld : IHostModule
         }
         Space.RemoveBody(state);
         bodies.Remove(body);
+        body.Transform.Unwatch(body);
         body.World = null;
         // Joints that lose their connected body hold on to the world instead.
         foreach (var j in affected) TryBuild(j);
@@ -161,6 +169,7 @@ public sealed partial class PhysicsWorld : IHostModule
     internal void Register(Joint j)
     {
         if (j.World == this) return;
+        PlaceWaitingColliders();
         j.World = this;
         Insert(joints, j);
         TryBuild(j);
@@ -169,6 +178,7 @@ public sealed partial class PhysicsWorld : IHostModule
     internal void Unregister(Joint j)
     {
         if (j.World != this) return;
+        PlaceWaitingColliders();
         if (j.State is not null) Space.RemoveJoint(j.State);
         j.Retire();
         joints.Remove(j);
@@ -194,6 +204,7 @@ public sealed partial class PhysicsWorld : IHostModule
     internal void Register(WheelCollider w)
     {
         if (w.World == this) return;
+        PlaceWaitingColliders();
         w.World = this;
         Insert(wheels, w);
         AttachWheel(w);
@@ -202,6 +213,7 @@ public sealed partial class PhysicsWorld : IHostModule
     internal void Unregister(WheelCollider w)
     {
         if (w.World != this) return;
+        PlaceWaitingColliders();
         DetachWheel(w);
         wheels.Remove(w);
         w.World = null;
@@ -281,26 +293,8 @@ public sealed partial class PhysicsWorld : IHostModule
     /// <summary>Reads every transform moved since the last synchronisation.</summary>
     public void SyncTransforms()
     {
-        foreach (var body in bodies)
-        {
-            var t = body.Transform;
-            if (t.PoseVersion == body.SeenPoseVersion) continue;
-            var state = body.State;
-            state.Position = t.Position;
-            state.Rotation = t.Rotation;
-            body.SeenPoseVersion = t.PoseVersion;
-            state.WakeUp();
-        }
-        foreach (var c in colliders)
-        {
-            var t = c.SyncedTransform!;
-            if (t.PoseVersion == c.SeenPoseVersion) continue;
-            var pose = c.CurrentPose();
-            c.SeenPoseVersion = t.PoseVersion;
-            var proxy = c.Proxy;
-            if (proxy.Body is not null) SetBodyPlacement(proxy, proxy.Body, pose);
-            Space.MoveCollider(proxy, pose);
-        }
+        PlaceWaitingColliders();
+        if (movedFeed.Count > 0) SyncMoved();
         foreach (var w in wheels)
         {
             if (w.Body is null) continue;
@@ -309,9 +303,133 @@ public sealed partial class PhysicsWorld : IHostModule
         }
     }
 
-    internal void BeforeQuery()
+    /// <summary>
+    /// Only the bodies and colliders whose transforms moved, in the order a scan of every one would
+    /// meet them (bodies first, each kind by creation): the broad phase then sees the same moves in
+    /// the same order.
+    /// </summary>
+    private void SyncMoved()
+    {
+        var drained = drainedTransforms;
+        drained.Clear();
+        movedFeed.DrainInto(drained);
+        syncBodies.Clear();
+        syncColliders.Clear();
+        foreach (var t in drained)
+        {
+            // Most transforms carry one collider or one body: no need to look through the object.
+            if (t.SoleWatcher is Collider sole)
+            {
+                if (sole.World == this && t.PoseVersion != sole.SeenPoseVersion) syncColliders.Add(sole);
+                continue;
+            }
+            if (t.SoleWatcher is RigidBody soleBody)
+            {
+                if (soleBody.World == this && t.PoseVersion != soleBody.SeenPoseVersion) syncBodies.Add(soleBody);
+                continue;
+            }
+            var o = t.Owner;
+            for (int i = 0; i < o.ComponentCount; i++)
+            {
+                var component = o.ComponentAt(i);
+                if (component is RigidBody rb)
+                {
+                    if (rb.World == this && t.PoseVersion != rb.SeenPoseVersion) syncBodies.Add(rb);
+                }
+                else if (component is Collider c && c.World == this && c.SyncedTransform == t && t.PoseVersion != c.SeenPoseVersion)
+                {
+                    syncColliders.Add(c);
+                }
+            }
+        }
+        drained.Clear();
+        SortById(syncBodies);
+        SortById(syncColliders);
+        foreach (var body in syncBodies)
+        {
+            var t = body.Transform;
+            var state = body.State;
+            state.Position = t.Position;
+            state.Rotation = t.Rotation;
+            body.SeenPoseVersion = t.PoseVersion;
+            state.WakeUp();
+        }
+        foreach (var c in syncColliders)
+        {
+            var t = c.SyncedTransform!;
+            var pose = c.CurrentPose();
+            c.SeenPoseVersion = t.PoseVersion;
+            var proxy = c.Proxy;
+            if (proxy.Body is not null) SetBodyPlacement(proxy, proxy.Body, pose);
+            Space.MoveCollider(proxy, pose);
+        }
+        syncBodies.Clear();
+        syncColliders.Clear();
+    }
+
+    private readonly MovedTransforms movedFeed = new();
+
+    internal MovedTransforms MovedFeed => movedFeed;
+    private readonly List<Transform> drainedTransforms = new();
+    private readonly List<RigidBody> syncBodies = new();
+    private readonly List<Collider> syncColliders = new();
+
+    /// <summary>Insertion sort for the usual short lists, mostly in order already; a full sort for long ones.</summary>
+    private static void SortById<T>(List<T> list) where T : EngineObject
+    {
+        if (list.Count > 32)
+        {
+            list.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+            return;
+        }
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Id > x.Id)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = x;
+        }
+    }
+
+    /// <summary>Makes what a query on these layers can see current.</summary>
+    internal void BeforeQuery(int mask)
     {
         if (AutoSyncTransforms) SyncTransforms();
+        else PlaceWaitingColliders(mask);
+    }
+
+    // Bodies placed by code whose colliders have not followed yet, in placement order, and the
+    // layers of those colliders. A soldier is often placed twice in one step with only level
+    // queries between: its hitboxes then move once, before the next reader that can see them.
+    private readonly List<BodyState> waitingBodies = new();
+    private int waitingLayers;
+
+    /// <summary>Moves the colliders of bodies placed since to their bodies, if a reader of these layers could see them.</summary>
+    internal void PlaceWaitingColliders(int mask = ~0)
+    {
+        if ((waitingLayers & mask) == 0) return;
+        foreach (var state in waitingBodies)
+        {
+            state.CollidersWaiting = false;
+            Space.RefreshBodyColliders(state);
+        }
+        waitingBodies.Clear();
+        waitingLayers = 0;
+    }
+
+    private void WaitForPlacement(BodyState state)
+    {
+        // Layers and attached colliders cannot change while a body waits: both place the waiting colliders first.
+        if (state.CollidersWaiting) return;
+        var colliders = state.Colliders;
+        if (colliders.Count == 0) return;
+        state.CollidersWaiting = true;
+        waitingBodies.Add(state);
+        foreach (var proxy in colliders) waitingLayers |= 1 << (proxy.Layer & 31);
     }
 
     /// <summary>Places a body (and its colliders) at once, as a teleport.</summary>
@@ -324,7 +442,7 @@ public sealed partial class PhysicsWorld : IHostModule
             t.SetPositionAndRotation(state.Position, state.Rotation);
         body.SeenPoseVersion = t.PoseVersion;
         if (body.World != this) return;
-        Space.RefreshBodyColliders(state);
+        WaitForPlacement(state);
         foreach (var proxy in state.Colliders)
             if (proxy.UserData is Collider c) MarkSeen(c);
     }

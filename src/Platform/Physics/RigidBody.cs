@@ -8,7 +8,7 @@ namespace Platform;
 /// A kinematic body is moved by code only (<see cref="MovePosition"/> for a swept move that pushes
 /// others). Positions are world positions of the object's transform.
 /// </summary>
-public sealed class RigidBody : Behaviour
+public sealed class RigidBody : Behaviour, IMovedWatcher
 {
     [Persist] private float mass = 1f;
     [Persist] private float drag;
@@ -26,6 +26,8 @@ public sealed class RigidBody : Behaviour
     private BodyState? state;
     internal PhysicsWorld? World;
     internal int SeenPoseVersion = -1;
+
+    MovedTransforms IMovedWatcher.MovedFeed => World!.MovedFeed;
 
     internal BodyState State
     {
@@ -268,6 +270,8 @@ public sealed class RigidBody : Behaviour
 
     internal void MassChanged()
     {
+        // The mass properties read the colliders' world shapes.
+        World?.PlaceWaitingColliders();
         var s = State;
         s.Position = World is null ? Transform.Position : s.Position;
         s.RecomputeMassProperties();

@@ -26,6 +26,30 @@ public sealed class TransformTests : HostTest
         return t;
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATransformUnderAnInactiveParentFollowsMovesAboveIt(bool readWhileInactive)
+    {
+        var root = Make("root", Vector3.Zero, Vector3.Zero, 1f);
+        var ragdoll = Make("ragdoll", new Vector3(0, 1, 0), Vector3.Zero, 1f, root);
+        var bone = Make("bone", new Vector3(0, 0, 1), Vector3.Zero, 1f, ragdoll);
+        var tip = Make("tip", new Vector3(1, 0, 0), Vector3.Zero, 1f, bone);
+        ragdoll.Owner.SetActive(false);
+        Near(new Vector3(1, 1, 1), tip.Position);
+        int version = tip.PoseVersion;
+
+        // Moved twice, the second time while the inactive part is still dirty from the first.
+        root.Position = new Vector3(10, 0, 0);
+        root.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        if (readWhileInactive) Near(new Vector3(11, 1, 0), bone.Position);
+        ragdoll.Owner.SetActive(true);
+
+        Assert.NotEqual(version, tip.PoseVersion);
+        Near(new Vector3(11, 1, -1), tip.Position);
+        Near(new Vector3(11, 1, 0), bone.Position);
+    }
+
     public static TheoryData<bool> Stays => new() { true, false };
 
     [Theory]

@@ -60,6 +60,8 @@ internal sealed class BodyState
     internal Vector3 PseudoVelocity, PseudoAngular;
     internal int StepIndex = -1;
     internal bool MovedThisStep;
+    /// <summary>Placed by code since its colliders last followed it: they still stand where they were.</summary>
+    internal bool CollidersWaiting;
 
     public bool IsDynamic => !IsKinematic;
 
