@@ -61,9 +61,8 @@ public partial class Weapon
     /// <summary>Collects the renderers of the third-person model (true) or of the whole weapon (false).</summary>
     public virtual void FindRenderers(bool thirdperson)
     {
-        renderers.Clear();
         var root = thirdperson && thirdPersonTransform.Exists() ? thirdPersonTransform.Owner : Owner;
-        renderers.AddRange(root.GetComponentsInChildren<Renderer>(true));
+        root.GetComponentsInChildren(renderers, true);
     }
 
     public virtual void Hide()
