@@ -208,20 +208,27 @@ public partial class AiActorController
         var size = VehicleBotUse.AvoidanceSize(vehicle);
         var f = vehicle.Transform.Forward * (size.Y + r);
         var right = vehicle.Transform.Right * (size.X + r);
-        Vector3[] corners = [f + right, f - right, -f - right, -f + right];
+        Span<Vector3> corners = [f + right, f - right, -f - right, -f + right];
 
         float a0 = GroundAngle(origin - center);
         float u = AngleFromTo(a0, GroundAngle(points[i] - center));
         bool counterClockwise = u < MathF.PI;
-        var shortSide = new List<(Vector3 Point, float H)>();
-        var longSide = new List<(Vector3 Point, float H)>();
+        var shortSide = ShortSideCorners;
+        var longSide = LongSideCorners;
+        shortSide.Clear();
+        longSide.Clear();
         foreach (var corner in corners)
         {
             float h = AngleFromTo(a0, GroundAngle(corner));
-            ((h < u) == counterClockwise ? shortSide : longSide).Add((center + corner, h));
+            if ((h < u) == counterClockwise) InsertByAngle(shortSide, center + corner, h, ascending: counterClockwise);
+            else InsertByAngle(longSide, center + corner, h, ascending: !counterClockwise);
         }
-        var shortPoints = (counterClockwise ? shortSide.OrderBy(c => c.H) : shortSide.OrderByDescending(c => c.H)).Select(c => c.Point).ToList();
-        var longPoints = (counterClockwise ? longSide.OrderByDescending(c => c.H) : longSide.OrderBy(c => c.H)).Select(c => c.Point).ToList();
+        var shortPoints = ShortSidePoints;
+        var longPoints = LongSidePoints;
+        shortPoints.Clear();
+        longPoints.Clear();
+        foreach (var c in shortSide) shortPoints.Add(c.Point);
+        foreach (var c in longSide) longPoints.Add(c.Point);
 
         var rejoin = points[i];
         var q = Rejoin(shortPoints.Count > 0 ? shortPoints[^1] : origin, rejoin);
@@ -232,7 +239,10 @@ public partial class AiActorController
         }
         else if (longPoints.Count > 0)
         {
-            var extended = new List<Vector3>(shortPoints) { longPoints[^1] };
+            var extended = ExtendedPoints;
+            extended.Clear();
+            extended.AddRange(shortPoints);
+            extended.Add(longPoints[^1]);
             if (ChainIsClear(origin, extended, q)) detour = extended;
             else if (ChainIsClear(origin, longPoints, Rejoin(longPoints[^1], rejoin))) detour = longPoints;
         }
@@ -245,20 +255,40 @@ public partial class AiActorController
     private static Vector3 Rejoin(Vector3 previous, Vector3 rejoin) =>
         previous + Mathx.ClampMagnitude(rejoin - previous, DETOUR_REJOIN_DISTANCE);
 
+    // Scratch of the detour around a vehicle, shared by every bot: filled and used without yielding.
+    private static readonly List<(Vector3 Point, float H)> ShortSideCorners = new(4);
+    private static readonly List<(Vector3 Point, float H)> LongSideCorners = new(4);
+    private static readonly List<Vector3> ShortSidePoints = new(4);
+    private static readonly List<Vector3> LongSidePoints = new(4);
+    private static readonly List<Vector3> ExtendedPoints = new(5);
+
+    /// <summary>Keeps the side sorted by angle as corners arrive; corners of equal angle stay in arrival order.</summary>
+    private static void InsertByAngle(List<(Vector3 Point, float H)> side, Vector3 point, float h, bool ascending)
+    {
+        int at = side.Count;
+        while (at > 0 && (ascending ? side[at - 1].H.CompareTo(h) > 0 : side[at - 1].H.CompareTo(h) < 0)) at--;
+        side.Insert(at, (point, h));
+    }
+
     /// <summary>Nothing between consecutive points, and ground under every point but the last.</summary>
     private static bool ChainIsClear(Vector3 origin, List<Vector3> middle, Vector3 last)
     {
-        var chain = new List<Vector3>(middle.Count + 2) { origin };
-        chain.AddRange(middle);
-        chain.Add(last);
-        for (int k = 0; k + 1 < chain.Count; k++)
+        var a = origin;
+        for (int k = 0; k <= middle.Count; k++)
         {
-            var a = chain[k] + DetourTestLift;
-            var b = chain[k + 1] + DetourTestLift;
-            if (Physics.Linecast(a, b, GROUND_LAYER_MASK)) return false;
-            if (!Physics.Raycast(a, -Vector3.UnitY, DETOUR_GROUND_PROBE, GROUND_LAYER_MASK)) return false;
+            var b = k < middle.Count ? middle[k] : last;
+            if (!LinkIsClear(a, b)) return false;
+            a = b;
         }
         return true;
+    }
+
+    private static bool LinkIsClear(Vector3 from, Vector3 to)
+    {
+        var a = from + DetourTestLift;
+        var b = to + DetourTestLift;
+        if (Physics.Linecast(a, b, GROUND_LAYER_MASK)) return false;
+        return Physics.Raycast(a, -Vector3.UnitY, DETOUR_GROUND_PROBE, GROUND_LAYER_MASK);
     }
 
     private static float GroundAngle(Vector3 v) => MathF.Atan2(v.Z, v.X);

@@ -41,24 +41,36 @@ public partial class AiActorController
 
     [NonSerialized] private float vehicleSampleTime;
 
+    [NonSerialized] private readonly List<Vehicle> nearbyVehicles = new();
+
+    // One buffer for every bot: filled and read without yielding in between.
+    private static readonly List<(Vehicle Vehicle, float Distance)> NearbyVehicleKeys = new();
+
     /// <summary>Vehicles the bot may board: bots may enter them, they are not the other team's, within 150 m; nearest first.</summary>
+    /// <remarks>The list is the bot's own and is refilled by the next call.</remarks>
     public List<Vehicle> NearbyNonFullVehicles()
     {
-        var result = new List<Vehicle>();
+        var result = nearbyVehicles;
+        result.Clear();
         var registry = ActorManager.instance;
         if (!registry.Exists() || !Alive) return result;
         var own = Soldier.CenterPosition();
         int team = Soldier.team;
-        var keyed = new List<(Vehicle Vehicle, float Distance)>();
+        var keyed = NearbyVehicleKeys;
+        keyed.Clear();
         foreach (var vehicle in registry.vehicles)
         {
             if (!vehicle.Exists() || !vehicle.AiShouldEnter()) continue;
             if (vehicle.ownerTeam >= 0 && vehicle.ownerTeam != team) continue;
             float distance = Vector3.Distance(vehicle.Transform.Position, own);
             if (distance > MAX_VEHICLE_DISTANCE) continue;
-            keyed.Add((vehicle, distance));
+            // Nearest first; equal distances keep registry order.
+            int at = keyed.Count;
+            while (at > 0 && keyed[at - 1].Distance.CompareTo(distance) > 0) at--;
+            keyed.Insert(at, (vehicle, distance));
         }
-        foreach (var (vehicle, _) in keyed.OrderBy(k => k.Distance)) result.Add(vehicle);
+        foreach (var (vehicle, _) in keyed) result.Add(vehicle);
+        keyed.Clear();
         return result;
     }
 

@@ -41,6 +41,12 @@ public sealed class Squad
 
     static Squad() => Host.ProcessReset += () => nextNumber = 1;
 
+    // Shared by every squad: filled and drawn from within one call.
+    private static readonly List<SpawnPoint> AttackCandidates = new();
+
+    /// <summary>The members as they are now: orders to them may move bots between squads.</summary>
+    private ListSnapshot<AiActorController> MemberSnapshot() => new(members);
+
     /// <summary>Keeps the list itself; the first member leads. Every member is told it joined.</summary>
     public Squad(List<AiActorController> members, float timeUntilReady)
     {
@@ -49,7 +55,7 @@ public sealed class Squad
         state = State.Stationary;
         this.members = members;
         leader = members[0];
-        foreach (var member in members.ToArray()) member.AssignedToSquad(this);
+        foreach (var member in MemberSnapshot()) member.AssignedToSquad(this);
         readyTime = Clock.Time + timeUntilReady;
     }
 
@@ -149,15 +155,17 @@ public sealed class Squad
             AttackSpawnPoint(closest);
             return;
         }
-        var candidates = new List<SpawnPoint>();
+        var candidates = AttackCandidates;
+        candidates.Clear();
         foreach (var neighbour in closest.adjacentSpawnPoints)
         {
             if (!neighbour.Exists() || neighbour.owner == team) continue;
             candidates.Add(neighbour);
             if (neighbour.owner >= 0) candidates.Add(neighbour);
         }
-        if (candidates.Count > 0) AttackSpawnPoint(candidates[Rng.Range(0, candidates.Count)]);
-        else AttackSpawnPoint(ActorManager.RandomEnemySpawnPoint(team));
+        var chosen = candidates.Count > 0 ? candidates[Rng.Range(0, candidates.Count)] : null;
+        candidates.Clear();
+        AttackSpawnPoint(chosen ?? ActorManager.RandomEnemySpawnPoint(team));
     }
 
     /// <summary>Sets the objective and, when there is one, moves to a random spot within its radius.</summary>
@@ -181,7 +189,7 @@ public sealed class Squad
             foreach (var member in members) member.LeaveCover();
         }
         state = State.Moving;
-        foreach (var member in members.ToArray())
+        foreach (var member in MemberSnapshot())
         {
             var u = Rng.InsideUnitSphere;
             member.Goto(point + new Vector3(u.X * MOVE_SPREAD, 0f, u.Z * MOVE_SPREAD));
@@ -199,7 +207,7 @@ public sealed class Squad
             return;
         }
         state = State.DigIn;
-        foreach (var member in members.ToArray())
+        foreach (var member in MemberSnapshot())
         {
             member.FindCoverAtPoint(point);
             member.EmoteHailPlayer();
@@ -217,7 +225,7 @@ public sealed class Squad
         }
         if (state == State.DigIn) return;
         state = State.DigIn;
-        foreach (var member in members.ToArray()) member.FindCover();
+        foreach (var member in MemberSnapshot()) member.FindCover();
         leader.EmoteHalt();
     }
 
@@ -227,7 +235,7 @@ public sealed class Squad
         hasAssignedOrder = true;
         if (state == State.DigIn) return;
         state = State.DigIn;
-        foreach (var member in members.ToArray()) member.FindCoverTowards(direction);
+        foreach (var member in MemberSnapshot()) member.FindCoverTowards(direction);
         leader.EmoteHalt();
     }
 
@@ -245,7 +253,7 @@ public sealed class Squad
         hasSquadVehicle = true;
         squadVehicle = vehicle;
         vehicle.ownerTeam = Team;
-        foreach (var member in members.ToArray())
+        foreach (var member in MemberSnapshot())
         {
             member.GotoAndEnterVehicle(vehicle);
             VehicleBotUse.ClaimSeat(vehicle);
@@ -256,7 +264,7 @@ public sealed class Squad
     /// <summary>Everybody gets out. The squad is on foot afterwards: it no longer counts as having a vehicle.</summary>
     public void ExitVehicle()
     {
-        foreach (var member in members.ToArray()) member.LeaveVehicle();
+        foreach (var member in MemberSnapshot()) member.LeaveVehicle();
         state = State.Stationary;
         hasSquadVehicle = false;
         squadVehicle = null;

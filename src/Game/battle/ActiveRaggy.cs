@@ -291,7 +291,7 @@ public partial class ActiveRaggy : Behaviour
 
     public Vector3 Position() => Transform.Position;
 
-    private static void SetEnabled(IEnumerable<Behaviour> parts, bool enabled)
+    private static void SetEnabled<T>(T[] parts, bool enabled) where T : Behaviour
     {
         foreach (var part in parts)
         {

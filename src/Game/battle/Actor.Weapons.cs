@@ -72,14 +72,20 @@ public partial class Actor
             return;
         }
 
-        var weaponObject = World.Instantiate(entry.prefab);
-        var weapon = weaponObject.GetComponent<Weapon>();
-        if (weapon == null)
+        var template = entry.prefab.GetComponent<Weapon>();
+        if (template == null)
         {
             Log.Error($"The template of weapon entry '{entry.name}' carries no Weapon.");
-            World.Destroy(weaponObject);
             return;
         }
+        // Bots' weapons, stripped the same way for every bot, come back from the template's pool
+        // instead of being made anew at each respawn.
+        bool pooled = aiControlled && Weapon.IsReusable(template);
+        var weaponObject = pooled
+            ? TemplatePool.Current.Take(entry.prefab, entry.prefab.Transform.Position, entry.prefab.Transform.Rotation)
+            : World.Instantiate(entry.prefab);
+        var weapon = weaponObject.GetComponent<Weapon>()!;
+        if (weapon.WasUsed) weapon.ResetForReuse(template);
         weaponObject.Name = multiLangConst.GetValue(entry.name);
         weapon.entry = entry;
 

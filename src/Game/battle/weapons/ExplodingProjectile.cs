@@ -27,6 +27,12 @@ public partial class ExplodingProjectile : Projectile
 
     [NonSerialized] public AudioSource? audioSource;
 
+    /// <summary>
+    /// Copies come from the template's pool: only for a template that carries nothing else with
+    /// state, since a reused copy gets back just its template's switches (behaviours, renderers).
+    /// </summary>
+    public bool pooled;
+
     /// <summary>Set-up when the object is created.</summary>
     protected override void OnWake() => audioSource = GetComponent<AudioSource>();
 

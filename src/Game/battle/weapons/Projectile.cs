@@ -70,12 +70,18 @@ public partial class Projectile : Behaviour
 
     /// <summary>
     /// A copy of a projectile template at the muzzle: plain shots, made many times a second and
-    /// gone in their first frame, come from the template's pool; the rest are instantiated.
+    /// gone in their first frame, and the explosives marked for it come from the template's pool;
+    /// the rest are instantiated.
     /// </summary>
     public static SceneObject Spawn(SceneObject template, Vector3 position, Quaternion rotation) =>
-        template.GetComponent<Projectile>()?.GetType() == typeof(Projectile)
+        ComesFromPool(template.GetComponent<Projectile>())
             ? TemplatePool.Current.Take(template, position, rotation)
             : World.Instantiate(template, position, rotation);
+
+    private static bool ComesFromPool(Projectile? projectile) =>
+        projectile != null
+        && (projectile.GetType() == typeof(Projectile)
+            || (projectile.GetType() == typeof(ExplodingProjectile) && ((ExplodingProjectile)projectile).pooled));
 
     /// <summary>Projectiles resolve on their first frame; nothing travels.</summary>
     public virtual void Travel(Vector3 delta)

@@ -65,6 +65,14 @@ public class ScopedWeapon : Weapon
         }
     }
 
+    public override void ResetForReuse(Weapon template)
+    {
+        base.ResetForReuse(template);
+        showingScope = false;
+        blackoutAction.Stop();
+        if (template is ScopedWeapon scoped) blackoutAction.lifetime = scoped.blackoutAction.lifetime;
+    }
+
     public override void Unholster()
     {
         base.Unholster();

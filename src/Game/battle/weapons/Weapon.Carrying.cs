@@ -43,22 +43,26 @@ public partial class Weapon
         Owner.SetActive(false);
     }
 
-    /// <summary>The weapon leaves its user for good and is destroyed.</summary>
+    /// <summary>
+    /// The weapon leaves its user for good: destroyed, or, when it came from its template's pool,
+    /// handed back at the end of the frame, where a destroyed one would go.
+    /// </summary>
     public void Drop()
     {
         user = null;
         holdingFire = false;
         reloading = false;
         CancelAllCalls();
-        World.Destroy(Owner);
+        var pool = TemplatePool.Current;
+        if (pool.IsPooled(Owner)) pool.Give(Owner);
+        else World.Destroy(Owner);
     }
 
     /// <summary>Collects the renderers of the third-person model (true) or of the whole weapon (false).</summary>
     public virtual void FindRenderers(bool thirdperson)
     {
-        renderers.Clear();
         var root = thirdperson && thirdPersonTransform.Exists() ? thirdPersonTransform.Owner : Owner;
-        renderers.AddRange(root.GetComponentsInChildren<Renderer>(true));
+        root.GetComponentsInChildren(renderers, true);
     }
 
     public virtual void Hide()

@@ -13,6 +13,8 @@ public static class VehicleWeapons
     {
         var root = new SceneObject("Tank Shell");
         var shell = root.AddComponent<ExplodingProjectile>();
+        // Tanks fire often and the shell is gone in its first frame.
+        shell.pooled = true;
         var c = shell.configuration;
         c.damage = 450f;
         c.balanceDamage = 300f;

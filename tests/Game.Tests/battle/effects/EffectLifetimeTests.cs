@@ -82,6 +82,30 @@ public sealed class EffectLifetimeTests : IDisposable
     }
 
     [Fact]
+    public void APooledSparkGoesBackAfterItsFlashEachTimeItIsReused()
+    {
+        var template = Templates.Build(() =>
+        {
+            var spark = new SceneObject("Spark");
+            spark.AddComponent<HitPointSpark>();
+            return spark;
+        });
+        var pool = TemplatePool.Current;
+        var first = pool.Take(template, Vector3.Zero, Quaternion.Identity);
+        for (int use = 0; use < 3; use++)
+        {
+            var copy = use == 0 ? first : pool.Take(template, Vector3.Zero, Quaternion.Identity);
+            Assert.Same(first, copy);
+            Assert.True(copy.ActiveSelf);
+            host.Step();
+            Assert.True(copy.ActiveSelf);
+            host.Step();
+            Assert.False(copy.ActiveSelf);
+            Assert.True(copy.Exists());
+        }
+    }
+
+    [Fact]
     public void TheHitPointTemplateShowsItsSparkForAFrameAndItsTracerBriefly()
     {
         EffectsContent.Install();

@@ -31,6 +31,39 @@ public sealed class ExplosiveTests
     }
 
     [Fact]
+    public void ATankShellFromThePoolExplodesAgainAsAFreshOneWould()
+    {
+        using var f = new SoldierFixture();
+        VehicleContent.Install();
+        var template = Resources.Load(VehicleWeapons.TANK_SHELL)!;
+        var (shooter, _) = f.SpawnSoldier(new Vector3(0f, 0f, -40f));
+        var (target, targetDriver) = f.SpawnSoldier(new Vector3(3f, 0f, 0f), team: 1);
+        f.Host.Step();
+
+        ExplodingProjectile? first = null;
+        for (int shot = 0; shot < 2; shot++)
+        {
+            target.health = 1000f;
+            var copy = Projectile.Spawn(template, new Vector3(0f, 5f, -1f), Mathx.LookRotation(new Vector3(0f, -5f, 1f)));
+            var shell = copy.GetComponent<ExplodingProjectile>()!;
+            shell.source = shooter;
+            first ??= shell;
+            Assert.Same(first, shell);
+            Assert.True(shell.Enabled);
+            Assert.All(shell.renderers, r => Assert.True(r.Enabled));
+
+            f.Host.Step();
+            Assert.Equal(shot + 1, targetDriver.damage.Count);
+            Assert.Equal(shot + 1, shell.impactParticles!.PlayCount);
+            Assert.False(shell.Enabled);
+            f.Host.Step();
+            Assert.False(copy.ActiveSelf);
+        }
+        // The same blast at the same place hurts the same the second time.
+        Assert.Equal(targetDriver.damage[0].Damage, targetDriver.damage[1].Damage);
+    }
+
+    [Fact]
     public void ARocketThatStrikesItsFirersOwnVehicleDoesNothing()
     {
         using var f = new SoldierFixture();
