@@ -26,8 +26,28 @@ public abstract class Behaviour : Component
     /// <summary>This behaviour's delayed calls not yet run or cancelled; null until it schedules one.</summary>
     internal List<DelayedCalls.Call>? PendingCalls;
 
-    /// <summary>How many of this behaviour's routines are running, so stopping none costs nothing.</summary>
-    internal int RunningRoutines;
+    /// <summary>This behaviour's running routines, in no particular order; null until it starts one.</summary>
+    internal List<Routine>? OwnRoutines;
+
+    internal int RunningRoutines => OwnRoutines?.Count ?? 0;
+
+    internal void AddRoutine(Routine routine)
+    {
+        var own = OwnRoutines ??= new List<Routine>(2);
+        routine.OwnerSlot = own.Count;
+        own.Add(routine);
+    }
+
+    /// <summary>Takes an ended routine out of the list in constant time: the last one fills its slot.</summary>
+    internal void RemoveRoutine(Routine routine)
+    {
+        var own = OwnRoutines!;
+        int last = own.Count - 1;
+        var moved = own[last];
+        own[routine.OwnerSlot] = moved;
+        moved.OwnerSlot = routine.OwnerSlot;
+        own.RemoveAt(last);
+    }
 
     protected Behaviour()
     {
