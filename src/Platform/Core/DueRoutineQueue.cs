@@ -1,8 +1,7 @@
 namespace Platform;
 
 /// <summary>
-/// Routines waiting on a clock, earliest due first (start order at equal times), so a pass
-/// looks only at those that are due. Entries of routines stopped while waiting stay until met,
+/// Routines waiting on a clock, earliest due first (start order at equal times). Entries of routines stopped while waiting stay until met,
 /// or until they outnumber the live ones and the queue is rebuilt without them.
 /// </summary>
 internal sealed class DueRoutineQueue
@@ -37,6 +36,26 @@ internal sealed class DueRoutineQueue
             {
                 // The same test as a wait that is checked each frame, so the same frame resumes it.
                 if (!(now >= top.Due - 1e-6)) break;
+                RemoveTop();
+                entry = top;
+                return true;
+            }
+            RemoveTop();
+            if (stale > 0) stale--;
+        }
+        entry = default;
+        return false;
+    }
+
+    /// <summary>Takes the earliest current entry if it is due before <paramref name="limit"/>, skipping stale ones.</summary>
+    public bool TryTakeEarlierThan(double limit, out RoutineEntry entry)
+    {
+        while (count > 0)
+        {
+            var top = heap[0];
+            if (top.IsCurrent)
+            {
+                if (!(top.Due < limit)) break;
                 RemoveTop();
                 entry = top;
                 return true;

@@ -12,11 +12,14 @@ internal sealed class RoutineRunner
     private readonly StartOrderedRoutines framePass = new();
     private readonly StartOrderedRoutines physicsPass = new();
     private readonly StartOrderedRoutines endOfFramePass = new();
-    private readonly DueRoutineQueue gameTime = new();
-    private readonly DueRoutineQueue realTime = new();
+    private readonly DueRoutineWheel gameTime = new();
+    private readonly DueRoutineWheel realTime = new();
 
-    // Clock waits taken from their queues for the current frame pass, and those due but yielded this frame.
+    // Clock waits taken out for the current frame pass, with their start orders for sorting, and
+    // those due but yielded this frame.
+    private readonly List<RoutineEntry> taken = new();
     private readonly List<RoutineEntry> due = new();
+    private long[] dueOrders = new long[64];
     private readonly List<RoutineEntry> notThisFrame = new();
 
     private readonly Stack<Routine> spare = new();
@@ -114,8 +117,8 @@ internal sealed class RoutineRunner
     /// <summary>A routine ended: its entry goes stale where it is.</summary>
     internal void Ended(Routine routine)
     {
-        if (routine.Place == RoutinePlace.GameTime) gameTime.NoteStale();
-        else if (routine.Place == RoutinePlace.RealTime) realTime.NoteStale();
+        if (routine.Place == RoutinePlace.GameTime) gameTime.NoteEnded(routine.Due);
+        else if (routine.Place == RoutinePlace.RealTime) realTime.NoteEnded(routine.Due);
         routine.Place = RoutinePlace.None;
         if (routine.Untracked) endedUntracked.Add(routine);
     }
@@ -166,7 +169,7 @@ internal sealed class RoutineRunner
     {
         TakeDue(gameTime, Clock.TimeAsDouble);
         TakeDue(realTime, Clock.RealTimeAsDouble);
-        if (due.Count > 1) due.Sort(RoutineEntry.ByOrder);
+        SortDueByStartOrder();
 
         var list = framePass.BeginPass();
         int n = list.Count, i = 0, j = 0, kept = 0;
@@ -206,16 +209,30 @@ internal sealed class RoutineRunner
     }
 
     /// <summary>Moves the clock waits due by now out of their queue; those yielded this frame wait for the next.</summary>
-    private void TakeDue(DueRoutineQueue queue, double now)
+    private void TakeDue(DueRoutineWheel wheel, double now)
     {
         int frame = Clock.FrameCount;
-        while (queue.TryTakeDue(now, out var e))
+        wheel.TakeDue(now, taken);
+        foreach (var e in taken)
         {
-            // Out of the queue now: ending before it is resumed or requeued leaves nothing stale there.
+            // Out of the wheel now: ending before it is resumed or requeued leaves nothing stale there.
             e.Routine.Place = RoutinePlace.None;
             if (frame <= e.Routine.WaitFrame) notThisFrame.Add(e);
             else due.Add(e);
         }
+        taken.Clear();
+    }
+
+    private void SortDueByStartOrder()
+    {
+        int n = due.Count;
+        if (n < 2) return;
+        if (dueOrders.Length < n) dueOrders = new long[Math.Max(n, dueOrders.Length * 2)];
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(due);
+        var keys = dueOrders.AsSpan(0, n);
+        for (int i = 0; i < n; i++) keys[i] = items[i].Order;
+        // Start orders are distinct, so an unstable sort gives the one order.
+        keys.Sort(items);
     }
 
     private void Requeue(RoutineEntry e)

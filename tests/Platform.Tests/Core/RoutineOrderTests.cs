@@ -303,4 +303,55 @@ public sealed class RoutineOrderTests : HostTest
             .Select(i => $"r{i}@{3 * (1 + i % 7)}:");
         Assert.Equal(expected, Journal.Lines);
     }
+
+    public static TheoryData<float> TimeScales => new() { 1f, 0.37f, 100f, 1000f };
+
+    [Theory]
+    [MemberData(nameof(TimeScales))]
+    public void ClockWaitsOfAnyLengthResumeInTheFrameAPolledCheckOfTheirDueTimeWould(float scale)
+    {
+        Clock.TimeScale = scale;
+        float[] lengths = { 0f, 1e-7f, -1f, 1f / 64f, 1f / 32f, 0.05f, 1f, 2.5f, 15.99f, 16f, 16.02f, 17f, 40f, 250f, float.NaN };
+        var resumed = new Dictionary<string, List<int>>();
+        var actor = NewActor("actor");
+        IEnumerator Timed(string name, float seconds, bool real)
+        {
+            resumed[name] = new List<int>();
+            for (int i = 0; i < 3; i++)
+            {
+                yield return real ? new WaitRealSeconds(seconds) : new WaitSeconds(seconds);
+                resumed[name].Add(Clock.FrameCount);
+            }
+        }
+        IEnumerator Polled(string name, float seconds, bool real)
+        {
+            resumed[name] = new List<int>();
+            for (int i = 0; i < 3; i++)
+            {
+                double due = (real ? Clock.RealTimeAsDouble : Clock.TimeAsDouble) + seconds;
+                yield return new WaitUntil(() => (real ? Clock.RealTimeAsDouble : Clock.TimeAsDouble) >= due - 1e-6);
+                resumed[name].Add(Clock.FrameCount);
+            }
+        }
+        foreach (bool real in new[] { false, true })
+        {
+            foreach (float length in lengths)
+            {
+                string name = $"{(real ? "real" : "game")} {length}";
+                actor.StartRoutine(Timed(name, length, real));
+                actor.StartRoutine(Polled(name + " polled", length, real));
+            }
+        }
+
+        Host.Step(scale >= 1f ? 800 : 2200);
+        Host.AddHook(FramePhase.Input, () => { if (Clock.FrameCount % 7 == 0) Clock.TimeScale = Clock.TimeScale == scale ? scale * 3f : scale; });
+        Host.Step(scale >= 1f ? 800 : 2200);
+
+        foreach (var name in resumed.Keys.Where(k => !k.EndsWith(" polled", StringComparison.Ordinal)))
+        {
+            Assert.Equal(resumed[name + " polled"], resumed[name]);
+        }
+        Assert.Equal(3, resumed["game 16.02"].Count);
+        Assert.Empty(resumed["game NaN"]);
+    }
 }
