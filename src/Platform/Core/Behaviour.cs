@@ -26,27 +26,28 @@ public abstract class Behaviour : Component
     /// <summary>This behaviour's delayed calls not yet run or cancelled; null until it schedules one.</summary>
     internal List<DelayedCalls.Call>? PendingCalls;
 
-    /// <summary>This behaviour's running routines, in no particular order; null until it starts one.</summary>
-    internal List<Routine>? OwnRoutines;
+    /// <summary>This behaviour's running routines, linked through the routines themselves so that starting one allocates no list.</summary>
+    internal Routine? FirstRoutine;
 
-    internal int RunningRoutines => OwnRoutines?.Count ?? 0;
+    /// <summary>How many of this behaviour's routines are running.</summary>
+    internal int RunningRoutines;
 
     internal void AddRoutine(Routine routine)
     {
-        var own = OwnRoutines ??= new List<Routine>(2);
-        routine.OwnerSlot = own.Count;
-        own.Add(routine);
+        routine.PreviousOfOwner = null;
+        routine.NextOfOwner = FirstRoutine;
+        if (FirstRoutine != null) FirstRoutine.PreviousOfOwner = routine;
+        FirstRoutine = routine;
+        RunningRoutines++;
     }
 
-    /// <summary>Takes an ended routine out of the list in constant time: the last one fills its slot.</summary>
     internal void RemoveRoutine(Routine routine)
     {
-        var own = OwnRoutines!;
-        int last = own.Count - 1;
-        var moved = own[last];
-        own[routine.OwnerSlot] = moved;
-        moved.OwnerSlot = routine.OwnerSlot;
-        own.RemoveAt(last);
+        if (routine.PreviousOfOwner != null) routine.PreviousOfOwner.NextOfOwner = routine.NextOfOwner;
+        else FirstRoutine = routine.NextOfOwner;
+        if (routine.NextOfOwner != null) routine.NextOfOwner.PreviousOfOwner = routine.PreviousOfOwner;
+        routine.PreviousOfOwner = routine.NextOfOwner = null;
+        RunningRoutines--;
     }
 
     protected Behaviour()

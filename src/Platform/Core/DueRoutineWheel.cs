@@ -11,11 +11,16 @@ internal sealed class DueRoutineWheel
     private const int SlotCount = 1024;
     private const int SlotMask = SlotCount - 1;
 
-    private readonly List<RoutineEntry>?[] slots = new List<RoutineEntry>?[SlotCount];
     private readonly DueRoutineQueue far = new();
 
-    // Lists of emptied slots, handed to the next slot that gets an entry, so a steady frame allocates nothing.
-    private readonly Stack<List<RoutineEntry>> spareLists = new();
+    // Each slot is a chain of nodes; freed nodes are reused, so a steady frame allocates nothing.
+    private readonly int[] heads = new int[SlotCount];
+    private RoutineEntry[] nodes = new RoutineEntry[256];
+    private int[] nextNode = new int[256];
+    private int nodesUsed;
+    private int freeNode = -1;
+
+    public DueRoutineWheel() => Array.Fill(heads, -1);
 
     /// <summary>The earliest slot that may still hold entries; every entry's slot is within one turn of it.</summary>
     private long cursor;
@@ -33,7 +38,11 @@ internal sealed class DueRoutineWheel
         long slot = (long)Math.Floor(entry.Due / SlotSeconds);
         // Already due (or nearly): the next pass looks at the cursor's slot first.
         if (slot < cursor) slot = cursor;
-        (slots[slot & SlotMask] ??= spareLists.Count > 0 ? spareLists.Pop() : new List<RoutineEntry>(4)).Add(entry);
+        int node = NewNode();
+        nodes[node] = entry;
+        int head = (int)(slot & SlotMask);
+        nextNode[node] = heads[head];
+        heads[head] = node;
     }
 
     /// <summary>A routine waiting here ended; its entry is stale now.</summary>
@@ -51,14 +60,7 @@ internal sealed class DueRoutineWheel
         bool emptySoFar = true;
         for (long s = cursor; s <= last; s++)
         {
-            var list = slots[s & SlotMask];
-            bool empty = list == null;
-            if (list != null && TakeFrom(list, now, into))
-            {
-                slots[s & SlotMask] = null;
-                spareLists.Push(list);
-                empty = true;
-            }
+            bool empty = TakeFrom((int)(s & SlotMask), now, into);
             // The cursor moves on over emptied slots up to the one the clock reached, no further.
             if (emptySoFar && empty && s < reached) cursor = s + 1;
             else emptySoFar = false;
@@ -68,18 +70,51 @@ internal sealed class DueRoutineWheel
     }
 
     /// <summary>Moves the due entries of one slot out, drops stale ones; true when the slot is empty then.</summary>
-    private static bool TakeFrom(List<RoutineEntry> list, double now, List<RoutineEntry> into)
+    private bool TakeFrom(int slot, double now, List<RoutineEntry> into)
     {
-        int kept = 0;
-        for (int i = 0; i < list.Count; i++)
+        int previous = -1;
+        for (int node = heads[slot]; node >= 0;)
         {
-            var e = list[i];
-            if (!e.IsCurrent) continue;
+            int next = nextNode[node];
+            var e = nodes[node];
+            bool current = e.IsCurrent;
             // The same test as a wait that is checked each frame, so the same frame resumes it.
-            if (now >= e.Due - 1e-6) into.Add(e);
-            else list[kept++] = e;
+            bool due = current && now >= e.Due - 1e-6;
+            if (current && !due)
+            {
+                previous = node;
+                node = next;
+                continue;
+            }
+            if (due) into.Add(e);
+            if (previous < 0) heads[slot] = next;
+            else nextNode[previous] = next;
+            FreeNode(node);
+            node = next;
         }
-        list.RemoveRange(kept, list.Count - kept);
-        return kept == 0;
+        return heads[slot] < 0;
+    }
+
+    private int NewNode()
+    {
+        if (freeNode >= 0)
+        {
+            int reused = freeNode;
+            freeNode = nextNode[reused];
+            return reused;
+        }
+        if (nodesUsed == nodes.Length)
+        {
+            Array.Resize(ref nodes, nodes.Length * 2);
+            Array.Resize(ref nextNode, nextNode.Length * 2);
+        }
+        return nodesUsed++;
+    }
+
+    private void FreeNode(int node)
+    {
+        nodes[node] = default; // holds no routine while free
+        nextNode[node] = freeNode;
+        freeNode = node;
     }
 }

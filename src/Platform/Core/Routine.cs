@@ -86,8 +86,8 @@ public sealed class Routine : IWait
     /// <summary>Counts the routine's placements, so entries left behind by earlier ones are known stale; never reset, even on reuse.</summary>
     internal int Listing;
 
-    /// <summary>Index in the owner's list of running routines.</summary>
-    internal int OwnerSlot;
+    /// <summary>Neighbours among the owner's running routines.</summary>
+    internal Routine? PreviousOfOwner, NextOfOwner;
 
     /// <summary>Routines waiting for this one, resumed as soon as it ends.</summary>
     internal List<Routine>? Waiters => waiters;

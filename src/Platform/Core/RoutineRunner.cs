@@ -65,20 +65,18 @@ internal sealed class RoutineRunner
 
     public void StopByName(Behaviour owner, string methodName)
     {
-        var own = owner.OwnRoutines;
-        if (own == null) return;
-        // Backwards: a stopped routine's slot is filled by the last one, already looked at.
-        for (int i = own.Count - 1; i >= 0; i--)
+        // Stopping runs no game code and unlinks only the stopped routine, so the next link holds.
+        for (var r = owner.FirstRoutine; r != null;)
         {
-            if (i < own.Count && own[i].MethodName == methodName) own[i].Stop();
+            var next = r.NextOfOwner;
+            if (r.MethodName == methodName) r.Stop();
+            r = next;
         }
     }
 
     public void StopAll(Behaviour owner)
     {
-        var own = owner.OwnRoutines;
-        if (own == null) return;
-        while (own.Count > 0) own[own.Count - 1].Stop();
+        while (owner.FirstRoutine != null) owner.FirstRoutine.Stop();
     }
 
     public void StopAllOn(SceneObject obj)
