@@ -207,7 +207,7 @@ public sealed class Routine : IWait
     }
 }
 
-internal enum WaitKind
+internal enum WaitKind : byte
 {
     NextFrame,
     GameTime,
