@@ -1,8 +1,9 @@
 namespace Platform;
 
 /// <summary>
-/// Routines waiting on a clock, earliest due first (start order at equal times). Entries of routines stopped while waiting stay until met,
-/// or until they outnumber the live ones and the queue is rebuilt without them.
+/// Clock waits too far off for the wheel's slots, earliest due first (start order at equal times).
+/// Entries of routines stopped while waiting stay until met, or until they outnumber the live
+/// ones and the queue is rebuilt without them.
 /// </summary>
 internal sealed class DueRoutineQueue
 {

@@ -99,7 +99,7 @@ internal sealed class RoutineRunner
             _ => RoutinePlace.Frame,
         };
         // Still listed for that pass, at its place in start order.
-        if (place == routine.Place && place is RoutinePlace.Frame or RoutinePlace.PhysicsStep or RoutinePlace.EndOfFrame) return;
+        if (place == routine.Place && place is (RoutinePlace.Frame or RoutinePlace.PhysicsStep or RoutinePlace.EndOfFrame)) return;
         routine.Listing++;
         routine.Place = place;
         switch (place)
