@@ -14,8 +14,10 @@ internal sealed class DueRoutineWheel
     private readonly DueRoutineQueue far = new();
 
     // Each slot is a chain of nodes; freed nodes are reused, so a steady frame allocates nothing.
+    // A node keeps only the routine and its listing: a current routine's own due time and order are the entry's.
     private readonly int[] heads = new int[SlotCount];
-    private RoutineEntry[] nodes = new RoutineEntry[256];
+    private Routine?[] nodeRoutines = new Routine?[256];
+    private int[] nodeListings = new int[256];
     private int[] nextNode = new int[256];
     private int nodesUsed;
     private int freeNode = -1;
@@ -39,7 +41,8 @@ internal sealed class DueRoutineWheel
         // Already due (or nearly): the next pass looks at the cursor's slot first.
         if (slot < cursor) slot = cursor;
         int node = NewNode();
-        nodes[node] = entry;
+        nodeRoutines[node] = entry.Routine;
+        nodeListings[node] = entry.Routine.Listing;
         int head = (int)(slot & SlotMask);
         nextNode[node] = heads[head];
         heads[head] = node;
@@ -76,17 +79,17 @@ internal sealed class DueRoutineWheel
         for (int node = heads[slot]; node >= 0;)
         {
             int next = nextNode[node];
-            var e = nodes[node];
-            bool current = e.IsCurrent;
+            var r = nodeRoutines[node]!;
+            bool current = r.IsRunning && r.Listing == nodeListings[node];
             // The same test as a wait that is checked each frame, so the same frame resumes it.
-            bool due = current && now >= e.Due - 1e-6;
+            bool due = current && now >= r.Due - 1e-6;
             if (current && !due)
             {
                 previous = node;
                 node = next;
                 continue;
             }
-            if (due) into.Add(e);
+            if (due) into.Add(new RoutineEntry(r, r.Due));
             if (previous < 0) heads[slot] = next;
             else nextNode[previous] = next;
             FreeNode(node);
@@ -103,9 +106,10 @@ internal sealed class DueRoutineWheel
             freeNode = nextNode[reused];
             return reused;
         }
-        if (nodesUsed == nodes.Length)
+        if (nodesUsed == nodeRoutines.Length)
         {
-            Array.Resize(ref nodes, nodes.Length * 2);
+            Array.Resize(ref nodeRoutines, nodeRoutines.Length * 2);
+            Array.Resize(ref nodeListings, nodeListings.Length * 2);
             Array.Resize(ref nextNode, nextNode.Length * 2);
         }
         return nodesUsed++;
@@ -113,7 +117,7 @@ internal sealed class DueRoutineWheel
 
     private void FreeNode(int node)
     {
-        nodes[node] = default; // holds no routine while free
+        nodeRoutines[node] = null; // holds no routine while free
         nextNode[node] = freeNode;
         freeNode = node;
     }
