@@ -26,8 +26,29 @@ public abstract class Behaviour : Component
     /// <summary>This behaviour's delayed calls not yet run or cancelled; null until it schedules one.</summary>
     internal List<DelayedCalls.Call>? PendingCalls;
 
-    /// <summary>How many of this behaviour's routines are running, so stopping none costs nothing.</summary>
+    /// <summary>This behaviour's running routines, linked through the routines themselves so that starting one allocates no list.</summary>
+    internal Routine? FirstRoutine;
+
+    /// <summary>How many of this behaviour's routines are running.</summary>
     internal int RunningRoutines;
+
+    internal void AddRoutine(Routine routine)
+    {
+        routine.PreviousOfOwner = null;
+        routine.NextOfOwner = FirstRoutine;
+        if (FirstRoutine != null) FirstRoutine.PreviousOfOwner = routine;
+        FirstRoutine = routine;
+        RunningRoutines++;
+    }
+
+    internal void RemoveRoutine(Routine routine)
+    {
+        if (routine.PreviousOfOwner != null) routine.PreviousOfOwner.NextOfOwner = routine.NextOfOwner;
+        else FirstRoutine = routine.NextOfOwner;
+        if (routine.NextOfOwner != null) routine.NextOfOwner.PreviousOfOwner = routine.PreviousOfOwner;
+        routine.PreviousOfOwner = routine.NextOfOwner = null;
+        RunningRoutines--;
+    }
 
     protected Behaviour()
     {

@@ -10,12 +10,12 @@ public sealed class Routine : IWait
     private Stack<IEnumerator>? outer;
     private List<Routine>? waiters;
 
-    /// <summary>How many routines wait for the physics step and for the end of the frame, shared with the runner.</summary>
-    private readonly WaitCounts counts;
+    /// <summary>The runner that places the routine at each wait.</summary>
+    private readonly RoutineRunner runner;
 
-    internal Routine(Behaviour owner, IEnumerator body, string? methodName, long order, WaitCounts counts, bool untracked = false)
+    internal Routine(Behaviour owner, IEnumerator body, string? methodName, long order, RoutineRunner runner, bool untracked = false)
     {
-        this.counts = counts;
+        this.runner = runner;
         Begin(owner, body, methodName, order, untracked);
     }
 
@@ -35,7 +35,10 @@ public sealed class Routine : IWait
         Due = 0;
         WaitFrame = 0;
         WaitPass = 0;
-        owner.RunningRoutines++;
+        Place = RoutinePlace.None;
+        // Entries left from the record's last use must not pass for this one's.
+        Listing++;
+        owner.AddRoutine(this);
     }
 
     public Behaviour Owner { get; private set; } = null!;
@@ -77,6 +80,15 @@ public sealed class Routine : IWait
     /// <summary>The resume pass in which the current wait was yielded; a wait is never over in its own pass.</summary>
     internal long WaitPass { get; private set; }
 
+    /// <summary>Where the runner keeps the current entry of this routine.</summary>
+    internal RoutinePlace Place;
+
+    /// <summary>Counts the routine's placements, so entries left behind by earlier ones are known stale; never reset, even on reuse.</summary>
+    internal int Listing;
+
+    /// <summary>Neighbours among the owner's running routines.</summary>
+    internal Routine? PreviousOfOwner, NextOfOwner;
+
     /// <summary>Routines waiting for this one, resumed as soon as it ends.</summary>
     internal List<Routine>? Waiters => waiters;
 
@@ -100,8 +112,8 @@ public sealed class Routine : IWait
         if (IsRunning)
         {
             IsRunning = false;
-            Owner.RunningRoutines--;
-            counts.Leave(Kind);
+            Owner.RemoveRoutine(this);
+            runner.Ended(this);
         }
         Waiting = null;
     }
@@ -144,7 +156,6 @@ public sealed class Routine : IWait
 
     private void SetWait(object? current, long pass)
     {
-        counts.Leave(Kind);
         Waiting = current;
         WaitFrame = Clock.FrameCount;
         WaitPass = pass;
@@ -176,7 +187,7 @@ public sealed class Routine : IWait
                 Kind = WaitKind.NextFrame;
                 break;
         }
-        counts.Enter(Kind);
+        runner.Place(this);
     }
 
     /// <summary>Whether a frame-phase wait (next frame, time, poll) is over.</summary>
@@ -196,7 +207,7 @@ public sealed class Routine : IWait
     }
 }
 
-internal enum WaitKind
+internal enum WaitKind : byte
 {
     NextFrame,
     GameTime,

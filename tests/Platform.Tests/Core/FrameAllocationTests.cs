@@ -29,6 +29,18 @@ public sealed class FrameAllocationTests : HostTest
         {
             yield return wait;
         }
+
+        /// <summary>Waits the given lengths over and over with one wait object.</summary>
+        public IEnumerator Cycling(float[] lengths)
+        {
+            var wait = new WaitSeconds(0f);
+            for (int i = 0; ; i++)
+            {
+                wait.Seconds = lengths[i % lengths.Length];
+                yield return wait;
+                Count++;
+            }
+        }
     }
 
     private sealed class Toggler : Behaviour
@@ -86,6 +98,7 @@ public sealed class FrameAllocationTests : HostTest
     {
         "empty host", "objects with nothing scheduled", "objects with far-off waits", "objects toggled every frame",
         "calls made again every frame", "short routines started every frame", "shots taken from a pool every frame",
+        "many routines waiting on the game clock",
     };
 
     [Theory]
@@ -127,6 +140,15 @@ public sealed class FrameAllocationTests : HostTest
             for (int i = 0; i < 3; i++) new SceneObject("caller " + i).AddComponent<Stepper>().CallLater(nameof(Stepper.Again), 0f);
         }
         if (scene == "short routines started every frame") new SceneObject("pauser").AddComponent<Pauser>();
+        if (scene == "many routines waiting on the game clock")
+        {
+            var s = new SceneObject("cycler").AddComponent<Stepper>();
+            for (int i = 0; i < 300; i++)
+            {
+                float[] lengths = { 0.01f * (i % 13), 0.5f + 0.1f * (i % 7), 0f, 2.9f, 0.04f * (i % 5) };
+                s.StartRoutine(s.Cycling(lengths));
+            }
+        }
         if (scene == "shots taken from a pool every frame")
         {
             var template = Templates.Build(() =>
