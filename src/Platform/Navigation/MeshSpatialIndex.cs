@@ -77,7 +77,7 @@ internal sealed class MeshSpatialIndex
         for (int i = bucketStart[cell]; i < bucketStart[cell + 1]; i++)
         {
             int t = bucketItems[i];
-            if ((best < 0 || t < best) && mesh.GetTriangle(t).ContainsXZ(point))
+            if ((best < 0 || t < best) && mesh.ContainsXZ(t, point))
             {
                 best = t;
             }

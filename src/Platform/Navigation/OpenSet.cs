@@ -1,10 +1,15 @@
+using System.Runtime.CompilerServices;
+
 namespace Platform.Navigation;
 
 /// <summary>
-/// Binary min-heap of search entries with one entry per node: a cheaper way to a node already queued
+/// Four-way min-heap of search entries with one entry per node: a cheaper way to a node already queued
 /// moves its entry up instead of adding another, so the heap stays as small as the search frontier.
 /// Order: lower estimated total first, then the one that has come farther (closer to the goal), then
-/// the lower node index, so that equal costs always break the same way. Reused between searches.
+/// the lower node index, so that equal costs always break the same way. The order is total (no two
+/// queued entries share a node), so the nodes come out in the same sequence whatever the heap's shape.
+/// Four children per slot halve the depth of a binary heap; the frontier of a long search is thousands
+/// of entries. Reused between searches.
 /// </summary>
 internal sealed class OpenSet
 {
@@ -40,56 +45,66 @@ internal sealed class OpenSet
 
     public int Pop()
     {
-        int result = items[0].Node;
-        var last = items[--Count];
-        if (Count == 0)
+        var heap = items;
+        int result = heap[0].Node;
+        int count = --Count;
+        var last = heap[count];
+        if (count == 0)
         {
             return result;
         }
+        var slots = slotOf;
         int i = 0;
         while (true)
         {
-            int child = 2 * i + 1;
-            if (child >= Count)
+            int child = 4 * i + 1;
+            if (child >= count)
             {
                 break;
             }
-            if (child + 1 < Count && Less(items[child + 1], items[child]))
+            // The least of up to four children.
+            int best = child;
+            int end = Math.Min(child + 4, count);
+            for (int c = child + 1; c < end; c++)
             {
-                child++;
+                if (Less(heap[c], heap[best]))
+                {
+                    best = c;
+                }
             }
-            if (!Less(items[child], last))
+            if (!Less(heap[best], last))
             {
                 break;
             }
-            Place(i, items[child]);
-            i = child;
+            heap[i] = heap[best];
+            slots[heap[i].Node] = i;
+            i = best;
         }
-        Place(i, last);
+        heap[i] = last;
+        slots[last.Node] = i;
         return result;
     }
 
     private void SiftUp(int i, Entry e)
     {
+        var heap = items;
+        var slots = slotOf;
         while (i > 0)
         {
-            int parent = (i - 1) >> 1;
-            if (!Less(e, items[parent]))
+            int parent = (i - 1) >> 2;
+            if (!Less(e, heap[parent]))
             {
                 break;
             }
-            Place(i, items[parent]);
+            heap[i] = heap[parent];
+            slots[heap[i].Node] = i;
             i = parent;
         }
-        Place(i, e);
+        heap[i] = e;
+        slots[e.Node] = i;
     }
 
-    private void Place(int i, in Entry e)
-    {
-        items[i] = e;
-        slotOf[e.Node] = i;
-    }
-
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Less(in Entry a, in Entry b) =>
         a.F != b.F ? a.F < b.F : a.G != b.G ? a.G > b.G : a.Node < b.Node;
 

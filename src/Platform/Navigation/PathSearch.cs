@@ -81,11 +81,16 @@ internal sealed class PathSearch
             {
                 int t = linkTarget[c];
                 ref var next = ref nodes[t];
-                if (next.Mark == closed || !walkable[t] || (traversable & (1 << tags[t])) == 0)
+                if (next.Mark == closed || !walkable[t])
                 {
                     continue;
                 }
-                ulong ng = g + linkCost[c] + penalties[t] + transient[t] + tagPenalties[tags[t]];
+                int tag = tags[t];
+                if ((traversable & (1 << tag)) == 0)
+                {
+                    continue;
+                }
+                ulong ng = g + linkCost[c] + penalties[t] + transient[t] + tagPenalties[tag];
                 if (next.Mark != queued)
                 {
                     next.Mark = queued;
