@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Platform.Navigation;
 
@@ -45,15 +46,16 @@ internal sealed class OpenSet
 
     public int Pop()
     {
-        var heap = items;
-        int result = heap[0].Node;
+        // Slots below Count are always inside both arrays, so the loops index without bounds checks.
+        ref Entry heap = ref MemoryMarshal.GetArrayDataReference(items);
+        ref int slots = ref MemoryMarshal.GetArrayDataReference(slotOf);
+        int result = heap.Node;
         int count = --Count;
-        var last = heap[count];
+        var last = Unsafe.Add(ref heap, count);
         if (count == 0)
         {
             return result;
         }
-        var slots = slotOf;
         int i = 0;
         while (true)
         {
@@ -67,41 +69,43 @@ internal sealed class OpenSet
             int end = Math.Min(child + 4, count);
             for (int c = child + 1; c < end; c++)
             {
-                if (Less(heap[c], heap[best]))
+                if (Less(Unsafe.Add(ref heap, c), Unsafe.Add(ref heap, best)))
                 {
                     best = c;
                 }
             }
-            if (!Less(heap[best], last))
+            ref Entry least = ref Unsafe.Add(ref heap, best);
+            if (!Less(least, last))
             {
                 break;
             }
-            heap[i] = heap[best];
-            slots[heap[i].Node] = i;
+            Unsafe.Add(ref heap, i) = least;
+            Unsafe.Add(ref slots, least.Node) = i;
             i = best;
         }
-        heap[i] = last;
-        slots[last.Node] = i;
+        Unsafe.Add(ref heap, i) = last;
+        Unsafe.Add(ref slots, last.Node) = i;
         return result;
     }
 
     private void SiftUp(int i, Entry e)
     {
-        var heap = items;
-        var slots = slotOf;
+        ref Entry heap = ref MemoryMarshal.GetArrayDataReference(items);
+        ref int slots = ref MemoryMarshal.GetArrayDataReference(slotOf);
         while (i > 0)
         {
             int parent = (i - 1) >> 2;
-            if (!Less(e, heap[parent]))
+            ref Entry above = ref Unsafe.Add(ref heap, parent);
+            if (!Less(e, above))
             {
                 break;
             }
-            heap[i] = heap[parent];
-            slots[heap[i].Node] = i;
+            Unsafe.Add(ref heap, i) = above;
+            Unsafe.Add(ref slots, above.Node) = i;
             i = parent;
         }
-        heap[i] = e;
-        slots[e.Node] = i;
+        Unsafe.Add(ref heap, i) = e;
+        Unsafe.Add(ref slots, e.Node) = i;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
