@@ -66,6 +66,7 @@ public static class PathSearchCommand
             ulong digest = 14695981039346656037ul;
             double shortMs = 0, longMs = 0, worstMs = 0;
             int shorts = 0, longs = 0;
+            long longExpanded = 0;
             foreach (var request in requests)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -76,6 +77,7 @@ public static class PathSearchCommand
                 {
                     longMs += ms;
                     longs++;
+                    longExpanded += result.GraphIndex >= 0 ? graphs[result.GraphIndex]!.Search.LastExpanded : 0;
                 }
                 else
                 {
@@ -85,7 +87,7 @@ public static class PathSearchCommand
                 digest = SeededPathRequest.Digest(digest, result);
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"round {round}: short {shortMs / Math.Max(1, shorts):0.000} ms, long {longMs / Math.Max(1, longs):0.000} ms, worst {worstMs:0.000} ms, digest {digest:x16}"));
+                $"round {round}: short {shortMs / Math.Max(1, shorts):0.000} ms, long {longMs / Math.Max(1, longs):0.000} ms ({longExpanded / Math.Max(1, longs)} nodes expanded), worst {worstMs:0.000} ms, digest {digest:x16}"));
         }
         return 0;
     }
