@@ -22,6 +22,7 @@ internal sealed class PathSearch
     {
         this.graph = graph;
         state = new NodeState[graph.NodeCount];
+        open.Reset(graph.NodeCount);
     }
 
     /// <summary>Nodes the last search took off the open set.</summary>
@@ -74,8 +75,7 @@ internal sealed class PathSearch
         first.Cost = 0;
         first.Parent = -1;
         first.Mark = queued;
-        first.Estimate = Heuristic(positions[start], goalPos);
-        open.Push(first.Estimate, 0, start);
+        open.Push(Heuristic(positions[start], goalPos), 0, start);
         int expanded = 0;
         while (open.Count > 0)
         {
@@ -115,14 +115,15 @@ internal sealed class PathSearch
                     next.Mark = queued;
                     next.Cost = ng;
                     next.Parent = node;
-                    next.Estimate = Heuristic(Unsafe.Add(ref position0, t), goalPos);
-                    open.Push(ng + next.Estimate, ng, t);
+                    open.Push(ng + Heuristic(Unsafe.Add(ref position0, t), goalPos), ng, t);
                 }
                 else if (ng < next.Cost)
                 {
+                    // The estimate is worked out again rather than kept: cheaper ways are rare, and
+                    // the smaller node record keeps more of a long search in cache.
                     next.Cost = ng;
                     next.Parent = node;
-                    open.Decrease(ng + next.Estimate, ng, t);
+                    open.Decrease(ng + Heuristic(Unsafe.Add(ref position0, t), goalPos), ng, t);
                 }
             }
         }
@@ -168,7 +169,6 @@ internal sealed class PathSearch
     private struct NodeState
     {
         public ulong Cost;
-        public ulong Estimate;
         public int Parent;
         public uint Mark;
     }
