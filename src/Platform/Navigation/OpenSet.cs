@@ -19,12 +19,20 @@ internal sealed class OpenSet
     // Heap slot of each queued node, valid only while the node's stamp says it is queued in this search.
     private int[] slotOf = [];
 
-    public int Count { get; private set; }
+    // Entries held, the popped top included while it waits for its replacement.
+    private int size;
+
+    // Pop leaves the top entry in place: the search usually pushes a neighbour next, which then takes
+    // the top's place and sinks only as far as it must, instead of the last entry sinking all the way.
+    private bool topTaken;
+
+    public int Count => topTaken ? size - 1 : size;
 
     /// <summary>Empties the set and makes room for nodes 0..nodeCount-1.</summary>
     public void Reset(int nodeCount)
     {
-        Count = 0;
+        size = 0;
+        topTaken = false;
         if (slotOf.Length < nodeCount)
         {
             slotOf = new int[nodeCount];
@@ -34,28 +42,57 @@ internal sealed class OpenSet
     /// <summary>Adds a node that is not queued.</summary>
     public void Push(ulong f, ulong g, int node)
     {
-        if (Count == items.Length)
+        if (topTaken)
+        {
+            topTaken = false;
+            SiftDown(new Entry(f, g, node));
+            return;
+        }
+        if (size == items.Length)
         {
             Array.Resize(ref items, items.Length * 2);
         }
-        SiftUp(Count++, new Entry(f, g, node));
+        SiftUp(size++, new Entry(f, g, node));
     }
 
     /// <summary>Gives a queued node a lower estimate (a cheaper way to it was found).</summary>
-    public void Decrease(ulong f, ulong g, int node) => SiftUp(slotOf[node], new Entry(f, g, node));
+    public void Decrease(ulong f, ulong g, int node)
+    {
+        if (topTaken)
+        {
+            RemoveTop();
+        }
+        SiftUp(slotOf[node], new Entry(f, g, node));
+    }
 
+    /// <summary>Takes the least entry off; the set must not be empty.</summary>
     public int Pop()
     {
-        // Slots below Count are always inside both arrays, so the loops index without bounds checks.
+        if (topTaken)
+        {
+            RemoveTop();
+        }
+        topTaken = true;
+        return items[0].Node;
+    }
+
+    private void RemoveTop()
+    {
+        topTaken = false;
+        int last = --size;
+        if (last > 0)
+        {
+            SiftDown(items[last]);
+        }
+    }
+
+    // Puts the entry at the top (over the entry there) and sinks it to its place.
+    private void SiftDown(Entry e)
+    {
+        // Slots below size are always inside both arrays, so the loops index without bounds checks.
         ref Entry heap = ref MemoryMarshal.GetArrayDataReference(items);
         ref int slots = ref MemoryMarshal.GetArrayDataReference(slotOf);
-        int result = heap.Node;
-        int count = --Count;
-        var last = Unsafe.Add(ref heap, count);
-        if (count == 0)
-        {
-            return result;
-        }
+        int count = size;
         int i = 0;
         while (true)
         {
@@ -75,7 +112,7 @@ internal sealed class OpenSet
                 }
             }
             ref Entry least = ref Unsafe.Add(ref heap, best);
-            if (!Less(least, last))
+            if (!Less(least, e))
             {
                 break;
             }
@@ -83,9 +120,8 @@ internal sealed class OpenSet
             Unsafe.Add(ref slots, least.Node) = i;
             i = best;
         }
-        Unsafe.Add(ref heap, i) = last;
-        Unsafe.Add(ref slots, last.Node) = i;
-        return result;
+        Unsafe.Add(ref heap, i) = e;
+        Unsafe.Add(ref slots, e.Node) = i;
     }
 
     private void SiftUp(int i, Entry e)
