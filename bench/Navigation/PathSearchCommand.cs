@@ -67,6 +67,7 @@ public static class PathSearchCommand
             double shortMs = 0, longMs = 0, worstMs = 0;
             int shorts = 0, longs = 0;
             long longExpanded = 0;
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             foreach (var request in requests)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -86,8 +87,9 @@ public static class PathSearchCommand
                 }
                 digest = SeededPathRequest.Digest(digest, result);
             }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"round {round}: short {shortMs / Math.Max(1, shorts):0.000} ms, long {longMs / Math.Max(1, longs):0.000} ms ({longExpanded / Math.Max(1, longs)} nodes expanded), worst {worstMs:0.000} ms, digest {digest:x16}"));
+                $"round {round}: {allocated / Math.Max(1, requests.Count)} bytes per request, short {shortMs / Math.Max(1, shorts):0.000} ms, long {longMs / Math.Max(1, longs):0.000} ms ({longExpanded / Math.Max(1, longs)} nodes expanded), worst {worstMs:0.000} ms, digest {digest:x16}"));
         }
         return 0;
     }
