@@ -14,6 +14,7 @@ public static class Program
         if (args.Length > 0 && args[0] == Net.LinkEchoCommand.COMMAND) return Net.LinkEchoCommand.Run(args[1..]);
         if (args.Length > 0 && args[0] == Rpc.RpcRoundTripBenchmark.COMMAND) return Rpc.RpcRoundTripBenchmark.Run(args[1..]);
         if (args.Length > 0 && args[0] == Match.AllocationSampler.COMMAND) return Match.AllocationSampler.Run(args[1..]);
+        if (args.Length > 0 && args[0] == Navigation.PathSearchCommand.COMMAND) return Navigation.PathSearchCommand.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -73,16 +73,17 @@ internal sealed class MeshSpatialIndex
             return -1;
         }
         int cell = CellZ(point.Z) * countX + CellX(point.X);
-        int best = -1;
+        // A bucket lists its triangles in index order (they are filled in that order), so the first
+        // that contains the point is the lowest-index one.
         for (int i = bucketStart[cell]; i < bucketStart[cell + 1]; i++)
         {
             int t = bucketItems[i];
-            if ((best < 0 || t < best) && mesh.GetTriangle(t).ContainsXZ(point))
+            if (mesh.ContainsXZ(t, point))
             {
-                best = t;
+                return t;
             }
         }
-        return best;
+        return -1;
     }
 
     public NearestNodeHit Nearest(Vector3 point, NearestNodeConstraint constraint, int area)

@@ -16,12 +16,11 @@ internal static class MeshWalk
         float len = d.Length();
         // Waypoints sit on corners and edges; step just inside the line so that the first triangle is the one it runs through.
         var probe = len > 1e-6f ? from + (to - from) * MathF.Min(1e-4f / len, 0.5f) : from;
-        var first = mesh.TriangleAt(probe);
-        if (first == null)
+        int t = mesh.TriangleIndexAt(probe);
+        if (t < 0)
         {
             return false;
         }
-        int t = first.Index;
         var o = new Vector2(from.X, from.Z);
         float step = len > 1e-6f ? 1e-4f / len : 0f;
         float s = 0f;
@@ -31,7 +30,7 @@ internal static class MeshWalk
             {
                 return false;
             }
-            if (len <= 1e-6f || mesh.GetTriangle(t).ContainsXZ(to))
+            if (len <= 1e-6f || mesh.ContainsXZ(t, to))
             {
                 return true;
             }
@@ -56,10 +55,10 @@ internal static class MeshWalk
             float probeS = Math.Max(exitS, s) + step;
             for (int tries = 0; tries < 4 && next < 0; tries++, probeS += step * 4f)
             {
-                var at = mesh.TriangleAt(from + (to - from) * MathF.Min(probeS, 1f));
-                if (at != null && at.Index != t)
+                int at = mesh.TriangleIndexAt(from + (to - from) * MathF.Min(probeS, 1f));
+                if (at >= 0 && at != t)
                 {
-                    next = at.Index;
+                    next = at;
                 }
             }
             if (next < 0)

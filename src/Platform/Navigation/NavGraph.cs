@@ -67,6 +67,12 @@ public abstract class NavGraph
 
     internal PathSearch Search => search ??= new PathSearch(this);
 
+    /// <summary>
+    /// Makes the search's scratch arrays now (a few hundred kilobytes on a level), so that a match does
+    /// not allocate them at its first path on this graph.
+    /// </summary>
+    internal void PrepareSearch() => _ = Search;
+
     /// <summary>Sets up node storage; links are set with <see cref="SetConnections"/>.</summary>
     internal void InitNodes(Vector3[] nodePositions)
     {

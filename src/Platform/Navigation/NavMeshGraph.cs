@@ -203,6 +203,17 @@ public sealed class NavMeshGraph : NavGraph
         return true;
     }
 
+    /// <summary>True when the point lies over triangle t, seen from above; reads the arrays, not the node.</summary>
+    internal bool ContainsXZ(int t, Vector3 point)
+    {
+        var tris = triangles;
+        var verts = vertices;
+        return TriangleGeometry.ContainsXZ(point, verts[tris[t * 3]], verts[tris[t * 3 + 1]], verts[tris[t * 3 + 2]]);
+    }
+
+    /// <summary>Index of the triangle under the point (seen from above); -1 when there is none.</summary>
+    internal int TriangleIndexAt(Vector3 point) => spatial?.TriangleAt(point) ?? -1;
+
     /// <summary>The triangle under the point (seen from above), or null.</summary>
     public TriangleNode? TriangleAt(Vector3 point)
     {

@@ -50,6 +50,7 @@ public sealed class NavWorld : IHostModule
         if (graph != null)
         {
             graph.Index = index;
+            graph.PrepareSearch();
         }
     }
 

@@ -1,10 +1,16 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Platform.Navigation;
 
 /// <summary>
-/// Binary min-heap of search entries with one entry per node: a cheaper way to a node already queued
+/// Four-way min-heap of search entries with one entry per node: a cheaper way to a node already queued
 /// moves its entry up instead of adding another, so the heap stays as small as the search frontier.
 /// Order: lower estimated total first, then the one that has come farther (closer to the goal), then
-/// the lower node index, so that equal costs always break the same way. Reused between searches.
+/// the lower node index, so that equal costs always break the same way. The order is total (no two
+/// queued entries share a node), so the nodes come out in the same sequence whatever the heap's shape.
+/// Four children per slot halve the depth of a binary heap; the frontier of a long search is thousands
+/// of entries. Reused between searches.
 /// </summary>
 internal sealed class OpenSet
 {
@@ -13,12 +19,20 @@ internal sealed class OpenSet
     // Heap slot of each queued node, valid only while the node's stamp says it is queued in this search.
     private int[] slotOf = [];
 
-    public int Count { get; private set; }
+    // Entries held, the popped top included while it waits for its replacement.
+    private int size;
+
+    // Pop leaves the top entry in place: the search usually pushes a neighbour next, which then takes
+    // the top's place and sinks only as far as it must, instead of the last entry sinking all the way.
+    private bool topTaken;
+
+    public int Count => topTaken ? size - 1 : size;
 
     /// <summary>Empties the set and makes room for nodes 0..nodeCount-1.</summary>
     public void Reset(int nodeCount)
     {
-        Count = 0;
+        size = 0;
+        topTaken = false;
         if (slotOf.Length < nodeCount)
         {
             slotOf = new int[nodeCount];
@@ -28,68 +42,109 @@ internal sealed class OpenSet
     /// <summary>Adds a node that is not queued.</summary>
     public void Push(ulong f, ulong g, int node)
     {
-        if (Count == items.Length)
+        if (topTaken)
+        {
+            topTaken = false;
+            SiftDown(new Entry(f, g, node));
+            return;
+        }
+        if (size == items.Length)
         {
             Array.Resize(ref items, items.Length * 2);
         }
-        SiftUp(Count++, new Entry(f, g, node));
+        SiftUp(size++, new Entry(f, g, node));
     }
 
     /// <summary>Gives a queued node a lower estimate (a cheaper way to it was found).</summary>
-    public void Decrease(ulong f, ulong g, int node) => SiftUp(slotOf[node], new Entry(f, g, node));
+    public void Decrease(ulong f, ulong g, int node)
+    {
+        if (topTaken)
+        {
+            RemoveTop();
+        }
+        SiftUp(slotOf[node], new Entry(f, g, node));
+    }
 
+    /// <summary>Takes the least entry off; the set must not be empty.</summary>
     public int Pop()
     {
-        int result = items[0].Node;
-        var last = items[--Count];
-        if (Count == 0)
+        if (topTaken)
         {
-            return result;
+            RemoveTop();
         }
+        topTaken = true;
+        return items[0].Node;
+    }
+
+    private void RemoveTop()
+    {
+        topTaken = false;
+        int last = --size;
+        if (last > 0)
+        {
+            SiftDown(items[last]);
+        }
+    }
+
+    // Puts the entry at the top (over the entry there) and sinks it to its place.
+    private void SiftDown(Entry e)
+    {
+        // Slots below size are always inside both arrays, so the loops index without bounds checks.
+        ref Entry heap = ref MemoryMarshal.GetArrayDataReference(items);
+        ref int slots = ref MemoryMarshal.GetArrayDataReference(slotOf);
+        int count = size;
         int i = 0;
         while (true)
         {
-            int child = 2 * i + 1;
-            if (child >= Count)
+            int child = 4 * i + 1;
+            if (child >= count)
             {
                 break;
             }
-            if (child + 1 < Count && Less(items[child + 1], items[child]))
+            // The least of up to four children.
+            int best = child;
+            int end = Math.Min(child + 4, count);
+            for (int c = child + 1; c < end; c++)
             {
-                child++;
+                if (Less(Unsafe.Add(ref heap, c), Unsafe.Add(ref heap, best)))
+                {
+                    best = c;
+                }
             }
-            if (!Less(items[child], last))
+            ref Entry least = ref Unsafe.Add(ref heap, best);
+            if (!Less(least, e))
             {
                 break;
             }
-            Place(i, items[child]);
-            i = child;
+            Unsafe.Add(ref heap, i) = least;
+            Unsafe.Add(ref slots, least.Node) = i;
+            i = best;
         }
-        Place(i, last);
-        return result;
+        Unsafe.Add(ref heap, i) = e;
+        Unsafe.Add(ref slots, e.Node) = i;
     }
 
     private void SiftUp(int i, Entry e)
     {
+        ref Entry heap = ref MemoryMarshal.GetArrayDataReference(items);
+        ref int slots = ref MemoryMarshal.GetArrayDataReference(slotOf);
         while (i > 0)
         {
-            int parent = (i - 1) >> 1;
-            if (!Less(e, items[parent]))
+            int parent = (i - 1) >> 2;
+            ref Entry above = ref Unsafe.Add(ref heap, parent);
+            if (!Less(e, above))
             {
                 break;
             }
-            Place(i, items[parent]);
+            Unsafe.Add(ref heap, i) = above;
+            Unsafe.Add(ref slots, above.Node) = i;
             i = parent;
         }
-        Place(i, e);
+        Unsafe.Add(ref heap, i) = e;
+        Unsafe.Add(ref slots, e.Node) = i;
     }
 
-    private void Place(int i, in Entry e)
-    {
-        items[i] = e;
-        slotOf[e.Node] = i;
-    }
-
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Less(in Entry a, in Entry b) =>
         a.F != b.F ? a.F < b.F : a.G != b.G ? a.G > b.G : a.Node < b.Node;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Platform.Navigation;
 
@@ -14,11 +16,13 @@ internal sealed class PathSearch
     private readonly NodeState[] state;
     private readonly OpenSet open = new();
     private uint searchId;
+    private int[]? checkedTargets, checkedStarts;
 
     public PathSearch(NavGraph graph)
     {
         this.graph = graph;
         state = new NodeState[graph.NodeCount];
+        open.Reset(graph.NodeCount);
     }
 
     /// <summary>Nodes the last search took off the open set.</summary>
@@ -48,20 +52,35 @@ internal sealed class PathSearch
         var linkCost = graph.connectionCost;
         var tagPenalties = costs.TagPenalties;
         int traversable = costs.TraversableTags;
+        CheckShape(linkTarget);
+        if ((uint)start >= (uint)nodes.Length || (uint)goal >= (uint)nodes.Length)
+        {
+            throw new ArgumentOutOfRangeException(nameof(start), $"Search from {start} to {goal} on a graph of {nodes.Length} nodes.");
+        }
         Vector3 goalPos = positions[goal];
+
+        // The shape check above proves that every link target and node index the loop below takes lies
+        // inside the node arrays, so the neighbour loop reads them without bounds checks.
+        ref NodeState node0 = ref MemoryMarshal.GetArrayDataReference(nodes);
+        ref Vector3 position0 = ref MemoryMarshal.GetArrayDataReference(positions);
+        ref uint penalty0 = ref MemoryMarshal.GetArrayDataReference(penalties);
+        ref uint transient0 = ref MemoryMarshal.GetArrayDataReference(transient);
+        ref byte tag0 = ref MemoryMarshal.GetArrayDataReference(tags);
+        ref bool walkable0 = ref MemoryMarshal.GetArrayDataReference(walkable);
+        ref int target0 = ref MemoryMarshal.GetArrayDataReference(linkTarget);
+        ref uint cost0 = ref MemoryMarshal.GetArrayDataReference(linkCost);
 
         open.Reset(nodes.Length);
         ref var first = ref nodes[start];
         first.Cost = 0;
         first.Parent = -1;
         first.Mark = queued;
-        first.Estimate = Heuristic(positions[start], goalPos);
-        open.Push(first.Estimate, 0, start);
+        open.Push(Heuristic(positions[start], goalPos), 0, start);
         int expanded = 0;
         while (open.Count > 0)
         {
             int node = open.Pop();
-            ref var current = ref nodes[node];
+            ref var current = ref Unsafe.Add(ref node0, node);
             current.Mark = closed;
             expanded++;
             if (node == goal)
@@ -79,26 +98,32 @@ internal sealed class PathSearch
             ulong g = current.Cost;
             for (int c = linkStart[node], end = linkStart[node + 1]; c < end; c++)
             {
-                int t = linkTarget[c];
-                ref var next = ref nodes[t];
-                if (next.Mark == closed || !walkable[t] || (traversable & (1 << tags[t])) == 0)
+                int t = Unsafe.Add(ref target0, c);
+                ref var next = ref Unsafe.Add(ref node0, t);
+                if (next.Mark == closed || !Unsafe.Add(ref walkable0, t))
                 {
                     continue;
                 }
-                ulong ng = g + linkCost[c] + penalties[t] + transient[t] + tagPenalties[tags[t]];
+                int tag = Unsafe.Add(ref tag0, t);
+                if ((traversable & (1 << tag)) == 0)
+                {
+                    continue;
+                }
+                ulong ng = g + Unsafe.Add(ref cost0, c) + Unsafe.Add(ref penalty0, t) + Unsafe.Add(ref transient0, t) + tagPenalties[tag];
                 if (next.Mark != queued)
                 {
                     next.Mark = queued;
                     next.Cost = ng;
                     next.Parent = node;
-                    next.Estimate = Heuristic(positions[t], goalPos);
-                    open.Push(ng + next.Estimate, ng, t);
+                    open.Push(ng + Heuristic(Unsafe.Add(ref position0, t), goalPos), ng, t);
                 }
                 else if (ng < next.Cost)
                 {
+                    // The estimate is worked out again rather than kept: cheaper ways are rare, and
+                    // the smaller node record keeps more of a long search in cache.
                     next.Cost = ng;
                     next.Parent = node;
-                    open.Decrease(ng + next.Estimate, ng, t);
+                    open.Decrease(ng + Heuristic(Unsafe.Add(ref position0, t), goalPos), ng, t);
                 }
             }
         }
@@ -107,13 +132,43 @@ internal sealed class PathSearch
         return false;
     }
 
+    // Checks that the graph's arrays fit each other: one entry per node in every node array, link rows
+    // in order and inside the link arrays, every target a node. The rows are scanned once per link list.
+    private void CheckShape(int[] linkTarget)
+    {
+        int n = state.Length;
+        var linkStart = graph.connectionStart;
+        bool fits = graph.positions.Length == n && graph.penalties.Length == n && graph.transientPenalty.Length == n
+            && graph.tags.Length == n && graph.walkable.Length == n && linkStart.Length == n + 1
+            && graph.connectionCost.Length == linkTarget.Length;
+        if (fits && !(ReferenceEquals(linkTarget, checkedTargets) && ReferenceEquals(linkStart, checkedStarts)))
+        {
+            fits = linkStart[0] == 0 && linkStart[n] <= linkTarget.Length;
+            for (int i = 0; fits && i < n; i++)
+            {
+                fits = linkStart[i] <= linkStart[i + 1];
+            }
+            for (int c = 0; fits && c < linkTarget.Length; c++)
+            {
+                fits = (uint)linkTarget[c] < (uint)n;
+            }
+        }
+        if (!fits)
+        {
+            checkedTargets = null;
+            checkedStarts = null;
+            throw new InvalidOperationException($"Graph \"{graph.Name}\": its node and link arrays do not fit together.");
+        }
+        checkedTargets = linkTarget;
+        checkedStarts = linkStart;
+    }
+
     // Straight-line distance at the same rate as link costs, so the estimate never exceeds the true cost.
     private static ulong Heuristic(Vector3 a, Vector3 b) => (ulong)(Vector3.Distance(a, b) * PathCosts.PerMetre);
 
     private struct NodeState
     {
         public ulong Cost;
-        public ulong Estimate;
         public int Parent;
         public uint Mark;
     }

@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.IO.Compression;
+using Game.Content;
+using Platform.Navigation;
+using Platform.Tests.Navigation;
+
+namespace Bench.Navigation;
+
+/// <summary>
+/// Seeded path requests on a level's saved navigation, planned back to back as the navigation tick
+/// plans them: prints the cost per request (short and long apart) and a digest of every path, so
+/// that two builds can be compared for speed and for identical output. Short enough to run under
+/// an instruction counter.
+/// Usage: paths --navbake FILE [--count N] [--rounds R] [--seed S]
+///        paths --navbake FILE --export OUT (writes the graphs alone, compressed, for test fixtures)
+/// </summary>
+public static class PathSearchCommand
+{
+    public const string COMMAND = "paths";
+
+    public static int Run(string[] args)
+    {
+        string file = "", export = "";
+        int count = 400, rounds = 5, seed = 1;
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            string value = args[i + 1];
+            switch (args[i])
+            {
+                case "--navbake": file = value; break;
+                case "--export": export = value; break;
+                case "--count": count = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--rounds": rounds = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--seed": seed = int.Parse(value, CultureInfo.InvariantCulture); break;
+                default:
+                    Console.Error.WriteLine($"paths: unknown option {args[i]}");
+                    return 2;
+            }
+        }
+        if (file.Length == 0 || !File.Exists(file))
+        {
+            Console.Error.WriteLine("paths: give a level navigation file with --navbake");
+            return 2;
+        }
+        var data = LevelNavigationCache.Decode(File.ReadAllBytes(file), out string error);
+        if (data == null)
+        {
+            Console.Error.WriteLine($"paths: {file}: {error}");
+            return 2;
+        }
+        if (export.Length > 0)
+        {
+            using var output = File.Create(export);
+            using var zip = new GZipStream(output, CompressionLevel.SmallestSize);
+            zip.Write(data.GraphCache);
+            return 0;
+        }
+
+        var graphs = NavCache.Load(data.GraphCache);
+        var requests = SeededPathRequest.Make(graphs, count, seed);
+        var planner = new PathPlanner();
+        Console.WriteLine($"{requests.Count} requests on {Path.GetFileName(file)}, {rounds} rounds");
+        for (int round = 0; round < rounds; round++)
+        {
+            ulong digest = 14695981039346656037ul;
+            double shortMs = 0, longMs = 0, worstMs = 0;
+            int shorts = 0, longs = 0;
+            long longExpanded = 0;
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var request in requests)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                var result = request.Plan(planner, graphs);
+                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                worstMs = Math.Max(worstMs, ms);
+                if (request.IsLong)
+                {
+                    longMs += ms;
+                    longs++;
+                    longExpanded += result.GraphIndex >= 0 ? graphs[result.GraphIndex]!.Search.LastExpanded : 0;
+                }
+                else
+                {
+                    shortMs += ms;
+                    shorts++;
+                }
+                digest = SeededPathRequest.Digest(digest, result);
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"round {round}: {allocated / Math.Max(1, requests.Count)} bytes per request, short {shortMs / Math.Max(1, shorts):0.000} ms, long {longMs / Math.Max(1, longs):0.000} ms ({longExpanded / Math.Max(1, longs)} nodes expanded), worst {worstMs:0.000} ms, digest {digest:x16}"));
+        }
+        return 0;
+    }
+}
