@@ -13,8 +13,11 @@ namespace Skirmish;
 /// </summary>
 public sealed class OnlineSkirmish : IDisposable
 {
-    /// <summary>How long the loadout screen is waited for before the run goes on without a tap.</summary>
-    public const float LOADOUT_WAIT_SECONDS = 5f;
+    /// <summary>
+    /// How many frames the loadout screen is waited for before the run goes on without a tap:
+    /// counted in frames, not wall time, so a slow machine's first frames do not use it up.
+    /// </summary>
+    public const int LOADOUT_WAIT_FRAMES = 150;
 
     private const int DEPLOY_FINGER = 4;
 
@@ -25,6 +28,7 @@ public sealed class OnlineSkirmish : IDisposable
     private readonly Dictionary<int, (bool Active, int Health, bool Dead)> seen = new();
     private readonly Stopwatch wall = new();
     private readonly bool ownsHost;
+    private int framesWithoutLoadout;
     private CapturePoint[] points = Array.Empty<CapturePoint>();
     private int[] owners = Array.Empty<int>();
     private int errors;
@@ -195,7 +199,7 @@ public sealed class OnlineSkirmish : IDisposable
     {
         if (!LoadoutUi.IsOpen())
         {
-            if (wall.Elapsed.TotalSeconds > LOADOUT_WAIT_SECONDS && !LoadoutUi.HasBeenOpen())
+            if (++framesWithoutLoadout > LOADOUT_WAIT_FRAMES && !LoadoutUi.HasBeenOpen())
             {
                 deployed = true;
                 Line("No loadout screen to deploy from; the server spawns the player");
