@@ -134,7 +134,7 @@ public partial class Actor
         }
 
         if (dead) return;
-        if (!WaterLevel.InWater(CenterPosition())) return;
+        if (!WaterLevel.AnyPointInWater || !WaterLevel.InWater(CenterPosition())) return;
         var swim = (controller != null ? controller.SwimInput() : Vector3.Zero) * SWIM_SPEED;
         hipRigidbody?.AddForce(-2f * g + 0.2f * swim, ForceMode.Acceleration);
         headRigidbody?.AddForce(-2f * g + 0.8f * swim, ForceMode.Acceleration);

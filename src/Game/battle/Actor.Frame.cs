@@ -8,7 +8,7 @@ public partial class Actor
 
     protected override void OnFrame()
     {
-        inWater = WaterLevel.InWater(CenterPosition() + new Vector3(0f, 0.5f, 0f));
+        inWater = WaterLevel.AnyPointInWater && WaterLevel.InWater(CenterPosition() + new Vector3(0f, 0.5f, 0f));
         if (dead) return;
 
         if (inWater && !fallenOver)

@@ -17,4 +17,10 @@ public class WaterLevel : Behaviour
     public static float Depth(Vector3 position) => height - position.Y;
 
     public static bool InWater(Vector3 position) => false;
+
+    /// <summary>
+    /// Whether <see cref="InWater"/> can hold for any point at all. When not, callers skip working
+    /// out the point: a soldier's spine position costs a walk up its bone chain.
+    /// </summary>
+    public static bool AnyPointInWater => false;
 }

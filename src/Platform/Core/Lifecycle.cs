@@ -69,6 +69,7 @@ internal sealed class Lifecycle
     private void Enable(Behaviour b)
     {
         b.EnabledState = true;
+        RunnableChanged(b);
         try
         {
             b.RunEnabled();
@@ -88,6 +89,7 @@ internal sealed class Lifecycle
     {
         if (!b.EnabledState) return;
         b.EnabledState = false;
+        RunnableChanged(b);
         try
         {
             b.RunDisabled();
@@ -157,6 +159,16 @@ internal sealed class Lifecycle
         objectLists.Push(list);
     }
 
+    /// <summary>Keeps the step lists' runnable sets in step with the enabled, started and destroyed flags.</summary>
+    private void RunnableChanged(Behaviour b)
+    {
+        var info = b.TypeInfo;
+        if (info.HasFrame) frameList.Refresh(b);
+        if (info.HasPhysicsStep) physicsList.Refresh(b);
+        if (info.HasLateFrame) lateList.Refresh(b);
+        if (info.HasGui) guiList.Refresh(b);
+    }
+
     private void Register(Behaviour b)
     {
         var info = b.TypeInfo;
@@ -197,6 +209,7 @@ internal sealed class Lifecycle
                     guiList.Remove(b);
                     Register(b);
                     b.Started = false;
+                    RunnableChanged(b);
                 }
             }
         }
@@ -244,6 +257,7 @@ internal sealed class Lifecycle
                 continue; // started when it is next enabled
             }
             b.Started = true;
+            RunnableChanged(b);
             try
             {
                 b.RunStart();
@@ -266,51 +280,75 @@ internal sealed class Lifecycle
         return false;
     }
 
-    public void RunFrame() => Dispatch(frameList, Step.Frame);
+    public void RunFrame() => Dispatch<FrameStep>(frameList);
 
-    public void RunPhysicsStep() => Dispatch(physicsList, Step.Physics);
+    public void RunPhysicsStep() => Dispatch<PhysicsStep>(physicsList);
 
-    public void RunLateFrame() => Dispatch(lateList, Step.Late);
+    public void RunLateFrame() => Dispatch<LateStep>(lateList);
 
-    public void RunGui() => Dispatch(guiList, Step.Gui);
+    public void RunGui() => Dispatch<GuiStep>(guiList);
 
-    private enum Step
+    private interface IStep
     {
-        Frame,
-        Physics,
-        Late,
-        Gui,
+        void Run(Behaviour b);
     }
 
-    private static void Dispatch(BehaviourList list, Step step)
+    private struct FrameStep : IStep
+    {
+        public void Run(Behaviour b) => b.RunFrame();
+    }
+
+    private struct PhysicsStep : IStep
+    {
+        public void Run(Behaviour b) => b.RunPhysicsStep();
+    }
+
+    private struct LateStep : IStep
+    {
+        public void Run(Behaviour b) => b.RunLateFrame();
+    }
+
+    private struct GuiStep : IStep
+    {
+        public void Run(Behaviour b) => b.RunGui();
+    }
+
+    /// <summary>
+    /// Steps the behaviours of the list that are enabled, started and not destroyed at their turn,
+    /// in list order, leaving out those added during the pass. While the runnable set stays as it
+    /// was, the pass walks that set alone; once a step changes it, the rest of the pass checks
+    /// each behaviour of the list at its turn.
+    /// </summary>
+    private static void Dispatch<TStep>(BehaviourList list) where TStep : struct, IStep
     {
         int count = list.Count;
-        for (int i = 0; i < count; i++)
+        int changes = list.Changes;
+        int next = 0; // the first list slot not yet passed
+        for (int k = 0; k < list.RunnableCount; k++)
+        {
+            if (list.Changes != changes) break;
+            var b = list.RunnableAt(k);
+            next = list.RunnableSlotAt(k) + 1;
+            Run<TStep>(b);
+        }
+        if (list.Changes == changes) return;
+        for (int i = next; i < count; i++)
         {
             var b = list[i];
             if (b == null || !b.EnabledState || !b.Started || b.IsDestroyed) continue;
-            try
-            {
-                switch (step)
-                {
-                    case Step.Frame:
-                        b.RunFrame();
-                        break;
-                    case Step.Physics:
-                        b.RunPhysicsStep();
-                        break;
-                    case Step.Late:
-                        b.RunLateFrame();
-                        break;
-                    default:
-                        b.RunGui();
-                        break;
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            Run<TStep>(b);
+        }
+    }
+
+    private static void Run<TStep>(Behaviour b) where TStep : struct, IStep
+    {
+        try
+        {
+            default(TStep).Run(b);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
         }
     }
 
@@ -418,76 +456,5 @@ internal sealed class Lifecycle
         physicsList.Compact();
         lateList.Compact();
         guiList.Compact();
-    }
-}
-
-/// <summary>
-/// Behaviours in wake order; removal leaves a hole that is compacted at the end of the frame. Each
-/// behaviour knows its slot, so removal costs no search.
-/// </summary>
-internal sealed class BehaviourList
-{
-    internal enum Kind
-    {
-        Frame,
-        Physics,
-        Late,
-        Gui,
-    }
-
-    private readonly List<Behaviour?> items = new();
-    private readonly Kind kind;
-    private bool holes;
-
-    public BehaviourList(Kind kind) => this.kind = kind;
-
-    public int Count => items.Count;
-
-    public Behaviour? this[int index] => items[index];
-
-    /// <summary>Appends, so a behaviour woken during a dispatch is first stepped in the next one.</summary>
-    public void Add(Behaviour b)
-    {
-        Slot(b) = items.Count;
-        items.Add(b);
-    }
-
-    public void Remove(Behaviour b)
-    {
-        ref int slot = ref Slot(b);
-        if (slot < 0) return;
-        items[slot] = null;
-        slot = -1;
-        holes = true;
-    }
-
-    public void Compact()
-    {
-        if (!holes) return;
-        int kept = 0;
-        for (int i = 0; i < items.Count; i++)
-        {
-            var b = items[i];
-            if (b == null) continue;
-            Slot(b) = kept;
-            items[kept++] = b;
-        }
-        items.RemoveRange(kept, items.Count - kept);
-        holes = false;
-    }
-
-    private ref int Slot(Behaviour b)
-    {
-        switch (kind)
-        {
-            case Kind.Frame:
-                return ref b.FrameSlot;
-            case Kind.Physics:
-                return ref b.PhysicsSlot;
-            case Kind.Late:
-                return ref b.LateSlot;
-            default:
-                return ref b.GuiSlot;
-        }
     }
 }
