@@ -1,8 +1,8 @@
 namespace Platform;
 
 /// <summary>
-/// Behaviours in wake order; removal leaves a hole that is compacted at the end of the frame. Each
-/// behaviour knows its slot, so removal costs no search.
+/// Behaviours in wake order; removal leaves a hole, and the holes are compacted at the end of a
+/// frame once they are a quarter of the list. Each behaviour knows its slot, so removal costs no search.
 /// Beside the list it keeps, in the same order, the behaviours that a pass would step right now
 /// (enabled, started, not destroyed), so a pass need not look at the others. The lifecycle tells
 /// it of every change to those flags through <see cref="Refresh"/>; <see cref="Changes"/> moves
@@ -20,7 +20,7 @@ internal sealed class BehaviourList
 
     private readonly List<Behaviour?> items = new();
     private readonly Kind kind;
-    private bool holes;
+    private int holes;
 
     private Behaviour[] runnable = Array.Empty<Behaviour>();
     // The list slot of each runnable behaviour, ascending: the order of the pass.
@@ -58,7 +58,7 @@ internal sealed class BehaviourList
         if (at >= 0) RemoveRunnableAt(at);
         items[slot] = null;
         slot = -1;
-        holes = true;
+        holes++;
     }
 
     /// <summary>Brings the runnable set up to date after a change of the behaviour's flags.</summary>
@@ -72,21 +72,22 @@ internal sealed class BehaviourList
         else if (!runs && at >= 0) RemoveRunnableAt(at);
     }
 
+    /// <summary>Closes the holes when they have grown to a quarter of the list; passes skip them until then.</summary>
     public void Compact()
     {
-        if (!holes) return;
+        if (holes == 0 || holes * 4 < items.Count) return;
         int kept = 0;
+        int r = 0; // compaction keeps the order, so the runnable set is met in its own order
         for (int i = 0; i < items.Count; i++)
         {
             var b = items[i];
             if (b == null) continue;
             Slot(b) = kept;
+            if (r < runnableCount && ReferenceEquals(runnable[r], b)) runnableSlots[r++] = kept;
             items[kept++] = b;
         }
         items.RemoveRange(kept, items.Count - kept);
-        holes = false;
-        // Compaction keeps the order, so only the slots move.
-        for (int i = 0; i < runnableCount; i++) runnableSlots[i] = Slot(runnable[i]);
+        holes = 0;
         Changes++;
     }
 

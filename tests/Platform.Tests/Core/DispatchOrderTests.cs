@@ -115,4 +115,24 @@ public sealed class DispatchOrderTests : HostTest
         Assert.Equal(new[] { "p0", "p1", "p3", "p4", "p5", "p6", "p0", "p1", "p3", "p4", "p5", "p6" }, frames);
         Assert.True(late.IsActiveAndEnabled);
     }
+
+    [Fact]
+    public void ManyRemovalsLeaveTheRestInWakeOrderWhenTheListCloses()
+    {
+        var probes = Enumerable.Range(0, 40).Select(i => Add<StepProbe>("p" + i)).ToArray();
+        Host.Step();
+        for (int i = 0; i < probes.Length; i++)
+        {
+            if (i % 3 == 0) World.Destroy(probes[i].Owner);
+            else if (i % 3 == 1) probes[i].Enabled = false;
+        }
+        Host.Step(2); // enough holes for the list to close them
+        foreach (var p in probes.Where((_, i) => i % 3 == 1)) p.Enabled = true;
+        probes[2].Enabled = false;
+        Journal.Clear();
+        Host.Step();
+
+        var expected = probes.Where((_, i) => i % 3 != 0 && i != 2).Select(p => p.Owner.Name);
+        Assert.Equal(expected, Journal.Only("frame").Select(l => l[..l.IndexOf(':')]));
+    }
 }
