@@ -459,7 +459,7 @@ public sealed partial class PhysicsWorld : IHostModule
     private static void MarkSeen(Collider c)
     {
         var t = c.Transform;
-        _ = t.Position; // settle the cached pose before taking its version
+        t.ArmPoseVersion();
         c.SeenPoseVersion = t.PoseVersion;
     }
 
@@ -486,7 +486,7 @@ public sealed partial class PhysicsWorld : IHostModule
             foreach (var proxy in state.Colliders)
                 if (proxy.UserData is Collider c) MarkSeen(c);
             foreach (var ws in state.Wheels)
-                if (ws.UserData is WheelCollider w) { _ = w.Transform.Position; w.SeenPoseVersion = w.Transform.PoseVersion; }
+                if (ws.UserData is WheelCollider w) { w.Transform.ArmPoseVersion(); w.SeenPoseVersion = w.Transform.PoseVersion; }
         }
         moved.Clear();
     }

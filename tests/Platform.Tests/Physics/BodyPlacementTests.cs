@@ -82,6 +82,36 @@ public sealed class BodyPlacementTests
         Assert.Null(Below(Vector3.Zero, 1 << HitboxLayer));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABoneMovedAfterAPlacementCarriesItsHitboxAlong(bool placedTwice)
+    {
+        using var host = new Host();
+        var own = Box(Vector3.Zero, Vector3.One, layer: HitboxLayer, name: "soldier");
+        var body = Body(own);
+        body.IsKinematic = true;
+        var spine = new SceneObject("spine").Transform;
+        spine.SetParent(own.Transform, false);
+        var headObject = new SceneObject("head") { Layer = HitboxLayer };
+        headObject.Transform.SetParent(spine, false);
+        headObject.Transform.LocalPosition = new Vector3(0, 0, 2);
+        headObject.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+        var head = headObject.GetComponent<BoxCollider>()!;
+        Platform.Physics.SyncTransforms();
+
+        // The placement leaves the bones' poses unread; the animation then moves a bone.
+        if (placedTwice) body.Position = new Vector3(20, 0, 0);
+        body.Position = new Vector3(30, 0, 0);
+        Assert.Same(head, Below(new Vector3(30, 0, 2), 1 << HitboxLayer));
+        spine.LocalPosition = new Vector3(5, 0, 0);
+        Platform.Physics.SyncTransforms();
+
+        Assert.Same(head, Below(new Vector3(35, 0, 2), 1 << HitboxLayer));
+        Assert.Null(Below(new Vector3(30, 0, 2), 1 << HitboxLayer));
+        AssertNear(new Vector3(35, 0, 2), head.Bounds.Center);
+    }
+
     [Fact]
     public void ALayerChangeAfterAPlacementKeepsTheCollidersWithTheirBody()
     {
