@@ -110,6 +110,15 @@ public sealed class BodyPlacementTests
         Assert.Same(head, Below(new Vector3(35, 0, 2), 1 << HitboxLayer));
         Assert.Null(Below(new Vector3(30, 0, 2), 1 << HitboxLayer));
         AssertNear(new Vector3(35, 0, 2), head.Bounds.Center);
+
+        // Placed again where it stands and then back: the hitbox keeps the bone's new offset.
+        body.Position = new Vector3(30, 0, 0);
+        AssertNear(new Vector3(35, 0, 2), head.Bounds.Center);
+        body.Position = new Vector3(20, 0, 0);
+        Assert.Same(head, Below(new Vector3(25, 0, 2), 1 << HitboxLayer));
+        body.Position = new Vector3(30, 0, 0);
+        Assert.Same(head, Below(new Vector3(35, 0, 2), 1 << HitboxLayer));
+        Assert.Null(Below(new Vector3(25, 0, 2), 1 << HitboxLayer));
     }
 
     [Fact]
