@@ -40,6 +40,12 @@ public sealed class Transform : Component
     /// <summary>The one watcher of this transform, or null when there are none or several.</summary>
     internal IMovedWatcher? SoleWatcher => movedLink as IMovedWatcher;
 
+    /// <summary>
+    /// The sole watcher, the feed when several watch, or null: a reader that knows which classes
+    /// watch tests it against them directly, without the interface test of <see cref="SoleWatcher"/>.
+    /// </summary>
+    internal object? MovedLink => movedLink;
+
     /// <summary>From now on, each move of <see cref="PoseVersion"/> puts this transform in the watcher's feed (once until it is drained).</summary>
     internal void Watch(IMovedWatcher watcher)
     {

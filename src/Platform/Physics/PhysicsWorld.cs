@@ -318,12 +318,12 @@ public sealed partial class PhysicsWorld : IHostModule
         foreach (var t in drained)
         {
             // Most transforms carry one collider or one body: no need to look through the object.
-            if (t.SoleWatcher is Collider sole)
+            if (t.MovedLink is Collider sole)
             {
                 if (sole.World == this && t.PoseVersion != sole.SeenPoseVersion) syncColliders.Add(sole);
                 continue;
             }
-            if (t.SoleWatcher is RigidBody soleBody)
+            if (t.MovedLink is RigidBody soleBody)
             {
                 if (soleBody.World == this && t.PoseVersion != soleBody.SeenPoseVersion) syncBodies.Add(soleBody);
                 continue;
