@@ -262,13 +262,18 @@ public sealed partial class PhysicsWorld : IHostModule
         int i = state.Colliders.Count;
         while (i > 0 && state.Colliders[i - 1].Order > proxy.Order) i--;
         state.Colliders.Insert(i, proxy);
+        state.ColliderLayersChanged();
         c.Body = body;
     }
 
     private static void Detach(Collider c)
     {
         var proxy = c.Proxy;
-        proxy.Body?.Colliders.Remove(proxy);
+        if (proxy.Body is { } state)
+        {
+            state.Colliders.Remove(proxy);
+            state.ColliderLayersChanged();
+        }
         proxy.Body = null;
         c.Body = null;
     }
@@ -429,7 +434,7 @@ public sealed partial class PhysicsWorld : IHostModule
         if (colliders.Count == 0) return;
         state.CollidersWaiting = true;
         waitingBodies.Add(state);
-        foreach (var proxy in colliders) waitingLayers |= 1 << (proxy.Layer & 31);
+        waitingLayers |= state.ColliderLayers();
     }
 
     /// <summary>Places a body (and its colliders) at once, as a teleport.</summary>

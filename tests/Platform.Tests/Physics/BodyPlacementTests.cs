@@ -121,6 +121,43 @@ public sealed class BodyPlacementTests
         Assert.Null(Below(new Vector3(25, 0, 2), 1 << HitboxLayer));
     }
 
+    [Theory]
+    [InlineData("layer changed")]
+    [InlineData("collider attached")]
+    [InlineData("collider detached and attached")]
+    public void AReaderOfANewLayerSeesTheBodysColliderAfterTheNextPlacement(string change)
+    {
+        using var host = new Host();
+        var (body, _, child) = Soldier();
+        // Placed once, so the body's collider layers have been read.
+        body.Position = new Vector3(10, 0, 0);
+        Platform.Physics.SyncTransforms();
+        Collider moved = child;
+        switch (change)
+        {
+            case "layer changed":
+                child.Owner.Layer = 3;
+                break;
+            case "collider attached":
+                var armObject = new SceneObject("arm") { Layer = 3 };
+                armObject.Transform.SetParent(body.Transform, false);
+                armObject.Transform.LocalPosition = new Vector3(0, 0, 2);
+                moved = armObject.AddComponent<BoxCollider>();
+                break;
+            case "collider detached and attached":
+                child.Enabled = false;
+                child.Owner.Layer = 3;
+                child.Enabled = true;
+                break;
+        }
+        Platform.Physics.SyncTransforms();
+
+        body.Position = new Vector3(30, 0, 0);
+
+        Assert.Same(moved, Below(new Vector3(30, 0, 2), 1 << 3));
+        Assert.Null(Below(new Vector3(10, 0, 2), 1 << 3));
+    }
+
     [Fact]
     public void ALayerChangeAfterAPlacementKeepsTheCollidersWithTheirBody()
     {
