@@ -17,6 +17,10 @@ public sealed class Transform : Component
 
     private bool dirty = true;
     private bool inverseDirty = true;
+    // Set with dirty when a move walks down: this subtree's versions moved already and it is dirty,
+    // so a further move above need not walk it again. Cleared by a recompute, or on its own by
+    // ArmPoseVersion, which wants the next move reported without paying for the recompute.
+    private bool moveReported = true;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 lossyScale = Vector3.One;
@@ -35,6 +39,12 @@ public sealed class Transform : Component
 
     /// <summary>The one watcher of this transform, or null when there are none or several.</summary>
     internal IMovedWatcher? SoleWatcher => movedLink as IMovedWatcher;
+
+    /// <summary>
+    /// The sole watcher, the feed when several watch, or null: a reader that knows which classes
+    /// watch tests it against them directly, without the interface test of <see cref="SoleWatcher"/>.
+    /// </summary>
+    internal object? MovedLink => movedLink;
 
     /// <summary>From now on, each move of <see cref="PoseVersion"/> puts this transform in the watcher's feed (once until it is drained).</summary>
     internal void Watch(IMovedWatcher watcher)
@@ -414,16 +424,17 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         VersionMoved();
-        if (dirty) return;
+        if (moveReported) return;
+        moveReported = true;
         dirty = true;
         inverseDirty = true;
         if (childCount > 0) MarkChildrenDirty();
     }
 
     /// <summary>
-    /// The children's share of <see cref="MarkDirty"/>: each child's version moves and a clean child
-    /// passes it on; leaves are handled here without a call of their own. A dirty child's subtree
-    /// is dirty already.
+    /// The children's share of <see cref="MarkDirty"/>: each child's version moves and a child not
+    /// yet reported passes it on; leaves are handled here without a call of their own. A reported
+    /// child's subtree is reported (and dirty) already.
     /// </summary>
     private void MarkChildrenDirty()
     {
@@ -433,11 +444,23 @@ public sealed class Transform : Component
         {
             var c = list[i];
             c.VersionMoved();
-            if (c.dirty) continue;
+            if (c.moveReported) continue;
+            c.moveReported = true;
             c.dirty = true;
             c.inverseDirty = true;
             if (c.childCount > 0) c.MarkChildrenDirty();
         }
+    }
+
+    /// <summary>
+    /// Makes sure the next move of this transform or of any transform above moves
+    /// <see cref="PoseVersion"/> again, as reading the pose would, but leaves the pose to be
+    /// computed when it is next read.
+    /// </summary>
+    internal void ArmPoseVersion()
+    {
+        // A transform not reported has every transform above it not reported either.
+        for (var t = this; t != null && t.moveReported; t = t.parent) t.moveReported = false;
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
@@ -466,6 +489,7 @@ public sealed class Transform : Component
             lossyScale = p.lossyScale * localScale;
         }
         dirty = false;
+        moveReported = false;
         inverseDirty = true;
     }
 }

@@ -107,7 +107,9 @@ public abstract class Collider : Behaviour, IProxyOwner, IMovedWatcher
     /// <summary>Told by the object when its layer changes: the broad phase keeps a copy of it.</summary>
     internal void LayerChanged()
     {
-        if (proxy is null || World is null) return;
+        if (proxy is null) return;
+        proxy.Body?.ColliderLayersChanged();
+        if (World is null) return;
         World.PlaceWaitingColliders();
         World.Space.ColliderLayerChanged(proxy);
     }

@@ -262,13 +262,18 @@ public sealed partial class PhysicsWorld : IHostModule
         int i = state.Colliders.Count;
         while (i > 0 && state.Colliders[i - 1].Order > proxy.Order) i--;
         state.Colliders.Insert(i, proxy);
+        state.ColliderLayersChanged();
         c.Body = body;
     }
 
     private static void Detach(Collider c)
     {
         var proxy = c.Proxy;
-        proxy.Body?.Colliders.Remove(proxy);
+        if (proxy.Body is { } state)
+        {
+            state.Colliders.Remove(proxy);
+            state.ColliderLayersChanged();
+        }
         proxy.Body = null;
         c.Body = null;
     }
@@ -318,12 +323,12 @@ public sealed partial class PhysicsWorld : IHostModule
         foreach (var t in drained)
         {
             // Most transforms carry one collider or one body: no need to look through the object.
-            if (t.SoleWatcher is Collider sole)
+            if (t.MovedLink is Collider sole)
             {
                 if (sole.World == this && t.PoseVersion != sole.SeenPoseVersion) syncColliders.Add(sole);
                 continue;
             }
-            if (t.SoleWatcher is RigidBody soleBody)
+            if (t.MovedLink is RigidBody soleBody)
             {
                 if (soleBody.World == this && t.PoseVersion != soleBody.SeenPoseVersion) syncBodies.Add(soleBody);
                 continue;
@@ -429,7 +434,7 @@ public sealed partial class PhysicsWorld : IHostModule
         if (colliders.Count == 0) return;
         state.CollidersWaiting = true;
         waitingBodies.Add(state);
-        foreach (var proxy in colliders) waitingLayers |= 1 << (proxy.Layer & 31);
+        waitingLayers |= state.ColliderLayers();
     }
 
     /// <summary>Places a body (and its colliders) at once, as a teleport.</summary>
@@ -459,7 +464,7 @@ public sealed partial class PhysicsWorld : IHostModule
     private static void MarkSeen(Collider c)
     {
         var t = c.Transform;
-        _ = t.Position; // settle the cached pose before taking its version
+        t.ArmPoseVersion();
         c.SeenPoseVersion = t.PoseVersion;
     }
 
@@ -486,7 +491,7 @@ public sealed partial class PhysicsWorld : IHostModule
             foreach (var proxy in state.Colliders)
                 if (proxy.UserData is Collider c) MarkSeen(c);
             foreach (var ws in state.Wheels)
-                if (ws.UserData is WheelCollider w) { _ = w.Transform.Position; w.SeenPoseVersion = w.Transform.PoseVersion; }
+                if (ws.UserData is WheelCollider w) { w.Transform.ArmPoseVersion(); w.SeenPoseVersion = w.Transform.PoseVersion; }
         }
         moved.Clear();
     }

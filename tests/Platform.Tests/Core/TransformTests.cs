@@ -178,6 +178,48 @@ public sealed class TransformTests : HostTest
 
     [Theory]
     [MemberData(nameof(AncestorChanges))]
+    public void AnArmedVersionChangesWhenAnAncestorMovesWithoutThePoseBeingRead(string change)
+    {
+        var root = Make("root", Vector3.Zero, Vector3.Zero, 1f);
+        var middle = Make("middle", Vector3.One, Vector3.Zero, 1f, root);
+        var leaf = Make("leaf", Vector3.One, Vector3.Zero, 1f, middle);
+        var other = Make("other", new Vector3(5, 0, 0), Vector3.Zero, 1f);
+        // Dirty all the way down, then armed instead of read.
+        root.Position = new Vector3(0, 0, 7);
+        leaf.ArmPoseVersion();
+        int version = leaf.PoseVersion;
+
+        switch (change)
+        {
+            case "root position": root.Position = new Vector3(0, 0, 1); break;
+            case "root rotation": root.Rotation = Angles.ToQuaternion(0, 10, 0); break;
+            case "root scale": root.LocalScale = new Vector3(2); break;
+            case "middle local position": middle.LocalPosition = Vector3.Zero; break;
+            case "middle re-parented": middle.SetParent(other, false); break;
+            case "root rotated by Rotate": root.Rotate(new Vector3(0, 5, 0)); break;
+            case "root translated": root.Translate(new Vector3(0, 1, 0)); break;
+            default:
+                root.Position = new Vector3(0, 0, 1);
+                _ = middle.Position;
+                root.Position = new Vector3(0, 0, 2);
+                break;
+        }
+
+        Assert.NotEqual(version, leaf.PoseVersion);
+        // Arming computes nothing: the pose read now is the one a hierarchy never armed gives.
+        var twinRoot = Make("twin root", Vector3.Zero, Vector3.Zero, 1f);
+        var twinOther = Make("twin other", new Vector3(5, 0, 0), Vector3.Zero, 1f);
+        var twinMiddle = Make("twin middle", Vector3.One, Vector3.Zero, 1f, middle.Parent == other ? twinOther : twinRoot);
+        var twinLeaf = Make("twin leaf", Vector3.One, Vector3.Zero, 1f, twinMiddle);
+        twinRoot.LocalPosition = root.LocalPosition;
+        twinRoot.LocalRotation = root.LocalRotation;
+        twinRoot.LocalScale = root.LocalScale;
+        twinMiddle.LocalPosition = middle.LocalPosition;
+        Assert.Equal(twinLeaf.LocalToWorld, leaf.LocalToWorld);
+    }
+
+    [Theory]
+    [MemberData(nameof(AncestorChanges))]
     public void PoseVersionChangesWhenAnAncestorMoves(string change)
     {
         var root = Make("root", Vector3.Zero, Vector3.Zero, 1f);

@@ -82,6 +82,82 @@ public sealed class BodyPlacementTests
         Assert.Null(Below(Vector3.Zero, 1 << HitboxLayer));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABoneMovedAfterAPlacementCarriesItsHitboxAlong(bool placedTwice)
+    {
+        using var host = new Host();
+        var own = Box(Vector3.Zero, Vector3.One, layer: HitboxLayer, name: "soldier");
+        var body = Body(own);
+        body.IsKinematic = true;
+        var spine = new SceneObject("spine").Transform;
+        spine.SetParent(own.Transform, false);
+        var headObject = new SceneObject("head") { Layer = HitboxLayer };
+        headObject.Transform.SetParent(spine, false);
+        headObject.Transform.LocalPosition = new Vector3(0, 0, 2);
+        headObject.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+        var head = headObject.GetComponent<BoxCollider>()!;
+        Platform.Physics.SyncTransforms();
+
+        // The placement leaves the bones' poses unread; the animation then moves a bone.
+        if (placedTwice) body.Position = new Vector3(20, 0, 0);
+        body.Position = new Vector3(30, 0, 0);
+        Assert.Same(head, Below(new Vector3(30, 0, 2), 1 << HitboxLayer));
+        spine.LocalPosition = new Vector3(5, 0, 0);
+        Platform.Physics.SyncTransforms();
+
+        Assert.Same(head, Below(new Vector3(35, 0, 2), 1 << HitboxLayer));
+        Assert.Null(Below(new Vector3(30, 0, 2), 1 << HitboxLayer));
+        AssertNear(new Vector3(35, 0, 2), head.Bounds.Center);
+
+        // Placed again where it stands and then back: the hitbox keeps the bone's new offset.
+        body.Position = new Vector3(30, 0, 0);
+        AssertNear(new Vector3(35, 0, 2), head.Bounds.Center);
+        body.Position = new Vector3(20, 0, 0);
+        Assert.Same(head, Below(new Vector3(25, 0, 2), 1 << HitboxLayer));
+        body.Position = new Vector3(30, 0, 0);
+        Assert.Same(head, Below(new Vector3(35, 0, 2), 1 << HitboxLayer));
+        Assert.Null(Below(new Vector3(25, 0, 2), 1 << HitboxLayer));
+    }
+
+    [Theory]
+    [InlineData("layer changed")]
+    [InlineData("collider attached")]
+    [InlineData("collider detached and attached")]
+    public void AReaderOfANewLayerSeesTheBodysColliderAfterTheNextPlacement(string change)
+    {
+        using var host = new Host();
+        var (body, _, child) = Soldier();
+        // Placed once, so the body's collider layers have been read.
+        body.Position = new Vector3(10, 0, 0);
+        Platform.Physics.SyncTransforms();
+        Collider moved = child;
+        switch (change)
+        {
+            case "layer changed":
+                child.Owner.Layer = 3;
+                break;
+            case "collider attached":
+                var armObject = new SceneObject("arm") { Layer = 3 };
+                armObject.Transform.SetParent(body.Transform, false);
+                armObject.Transform.LocalPosition = new Vector3(0, 0, 2);
+                moved = armObject.AddComponent<BoxCollider>();
+                break;
+            case "collider detached and attached":
+                child.Enabled = false;
+                child.Owner.Layer = 3;
+                child.Enabled = true;
+                break;
+        }
+        Platform.Physics.SyncTransforms();
+
+        body.Position = new Vector3(30, 0, 0);
+
+        Assert.Same(moved, Below(new Vector3(30, 0, 2), 1 << 3));
+        Assert.Null(Below(new Vector3(10, 0, 2), 1 << 3));
+    }
+
     [Fact]
     public void ALayerChangeAfterAPlacementKeepsTheCollidersWithTheirBody()
     {

@@ -63,6 +63,26 @@ internal sealed class BodyState
     /// <summary>Placed by code since its colliders last followed it: they still stand where they were.</summary>
     internal bool CollidersWaiting;
 
+    // The layers of the colliders, read once until one is attached, detached or moves to another layer.
+    private int colliderLayers;
+    private bool colliderLayersKnown;
+
+    /// <summary>One bit per layer that a collider of this body is on.</summary>
+    internal int ColliderLayers()
+    {
+        if (!colliderLayersKnown)
+        {
+            int mask = 0;
+            foreach (var proxy in Colliders) mask |= 1 << (proxy.Layer & 31);
+            colliderLayers = mask;
+            colliderLayersKnown = true;
+        }
+        return colliderLayers;
+    }
+
+    /// <summary>Told when a collider is attached or detached or changes layer.</summary>
+    internal void ColliderLayersChanged() => colliderLayersKnown = false;
+
     public bool IsDynamic => !IsKinematic;
 
     public float InverseMass => IsKinematic ? 0f : 1f / mass;
