@@ -5,11 +5,13 @@ namespace Platform.Navigation;
 /// <summary>
 /// Follows a straight ground-plane line across a mesh, triangle by triangle through shared edges.
 /// Fails when the line leaves the mesh or enters a triangle the costs do not allow; otherwise sums
-/// the extra cost (penalties beyond distance) of the triangles it crosses.
+/// the extra cost (penalties beyond distance) of the triangles it crosses. A walk whose extra cost
+/// passes <c>maxExtra</c> fails as soon as it does: the cost only grows along the line.
 /// </summary>
 internal static class MeshWalk
 {
-    public static bool Run(NavMeshGraph mesh, Vector3 from, Vector3 to, in SearchCosts costs, out ulong extra)
+    public static bool Run(NavMeshGraph mesh, Vector3 from, Vector3 to, in SearchCosts costs, out ulong extra,
+        ulong maxExtra = ulong.MaxValue)
     {
         extra = 0;
         var d = new Vector2(to.X - from.X, to.Z - from.Z);
@@ -26,7 +28,7 @@ internal static class MeshWalk
         float s = 0f;
         for (int guard = 0; guard <= mesh.NodeCount; guard++)
         {
-            if (!Enter(mesh, t, costs, ref extra))
+            if (!Enter(mesh, t, costs, ref extra) || extra > maxExtra)
             {
                 return false;
             }

@@ -51,11 +51,13 @@ internal sealed class Shortcuts
     {
         ulong run = legSum[to] - legSum[from];
         // The straight leg costs at least its length; when that alone is dearer, the walk is not needed.
-        if (Cost(path[from], path[to], 0) > run)
+        ulong length = Cost(path[from], path[to], 0);
+        if (length > run)
         {
             return false;
         }
-        if (!MeshWalk.Run(mesh, path[from], path[to], costs, out ulong extra))
+        // The walk gives up once the leg's extra cost leaves it dearer than the run.
+        if (!MeshWalk.Run(mesh, path[from], path[to], costs, out ulong extra, run - length))
         {
             return false;
         }
