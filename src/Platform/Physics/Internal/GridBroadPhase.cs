@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Platform.PhysicsInternal;
 
@@ -251,9 +253,9 @@ internal sealed class GridBroadPhase : BroadPhase
                 ref var bucket = ref buckets[Hash(x, z)];
                 var items = bucket.Items;
                 var bits = bucket.LayerBits;
-                for (int i = 0; i < bucket.Count; i++)
+                int n = bucket.Count;
+                for (int i = NextInMask(bits, 0, n, layerMask); i < n; i = NextInMask(bits, i + 1, n, layerMask))
                 {
-                    if ((bits[i] & layerMask) == 0) continue;
                     ref var e = ref items[i];
                     if (!e.Box.Overlaps(region) || stamps[e.Slot] == s) continue;
                     stamps[e.Slot] = s;
@@ -330,14 +332,40 @@ internal sealed class GridBroadPhase : BroadPhase
         ref var bucket = ref buckets[h];
         var items = bucket.Items;
         var bits = bucket.LayerBits;
-        for (int i = 0; i < bucket.Count; i++)
+        int n = bucket.Count;
+        for (int i = NextInMask(bits, 0, n, layerMask); i < n; i = NextInMask(bits, i + 1, n, layerMask))
         {
-            if ((bits[i] & layerMask) == 0) continue;
             ref var e = ref items[i];
             if (stamps[e.Slot] == s || !walker.Hits(e.Box, maxDistance)) continue;
             stamps[e.Slot] = s;
             maxDistance = visitor.Visit(slots[e.Slot]!, maxDistance);
         }
+    }
+
+    /// <summary>
+    /// The first index from <paramref name="from"/> on whose layer bit is in the mask, or
+    /// <paramref name="count"/>: a crowded cell is mostly entries the query leaves out, and these
+    /// are passed over four at a time.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int NextInMask(int[] bits, int from, int count, int layerMask)
+    {
+        int i = from;
+        // An empty bucket has no arrays; it never gets past the length test.
+        if (Vector128.IsHardwareAccelerated && count - i >= 4)
+        {
+            ref int start = ref MemoryMarshal.GetArrayDataReference(bits);
+            var mask = Vector128.Create(layerMask);
+            for (; i + 4 <= count; i += 4)
+            {
+                var taken = Vector128.LoadUnsafe(ref start, (nuint)i) & mask;
+                uint empty = Vector128.ExtractMostSignificantBits(Vector128.Equals(taken, Vector128<int>.Zero));
+                if (empty != 0b1111u) return i + BitOperations.TrailingZeroCount(~empty);
+            }
+        }
+        for (; i < count; i++)
+            if ((bits[i] & layerMask) != 0) return i;
+        return count;
     }
 
     /// <summary>A ray against boxes grown by the cast's radius, with the divisions done once.</summary>
