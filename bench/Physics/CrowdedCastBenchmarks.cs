@@ -19,6 +19,7 @@ public class CrowdedCastBenchmarks
     private const int HitboxLayer = 9;
 
     private PhysicsSpace space = null!;
+    private GridBroadPhase grid = null!;
     private Vector3[] origins = null!;
     private Vector3[] dirs = null!;
     private float[] reach = null!;
@@ -29,7 +30,8 @@ public class CrowdedCastBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        space = new PhysicsSpace(new GridBroadPhase());
+        grid = new GridBroadPhase();
+        space = new PhysicsSpace(grid);
         var rng = new Random(2718);
         float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
         long order = 0;
@@ -88,6 +90,36 @@ public class CrowdedCastBenchmarks
                 : space.SphereCast(origins[i], 0.3f, dirs[i], reach[i], groundFilter, out _)) found++;
         }
         return found;
+    }
+
+    /// <summary>The grid's own walk of the ground probes, without the shape tests.</summary>
+    [Benchmark(OperationsPerInvoke = CastCount * 2 / 3)]
+    public int GroundProbeWalks() => Walks(groundFilter.Mask, 1);
+
+    /// <summary>The grid's own walk of the shots, without the shape tests.</summary>
+    [Benchmark(OperationsPerInvoke = CastCount / 3)]
+    public int ShotWalks() => Walks(shotFilter.Mask, 2);
+
+    private int Walks(int mask, int kind)
+    {
+        var counter = new CandidateCounter();
+        for (int i = 0; i < CastCount; i++)
+        {
+            if ((i % 3 == 2 ? 2 : 1) != kind) continue;
+            grid.CastGrid(origins[i], dirs[i], i % 2 == 0 ? 0f : 0.3f, reach[i], mask, ref counter);
+        }
+        return counter.Count;
+    }
+
+    private struct CandidateCounter : ICastVisitor
+    {
+        public int Count;
+
+        public float Visit(ColliderProxy proxy, float maxDistance)
+        {
+            Count++;
+            return maxDistance;
+        }
     }
 
     [Benchmark(OperationsPerInvoke = CastCount / 3)]

@@ -254,13 +254,16 @@ internal sealed class GridBroadPhase : BroadPhase
                 var items = bucket.Items;
                 var bits = bucket.LayerBits;
                 int n = bucket.Count;
-                for (int i = NextInMask(bits, 0, n, layerMask); i < n; i = NextInMask(bits, i + 1, n, layerMask))
+                for (int first = 0; first < n; first += 4)
                 {
-                    ref var e = ref items[i];
-                    if (!e.Box.Overlaps(region) || stamps[e.Slot] == s) continue;
-                    stamps[e.Slot] = s;
-                    var p = slots[e.Slot]!;
-                    if (p.Bounds.Overlaps(region)) into.Add(p);
+                    for (uint taken = InMask(bits, first, n, layerMask); taken != 0; taken &= taken - 1)
+                    {
+                        ref var e = ref items[first + BitOperations.TrailingZeroCount(taken)];
+                        if (!e.Box.Overlaps(region) || stamps[e.Slot] == s) continue;
+                        stamps[e.Slot] = s;
+                        var p = slots[e.Slot]!;
+                        if (p.Bounds.Overlaps(region)) into.Add(p);
+                    }
                 }
             }
     }
@@ -333,39 +336,36 @@ internal sealed class GridBroadPhase : BroadPhase
         var items = bucket.Items;
         var bits = bucket.LayerBits;
         int n = bucket.Count;
-        for (int i = NextInMask(bits, 0, n, layerMask); i < n; i = NextInMask(bits, i + 1, n, layerMask))
+        for (int first = 0; first < n; first += 4)
         {
-            ref var e = ref items[i];
-            if (stamps[e.Slot] == s || !walker.Hits(e.Box, maxDistance)) continue;
-            stamps[e.Slot] = s;
-            maxDistance = visitor.Visit(slots[e.Slot]!, maxDistance);
+            for (uint taken = InMask(bits, first, n, layerMask); taken != 0; taken &= taken - 1)
+            {
+                ref var e = ref items[first + BitOperations.TrailingZeroCount(taken)];
+                if (stamps[e.Slot] == s || !walker.Hits(e.Box, maxDistance)) continue;
+                stamps[e.Slot] = s;
+                maxDistance = visitor.Visit(slots[e.Slot]!, maxDistance);
+            }
         }
     }
 
     /// <summary>
-    /// The first index from <paramref name="from"/> on whose layer bit is in the mask, or
-    /// <paramref name="count"/>: a crowded cell is mostly entries the query leaves out, and these
-    /// are passed over four at a time.
+    /// Which of the four entries from <paramref name="first"/> on (fewer at the end) are on a layer
+    /// of the mask, one bit each, lowest first: a crowded cell is mostly entries the query leaves
+    /// out, and these are passed over four at a time while the rest keep their order.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int NextInMask(int[] bits, int from, int count, int layerMask)
+    private static uint InMask(int[] bits, int first, int count, int layerMask)
     {
-        int i = from;
-        // An empty bucket has no arrays; it never gets past the length test.
-        if (Vector128.IsHardwareAccelerated && count - i >= 4)
+        if (Vector128.IsHardwareAccelerated && first + 4 <= count)
         {
-            ref int start = ref MemoryMarshal.GetArrayDataReference(bits);
-            var mask = Vector128.Create(layerMask);
-            for (; i + 4 <= count; i += 4)
-            {
-                var taken = Vector128.LoadUnsafe(ref start, (nuint)i) & mask;
-                uint empty = Vector128.ExtractMostSignificantBits(Vector128.Equals(taken, Vector128<int>.Zero));
-                if (empty != 0b1111u) return i + BitOperations.TrailingZeroCount(~empty);
-            }
+            var taken = Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(bits), (nuint)first) & Vector128.Create(layerMask);
+            return ~Vector128.ExtractMostSignificantBits(Vector128.Equals(taken, Vector128<int>.Zero)) & 0b1111u;
         }
-        for (; i < count; i++)
-            if ((bits[i] & layerMask) != 0) return i;
-        return count;
+        uint result = 0;
+        int end = Math.Min(first + 4, count);
+        for (int i = first; i < end; i++)
+            if ((bits[i] & layerMask) != 0) result |= 1u << (i - first);
+        return result;
     }
 
     /// <summary>A ray against boxes grown by the cast's radius, with the divisions done once.</summary>
