@@ -253,17 +253,15 @@ internal sealed class GridBroadPhase : BroadPhase
                 ref var bucket = ref buckets[Hash(x, z)];
                 var items = bucket.Items;
                 var bits = bucket.LayerBits;
-                int n = bucket.Count;
-                for (int first = 0; first < n; first += 4)
+                // Region queries (trigger groups, overlaps) mostly take in what a cell holds: one entry at a time.
+                for (int i = 0; i < bucket.Count; i++)
                 {
-                    for (uint taken = InMask(bits, first, n, layerMask); taken != 0; taken &= taken - 1)
-                    {
-                        ref var e = ref items[first + BitOperations.TrailingZeroCount(taken)];
-                        if (!e.Box.Overlaps(region) || stamps[e.Slot] == s) continue;
-                        stamps[e.Slot] = s;
-                        var p = slots[e.Slot]!;
-                        if (p.Bounds.Overlaps(region)) into.Add(p);
-                    }
+                    if ((bits[i] & layerMask) == 0) continue;
+                    ref var e = ref items[i];
+                    if (!e.Box.Overlaps(region) || stamps[e.Slot] == s) continue;
+                    stamps[e.Slot] = s;
+                    var p = slots[e.Slot]!;
+                    if (p.Bounds.Overlaps(region)) into.Add(p);
                 }
             }
     }
