@@ -1,13 +1,15 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Platform.PhysicsInternal;
 
 /// <summary>
 /// A uniform grid over the ground plane (x, z), hashed into a fixed table of buckets. A collider
 /// sits in every cell its slightly grown bounds cover, and each bucket keeps those bounds next to
-/// the collider's slot and layer bit so most candidates are rejected without touching the collider
-/// itself, and a query's layer mask costs one test per entry.
+/// the collider's slot, and its layer bit in an array of their own, so most candidates are rejected
+/// without touching the collider itself, and a query's layer mask costs one small read per entry.
 /// Very large colliders (terrain, level meshes) are kept apart and offered to every query. Casts
 /// walk the cells under the ray in order.
 /// </summary>
@@ -17,13 +19,17 @@ internal sealed class GridBroadPhase : BroadPhase
     {
         public Aabb Box;
         public int Slot;
-        /// <summary>The collider's layer as a mask bit, kept current by <see cref="UpdateLayer"/>.</summary>
-        public int LayerBit;
     }
 
     private struct Bucket
     {
         public Entry[] Items;
+        /// <summary>
+        /// Each entry's layer as a mask bit, kept current by <see cref="UpdateLayer"/>, beside the
+        /// entries rather than in them: most entries of a crowded cell are on layers a query leaves
+        /// out, and this skips them reading four bytes each instead of a whole entry.
+        /// </summary>
+        public int[] LayerBits;
         public int Count;
     }
 
@@ -47,7 +53,8 @@ internal sealed class GridBroadPhase : BroadPhase
     /// Entry arrays of buckets that emptied, by size class (4, 8, 16, ...): soldiers keep moving
     /// into cells nobody stood in before, and reusing these keeps that from allocating.
     /// </summary>
-    private readonly Stack<Entry[]>[] spareItems = Enumerable.Range(0, 24).Select(_ => new Stack<Entry[]>()).ToArray();
+    private readonly Stack<(Entry[] Items, int[] LayerBits)>[] spareItems =
+        Enumerable.Range(0, 24).Select(_ => new Stack<(Entry[], int[])>()).ToArray();
     private int stamp;
     private int count;
     private Aabb occupied = Aabb.Empty;
@@ -121,14 +128,16 @@ internal sealed class GridBroadPhase : BroadPhase
             return;
         }
         occupied = occupied.Union(b);
-        var entry = new Entry { Box = b, Slot = proxy.Slot, LayerBit = LayerBitOf(proxy) };
+        var entry = new Entry { Box = b, Slot = proxy.Slot };
+        int bit = LayerBitOf(proxy);
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
             {
                 int h = Hash(x, z);
                 ref var bucket = ref buckets[h];
-                bucket.Items ??= TakeItems(0);
+                if (bucket.Items is null) (bucket.Items, bucket.LayerBits) = TakeItems(0);
                 if (bucket.Count == bucket.Items.Length) Grow(ref bucket);
+                bucket.LayerBits[bucket.Count] = bit;
                 bucket.Items[bucket.Count++] = entry;
                 occupiedBuckets[h >> 6] |= 1UL << (h & 63);
             }
@@ -137,28 +146,29 @@ internal sealed class GridBroadPhase : BroadPhase
     private static int SizeClass(int length) => System.Numerics.BitOperations.Log2((uint)length) - 2;
 
     /// <summary>A spare array of at least that size class, the smallest there is, or a new one of it.</summary>
-    private Entry[] TakeItems(int sizeClass)
+    private (Entry[] Items, int[] LayerBits) TakeItems(int sizeClass)
     {
         for (int c = sizeClass; c < spareItems.Length; c++)
         {
             if (spareItems[c].Count > 0) return spareItems[c].Pop();
         }
-        return new Entry[4 << sizeClass];
+        return (new Entry[4 << sizeClass], new int[4 << sizeClass]);
     }
 
     private void Grow(ref Bucket bucket)
     {
-        var old = bucket.Items;
-        var larger = TakeItems(SizeClass(old.Length) + 1);
-        Array.Copy(old, larger, bucket.Count);
-        bucket.Items = larger;
+        var old = (bucket.Items, bucket.LayerBits);
+        var larger = TakeItems(SizeClass(old.Items.Length) + 1);
+        Array.Copy(old.Items, larger.Items, bucket.Count);
+        Array.Copy(old.LayerBits, larger.LayerBits, bucket.Count);
+        (bucket.Items, bucket.LayerBits) = larger;
         ReturnItems(old);
     }
 
-    private void ReturnItems(Entry[] items)
+    private void ReturnItems((Entry[] Items, int[] LayerBits) arrays)
     {
-        int c = SizeClass(items.Length);
-        if (c >= 0 && c < spareItems.Length) spareItems[c].Push(items);
+        int c = SizeClass(arrays.Items.Length);
+        if (c >= 0 && c < spareItems.Length) spareItems[c].Push(arrays);
     }
 
     private static int LayerBitOf(ColliderProxy proxy) => 1 << (proxy.Layer & 31);
@@ -174,7 +184,7 @@ internal sealed class GridBroadPhase : BroadPhase
                 for (int i = 0; i < bucket.Count; i++)
                 {
                     if (bucket.Items[i].Slot != proxy.Slot) continue;
-                    bucket.Items[i].LayerBit = bit;
+                    bucket.LayerBits[i] = bit;
                     break;
                 }
             }
@@ -195,14 +205,17 @@ internal sealed class GridBroadPhase : BroadPhase
                 for (int i = 0; i < bucket.Count; i++)
                 {
                     if (bucket.Items[i].Slot != proxy.Slot) continue;
-                    bucket.Items[i] = bucket.Items[--bucket.Count];
+                    --bucket.Count;
+                    bucket.Items[i] = bucket.Items[bucket.Count];
+                    bucket.LayerBits[i] = bucket.LayerBits[bucket.Count];
                     break;
                 }
                 if (bucket.Count == 0 && bucket.Items != null)
                 {
                     occupiedBuckets[h >> 6] &= ~(1UL << (h & 63));
-                    ReturnItems(bucket.Items);
+                    ReturnItems((bucket.Items, bucket.LayerBits));
                     bucket.Items = null!;
+                    bucket.LayerBits = null!;
                 }
             }
     }
@@ -239,10 +252,13 @@ internal sealed class GridBroadPhase : BroadPhase
             {
                 ref var bucket = ref buckets[Hash(x, z)];
                 var items = bucket.Items;
+                var bits = bucket.LayerBits;
+                // Region queries (trigger groups, overlaps) mostly take in what a cell holds: one entry at a time.
                 for (int i = 0; i < bucket.Count; i++)
                 {
+                    if ((bits[i] & layerMask) == 0) continue;
                     ref var e = ref items[i];
-                    if ((e.LayerBit & layerMask) == 0 || !e.Box.Overlaps(region) || stamps[e.Slot] == s) continue;
+                    if (!e.Box.Overlaps(region) || stamps[e.Slot] == s) continue;
                     stamps[e.Slot] = s;
                     var p = slots[e.Slot]!;
                     if (p.Bounds.Overlaps(region)) into.Add(p);
@@ -316,13 +332,38 @@ internal sealed class GridBroadPhase : BroadPhase
         if ((occupiedBuckets[h >> 6] & (1UL << (h & 63))) == 0) return;
         ref var bucket = ref buckets[h];
         var items = bucket.Items;
-        for (int i = 0; i < bucket.Count; i++)
+        var bits = bucket.LayerBits;
+        int n = bucket.Count;
+        for (int first = 0; first < n; first += 4)
         {
-            ref var e = ref items[i];
-            if ((e.LayerBit & layerMask) == 0 || stamps[e.Slot] == s || !walker.Hits(e.Box, maxDistance)) continue;
-            stamps[e.Slot] = s;
-            maxDistance = visitor.Visit(slots[e.Slot]!, maxDistance);
+            for (uint taken = InMask(bits, first, n, layerMask); taken != 0; taken &= taken - 1)
+            {
+                ref var e = ref items[first + BitOperations.TrailingZeroCount(taken)];
+                if (stamps[e.Slot] == s || !walker.Hits(e.Box, maxDistance)) continue;
+                stamps[e.Slot] = s;
+                maxDistance = visitor.Visit(slots[e.Slot]!, maxDistance);
+            }
         }
+    }
+
+    /// <summary>
+    /// Which of the four entries from <paramref name="first"/> on (fewer at the end) are on a layer
+    /// of the mask, one bit each, lowest first: a crowded cell is mostly entries the query leaves
+    /// out, and these are passed over four at a time while the rest keep their order.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint InMask(int[] bits, int first, int count, int layerMask)
+    {
+        if (Vector128.IsHardwareAccelerated && first + 4 <= count)
+        {
+            var taken = Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(bits), (nuint)first) & Vector128.Create(layerMask);
+            return ~Vector128.ExtractMostSignificantBits(Vector128.Equals(taken, Vector128<int>.Zero)) & 0b1111u;
+        }
+        uint result = 0;
+        int end = Math.Min(first + 4, count);
+        for (int i = first; i < end; i++)
+            if ((bits[i] & layerMask) != 0) result |= 1u << (i - first);
+        return result;
     }
 
     /// <summary>A ray against boxes grown by the cast's radius, with the divisions done once.</summary>

@@ -24,11 +24,12 @@ internal struct QueryFilter
         Exclude = null;
     }
 
+    // The layer is read through the owner, so the plain field tests come first.
     public readonly bool Accepts(ColliderProxy p) =>
         p.Enabled
         && (HitTriggers || !p.IsTrigger)
-        && (Mask & (1 << (p.Layer & 31))) != 0
         && p != IgnoreProxy
         && (IgnoreBody is null || p.Body != IgnoreBody)
+        && (Mask & (1 << (p.Layer & 31))) != 0
         && (Exclude is null || !Exclude.Excludes(p));
 }
