@@ -28,35 +28,23 @@ internal sealed class DueRoutineQueue
     }
 
     /// <summary>Takes the earliest entry whose due time is reached at <paramref name="now"/>, skipping stale ones.</summary>
-    public bool TryTakeDue(double now, out RoutineEntry entry)
-    {
-        while (count > 0)
-        {
-            var top = heap[0];
-            if (top.IsCurrent)
-            {
-                // The same test as a wait that is checked each frame, so the same frame resumes it.
-                if (!(now >= top.Due - 1e-6)) break;
-                RemoveTop();
-                entry = top;
-                return true;
-            }
-            RemoveTop();
-            if (stale > 0) stale--;
-        }
-        entry = default;
-        return false;
-    }
+    public bool TryTakeDue(double now, out RoutineEntry entry) => TryTakeBefore(now, reached: true, out entry);
 
     /// <summary>Takes the earliest current entry if it is due before <paramref name="limit"/>, skipping stale ones.</summary>
-    public bool TryTakeEarlierThan(double limit, out RoutineEntry entry)
+    public bool TryTakeEarlierThan(double limit, out RoutineEntry entry) => TryTakeBefore(limit, reached: false, out entry);
+
+    /// <summary>
+    /// The earliest current entry due by <paramref name="bound"/>: reached by then (the same test as a
+    /// wait checked each frame, so the same frame resumes it) or strictly before it.
+    /// </summary>
+    private bool TryTakeBefore(double bound, bool reached, out RoutineEntry entry)
     {
         while (count > 0)
         {
             var top = heap[0];
             if (top.IsCurrent)
             {
-                if (!(top.Due < limit)) break;
+                if (reached ? !(bound >= top.Due - 1e-6) : !(top.Due < bound)) break;
                 RemoveTop();
                 entry = top;
                 return true;

@@ -189,21 +189,7 @@ public sealed class TransformTests : HostTest
         leaf.ArmPoseVersion();
         int version = leaf.PoseVersion;
 
-        switch (change)
-        {
-            case "root position": root.Position = new Vector3(0, 0, 1); break;
-            case "root rotation": root.Rotation = Angles.ToQuaternion(0, 10, 0); break;
-            case "root scale": root.LocalScale = new Vector3(2); break;
-            case "middle local position": middle.LocalPosition = Vector3.Zero; break;
-            case "middle re-parented": middle.SetParent(other, false); break;
-            case "root rotated by Rotate": root.Rotate(new Vector3(0, 5, 0)); break;
-            case "root translated": root.Translate(new Vector3(0, 1, 0)); break;
-            default:
-                root.Position = new Vector3(0, 0, 1);
-                _ = middle.Position;
-                root.Position = new Vector3(0, 0, 2);
-                break;
-        }
+        Apply(change, root, middle, other);
 
         Assert.NotEqual(version, leaf.PoseVersion);
         // Arming computes nothing: the pose read now is the one a hierarchy never armed gives.
@@ -218,18 +204,9 @@ public sealed class TransformTests : HostTest
         Assert.Equal(twinLeaf.LocalToWorld, leaf.LocalToWorld);
     }
 
-    [Theory]
-    [MemberData(nameof(AncestorChanges))]
-    public void PoseVersionChangesWhenAnAncestorMoves(string change)
+    /// <summary>One of <see cref="AncestorChanges"/> made above the leaf.</summary>
+    private static void Apply(string change, Transform root, Transform middle, Transform other)
     {
-        var root = Make("root", Vector3.Zero, Vector3.Zero, 1f);
-        var middle = Make("middle", Vector3.One, Vector3.Zero, 1f, root);
-        var leaf = Make("leaf", Vector3.One, Vector3.Zero, 1f, middle);
-        var other = Make("other", new Vector3(5, 0, 0), Vector3.Zero, 1f);
-        // A cache reads the version together with the pose.
-        int version = leaf.PoseVersion;
-        var pose = leaf.LocalToWorld;
-
         switch (change)
         {
             case "root position": root.Position = new Vector3(0, 0, 1); break;
@@ -245,6 +222,21 @@ public sealed class TransformTests : HostTest
                 root.Position = new Vector3(0, 0, 2);
                 break;
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(AncestorChanges))]
+    public void PoseVersionChangesWhenAnAncestorMoves(string change)
+    {
+        var root = Make("root", Vector3.Zero, Vector3.Zero, 1f);
+        var middle = Make("middle", Vector3.One, Vector3.Zero, 1f, root);
+        var leaf = Make("leaf", Vector3.One, Vector3.Zero, 1f, middle);
+        var other = Make("other", new Vector3(5, 0, 0), Vector3.Zero, 1f);
+        // A cache reads the version together with the pose.
+        int version = leaf.PoseVersion;
+        var pose = leaf.LocalToWorld;
+
+        Apply(change, root, middle, other);
 
         Assert.NotEqual(version, leaf.PoseVersion);
         Assert.NotEqual(pose, leaf.LocalToWorld);
