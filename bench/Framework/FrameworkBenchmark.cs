@@ -37,9 +37,11 @@ public static class FrameworkBenchmark
         public override bool IsDone() => ++steps >= needed;
     }
 
-    public static int Run(string[] args)
+    public const int DEFAULT_ROUNDS = 3;
+    public const int MAX_ROUNDS = 20;
+
+    public static int Run(int rounds)
     {
-        int rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? Math.Clamp(r, 1, 20) : 3;
         var window = TimeSpan.FromSeconds(1);
         var cases = new (string Name, Func<IDisposable?> Make)[]
         {

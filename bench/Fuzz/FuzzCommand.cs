@@ -21,28 +21,12 @@ public static class FuzzCommand
         .. Rpc.RpcFuzzTargets.All,
     ];
 
-    public static int Run(string[] args)
+    public static int Run(IReadOnlyList<string> chosen, double seconds, int seed, bool list)
     {
-        double seconds = 20;
-        int seed = Environment.TickCount;
-        var chosen = new List<string>();
-        for (int i = 0; i < args.Length; i++)
+        if (list)
         {
-            switch (args[i])
-            {
-                case "--seconds":
-                    seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
-                    break;
-                case "--seed":
-                    seed = int.Parse(args[++i], CultureInfo.InvariantCulture);
-                    break;
-                case "--list":
-                    foreach (var t in Targets) Console.WriteLine(t.Name);
-                    return 0;
-                default:
-                    chosen.Add(args[i]);
-                    break;
-            }
+            foreach (var t in Targets) Console.WriteLine(t.Name);
+            return 0;
         }
         var run = chosen.Count == 0 ? Targets : Targets.Where(t => chosen.Contains(t.Name)).ToList();
         if (run.Count == 0)

@@ -1,7 +1,6 @@
 using Skirmish;
 using System.Diagnostics.Tracing;
 using System.Globalization;
-using Game.Content;
 
 namespace Bench.Match;
 
@@ -18,33 +17,8 @@ public static class AllocationSampler
     private const string RuntimeEvents = "Microsoft-Windows-DotNETRuntime";
     private const long GcKeyword = 0x1;
 
-    public static int Run(string[] args)
+    public static int Run(string map, int bots, float warmup, float seconds, int seed, int top)
     {
-        string map = BuiltInLevels.All[0].Name;
-        int bots = 150, seed = 1, top = 25;
-        float warmup = 40f, seconds = 60f;
-        for (int i = 0; i + 1 < args.Length; i += 2)
-        {
-            string value = args[i + 1];
-            switch (args[i])
-            {
-                case "--map": map = value; break;
-                case "--bots": bots = int.Parse(value, CultureInfo.InvariantCulture); break;
-                case "--warmup": warmup = float.Parse(value, CultureInfo.InvariantCulture); break;
-                case "--seconds": seconds = float.Parse(value, CultureInfo.InvariantCulture); break;
-                case "--seed": seed = int.Parse(value, CultureInfo.InvariantCulture); break;
-                case "--top": top = int.Parse(value, CultureInfo.InvariantCulture); break;
-                default:
-                    Console.Error.WriteLine($"{COMMAND}: unknown option {args[i]}");
-                    return 2;
-            }
-        }
-        if (BuiltInLevels.Find(map) == null)
-        {
-            Console.Error.WriteLine($"{COMMAND}: no level named \"{map}\"");
-            return 2;
-        }
-
         using var samples = new Samples();
         var settings = new SkirmishSettings { Map = map, Bots = bots, Seed = seed, MaxSeconds = warmup + seconds + 60f, Quiet = true };
         using var match = new SkirmishMatch(settings, Path.Combine(Path.GetTempPath(), "battle-bench-data"));

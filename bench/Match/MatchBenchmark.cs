@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Game.Content;
 using Skirmish;
 
 namespace Bench.Match;
@@ -18,60 +17,11 @@ public static class MatchBenchmark
 {
     public const string COMMAND = "match";
 
-    private static readonly int[] DefaultBots = [20, 40, 80, 150];
+    /// <summary>The bot counts measured when none are named.</summary>
+    public static readonly IReadOnlyList<int> DefaultBots = [20, 40, 80, 150];
 
-    public static int Run(string[] args)
+    public static int Run(IReadOnlyList<string> maps, IReadOnlyList<int> bots, float warmup, float seconds, int seed, bool noVehicles, bool ads)
     {
-        var maps = BuiltInLevels.All.Select(l => l.Name).ToList();
-        var bots = DefaultBots.ToList();
-        float warmup = 40f, seconds = 60f;
-        int seed = 1;
-        bool noVehicles = false, ads = false;
-        for (int i = 0; i < args.Length; i++)
-        {
-            string value = i + 1 < args.Length ? args[i + 1] : "";
-            if (args[i] == "--no-vehicles")
-            {
-                noVehicles = true;
-                continue;
-            }
-            if (args[i] == "--ads")
-            {
-                ads = true;
-                continue;
-            }
-            switch (args[i])
-            {
-                case "--maps":
-                    maps = value.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).ToList();
-                    break;
-                case "--bots":
-                    bots = value.Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToList();
-                    break;
-                case "--warmup":
-                    warmup = float.Parse(value, CultureInfo.InvariantCulture);
-                    break;
-                case "--seconds":
-                    seconds = float.Parse(value, CultureInfo.InvariantCulture);
-                    break;
-                case "--seed":
-                    seed = int.Parse(value, CultureInfo.InvariantCulture);
-                    break;
-                default:
-                    Console.Error.WriteLine($"match: unknown option {args[i]}");
-                    return 2;
-            }
-            i++;
-        }
-        foreach (var map in maps)
-        {
-            if (BuiltInLevels.Find(map) == null)
-            {
-                Console.Error.WriteLine($"match: no level named \"{map}\"");
-                return 2;
-            }
-        }
-
         string data = Path.Combine(Path.GetTempPath(), "battle-bench-data");
         Directory.CreateDirectory(data);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -19,25 +19,8 @@ public static class PathSearchCommand
 {
     public const string COMMAND = "paths";
 
-    public static int Run(string[] args)
+    public static int Run(string file, string export, int count, int rounds, int seed)
     {
-        string file = "", export = "";
-        int count = 400, rounds = 5, seed = 1;
-        for (int i = 0; i + 1 < args.Length; i += 2)
-        {
-            string value = args[i + 1];
-            switch (args[i])
-            {
-                case "--navbake": file = value; break;
-                case "--export": export = value; break;
-                case "--count": count = int.Parse(value, CultureInfo.InvariantCulture); break;
-                case "--rounds": rounds = int.Parse(value, CultureInfo.InvariantCulture); break;
-                case "--seed": seed = int.Parse(value, CultureInfo.InvariantCulture); break;
-                default:
-                    Console.Error.WriteLine($"paths: unknown option {args[i]}");
-                    return 2;
-            }
-        }
         if (file.Length == 0 || !File.Exists(file))
         {
             Console.Error.WriteLine("paths: give a level navigation file with --navbake");

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Game.Net;
 using Platform;
 
@@ -17,19 +16,8 @@ public static class LinkEchoCommand
 
     private const int BodyBytes = 100;
 
-    public static int Run(string[] args)
+    public static int Run(int count, string which, int window)
     {
-        int count = 20_000, window = 16;
-        string which = "both";
-        for (int i = 0; i + 1 < args.Length; i += 2)
-        {
-            switch (args[i])
-            {
-                case "--count": count = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-                case "--link": which = args[i + 1]; break;
-                case "--window": window = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-            }
-        }
         using var host = new Host();
         using var echo = new LoopbackEcho();
         Console.WriteLine($"{"link",-5} {"round trips",12} {"p50 us",8} {"p99 us",8} {"1-by-1 msg/s",13} {"windowed msg/s",15} {"alloc B/msg",12}");

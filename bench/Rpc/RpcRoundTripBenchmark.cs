@@ -14,9 +14,10 @@ public static class RpcRoundTripBenchmark
 {
     public const string COMMAND = "rpc-roundtrip";
 
-    public static int Run(string[] args)
+    public const int DEFAULT_COUNT = 5000;
+
+    public static int Run(int count)
     {
-        int count = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 5000;
         using var host = new Host();
         var key = Encoding.ASCII.GetBytes(new RpcSettings().DefaultKey);
         using var server = new RpcServerDouble(key);

@@ -14,9 +14,10 @@ public static class TitleIdleBenchmark
 {
     public const string COMMAND = "title-idle";
 
-    public static int Run(string[] args)
+    public const int DEFAULT_FRAMES = 3000;
+
+    public static int Run(int frames)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 3000;
         int warmUp = 600;
         var data = Directory.CreateTempSubdirectory("title-idle").FullName;
         try

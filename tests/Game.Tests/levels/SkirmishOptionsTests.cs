@@ -34,6 +34,7 @@ public sealed class SkirmishOptionsTests
     [InlineData("--quiet", "Quiet", "True")]
     [InlineData("--menus", "Menus", "True")]
     [InlineData("--png|out/map.png", "PngPath", "out/map.png")]
+    [InlineData("--png=--map", "PngPath", "--map")]
     public void GoodOptionsSetTheirSetting(string line, string setting, string expected)
     {
         var parsed = SkirmishOptions.Parse(line.Split('|'));
@@ -66,6 +67,28 @@ public sealed class SkirmishOptionsTests
     [InlineData("--speed|3", "Unknown option --speed.")]
     [InlineData("-q", "Unknown option -q.")]
     [InlineData("Grime", "Unexpected argument \"Grime\"; options start with --.")]
+    [InlineData("--speed=3", "Unknown option --speed.")]
+    [InlineData("--Map|Grime", "Unknown option --Map.")]
+    [InlineData("--map:Grime", "Unknown option --map:Grime.")]
+    [InlineData("-hq", "Unknown option -hq.")]
+    [InlineData("--", "Unknown option --.")]
+    [InlineData("--|--quiet", "Unknown option --.")]
+    [InlineData("@options.txt", "Unexpected argument \"@options.txt\"; options start with --.")]
+    [InlineData("", "Unexpected argument \"\"; options start with --.")]
+    [InlineData("--quiet|true", "Unexpected argument \"true\"; options start with --.")]
+    [InlineData("--bots|10|20", "Unexpected argument \"20\"; options start with --.")]
+    [InlineData("--bots|--speed", "--bots needs a value.")]
+    [InlineData("--png|--quiet", "--png needs a value.")]
+    [InlineData("--max-seconds=", "--max-seconds: \"\" is not a number of game seconds above 0 and at most 1000000.")]
+    [InlineData("--seed|x|--speed", "--seed: \"x\" is not a whole number.")]
+    [InlineData("--speed|--seed|x", "Unknown option --speed.")]
+    [InlineData("--bots|abc|--help", "--bots: \"abc\" is not a whole number from 2 to 200.")]
+    [InlineData("--quiet=", "--quiet takes no value.")]
+    [InlineData("--help=x", "--help takes no value.")]
+    [InlineData("-h=x", "Unknown option -h=x.")]
+    [InlineData("--map|-h", "--map: no level named \"-h\".")]
+    [InlineData("--bots=--quiet", "--bots: \"--quiet\" is not a whole number from 2 to 200.")]
+    [InlineData("--room=|--battle|localhost:1|--token|2", "--room: needs a room number.")]
     public void BadOptionsAreRefusedWithAMessageNamingThem(string line, string message)
     {
         var parsed = SkirmishOptions.Parse(line.Split('|'));
@@ -87,6 +110,24 @@ public sealed class SkirmishOptionsTests
         Assert.All(new[] { "--map", "--bots", "--balance", "--respawn", "--seed", "--max-seconds", "--realtime", "--quiet", "--png", "TrenchMaze",
                 "only scale the score bar and never end a match" },
             word => Assert.Contains(word, help, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheHelpIsGeneratedWithEveryOptionItsDefaultAndTheMenusMaps()
+    {
+        // The generated help wraps long descriptions: read it as one line.
+        string help = string.Join(' ', SkirmishOptions.Help("skirmish").Split((char[])[' ', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("Usage: skirmish [options]", help, StringComparison.Ordinal);
+        Assert.All(new[] { "--map <NAME>", "--bots <N>", "--balance <F>", "--respawn <S>", "--seed <N>", "--max-seconds <S>", "--realtime", "--quiet",
+                "--menus", "--png <FILE>", "--battle <HOST:PORT>", "--room <ROOM>", "--token <N>", "--rpc <HOST:PORT>", "-h, --help" },
+            option => Assert.Contains(option, help, StringComparison.Ordinal));
+        Assert.All(new[] { "[default: Breach at Vevura Vada]", "[default: 40]", "[default: 0.5]", "[default: 10]", "[default: 2400]" },
+            shown => Assert.Contains(shown, help, StringComparison.Ordinal));
+        Assert.Contains("--map must be one of the set-up menu's maps", help, StringComparison.Ordinal);
+        string menuMaps = help[help.IndexOf("The set-up menu's maps (for --menus):", StringComparison.Ordinal)..];
+        menuMaps = menuMaps[..menuMaps.IndexOf("Exit codes", StringComparison.Ordinal)];
+        Assert.All(MainSetting.SceneName, map => Assert.Contains("\"" + map + "\"", menuMaps, StringComparison.Ordinal));
+        Assert.DoesNotContain("\"" + BuiltInLevels.ONLINE_LEVEL + "\"", menuMaps, StringComparison.Ordinal);
     }
 
     /// <summary>The set-up menu's split: red is the total times the balance to the nearest (a half to even), blue the rest, each 1 to 100.</summary>

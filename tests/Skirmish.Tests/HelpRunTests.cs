@@ -1,0 +1,31 @@
+namespace Skirmish.Tests;
+
+/// <summary>The program prints its generated help on the standard output and plays nothing.</summary>
+public sealed class HelpRunTests : IDisposable
+{
+    private readonly string data = Path.Combine(Path.GetTempPath(), "skirmish-help-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public async Task TheHelpIsPrintedAndTheRunEndsWithZero(string option)
+    {
+        Directory.CreateDirectory(data);
+        var run = await SkirmishRun.Play(data, [option], environment: [], TimeSpan.FromMinutes(1));
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("skirmish [options]", run.Lines);
+        Assert.Contains(run.Lines, l => l.StartsWith("--menus", StringComparison.Ordinal));
+        Assert.DoesNotContain(run.Lines, l => l.StartsWith("Skirmish on ", StringComparison.Ordinal));
+    }
+}
