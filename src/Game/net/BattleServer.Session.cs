@@ -2,7 +2,8 @@ using System.Collections;
 
 namespace Game.Net;
 
-// Connecting, keeping the link alive, and taking the server's messages each frame.
+// Connecting, keeping the link alive, and taking the server's messages each frame (applied in the
+// frame's input phase by ReceivedMessages, before any behaviour steps).
 public sealed partial class BattleServer
 {
     /// <summary>Seconds between two link checks (UDP greeting, lost link).</summary>
@@ -148,7 +149,6 @@ public sealed partial class BattleServer
             _time_udp = 0f;
             CheckLinkLost();
         }
-        MsgLooper();
         var link = socket;
         if (link != null && !link.IsConnected && !hasSetting && link.ReceivedCount == 0)
         {

@@ -138,6 +138,7 @@ public sealed partial class BattleServer : Behaviour
     {
         ins = this;
         HasInstance = true;
+        ReceivedMessages.Ensure();
         if (socket != null)
         {
             // Links left behind by an earlier session must not carry this one's traffic.

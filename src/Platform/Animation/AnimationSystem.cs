@@ -11,7 +11,7 @@ internal sealed class AnimationSystem : IHostModule
     /// <summary>Reused for finding look-at handlers, so the pass does not allocate.</summary>
     internal readonly List<ILookAtPass> LookAtScratch = new();
 
-    public void Attach(Host host) => host.AddHook(FramePhase.Animation, Step);
+    public void Attach(Host host) => host.AddHook(HookPlace.AnimationEvaluation, Step);
 
     public void Add(Animator animator)
     {

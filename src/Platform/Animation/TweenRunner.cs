@@ -24,7 +24,7 @@ internal sealed class TweenRunner : IHostModule
         }
     }
 
-    public void Attach(Host host) => host.AddHook(FramePhase.Tween, Step);
+    public void Attach(Host host) => host.AddHook(HookPlace.Tweens, Step);
 
     public void Add(Tween tween)
     {

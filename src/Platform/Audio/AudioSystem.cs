@@ -19,7 +19,7 @@ internal sealed class AudioSystem : IHostModule
 
     public void Attach(Host host)
     {
-        host.AddHook(FramePhase.EndOfFrame, Step);
+        host.AddHook(HookPlace.AudioStep, Step);
         host.Scenes.SceneLoaded += _ => ForgetDestroyedSources();
     }
 

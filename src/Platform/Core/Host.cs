@@ -12,7 +12,7 @@ public sealed class Host : IDisposable
     private static Host? current;
 
     private readonly Dictionary<Type, object> modules = new();
-    private readonly List<(FramePhase Phase, int Order, long Seq, System.Action Callback)> hooks = new();
+    private readonly List<(FramePhase Phase, int Rank, long Seq, System.Action Callback)> hooks = new();
     private System.Action[][] hooksByPhase = Array.Empty<System.Action[]>();
     private long hookSeq;
     private readonly ConcurrentQueue<System.Action> posted = new();
@@ -56,6 +56,7 @@ public sealed class Host : IDisposable
         Scenes = new SceneDirector(this);
         Templates = new TemplateStore(this);
         Prefs = new PreferenceStore(Path.Combine(PersistentDataPath, "prefs.json"));
+        AddHook(HookPlace.PostedActions, RunPosted);
 
         ProcessReset?.Invoke();
     }
@@ -105,11 +106,23 @@ public sealed class Host : IDisposable
 
     public bool HasModule<T>() where T : class => modules.ContainsKey(typeof(T));
 
-    public void AddHook(FramePhase phase, System.Action callback, int order = 0)
+    /// <summary>Runs the callback at its named place of the frame (see <see cref="HookOrder"/>).</summary>
+    public void AddHook(HookPlace place, System.Action callback) =>
+        AddHook(HookOrder.PhaseOf(place), HookOrder.RankOf(place), callback);
+
+    /// <summary>
+    /// Runs the callback in the phase after every named place of it, in the order such hooks were
+    /// added: for tools and tests, which have no place of their own.
+    /// </summary>
+    public void AddHook(FramePhase phase, System.Action callback) => AddHook(phase, int.MaxValue, callback);
+
+    private void AddHook(FramePhase phase, int rank, System.Action callback)
     {
-        hooks.Add((phase, order, hookSeq++, callback));
+        hooks.Add((phase, rank, hookSeq++, callback));
         RebuildHooks();
     }
+
+    public void RemoveHook(HookPlace place, System.Action callback) => RemoveHook(HookOrder.PhaseOf(place), callback);
 
     public void RemoveHook(FramePhase phase, System.Action callback)
     {
@@ -123,7 +136,7 @@ public sealed class Host : IDisposable
         var table = new System.Action[(int)phases.Max() + 1][];
         foreach (var p in phases)
         {
-            table[(int)p] = hooks.Where(h => h.Phase == p).OrderBy(h => h.Order).ThenBy(h => h.Seq)
+            table[(int)p] = hooks.Where(h => h.Phase == p).OrderBy(h => h.Rank).ThenBy(h => h.Seq)
                 .Select(h => h.Callback).ToArray();
         }
         hooksByPhase = table;
@@ -147,6 +160,22 @@ public sealed class Host : IDisposable
 
     /// <summary>Runs an action on the main thread at the start of the next frame; safe from any thread.</summary>
     public void Post(System.Action action) => posted.Enqueue(action);
+
+    private void RunPosted()
+    {
+        // Only what was queued before this point: an action that posts again runs next frame.
+        for (int n = posted.Count; n > 0 && posted.TryDequeue(out var action); n--)
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
 
     internal void PushCreationTarget(Scene? scene) => creationTargets.Push(scene);
 
@@ -228,20 +257,8 @@ public sealed class Host : IDisposable
         }
         Clock.BeginFrame(delta, realNow);
 
-        // 2. Input, then work posted from other threads.
+        // 2. Input, work posted from other threads and the servers' messages, in their named places.
         RunHooks(FramePhase.Input);
-        // Only what was queued before this point: an action that posts again runs next frame.
-        for (int n = posted.Count; n > 0 && posted.TryDequeue(out var action); n--)
-        {
-            try
-            {
-                action();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
 
         // 3. Physics steps.
         int steps = 0;

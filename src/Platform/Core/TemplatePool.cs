@@ -24,7 +24,7 @@ public sealed class TemplatePool : IHostModule
     public void Attach(Host host)
     {
         this.host = host;
-        host.AddHook(FramePhase.EndOfFrame, Settle);
+        host.AddHook(HookPlace.TemplatePoolSettle, Settle);
     }
 
     /// <summary>A copy of the template at that pose: a waiting one when there is one, else a new one.</summary>

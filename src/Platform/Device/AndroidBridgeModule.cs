@@ -32,7 +32,7 @@ public sealed class AndroidBridgeModule : IHostModule
     void IHostModule.Attach(Host owner)
     {
         host = owner;
-        owner.AddHook(FramePhase.Input, DeliverDue);
+        owner.AddHook(HookPlace.BridgeCallbacks, DeliverDue);
     }
 
     /// <summary>Registers a fresh fake for the class name, replacing an earlier one.</summary>

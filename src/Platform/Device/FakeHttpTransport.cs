@@ -48,7 +48,7 @@ public sealed class FakeHttpTransport : IHttpTransport
             // Answers are timed in frames of the host that asks; an earlier host's fetches are gone.
             pending.Clear();
             hookedHost = host;
-            host.AddHook(FramePhase.Input, Tick, int.MinValue);
+            host.AddHook(HookPlace.FakeHttpAnswers, Tick);
         }
         var source = new TaskCompletionSource<HttpAnswer>();
         cancel.Register(() => source.TrySetCanceled(cancel));

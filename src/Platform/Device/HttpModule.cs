@@ -18,7 +18,7 @@ public sealed class HttpModule : IHostModule
 
     public int InFlight => inFlight.Count;
 
-    void IHostModule.Attach(Host host) => host.AddHook(FramePhase.Input, CompleteFinished);
+    void IHostModule.Attach(Host host) => host.AddHook(HookPlace.HttpCompletions, CompleteFinished);
 
     /// <summary>
     /// Starts a GET. "http" and "https" addresses go to the transport (and fail at once without

@@ -39,7 +39,7 @@ public sealed class InputSystem : IHostModule
     public void Attach(Host owner)
     {
         host = owner;
-        owner.AddHook(FramePhase.Input, ApplyDueEvents, -1000);
+        owner.AddHook(HookPlace.PointerEvents, ApplyDueEvents);
     }
 
     // Injection: touches ---------------------------------------------------------------------------

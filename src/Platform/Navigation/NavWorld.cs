@@ -22,7 +22,7 @@ public sealed class NavWorld : IHostModule
     /// <summary>Requests waiting for the next tick.</summary>
     public int PendingCount => queue.Count;
 
-    void IHostModule.Attach(Host host) => host.AddHook(FramePhase.Input, Tick);
+    void IHostModule.Attach(Host host) => host.AddHook(HookPlace.PathDeliveries, Tick);
 
     /// <summary>The graph in a slot; null for an empty slot or one past the end.</summary>
     public NavGraph? GetGraph(int index) => (uint)index < (uint)graphs.Count ? graphs[index] : null;

@@ -39,9 +39,9 @@ public sealed partial class PhysicsWorld : IHostModule
     void IHostModule.Attach(Host host)
     {
         this.host = host;
-        host.AddHook(FramePhase.Input, SyncTransforms, -1000);
-        host.AddHook(FramePhase.PhysicsSimulate, Simulate);
-        host.AddHook(FramePhase.PhysicsAfterStep, DispatchEvents);
+        host.AddHook(HookPlace.PhysicsSync, SyncTransforms);
+        host.AddHook(HookPlace.PhysicsSimulation, Simulate);
+        host.AddHook(HookPlace.PhysicsEvents, DispatchEvents);
     }
 
     internal Host? Host => host;

@@ -13,5 +13,5 @@ public sealed class DebugDraw : IHostModule
     public static void Line(Vector3 from, Vector3 to, Color color) =>
         Host.RequireCurrent().Module<DebugDraw>().lines.Add(new DebugLine(from, to, color));
 
-    void IHostModule.Attach(Host host) => host.AddHook(FramePhase.Input, lines.Clear);
+    void IHostModule.Attach(Host host) => host.AddHook(HookPlace.DebugLinesClear, lines.Clear);
 }

@@ -9,7 +9,7 @@ internal sealed class ParticleSimulation : IHostModule
     /// <summary>Reused by Play, Stop and Clear with children, so they need not allocate.</summary>
     internal readonly List<ParticleSystem> Scratch = new();
 
-    public void Attach(Host host) => host.AddHook(FramePhase.Animation, Step, 100);
+    public void Attach(Host host) => host.AddHook(HookPlace.Particles, Step);
 
     public void Add(ParticleSystem system)
     {

@@ -24,8 +24,8 @@ public sealed class GuiRecorder : IHostModule
 
     public void Attach(Host host)
     {
-        host.AddHook(FramePhase.GuiBegin, BeginPass);
-        host.AddHook(FramePhase.GuiEnd, EndPass);
+        host.AddHook(HookPlace.GuiPassBegin, BeginPass);
+        host.AddHook(HookPlace.GuiPassEnd, EndPass);
     }
 
     /// <summary>The next GUI button drawn with exactly this text reports a press (once).</summary>

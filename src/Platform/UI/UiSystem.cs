@@ -34,7 +34,7 @@ public sealed class UiSystem : IHostModule
         screen = owner.Module<ScreenState>();
         screenVersion = screen.Version;
         // Before pointer dispatch, so a new screen size is laid out before anything is hit-tested.
-        owner.AddHook(FramePhase.Input, FollowScreen, -2000);
+        owner.AddHook(HookPlace.ScreenLayout, FollowScreen);
     }
 
     /// <summary>The topmost graphic that catches pointers at a screen point, or null.</summary>

@@ -60,7 +60,7 @@ public sealed class FrameOrderTests : HostTest
         Assert.Equal(
             new[]
             {
-                "input-hook", "posted",
+                "posted", "input-hook",
                 "e:physics", "simulate-hook", "after-step-hook", "routine physics",
                 "fresh:start", "e:frame", "victim:frame", "fresh:frame",
                 "delayed-call", "routine next-frame",
@@ -81,19 +81,34 @@ public sealed class FrameOrderTests : HostTest
     }
 
     [Fact]
-    public void HooksRunByOrderThenByRegistrationAndCanBeRemoved()
+    public void NamedHooksRunInTheListedOrderThenUnnamedOnesByRegistrationAndCanBeRemoved()
     {
         LogGuard.Expect("hook failed");
         void A() => Journal.Add("a");
-        Host.AddHook(FramePhase.Tween, A, 5);
-        Host.AddHook(FramePhase.Tween, () => Journal.Add("b"), -1);
-        Host.AddHook(FramePhase.Tween, () => Journal.Add("c"), 5);
-        Host.AddHook(FramePhase.Tween, () => throw new InvalidOperationException("hook failed"));
+        Host.AddHook(FramePhase.Input, A);
+        Host.AddHook(HookPlace.ReceivedMessages, () => Journal.Add("received"));
+        Host.AddHook(FramePhase.Input, () => throw new InvalidOperationException("hook failed"));
+        Host.AddHook(FramePhase.Input, () => Journal.Add("c"));
+        Host.AddHook(HookPlace.PathDeliveries, () => Journal.Add("paths"));
+        Host.AddHook(HookPlace.FakeHttpAnswers, () => Journal.Add("http"));
+        Host.Post(() => Journal.Add("posted"));
         Host.Step();
-        Host.RemoveHook(FramePhase.Tween, A);
+        Host.RemoveHook(FramePhase.Input, A);
         Host.Step();
-        Assert.Equal(new[] { "b", "a", "c", "b", "c" }, Journal.Lines);
+        Assert.Equal(new[] { "http", "paths", "posted", "received", "a", "c", "http", "paths", "received", "c" }, Journal.Lines);
         Assert.Equal(2, Logs.Entries.Count(l => l.Level == LogLevel.Exception));
+    }
+
+    [Fact]
+    public void EveryHookPlaceIsListedOnceAndThePhasesFollowTheFrame()
+    {
+        var places = HookOrder.Places;
+        Assert.Equal(Enum.GetValues<HookPlace>().OrderBy(p => p), places.Select(p => p.Place).OrderBy(p => p));
+        Assert.Equal(places.Count, places.Select(p => p.Place).Distinct().Count());
+        // Listed phase by phase, in frame order, so the list reads as the frame runs.
+        Assert.True(places.Zip(places.Skip(1)).All(pair => pair.First.Phase <= pair.Second.Phase));
+        Assert.True(HookOrder.RankOf(HookPlace.PostedActions) < HookOrder.RankOf(HookPlace.ReceivedMessages));
+        Assert.Equal(FramePhase.Input, HookOrder.PhaseOf(HookPlace.ReceivedMessages));
     }
 
     [Fact]

@@ -1,8 +1,8 @@
 namespace Game.Net;
 
 /// <summary>
-/// Runs callbacks posted from any thread on the main thread, all of them at the next frame step;
-/// a second queue runs one callback per frame.
+/// Runs callbacks posted from any thread on the main thread, all of them in the next frame's input
+/// phase; a second queue runs one callback per frame.
 /// </summary>
 public sealed class MainThread : Behaviour
 {
@@ -24,6 +24,7 @@ public sealed class MainThread : Behaviour
     protected override void OnWake()
     {
         if (!_ins.Exists()) _ins = this;
+        ReceivedMessages.Ensure();
     }
 
     protected override void OnDestroyed()
@@ -69,8 +70,7 @@ public sealed class MainThread : Behaviour
         }
     }
 
-    protected override void OnFrame() => RunFrameStep();
-
+    /// <summary>Run in the frame's input phase, with the battle session's messages (see <see cref="ReceivedMessages"/>).</summary>
     internal void RunFrameStep()
     {
         // 1. Swap under the lock, so callbacks run outside it and may post for the next frame.

@@ -88,4 +88,32 @@ public sealed class MainThreadTests
         World.DestroyImmediate(first.Owner);
         Assert.Null(MainThread.ins);
     }
+
+    private sealed class FrameNote : Behaviour
+    {
+        public readonly List<string> Notes = new();
+        public string Label = "";
+
+        protected override void OnFrame() => Notes.Add(Label + " frame");
+    }
+
+    [Fact]
+    public void PostedCallbacksRunBeforeEveryBehavioursFrameStepWhereverTheDispatcherSits()
+    {
+        using var host = new Host();
+        var before = new SceneObject("Before").AddComponent<FrameNote>();
+        var dispatcher = new SceneObject("D").AddComponent<MainThread>();
+        var after = new SceneObject("After").AddComponent<FrameNote>();
+        before.Label = "before";
+        after.Label = "after";
+        host.Step();
+        before.Notes.Clear();
+        after.Notes.Clear();
+
+        dispatcher.Post(() => { before.Notes.Add("delivered"); after.Notes.Add("delivered"); });
+        host.Step();
+
+        Assert.Equal(new[] { "delivered", "before frame" }, before.Notes);
+        Assert.Equal(new[] { "delivered", "after frame" }, after.Notes);
+    }
 }
