@@ -35,6 +35,9 @@ public sealed class SkirmishOnlineRunTests
         Assert.Contains(lines, l => l == "Deployed from the loadout screen");
         Assert.Contains(lines, l => l == "Player 2 joined, team 1");
         Assert.True(lines.Contains("Verdict: player 1 health 70"), run.Output);
+        // The player never died, so he spawned once: a first spawn is no respawn.
+        Assert.True(lines.Contains("Spawn: player 1"), run.Output);
+        Assert.DoesNotContain(lines, l => l.StartsWith("Respawn: "));
         Assert.StartsWith(resultLine, lines.Last(l => l.Length > 0));
     }
 
