@@ -63,6 +63,14 @@ public sealed record BattleLinkSettings
     /// <summary>Seconds between UDP greetings until the server is heard on UDP.</summary>
     public float UdpGreetingIntervalSeconds { get; init; } = 0.5f;
 
+    // Vehicle sync.
+
+    /// <summary>
+    /// Combined by exclusive-or with a vehicle's crash damage into the check value the battle
+    /// server verifies ("vehicle_damage_check"); fixed together with the server.
+    /// </summary>
+    public int VehicleDamageCheck { get; init; } = 0x13572468;
+
     /// <summary>The settings of this process: the data folder's file over the defaults, read on first use.</summary>
     public static BattleLinkSettings Current
     {
@@ -130,6 +138,7 @@ public sealed record BattleLinkSettings
                 PingIntervalSeconds = Float(root, "ping_interval_s", d.PingIntervalSeconds, 0.1f, 600f),
                 MaxUnansweredPings = Int(root, "max_unanswered_pings", d.MaxUnansweredPings, 1, 1000),
                 UdpGreetingIntervalSeconds = Float(root, "udp_greeting_interval_s", d.UdpGreetingIntervalSeconds, 0.01f, 60f),
+                VehicleDamageCheck = Int(root, "vehicle_damage_check", d.VehicleDamageCheck, int.MinValue, int.MaxValue),
             };
         }
     }

@@ -228,21 +228,23 @@ public sealed partial class BattleServer
     /// <summary>
     /// A thrown object the server registered: the local player's own pack when the wait id and
     /// the kind both match it, otherwise a remote one from its template. An id already registered
-    /// is refused before anything is made, so no unregistered twin is left lying.
+    /// is refused before a remote one is made, so no unregistered twin is left lying. The own pack
+    /// exists already and takes the id even then: left unregistered, the server's delete could
+    /// never remove it. The object stored before is dropped, since the server's id now names the pack.
     /// </summary>
     private void SpawnSceneObject(SceneObjectSpawn spawn)
     {
-        if (sceneobjs.TryGetValue(spawn.Id, out var stored) && stored.Exists())
-        {
-            Log.Error("[NetWork]: scene object " + spawn.Id + " is already registered");
-            return;
-        }
+        bool taken = sceneobjs.TryGetValue(spawn.Id, out var stored) && stored.Exists();
+        if (taken) Log.Error("[NetWork]: scene object " + spawn.Id + " is already registered");
         if (waitsceneobjs.TryGetValue(spawn.WaitId, out var waiting) && KindOf(waiting) == spawn.Kind)
         {
             waitsceneobjs.Remove(spawn.WaitId);
-            if (waiting.Exists()) Register(waiting.Owner, spawn.Id);
+            if (!waiting.Exists()) return;
+            if (taken && !ReferenceEquals(stored!.Owner, waiting.Owner)) World.Destroy(stored.Owner);
+            Register(waiting.Owner, spawn.Id);
             return;
         }
+        if (taken) return;
         if (spawn.Kind is < (int)SyncableSceneObject.Type.medicpack or > (int)SyncableSceneObject.Type.grenade)
         {
             Log.Error("error");

@@ -37,6 +37,12 @@ public sealed class RemoteActorController : ActorController
     /// <summary>Set on the controller's first frame.</summary>
     [NonSerialized] public bool start;
 
+    /// <summary>
+    /// The finishing hit has been dealt in this spell of lying. Online it changes no health (the
+    /// server decides the death), so it is dealt once rather than every frame.
+    /// </summary>
+    [NonSerialized] public bool autokillDealt;
+
     private SyncablePlayer.Snapshot? Received => sync.Exists() ? sync.snapshot : null;
 
     protected override void OnWake()
@@ -51,13 +57,20 @@ public sealed class RemoteActorController : ActorController
         if (!actor.Exists() || actor.dead) return;
         if (!actor.fallenOver)
         {
-            ragdollAutokillAction.Start();
+            RestartAutokill();
             return;
         }
-        if (ragdollAutokillAction.TrueDone())
+        if (!autokillDealt && ragdollAutokillAction.TrueDone())
         {
+            autokillDealt = true;
             actor.Damage(AUTOKILL_DAMAGE, 0f, true, actor.Position(), Vector3.Zero, Vector3.Zero, null, 0);
         }
+    }
+
+    private void RestartAutokill()
+    {
+        ragdollAutokillAction.Start();
+        autokillDealt = false;
     }
 
     public override Vector3 FacingDirection() => Received?.facing ?? Vector3.Zero;
@@ -167,7 +180,7 @@ public sealed class RemoteActorController : ActorController
     public override void SpawnAt(Vector3 position)
     {
         target = null;
-        ragdollAutokillAction.Start();
+        RestartAutokill();
     }
 
     public override void ApplyRecoil(Vector3 impulse)

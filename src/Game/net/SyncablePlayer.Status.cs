@@ -22,6 +22,9 @@ public sealed partial class SyncablePlayer
     public bool SnapshotJumpPress;
     public bool SnapshotRunPress;
 
+    /// <summary>A jump press the controller used up since the last status.</summary>
+    private bool jumpPressedSinceSend;
+
     /// <summary>A state is due at the end of this frame.</summary>
     public bool _willSend;
 
@@ -69,10 +72,17 @@ public sealed partial class SyncablePlayer
         _willSend = true;
     }
 
+    /// <summary>
+    /// The controller uses a jump press up in its own frame, before the status is built at the
+    /// end of the frame, so it hands the press over here; the next status carries it.
+    /// </summary>
+    public void NoteJumpPress() => jumpPressedSinceSend = true;
+
     public int GenBitsMask()
     {
         SnapshotFirePress = InputFire.IsPressed;
-        SnapshotJumpPress = PlayerOperation.IsJumpPressed;
+        SnapshotJumpPress = jumpPressedSinceSend || PlayerOperation.IsJumpPressed;
+        jumpPressedSinceSend = false;
         SnapshotRunPress = PlayerOperation.IsRunPressed;
         int bits = (SnapshotJumpPress ? JUMP_BIT : 0) | (SnapshotRunPress ? SPRINT_BIT : 0) | (SnapshotFirePress ? FIRE_BIT : 0);
         SnapshotFirePress = SnapshotJumpPress = SnapshotRunPress = false;

@@ -55,7 +55,9 @@ public sealed partial class SyncableVehicle
         var target = owner.seats[seatid];
         if (ReferenceEquals(soldier.seat, target)) return;
         if (soldier.seat != null) soldier.LeaveSeat(true);
-        if (soldier.EnterSeat(target)) player.cannotLeaveAction.Start();
+        // The server has seated him: the timer restarts even if the seat is still taken here.
+        soldier.EnterSeat(target);
+        player.cannotLeaveAction.Start();
     }
 
     /// <summary>The server's health of the vehicle; a wreck is handed to local physics.</summary>

@@ -6,8 +6,8 @@ public sealed partial class SyncableVehicle : SyncableBase
     /// <summary>The <see cref="CustomMsgType.vehicle_opt"/> operation of a damage report.</summary>
     public const byte DamageOperation = 6;
 
-    /// <summary>Combined with the damage into the check value the battle server verifies; fixed together with the server.</summary>
-    public const int DamageCheckConstant = 0x13572468;
+    /// <summary>Combined with the damage into the check value the battle server verifies.</summary>
+    public static int DamageCheckConstant => BattleLinkSettings.Current.VehicleDamageCheck;
 
     /// <summary>
     /// Reports crash damage of this vehicle over the reliable link: the vehicle id, the damage

@@ -26,7 +26,8 @@ public partial class FpsActorController
             controller.SetPlayerInput(PlayerOperation.StickX, PlayerOperation.StickY, look.X, look.Y, PlayerOperation.IsJumpPressed, speedScale);
             controller.sprinting = sprinting;
         }
-        // A jump press is used once.
+        // A jump press is used once; online the next status still reports it.
+        if (PlayerOperation.IsJumpPressed && sync.Exists()) sync.NoteJumpPress();
         PlayerOperation.IsJumpPressed = false;
         if (sprinting) sprintCannotFireAction.Start();
 

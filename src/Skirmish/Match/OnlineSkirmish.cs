@@ -7,9 +7,9 @@ namespace Skirmish;
 /// One online run, headless and in real time: the game joins a battle server as a client on the
 /// online level with the match ticket, deploys the local player with a tap on the loadout screen's
 /// deploy button and otherwise leaves him alone, and writes what the session shows: players
-/// joining and leaving, verdicts, deaths, captures and the score. It ends when the server ends the
-/// match (exit 0), when the link fails or times out (exit 1, with the network-error text) or at the
-/// wall-time cap (exit 1).
+/// joining, spawning and leaving, verdicts, deaths, captures and the score. It ends when the server
+/// ends the match (exit 0), when the link fails or times out (exit 1, with the network-error text)
+/// or at the wall-time cap (exit 1).
 /// </summary>
 public sealed class OnlineSkirmish : IDisposable
 {
@@ -26,6 +26,7 @@ public sealed class OnlineSkirmish : IDisposable
     private readonly TextWriter output;
     private readonly Action<LogEntry> onLog;
     private readonly Dictionary<int, (bool Active, int Health, bool Dead)> seen = new();
+    private readonly HashSet<int> spawnedOnce = new();
     private readonly Stopwatch wall = new();
     private readonly bool ownsHost;
     private int framesWithoutLoadout;
@@ -169,14 +170,16 @@ public sealed class OnlineSkirmish : IDisposable
             if (!seen.TryGetValue(player.id, out var was))
             {
                 if (!player.HasLocalControl) Line($"Player {player.id} joined, team {(actor.Exists() ? actor.team : -1)}");
+                if (!now.Dead) spawnedOnce.Add(player.id);
                 seen[player.id] = now;
                 continue;
             }
             if (was.Active && !now.Active) Line($"Player {player.id} left");
-            bool respawned = !now.Dead && was.Dead;
-            if (respawned) Line($"Respawn: player {player.id}");
-            // A verdict can land in the frame of the respawn; the respawn's own full health is no verdict.
-            if (now.Health != was.Health && now.Active && !(respawned && now.Health == (int)Actor.MAX_HEALTH)) Line($"Verdict: player {player.id} health {now.Health}");
+            bool spawned = !now.Dead && was.Dead;
+            // A player waits dead until the server first spawns him: only later spawns are respawns.
+            if (spawned) Line(spawnedOnce.Add(player.id) ? $"Spawn: player {player.id}" : $"Respawn: player {player.id}");
+            // A verdict can land in the frame of the spawn; the spawn's own full health is no verdict.
+            if (now.Health != was.Health && now.Active && !(spawned && now.Health == (int)Actor.MAX_HEALTH)) Line($"Verdict: player {player.id} health {now.Health}");
             if (now.Dead && !was.Dead) Line($"Kill: player {player.id} died");
             seen[player.id] = now;
         }

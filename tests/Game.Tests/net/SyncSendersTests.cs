@@ -136,6 +136,20 @@ public sealed class SyncSendersTests
         Assert.Equal(Bytes(expected), Assert.Single(tcp.Sent));
     }
 
+    [Fact]
+    public void TheVehicleDamageCheckIsTheBattleLinkSetting()
+    {
+        using var host = new Host();
+        BattleLinkSettings.Current = BattleLinkSettings.Defaults with { VehicleDamageCheck = 0x0F00 };
+        var tcp = StartOnline();
+        var vehicle = new SceneObject("Tank").AddComponent<SyncableVehicle>();
+        vehicle.id = 12;
+
+        vehicle.SendTakeDamage(40);
+
+        Assert.Equal(Bytes("01 07 29 06 0C00 2800 280F0000"), Assert.Single(tcp.Sent));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-5)]

@@ -30,7 +30,7 @@ public sealed class BattleLinkSettingsTests
     {
         using var host = HostWith("""
             { "key_encode": "0011223344556677", "join_check": "-81985529216486896",
-              "server_address": "127.0.0.1", "connect_timeout_ms": 750 }
+              "server_address": "127.0.0.1", "connect_timeout_ms": 750, "vehicle_damage_check": -5 }
             """);
         var settings = BattleLinkSettings.Current;
 
@@ -40,6 +40,7 @@ public sealed class BattleLinkSettingsTests
         Assert.Equal("127.0.0.1", settings.DefaultAddress);
         Assert.Equal(750, settings.ConnectTimeoutMs);
         Assert.Equal(8200, settings.DefaultPort);
+        Assert.Equal(-5, settings.VehicleDamageCheck);
     }
 
     [Theory]
@@ -48,6 +49,7 @@ public sealed class BattleLinkSettingsTests
     [InlineData("""{ "key_encode": "00112233", "connect_timeout_ms": 750 }""", "\"key_encode\" is not 16 hex digits")]
     [InlineData("""{ "server_port": 70000, "connect_timeout_ms": 750 }""", "\"server_port\" is not an integer from 1 to 65535")]
     [InlineData("""{ "join_check": 1.5, "connect_timeout_ms": 750 }""", "\"join_check\" is not a 64-bit integer")]
+    [InlineData("""{ "vehicle_damage_check": 3000000000, "connect_timeout_ms": 750 }""", "\"vehicle_damage_check\" is not an integer from")]
     public void ABadFileOrValueLogsAnErrorAndKeepsTheBuiltInValue(string json, string error)
     {
         Testing.LogGuard.Expect(error);
@@ -60,6 +62,7 @@ public sealed class BattleLinkSettingsTests
         Assert.Equal(BattleLinkSettings.Defaults.KeyEncode.ToArray(), settings.KeyEncode.ToArray());
         Assert.Equal(8200, settings.DefaultPort);
         Assert.Equal(BattleLinkSettings.Defaults.JoinCheckConstant, settings.JoinCheckConstant);
+        Assert.Equal(BattleLinkSettings.Defaults.VehicleDamageCheck, settings.VehicleDamageCheck);
         // The values that were fine still apply.
         Assert.Equal(json.Contains("750") ? 750 : 5000, settings.ConnectTimeoutMs);
     }

@@ -98,6 +98,27 @@ public sealed class PlayerSyncTests
     }
 
     [Fact]
+    public void AJumpPressTravelsInTheNextStatusAndOnlyThere()
+    {
+        const int BitsAt = 3 + 3 * 4 + 5 * 2;
+        using var f = new OnlineFixture();
+        f.Join(3, 0);
+        f.Apply(ServerSays.UdpOffer(1, 2, 9100));
+        f.Udp.Receive(ServerSays.Score(0, 0, null));
+        f.Host.Step();
+        int before = f.Udp.SentOf(CustomMsgType.player_status).Count;
+
+        // The jump button is pressed between two frames, as a touch arrives.
+        PlayerOperation.IsJumpPressed = true;
+        Assert.True(PlayerOperation.IsJumpPressed);
+        f.Host.Step(9);
+
+        var bits = f.Udp.SentOf(CustomMsgType.player_status).Skip(before).Select(s => BitConverter.ToInt32(s, BitsAt)).ToList();
+        Assert.Equal(3, bits.Count);
+        Assert.Equal(new[] { SyncablePlayer.JUMP_BIT, 0, 0 }, bits.Select(b => b & SyncablePlayer.JUMP_BIT));
+    }
+
+    [Fact]
     public void TheLocalStatusCarriesPositionLoweredFacingStickBitsAndSlot()
     {
         using var f = new OnlineFixture();

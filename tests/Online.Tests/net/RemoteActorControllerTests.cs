@@ -74,4 +74,57 @@ public sealed class RemoteActorControllerTests
         f.Host.Step();
         Assert.False(controller.ragdollAutokillAction.TrueDone());
     }
+
+    /// <summary>A joined battle whose remote soldier 5 lies fallen beside the local player, where its blood shows.</summary>
+    private static Actor LyingBesideThePlayer(OnlineFixture f)
+    {
+        World.Instantiate(Resources.Load(EffectsContent.EffectsManager)!);
+        f.Join(3, 0, (5, 1));
+        f.Respawn(3);
+        var remote = f.Respawn(5);
+        var controller = (RemoteActorController)remote.controller!;
+        var beside = f.Player.actor!.Position() + new Vector3(2f, 0f, 0f);
+        remote.Transform.Position = beside;
+        f.Remote(5).mPositionEnd = beside;
+        f.Host.Step();
+        remote.fallenOver = true;
+        controller.ragdollAutokillAction.Start();
+        return remote;
+    }
+
+    private static int Blood() => World.FindAll<BloodParticle>().Length;
+
+    [Fact]
+    public void ASoldierLeftLyingBleedsOnceWhenItsMinuteRunsOutAndTheServerDecidesItsDeath()
+    {
+        using var f = new OnlineFixture();
+        var remote = LyingBesideThePlayer(f);
+        f.RunAnswering(59.5f);
+        Assert.Equal(0, Blood());
+
+        f.RunAnswering(2.5f);
+
+        Assert.Equal(Actor.BloodDropsFor(RemoteActorController.AUTOKILL_DAMAGE), Blood());
+        Assert.False(remote.dead);
+        f.Apply(ServerSays.Verdict(victim: 5, attacker: 3, damage: 10f, health: 0));
+        Assert.True(remote.dead);
+    }
+
+    [Fact]
+    public void ASoldierThatGotUpAndFellAgainIsHitAgainAfterAnotherMinute()
+    {
+        using var f = new OnlineFixture();
+        var remote = LyingBesideThePlayer(f);
+        f.RunAnswering(61f);
+        remote.fallenOver = false;
+        f.Host.Step();
+        remote.fallenOver = true;
+        f.Host.Step();
+
+        // The first hit's drops have run out by then, and the second minute has not.
+        f.RunAnswering(59f);
+        Assert.Equal(0, Blood());
+        f.RunAnswering(2f);
+        Assert.Equal(Actor.BloodDropsFor(RemoteActorController.AUTOKILL_DAMAGE), Blood());
+    }
 }

@@ -72,6 +72,28 @@ public sealed class SceneObjectSyncTests
     }
 
     [Fact]
+    public void AStoredIdThatAnswersTheOwnPackGivesTheIdToThePackSoTheDeleteRemovesIt()
+    {
+        using var f = new OnlineFixture();
+        f.Join(3, 0);
+        f.Apply(ServerSays.SceneObjectSpawn(12, kind: 2, waitId: 999, Spot));
+        var pack = ThrownPack(f, 67);
+        LogGuard.Expect("scene object 12 is already registered");
+
+        f.Apply(ServerSays.SceneObjectSpawn(12, kind: 1, waitId: 67, Spot));
+
+        Assert.Same(pack.Owner, f.Session.GetSyncableSceneObject(12)!.Owner);
+        Assert.Empty(f.Session.waitsceneobjs);
+        // The object the server no longer knows under that id does not stay behind.
+        Assert.Empty(World.FindAll<Ammobox>());
+
+        f.Apply(ServerSays.Msg(CustomMsgType.sync_sceneobject).WriteByte(4).WriteInt16(12).WriteInt16(0));
+
+        Assert.Empty(World.FindAll<Medipack>());
+        Assert.Empty(f.Session.sceneobjs);
+    }
+
+    [Fact]
     public void ADeletionRemovesTheObjectAndItsEntry()
     {
         using var f = new OnlineFixture();

@@ -32,9 +32,12 @@ public sealed class SkirmishOnlineRunTests
         Assert.Equal(exitCode, run.ExitCode);
         var lines = run.Output.Split('\n', StringSplitOptions.TrimEntries);
         Assert.Contains(lines, l => l.StartsWith("Joined as player 1, team 0"));
-        Assert.Contains(lines, l => l == "Deployed from the loadout screen");
+        Assert.True(lines.Contains("Deployed from the loadout screen"), run.Output);
         Assert.Contains(lines, l => l == "Player 2 joined, team 1");
         Assert.True(lines.Contains("Verdict: player 1 health 70"), run.Output);
+        // The player never died, so he spawned once: a first spawn is no respawn.
+        Assert.True(lines.Contains("Spawn: player 1"), run.Output);
+        Assert.DoesNotContain(lines, l => l.StartsWith("Respawn: "));
         Assert.StartsWith(resultLine, lines.Last(l => l.Length > 0));
     }
 
