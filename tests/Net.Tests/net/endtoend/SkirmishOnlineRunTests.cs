@@ -16,7 +16,9 @@ public sealed class SkirmishOnlineRunTests
     public void TheOnlineRunEndsWithTheServersVerdictOrTheNetworkError(bool dropLink, int exitCode, string resultLine)
     {
         using var server = new BattleDouble();
-        var room = server.CreateRoom(RoomId, Token, new BattleRoomOptions { RespawnDelay = TimeSpan.FromSeconds(1) });
+        // The loadout screen opens a game second into the match, for a player still waiting to
+        // spawn: the server's spawn must come later, or there is no screen to deploy from.
+        var room = server.CreateRoom(RoomId, Token, new BattleRoomOptions { RespawnDelay = TimeSpan.FromSeconds(5) });
         using var run = SkirmishProcess.Start($"--battle {server.Address}:{server.TcpPort} --room {RoomId} --token {Token} --max-seconds 60");
         using var opponent = new WirePlayer(server);
         Assert.True(room.WaitUntil(r => r.Player(1) is { Spawned: true, Alive: true, UdpRegistered: true }, TimeSpan.FromSeconds(60)), "the game did not join and spawn: " + run.Output);
