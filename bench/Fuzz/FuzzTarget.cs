@@ -11,6 +11,9 @@ public sealed record FuzzTarget(string Name, Action<byte[]> Run, int MaxInput = 
 
     public Action? Teardown { get; init; }
 
+    /// <summary>How far the inputs got behind the checks; set in <see cref="Setup"/> runs, read after the run.</summary>
+    public Func<FuzzReach>? Reach { get; init; }
+
     /// <summary>How long one input may take before it counts as a hang.</summary>
     public TimeSpan HangAfter { get; init; } = TimeSpan.FromSeconds(2);
 }
