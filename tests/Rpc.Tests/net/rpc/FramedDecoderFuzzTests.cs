@@ -38,6 +38,44 @@ public sealed class FramedDecoderFuzzTests
     }
 
     [Fact]
+    public void OverTheLinkEachGoodFrameReachesTheClientOrClosesTheLinkWhichThenReconnects()
+    {
+        using var f = new RpcLinkFixture();
+        var client = RpcLinkFixture.Client;
+        int matchErrors = 0, survived = 0, closed = 0;
+        RpcHooks.ShowDialog = (_, _) => { };
+        RpcHooks.StartMatch = _ => { };
+        client.MatchFailed += () => matchErrors++;
+
+        RpcDoubleSession? session = null;
+        Gen.Byte.Array[0, 400].Sample(input =>
+        {
+            if (session == null || !client.IsConnected)
+            {
+                // The double's side of the new connection: one it accepted after the last.
+                int last = session?.Index ?? -1;
+                f.Connect();
+                Assert.True(f.WaitFor(() => (session = f.Server.Sessions.LastOrDefault(s => s.Index > last && !s.IsClosed)) != null), "the double has no new session");
+                Assert.True(f.WaitFor(() => client.IsConnected), "the client did not reconnect");
+            }
+            // Match pushes are read only while a match is asked for.
+            client.IsMatching = true;
+            int before = matchErrors;
+
+            session!.SendRaw(WireFuzzFrames.Frame(input, f.Server.Key));
+            f.Server.PushMatchError(session.Index);
+
+            // The link keeps its order: the error push after the frame shows the frame was taken.
+            Assert.True(f.WaitFor(() => matchErrors > before || !client.IsConnected, 3), "the client neither took the frame nor closed the link");
+            if (client.IsConnected) survived++;
+            else closed++;
+        }, iter: 150, threads: 1);
+
+        Assert.True(survived > 20, "too few frames were taken: " + survived);
+        Assert.True(closed > 5, "too few frames closed the link: " + closed);
+    }
+
+    [Fact]
     public void RandomBytesAloneStopAtTheFrameChecks()
     {
         // What the frames above are for: raw random input almost never gets past the header.
