@@ -11,7 +11,7 @@ public sealed record FuzzTarget(string Name, Action<byte[]> Run, int MaxInput = 
 
     public Action? Teardown { get; init; }
 
-    /// <summary>How far the inputs got behind the checks; set in <see cref="Setup"/> runs, read after the run.</summary>
+    /// <summary>How far the inputs got behind the checks; asked for after the run, before <see cref="Teardown"/>.</summary>
     public Func<FuzzReach>? Reach { get; init; }
 
     /// <summary>How long one input may take before it counts as a hang.</summary>
