@@ -58,7 +58,8 @@ public static class FuzzCommand
         {
             FuzzReach? reach = null;
             var (inputs, crashes, hangs, first) = RunOne(target, TimeSpan.FromSeconds(seconds), seed, r => reach = r);
-            string behind = reach == null ? "-" : Share(reach.Count(0), inputs) + " " + reach.Stages[0];
+            // A target without a reach feeds its decoder directly, with no checks in front.
+            string behind = reach == null ? "direct" : Share(reach.Count(0), inputs) + " " + reach.Stages[0];
             Console.WriteLine($"{target.Name,-22} {inputs,10} {crashes,8} {hangs,6}  {behind,-14}");
             if (reach != null && reach.Stages.Count > 1)
             {
