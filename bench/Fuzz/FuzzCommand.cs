@@ -5,7 +5,8 @@ namespace Bench.Fuzz;
 
 /// <summary>
 /// Long random runs over the registered decoders; reports, per target, inputs tried, crashes
-/// (an exception escaped) and hangs (an input ran past the target's limit). Usage:
+/// (an exception escaped), hangs (an input ran past the target's limit) and, for targets that
+/// count it, the share of inputs that got past the outer checks to each decoder behind. Usage:
 /// fuzz [target ...] [--seconds S per target] [--seed N] [--list]
 /// Add a decoder with one line in <see cref="Targets"/>.
 /// </summary>
@@ -35,19 +36,29 @@ public static class FuzzCommand
             return 2;
         }
         Console.WriteLine($"fuzz: seed {seed}, {seconds.ToString(CultureInfo.InvariantCulture)} s per target");
-        Console.WriteLine($"{"target",-22} {"inputs",10} {"crashes",8} {"hangs",6}");
+        Console.WriteLine($"{"target",-22} {"inputs",10} {"crashes",8} {"hangs",6}  {"behind checks",-14}");
         int failures = 0;
         foreach (var target in run)
         {
-            var (inputs, crashes, hangs, first) = RunOne(target, TimeSpan.FromSeconds(seconds), seed);
-            Console.WriteLine($"{target.Name,-22} {inputs,10} {crashes,8} {hangs,6}");
+            FuzzReach? reach = null;
+            var (inputs, crashes, hangs, first) = RunOne(target, TimeSpan.FromSeconds(seconds), seed, r => reach = r);
+            // A target without a reach feeds its decoder directly, with no checks in front.
+            string behind = reach == null ? "direct" : Share(reach.Count(0), inputs) + " " + reach.Stages[0];
+            Console.WriteLine($"{target.Name,-22} {inputs,10} {crashes,8} {hangs,6}  {behind,-14}");
+            if (reach != null && reach.Stages.Count > 1)
+            {
+                Console.WriteLine("  reached: " + string.Join(", ", reach.Stages.Select((stage, i) => $"{stage} {reach.Count(i)} ({Share(reach.Count(i), inputs)})")));
+            }
             if (first != null) Console.WriteLine("  first failure: " + first);
             failures += crashes + hangs;
         }
         return failures == 0 ? 0 : 1;
     }
 
-    private static (long Inputs, int Crashes, int Hangs, string? First) RunOne(FuzzTarget target, TimeSpan budget, int seed)
+    private static string Share(long part, long whole) =>
+        (whole == 0 ? 0 : 100.0 * part / whole).ToString("0.0", CultureInfo.InvariantCulture) + "%";
+
+    private static (long Inputs, int Crashes, int Hangs, string? First) RunOne(FuzzTarget target, TimeSpan budget, int seed, Action<FuzzReach?> report)
     {
         var random = new Random(seed);
         long inputs = 0;
@@ -106,6 +117,8 @@ public static class FuzzCommand
         }
         finally
         {
+            // Read before the teardown, which may drop what counted.
+            report(target.Reach?.Invoke());
             target.Teardown?.Invoke();
         }
         return (inputs, crashes, hangs, first);

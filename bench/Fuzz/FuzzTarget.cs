@@ -11,6 +11,9 @@ public sealed record FuzzTarget(string Name, Action<byte[]> Run, int MaxInput = 
 
     public Action? Teardown { get; init; }
 
+    /// <summary>How far the inputs got behind the checks; asked for after the run, before <see cref="Teardown"/>.</summary>
+    public Func<FuzzReach>? Reach { get; init; }
+
     /// <summary>How long one input may take before it counts as a hang.</summary>
     public TimeSpan HangAfter { get; init; } = TimeSpan.FromSeconds(2);
 }

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Bench.Fuzz;
+using global::Net.Tests.Net;
 using Game.Net;
 using Peers.Battle;
 using Platform;
@@ -16,6 +17,10 @@ public static class BattleLinkFuzzTargets
     private static BattleDouble? server;
     private static Socket? udpPeer;
     private static UdpSocket? udpLink;
+    private static TcpSocket? framedLink;
+    private static BattleDoubleClient? framedPeer;
+    private static BattleDecoderChain? rawChain;
+    private static BattleDecoderChain? framedChain;
 
     public static IEnumerable<FuzzTarget> All =>
     [
@@ -23,7 +28,20 @@ public static class BattleLinkFuzzTargets
         new("battle-message", Message, 120) { Setup = StartHost, Teardown = StopHost },
         new("battle-legacy-stream", LegacyStream, 120) { Setup = StartHost, Teardown = StopHost },
         new("battle-settings", Settings, 200) { Setup = StartHost, Teardown = StopHost },
-        new("battle-tcp-frames", TcpFrames, 96) { Setup = StartServer, Teardown = StopHost, HangAfter = TimeSpan.FromSeconds(5) },
+        new("battle-tcp-frames", TcpFrames, 96)
+        {
+            Setup = () => { StartServer(); rawChain = new BattleDecoderChain(); },
+            Teardown = StopHost,
+            HangAfter = TimeSpan.FromSeconds(5),
+            Reach = () => ReachOf(rawChain!),
+        },
+        new("battle-tcp-framed", TcpFramed, 2400)
+        {
+            Setup = StartFramedLink,
+            Teardown = StopHost,
+            HangAfter = TimeSpan.FromSeconds(5),
+            Reach = () => ReachOf(framedChain!),
+        },
         new("battle-udp-datagrams", UdpDatagrams, 1500) { Setup = StartUdp, Teardown = StopHost, HangAfter = TimeSpan.FromSeconds(5) },
     ];
 
@@ -115,19 +133,59 @@ public static class BattleLinkFuzzTargets
                 Thread.Sleep(1);
             }
             if (!link.WaitForThreads(TimeSpan.FromSeconds(3))) throw new TimeoutException("the link's threads did not end");
+            bool delivered = false;
             while (link.PickOneMsg() is { } msg)
             {
                 using (msg)
                 {
                     if (msg.stream.buffer![0] != MsgStream.HeadMarker) throw new InvalidOperationException("a message without its marker was delivered");
+                    delivered = true;
+                    rawChain!.ReadAll(msg.stream.buffer.AsSpan(0, msg.stream.Length));
                 }
             }
+            rawChain!.Count(delivered);
         }
         finally
         {
             link.Terminal();
         }
     }
+
+    /// <summary>A frame valid on the outside around a random body, on one link; it must arrive whole and pass every reader.</summary>
+    private static void TcpFramed(byte[] input)
+    {
+        var body = WireFuzzBodies.Body(input);
+        framedPeer!.Send(body);
+        var clock = Stopwatch.StartNew();
+        MsgStream? msg;
+        while ((msg = framedLink!.PickOneMsg()) == null)
+        {
+            if (!framedLink.IsConnected) throw new InvalidOperationException("a well-framed body took the link down");
+            if (clock.Elapsed > TimeSpan.FromSeconds(3)) throw new TimeoutException("the frame did not arrive");
+            Thread.Sleep(0);
+        }
+        using (msg)
+        {
+            var got = msg.stream.buffer.AsSpan(0, msg.stream.Length);
+            if (!got.SequenceEqual(body)) throw new InvalidOperationException("the body arrived changed");
+            framedChain!.Count(true);
+            framedChain.ReadAll(got);
+        }
+    }
+
+    private static void StartFramedLink()
+    {
+        StartServer();
+        framedChain = new BattleDecoderChain();
+        framedLink = new TcpSocket();
+        if (!framedLink.Startup(server!.Address, server.TcpPort)) throw new InvalidOperationException("no connection");
+        if (!server.WaitUntil(() => (framedPeer = server.Clients.FirstOrDefault(c => c.RemoteEndPoint.Equals(framedLink.LocalEndPoint))) != null))
+        {
+            throw new TimeoutException("the double did not accept the link");
+        }
+    }
+
+    private static FuzzReach ReachOf(BattleDecoderChain chain) => new(BattleDecoderChain.Stages, chain.Reached);
 
     private static void UdpDatagrams(byte[] input)
     {
@@ -176,6 +234,9 @@ public static class BattleLinkFuzzTargets
 
     private static void StopHost()
     {
+        framedLink?.Terminal();
+        framedLink = null;
+        framedPeer = null;
         udpLink?.Terminal();
         udpLink = null;
         udpPeer?.Dispose();

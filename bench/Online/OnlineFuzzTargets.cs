@@ -22,7 +22,7 @@ public static class OnlineFuzzTargets
         CustomMsgType.vehicle_opt, CustomMsgType.explode_custom,
     ];
 
-    private static readonly ServerMessageReader Reader = new();
+    private static readonly global::Net.Tests.Net.BattleDecoderChain Readers = new();
     private static OnlineBattleWorld? world;
     private static Host? host;
 
@@ -34,35 +34,7 @@ public static class OnlineFuzzTargets
     ];
 
     /// <summary>Every reader over the input taken as a whole message body.</summary>
-    public static void ReadServerMessage(byte[] input)
-    {
-        Read(input, m => Reader.ReadJoinReply(m, out _, out _));
-        Read(input, m => Reader.ReadNewPlayer(m, out _));
-        Read(input, m => ServerMessageReader.ReadUdpOffer(m, out _, out _, out _));
-        Read(input, Reader.ReadPlayerStatus);
-        Read(input, m => ServerMessageReader.ReadDamageVerdict(m, out _));
-        Read(input, m => ServerMessageReader.ReadRespawn(m));
-        Read(input, m => ServerMessageReader.ReadScore(m));
-        Read(input, m => Reader.ReadNumberedPlaces(m, "fuzz"));
-        Read(input, Reader.ReadCaptures);
-        Read(input, Reader.ReadVehiclePoses);
-        Read(input, Reader.ReadVehicleSpawns);
-        Read(input, m => ServerMessageReader.ReadSceneObjectSpawn(m, out _));
-        Read(input, m => Reader.ReadSceneObjectEffect(m, out _));
-        Read(input, Reader.ReadDeletions);
-        Read(input, Reader.ReadSeats);
-        Read(input, m => ServerMessageReader.ReadVehicleShot(m, out _));
-        Read(input, Reader.ReadGrenadeVictims);
-        Read(input, m => Reader.ReadExplosion(m, out _, out _));
-        foreach (var pose in Reader.Poses)
-        {
-            if (!Finite(pose.Position) || MathF.Abs(pose.Rotation.Length() - 1f) > 1e-3f) throw new InvalidOperationException("bad pose read");
-        }
-        foreach (var status in Reader.Statuses)
-        {
-            if (!Finite(status.Position) || status.Slot is < -1 or > 4) throw new InvalidOperationException("bad status read");
-        }
-    }
+    public static void ReadServerMessage(byte[] input) => Readers.ReadAll(input);
 
     /// <summary>
     /// The input's first byte picks a message type of the catalogue, the rest is its body; the
@@ -81,12 +53,6 @@ public static class OnlineFuzzTargets
         battle.Host.Step();
         battle.Service();
         Check(battle.Session!);
-    }
-
-    private static void Read(byte[] input, Action<MsgStream> read)
-    {
-        using var msg = MsgStream.Create(input, input.Length);
-        read(msg);
     }
 
     private static void Check(BattleServer session)

@@ -1,5 +1,7 @@
 using Game.Net;
 using Google.Protobuf;
+using Peers.Rpc;
+using Rpc.Tests.Net.Rpc;
 
 namespace Bench.Rpc;
 
@@ -11,25 +13,28 @@ public static class RpcFuzzTargets
 {
     private static readonly byte[] Key = System.Text.Encoding.ASCII.GetBytes("k7m2q9x4w1z8r5t3v6y0pb");
 
-    private static readonly MessageParser[] ContractParsers = rpc.RpcContractsReflection.Descriptor.MessageTypes
-        .Concat(qelvix.QelvixTestReflection.Descriptor.MessageTypes)
-        .Select(t => t.Parser).ToArray();
+    private static readonly MessageParser[] ContractParsers = RpcDecoderChain.ContractParsers;
+
+    private static RpcDecoderChain? rawChain;
+    private static RpcDecoderChain? framedChain;
 
     /// <summary>The targets of the shared fuzz command.</summary>
     public static IEnumerable<Bench.Fuzz.FuzzTarget> All =>
     [
-        new("rpc-frame-reader", FrameReader, 600),
+        new("rpc-frame-reader", FrameReader, 600) { Setup = () => rawChain = new RpcDecoderChain(Key), Reach = () => ReachOf(rawChain!) },
+        new("rpc-framed", Framed, 1400) { Setup = () => framedChain = new RpcDecoderChain(Key), Reach = () => ReachOf(framedChain!) },
         new("rpc-envelope", Envelope, 300),
         new("rpc-contracts", Contracts, 300),
         new("rpc-match-push", MatchPush, 300),
     ];
 
-    /// <summary>The receive side of a connection: bytes in arbitrary frames.</summary>
-    public static void FrameReader(byte[] input)
-    {
-        var reader = new RpcFrameReader(Key);
-        reader.Feed(input, _ => { });
-    }
+    /// <summary>The receive side of a connection: random bytes, which the frame checks stop almost always.</summary>
+    public static void FrameReader(byte[] input) => rawChain!.Feed(input);
+
+    /// <summary>Frames valid on the outside around random or mutated bodies, through every decoder behind the checks.</summary>
+    public static void Framed(byte[] input) => framedChain!.Feed(WireFuzzFrames.Frame(input, Key));
+
+    private static Bench.Fuzz.FuzzReach ReachOf(RpcDecoderChain chain) => new(RpcDecoderChain.Stages, chain.Reached);
 
     public static void Envelope(byte[] input)
     {

@@ -6,10 +6,10 @@ namespace Game.Net;
 /// <summary>
 /// The built-in values of the battle link, in one record that the read-only data folder may
 /// override ("battle_link.json"): the two scrambling keys, the join check constant, the
-/// server's default address and port, and the connect time-out. Every key is optional; a file
-/// that cannot be read logs an error and leaves the defaults, a bad value logs an error and
-/// leaves that value's default. The record never changes once built, so socket threads read it
-/// freely.
+/// server's default address and port, the connect time-out and the bound on unread messages.
+/// Every key is optional; a file that cannot be read logs an error and leaves the defaults, a
+/// bad value logs an error and leaves that value's default. The record never changes once
+/// built, so socket threads read it freely.
 /// </summary>
 public sealed record BattleLinkSettings
 {
@@ -70,6 +70,14 @@ public sealed record BattleLinkSettings
     /// server verifies ("vehicle_damage_check"); fixed together with the server.
     /// </summary>
     public int VehicleDamageCheck { get; init; } = 0x13572468;
+
+    // Bounds on what the server may send.
+
+    /// <summary>
+    /// Messages the reliable link holds unread at most; a server that sends more than the game
+    /// takes floods it, and the link is closed rather than grow without end.
+    /// </summary>
+    public int TcpReceiveQueueLimit { get; init; } = 4096;
 
     /// <summary>The settings of this process: the data folder's file over the defaults, read on first use.</summary>
     public static BattleLinkSettings Current
@@ -139,6 +147,9 @@ public sealed record BattleLinkSettings
                 MaxUnansweredPings = Int(root, "max_unanswered_pings", d.MaxUnansweredPings, 1, 1000),
                 UdpGreetingIntervalSeconds = Float(root, "udp_greeting_interval_s", d.UdpGreetingIntervalSeconds, 0.01f, 60f),
                 VehicleDamageCheck = Int(root, "vehicle_damage_check", d.VehicleDamageCheck, int.MinValue, int.MaxValue),
+
+                // Bounds on what the server may send.
+                TcpReceiveQueueLimit = Int(root, "tcp_receive_queue_limit", d.TcpReceiveQueueLimit, 1, 1_000_000),
             };
         }
     }

@@ -26,6 +26,7 @@ public class SocketClient : IDisposable
     private int terminated;
     private volatile bool hasReceived;
     private volatile int receiveLimit;
+    private volatile int receiveCapacity;
 
     /// <summary>Whether the link is usable.</summary>
     public bool IsConnected => isConnected;
@@ -56,6 +57,16 @@ public class SocketClient : IDisposable
     {
         get => receiveLimit;
         set => receiveLimit = Math.Max(0, value);
+    }
+
+    /// <summary>
+    /// Received messages the link holds at most, 0 for no bound. A reliable link cannot drop one,
+    /// so a message beyond it is refused (<see cref="Deliver"/> reports false) and the link ends.
+    /// </summary>
+    protected int ReceiveCapacity
+    {
+        get => receiveCapacity;
+        set => receiveCapacity = Math.Max(0, value);
     }
 
     /// <summary>Whether <see cref="Terminal"/> has run.</summary>
@@ -175,10 +186,6 @@ public class SocketClient : IDisposable
     protected MsgStream? TakeNextToSend() => threadRunning ? sendQueue.Dequeue() : null;
 
     /// <summary>
-    /// Hands a received message on: a ping is answered or measured here and disposed; anything
-    /// else waits for <see cref="PickOneMsg"/>.
-    /// </summary>
-    /// <summary>
     /// Scrambles the message's body into <paramref name="frame"/> behind its 4-byte little-endian
     /// length; the frame's whole length, or -1 for a body that is missing or not under the limit.
     /// </summary>
@@ -196,7 +203,12 @@ public class SocketClient : IDisposable
         return length + 4;
     }
 
-    protected void Deliver(MsgStream msg)
+    /// <summary>
+    /// Hands a received message on: a ping is answered or measured here and disposed; anything
+    /// else waits for <see cref="PickOneMsg"/>. False, with the message disposed, when the queue
+    /// already holds <see cref="ReceiveCapacity"/> messages.
+    /// </summary>
+    protected bool Deliver(MsgStream msg)
     {
         hasReceived = true;
         if (msg.IsCustomCmd && msg.CustomType == CustomMsgType.ping)
@@ -214,12 +226,18 @@ public class SocketClient : IDisposable
                 OnPingAnswered();
             }
             msg.Dispose();
-            return;
+            return true;
         }
         if (!threadRunning)
         {
             msg.Dispose();
-            return;
+            return true;
+        }
+        int capacity = receiveCapacity;
+        if (capacity > 0 && receiveQueue.Count() >= capacity)
+        {
+            msg.Dispose();
+            return false;
         }
         receiveQueue.Enqueue(msg);
         int limit = receiveLimit;
@@ -232,6 +250,7 @@ public class SocketClient : IDisposable
         {
             DisposeQueuedReceived();
         }
+        return true;
     }
 
     /// <summary>Disposes every message still waiting to be sent (a thread ending, or the link going down).</summary>

@@ -16,6 +16,7 @@ public sealed class TcpSocket : SocketClient
 
     private const int KernelBufferBytes = 16384;
     private const int FrameHead = 4;
+    private const int ConnectCloseGraceMs = 200;
 
     private readonly byte[] _buffer_head = new byte[FrameHead];
     private readonly byte[] _buffer_send = new byte[4096];
@@ -27,6 +28,15 @@ public sealed class TcpSocket : SocketClient
     /// <summary>Whether both threads have ended (or never started).</summary>
     public bool ThreadsEnded => threads.Ended;
 
+    /// <summary>
+    /// Where the receive thread takes a body's buffer (at least the asked length; none: a fresh
+    /// array); the memory pool unless a test watches what is asked for.
+    /// </summary>
+    public Func<int, byte[]?> BodyBuffers { get; init; } = MemoryPool.Alloc;
+
+    /// <summary>The blocking connect run under the time-out; the socket's own unless a test stands in for it.</summary>
+    public Action<Socket, IPEndPoint> Connector { get; init; } = static (socket, endpoint) => socket.Connect(endpoint);
+
     /// <summary>The local end of the connection, once connected (tests tell clients apart by it).</summary>
     public IPEndPoint? LocalEndPoint { get; private set; }
 
@@ -36,6 +46,7 @@ public sealed class TcpSocket : SocketClient
         {
             return false;
         }
+        ReceiveCapacity = BattleLinkSettings.Current.TcpReceiveQueueLimit;
         InitThread();
         Log.Info("[NetWork]:Socket Thread Open");
         return true;
@@ -85,16 +96,17 @@ public sealed class TcpSocket : SocketClient
     /// is cut off by closing the socket. Neither the asynchronous nor a non-blocking connect is used:
     /// either leaves the socket on the runtime's allocating path for every later blocking read.
     /// </summary>
-    private static void ConnectWithin(Socket socket, IPEndPoint endpoint, int timeoutMs, string where)
+    private void ConnectWithin(Socket socket, IPEndPoint endpoint, int timeoutMs, string where)
     {
         Exception? failure = null;
         // Not disposed: a connector cut off late may still set it.
         var done = new ManualResetEventSlim(false);
+        var connect = Connector;
         var connector = new Thread(() =>
         {
             try
             {
-                socket.Connect(endpoint);
+                connect(socket, endpoint);
             }
             catch (Exception e)
             {
@@ -109,8 +121,8 @@ public sealed class TcpSocket : SocketClient
         if (!done.Wait(timeoutMs))
         {
             socket.Close();
-            // Closing the socket ends the connect at once; the bound only guards against a stuck runtime.
-            done.Wait(1000);
+            // Closing the socket ends the connect at once; a connector that still hangs is left behind.
+            done.Wait(ConnectCloseGraceMs);
             throw new TimeoutException("connect to " + where + " timed out after " + timeoutMs + " ms");
         }
         if (failure != null)
@@ -188,7 +200,7 @@ public sealed class TcpSocket : SocketClient
                         }
                         MarkConnected(false);
                         // Wakes the receive thread from its read, so the whole link ends now.
-                        try { socket.Shutdown(SocketShutdown.Both); } catch (Exception) { }
+                        ShutdownQuietly(socket);
                         break;
                     }
                 }
@@ -324,7 +336,8 @@ public sealed class TcpSocket : SocketClient
     private bool ReadBody(Socket socket, int length)
     {
         // Small bodies take a buffer of the pooled default size, which goes back to the pool when the message is disposed.
-        var body = MemoryPool.Alloc(Math.Max(length, MMStream.DefaultBufferSize)) ?? new byte[Math.Max(length, MMStream.DefaultBufferSize)];
+        int size = Math.Max(length, MMStream.DefaultBufferSize);
+        var body = BodyBuffers(size) ?? new byte[size];
         int read = 0;
         try
         {
@@ -362,7 +375,13 @@ public sealed class TcpSocket : SocketClient
                 MarkConnected(false);
                 return false;
             }
-            Deliver(MsgStream.Create(body, length));
+            if (!Deliver(MsgStream.Create(body, length)))
+            {
+                MarkConnected(false);
+                Log.Error("[NetWork]:Socket Recv queue full: " + ReceiveCapacity + " messages wait unread; the server floods the link, which is closed");
+                ShutdownQuietly(socket);
+                return false;
+            }
         }
         catch (Exception e)
         {
@@ -370,6 +389,11 @@ public sealed class TcpSocket : SocketClient
             Log.Warning("TcpSocket: frame dropped: " + e.Message);
         }
         return true;
+    }
+
+    private static void ShutdownQuietly(Socket socket)
+    {
+        try { socket.Shutdown(SocketShutdown.Both); } catch (Exception) { /* already closed: the link is down either way */ }
     }
 
     private static void Recycle(byte[] body)

@@ -20,6 +20,7 @@ public sealed class BattleLinkSettingsTests
         Assert.Equal("", settings.DefaultAddress);
         Assert.Equal(8200, settings.DefaultPort);
         Assert.Equal(5000, settings.ConnectTimeoutMs);
+        Assert.Equal(4096, settings.TcpReceiveQueueLimit);
         Assert.Equal(8, settings.KeyEncode.Length);
         Assert.Equal(8, settings.KeyDecode.Length);
         Assert.NotEqual(settings.KeyEncode.ToArray(), settings.KeyDecode.ToArray());
@@ -30,7 +31,8 @@ public sealed class BattleLinkSettingsTests
     {
         using var host = HostWith("""
             { "key_encode": "0011223344556677", "join_check": "-81985529216486896",
-              "server_address": "127.0.0.1", "connect_timeout_ms": 750, "vehicle_damage_check": -5 }
+              "server_address": "127.0.0.1", "connect_timeout_ms": 750, "vehicle_damage_check": -5,
+              "tcp_receive_queue_limit": 64 }
             """);
         var settings = BattleLinkSettings.Current;
 
@@ -39,6 +41,7 @@ public sealed class BattleLinkSettingsTests
         Assert.Equal(-81985529216486896L, settings.JoinCheckConstant);
         Assert.Equal("127.0.0.1", settings.DefaultAddress);
         Assert.Equal(750, settings.ConnectTimeoutMs);
+        Assert.Equal(64, settings.TcpReceiveQueueLimit);
         Assert.Equal(8200, settings.DefaultPort);
         Assert.Equal(-5, settings.VehicleDamageCheck);
     }
@@ -50,6 +53,7 @@ public sealed class BattleLinkSettingsTests
     [InlineData("""{ "server_port": 70000, "connect_timeout_ms": 750 }""", "\"server_port\" is not an integer from 1 to 65535")]
     [InlineData("""{ "join_check": 1.5, "connect_timeout_ms": 750 }""", "\"join_check\" is not a 64-bit integer")]
     [InlineData("""{ "vehicle_damage_check": 3000000000, "connect_timeout_ms": 750 }""", "\"vehicle_damage_check\" is not an integer from")]
+    [InlineData("""{ "tcp_receive_queue_limit": 0, "connect_timeout_ms": 750 }""", "\"tcp_receive_queue_limit\" is not an integer from 1 to 1000000")]
     public void ABadFileOrValueLogsAnErrorAndKeepsTheBuiltInValue(string json, string error)
     {
         Testing.LogGuard.Expect(error);

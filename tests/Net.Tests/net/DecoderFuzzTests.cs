@@ -61,7 +61,7 @@ public sealed class DecoderFuzzTests
     {
         Testing.LogGuard.Expect(e => e.Text.StartsWith("battle link settings: ", StringComparison.Ordinal));
         using var host = new Host();
-        var keys = Gen.OneOf(new[] { "key_encode", "key_decode", "join_check", "server_port", "connect_timeout_ms", "ping_interval_s", "x" }.Select(Gen.Const).ToArray());
+        var keys = Gen.OneOf(new[] { "key_encode", "key_decode", "join_check", "server_port", "connect_timeout_ms", "ping_interval_s", "tcp_receive_queue_limit", "x" }.Select(Gen.Const).ToArray());
         var values = Gen.OneOf(Gen.Int.Select(i => i.ToString()), Gen.String.Select(s => System.Text.Json.JsonSerializer.Serialize(s)),
             Gen.Const("null"), Gen.Const("[]"), Gen.Const("{"), Gen.Double.Select(d => double.IsFinite(d) ? d.ToString("R") : "1e999"));
         Gen.Select(keys, values).Array[0, 5].Sample(pairs =>
@@ -72,6 +72,7 @@ public sealed class DecoderFuzzTests
             Assert.Equal(8, settings.KeyDecode.Length);
             Assert.InRange(settings.DefaultPort, 1, 65535);
             Assert.InRange(settings.ConnectTimeoutMs, 1, 120_000);
+            Assert.InRange(settings.TcpReceiveQueueLimit, 1, 1_000_000);
         }, iter: 500, threads: 1);
     }
 
@@ -104,6 +105,34 @@ public sealed class DecoderFuzzTests
             }
             link.Terminal();
         }, iter: 40, threads: 1);
+    }
+
+    [Fact]
+    public void RandomBodiesInsideGoodFramesArriveWholeInOrderAndPassEveryReader()
+    {
+        using var f = new LinkFixture();
+        var (link, peer) = f.ConnectTcp();
+        var chain = new BattleDecoderChain();
+        // Mostly short bodies, some near the 3999-byte limit.
+        var inputs = Gen.Frequency((6, Gen.Byte.Array[0, 120]), (1, Gen.Byte.Array[1400, 2600]));
+        inputs.Array[1, 30].Sample(batch =>
+        {
+            var bodies = batch.Select(input => WireFuzzBodies.Body(input)).ToArray();
+            peer.SendTogether(bodies);
+            foreach (var body in bodies)
+            {
+                using var msg = LinkFixture.Pick(link);
+                var got = msg.stream.buffer.AsSpan(0, msg.stream.Length);
+                Assert.Equal(Convert.ToHexString(body), Convert.ToHexString(got));
+                chain.Count(delivered: true);
+                chain.ReadAll(got);
+            }
+            Assert.Null(link.PickOneMsg());
+        }, iter: 60, threads: 1);
+
+        Assert.True(link.IsConnected);
+        Assert.True(chain.Inputs > 300, "too few frames were tried");
+        Assert.Equal(chain.Inputs, chain.Reached(BattleDecoderChain.Readers));
     }
 
     [Fact]

@@ -31,9 +31,11 @@ public sealed class LinkFixture : IDisposable
     public BattleDouble Server { get; }
 
     /// <summary>A started TCP link to the double and the double's side of it.</summary>
-    public (TcpSocket Link, BattleDoubleClient Peer) ConnectTcp()
+    public (TcpSocket Link, BattleDoubleClient Peer) ConnectTcp() => ConnectTcp(new TcpSocket());
+
+    /// <summary>Starts <paramref name="link"/> (one made with a test's seams) against the double.</summary>
+    public (TcpSocket Link, BattleDoubleClient Peer) ConnectTcp(TcpSocket link)
     {
-        var link = new TcpSocket();
         links.Add(link);
         // Only connections accepted from now on: a closed one may have had the same local port.
         int before = Server.Clients.Count;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net.Sockets;
 using Peers.Battle;
 
@@ -213,6 +214,59 @@ public sealed class TcpSocketTests
         Assert.Null(late.stream.buffer);
     }
 
+    [Theory]
+    [InlineData(TcpSocket.MAX_VALID_BUFFER_LEN)]
+    [InlineData(3_000_000)]
+    [InlineData(int.MaxValue)]
+    [InlineData(-5)]
+    public void ADeclaredLengthOutsideTheLimitIsRefusedBeforeAnyBufferIsTaken(int length)
+    {
+        if (length > 0) Testing.LogGuard.Expect("TcpSocket error send buffer overfollow 0x2  ");
+        using var f = new LinkFixture();
+        var asked = new ConcurrentQueue<int>();
+        var watched = new TcpSocket { BodyBuffers = n => { asked.Enqueue(n); return n <= 4096 ? new byte[n] : null; } };
+        var (link, peer) = f.ConnectTcp(watched);
+
+        peer.Send(Score(42));
+        peer.SendRaw(WireFrames.Length(length));
+
+        Assert.True(LinkFixture.Until(() => !link.IsConnected), "the link stayed up");
+        Assert.True(link.WaitForThreads(LinkFixture.Wait), "the link's threads did not end");
+        // Only the good frame took a buffer.
+        Assert.Equal(new[] { MMStream.DefaultBufferSize }, asked.ToArray());
+        using var kept = link.PickOneMsg();
+        Assert.Equal(42, kept!.Int());
+    }
+
+    [Fact]
+    public void TheLinkHoldsUnreadMessagesUpToItsBoundAndAFloodBeyondItEndsTheLink()
+    {
+        Testing.LogGuard.Expect("the server floods the link");
+        using var f = new LinkFixture();
+        BattleLinkSettings.Current = BattleLinkSettings.Defaults with { TcpReceiveQueueLimit = 50 };
+        var (link, peer) = f.ConnectTcp();
+        using var log = new LogCapture();
+
+        peer.SendTogether(Enumerable.Range(1, 50).Select(Score).ToArray());
+        Assert.True(LinkFixture.Until(() => link.ReceivedCount == 50), "the first 50 did not arrive");
+        using (var first = link.PickOneMsg()) Assert.Equal(1, first!.Int());
+        peer.Send(Score(51));
+        Assert.True(LinkFixture.Until(() => link.ReceivedCount == 50), "the 51st did not arrive");
+        Assert.True(link.IsConnected);
+
+        peer.SendTogether(Enumerable.Range(52, 100).Select(Score).ToArray());
+
+        Assert.True(LinkFixture.Until(() => !link.IsConnected), "the flood did not end the link");
+        Assert.True(link.WaitForThreads(LinkFixture.Wait), "the link's threads did not end");
+        Assert.Contains(log.Errors, e => e.Text == "[NetWork]:Socket Recv queue full: 50 messages wait unread; the server floods the link, which is closed");
+        for (int blue = 2; blue <= 51; blue++)
+        {
+            using var kept = link.PickOneMsg();
+            Assert.Equal(blue, kept!.Int());
+        }
+        Assert.Null(link.PickOneMsg());
+    }
+
     [Fact]
     public void TerminalDisposesWhatNobodyPicked()
     {
@@ -234,7 +288,7 @@ public sealed class TcpSocketTests
     {
         if (!delivered) Testing.LogGuard.Expect("TcpSocket error send buffer overfollow 0x1  ");
         using var f = new LinkFixture();
-        var (link, _) = f.ConnectTcp();
+        var (link, peer) = f.ConnectTcp();
         var msg = MsgStream.Create(MsgType.CUSTOM_CMD, CustomMsgType.sync_sceneobject);
         for (int i = msg.stream.Length; i < bodyLength; i++) msg.WriteByte((byte)i);
 
@@ -249,7 +303,10 @@ public sealed class TcpSocketTests
         else
         {
             Assert.True(LinkFixture.Until(() => !link.IsConnected), "the link stayed up");
+            // The link is shut at once: the receive thread ends and the server sees the close before any Terminal.
             Assert.True(link.WaitForThreads(LinkFixture.Wait));
+            Assert.True(f.Server.WaitUntil(() => peer.ClientClosed), "the server still sees the link open");
+            Assert.False(link.HasTerminal);
             Assert.Empty(f.Server.Received);
         }
     }
@@ -268,6 +325,33 @@ public sealed class TcpSocketTests
 
         Assert.False(link.IsConnected);
         Assert.True(link.ThreadsEnded);
+    }
+
+    [Fact]
+    public void AConnectThatNeverCompletesFailsWithinTheTimeOutAndASecond()
+    {
+        Testing.LogGuard.Expect("timed out after 300 ms");
+        using var host = new Host();
+        BattleLinkSettings.Current = BattleLinkSettings.Defaults with { ConnectTimeoutMs = 300 };
+        var release = new ManualResetEventSlim(false);
+        // Stands in for a connect that even closing the socket does not end.
+        var link = new TcpSocket { Connector = (_, _) => release.Wait() };
+        try
+        {
+            bool? started = null;
+            var caller = new Thread(() => started = link.Startup("127.0.0.1", 9)) { IsBackground = true };
+            caller.Start();
+
+            Assert.True(caller.Join(300 + 1000), "the connect outlived its time-out by more than a second");
+            Assert.False(started);
+            Assert.False(link.IsConnected);
+            Assert.True(link.ThreadsEnded);
+        }
+        finally
+        {
+            release.Set();
+            link.Terminal();
+        }
     }
 
     [Theory]

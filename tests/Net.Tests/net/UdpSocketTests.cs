@@ -135,6 +135,18 @@ public sealed class UdpSocketTests
     }
 
     [Fact]
+    public void ALinkMarkedDownEndsItsReceiveThreadWhileNoDatagramComes()
+    {
+        using var f = new LinkFixture();
+        var udp = f.StartUdp(f.Server.UdpPort);
+
+        udp.Disconnected();
+
+        Assert.True(udp.WaitForThreads(LinkFixture.Wait), "the receive thread still waits for a datagram");
+        Assert.False(udp.HasTerminal);
+    }
+
+    [Fact]
     public void TerminalEndsALinkWhoseReceiveIsWaitingForADatagram()
     {
         using var f = new LinkFixture();

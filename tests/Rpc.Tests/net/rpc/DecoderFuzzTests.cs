@@ -6,9 +6,7 @@ namespace Rpc.Tests.Net.Rpc;
 /// <summary>Random input to every decoder of the link: it is refused with the decoder's own error, never anything worse.</summary>
 public sealed class DecoderFuzzTests
 {
-    private static readonly MessageParser[] ContractParsers = rpc.RpcContractsReflection.Descriptor.MessageTypes
-        .Concat(qelvix.QelvixTestReflection.Descriptor.MessageTypes)
-        .Select(t => t.Parser).ToArray();
+    private static readonly MessageParser[] ContractParsers = RpcDecoderChain.ContractParsers;
 
     [Fact]
     public void TheEnvelopeDecoderRefusesGarbageWithItsOwnErrors()
