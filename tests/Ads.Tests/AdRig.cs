@@ -67,9 +67,15 @@ public sealed class AdRig : IDisposable
     public void Configure(params string[] classes) => Hub.InitSDK(Document(classes));
 
     /// <summary>The recording network behind a bridge-driven adapter class.</summary>
-    public AdNetworkFake FakeOf(string className) => Fakes[ProfileOf(className).Family.Name];
+    public AdNetworkFake FakeOf(string className) => Fakes[(AdNetworkScripts.Find(className) ?? throw new ArgumentException(className + " has no bridge")).Network.Name];
 
-    public static AdapterProfile ProfileOf(string className) => AdBridgeFakes.Profiles.Single(p => p.ClassName == className);
+    /// <summary>What the Android side of a bridge-driven adapter class sends and answers.</summary>
+    public static BridgeAdScript ScriptOf(string className) =>
+        (AdNetworkScripts.Find(className) ?? throw new ArgumentException(className + " has no bridge")).Ad;
+
+    /// <summary>The adapter of a class that the hub configured.</summary>
+    public static IADManager AdapterOf(string className) =>
+        AdapterCatalogue.Find(className)?.Existing() ?? throw new InvalidOperationException(className + " does not exist");
 
     public IADManager Adapter(EADSDKType type) => ADMgr.RegisteredAdapter(type) ?? throw new InvalidOperationException(type + " is not registered");
 
