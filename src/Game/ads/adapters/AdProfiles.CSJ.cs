@@ -20,7 +20,7 @@ public static partial class AdProfiles
             Named("TTADVideoClose", CallbackRole.Closed),
             Named("TTADVideoComplete", CallbackRole.Completed),
             new("TTADLoadFail", CallbackRole.LoadFailed) { Line = "", LogsText = true },
-            Named("TTADLoadOk", CallbackRole.Loaded) with { RaisesEvent = false, Line = "加载完成hasCachedFinished = true" },
+            Named("TTADLoadOk", CallbackRole.Loaded) with { RaisesEvent = false, Line = "加载完成hasCachedFinished = true", LineFirst = true },
             Named("TTADClicked", CallbackRole.Clicked),
             Named("TTADVideoSkip", CallbackRole.Skipped),
         ],
@@ -57,7 +57,7 @@ public static partial class AdProfiles
             Named("OnADClose", CallbackRole.Closed) with { ConsumesCompletion = false },
             Named("OnADComplete", CallbackRole.Completed) with { Message = "" },
             // The banner hands the network's own text on.
-            new("OnADLoadFail", CallbackRole.LoadFailed) { Message = null, DebugLine = "", LogsText = true },
+            new("OnADLoadFail", CallbackRole.LoadFailed) { Message = null, DebugLine = "", LogsText = true, LogsAfterEvent = true },
             Named("OnADLoadOk", CallbackRole.Loaded),
             Named("OnADClicked", CallbackRole.Clicked),
         ],

@@ -74,7 +74,10 @@ public static partial class AdProfiles
             Std("RewardAdShow", CallbackRole.Shown),
             // This network calls its close "OnAdComplete"; the reward arrives as "OnAdReward".
             SilentClose("OnAdComplete"),
-            new("OnAdReward", CallbackRole.Completed) { DebugLine = RoleLine(CallbackRole.Completed), Line = "OnADComplete" },
+            new("OnAdReward", CallbackRole.Completed)
+            {
+                DebugLine = RoleLine(CallbackRole.Completed), Line = "OnADComplete", HubLine = "from android OnADComplete",
+            },
             LoadFailLogged("RewardAdLoadError", "广告加载失败原因"),
             Std("RewardAdLoadOk", CallbackRole.Loaded),
             Std("RewardAdClick", CallbackRole.Clicked),

@@ -206,9 +206,27 @@ public abstract class BridgeAdapter<T> : CADManager<T>, IBridgeCallbackReceiver 
             if (callback.Line != null || m_IsDebug) Log.Error((callback.Line ?? "") + text);
             return;
         }
-        if (m_IsDebug && callback.DebugLine != null) Log.Info(callback.DebugLine + (callback.LogsText && callback.Line == null ? text : ""));
-        if (callback.Line != null) Log.Info(callback.Line + (callback.LogsText ? text : ""));
+        if (!callback.LogsAfterEvent) WriteLines(callback, text);
         var hub = ADMgr.Instance;
+        if (hub != null && callback.HubLine != null) Log.Info(callback.HubLine);
+        RaiseEvent(hub, callback, text);
+        if (callback.LogsAfterEvent) WriteLines(callback, text);
+    }
+
+    private void WriteLines(AdCallback callback, string text)
+    {
+        if (callback.LineFirst) WriteLine(callback, text);
+        if (m_IsDebug && callback.DebugLine != null) Log.Info(callback.DebugLine + (callback.LogsText && callback.Line == null ? text : ""));
+        if (!callback.LineFirst) WriteLine(callback, text);
+    }
+
+    private static void WriteLine(AdCallback callback, string text)
+    {
+        if (callback.Line != null) Log.Info(callback.Line + (callback.LogsText ? text : ""));
+    }
+
+    private void RaiseEvent(ADMgr? hub, AdCallback callback, string text)
+    {
         string message = callback.Message ?? text;
         switch (callback.Role)
         {
