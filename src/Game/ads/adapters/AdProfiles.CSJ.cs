@@ -11,7 +11,8 @@ public static partial class AdProfiles
     public static readonly AdapterProfile CSJRewardADMgr = new("CSJRewardADMgr", CSJ, EADSDKType.CSJReward, EADStyle.RewardVideo)
     {
         Title = "Torvelle",
-        LoadMethod = "loadAd", LoadArgs = LoadArgs.PlacementOrientationUser, LoadLine = "CSJRewardADMgr：ADLoad1!", LoadDoneLine = "CSJRewardADMgr：ADLoad2!",
+        LoadMethod = "loadAd", LoadArgs = LoadArgs.PlacementOrientationUser, LoadLine = "CSJRewardADMgr：ADLoad1!", LoadLineNeedsBridge = true,
+        LoadDoneLine = "CSJRewardADMgr：ADLoad2!",
         ShowMethod = "showAd", ShowForm = ShowForm.DirectBool, ShowClearsCompletion = false,
         CachedMethod = "hasCached", CachedThroughAll = true, CachedErrorText = "[CSJ Reward HasCachedAll] error: ",
         Callbacks =
@@ -47,7 +48,7 @@ public static partial class AdProfiles
     public static readonly AdapterProfile CSJBannerADMgr = new("CSJBannerADMgr", CSJ, EADSDKType.CSJBanner, EADStyle.Banner)
     {
         Title = "Velstrand",
-        LoadMethod = "loadBanner",
+        LoadMethod = "loadBanner", LoadErrorText = "CSJBannerADMgrADLoad Error: ",
         ShowMethod = "showBanner", ShowForm = ShowForm.DirectVoid,
         CachedMethod = "hasBannerCachedFinished", CachedThroughAll = true, CachedErrorText = "CSJBannerADMgr[HasCachedAll] error: ",
         CloseMethod = "closeBanner",
@@ -66,7 +67,7 @@ public static partial class AdProfiles
     public static readonly AdapterProfile CSJInterstitialADMgr = new("CSJInterstitialADMgr", CSJ, EADSDKType.CSJInterstitial, EADStyle.Interstitial)
     {
         Title = "Velstrand",
-        LoadMethod = "loadInteraction",
+        LoadMethod = "loadInteraction", LoadErrorText = "CSJInterstitialADMgrADLoad Error: ",
         ShowMethod = "showInteractionAd", ShowForm = ShowForm.DirectBool,
         CachedMethod = "hasInteractionFinished", CachedThroughAll = true, CachedErrorText = "[CSJ Interaction HasCachedAll] error: ",
         Callbacks =

@@ -2,7 +2,7 @@ namespace Game.Ads;
 
 public static partial class AdProfiles
 {
-    public static readonly AdFamily XM = new("XM", "com.zqw.xiaomiad.XiaoMiADBridge", "Init", BindShape.KeyTitle);
+    public static readonly AdFamily XM = new("XM", "com.zqw.xiaomiad.XiaoMiADBridge", "Init", BindShape.KeyTitle) { ErrorsNameClass = true };
 
     private const string XMTitle = "Brannoc";
 
