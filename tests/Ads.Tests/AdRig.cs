@@ -81,6 +81,10 @@ public sealed class AdRig : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
+    /// <summary>A log line with its level: "i:" information, "w:" warning, "e:" error.</summary>
+    public static string Tagged(LogEntry e) =>
+        e.Level switch { LogLevel.Info => "i:", LogLevel.Warning => "w:", _ => "e:" } + e.Text;
+
     /// <summary>Steps until the real-time clock has moved on by the seconds.</summary>
     public void StepSeconds(float seconds)
     {

@@ -26,7 +26,7 @@ public sealed partial class AdapterCallbackTableTests
         void OnLog(LogEntry e)
         {
             if (ListenerLine().IsMatch(e.Text)) return;
-            seen.Add(e.Level switch { LogLevel.Info => "i:", LogLevel.Warning => "w:", _ => "e:" } + e.Text);
+            seen.Add(AdRig.Tagged(e));
         }
         rig.Hub.OnADShow += (_, m) => seen.Add(">show:" + m);
         rig.Hub.OnADClose += (_, m) => seen.Add(">close:" + m);
@@ -58,10 +58,12 @@ public sealed partial class AdapterCallbackTableTests
         Assert.Equal(expected, results);
     }
 
-    public static TheoryData<string, string[]> Rows => new()
+    public static TheoryData<string, string[]> Rows
     {
+        get
         {
-            "XMBannerADMgr",
+            var rows = new TheoryData<string, string[]>();
+            rows.Add("XMBannerADMgr",
             [
                 "BannerLoadOk: >loaded:ADVIDEO_LOAD_SUCCESS | i:from android/ios, OnADLoadOk",
                 "BannerShow: i:from android/ios, OnADShow | >show:ADVIDEO_SHOW",
@@ -70,38 +72,24 @@ public sealed partial class AdapterCallbackTableTests
                 "BannerLoadError: i:e1 | >loadfail:ADVideoLoadFail",
                 "BannerClick: i:from android/ios, OnADClicked",
                 "BannerShowFail: i:e1",
-            ]
-        },
-        {
-            "XMInterstitialADMgr",
-            [
-                "InterLoadOk: >loaded:ADVIDEO_LOAD_SUCCESS | i:from android/ios, OnADLoadOk",
-                "InterShow: i:from android/ios, OnADShow | >show:ADVIDEO_SHOW",
-                "OnADComplete: i:from android/ios, OnADComplete | >complete:ADVideoComplete",
-                "InterClosed: i:from android/ios, OnADClose",
-                "InterLoadError: i:InterLoadError广告加载失败:e1 | >loadfail:ADVideoLoadFail",
-                "InterClicked: i:from android/ios, OnADClicked",
-                "InterShowFail: i:e1",
-                "InterAdRenderFailed: i:InterAdRenderFailed",
-                "InterAdSkipped: i:InterAdSkipped",
-            ]
-        },
-        {
-            "XMHalfFullMrg",
-            [
-                "InterLoadOk: >loaded:ADVIDEO_LOAD_SUCCESS | i:from android/ios, OnADLoadOk",
-                "InterShow: i:from android/ios, OnADShow | >show:ADVIDEO_SHOW",
-                "OnADComplete: i:from android/ios, OnADComplete | >complete:ADVideoComplete",
-                "InterClosed: i:from android/ios, OnADClose",
-                "InterLoadError: i:InterLoadError广告加载失败:e1 | >loadfail:ADVideoLoadFail",
-                "InterClicked: i:from android/ios, OnADClicked",
-                "InterShowFail: i:e1",
-                "InterAdRenderFailed: i:InterAdRenderFailed",
-                "InterAdSkipped: i:InterAdSkipped",
-            ]
-        },
-        {
-            "XMVideoADMgr",
+            ]);
+            // The same callbacks, each to its own adapter.
+            foreach (var c in new[] { "XMInterstitialADMgr", "XMHalfFullMrg" })
+            {
+                rows.Add(c,
+                [
+                    "InterLoadOk: >loaded:ADVIDEO_LOAD_SUCCESS | i:from android/ios, OnADLoadOk",
+                    "InterShow: i:from android/ios, OnADShow | >show:ADVIDEO_SHOW",
+                    "OnADComplete: i:from android/ios, OnADComplete | >complete:ADVideoComplete",
+                    "InterClosed: i:from android/ios, OnADClose",
+                    "InterLoadError: i:InterLoadError广告加载失败:e1 | >loadfail:ADVideoLoadFail",
+                    "InterClicked: i:from android/ios, OnADClicked",
+                    "InterShowFail: i:e1",
+                    "InterAdRenderFailed: i:InterAdRenderFailed",
+                    "InterAdSkipped: i:InterAdSkipped",
+                ]);
+            }
+            rows.Add("XMVideoADMgr",
             [
                 "RewardAdLoadOk: >loaded:ADVIDEO_LOAD_SUCCESS | i:from android/ios, OnADLoadOk",
                 "RewardAdShow: i:from android/ios, OnADShow | >show:ADVIDEO_SHOW",
@@ -112,82 +100,22 @@ public sealed partial class AdapterCallbackTableTests
                 "RewardAdSkipped: i:RewardAdSkipped",
                 "RewardAdReward: i:RewardAdReward",
                 "RewardAdShowFail: i:e1",
-            ]
-        },
-        {
-            "XMNativeADMgr",
-            [
-                "LoadOk: >loaded:ADVIDEO_LOAD_SUCCESS | i:from android/ios, OnADLoadOk",
-                "AdShow: i:from android/ios, OnADShow | >show:ADVIDEO_SHOW",
-                "OnADComplete: i:from android/ios, OnADComplete | >complete:ADVideoComplete",
-                "InterClosed: i:from android/ios, OnADClose",
-                "LoadError: i:LoadError广告加载失败:e1 | >loadfail:ADVideoLoadFail",
-                "AdClick: i:from android/ios, OnADClicked",
-                "ADError: i:e1",
-            ]
-        },
-        {
-            "XMNative1Mgr",
-            [
-                "LoadOk: >loaded:ADVIDEO_LOAD_SUCCESS | i:from android/ios, OnADLoadOk",
-                "AdShow: i:from android/ios, OnADShow | >show:ADVIDEO_SHOW",
-                "OnADComplete: i:from android/ios, OnADComplete | >complete:ADVideoComplete",
-                "InterClosed: i:from android/ios, OnADClose",
-                "LoadError: i:LoadError广告加载失败:e1 | >loadfail:ADVideoLoadFail",
-                "AdClick: i:from android/ios, OnADClicked",
-                "ADError: i:e1",
-            ]
-        },
-        {
-            "XMNative2Mgr",
-            [
-                "LoadOk: >loaded:ADVIDEO_LOAD_SUCCESS | i:from android/ios, OnADLoadOk",
-                "AdShow: i:from android/ios, OnADShow | >show:ADVIDEO_SHOW",
-                "OnADComplete: i:from android/ios, OnADComplete | >complete:ADVideoComplete",
-                "InterClosed: i:from android/ios, OnADClose",
-                "LoadError: i:LoadError广告加载失败:e1 | >loadfail:ADVideoLoadFail",
-                "AdClick: i:from android/ios, OnADClicked",
-                "ADError: i:e1",
-            ]
-        },
-        {
-            "XMNative3Mgr",
-            [
-                "LoadOk: >loaded:ADVIDEO_LOAD_SUCCESS | i:from android/ios, OnADLoadOk",
-                "AdShow: i:from android/ios, OnADShow | >show:ADVIDEO_SHOW",
-                "OnADComplete: i:from android/ios, OnADComplete | >complete:ADVideoComplete",
-                "InterClosed: i:from android/ios, OnADClose",
-                "LoadError: i:LoadError广告加载失败:e1 | >loadfail:ADVideoLoadFail",
-                "AdClick: i:from android/ios, OnADClicked",
-                "ADError: i:e1",
-            ]
-        },
-        {
-            "XMNative4Mgr",
-            [
-                "LoadOk: >loaded:ADVIDEO_LOAD_SUCCESS | i:from android/ios, OnADLoadOk",
-                "AdShow: i:from android/ios, OnADShow | >show:ADVIDEO_SHOW",
-                "OnADComplete: i:from android/ios, OnADComplete | >complete:ADVideoComplete",
-                "InterClosed: i:from android/ios, OnADClose",
-                "LoadError: i:LoadError广告加载失败:e1 | >loadfail:ADVideoLoadFail",
-                "AdClick: i:from android/ios, OnADClicked",
-                "ADError: i:e1",
-            ]
-        },
-        {
-            "XMNative5Mgr",
-            [
-                "LoadOk: >loaded:ADVIDEO_LOAD_SUCCESS | i:from android/ios, OnADLoadOk",
-                "AdShow: i:from android/ios, OnADShow | >show:ADVIDEO_SHOW",
-                "OnADComplete: i:from android/ios, OnADComplete | >complete:ADVideoComplete",
-                "InterClosed: i:from android/ios, OnADClose",
-                "LoadError: i:LoadError广告加载失败:e1 | >loadfail:ADVideoLoadFail",
-                "AdClick: i:from android/ios, OnADClicked",
-                "ADError: i:e1",
-            ]
-        },
-        {
-            "XMKaiPingADMgr",
+            ]);
+            // The same callbacks, each to its own adapter.
+            foreach (var c in new[] { "XMNativeADMgr", "XMNative1Mgr", "XMNative2Mgr", "XMNative3Mgr", "XMNative4Mgr", "XMNative5Mgr" })
+            {
+                rows.Add(c,
+                [
+                    "LoadOk: >loaded:ADVIDEO_LOAD_SUCCESS | i:from android/ios, OnADLoadOk",
+                    "AdShow: i:from android/ios, OnADShow | >show:ADVIDEO_SHOW",
+                    "OnADComplete: i:from android/ios, OnADComplete | >complete:ADVideoComplete",
+                    "InterClosed: i:from android/ios, OnADClose",
+                    "LoadError: i:LoadError广告加载失败:e1 | >loadfail:ADVideoLoadFail",
+                    "AdClick: i:from android/ios, OnADClicked",
+                    "ADError: i:e1",
+                ]);
+            }
+            rows.Add("XMKaiPingADMgr",
             [
                 "SplashShow: i:from android/ios, OnADShow | >show:ADVIDEO_SHOW",
                 "OnADComplete: i:from android/ios, OnADComplete | >complete:ADVideoComplete",
@@ -196,10 +124,8 @@ public sealed partial class AdapterCallbackTableTests
                 "SplashSkip: i:SplashSkip",
                 "SplashClicked: i:from android/ios, OnADClicked",
                 "SplashLoadError: i:e1",
-            ]
-        },
-        {
-            "CSJRewardADMgr",
+            ]);
+            rows.Add("CSJRewardADMgr",
             [
                 "TTADLoadOk: i:加载完成hasCachedFinished = true | i:from android/ios, TTADLoadOk",
                 "TTADVideoShow: i:from android/ios, TTADVideoShow | i:from android/ios, TTADVideoShow | >show:ADVIDEO_SHOW",
@@ -209,10 +135,8 @@ public sealed partial class AdapterCallbackTableTests
                 "TTADClicked: i:from android/ios, TTADClicked",
                 "TTADVideoSkip: i:from android/ios, TTADVideoSkip | >skipped:ADVIDEO_SKIP",
                 "TTADVideoClose: i:from android/ios, TTADVideoClose | >close:ADVIDEO_CLOSE",
-            ]
-        },
-        {
-            "CSJFullscreenADMgr",
+            ]);
+            rows.Add("CSJFullscreenADMgr",
             [
                 "TTFullADLoadOk: i:from android/ios, TTFullADLoadOk",
                 "TTFullADVideoShow: i:from android/ios, TTFullADVideoShow | >show:ADVIDEO_SHOW",
@@ -222,21 +146,21 @@ public sealed partial class AdapterCallbackTableTests
                 "TTFullADVideoClicked: i:from android/ios, TTFullADVideoClicked",
                 "TTFullADVideoSkip: i:from android/ios, TTFullADVideoSkip | >skipped:ADVIDEO_SKIP",
                 "TTFullADVideoClose: i:from android/ios, TTFullADVideoClose | >close:ADVIDEO_CLOSE",
-            ]
-        },
-        {
-            "CSJBannerADMgr",
-            [
-                "OnADLoadOk: >loaded:ADVIDEO_LOAD_SUCCESS | i:from android/ios, OnADLoadOk",
-                "OnADShow: i:from android/ios, OnADShow | >show:",
-                "OnADComplete: i:from android/ios, OnADComplete | >complete:",
-                "OnADClose: i:from android/ios, OnADClose | >close:ADVIDEO_CLOSE",
-                "OnADLoadFail: >loadfail:e1 | i:e1",
-                "OnADClicked: i:from android/ios, OnADClicked",
-            ]
-        },
-        {
-            "CSJInterstitialADMgr",
+            ]);
+            // The same callbacks, each to its own adapter.
+            foreach (var c in new[] { "CSJBannerADMgr", "GDTRewardADMgr", "GDTInterADMgr", "GDTBannerADMgr" })
+            {
+                rows.Add(c,
+                [
+                    "OnADLoadOk: >loaded:ADVIDEO_LOAD_SUCCESS | i:from android/ios, OnADLoadOk",
+                    "OnADShow: i:from android/ios, OnADShow | >show:",
+                    "OnADComplete: i:from android/ios, OnADComplete | >complete:",
+                    "OnADClose: i:from android/ios, OnADClose | >close:ADVIDEO_CLOSE",
+                    "OnADLoadFail: >loadfail:e1 | i:e1",
+                    "OnADClicked: i:from android/ios, OnADClicked",
+                ]);
+            }
+            rows.Add("CSJInterstitialADMgr",
             [
                 "OnADLoadOk: >loaded:ADVIDEO_LOAD_SUCCESS | i:from android/ios, OnADLoadOk",
                 "TTInterADVideoShow: i:from android/ios, TTInteractionShowed | >show:",
@@ -244,10 +168,8 @@ public sealed partial class AdapterCallbackTableTests
                 "OnADClose: i:from android/ios, TTInteractionClosed | >close:ADVIDEO_CLOSE",
                 "TTInterADLoadFail: >loadfail:ADVideoLoadFail",
                 "TTInterADVideoClicked: i:from android/ios, TTFullADVideoClicked",
-            ]
-        },
-        {
-            "CSJNewInterstitialADMgr",
+            ]);
+            rows.Add("CSJNewInterstitialADMgr",
             [
                 "TTNewInterADLoadOk: i:from android/ios, TTNewInterADLoadOk",
                 "TTNewInterADVideoShow: i:from android/ios, TTNewInterADVideoShow | >show:ADVIDEO_SHOW",
@@ -257,43 +179,8 @@ public sealed partial class AdapterCallbackTableTests
                 "TTNewInterADVideoClicked: i:from android/ios, TTNewInterADVideoClicked",
                 "TTNewInterADVideoSkip: i:from android/ios, TTNewInterADVideoSkip | >skipped:ADVIDEO_SKIP",
                 "TTNewInterADVideoClose: i:from android/ios, TTNewInterADVideoClose | >close:ADVIDEO_CLOSE",
-            ]
-        },
-        {
-            "GDTRewardADMgr",
-            [
-                "OnADLoadOk: >loaded:ADVIDEO_LOAD_SUCCESS | i:from android/ios, OnADLoadOk",
-                "OnADShow: i:from android/ios, OnADShow | >show:",
-                "OnADComplete: i:from android/ios, OnADComplete | >complete:",
-                "OnADClose: i:from android/ios, OnADClose | >close:ADVIDEO_CLOSE",
-                "OnADLoadFail: >loadfail:e1 | i:e1",
-                "OnADClicked: i:from android/ios, OnADClicked",
-            ]
-        },
-        {
-            "GDTInterADMgr",
-            [
-                "OnADLoadOk: >loaded:ADVIDEO_LOAD_SUCCESS | i:from android/ios, OnADLoadOk",
-                "OnADShow: i:from android/ios, OnADShow | >show:",
-                "OnADComplete: i:from android/ios, OnADComplete | >complete:",
-                "OnADClose: i:from android/ios, OnADClose | >close:ADVIDEO_CLOSE",
-                "OnADLoadFail: >loadfail:e1 | i:e1",
-                "OnADClicked: i:from android/ios, OnADClicked",
-            ]
-        },
-        {
-            "GDTBannerADMgr",
-            [
-                "OnADLoadOk: >loaded:ADVIDEO_LOAD_SUCCESS | i:from android/ios, OnADLoadOk",
-                "OnADShow: i:from android/ios, OnADShow | >show:",
-                "OnADComplete: i:from android/ios, OnADComplete | >complete:",
-                "OnADClose: i:from android/ios, OnADClose | >close:ADVIDEO_CLOSE",
-                "OnADLoadFail: >loadfail:e1 | i:e1",
-                "OnADClicked: i:from android/ios, OnADClicked",
-            ]
-        },
-        {
-            "ADUnionVideoADMgr",
+            ]);
+            rows.Add("ADUnionVideoADMgr",
             [
                 "AdUnionInitResult: e:e1",
                 "AdUnionVideoAdLoaded: i:from android/ios, ADUnion Reward LoadOk Msg:e1",
@@ -303,10 +190,8 @@ public sealed partial class AdapterCallbackTableTests
                 "AdUnionVideoAdFailed: >loadfail:ADVideoLoadFail",
                 "AdUnionVideoAdClick: i:from android/ios, ADUnion Reward VideoClicked",
                 "AdUnionVideoAdShowFail:",
-            ]
-        },
-        {
-            "ADUnionInterstitialADMgr",
+            ]);
+            rows.Add("ADUnionInterstitialADMgr",
             [
                 "AdUnionInitResult: e:e1",
                 "AdInterstitialLoaded: i:from android/ios, ADUnion FullADLoadOk:e1",
@@ -316,10 +201,8 @@ public sealed partial class AdapterCallbackTableTests
                 "AdInterstitialLoadFailed: >loadfail:ADVideoLoadFail",
                 "AdInterstitialClick: i:from android/ios, ADUnion FullADVideoClicked",
                 "AdInterstitialShowFail:",
-            ]
-        },
-        {
-            "ADUnionBannerADMgr",
+            ]);
+            rows.Add("ADUnionBannerADMgr",
             [
                 "OnADLoadOk: >loaded:ADVIDEO_LOAD_SUCCESS | i:from android/ios, OnADLoadOk",
                 "OnADShow: i:from android/ios, OnADShow | >show:ADVIDEO_SHOW",
@@ -327,10 +210,8 @@ public sealed partial class AdapterCallbackTableTests
                 "OnADClose: i:from android/ios, OnADClose",
                 "OnADLoadFail: >loadfail:ADVideoLoadFail | i:e1",
                 "OnADClicked: i:from android/ios, OnADClicked",
-            ]
-        },
-        {
-            "IronSourceVideoADMgr",
+            ]);
+            rows.Add("IronSourceVideoADMgr",
             [
                 "onRewardedVideoAdLoaded: i:from android/ios, onRewardedVideoAdLoaded",
                 "onRewardedVideoAdOpened: i:from android/ios, onRewardedVideoAdOpened | >show:ADVIDEO_SHOW",
@@ -338,10 +219,8 @@ public sealed partial class AdapterCallbackTableTests
                 "onRewardedVideoAdClosed: i:from android/ios, onRewardedVideoAdClosed | >close:ADVIDEO_CLOSE | +reward",
                 "onRewardedVideoAdClicked: i:from android/ios, onRewardedVideoAdClicked",
                 "onRewardedVideoAdShowFailed: i:from android/ios, onRewardedVideoAdShowFailed",
-            ]
-        },
-        {
-            "IronSourceInterstitialADMgr",
+            ]);
+            rows.Add("IronSourceInterstitialADMgr",
             [
                 "onInterstitialAdReady: i:from android/ios, onInterstitialAdReady",
                 "onInterstitialAdOpened: i:from android/ios, onInterstitialAdOpened | >show:ADVIDEO_SHOW",
@@ -349,36 +228,23 @@ public sealed partial class AdapterCallbackTableTests
                 "onInterstitialAdClosed: i:from android/ios, onInterstitialAdClosed | >close:ADVIDEO_CLOSE | +reward",
                 "onInterstitialAdClicked: i:from android/ios, onInterstitialAdClicked",
                 "onInterstitialAdLoadFailed: >loadfail:ADVideoLoadFail | i:from android/ios, onInterstitialAdLoadFailed, error msg:e1",
-            ]
-        },
-        {
-            "QXRewardADMgr",
-            [
-                "OnADLoadOk: >loaded:ADVIDEO_LOAD_SUCCESS | i:from android/ios, OnADLoadOk",
-                "OnADShow: i:from android/ios, OnADShow | >show:ADVIDEO_SHOW",
-                "OnADComplete: i:from android/ios, OnADComplete | >complete:ADVideoComplete",
-                "OnADClose: i:from android/ios, OnADClose | >close:ADVIDEO_CLOSE | +reward",
-                "OnADLoadFail: >loadfail:ADVideoLoadFail | i:e1",
-                "OnADClicked: i:from android/ios, OnADClicked",
-                "OnADSkiped: i:from android/ios, OnADSkiped | >skipped:ADVIDEO_SKIP",
-                "OnADClose: i:from android/ios, OnADClose | >close:ADVIDEO_CLOSE",
-            ]
-        },
-        {
-            "QXFullscreenADMgr",
-            [
-                "OnADLoadOk: >loaded:ADVIDEO_LOAD_SUCCESS | i:from android/ios, OnADLoadOk",
-                "OnADShow: i:from android/ios, OnADShow | >show:ADVIDEO_SHOW",
-                "OnADComplete: i:from android/ios, OnADComplete | >complete:ADVideoComplete",
-                "OnADClose: i:from android/ios, OnADClose | >close:ADVIDEO_CLOSE | +reward",
-                "OnADLoadFail: >loadfail:ADVideoLoadFail | i:e1",
-                "OnADClicked: i:from android/ios, OnADClicked",
-                "OnADSkiped: i:from android/ios, OnADSkiped | >skipped:ADVIDEO_SKIP",
-                "OnADClose: i:from android/ios, OnADClose | >close:ADVIDEO_CLOSE",
-            ]
-        },
-        {
-            "MetaAdBannerMgr",
+            ]);
+            // The same callbacks, each to its own adapter.
+            foreach (var c in new[] { "QXRewardADMgr", "QXFullscreenADMgr" })
+            {
+                rows.Add(c,
+                [
+                    "OnADLoadOk: >loaded:ADVIDEO_LOAD_SUCCESS | i:from android/ios, OnADLoadOk",
+                    "OnADShow: i:from android/ios, OnADShow | >show:ADVIDEO_SHOW",
+                    "OnADComplete: i:from android/ios, OnADComplete | >complete:ADVideoComplete",
+                    "OnADClose: i:from android/ios, OnADClose | >close:ADVIDEO_CLOSE | +reward",
+                    "OnADLoadFail: >loadfail:ADVideoLoadFail | i:e1",
+                    "OnADClicked: i:from android/ios, OnADClicked",
+                    "OnADSkiped: i:from android/ios, OnADSkiped | >skipped:ADVIDEO_SKIP",
+                    "OnADClose: i:from android/ios, OnADClose | >close:ADVIDEO_CLOSE",
+                ]);
+            }
+            rows.Add("MetaAdBannerMgr",
             [
                 "MetaBannerAdInitResult: e:-/---初始化失败--e1",
                 "MetaAdBannerLoaded: i:from android/ios, MetaAd Banner LoadOk Msg:e1",
@@ -386,10 +252,8 @@ public sealed partial class AdapterCallbackTableTests
                 "MetaAdBannerAdClick: i:from android/ios, MetaAd Banner VideoClicked",
                 "MetaAdBannerAdClosed: i:from android/ios, MetaAd Banner AdClosed | >close:ADVIDEO_CLOSE",
                 "MetaAdBannerAdFailed: >loadfail:ADBannerLoadFail",
-            ]
-        },
-        {
-            "MetaAdFullscreenMgr",
+            ]);
+            rows.Add("MetaAdFullscreenMgr",
             [
                 "MetaFullAdInitResult: e:-/---初始化失败--e1",
                 "MetaAdFullAdLoaded: i:from android/ios, MetaAd Reward LoadOk Msg:e1",
@@ -398,32 +262,21 @@ public sealed partial class AdapterCallbackTableTests
                 "MetaAdFullAdSkip: >skipped:ADVIDEO_SKIP",
                 "MetaAdFullAdClosed: i:from android/ios, MetaAd FullAdClosed | >close:ADVIDEO_CLOSE",
                 "MetaAdFullAdFailed: >loadfail:ADVideoLoadFail",
-            ]
-        },
-        {
-            "MetaAdInterstitialMgr",
-            [
-                "MetaInterstitialAdInitResult: e:-/---初始化失败--e1",
-                "MetaAdInterstitialLoaded: i:from android/ios, MetaAd Interstitial LoadOk Msg:e1",
-                "MetaAdInterstitialAdShow: i:from android/ios, MetaAd Interstitial VideoShow | >show:ADVIDEO_SHOW",
-                "MetaAdInterstitialAdClick: i:from android/ios, MetaAd Interstitial VideoClicked",
-                "MetaAdInterstitialAdClosed: i:from android/ios, MetaAd InterstitialAdClosed | >close:ADVIDEO_CLOSE",
-                "MetaAdInterstitialAdFailed: >loadfail:ADInterstitialLoadFail",
-            ]
-        },
-        {
-            "MetaAdInterstitialADMgr",
-            [
-                "MetaInterstitialAdInitResult: e:-/---初始化失败--e1",
-                "MetaAdInterstitialLoaded: i:from android/ios, MetaAd Interstitial LoadOk Msg:e1",
-                "MetaAdInterstitialAdShow: i:from android/ios, MetaAd Interstitial VideoShow | >show:ADVIDEO_SHOW",
-                "MetaAdInterstitialAdClick: i:from android/ios, MetaAd Interstitial VideoClicked",
-                "MetaAdInterstitialAdClosed: i:from android/ios, MetaAd InterstitialAdClosed | >close:ADVIDEO_CLOSE",
-                "MetaAdInterstitialAdFailed: >loadfail:ADInterstitialLoadFail",
-            ]
-        },
-        {
-            "MetaAdVideoADMgr",
+            ]);
+            // The same callbacks, each to its own adapter.
+            foreach (var c in new[] { "MetaAdInterstitialMgr", "MetaAdInterstitialADMgr" })
+            {
+                rows.Add(c,
+                [
+                    "MetaInterstitialAdInitResult: e:-/---初始化失败--e1",
+                    "MetaAdInterstitialLoaded: i:from android/ios, MetaAd Interstitial LoadOk Msg:e1",
+                    "MetaAdInterstitialAdShow: i:from android/ios, MetaAd Interstitial VideoShow | >show:ADVIDEO_SHOW",
+                    "MetaAdInterstitialAdClick: i:from android/ios, MetaAd Interstitial VideoClicked",
+                    "MetaAdInterstitialAdClosed: i:from android/ios, MetaAd InterstitialAdClosed | >close:ADVIDEO_CLOSE",
+                    "MetaAdInterstitialAdFailed: >loadfail:ADInterstitialLoadFail",
+                ]);
+            }
+            rows.Add("MetaAdVideoADMgr",
             [
                 "MetaAdInitResult: e:e1",
                 "MetaAdVideoAdLoaded: i:from android/ios, MetaAd Reward LoadOk Msg:e1",
@@ -433,7 +286,8 @@ public sealed partial class AdapterCallbackTableTests
                 "MetaAdVideoAdClosed: i:from android/ios, MetaAd ADVideoClose | >close:ADVIDEO_CLOSE | +reward",
                 "MetaAdVideoAdShowFail:",
                 "MetaAdVideoAdFailed: >loadfail:ADVideoLoadFail",
-            ]
-        },
-    };
+            ]);
+            return rows;
+        }
+    }
 }

@@ -31,7 +31,7 @@ public sealed class AdapterFailureTableTests
 
         Assert.Null(error);
         var lines = log.Entries.Where(e => e.Text.Contains("boom", StringComparison.Ordinal))
-            .Select(e => e.Level switch { LogLevel.Info => "i:", LogLevel.Warning => "w:", _ => "e:" } + e.Text);
+            .Select(AdRig.Tagged);
         Assert.Equal(expected, string.Join(" | ", lines));
     }
 

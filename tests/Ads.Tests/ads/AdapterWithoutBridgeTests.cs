@@ -22,7 +22,7 @@ public sealed class AdapterWithoutBridgeTests
 
         Assert.False(adapter.HasCached());
         Assert.Equal(lines, string.Join(" | ", log.Entries.Where(e => !e.Text.StartsWith("OnAD", StringComparison.Ordinal))
-            .Select(e => e.Level switch { LogLevel.Info => "i:", LogLevel.Warning => "w:", _ => "e:" } + e.Text)));
+            .Select(AdRig.Tagged)));
         Assert.Empty(rig.FakeOf(className).Calls);
     }
 

@@ -216,14 +216,15 @@ public sealed class AdMgrHelperTests
     }
 
     [Theory]
-    [InlineData("GDT", 1)]
-    [InlineData("GDT", 2)]
-    [InlineData("GDT", 3)]
-    [InlineData("M7052", 2)]
-    [InlineData("Meta", 1)]
-    [InlineData("CSJ", 1)]
-    [InlineData("XM", 2)]
-    public void ACachedAdWhoseShowIsRefusedIsReportedAsNotShown(string network, int kind)
+    [InlineData("GDT", nameof(AdMgrHelper.ShowBanner))]
+    [InlineData("GDT", nameof(AdMgrHelper.ShowFullScreen))]
+    [InlineData("GDT", nameof(AdMgrHelper.ShowReward))]
+    [InlineData("GDT", nameof(AdMgrHelper.ShowInterstitial))]
+    [InlineData("M7052", nameof(AdMgrHelper.ShowFullScreen))]
+    [InlineData("Meta", nameof(AdMgrHelper.ShowBanner))]
+    [InlineData("CSJ", nameof(AdMgrHelper.ShowBanner))]
+    [InlineData("XM", nameof(AdMgrHelper.ShowFullScreen))]
+    public void ACachedAdWhoseShowIsRefusedIsReportedAsNotShown(string network, string call)
     {
         using var host = new Host();
         Config(network);
@@ -237,21 +238,9 @@ public sealed class AdMgrHelperTests
         };
         foreach (var a in adapters) a.ShowResult = false;
 
-        Assert.False(AdMgrHelper.ShowADGeneral(kind));
+        Assert.False(Call(call));
 
         Assert.Equal(1, adapters.Sum(a => a.Shows));
-    }
-
-    [Fact]
-    public void AnInterstitialWhoseShowIsRefusedIsReportedAsNotShown()
-    {
-        using var host = new Host();
-        Config("GDT");
-        var inter = Register(Hub(), EADSDKType.GDTInter, EADStyle.FullScreenVideo);
-        inter.ShowResult = false;
-
-        Assert.False(AdMgrHelper.ShowInterstitial(0));
-        Assert.Equal(1, inter.Shows);
     }
 
     [Theory]
