@@ -67,13 +67,23 @@ public sealed class AdRig : IDisposable
     public void Configure(params string[] classes) => Hub.InitSDK(Document(classes));
 
     /// <summary>The recording network behind a bridge-driven adapter class.</summary>
-    public AdNetworkFake FakeOf(string className) => Fakes[ProfileOf(className).Family.Name];
+    public AdNetworkFake FakeOf(string className) => Fakes[(AdNetworkScripts.Find(className) ?? throw new ArgumentException(className + " has no bridge")).Network.Name];
 
-    public static AdapterProfile ProfileOf(string className) => AdBridgeFakes.Profiles.Single(p => p.ClassName == className);
+    /// <summary>What the Android side of a bridge-driven adapter class sends and answers.</summary>
+    public static BridgeAdScript ScriptOf(string className) =>
+        (AdNetworkScripts.Find(className) ?? throw new ArgumentException(className + " has no bridge")).Ad;
+
+    /// <summary>The adapter of a class that the hub configured.</summary>
+    public static IADManager AdapterOf(string className) =>
+        AdapterCatalogue.Find(className)?.Existing() ?? throw new InvalidOperationException(className + " does not exist");
 
     public IADManager Adapter(EADSDKType type) => ADMgr.RegisteredAdapter(type) ?? throw new InvalidOperationException(type + " is not registered");
 
     public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>A log line with its level: "i:" information, "w:" warning, "e:" error.</summary>
+    public static string Tagged(LogEntry e) =>
+        e.Level switch { LogLevel.Info => "i:", LogLevel.Warning => "w:", _ => "e:" } + e.Text;
 
     /// <summary>Steps until the real-time clock has moved on by the seconds.</summary>
     public void StepSeconds(float seconds)

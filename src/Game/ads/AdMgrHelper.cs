@@ -106,12 +106,7 @@ public static class AdMgrHelper
     public static bool ShowNative(int Num)
     {
         Log.Info("显示原生");
-        if (!HubExists)
-        {
-            return false;
-        }
-        ADMgr.LoadAD((int)EADSDKType.XMADNative);
-        return true;
+        return RequestOnly(EADSDKType.XMADNative);
     }
 
     /// <summary>A full-screen request that counts as shown whenever full-screen ads are on.</summary>
@@ -125,16 +120,17 @@ public static class AdMgrHelper
         return true;
     }
 
-    /// <summary>Asks the splash adapter for its ad, which the network shows by itself; false without a hub.</summary>
+    /// <summary>Asks the splash adapter for its ad, which the network shows by itself; false without a hub or a bound splash adapter.</summary>
     public static bool ShowKai(int Num)
     {
         Log.Info("显示开屏");
-        if (!HubExists)
+        var adapter = Adapter(EADSDKType.XMADKaiPing);
+        if (!HubExists || adapter == null)
         {
             return false;
         }
-        Adapter(EADSDKType.XMADKaiPing)?.ADLoad("", false);
-        return true;
+        adapter.ADLoad("", false);
+        return adapter.IsBound;
     }
 
     public static bool IsRewardType(EADSDKType type) => type is EADSDKType.GADReward or EADSDKType.QXReward
@@ -160,8 +156,8 @@ public static class AdMgrHelper
         var adapter = Adapter(type);
         if (adapter != null && adapter.HasCached())
         {
-            adapter.ADShow();
-            return true;
+            // A show the network refused is no ad shown.
+            return adapter.ADShow();
         }
         if (HubExists)
         {
@@ -205,9 +201,9 @@ public static class AdMgrHelper
         if (adapter != null && adapter.HasCached())
         {
             Log.Info("bofangbanner5");
-            adapter.ADShow();
+            bool shown = adapter.ADShow();
             Log.Info("bofangbanner6");
-            return true;
+            return shown;
         }
         Log.Info("bofangbanner7");
         if (HubExists)
@@ -228,19 +224,22 @@ public static class AdMgrHelper
             adapter?.ADLoad("user123", false);
             Load(EADSDKType.MetaAdVideo, metaUser: true);
         }
-        adapter?.ADShow();
-        return cached;
+        // With nothing cached the show only starts one more load, so it counts as no ad either way.
+        bool shown = adapter != null && adapter.ADShow();
+        return cached && shown;
     }
 
-    // The network shows what it loads by itself, so a request counts as shown.
+    // The network shows what it loads by itself, so a request counts as shown, but only one that
+    // reaches a configured, bound adapter: otherwise nothing was asked of any network.
     private static bool RequestOnly(EADSDKType type)
     {
-        if (!HubExists)
+        var adapter = Adapter(type);
+        if (!HubExists || adapter == null)
         {
             return false;
         }
         ADMgr.LoadAD((int)type);
-        return true;
+        return adapter.IsBound;
     }
 
     private static void Load(EADSDKType type, bool metaUser)

@@ -27,4 +27,7 @@ public interface IADManager
 
     /// <summary>Whether an ad is loaded and ready to show.</summary>
     bool HasCached();
+
+    /// <summary>Whether requests reach the network; an adapter that never bound makes no call at all.</summary>
+    bool IsBound => true;
 }

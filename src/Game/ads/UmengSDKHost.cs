@@ -3,15 +3,15 @@ namespace Game.Ads;
 /// <summary>Starts the analytics package once per host object; events flow while a live host is set.</summary>
 public sealed class UmengSDKHost : Behaviour
 {
-    /// <summary>The analytics app key a build ships with unless its settings name another.</summary>
+    /// <summary>The analytics app key a build ships with unless its settings file names another.</summary>
     public const string DefaultAppKey = "5e1f3a9c0b7d24e68a13c5f0";
 
     public const string ChannelId = "App_Android";
 
     public static UmengSDKHost? ins;
 
-    /// <summary>The analytics app key of this build (a setting of the object).</summary>
-    public string appKey = DefaultAppKey;
+    /// <summary>The analytics app key: the settings file's, unless the object is given another.</summary>
+    public string appKey = AnalyticsKeySettings.AppKey;
 
     /// <summary>Set once this host has started the package.</summary>
     public bool hasRun;

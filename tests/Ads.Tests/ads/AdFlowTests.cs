@@ -46,10 +46,10 @@ public sealed class AdFlowTests
         Assert.Equal(rewards, rig.Listener._requestQueue.Count);
 
         // A second close without a new completion files nothing.
-        var closeCallback = className.StartsWith("FB", StringComparison.Ordinal) || className == "GADReward" ? null : AdRig.ProfileOf(className).CallbackOf(CallbackRole.Closed);
-        if (closeCallback != null)
+        var script = AdNetworkScripts.Find(className)?.Ad;
+        if (script?.Closed != null)
         {
-            AndroidBridge.SendCallback(AdRig.ProfileOf(className).CallbackName, closeCallback.Name);
+            AndroidBridge.SendCallback(script.Target, script.Closed);
             rig.Step();
             Assert.Equal(rewards, rig.Listener._requestQueue.Count);
         }
@@ -132,7 +132,7 @@ public sealed class AdFlowTests
         using var log = new LogCapture();
         var fake = rig.FakeOf(className);
         fake.Throws(method, "boom");
-        var adapter = rig.Adapter(AdRig.ProfileOf(className).SDKType);
+        var adapter = AdRig.AdapterOf(className);
 
         var error = Record.Exception(() =>
         {
@@ -161,7 +161,7 @@ public sealed class AdFlowTests
         rig.Configure(className, "XMBannerADMgr");
 
         Assert.Contains(line, log.Texts(level));
-        Assert.False(rig.Adapter(AdRig.ProfileOf(className).SDKType).HasCached());
+        Assert.False(AdRig.AdapterOf(className).HasCached());
         Assert.Empty(rig.FakeOf(className).Calls);
         Assert.Equal(2, ADMgr.mAllADType.Count);
     }
@@ -223,8 +223,8 @@ public sealed class AdFlowTests
     public void LoadFailuresReachTheHubOnlyWhenAskedAndCarryTheFamilysText(string className, string callback, string expected)
     {
         using var rig = Rig(className);
-        var adapter = (Behaviour)rig.Adapter(AdRig.ProfileOf(className).SDKType);
-        string target = AdRig.ProfileOf(className).CallbackName;
+        var adapter = (Behaviour)AdRig.AdapterOf(className);
+        string target = AdRig.ScriptOf(className).Target;
 
         AndroidBridge.SendCallback(target, callback, "40020 no fill");
         rig.Step();

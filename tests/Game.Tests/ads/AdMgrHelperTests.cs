@@ -183,6 +183,81 @@ public sealed class AdMgrHelperTests
         Assert.False(AdMgrHelper.ShowBanner(0));
     }
 
+    /// <summary>The XM requests that the network shows by itself, by the call that makes them.</summary>
+    public static TheoryData<string, EADSDKType, EADStyle> XmRequests => new()
+    {
+        { nameof(AdMgrHelper.ShowBanner), EADSDKType.XMADBanner, EADStyle.Banner },
+        { nameof(AdMgrHelper.ShowReward), EADSDKType.XMADVideo, EADStyle.RewardVideo },
+        { nameof(AdMgrHelper.ShowInterstitial), EADSDKType.XMADInter, EADStyle.Interstitial },
+        { nameof(AdMgrHelper.ShowNative), EADSDKType.XMADNative, EADStyle.FullScreenVideo },
+        { nameof(AdMgrHelper.ShowKai), EADSDKType.XMADKaiPing, EADStyle.FullScreenVideo },
+    };
+
+    private static bool Call(string method) => (bool)typeof(AdMgrHelper).GetMethod(method)!.Invoke(null, [0])!;
+
+    [Theory]
+    [MemberData(nameof(XmRequests))]
+    public void AnXmRequestCountsAsShownOnlyWhenItReachesABoundAdapter(string method, EADSDKType type, EADStyle style)
+    {
+        using var host = new Host();
+        Config("XM");
+        var hub = Hub();
+
+        Assert.False(Call(method));
+
+        var unbound = Register(hub, type, style, cached: false);
+        unbound.IsBound = false;
+        Assert.False(Call(method));
+        Assert.Single(unbound.Loads);
+
+        unbound.IsBound = true;
+        Assert.True(Call(method));
+        Assert.Equal(2, unbound.Loads.Count);
+    }
+
+    [Theory]
+    [InlineData("GDT", nameof(AdMgrHelper.ShowBanner))]
+    [InlineData("GDT", nameof(AdMgrHelper.ShowFullScreen))]
+    [InlineData("GDT", nameof(AdMgrHelper.ShowReward))]
+    [InlineData("GDT", nameof(AdMgrHelper.ShowInterstitial))]
+    [InlineData("M7052", nameof(AdMgrHelper.ShowFullScreen))]
+    [InlineData("Meta", nameof(AdMgrHelper.ShowBanner))]
+    [InlineData("CSJ", nameof(AdMgrHelper.ShowBanner))]
+    [InlineData("XM", nameof(AdMgrHelper.ShowFullScreen))]
+    public void ACachedAdWhoseShowIsRefusedIsReportedAsNotShown(string network, string call)
+    {
+        using var host = new Host();
+        Config(network);
+        var hub = Hub();
+        var adapters = new[]
+        {
+            Register(hub, EADSDKType.GDTBanner, EADStyle.Banner), Register(hub, EADSDKType.GDTInter, EADStyle.FullScreenVideo),
+            Register(hub, EADSDKType.GDTReward, EADStyle.RewardVideo), Register(hub, EADSDKType.ADUnionInter, EADStyle.FullScreenVideo),
+            Register(hub, EADSDKType.MetaAdBanner, EADStyle.Banner), Register(hub, EADSDKType.CSJBanner, EADStyle.Banner),
+            Register(hub, EADSDKType.XMADInter, EADStyle.Interstitial),
+        };
+        foreach (var a in adapters) a.ShowResult = false;
+
+        Assert.False(Call(call));
+
+        Assert.Equal(1, adapters.Sum(a => a.Shows));
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void ACachedMetaRewardReportsWhetherItsShowHappened(bool showHappens, bool reported)
+    {
+        using var host = new Host();
+        Config("Meta");
+        var video = Register(Hub(), EADSDKType.MetaAdVideo, EADStyle.RewardVideo);
+        video.ShowResult = showHappens;
+
+        Assert.Equal(reported, AdMgrHelper.ShowReward(0));
+        Assert.Equal(1, video.Shows);
+        Assert.Equal(2, video.Loads.Count);
+    }
+
     [Fact]
     public void ACachedCsjFullScreenAdThatRefusesToShowAsksForAFreshOne()
     {

@@ -17,6 +17,8 @@ public sealed class FakeAdapter : IADManager
 
     public bool ShowResult { get; set; } = true;
 
+    public bool IsBound { get; set; } = true;
+
     /// <summary>A load makes an ad ready, as a network's loaded callback would.</summary>
     public bool LoadFills { get; set; }
 

@@ -35,4 +35,44 @@ public sealed class AnalyticsTests
         Assert.Equal(101, AnalyticsPackage.UserLevel);
         Assert.Equal(UmengSDKHost.DefaultAppKey, AnalyticsPackage.AppKey);
     }
+
+    private static void WriteKeyFile(string? text)
+    {
+        if (text == null) return;
+        Directory.CreateDirectory(DataPaths.ReadOnlyDataPath);
+        File.WriteAllText(Path.Combine(DataPaths.ReadOnlyDataPath, AnalyticsKeySettings.FILE_NAME), text);
+    }
+
+    [Fact]
+    public void TheHostStartsWithTheKeyOfTheSettingsFile()
+    {
+        using var host = new Host();
+        WriteKeyFile("{\"appKey\": \"0123456789abcdefABCDEF01\"}");
+
+        new SceneObject("Analytics").AddComponent<UmengSDKHost>();
+
+        Assert.Equal("0123456789abcdefABCDEF01", AnalyticsPackage.AppKey);
+        Assert.Equal("App_Android", AnalyticsPackage.Channel);
+    }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("{}", null)]
+    [InlineData("{\"appKey\": \"0123456789abcdef\"}", "analytics key: analytics_key.json: appKey is not 24 hexadecimal digits; the built-in key is used")]
+    [InlineData("{\"appKey\": \"0123456789abcdefghijklmn\"}", "analytics key: analytics_key.json: appKey is not 24 hexadecimal digits; the built-in key is used")]
+    [InlineData("{\"appKey\": 12}", "analytics key: analytics_key.json: appKey is not 24 hexadecimal digits; the built-in key is used")]
+    [InlineData("[\"0123456789abcdefABCDEF01\"]", "analytics key: analytics_key.json: the settings are no JSON object; the built-in key is used")]
+    [InlineData("{\"appKey\": \"0123456789abcdefABCDEF01\"", "analytics key: analytics_key.json: the file is no valid JSON; the built-in key is used")]
+    public void WithoutAUsableKeyFileTheBuiltInKeyIsUsedAndABadOneIsReportedWithoutItsText(string? file, string? warning)
+    {
+        using var host = new Host();
+        WriteKeyFile(file);
+        using var log = new LogCapture();
+
+        new SceneObject("Analytics").AddComponent<UmengSDKHost>();
+
+        Assert.Equal(UmengSDKHost.DefaultAppKey, AnalyticsPackage.AppKey);
+        Assert.Equal(warning == null ? [] : new[] { warning }, log.Texts(LogLevel.Warning));
+        Assert.DoesNotContain(log.Entries, e => e.Text.Contains("0123456789abcdef", StringComparison.Ordinal));
+    }
 }

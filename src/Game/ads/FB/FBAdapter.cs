@@ -26,9 +26,9 @@ public abstract class FBAdapter<T> : CADManager<T> where T : FBAdapter<T>
         ADUINTID = AdKeySettings.PosId(typeof(T).Name);
     }
 
-    public override void SetAPPKEY(string key) => throw new NotSupportedException(typeof(T).Name + " takes no app key");
+    public override void SetAPPKEY(string key) => throw new NotImplementedException(typeof(T).Name + " takes no app key");
 
-    public override void SetPOSID(string key) => throw new NotSupportedException(typeof(T).Name + " takes its placement id from the settings file only");
+    public override void SetPOSID(string key) => throw new NotImplementedException(typeof(T).Name + " takes its placement id from the settings file only");
 
     public override void InitSDK()
     {

@@ -18,9 +18,9 @@ public abstract class GADAdapter<T> : CADManager<T> where T : GADAdapter<T>
         ADUINTID = AdKeySettings.PosId(typeof(T).Name);
     }
 
-    public override void SetAPPKEY(string key) => throw new NotSupportedException(typeof(T).Name + " takes no app key");
+    public override void SetAPPKEY(string key) => throw new NotImplementedException(typeof(T).Name + " takes no app key");
 
-    public override void SetPOSID(string key) => throw new NotSupportedException(typeof(T).Name + " takes no placement id");
+    public override void SetPOSID(string key) => throw new NotImplementedException(typeof(T).Name + " takes no placement id");
 
     public override void InitSDK() => m_IsDebug = Device.IsDevelopmentBuild;
 

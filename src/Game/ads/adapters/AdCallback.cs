@@ -24,6 +24,15 @@ public sealed record AdCallback(string Name, CallbackRole Role)
     /// <summary>Whether <see cref="Line"/> (or, without one, the debug line) is followed by the callback's text.</summary>
     public bool LogsText { get; init; }
 
+    /// <summary>The lines follow the hub event instead of leading it (loads report first, then log).</summary>
+    public bool LogsAfterEvent { get; init; } = Role == CallbackRole.Loaded;
+
+    /// <summary><see cref="Line"/> comes before the debug line.</summary>
+    public bool LineFirst { get; init; }
+
+    /// <summary>A line written just before the hub event, only while a hub exists.</summary>
+    public string? HubLine { get; init; }
+
     private static string? DefaultMessage(CallbackRole role) => role switch
     {
         CallbackRole.Shown => AdTexts.Show,

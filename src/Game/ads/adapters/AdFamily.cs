@@ -46,4 +46,10 @@ public sealed record AdFamily(string Name, string BridgeClass, string BindMethod
 
     /// <summary>Whether adapters give their objects their callback names when they wake.</summary>
     public bool Renames { get; init; } = true;
+
+    /// <summary>Failure lines name the adapter class rather than its object (they differ where two classes share a callback name).</summary>
+    public bool ErrorsNameClass { get; init; }
+
+    /// <summary>Logged as an error, in place of the binding failure, when the bridge class is missing; null treats it as any failure.</summary>
+    public string? MissingBridgeLine { get; init; }
 }

@@ -58,7 +58,7 @@ public static partial class AdProfiles
             Std("OnADShow", CallbackRole.Shown),
             SilentClose("OnADClose"),
             Std("OnADComplete", CallbackRole.Completed),
-            new("OnADLoadFail", CallbackRole.LoadFailed) { DebugLine = "", LogsText = true },
+            new("OnADLoadFail", CallbackRole.LoadFailed) { DebugLine = "", LogsText = true, LogsAfterEvent = true },
             Std("OnADLoadOk", CallbackRole.Loaded),
             Std("OnADClicked", CallbackRole.Clicked),
         ],

@@ -11,7 +11,8 @@ public static partial class AdProfiles
     public static readonly AdapterProfile CSJRewardADMgr = new("CSJRewardADMgr", CSJ, EADSDKType.CSJReward, EADStyle.RewardVideo)
     {
         Title = "Torvelle",
-        LoadMethod = "loadAd", LoadArgs = LoadArgs.PlacementOrientationUser, LoadLine = "CSJRewardADMgr：ADLoad1!", LoadDoneLine = "CSJRewardADMgr：ADLoad2!",
+        LoadMethod = "loadAd", LoadArgs = LoadArgs.PlacementOrientationUser, LoadLine = "CSJRewardADMgr：ADLoad1!", LoadLineNeedsBridge = true,
+        LoadDoneLine = "CSJRewardADMgr：ADLoad2!",
         ShowMethod = "showAd", ShowForm = ShowForm.DirectBool, ShowClearsCompletion = false,
         CachedMethod = "hasCached", CachedThroughAll = true, CachedErrorText = "[CSJ Reward HasCachedAll] error: ",
         Callbacks =
@@ -20,7 +21,7 @@ public static partial class AdProfiles
             Named("TTADVideoClose", CallbackRole.Closed),
             Named("TTADVideoComplete", CallbackRole.Completed),
             new("TTADLoadFail", CallbackRole.LoadFailed) { Line = "", LogsText = true },
-            Named("TTADLoadOk", CallbackRole.Loaded) with { RaisesEvent = false, Line = "加载完成hasCachedFinished = true" },
+            Named("TTADLoadOk", CallbackRole.Loaded) with { RaisesEvent = false, Line = "加载完成hasCachedFinished = true", LineFirst = true },
             Named("TTADClicked", CallbackRole.Clicked),
             Named("TTADVideoSkip", CallbackRole.Skipped),
         ],
@@ -47,7 +48,7 @@ public static partial class AdProfiles
     public static readonly AdapterProfile CSJBannerADMgr = new("CSJBannerADMgr", CSJ, EADSDKType.CSJBanner, EADStyle.Banner)
     {
         Title = "Velstrand",
-        LoadMethod = "loadBanner",
+        LoadMethod = "loadBanner", LoadErrorText = "CSJBannerADMgrADLoad Error: ",
         ShowMethod = "showBanner", ShowForm = ShowForm.DirectVoid,
         CachedMethod = "hasBannerCachedFinished", CachedThroughAll = true, CachedErrorText = "CSJBannerADMgr[HasCachedAll] error: ",
         CloseMethod = "closeBanner",
@@ -57,7 +58,7 @@ public static partial class AdProfiles
             Named("OnADClose", CallbackRole.Closed) with { ConsumesCompletion = false },
             Named("OnADComplete", CallbackRole.Completed) with { Message = "" },
             // The banner hands the network's own text on.
-            new("OnADLoadFail", CallbackRole.LoadFailed) { Message = null, DebugLine = "", LogsText = true },
+            new("OnADLoadFail", CallbackRole.LoadFailed) { Message = null, DebugLine = "", LogsText = true, LogsAfterEvent = true },
             Named("OnADLoadOk", CallbackRole.Loaded),
             Named("OnADClicked", CallbackRole.Clicked),
         ],
@@ -66,7 +67,7 @@ public static partial class AdProfiles
     public static readonly AdapterProfile CSJInterstitialADMgr = new("CSJInterstitialADMgr", CSJ, EADSDKType.CSJInterstitial, EADStyle.Interstitial)
     {
         Title = "Velstrand",
-        LoadMethod = "loadInteraction",
+        LoadMethod = "loadInteraction", LoadErrorText = "CSJInterstitialADMgrADLoad Error: ",
         ShowMethod = "showInteractionAd", ShowForm = ShowForm.DirectBool,
         CachedMethod = "hasInteractionFinished", CachedThroughAll = true, CachedErrorText = "[CSJ Interaction HasCachedAll] error: ",
         Callbacks =

@@ -14,7 +14,7 @@ public static partial class AdProfiles
         // The family files no reward at a close: the completed event alone grants it.
         Std("OnADClose", CallbackRole.Closed) with { ConsumesCompletion = false },
         Std("OnADComplete", CallbackRole.Completed) with { Message = "" },
-        new("OnADLoadFail", CallbackRole.LoadFailed) { Message = null, DebugLine = "", LogsText = true },
+        new("OnADLoadFail", CallbackRole.LoadFailed) { Message = null, DebugLine = "", LogsText = true, LogsAfterEvent = true },
         Std("OnADLoadOk", CallbackRole.Loaded),
         Std("OnADClicked", CallbackRole.Clicked),
     ];

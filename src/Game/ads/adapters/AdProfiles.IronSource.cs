@@ -39,7 +39,10 @@ public static partial class AdProfiles
             Named("onInterstitialAdShowSucceeded", CallbackRole.Completed),
             Named("onInterstitialAdReady", CallbackRole.Loaded) with { RaisesEvent = false },
             Named("onInterstitialAdClicked", CallbackRole.Clicked),
-            new("onInterstitialAdLoadFailed", CallbackRole.LoadFailed) { DebugLine = FromAndroid + "onInterstitialAdLoadFailed, error msg:", LogsText = true },
+            new("onInterstitialAdLoadFailed", CallbackRole.LoadFailed)
+            {
+                DebugLine = FromAndroid + "onInterstitialAdLoadFailed, error msg:", LogsText = true, LogsAfterEvent = true,
+            },
         ],
     };
 }

@@ -4,7 +4,7 @@ public static partial class AdProfiles
 {
     public static readonly AdFamily MetaAd = new("MetaAd", "com.zqw.metaad.MetaAdBridge", "bind", BindShape.Key)
     {
-        Debug = DebugSwitch.Always, LoadErrorIsInfo = true,
+        Debug = DebugSwitch.Always, LoadErrorIsInfo = true, MissingBridgeLine = "Can't find MetaAdBridge",
     };
 
     public static readonly AdapterProfile MetaAdBannerMgr = Meta("MetaAdBannerMgr", EADSDKType.MetaAdBanner, EADStyle.Banner,

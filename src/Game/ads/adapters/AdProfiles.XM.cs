@@ -2,7 +2,7 @@ namespace Game.Ads;
 
 public static partial class AdProfiles
 {
-    public static readonly AdFamily XM = new("XM", "com.zqw.xiaomiad.XiaoMiADBridge", "Init", BindShape.KeyTitle);
+    public static readonly AdFamily XM = new("XM", "com.zqw.xiaomiad.XiaoMiADBridge", "Init", BindShape.KeyTitle) { ErrorsNameClass = true };
 
     private const string XMTitle = "Brannoc";
 
@@ -74,7 +74,10 @@ public static partial class AdProfiles
             Std("RewardAdShow", CallbackRole.Shown),
             // This network calls its close "OnAdComplete"; the reward arrives as "OnAdReward".
             SilentClose("OnAdComplete"),
-            new("OnAdReward", CallbackRole.Completed) { DebugLine = RoleLine(CallbackRole.Completed), Line = "OnADComplete" },
+            new("OnAdReward", CallbackRole.Completed)
+            {
+                DebugLine = RoleLine(CallbackRole.Completed), Line = "OnADComplete", HubLine = "from android OnADComplete",
+            },
             LoadFailLogged("RewardAdLoadError", "广告加载失败原因"),
             Std("RewardAdLoadOk", CallbackRole.Loaded),
             Std("RewardAdClick", CallbackRole.Clicked),

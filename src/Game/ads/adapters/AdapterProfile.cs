@@ -65,6 +65,9 @@ public sealed record AdapterProfile(string ClassName, AdFamily Family, EADSDKTyp
 
     public bool LoadLineAddsPlacement { get; init; }
 
+    /// <summary>The load line is written only when the bridge is there to load.</summary>
+    public bool LoadLineNeedsBridge { get; init; }
+
     /// <summary>Written after the bridge load went out.</summary>
     public string? LoadDoneLine { get; init; }
 

@@ -38,6 +38,9 @@ public abstract class BridgeAdapter<T> : CADManager<T>, IBridgeCallbackReceiver 
 
     private AdFamily Family => Profile.Family;
 
+    /// <summary>What failure lines name: the object, or in some families the class.</summary>
+    private string ErrorName => Family.ErrorsNameClass ? Profile.ClassName : Owner.Name;
+
     protected override void OnWake()
     {
         base.OnWake();
@@ -48,13 +51,13 @@ public abstract class BridgeAdapter<T> : CADManager<T>, IBridgeCallbackReceiver 
 
     public override void SetAPPKEY(string key)
     {
-        if (!Family.KeysFromDocument) throw new NotSupportedException(Profile.ClassName + " takes its app key from the settings file only");
+        if (!Family.KeysFromDocument) throw new NotImplementedException(Profile.ClassName + " takes its app key from the settings file only");
         APPID = key ?? "";
     }
 
     public override void SetPOSID(string key)
     {
-        if (!Family.KeysFromDocument) throw new NotSupportedException(Profile.ClassName + " has no placement id to set");
+        if (!Family.KeysFromDocument) throw new NotImplementedException(Profile.ClassName + " has no placement id to set");
         POSID = key ?? "";
     }
 
@@ -80,7 +83,15 @@ public abstract class BridgeAdapter<T> : CADManager<T>, IBridgeCallbackReceiver 
         if (activity == null && Family.NeedsActivity) return;
         try
         {
-            _plugin = AndroidBridge.Class(Family.BridgeClass);
+            try
+            {
+                _plugin = AndroidBridge.Class(Family.BridgeClass);
+            }
+            catch (BridgeException) when (Family.MissingBridgeLine != null)
+            {
+                Log.Error(Family.MissingBridgeLine);
+                return;
+            }
             if (Family.Debug == DebugSwitch.Always || (Family.Debug == DebugSwitch.WhenDebug && m_IsDebug))
             {
                 _plugin.Call("enableDebug", m_IsDebug, m_IsDebug);
@@ -105,8 +116,11 @@ public abstract class BridgeAdapter<T> : CADManager<T>, IBridgeCallbackReceiver 
                 break;
         }
         if (Profile.HonoursBudget && m_WhenLoadFailTimes <= 0) return;
-        if (Profile.LoadLine != null) Log.Info(Profile.LoadLine + (Profile.LoadLineAddsPlacement ? POSID : ""));
         var plugin = _plugin;
+        if (Profile.LoadLine != null && (plugin != null || !Profile.LoadLineNeedsBridge))
+        {
+            Log.Info(Profile.LoadLine + (Profile.LoadLineAddsPlacement ? POSID : ""));
+        }
         if (plugin == null) return;
         try
         {
@@ -115,7 +129,7 @@ public abstract class BridgeAdapter<T> : CADManager<T>, IBridgeCallbackReceiver 
         }
         catch (Exception e)
         {
-            string text = (Profile.LoadErrorText ?? Owner.Name + " ADLoad Error: ") + e.Message;
+            string text = (Profile.LoadErrorText ?? ErrorName + " ADLoad Error: ") + e.Message;
             if (Family.LoadErrorIsInfo) Log.Info(text);
             else Log.Error(text);
         }
@@ -153,7 +167,7 @@ public abstract class BridgeAdapter<T> : CADManager<T>, IBridgeCallbackReceiver 
         }
         catch (Exception e)
         {
-            Log.Error((Profile.ShowErrorText ?? Owner.Name + " ADShow Error:") + e.Message);
+            Log.Error((Profile.ShowErrorText ?? ErrorName + " ADShow Error:") + e.Message);
             return false;
         }
     }
@@ -186,7 +200,7 @@ public abstract class BridgeAdapter<T> : CADManager<T>, IBridgeCallbackReceiver 
         }
         catch (Exception e)
         {
-            Log.Error((Profile.CachedErrorText ?? Owner.Name + " HasCached Error:") + e.Message);
+            Log.Error((Profile.CachedErrorText ?? ErrorName + " HasCached Error:") + e.Message);
             return false;
         }
     }
@@ -206,9 +220,27 @@ public abstract class BridgeAdapter<T> : CADManager<T>, IBridgeCallbackReceiver 
             if (callback.Line != null || m_IsDebug) Log.Error((callback.Line ?? "") + text);
             return;
         }
-        if (m_IsDebug && callback.DebugLine != null) Log.Info(callback.DebugLine + (callback.LogsText && callback.Line == null ? text : ""));
-        if (callback.Line != null) Log.Info(callback.Line + (callback.LogsText ? text : ""));
+        if (!callback.LogsAfterEvent) WriteLines(callback, text);
         var hub = ADMgr.Instance;
+        if (hub != null && callback.HubLine != null) Log.Info(callback.HubLine);
+        RaiseEvent(hub, callback, text);
+        if (callback.LogsAfterEvent) WriteLines(callback, text);
+    }
+
+    private void WriteLines(AdCallback callback, string text)
+    {
+        if (callback.LineFirst) WriteLine(callback, text);
+        if (m_IsDebug && callback.DebugLine != null) Log.Info(callback.DebugLine + (callback.LogsText && callback.Line == null ? text : ""));
+        if (!callback.LineFirst) WriteLine(callback, text);
+    }
+
+    private static void WriteLine(AdCallback callback, string text)
+    {
+        if (callback.Line != null) Log.Info(callback.Line + (callback.LogsText ? text : ""));
+    }
+
+    private void RaiseEvent(ADMgr? hub, AdCallback callback, string text)
+    {
         string message = callback.Message ?? text;
         switch (callback.Role)
         {
@@ -255,7 +287,7 @@ public abstract class BridgeAdapter<T> : CADManager<T>, IBridgeCallbackReceiver 
 
     private void LogInitFailure(Exception e)
     {
-        string text = (Profile.InitFailText ?? Family.InitFailText ?? Owner.Name + " init error: ") + e.Message;
+        string text = (Profile.InitFailText ?? Family.InitFailText ?? ErrorName + " init error: ") + e.Message;
         if (Family.InitFailIsWarning) Log.Warning(text);
         else Log.Error(text);
     }

@@ -1,24 +1,23 @@
 namespace Game.Ads;
 
 /// <summary>
-/// A recording stand-in for one ad network's Android bridge class, scripted from the adapters'
-/// profiles: a load marks that kind of ad cached and answers with the loaded callback at the next
-/// frame; the cache test reports it; a show of a cached ad uses it up and answers with the shown,
-/// completed (or skipped) and closed callbacks. Callbacks go only to adapters whose objects exist.
+/// A recording stand-in for one ad network's Android bridge class, scripted from
+/// <see cref="AdNetworkScripts"/>: a load marks that kind of ad cached and answers with the loaded
+/// callback at the next frame; the cache test reports it; a show of a cached ad uses it up and
+/// answers with the shown, completed (or skipped) and closed callbacks, and a show with nothing
+/// cached shows nothing. Callbacks go only to objects that exist.
 /// </summary>
 public sealed class AdNetworkFake : BridgeFake
 {
-    private readonly AdapterProfile[] profiles;
     private readonly HashSet<string> cached = new(StringComparer.Ordinal);
 
-    public AdNetworkFake(AdFamily family, IEnumerable<AdapterProfile> profiles)
-        : base(family.BridgeClass)
+    public AdNetworkFake(BridgeNetworkScript network)
+        : base(network.BridgeClass)
     {
-        Family = family;
-        this.profiles = profiles.Where(p => p.Family == family).ToArray();
+        Network = network;
     }
 
-    public AdFamily Family { get; }
+    public BridgeNetworkScript Network { get; }
 
     /// <summary>Loads answer with the load-failure callback instead, carrying this text.</summary>
     public string? FailLoadsWith { get; set; }
@@ -27,12 +26,12 @@ public sealed class AdNetworkFake : BridgeFake
     public bool SkipNextShow { get; set; }
 
     /// <summary>Whether the ads of a cache test are ready (for tests that set the state directly).</summary>
-    public bool IsCached(string cachedMethod) => cached.Contains(cachedMethod);
+    public bool IsCached(string cacheTest) => cached.Contains(cacheTest);
 
-    public void SetCached(string cachedMethod, bool ready)
+    public void SetCached(string cacheTest, bool ready)
     {
-        if (ready) cached.Add(cachedMethod);
-        else cached.Remove(cachedMethod);
+        if (ready) cached.Add(cacheTest);
+        else cached.Remove(cacheTest);
     }
 
     /// <summary>Forgets every loaded ad.</summary>
@@ -43,53 +42,53 @@ public sealed class AdNetworkFake : BridgeFake
         // What a test told the fake wins over the script.
         if (HasAnswer(call.Method)) return base.Answer(call);
         string method = call.Method;
-        var shows = profiles.Where(p => p.ShowMethod == method && (!p.ShowTakesPlacement || cached.Contains(p.CachedMethod))).ToArray();
-        if (shows.Length > 0) return Show(shows);
-        var loads = profiles.Where(p => p.LoadMethod == method).ToArray();
+        var shows = Network.Ads.Where(a => a.Show == method).ToArray();
+        var ready = shows.Where(a => cached.Contains(a.CacheTest)).ToArray();
+        if (ready.Length > 0) return Show(ready);
+        var loads = Network.Ads.Where(a => a.Load == method).ToArray();
         if (loads.Length > 0)
         {
             Load(loads);
             return null;
         }
-        if (profiles.Any(p => p.CachedMethod == method)) return cached.Contains(method);
+        if (shows.Length > 0) return shows.Any(a => a.ShowAnswers) ? false : null;
+        if (Network.Ads.Any(a => a.CacheTest == method)) return cached.Contains(method);
         return null;
     }
 
-    private void Load(AdapterProfile[] loads)
+    private void Load(BridgeAdScript[] loads)
     {
-        foreach (var p in loads)
+        foreach (var ad in loads)
         {
             if (FailLoadsWith != null)
             {
-                Send(p, CallbackRole.LoadFailed, FailLoadsWith);
+                Send(ad, ad.LoadFailed, FailLoadsWith);
                 continue;
             }
-            cached.Add(p.CachedMethod);
-            Send(p, CallbackRole.Loaded, "");
+            cached.Add(ad.CacheTest);
+            Send(ad, ad.Loaded, "");
         }
     }
 
-    private bool Show(AdapterProfile[] shows)
+    private object? Show(BridgeAdScript[] ready)
     {
-        var ready = shows.Where(p => cached.Contains(p.CachedMethod)).ToArray();
-        if (ready.Length == 0) return false;
         bool skip = SkipNextShow;
         SkipNextShow = false;
-        foreach (var p in ready)
+        foreach (var ad in ready)
         {
-            cached.Remove(p.CachedMethod);
-            Send(p, CallbackRole.Shown, "");
-            Send(p, skip ? CallbackRole.Skipped : CallbackRole.Completed, "");
-            Send(p, CallbackRole.Closed, "");
+            cached.Remove(ad.CacheTest);
+            Send(ad, ad.Shown, "");
+            Send(ad, skip ? ad.Skipped : ad.Completed, "");
+            Send(ad, ad.Closed, "");
         }
-        return true;
+        return ready.Any(a => a.ShowAnswers) ? true : null;
     }
 
-    private void Send(AdapterProfile profile, CallbackRole role, string text)
+    private void Send(BridgeAdScript ad, string? callback, string text)
     {
-        if (profile.CallbackOf(role) is not { } callback) return;
-        // Only adapters that exist hear from the network, as on a phone.
-        if (World.Find(profile.CallbackName) == null) return;
-        SendCallback(profile.CallbackName, callback.Name, text);
+        if (callback == null) return;
+        // Only objects that exist hear from the network, as on a phone.
+        if (World.Find(ad.Target) == null) return;
+        SendCallback(ad.Target, callback, text);
     }
 }
