@@ -189,6 +189,8 @@ public sealed partial class SceneGameLogin : Behaviour
         {
             if (stepIndex == 3)
             {
+                // Like the back button: a player left queued would be pulled from the title into
+                // a battle when a match is found later.
                 OnClickWeaponSelectPanelBack();
             }
             else if (stepIndex != 0)
