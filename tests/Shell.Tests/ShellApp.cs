@@ -101,11 +101,17 @@ public sealed class ShellApp : IDisposable
         Host.Step();
     }
 
-    /// <summary>Taps a horizontal slider at that fraction of its width.</summary>
+    /// <summary>
+    /// Presses a horizontal slider and drags it to that fraction of its width; the ends by dragging
+    /// past them, since the right edge itself lies outside the slider.
+    /// </summary>
     public void Slide(Slider slider, float fraction)
     {
         var rect = RectLayout.For(slider.Owner).ScreenRect;
-        Host.Step(Input.Tap(new Vector2(rect.X + rect.Width * fraction, rect.Y + rect.Height / 2f)));
+        float x = rect.X + rect.Width * fraction;
+        if (fraction >= 1f) x += rect.Width;
+        else if (fraction <= 0f) x -= rect.Width;
+        Host.Step(Input.Drag(0, rect.Center, new Vector2(x, rect.Center.Y), 4));
     }
 
     /// <summary>Steps until the scene of that name is active, within a bounded number of frames.</summary>

@@ -138,11 +138,16 @@ public sealed partial class RunForever
             return;
         }
         var text = Prefs.GetString(NoAdTimeKey, "");
-        if (!TryParseStoredTime(text, out var end))
+        switch (NoAdTimeText.Read(text, now, NoAdWindow, out var end))
         {
-            Log.Warning("NoAdTime: unreadable time \"" + text + "\"; no no-ads window");
-            noAdEndTime = DateTime.MinValue;
-            return;
+            case NoAdTimeText.Outcome.Unreadable:
+                Log.Warning("NoAdTime: unreadable time \"" + text + "\"; no no-ads window");
+                noAdEndTime = DateTime.MinValue;
+                return;
+            case NoAdTimeText.Outcome.Ambiguous:
+                Log.Warning("NoAdTime: \"" + text + "\" reads as more than one date; no no-ads window");
+                noAdEndTime = DateTime.MinValue;
+                return;
         }
         // A window can never reach further than one unlock from now, whatever was stored.
         var latest = now + NoAdWindow;
@@ -154,17 +159,4 @@ public sealed partial class RunForever
         noAdEndTime = end;
     }
 
-    private static bool TryParseStoredTime(string text, out DateTime time)
-    {
-        if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out time))
-        {
-            if (time.Kind == DateTimeKind.Utc)
-            {
-                time = time.ToLocalTime();
-            }
-            return true;
-        }
-        // Windows stored by older builds in the device's own date format.
-        return DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out time);
-    }
 }

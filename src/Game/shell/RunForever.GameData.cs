@@ -104,8 +104,16 @@ public sealed partial class RunForever
         if (hub != null)
         {
             Log.Info("AD init ");
-            // The hub checks the ad part itself and logs what it skips.
-            hub.InitSDK(text);
+            // The hub checks the ad part itself and logs what it skips; whatever else goes wrong
+            // in it must not keep the promotion image from the title.
+            try
+            {
+                hub.InitSDK(text);
+            }
+            catch (Exception e)
+            {
+                Log.Error("AD init Err:" + e.Message + " " + e.StackTrace);
+            }
         }
         var title = SceneGameLogin.ins;
         if (title.Exists())

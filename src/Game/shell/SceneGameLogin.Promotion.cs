@@ -4,6 +4,9 @@ public sealed partial class SceneGameLogin
 {
     public const string PromotionCachePrefix = "cache_new_game_";
 
+    /// <summary>The promotion picture is kept at most this many pixels on a side, whatever the file holds.</summary>
+    public const int PromotionMaxSide = 1024;
+
     /// <summary>Starts loading the promotion image; a failure to start leaves the button as it is.</summary>
     public void CheckNewGameStatus()
     {
@@ -18,29 +21,14 @@ public sealed partial class SceneGameLogin
     }
 
     /// <summary>
-    /// The cache file of an image address: in the persistent data folder, named after the part of
-    /// the address after its last "/", with anything but letters, digits, '.', '-' and '_' replaced,
-    /// so an address cannot name a file elsewhere.
+    /// The cache file of an image address: in the persistent data folder, named by a hash of the
+    /// whole address, so every address has a file of its own (two names of non-Latin letters never
+    /// share one) and no address can name a file elsewhere.
     /// </summary>
     public static string PromotionCachePath(string url)
     {
-        var name = url[(url.LastIndexOf('/') + 1)..];
-        int query = name.IndexOfAny(new[] { '?', '#' });
-        if (query >= 0)
-        {
-            name = name[..query];
-        }
-        var safe = new System.Text.StringBuilder(name.Length);
-        foreach (char c in name)
-        {
-            safe.Append(char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_' ? c : '_');
-        }
-        var file = safe.ToString().Trim('.');
-        if (file.Length == 0 || file.Length > 100)
-        {
-            file = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(url)))[..32];
-        }
-        return Path.Combine(GetWriteablePath(), PromotionCachePrefix + file);
+        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(url));
+        return Path.Combine(GetWriteablePath(), PromotionCachePrefix + Convert.ToHexString(hash)[..32].ToLowerInvariant());
     }
 
     private System.Collections.IEnumerator LoadPromotionImage()
@@ -53,15 +41,18 @@ public sealed partial class SceneGameLogin
         }
         var cachePath = PromotionCachePath(url);
         Log.Info(url + " cache file name=" + Path.GetFileName(cachePath));
+        var (maxWidth, maxHeight) = PromotionSize();
         bool cached = File.Exists(cachePath);
         Texture2D? picture;
         using (var fetch = Http.Get(cached ? new Uri(cachePath).AbsoluteUri : url))
         {
             yield return fetch;
-            picture = fetch.Succeeded ? ImageDecoder.Decode(fetch.Bytes, "new_game", out var error) : null;
+            string? error = fetch.Error;
+            // Only a picture that decodes whole is shown and cached.
+            picture = fetch.Succeeded ? ImageDecoder.Decode(fetch.Bytes, "new_game", maxWidth, maxHeight, out error) : null;
             if (picture == null)
             {
-                Log.Warning("SceneGameLogin: no promotion image from " + (cached ? cachePath : url) + ": " + (fetch.Error ?? "not a picture"));
+                Log.Warning("SceneGameLogin: no promotion image from " + (cached ? cachePath : url) + ": " + (error ?? "not a picture"));
                 if (cached)
                 {
                     // A damaged cache file would hide the image for good.
@@ -74,6 +65,14 @@ public sealed partial class SceneGameLogin
             }
         }
         SetPromotion(picture);
+    }
+
+    /// <summary>The button's size on the screen, in pixels, within <see cref="PromotionMaxSide"/>.</summary>
+    private (int Width, int Height) PromotionSize()
+    {
+        var shown = newGame.Exists() ? RectLayout.For(newGame.Owner).ScreenRect : default;
+        static int Side(float size) => size >= 1f ? Math.Min(PromotionMaxSide, (int)MathF.Ceiling(size)) : PromotionMaxSide;
+        return (Side(MathF.Abs(shown.Width)), Side(MathF.Abs(shown.Height)));
     }
 
     private void SetPromotion(Texture2D? picture)

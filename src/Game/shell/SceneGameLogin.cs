@@ -25,6 +25,10 @@ public sealed partial class SceneGameLogin : Behaviour
     public SceneObject? manager;
     public SceneObject? ui;
     public Button? newGame;
+
+    /// <summary>The infantry-class and matchmaking panel of step 3.</summary>
+    public UIInfantrySelectPanel? m_pUIInfantrySelectPanel;
+
     public bool has_playad;
 
     static SceneGameLogin() => Host.ProcessReset += () =>
@@ -104,7 +108,7 @@ public sealed partial class SceneGameLogin : Behaviour
     public void OnClickWeaponSelectPanelBack()
     {
         ShowStep(0);
-        var panel = UIInfantrySelectPanel.ins;
+        var panel = m_pUIInfantrySelectPanel;
         if (panel.Exists())
         {
             panel.LeaveQueue();
@@ -185,6 +189,8 @@ public sealed partial class SceneGameLogin : Behaviour
         {
             if (stepIndex == 3)
             {
+                // Like the back button: a player left queued would be pulled from the title into
+                // a battle when a match is found later.
                 OnClickWeaponSelectPanelBack();
             }
             else if (stepIndex != 0)

@@ -33,15 +33,22 @@ public sealed class SkirmishMatch : IDisposable
     private double loadSeconds;
     private SkirmishResult? result;
 
-    public SkirmishMatch(SkirmishSettings settings, string? persistentDataPath = null)
+    // A first-time player's phone: no stored presets, choices or progress change the match.
+    private readonly FreshProfile profile;
+
+    /// <summary>
+    /// A match on a fresh profile; <paramref name="dataFolder"/> keeps only the levels' navigation.
+    /// The host gets no data folder: it makes one of its own and removes it when disposed.
+    /// </summary>
+    public SkirmishMatch(SkirmishSettings settings, string? dataFolder = null)
     {
         if (BuiltInLevels.Find(settings.Map) is not { } level) throw new ArgumentException($"No level named \"{settings.Map}\".", nameof(settings));
         Settings = settings with { Map = level.Name };
+        profile = new FreshProfile(dataFolder);
         Host = new Host(new HostOptions
         {
             Seed = settings.Seed,
             Realtime = settings.Realtime,
-            PersistentDataPath = persistentDataPath,
             // The game-data document shipped beside the program.
             ReadOnlyDataPath = Directory.Exists(GameDataDocument.ShippedFolder) ? GameDataDocument.ShippedFolder : null,
         });
@@ -129,6 +136,7 @@ public sealed class SkirmishMatch : IDisposable
     {
         Log.MessageLogged -= onLog;
         Host.Dispose();
+        profile.Dispose();
     }
 
     /// <summary>No network at all: a fake HTTP transport that knows no address, and no reachability.</summary>
@@ -149,8 +157,6 @@ public sealed class SkirmishMatch : IDisposable
     /// </summary>
     private void StartLevel()
     {
-        // A first-time player's phone: no stored presets, choices or progress change the match.
-        Prefs.DeleteAll();
         BattleServer.SelectedNetworkMode = false;
         GameManager.SetupLanguage(Settings.Language);
         BattleContent.Register();

@@ -19,19 +19,28 @@ public sealed partial class MenuRun : IDisposable
     private readonly List<string> errors = new();
     private readonly Dictionary<string, bool> shown = new(StringComparer.Ordinal);
     private readonly bool online;
+    private readonly FreshProfile? profile;
     private float nextStatus;
+    private bool playerWasAlive;
+    private int playerDeaths;
 
+    /// <summary>
+    /// Online the run is the player's phone and keeps its stored account and progress in
+    /// <paramref name="persistentDataPath"/>; offline it is a first launch on a <see cref="FreshProfile"/>.
+    /// </summary>
     public MenuRun(SkirmishSettings settings, TextWriter output, string? persistentDataPath = null)
     {
         Settings = settings;
         this.output = output;
         online = settings.Rpc != null;
+        if (!online) profile = new FreshProfile(persistentDataPath);
         Host = new Host(new HostOptions
         {
             Seed = settings.Seed,
             // An online match is played against a server's clock.
             Realtime = settings.Realtime || online,
-            PersistentDataPath = persistentDataPath,
+            // Offline the host makes a folder of its own and removes it when disposed.
+            PersistentDataPath = online ? persistentDataPath : null,
             ReadOnlyDataPath = Directory.Exists(GameDataDocument.ShippedFolder) ? GameDataDocument.ShippedFolder : null,
         });
         onLog = OnLog;
@@ -47,14 +56,7 @@ public sealed partial class MenuRun : IDisposable
         OfflineBridges.RegisterAll();
         if (settings.Rpc is { } endpoint)
         {
-            // The player's phone: the stored account and progress are kept between runs.
             RpcSettings.Current = RpcSettings.Current with { EndpointHost = endpoint.Host, EndpointPort = endpoint.Port };
-        }
-        else
-        {
-            // A first launch: no agreement, presets or progress stored.
-            Prefs.DeleteAll();
-            Prefs.Save();
         }
         BattleContent.Register();
         ShellScenes.Register();
@@ -89,6 +91,7 @@ public sealed partial class MenuRun : IDisposable
         Slide(menu.botBalanceSlider!, Settings.Balance);
         EnterPreset(menu.SpawnDrop!, menu.respawnTimeInput!, Settings.RespawnSeconds.ToString(CultureInfo.InvariantCulture), "respawn");
         TapToggle(SkirmishSetupPanel.MapToggleName(Settings.Map));
+        Line("map: " + menu.m_pLevelName);
         Tap(SkirmishSetupPanel.START);
 
         WaitScene(Settings.Map);
@@ -106,6 +109,7 @@ public sealed partial class MenuRun : IDisposable
         while (bar.Exists() && !bar.gameEnded && ScoreUi.ElapsedGameTime() < Settings.MaxSeconds)
         {
             Frames(1);
+            FollowPlayer();
             bar = ScoreUi.instance;
         }
         if (bar.Exists() && bar.gameEnded)
@@ -131,6 +135,34 @@ public sealed partial class MenuRun : IDisposable
         Log.MessageLogged -= onLog;
         Scenes.SceneLoaded -= onScene;
         Host.Dispose();
+        profile?.Dispose();
+    }
+
+    /// <summary>
+    /// Says when the player's soldier dies and comes back, and deploys again from the loadout
+    /// screen the death brings up, as a player would.
+    /// </summary>
+    private void FollowPlayer()
+    {
+        var soldier = FpsActorController.instance is { } driver && driver.Exists() ? driver.actor : null;
+        if (!soldier.Exists()) return;
+        if (!soldier.dead)
+        {
+            if (!playerWasAlive) Line($"player: {(playerDeaths > 0 ? "back " : "")}in the battle at {ScoreUi.ElapsedGameTime():0} s");
+            playerWasAlive = true;
+            return;
+        }
+        if (playerWasAlive)
+        {
+            playerWasAlive = false;
+            playerDeaths++;
+            Line($"player: killed at {ScoreUi.ElapsedGameTime():0} s");
+        }
+        if (LoadoutUi.IsOpen() && Find(MinimapUi.DEPLOY_BUTTON_NAME) is { ActiveInHierarchy: true })
+        {
+            Tap(MinimapUi.DEPLOY_BUTTON_NAME);
+            Line("player: deployed again");
+        }
     }
 
     /// <summary>A preset of the dropdown when the value is one of its captions, typed into the field otherwise.</summary>
@@ -159,10 +191,17 @@ public sealed partial class MenuRun : IDisposable
         Frames(Input.Tap(dropdown.Items[option].ScreenRect.Center));
     }
 
+    /// <summary>
+    /// A press on the slider and a drag to that fraction of its width. The ends are reached by
+    /// dragging past them: the slider's right edge itself lies outside it.
+    /// </summary>
     private void Slide(Slider slider, float fraction)
     {
         var rect = RectLayout.For(slider.Owner).ScreenRect;
-        Frames(Input.Tap(new Vector2(rect.X + rect.Width * fraction, rect.Y + rect.Height / 2f)));
+        float x = rect.X + rect.Width * fraction;
+        if (fraction >= 1f) x += rect.Width;
+        else if (fraction <= 0f) x -= rect.Width;
+        Frames(Input.Drag(0, rect.Center, new Vector2(x, rect.Center.Y), 4));
         Line($"balance: {slider.Value.ToString("0.###", CultureInfo.InvariantCulture)}");
     }
 
@@ -170,7 +209,6 @@ public sealed partial class MenuRun : IDisposable
     {
         var toggle = Find(name)?.GetComponent<Toggle>() ?? throw new InvalidOperationException("the set-up menu has no map " + name);
         if (!toggle.IsOn) Tap(toggle);
-        Line("map: " + name);
     }
 
     private void Tap(string name)

@@ -35,7 +35,7 @@ public sealed class MenuRunTests
         [
             "scene Privacy (0)", "panel consent", "tap Agree", "scene Splash (1)", "scene GameLogin (2)", "panel title: main",
             "tap OffLine", "panel title: set-up menu", "panel set-up menu: news", "tap CloseNews",
-            "bots: 6 (typed)", "balance: 0.5", "choose 5", "respawn: 5 (preset)", "map: GrimeToggle", "tap Start",
+            "bots: 6 (typed)", "balance: 0.5", "choose 5", "respawn: 5 (preset)", "map: Grime", "tap Start",
             "scene Grime", "match: 3 blue and 3 red bots, waves every 5 s, 200 victory points", "panel loadout", "tap Deploy Button",
             "the match reached its cap of 30 s; back through the pause menu", "panel pause menu", "tap Menu", "scene GameLogin (2)", "panel title: main",
         ];

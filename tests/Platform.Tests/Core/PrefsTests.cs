@@ -24,6 +24,26 @@ public sealed class PrefsTests : IDisposable
 
     public static TheoryData<bool> Saves => new() { true, false };
 
+    /// <summary>The file holds the account id; a file an older build left readable by all is replaced by an owner-only one.</summary>
+    [Fact]
+    public void ThePreferencesFileIsReadableByItsOwnerOnly()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        Prefs.SetString("uuid131122", "account");
+        Prefs.Save();
+        Assert.Equal(ownerOnly, File.GetUnixFileMode(PrefsFile));
+
+        File.SetUnixFileMode(PrefsFile, ownerOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        Restart();
+        Prefs.SetInt("MatchCount", 1);
+        Prefs.Save();
+
+        Assert.Equal(ownerOnly, File.GetUnixFileMode(PrefsFile));
+        Restart();
+        Assert.Equal("account", Prefs.GetString("uuid131122"));
+    }
+
     [Fact]
     public void TwoProgramsSavingTheSameFolderAtOnceBothSucceed()
     {

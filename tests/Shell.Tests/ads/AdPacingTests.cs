@@ -7,10 +7,10 @@ public sealed class AdPacingTests
     /// <summary>A hub with a rewarded adapter, a clock at noon and the app-lifetime object after its load.</summary>
     private sealed class Fixture : IDisposable
     {
-        public Fixture(Action? before = null)
+        public Fixture(Action? before = null, DateTime? start = null)
         {
             Host = new Host();
-            Clock = new ManualWallClock(Noon);
+            Clock = new ManualWallClock(start ?? Noon);
             WallClock.Use(Clock);
             var config = new ConfigDyncmicClient();
             config.OrderADReward.Add("GDT");
@@ -79,14 +79,32 @@ public sealed class AdPacingTests
         Assert.False(f.Forever.IsNoAd());
     }
 
-    [Fact]
-    public void AWindowEndStoredInAnotherCultureIsStillRead()
+    /// <summary>
+    /// Texts older builds wrote in the device's culture, read at a given day at noon: the window
+    /// opens only on a reading no other order of day and month contradicts ("" for no window).
+    /// </summary>
+    [Theory]
+    // Day-first, 4 January: on 1 April the month-first reading would open a window.
+    [InlineData("2026-04-01", "04/01/2026 18:30:00", "")]
+    // Day-first on 4 January itself: the 1 April reading lies too far ahead to have been written.
+    [InlineData("2026-01-04", "04/01/2026 18:30:00", "2026-01-04T18:30:00")]
+    [InlineData("2026-06-13", "13/06/2026 18:30:00", "2026-06-13T18:30:00")]
+    [InlineData("2026-06-13", "6/13/2026 6:30:00 PM", "2026-06-13T18:30:00")]
+    [InlineData("2026-06-13", "13.06.2026 18:30:00", "2026-06-13T18:30:00")]
+    [InlineData("2026-06-01", "2026/6/1 18:30:00", "2026-06-01T18:30:00")]
+    [InlineData("2026-06-01", "2026/6/1 下午6:30:00", "2026-06-01T18:30:00")]
+    // 1 June or 6 January: one reading opens a window, the other does not.
+    [InlineData("2026-06-01", "06/01/2026 18:30:00", "")]
+    // An end in the past either way, and a text that is no date.
+    [InlineData("2026-06-01", "05/05/2026 10:00:00", "")]
+    [InlineData("2026-06-01", "tomorrow at six", "")]
+    public void AWindowEndStoredByAnOlderBuildOpensOnlyWhenItReadsOneWay(string today, string text, string openUntil)
     {
-        using var f = new Fixture(() => Prefs.SetString(RunForever.NoAdTimeKey,
-            new DateTime(2026, 6, 1, 18, 30, 0).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        var start = DateTime.SpecifyKind(DateTime.Parse(today, System.Globalization.CultureInfo.InvariantCulture).AddHours(12), DateTimeKind.Utc);
+        using var f = new Fixture(() => Prefs.SetString(RunForever.NoAdTimeKey, text), start);
 
-        Assert.Equal(new DateTime(2026, 6, 1, 18, 30, 0), f.Forever.noAdEndTime);
-        Assert.True(f.Forever.IsNoAd());
+        Assert.Equal(openUntil.Length > 0, f.Forever.IsNoAd());
+        if (openUntil.Length > 0) Assert.Equal(DateTime.Parse(openUntil, System.Globalization.CultureInfo.InvariantCulture), f.Forever.noAdEndTime);
     }
 
     [Fact]

@@ -58,6 +58,26 @@ public sealed class GameDataLoadTests
         Assert.Equal(6, ConfigDyncmicClient.ins.NetworkModeUnlockMatchCount);
     }
 
+    /// <summary>
+    /// An ad key that is no readable text (a lone surrogate) fails inside the ad hub in a way that
+    /// is neither a JSON nor a format error; the load still ends as a completed one.
+    /// </summary>
+    [Fact]
+    public void AnyErrorWhileStartingTheAdHubIsLoggedAndTheLoadCompletes()
+    {
+        LogGuard.Expect("AD init Err:");
+        using var host = new Host();
+        var logged = new List<string>();
+        Log.MessageLogged += e => logged.Add(e.Text);
+
+        Load(host, "{\"ChaPingTime\": 30, \"XMBannerADMgr\": {\"SetAPPKEY\": \"\\uD800\"}}");
+
+        int failed = logged.FindIndex(l => l.StartsWith("AD init Err:", StringComparison.Ordinal));
+        Assert.True(failed >= 0, string.Join("\n", logged));
+        Assert.Equal("SyncWeaponConfig", logged.Last());
+        Assert.False(RunForever.NetError);
+    }
+
     [Theory]
     [InlineData("1.3.1", 1)]
     [InlineData("10.0", 10)]

@@ -266,6 +266,24 @@ public sealed class InfantrySelectPanelTests
         Assert.Equal(EMatchState.None, panel.m_eMatchState);
     }
 
+    /// <summary>The title's back button resets its own step-3 panel, whichever panel registered itself last.</summary>
+    [Fact]
+    public void TheBackButtonResetsTheTitlesOwnPanel()
+    {
+        var (app, panel) = AtClassPanel();
+        using var _ = app;
+        var server = FakeMatchServer.Install();
+        app.Tap(app.ButtonNamed(InfantryPanel.MATCH));
+        Assert.Equal(EMatchState.Matching, panel.m_eMatchState);
+        UIInfantrySelectPanel.ins = null;
+
+        app.Tap(app.Object(ShellScenes.STEP_PREFIX + 3).Transform.Find(ShellScenes.BACK)!.Owner.GetComponent<Button>()!);
+
+        Assert.Equal(0, SceneGameLogin.ins!.stepIndex);
+        Assert.Equal(EMatchState.None, panel.m_eMatchState);
+        Assert.Equal(1, server.CountOf(UIInfantrySelectPanel.DequeueMethod));
+    }
+
     [Fact]
     public void AMatchPushTakesAQueuedPlayerToTheOnlineLevelWithTheOnlineSettings()
     {

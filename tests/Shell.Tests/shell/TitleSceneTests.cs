@@ -46,7 +46,7 @@ public sealed class TitleSceneTests
         var sprite = Promotion.GetComponent<Image>()!.Sprite!;
         Assert.Equal((64, 32), (sprite.Texture!.Width, sprite.Texture.Height));
         Assert.Equal(new Vector2(0.5f, 0.5f), sprite.Pivot);
-        Assert.Equal(new[] { Path.Combine(app.DataFolder, "cache_new_game_summer_event.png") }, CacheFiles(app));
+        Assert.Equal(new[] { SceneGameLogin.PromotionCachePath(ImageUrl) }, CacheFiles(app));
 
         AtTitle(again: app);
         Assert.Equal(0, app.Web.CountOf(ImageUrl));
@@ -105,30 +105,91 @@ public sealed class TitleSceneTests
         Assert.True(Promotion.Owner.ActiveSelf);
     }
 
-    [Theory]
-    [InlineData("https://cdn.example.com/a/b.png", "cache_new_game_b.png")]
-    [InlineData("https://cdn.example.com/promo.jpg?v=2", "cache_new_game_promo.jpg")]
-    [InlineData("https://cdn.example.com/..%2F..%2Fprefs.json", "cache_new_game__2F.._2Fprefs.json")]
-    [InlineData("https://cdn.example.com/a\\..\\..\\x.png", "cache_new_game_a_.._.._x.png")]
-    public void TheCacheFileStaysInTheDataFolderWhateverTheAddress(string url, string file)
+    /// <summary>Every address gets a file of its own in the data folder, the same one at every start.</summary>
+    [Fact]
+    public void EachAddressHasItsOwnCacheFileInTheDataFolder()
     {
         using var host = new Host();
+        string[] urls =
+        [
+            "https://cdn.example.com/a/b.png",
+            "https://cdn.example.com/c/b.png",
+            "https://cdn.example.com/promo.jpg?v=2",
+            "https://cdn.example.com/promo.jpg?v=3",
+            "https://cdn.example.com/..%2F..%2Fprefs.json",
+            "https://cdn.example.com/a\\..\\..\\x.png",
+            "https://cdn.example.com/a/",
+            "https://cdn.example.com/b/",
+            "https://cdn.example.com/夏日活动.png",
+            "https://cdn.example.com/新春活动.png",
+        ];
 
-        var path = SceneGameLogin.PromotionCachePath(url);
+        var paths = urls.Select(SceneGameLogin.PromotionCachePath).ToArray();
 
-        Assert.Equal(Path.Combine(DataPaths.PersistentDataPath, file), path);
+        Assert.Equal(urls.Length, paths.Distinct().Count());
+        Assert.All(paths, p => Assert.Equal(DataPaths.PersistentDataPath, Path.GetDirectoryName(p)));
+        Assert.All(paths, p => Assert.Matches("^" + SceneGameLogin.PromotionCachePrefix + "[0-9a-f]{32}$", Path.GetFileName(p)));
+        // Stable across runs: a hash of the address's bytes, not of the process.
+        Assert.Equal("cache_new_game_a2efb20f9faad6198297b4230086f73b", Path.GetFileName(paths[0]));
     }
 
+    /// <summary>A new image under another name of non-Latin letters is fetched, not taken from the old one's cache.</summary>
     [Fact]
-    public void AnAddressEndingInASlashGetsANameOfItsOwn()
+    public void ANewImageWithANonLatinNameIsFetchedAgain()
     {
-        using var host = new Host();
+        const string summer = "https://cdn.example.com/promo/夏日活动.png";
+        const string spring = "https://cdn.example.com/promo/新春活动.png";
+        using var app = AtTitle(summer, w => w.Answer(summer, Png(16, 8)));
+        Assert.Equal((16, 8), (Promotion.GetComponent<Image>()!.Sprite!.Texture!.Width, Promotion.GetComponent<Image>()!.Sprite!.Texture!.Height));
 
-        var a = SceneGameLogin.PromotionCachePath("https://cdn.example.com/a/");
-        var b = SceneGameLogin.PromotionCachePath("https://cdn.example.com/b/");
+        File.WriteAllText(app.GameDataPath, "{\"newGameImageURL\": \"" + spring + "\"}");
+        AtTitle(again: app, web: w => w.Answer(spring, Png(24, 12)));
 
-        Assert.NotEqual(a, b);
-        Assert.Equal(DataPaths.PersistentDataPath, Path.GetDirectoryName(a));
+        Assert.Equal(1, app.Web.CountOf(spring));
+        Assert.Equal(24, Promotion.GetComponent<Image>()!.Sprite!.Texture!.Width);
+        Assert.Equal(2, CacheFiles(app).Length);
+    }
+
+    /// <summary>A download cut off half way is neither shown nor cached, so the next start fetches it again.</summary>
+    [Fact]
+    public void AHalfDownloadedImageIsNotShownNorCached()
+    {
+        var whole = NoisyPng(96, 96);
+        using var app = AtTitle(web: w => w.Answer(ImageUrl, whole[..(whole.Length / 2)]));
+        Assert.False(Promotion.Owner.ActiveSelf);
+        Assert.Empty(CacheFiles(app));
+
+        AtTitle(again: app, web: w => w.Answer(ImageUrl, whole));
+        Assert.True(Promotion.Owner.ActiveSelf);
+        Assert.Single(CacheFiles(app));
+    }
+
+    /// <summary>A small file of a huge picture is kept at the button's size, not at its own.</summary>
+    [Fact]
+    public void AHugePictureIsKeptNoLargerThanTheButtonShowsIt()
+    {
+        var huge = Png(4096, 4096);
+        Assert.True(huge.Length < 200_000);
+        using var app = AtTitle(web: w => w.Answer(ImageUrl, huge));
+
+        var texture = Promotion.GetComponent<Image>()!.Sprite!.Texture!;
+        var shown = RectLayout.For(Promotion.Owner).ScreenRect;
+        Assert.True(texture.Width <= Math.Ceiling(shown.Width) && texture.Height <= Math.Ceiling(shown.Height), $"{texture.Width} x {texture.Height} for a button of {shown.Width} x {shown.Height}");
+        Assert.True(texture.Width * texture.Height <= SceneGameLogin.PromotionMaxSide * SceneGameLogin.PromotionMaxSide);
+        Assert.Equal(texture.Width, texture.Height);
+    }
+
+    private static byte[] NoisyPng(int width, int height)
+    {
+        using var bitmap = new SKBitmap(width, height);
+        var random = new Random(7);
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++) bitmap.SetPixel(x, y, new SKColor((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256)));
+        }
+        using var image = SKImage.FromBitmap(bitmap);
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
     }
 
     [Theory]

@@ -38,6 +38,7 @@ public sealed class WholeLoopTests
     [InlineData("#0", 0.3f, "#0", "#1", 21, 9, 100, 10f, "ev_botNum0")]
     [InlineData("80", 0.5f, "200", "10", 40, 40, 200, 10f, "ev_botNum2")]
     [InlineData("80", 0f, "0", "900", 80, 1, 1, 500f, "ev_botNum2")]
+    [InlineData("40", 1f, "#1", "#1", 1, 40, 200, 10f, "ev_botNum1")]
     [InlineData("150", 0.5f, "9999", "0", 75, 75, 5000, 1f, "ev_botNum3")]
     [InlineData("", 0.5f, "#1", "15", 1, 1, 200, 15f, "ev_botNum0")]
     public void TheSetUpMenuTurnsTouchesIntoTheMatchSettings(string bots, float balance, string points, string respawn,

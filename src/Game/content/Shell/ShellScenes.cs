@@ -51,9 +51,20 @@ public static class ShellScenes
         (consent.QDWindows, consent.QDBtn, consent.CloseQD) = TermsWindow(canvas, "QDWindows", "服务条款");
     }
 
+    /// <summary>
+    /// The hand-over to the title, and the intro sequence timed by the scene's menu transition,
+    /// which moves on to the title too.
+    /// </summary>
     private static void BuildSplash()
     {
         new SceneObject("Splash").AddComponent<SceneSplash>();
+        new SceneObject("GotoMenu").AddComponent<GotoMenu>();
+        var canvas = CanvasRoot();
+        var intro = canvas.AddComponent<Splash>();
+        intro.presentsTextRenderer = Text(Place(canvas, "Presents", Centre, Vector2.Zero, new Vector2(1200f, 200f)), "PRESENTS", 48);
+        intro.overlay = Image(Fill(canvas, "Overlay"), Color.Black);
+        intro.helicopterSound = canvas.GetComponent<AudioSource>();
+        intro.helicopterVolume = new Curve(new CurveKey(0f, 0f), new CurveKey(0.5f, 1f), new CurveKey(1f, 0f));
     }
 
     private static void BuildTitle()
@@ -92,7 +103,7 @@ public static class ShellScenes
 
         var classes = Step(title, 3);
         Labelled(Place(classes, BACK, TopLeft, new Vector2(120f, -70f), new Vector2(200f, 90f)), title, nameof(SceneGameLogin.OnClickWeaponSelectPanelBack), "返回", "Back", "返回");
-        InfantryPanel.Build(classes);
+        title.m_pUIInfantrySelectPanel = InfantryPanel.Build(classes);
     }
 
     private static SceneObject Survivor(string name)

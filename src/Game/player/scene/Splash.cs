@@ -17,17 +17,16 @@ public sealed class Splash : Behaviour
     [NonSerialized] public Action fadeInAction = new(2f);
     [NonSerialized] public Action presentsTitleAction = new(4f);
 
-    /// <summary>
-    /// Its length should be the scene's menu-transition time, which belongs to the start-up scene
-    /// components not on this branch yet (GotoMenu.duration); until then it keeps its own 20 s.
-    /// </summary>
+    /// <summary>Runs as long as the scene's menu transition; 20 s in a scene without one.</summary>
     [NonSerialized] public Action endAction = new(20f);
 
     protected override void OnStart()
     {
         fadeInAction.Start();
         presentsTitleAction.Start();
-        endAction.Start();
+        var transition = World.FindFirst<Game.Shell.GotoMenu>();
+        if (transition.Exists()) endAction.StartLifetime(transition.duration);
+        else endAction.Start();
         CallLater(nameof(PlayFlyby), FLYBY_DELAY);
     }
 

@@ -67,20 +67,20 @@ public sealed class SkirmishOnlineRunTests
 
 /// <summary>
 /// The skirmish program started beside the tests, its output gathered; killed when disposed while
-/// still running. It gets a data folder of its own (stored account, preferences), removed afterwards,
-/// so a run never sees what an earlier run or the machine's user left there.
+/// still running. Unless given one, it gets a data folder of its own (stored account, preferences),
+/// removed afterwards, so a run never sees what an earlier run or the machine's user left there.
 /// </summary>
 internal sealed class SkirmishProcess : IDisposable
 {
     private readonly Process process;
-    private readonly string dataFolder;
+    private readonly string? ownedDataFolder;
     private readonly System.Text.StringBuilder output = new();
     private readonly CountdownEvent streamsEnded = new(2);
 
-    private SkirmishProcess(Process process, string dataFolder)
+    private SkirmishProcess(Process process, string? ownedDataFolder)
     {
         this.process = process;
-        this.dataFolder = dataFolder;
+        this.ownedDataFolder = ownedDataFolder;
         process.OutputDataReceived += (_, e) => Gather(e.Data, "");
         process.ErrorDataReceived += (_, e) => Gather(e.Data, "stderr: ");
         process.BeginOutputReadLine();
@@ -94,7 +94,8 @@ internal sealed class SkirmishProcess : IDisposable
 
     public int ExitCode => process.ExitCode;
 
-    public static SkirmishProcess Start(string args)
+    /// <summary>Starts the program; with <paramref name="dataFolder"/> it uses that folder and leaves it in place.</summary>
+    public static SkirmishProcess Start(string args, string? dataFolder = null)
     {
         var info = new ProcessStartInfo("dotnet", Path.Combine(AppContext.BaseDirectory, "Skirmish.dll") + " " + args)
         {
@@ -102,11 +103,11 @@ internal sealed class SkirmishProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        string data = Path.Combine(Path.GetTempPath(), "skirmish-run-" + Guid.NewGuid().ToString("N"));
+        string data = dataFolder ?? Path.Combine(Path.GetTempPath(), "skirmish-run-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         info.Environment["XDG_DATA_HOME"] = data;
         info.Environment["LOCALAPPDATA"] = data;
-        return new SkirmishProcess(Process.Start(info) ?? throw new InvalidOperationException("the skirmish program did not start"), data);
+        return new SkirmishProcess(Process.Start(info) ?? throw new InvalidOperationException("the skirmish program did not start"), dataFolder == null ? data : null);
     }
 
     public bool WaitForExit(TimeSpan limit)
@@ -134,6 +135,7 @@ internal sealed class SkirmishProcess : IDisposable
         }
         process.Dispose();
         streamsEnded.Dispose();
-        try { Directory.Delete(dataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (ownedDataFolder == null) return;
+        try { Directory.Delete(ownedDataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -1,0 +1,58 @@
+using System.Text;
+using Peers.Rpc;
+
+namespace Net.Tests.Net.EndToEnd;
+
+/// <summary>The skirmish program's runs one after another in one data folder, as on one player's machine.</summary>
+public sealed class SkirmishSharedDataFolderTests : IDisposable
+{
+    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(150);
+    private static byte[] Key => Encoding.ASCII.GetBytes(new RpcSettings().DefaultKey);
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "skirmish-shared-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private string[] Run(string args, int exitCode)
+    {
+        using var run = SkirmishProcess.Start(args, folder);
+        Assert.True(run.WaitForExit(RunLimit), "the run did not end: " + run.Output);
+        Assert.True(run.ExitCode == exitCode, $"exit code {run.ExitCode}:\n{run.Output}");
+        return run.Output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    private static string LoggedInAs(string[] lines) => Assert.Single(lines, l => l.StartsWith("rpc: logged in as ", StringComparison.Ordinal));
+
+    /// <summary>
+    /// Two menu runs and a plain match between two matchmaking runs leave the stored account alone; one red-heavy menu
+    /// run on a small map gets the player killed, and the run says so and deploys him again.
+    /// </summary>
+    [Fact]
+    public void MenuRunsKeepTheStoredAccountAndAKilledPlayerDeploysAgain()
+    {
+        // A closed queue ends each matchmaking run right after the login.
+        using var rpc = new RpcServerDouble(Key) { EnqueueCode = "3" };
+        string matchmaking = $"--rpc 127.0.0.1:{rpc.Port} --max-seconds 30";
+        string first = LoggedInAs(Run(matchmaking, 1));
+
+        var lines = Run("--menus --map TrenchMaze --bots 20 --balance 1 --seed 1 --max-seconds 150", 0);
+        Run("--menus --max-seconds 10", 0);
+        Run("--bots 4 --max-seconds 10", 0);
+
+        string second = LoggedInAs(Run(matchmaking, 1));
+        Assert.Equal(first, second);
+        Assert.Single(rpc.Accounts);
+
+        Assert.Contains("map: TrenchMaze", lines);
+        Assert.Contains(lines, l => l.StartsWith("match: 1 blue and 20 red bots", StringComparison.Ordinal));
+        int killed = Array.FindIndex(lines, l => l.StartsWith("player: killed at ", StringComparison.Ordinal));
+        Assert.True(killed > 0, "the player was never killed:\n" + string.Join("\n", lines));
+        string[] after = lines[(killed + 1)..];
+        int deployed = Array.IndexOf(after, "player: deployed again");
+        Assert.True(deployed > 0 && after[..deployed].Contains("tap Deploy Button"), string.Join("\n", lines));
+        Assert.Contains(after[deployed..], l => l.StartsWith("player: back in the battle at ", StringComparison.Ordinal));
+    }
+}
