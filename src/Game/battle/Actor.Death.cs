@@ -33,7 +33,7 @@ public partial class Actor
 
         if (IsSeated()) LeaveSeat(false);
 
-        deathTimestamp = Clock.Time;
+        deathTimestamp = Clock.TimeAsDouble;
         fallAction.Stop();
         getupAction.Stop();
 

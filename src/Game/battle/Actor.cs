@@ -75,7 +75,8 @@ public partial class Actor : Hurtable
     /// <summary>Online shot counter of the local player.</summary>
     public int validMask;
 
-    public float deathTimestamp;
+    /// <summary>Game time of death; a double, since a float of absolute time loses whole milliseconds after some hours.</summary>
+    public double deathTimestamp;
     public float health = MAX_HEALTH;
     public float balance = MAX_BALANCE;
     [NonSerialized] public bool dead = true;
