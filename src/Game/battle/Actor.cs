@@ -80,6 +80,9 @@ public partial class Actor : Hurtable
     public float health = MAX_HEALTH;
     public float balance = MAX_BALANCE;
     [NonSerialized] public bool dead = true;
+
+    /// <summary>The soldier whose hit killed it at its last death; none for a death without a firer.</summary>
+    [NonSerialized] public Actor? killer;
     [NonSerialized] public bool fallenOver;
     [NonSerialized] public Collider[] hitboxColliders = Array.Empty<Collider>();
     [NonSerialized] public ActorIk? ik;
