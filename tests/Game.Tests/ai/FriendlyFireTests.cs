@@ -86,6 +86,33 @@ public sealed class FriendlyFireTests
     }
 
     /// <summary>
+    /// The target is gone while the trigger is still held, and a friend stands on the line of
+    /// fire: no shot leaves, though there is no aim point to measure from.
+    /// </summary>
+    [Fact]
+    public void AFriendOnTheLineIsNotShotOnceTheTargetIsGoneWhileTheTriggerIsHeld()
+    {
+        using var f = new BotFixture(arms: BotFixture.Arms.Harmless);
+        var (bot, enemy) = AimingBot(f);
+        f.RunUntil(bot.Fire, 2f);
+        Assert.True(bot.Fire());
+
+        var aim = enemy.CenterPosition();
+        var muzzle = bot.actor!.activeWeapon!.MuzzlePosition();
+        var onLine = aim + Vector3.Normalize(muzzle - aim) * 15f;
+        f.Dummy(0, new Vector3(onLine.X, 0f, onLine.Z));
+        f.Host.Step();
+        World.DestroyImmediate(enemy.Owner);
+        Assert.False(bot.HasTarget());
+        Assert.True(bot.fire);
+
+        float dropped = Clock.Time;
+        f.RunFor(0.5f);
+        var fired = bot.actor.weapons.Where(w => w.Exists() && w!.lastFired >= dropped).Select(w => w!.Name);
+        Assert.Empty(fired);
+    }
+
+    /// <summary>
     /// A bot on the jeep's back seat shoots its own rifle at an enemy ahead; the crew-mate on the
     /// seat in front sits in the line of fire, and being seated in the same jeep does not take him
     /// out of it.
