@@ -136,8 +136,34 @@ public sealed class FriendlyFireTests
         Assert.Equal(fires, TriggerHeldWithin(f, bot, 2f));
     }
 
+    /// <summary>
+    /// A bot at the jeep's mounted gun shoots at an enemy ahead over its crew: the barrel passes
+    /// close by the others aboard, inside the searched corridor, but points at none of them, so
+    /// they do not hold the trigger (a rider's own rifle has no such pass, above).
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void TheJeepsGunnerFiresOverTheCrewItsBarrelDoesNotPointAt(int crew)
+    {
+        using var f = new BotFixture(arms: BotFixture.Arms.Harmless);
+        // The mounted gun's rounds are real: the enemy has to outlast them.
+        var (jeep, bot) = RiderAimingAt(f, "Gunner Seat", new Vector3(0f, 0f, TARGET_DISTANCE), enemyHealth: 1e9f);
+        Assert.True(bot.actor!.seat!.HasMountedWeapon());
+        Assert.Same(bot.actor.seat.weapon, bot.actor.activeWeapon);
+        foreach (var (name, i) in new[] { "Driver Seat", "Passenger Seat", "Back Seat" }.Take(crew).Select((n, i) => (n, i)))
+        {
+            var mate = f.Dummy(0, new Vector3(6f + 2f * i, 0f, 0f));
+            Assert.True(mate.EnterSeat(SeatNamed(jeep, name)));
+        }
+        f.RunFor(0.6f);
+
+        Assert.True(TriggerHeldWithin(f, bot, 2f));
+        Assert.NotNull(bot.target);
+    }
+
     /// <summary>A parked jeep facing +z with a blue bot in one seat, aiming at a red soldier standing at a point.</summary>
-    private static (Car Jeep, AiActorController Bot) RiderAimingAt(BotFixture f, string seat, Vector3 enemyAt)
+    private static (Car Jeep, AiActorController Bot) RiderAimingAt(BotFixture f, string seat, Vector3 enemyAt, float enemyHealth = Actor.MAX_HEALTH)
     {
         f.BuildNavigation();
         f.StartMatch();
@@ -148,6 +174,7 @@ public sealed class FriendlyFireTests
         f.RunFor(0.1f);
         Assert.True(bot.actor!.EnterSeat(SeatNamed(jeep, seat)));
         var enemy = f.Dummy(1, enemyAt);
+        enemy.health = enemyHealth;
         f.RunFor(0.1f);
         bot.SetTarget(enemy);
         f.RunFor(1.5f);
