@@ -238,9 +238,15 @@ public partial class AiActorController
     /// </summary>
     private bool FriendInLineOfNextShot()
     {
-        if (!HasTarget() || !actor.Exists()) return false;
+        if (!actor.Exists()) return false;
         var weapon = Soldier.activeWeapon;
         if (!weapon.Exists() || !weapon.CanFire()) return false;
+        if (!HasTarget())
+        {
+            // The target went while the trigger is held: with no aim point the whole line ahead counts.
+            LineOfFire(weapon, out var from, out var along);
+            return FriendInLineOfFire(from, along, FRIENDLY_RAY_MAX_LENGTH + FRIENDLY_FIRE_FREE_DISTANCE);
+        }
         // The lead's noise would draw on the match's random numbers; the plain distance serves here.
         float dist = AimAlongLineOfFire(weapon, out var muzzle, out var f).Length();
         return dist > FRIENDLY_FIRE_FREE_DISTANCE && FriendInLineOfFire(muzzle, f, dist);
@@ -249,11 +255,17 @@ public partial class AiActorController
     /// <summary>From the muzzle to the aim point, without the lead; <paramref name="f"/> is where the shot goes: the mounted gun's barrel or the bot's facing.</summary>
     private Vector3 AimAlongLineOfFire(Weapon weapon, out Vector3 muzzle, out Vector3 f)
     {
+        LineOfFire(weapon, out muzzle, out f);
+        return GetTargetAcquiredPosition() - muzzle;
+    }
+
+    /// <summary>Where the next shot leaves and which way it goes: along the mounted gun's barrel or the bot's facing.</summary>
+    private void LineOfFire(Weapon weapon, out Vector3 muzzle, out Vector3 f)
+    {
         muzzle = weapon.MuzzlePosition();
         var seat = Soldier.seat;
         var mountedMuzzle = seat != null && seat.HasMountedWeapon() ? seat.weapon!.configuration.muzzle : null;
         f = mountedMuzzle.Exists() ? mountedMuzzle.Forward : FacingDirection();
-        return GetTargetAcquiredPosition() - muzzle;
     }
 
     /// <summary>

@@ -51,6 +51,7 @@ public partial class Actor
             if (health <= 0f)
             {
                 Die(impactForce);
+                killer = firer;
                 if (firer != null) ShowKillTexts(firer, isHead, kT);
             }
             else

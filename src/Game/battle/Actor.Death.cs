@@ -19,6 +19,7 @@ public partial class Actor
     {
         // A second death of a dead soldier would score and ragdoll again.
         if (dead) return;
+        killer = null;
 
         var position = Position();
         SetBool("dead", true);
@@ -33,7 +34,7 @@ public partial class Actor
 
         if (IsSeated()) LeaveSeat(false);
 
-        deathTimestamp = Clock.Time;
+        deathTimestamp = Clock.TimeAsDouble;
         fallAction.Stop();
         getupAction.Stop();
 

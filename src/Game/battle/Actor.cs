@@ -75,10 +75,14 @@ public partial class Actor : Hurtable
     /// <summary>Online shot counter of the local player.</summary>
     public int validMask;
 
-    public float deathTimestamp;
+    /// <summary>Game time of death; a double, since a float of absolute time loses whole milliseconds after some hours.</summary>
+    public double deathTimestamp;
     public float health = MAX_HEALTH;
     public float balance = MAX_BALANCE;
     [NonSerialized] public bool dead = true;
+
+    /// <summary>The soldier whose hit killed it at its last death; none for a death without a firer.</summary>
+    [NonSerialized] public Actor? killer;
     [NonSerialized] public bool fallenOver;
     [NonSerialized] public Collider[] hitboxColliders = Array.Empty<Collider>();
     [NonSerialized] public ActorIk? ik;

@@ -8,6 +8,9 @@ public class ActorIk : Behaviour, ILookAtPass
     public bool turnBody = true;
     [NonSerialized] public float weight;
 
+    /// <summary>A failing pass repeats every frame: only the first failure is reported.</summary>
+    [NonSerialized] private bool failureLogged;
+
     protected override void OnWake() => animator = GetComponent<Animator>();
 
     public void OnLookAtPass(Animator animator)
@@ -17,9 +20,12 @@ public class ActorIk : Behaviour, ILookAtPass
             animator.SetLookAtPosition(aimPoint);
             animator.SetLookAtWeight(weight, turnBody ? weight : 0f, weight);
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            // A pose the animation system cannot look from is simply left as it is.
+            // A pose the animation system cannot look from is left as it is.
+            if (failureLogged) return;
+            failureLogged = true;
+            Log.Error($"ActorIk on '{Name}': the look-at pass failed, later failures are not logged: {e.GetType().Name}: {e.Message}");
         }
     }
 }

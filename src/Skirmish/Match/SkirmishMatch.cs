@@ -6,9 +6,10 @@ namespace Skirmish;
 /// One offline skirmish, headless, from the level load to the end of the match, as a person would
 /// start it from the set-up menu and then leave the phone on the loadout screen. It runs on its
 /// own host with a fake HTTP transport and no network, so that it is offline and the same seed
-/// plays the same match. It watches the match as the battle screen shows it: the kill feed, the
-/// score bar, the flags, the soldiers alive. The skirmish program, the tests and the benchmark
-/// share it.
+/// plays the same match. It watches the match as the battle screen shows it: the score bar, the
+/// flags, the soldiers alive, and every death with its killer (the kill feed shows only the last
+/// four lines, fewer than a busy frame can bring). The skirmish program, the tests and the
+/// benchmark share it.
 /// </summary>
 public sealed class SkirmishMatch : IDisposable
 {
@@ -24,7 +25,6 @@ public sealed class SkirmishMatch : IDisposable
     private readonly Action<LogEntry> onLog;
     private CapturePoint[] points = Array.Empty<CapturePoint>();
     private int[] owners = Array.Empty<int>();
-    private int lastKillLineId;
     private int errorCount;
     private int blueKills, redKills, teamKills;
     private int blueDeaths, redDeaths;
@@ -62,7 +62,7 @@ public sealed class SkirmishMatch : IDisposable
 
     public Host Host { get; }
 
-    /// <summary>A line of the kill feed appeared.</summary>
+    /// <summary>A soldier was killed by another, as the kill feed words it.</summary>
     public event Action<SkirmishKill>? Killed;
 
     /// <summary>A capture point changed hands.</summary>
@@ -188,7 +188,6 @@ public sealed class SkirmishMatch : IDisposable
         points = World.FindAll<CapturePoint>();
         owners = new int[points.Length];
         for (int i = 0; i < points.Length; i++) owners[i] = points[i].owner;
-        foreach (var line in OverlayUi.KillTexts) lastKillLineId = Math.Max(lastKillLineId, line.Id);
     }
 
     private void Observe()
@@ -204,7 +203,11 @@ public sealed class SkirmishMatch : IDisposable
                 bool alive = !actor.dead;
                 if (aliveById.TryGetValue(actor.Id, out bool was) && was == alive) continue;
                 if (alive && !was) spawned++;
-                else if (!alive && was) CountDeath(actor.team);
+                else if (!alive && was)
+                {
+                    CountDeath(actor.team);
+                    if (actor.killer != null) RecordKill(now, actor.killer, actor);
+                }
                 aliveById[actor.Id] = alive;
             }
             if (spawned > 0) spawns.Add(new SkirmishSpawn(now, spawned));
@@ -219,16 +222,6 @@ public sealed class SkirmishMatch : IDisposable
             captures.Add(change);
             Captured?.Invoke(change);
         }
-
-        int newest = lastKillLineId;
-        foreach (var line in OverlayUi.KillTexts)
-        {
-            if (!line.Exists() || line.Id <= lastKillLineId) continue;
-            newest = Math.Max(newest, line.Id);
-            var text = line.GetComponentInChildren<Text>(true)?.Value ?? "";
-            RecordKill(now, text);
-        }
-        lastKillLineId = newest;
     }
 
     private void CountDeath(int team)
@@ -237,36 +230,17 @@ public sealed class SkirmishMatch : IDisposable
         else if (team == 1) redDeaths++;
     }
 
-    /// <summary>A kill-feed line names the killer, then the victim; their teams come from the registry.</summary>
-    private void RecordKill(float now, string text)
+    /// <summary>A kill, worded as the kill feed words it: the killer, then the victim.</summary>
+    private void RecordKill(float now, Actor killer, Actor victim)
     {
-        string separator = multiLangConst.GetValue(OverlayUi.KILLED_KEY);
-        int killerTeam = -1, victimTeam = -1;
-        var actors = ActorManager.instance?.actors;
-        if (actors != null)
-        {
-            foreach (var actor in actors)
-            {
-                if (!actor.Exists() || string.IsNullOrEmpty(actor.id)) continue;
-                if (StartsWithPair(text, actor.id, separator)) killerTeam = actor.team;
-                if (EndsWithPair(text, separator, actor.id)) victimTeam = actor.team;
-            }
-        }
-        if (killerTeam >= 0 && killerTeam == victimTeam) teamKills++;
+        int killerTeam = killer.team, victimTeam = victim.team;
+        if (killerTeam == victimTeam) teamKills++;
         else if (killerTeam == 0) blueKills++;
         else if (killerTeam == 1) redKills++;
-        var kill = new SkirmishKill(now, text, killerTeam, victimTeam);
+        var kill = new SkirmishKill(now, killer.id + multiLangConst.GetValue(OverlayUi.KILLED_KEY) + victim.id, killerTeam, victimTeam);
         kills.Add(kill);
         Killed?.Invoke(kill);
     }
-
-    /// <summary>Whether the text starts with first then second, without building the joined string.</summary>
-    private static bool StartsWithPair(string text, string first, string second) =>
-        text.StartsWith(first, StringComparison.Ordinal) && text.AsSpan(first.Length).StartsWith(second, StringComparison.Ordinal);
-
-    /// <summary>Whether the text ends with first then second, without building the joined string.</summary>
-    private static bool EndsWithPair(string text, string first, string second) =>
-        text.EndsWith(second, StringComparison.Ordinal) && text.AsSpan(0, text.Length - second.Length).EndsWith(first, StringComparison.Ordinal);
 
     /// <summary>The victory screen's text tells which side won; by the score bar's own rules where it shows none.</summary>
     private static int WinnerShown(ScoreUi bar)

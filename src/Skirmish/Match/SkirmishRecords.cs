@@ -1,6 +1,6 @@
 namespace Skirmish;
 
-/// <summary>One line of the kill feed as the battle screen showed it, with the teams of the two soldiers (-1 when unknown).</summary>
+/// <summary>One kill, worded as the kill feed words it, with the teams of the killer and the victim.</summary>
 public sealed record SkirmishKill(float Time, string Text, int KillerTeam, int VictimTeam);
 
 /// <summary>A capture point changed hands.</summary>

@@ -6,8 +6,9 @@ internal sealed class RecordingInstaller : ServiceInstaller<RecordingService>
     public string ServiceId = "";
     public List<string> Journal = new();
     public bool ReadyOnRun = true;
+    public string? FailsIn;
 
     public RecordingService? Made { get; private set; }
 
-    public override IService? Create() => Made = new RecordingService(ServiceId, Journal, ReadyOnRun);
+    public override IService? Create() => Made = new RecordingService(ServiceId, Journal, ReadyOnRun) { FailsIn = FailsIn };
 }

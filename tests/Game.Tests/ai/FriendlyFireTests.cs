@@ -86,6 +86,33 @@ public sealed class FriendlyFireTests
     }
 
     /// <summary>
+    /// The target is gone while the trigger is still held, and a friend stands on the line of
+    /// fire: no shot leaves, though there is no aim point to measure from.
+    /// </summary>
+    [Fact]
+    public void AFriendOnTheLineIsNotShotOnceTheTargetIsGoneWhileTheTriggerIsHeld()
+    {
+        using var f = new BotFixture(arms: BotFixture.Arms.Harmless);
+        var (bot, enemy) = AimingBot(f);
+        f.RunUntil(bot.Fire, 2f);
+        Assert.True(bot.Fire());
+
+        var aim = enemy.CenterPosition();
+        var muzzle = bot.actor!.activeWeapon!.MuzzlePosition();
+        var onLine = aim + Vector3.Normalize(muzzle - aim) * 15f;
+        f.Dummy(0, new Vector3(onLine.X, 0f, onLine.Z));
+        f.Host.Step();
+        World.DestroyImmediate(enemy.Owner);
+        Assert.False(bot.HasTarget());
+        Assert.True(bot.fire);
+
+        float dropped = Clock.Time;
+        f.RunFor(0.5f);
+        var fired = bot.actor.weapons.Where(w => w.Exists() && w!.lastFired >= dropped).Select(w => w!.Name);
+        Assert.Empty(fired);
+    }
+
+    /// <summary>
     /// A bot on the jeep's back seat shoots its own rifle at an enemy ahead; the crew-mate on the
     /// seat in front sits in the line of fire, and being seated in the same jeep does not take him
     /// out of it.
@@ -109,8 +136,34 @@ public sealed class FriendlyFireTests
         Assert.Equal(fires, TriggerHeldWithin(f, bot, 2f));
     }
 
+    /// <summary>
+    /// A bot at the jeep's mounted gun shoots at an enemy ahead over its crew: the barrel passes
+    /// close by the others aboard, inside the searched corridor, but points at none of them, so
+    /// they do not hold the trigger (a rider's own rifle has no such pass, above).
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void TheJeepsGunnerFiresOverTheCrewItsBarrelDoesNotPointAt(int crew)
+    {
+        using var f = new BotFixture(arms: BotFixture.Arms.Harmless);
+        // The mounted gun's rounds are real: the enemy has to outlast them.
+        var (jeep, bot) = RiderAimingAt(f, "Gunner Seat", new Vector3(0f, 0f, TARGET_DISTANCE), enemyHealth: 1e9f);
+        Assert.True(bot.actor!.seat!.HasMountedWeapon());
+        Assert.Same(bot.actor.seat.weapon, bot.actor.activeWeapon);
+        foreach (var (name, i) in new[] { "Driver Seat", "Passenger Seat", "Back Seat" }.Take(crew).Select((n, i) => (n, i)))
+        {
+            var mate = f.Dummy(0, new Vector3(6f + 2f * i, 0f, 0f));
+            Assert.True(mate.EnterSeat(SeatNamed(jeep, name)));
+        }
+        f.RunFor(0.6f);
+
+        Assert.True(TriggerHeldWithin(f, bot, 2f));
+        Assert.NotNull(bot.target);
+    }
+
     /// <summary>A parked jeep facing +z with a blue bot in one seat, aiming at a red soldier standing at a point.</summary>
-    private static (Car Jeep, AiActorController Bot) RiderAimingAt(BotFixture f, string seat, Vector3 enemyAt)
+    private static (Car Jeep, AiActorController Bot) RiderAimingAt(BotFixture f, string seat, Vector3 enemyAt, float enemyHealth = Actor.MAX_HEALTH)
     {
         f.BuildNavigation();
         f.StartMatch();
@@ -121,6 +174,7 @@ public sealed class FriendlyFireTests
         f.RunFor(0.1f);
         Assert.True(bot.actor!.EnterSeat(SeatNamed(jeep, seat)));
         var enemy = f.Dummy(1, enemyAt);
+        enemy.health = enemyHealth;
         f.RunFor(0.1f);
         bot.SetTarget(enemy);
         f.RunFor(1.5f);

@@ -65,7 +65,7 @@ public sealed class DeathTests
         Assert.False(f.Hud.IsShown);
         Assert.DoesNotContain(victim, ActorManager.AliveActorsOnTeam(0));
         Assert.Equal((0, 1), (f.Score.blueScore, f.Score.redScore));
-        Assert.Equal(Clock.Time, victim.deathTimestamp);
+        Assert.Equal(Clock.TimeAsDouble, victim.deathTimestamp);
 
         f.Host.Step();
         Assert.All(weapons, w => Assert.False(w.Exists()));
@@ -204,7 +204,7 @@ public sealed class DeathTests
         var (actor, driver) = f.SpawnSoldier(Vector3.Zero, team: 1);
         f.Host.Step();
         actor.Die(Vector3.Zero);
-        float diedAt = actor.deathTimestamp;
+        double diedAt = actor.deathTimestamp;
         f.Host.Step(10);
         actor.Die(Vector3.Zero);
         Assert.Equal(1, driver.Count(nameof(ScriptedController.Die)));

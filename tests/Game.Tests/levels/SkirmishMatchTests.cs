@@ -55,6 +55,32 @@ public sealed class SkirmishMatchTests
         Assert.Equal(first.Captures, again.Captures);
     }
 
+    /// <summary>The kill feed keeps four lines; a frame with more deaths than that still counts every kill.</summary>
+    [Fact]
+    public void EveryKillOfAFrameWithMoreDeathsThanTheKillFeedShowsIsCounted()
+    {
+        LevelNavigationCache.Folder = LevelTestKit.SharedCacheFolder;
+        using var match = new SkirmishMatch(new SkirmishSettings { Bots = BOTS, Seed = 5, MaxSeconds = 120f, Quiet = true });
+        while (!match.IsOver && (match.Status.BlueAlive < 3 || match.Status.RedAlive < 6)) match.Step();
+        Assert.False(match.IsOver);
+        var before = match.Result();
+        var blue = ActorManager.AliveActorsOnTeam(0).Take(2).ToList();
+        var reds = ActorManager.AliveActorsOnTeam(1).Take(6).ToList();
+        var (killer, friend) = (blue[0], blue[1]);
+        string killed = multiLangConst.GetValue(OverlayUi.KILLED_KEY);
+
+        foreach (var victim in reds.Append(friend))
+            victim.Damage(10000f, 0f, true, victim.CenterPosition(), Vector3.UnitZ, Vector3.Zero, killer, 0);
+        match.Step();
+
+        var after = match.Result();
+        Assert.Subset(after.Kills.Skip(before.Kills.Count).Select(k => k.Text).ToHashSet(),
+            reds.Append(friend).Select(v => killer.id + killed + v.id).ToHashSet());
+        Assert.True(after.BlueKills - before.BlueKills >= reds.Count, $"{after.BlueKills - before.BlueKills} blue kills counted");
+        Assert.True(after.TeamKills - before.TeamKills >= 1);
+        Assert.Contains($"kills blue {after.BlueKills} red {after.RedKills} own side {after.TeamKills}", after.ResultLine);
+    }
+
     [Fact]
     public void TheRunIsOfflineAndStartsFromNoStoredPresets()
     {

@@ -32,10 +32,10 @@ public partial class ActorManager
 
     /// <summary>
     /// Game time as whole milliseconds since the waves started. Frames add a float step to the
-    /// clock, so the frame of a wave 16 s after the start reads a little more than 16 s later, and
-    /// a death time stored as float is rounded again: on raw times a soldier dead for exactly 6 s
-    /// would count as dead for longer. Frame times lie a third of a millisecond or more from a
-    /// rounding edge, far more than those errors.
+    /// clock, so the frame of a wave 16 s after the start reads a little more than 16 s later: on
+    /// raw times a soldier dead for exactly 6 s would count as dead for longer. Frame times lie a
+    /// third of a millisecond or more from a rounding edge, far more than that error; death times
+    /// are kept in double, as a float of absolute time is off by up to a millisecond after 4.5 hours.
     /// </summary>
     public long MatchMilliseconds(double time) => (long)Math.Round((time - waveClockStart) * 1000.0);
 

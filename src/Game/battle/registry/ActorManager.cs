@@ -104,7 +104,7 @@ public partial class ActorManager : Behaviour
             return;
         }
         actor.SetTeam(team);
-        actor.deathTimestamp = Clock.Time + MathF.Max(spawnTime, AI_MAX_FIRST_SPAWN_TIME);
+        actor.deathTimestamp = Clock.TimeAsDouble + MathF.Max(spawnTime, AI_MAX_FIRST_SPAWN_TIME);
         actor.lqUpdatePhase = fillRatio * Actor.LQ_UPDATE_RATE;
     }
 

@@ -37,6 +37,12 @@ public class Helicopter : Vehicle
     public const float AIRBORNE_HEIGHT = 3f;
 
     /// <summary>
+    /// How far above the origin the airborne probe starts: the origin lies on the skids' soles, so a
+    /// probe from there starts in the ground when the helicopter stands and never meets it.
+    /// </summary>
+    public const float AIRBORNE_PROBE_LIFT = 1f;
+
+    /// <summary>
     /// The level's ground, which the airborne probe looks for. Only the ground: on every layer the
     /// probe would meet the helicopter's own skids, its crew and trigger volumes under it and never
     /// read airborne.
@@ -123,7 +129,8 @@ public class Helicopter : Vehicle
         if (blurredRotor != null) blurredRotor.Enabled = blurred;
         if (rotor.Exists()) rotor.Transform.Rotate(new Vector3(0f, 0f, ROTOR_SPEED * rotorSpeed * dt));
 
-        isAirborne = !Physics.Raycast(Transform.Position, -Vector3.UnitY, AIRBORNE_HEIGHT, GROUND_MASK);
+        var probe = Transform.Position + Vector3.UnitY * AIRBORNE_PROBE_LIFT;
+        isAirborne = !Physics.Raycast(probe, -Vector3.UnitY, AIRBORNE_HEIGHT + AIRBORNE_PROBE_LIFT, GROUND_MASK);
     }
 
     protected override void OnPhysicsStep()

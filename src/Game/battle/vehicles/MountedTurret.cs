@@ -102,9 +102,10 @@ public class MountedTurret : MountedWeapon
         }
     }
 
+    /// <summary>Online only: offline a bot gunner has no network aim, and easing to the start rotation would hold his gun back.</summary>
     private void FollowNetworkTargets()
     {
-        if (user == null || user.HasControl) return;
+        if (!BattleServer.isnetwork || user == null || user.HasControl) return;
         float k = Clock.DeltaTime * NETWORK_FOLLOW_RATE;
         Transform.LocalRotation = Mathx.Slerp(Transform.LocalRotation, rot1End, k);
         var child = FirstChild();

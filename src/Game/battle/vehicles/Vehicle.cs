@@ -49,6 +49,9 @@ public partial class Vehicle : Behaviour
     /// <summary>A helicopter's gun, for network shots.</summary>
     public AlternatingMountedWeapon? helicopterMainWeapon;
 
+    /// <summary>The hull's solid colliders, found on first use.</summary>
+    [NonSerialized] private Collider[]? hullColliders;
+
     /// <summary>Carried with the template; nothing here depends on it.</summary>
     public bool directJavelinPath;
 
@@ -116,6 +119,28 @@ public partial class Vehicle : Behaviour
     public Vector3 LocalVelocity() => Transform.InverseTransformDirection(Velocity());
 
     public bool IsStill() => Velocity().Length() < STILL_SPEED;
+
+    /// <summary>
+    /// The middle of the hull: the centre of the solid colliders on the vehicle's own object, or its
+    /// position without any. Sights aim here, since most vehicles have their origin on the ground.
+    /// </summary>
+    public Vector3 BodyCentre()
+    {
+        hullColliders ??= GetComponents<Collider>().Where(c => !c.IsTrigger).ToArray();
+        Bounds? hull = null;
+        foreach (var collider in hullColliders)
+        {
+            if (!collider.Exists() || !collider.Enabled) continue;
+            var bounds = collider.Bounds;
+            if (hull is { } sofar)
+            {
+                sofar.Encapsulate(bounds);
+                hull = sofar;
+            }
+            else hull = bounds;
+        }
+        return hull?.Center ?? Transform.Position;
+    }
 
     /// <summary>Bots steer around a vehicle that stands.</summary>
     public virtual bool ShouldBeAvoided() => IsStill();

@@ -33,8 +33,20 @@ public partial class ExplodingProjectile : Projectile
     /// </summary>
     public bool pooled;
 
+    /// <summary>It went off: the object stays for its smoke and sound until its clean-up.</summary>
+    [NonSerialized] public bool exploded;
+
     /// <summary>Set-up when the object is created.</summary>
     protected override void OnWake() => audioSource = GetComponent<AudioSource>();
+
+    /// <summary>A copy from the pool starts unexploded again.</summary>
+    protected override void OnStart()
+    {
+        exploded = false;
+        base.OnStart();
+    }
+
+    protected override bool StaysAfterFirstFrame() => exploded;
 
     public override bool Hit(Ray ray, RayHit hit)
     {
@@ -86,6 +98,7 @@ public partial class ExplodingProjectile : Projectile
     {
         bool reached = ActorManager.Explode(position, explosionConfiguration, control, source);
 
+        exploded = true;
         Transform.Rotation = Mathx.LookRotation(up);
         Enabled = false;
         foreach (var r in renderers)
@@ -115,5 +128,6 @@ public partial class ExplodingProjectile : Projectile
         CallLater(nameof(Cleanup), CLEANUP_TIME);
     }
 
-    public void Cleanup() => World.Destroy(Owner);
+    /// <summary>Back to the pool for a pooled copy, destroyed otherwise.</summary>
+    public void Cleanup() => TemplatePool.Current.Give(Owner);
 }

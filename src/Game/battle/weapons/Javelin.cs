@@ -105,16 +105,17 @@ public class Javelin : ScopedWeapon
         return driver != null && driver.team != team;
     }
 
-    /// <summary>The first sorted vehicle in the sight with a clear line to it; none when no vehicle qualifies.</summary>
+    /// <summary>The first sorted vehicle whose hull is in the sight with a clear line to it; none when no vehicle qualifies.</summary>
     public Vehicle? FindTarget()
     {
         var muzzle = MuzzlePosition();
         foreach (var vehicle in GetSortedTargets())
         {
-            var position = vehicle.Transform.Position;
-            if (!IsInFov(position)) continue;
-            float distance = Vector3.Distance(Transform.Position, position);
-            var toVehicle = Mathx.SafeNormalize(position - muzzle);
+            // The hull, not the origin: on flat ground the origin lies in the ground and the ray would end there.
+            var body = vehicle.BodyCentre();
+            if (!IsInFov(body)) continue;
+            float distance = Vector3.Distance(Transform.Position, body);
+            var toVehicle = Mathx.SafeNormalize(body - muzzle);
             if (!Physics.Raycast(muzzle, toVehicle, distance, TARGET_LOS_MASK)) return vehicle;
         }
         return null;
@@ -176,7 +177,7 @@ public class Javelin : ScopedWeapon
             lockImage.Enabled = show;
             if (show)
             {
-                var point = hasManualTarget || !target.Exists() ? manualTargetPoint : target.Transform.Position;
+                var point = hasManualTarget || !target.Exists() ? manualTargetPoint : target.BodyCentre();
                 lockImage.Transform.Position = camera!.WorldToScreenPoint(point) with { Z = 0f };
                 lockImage.Sprite = lockOnAction.TrueDone() ? lockedTexture : lockingTexture;
             }

@@ -65,8 +65,11 @@ public partial class Projectile : Behaviour
             // The decal goes on the first surface struck, even when piercing moved the hit beyond it.
             if (Hit(ray, hit) && hit.Collider.Owner.Layer == LEVEL_LAYER) SpawnDecal(hit);
         }
-        TemplatePool.Current.Give(Owner);
+        if (!StaysAfterFirstFrame()) TemplatePool.Current.Give(Owner);
     }
+
+    /// <summary>Whether the object outlives its first frame, which hands it back otherwise.</summary>
+    protected virtual bool StaysAfterFirstFrame() => false;
 
     /// <summary>
     /// A copy of a projectile template at the muzzle: plain shots, made many times a second and

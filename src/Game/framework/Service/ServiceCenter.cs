@@ -22,6 +22,9 @@ public sealed partial class ServiceCenter : Behaviour
     public bool ShowGraph;
 
     private List<ServiceRunner>? runners = new();
+
+    /// <summary>Runners whose pulse failure has been reported.</summary>
+    private readonly HashSet<ServiceRunner> pulseFailed = new(ReferenceEqualityComparer.Instance);
     private StateMachine? controller;
     private int graphIndex = -1;
 
@@ -86,16 +89,42 @@ public sealed partial class ServiceCenter : Behaviour
     public ServiceRunner? GetRunnerByIndex(int index) =>
         runners != null && index >= 0 && index < runners.Count ? runners[index] : null;
 
-    /// <summary>Pulses every runner, last to first.</summary>
+    /// <summary>Starts one runner's service; one that fails is reported and the runners after it still start.</summary>
+    public void StartRunner(ServiceRunner runner)
+    {
+        try
+        {
+            runner.Startup();
+        }
+        catch (Exception e)
+        {
+            ReportFailure(runner, "run", e);
+        }
+    }
+
+    /// <summary>Pulses every runner, last to first; a failing pulse is reported once per runner and keeps no other from its pulse.</summary>
     public void RunServices(float delta)
     {
         if (runners == null) return;
         for (int i = runners.Count - 1; i >= 0; i--)
         {
             if (runners == null) return;
-            if (i < runners.Count) runners[i].Pulse(delta);
+            if (i >= runners.Count) continue;
+            var runner = runners[i];
+            try
+            {
+                runner.Pulse(delta);
+            }
+            catch (Exception e)
+            {
+                // A pulse that fails tends to fail every frame.
+                if (pulseFailed.Add(runner)) ReportFailure(runner, "pulse", e);
+            }
         }
     }
+
+    private static void ReportFailure(ServiceRunner runner, string step, Exception e) =>
+        Log.Error($"ServiceCenter: the {step} of service \"{runner.Service?.Id}\" failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 
     private int IndexOfSameService(IService service)
     {

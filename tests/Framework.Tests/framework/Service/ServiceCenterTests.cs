@@ -25,6 +25,29 @@ public sealed class ServiceCenterTests
         Assert.IsType<RunServiceState>(scene.Center.CurrentState);
     }
 
+    /// <summary>B's step throws: A and C still start and are pulsed every frame, and the failure is logged once.</summary>
+    [Theory]
+    [InlineData("run")]
+    [InlineData("pulse")]
+    public void AServiceWhoseStepThrowsKeepsNoOtherFromStartingOrPulsing(string failing)
+    {
+        LogGuard.Expect("\"B\"");
+        var journal = new List<string>();
+        using var scene = new ServiceScene();
+        using var log = new LogCapture();
+        scene.Install("A", journal);
+        scene.Install("B", journal).FailsIn = failing;
+        scene.Install("C", journal);
+
+        scene.Host.Step(5);
+
+        Assert.Equal(new[] { "run C", "run B", "run A" }, journal.Take(3));
+        foreach (var id in new[] { "A", "C" }) Assert.Equal(3, journal.Count(line => line == "pulse " + id));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("\"B\"", error.Text);
+        Assert.Contains(failing + " of B failed", error.Text);
+    }
+
     [Fact]
     public void AServiceIsHandedOutOnlyOnceItIsReady()
     {

@@ -60,6 +60,29 @@ public sealed class WaveTests
         Assert.False(soldier.dead);
     }
 
+    [Fact]
+    public void HoursIntoAProcessASoldierDeadExactlySixSecondsIsStillLeftByThatWave()
+    {
+        // Long frames bring the clock past 4.5 hours quickly; a wave runs in every frame.
+        const float frame = 0.1f;
+        using var f = new RegistryFixture(frameSeconds: frame);
+        var blue = f.Level.SpawnPoint("Blue", new Vector3(-20f, 0f, 0f), owner: 0);
+        f.RunTo(16400f);
+        f.StartMatch(wavePeriod: frame);
+        var (soldier, driver) = f.AliveSoldier(team: 0, blue.Transform.Position);
+        driver.spawnPoint = blue;
+
+        // A frame whose time a float rounds down by more than half a millisecond.
+        while ((double)(float)Clock.TimeAsDouble > Clock.TimeAsDouble - 0.0006) f.Host.Step();
+        double died = Clock.TimeAsDouble;
+        soldier.Die(Vector3.Zero);
+
+        while (soldier.dead && Clock.TimeAsDouble < died + 7.0) f.Host.Step();
+
+        Assert.False(soldier.dead);
+        Assert.InRange(Clock.TimeAsDouble - died, 6.0 + frame / 2, 6.0 + 2.5 * frame);
+    }
+
     /// <summary>
     /// A new bot waits max(period, 10) s and then strictly more than 6 s: the first wave after that
     /// brings it, whichever frame the match started on.

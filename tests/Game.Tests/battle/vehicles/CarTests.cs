@@ -51,6 +51,33 @@ public sealed class CarTests
         Assert.All(Driven(car), w => Assert.Equal(0f, w.BrakeTorque));
     }
 
+    /// <summary>A driven car let go rolls to a halt on its engine braking instead of coasting on for hundreds of metres.</summary>
+    [Theory]
+    [InlineData(VehicleContent.JEEP)]
+    [InlineData(VehicleContent.QUAD_BIKE)]
+    public void ACarWhoseDriverLetsGoOfTheThrottleBrakesOnItsEngineToAHalt(string path)
+    {
+        using var f = new VehicleFixture();
+        var car = f.Spawn<Car>(path, Vector3.Zero);
+        f.Settle(1f);
+        var (_, driver) = f.Seated(car, 0);
+        driver.carInput = new Vector2(0f, 1f);
+        f.Host.RunFor(3f);
+        Assert.All(Driven(car), w => Assert.Equal(0f, w.BrakeTorque));
+        float speed = car.LocalVelocity().Z;
+        Assert.True(speed > 4f, $"only {speed} m/s after 3 s of full throttle");
+
+        driver.carInput = Vector2.Zero;
+        var released = car.Transform.Position;
+        f.Host.Step();
+        Assert.True(car.coastBrakeTorque > 0f);
+        Assert.All(Driven(car), w => Assert.Equal(car.coastBrakeTorque, w.BrakeTorque));
+
+        Assert.True(f.Host.RunUntil(() => car.IsStill(), 20f), $"still rolling at {car.LocalVelocity().Z} m/s");
+        float rolled = Vector3.Distance(released, car.Transform.Position);
+        Assert.True(rolled < 4f * speed, $"rolled {rolled} m from {speed} m/s");
+    }
+
     [Fact]
     public void AParkedCarHoldsItsBrakesAndADriverReleasesThem()
     {

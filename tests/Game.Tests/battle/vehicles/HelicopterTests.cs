@@ -81,4 +81,24 @@ public sealed class HelicopterTests
         Assert.True(burning.rigidbody!.AngularVelocity.Length() > 0.1f);
         Assert.True(piloted.rigidbody!.AngularVelocity.Length() < 0.01f);
     }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(2.5f, false)]
+    [InlineData(6f, true)]
+    public void AHelicopterIsAirborneOnlyWithNoGroundThreeMetresBelowAndBotsAvoidItParkedOnTheGround(
+        float height, bool airborne)
+    {
+        using var f = new VehicleFixture();
+        // Raised on a stand on the vehicles' layer, which the probe does not count as ground.
+        if (height > 0f) WeaponTestKit.Box("Stand", new Vector3(0f, height / 2f, 0f), new Vector3(3f, height, 5f), Game.Battle.Vehicle.LAYER);
+        var helicopter = f.Spawn<Helicopter>(VehicleContent.HELICOPTER, new Vector3(0f, height, 0f));
+        f.Settle(2f);
+        Assert.True(helicopter.IsStill());
+        Assert.InRange(helicopter.Transform.Position.Y, height - 0.2f, height + 0.2f);
+        f.Host.Step();
+
+        Assert.Equal(airborne, helicopter.isAirborne);
+        Assert.Equal(!airborne, helicopter.ShouldBeAvoided());
+    }
 }

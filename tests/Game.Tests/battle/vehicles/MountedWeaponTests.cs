@@ -52,6 +52,47 @@ public sealed class MountedWeaponTests
     }
 
     [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(1f, -1f)]
+    public void OfflineABotGunnersTurretTurnsAllTheWayToItsFacing(float x, float z)
+    {
+        using var f = new VehicleFixture();
+        var jeep = f.Spawn<Car>(VehicleContent.JEEP, Vector3.Zero);
+        f.Settle(1f);
+        var gun = (MountedTurret)jeep.seats[2].weapon!;
+        var (_, driver) = f.Seated(jeep, 2);
+        var facing = Vector3.Normalize(new Vector3(x, 0f, z));
+        driver.facing = facing;
+
+        f.Host.RunFor(2f);
+
+        var muzzle = gun.configuration.muzzle!.Forward;
+        var flat = Vector3.Normalize(new Vector3(muzzle.X, 0f, muzzle.Z));
+        Assert.True(Vector3.Dot(flat, facing) > MathF.Cos(5f * MathF.PI / 180f),
+            $"the muzzle points {flat}, the gunner faces {facing}");
+    }
+
+    [Fact]
+    public void OnlineAGunnerOfAnotherMachineHasHisTurretEasedToTheReceivedAim()
+    {
+        using var f = new VehicleFixture();
+        GoOnlineWithUdp();
+        var jeep = f.Spawn<Car>(VehicleContent.JEEP, Vector3.Zero);
+        var gun = (MountedTurret)jeep.seats[2].weapon!;
+        f.Seated(jeep, 2);
+        f.Host.Step();
+        var tower = gun.Transform.LocalRotation * Mathx.Euler(0f, 0f, 70f);
+        var cradle = Mathx.Euler(-20f, 0f, 0f);
+
+        gun.SyncRotation(tower, cradle);
+        f.Host.RunFor(2f);
+
+        Assert.True(Mathx.Angle(gun.Transform.LocalRotation, tower) < 1f);
+        Assert.True(Mathx.Angle(gun.Transform.GetChild(0).LocalRotation, cradle) < 1f);
+    }
+
+    [Theory]
     // remote gunner's replays: magazine before; after each of two replays
     [InlineData(5, 3, 1)]
     [InlineData(3, 1, 0)]

@@ -56,11 +56,39 @@ public sealed class ExplosiveTests
             Assert.Equal(shot + 1, targetDriver.damage.Count);
             Assert.Equal(shot + 1, shell.impactParticles!.PlayCount);
             Assert.False(shell.Enabled);
-            f.Host.Step();
+            // Back in the pool once its smoke and clean-up have run.
+            f.Host.RunFor(shell.smokeTime + ExplodingProjectile.CLEANUP_TIME + 0.2f);
             Assert.False(copy.ActiveSelf);
         }
         // The same blast at the same place hurts the same the second time.
         Assert.Equal(targetDriver.damage[0].Damage, targetDriver.damage[1].Damage);
+    }
+
+    [Theory]
+    [InlineData(ProjectileTemplates.ROCKET)]
+    [InlineData(VehicleWeapons.TANK_SHELL)]
+    public void AnExplosionStaysForItsSmokeAndIsClearedTenSecondsAfterIt(string path)
+    {
+        using var f = new SoldierFixture();
+        VehicleContent.Install();
+        var (shooter, _) = f.SpawnSoldier(new Vector3(0f, 0f, -40f));
+        f.Host.Step();
+        var copy = Projectile.Spawn(Resources.Load(path)!, new Vector3(0f, 5f, -1f), Mathx.LookRotation(new Vector3(0f, -5f, 1f)));
+        var explosive = copy.GetComponent<ExplodingProjectile>()!;
+        explosive.source = shooter;
+
+        f.Host.Step(2);
+        Assert.True(explosive.exploded);
+        Assert.True(copy.ActiveSelf);
+        Assert.True(explosive.IsCallPending(nameof(ExplodingProjectile.StopSmoke)));
+
+        f.Host.RunFor(explosive.smokeTime);
+        Assert.True(copy.ActiveSelf);
+        Assert.False(explosive.IsCallPending(nameof(ExplodingProjectile.StopSmoke)));
+        Assert.True(explosive.IsCallPending(nameof(ExplodingProjectile.Cleanup)));
+
+        f.Host.RunFor(ExplodingProjectile.CLEANUP_TIME + 0.1f);
+        Assert.False(copy.Exists() && copy.ActiveSelf);
     }
 
     [Fact]

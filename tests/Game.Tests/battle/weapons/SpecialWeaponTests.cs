@@ -41,6 +41,33 @@ public sealed class SpecialWeaponTests
     }
 
     [Theory]
+    [InlineData(VehicleContent.TANK, 30f)]
+    [InlineData(VehicleContent.TANK, 60f)]
+    [InlineData(VehicleContent.TANK, 150f)]
+    [InlineData(VehicleContent.HELICOPTER, 30f)]
+    [InlineData(VehicleContent.HELICOPTER, 60f)]
+    [InlineData(VehicleContent.HELICOPTER, 150f)]
+    [InlineData(VehicleContent.JEEP, 60f)]
+    [InlineData(VehicleContent.QUAD_BIKE, 60f)]
+    [InlineData(VehicleContent.BOAT, 60f)]
+    public void AJavelinLocksOnEveryVehicleStandingOnFlatGroundInTwoSeconds(string path, float distance)
+    {
+        using var f = new SoldierFixture();
+        VehicleContent.Install();
+        var vehicle = World.Instantiate(Resources.Load(path)!, new Vector3(0f, 0f, distance), Quaternion.Identity).GetComponent<Vehicle>()!;
+        f.Host.RunFor(2f);
+        var (_, driver, weapon) = Armed(f, Entry(JAVELIN), Vector3.Zero, player: true);
+        var javelin = (Javelin)weapon;
+
+        driver.aiming = true;
+        javelin.SetAiming(true);
+        f.Host.RunFor(javelin.lockOnAction.lifetime + 0.2f);
+
+        Assert.Same(vehicle, javelin.target);
+        Assert.True(javelin.HasLock());
+    }
+
+    [Theory]
     [InlineData(false, 1, 1)]
     [InlineData(true, 0, 1)]
     public void AThrowLeavesABotsHandAtOnceAndThePlayersAtItsAnimationsRelease(bool player, int thrownAtOnce, int thrownAfterAnimation)
