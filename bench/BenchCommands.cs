@@ -69,15 +69,29 @@ public static class BenchCommands
         var seconds = GameSeconds("--seconds", "game seconds measured", 60f, zero: false);
         var seed = Seed();
         var noVehicles = Flag("--no-vehicles", "levels without their vehicles");
+        var workers = new Option<IReadOnlyList<int>?>("--workers")
+        {
+            HelpName = "N,N",
+            Description = $"worker counts to measure each row with, separated by commas, each 1 to 256 (default: 1 and every core, {string.Join(',', Match.MatchBenchmark.DefaultWorkers)})",
+            CustomParser = result => Split(result, "--workers", text => WorkerCount(result, "--workers", text)),
+        };
+        var repeats = new Option<int>("--repeats")
+        {
+            HelpName = "N",
+            Description = "times each row is measured, 1 to 20 (x real time shows the median and the minimum)",
+            DefaultValueFactory = _ => 1,
+            CustomParser = result => WorkerCount(result, "--repeats", result.Tokens[0].Value, max: 20),
+        };
         var ads = Flag("--ads", "measure every row twice in turn, without and with the ad hub configured over recording ad networks (rows marked \"+ads\")");
         var command = new Command(Match.MatchBenchmark.COMMAND,
             "Whole skirmishes of bots: game seconds per wall second, frame-time percentiles and bytes allocated per frame, per level and bot count.")
         {
-            maps, bots, warmup, seconds, seed, noVehicles, ads,
+            maps, bots, workers, repeats, warmup, seconds, seed, noVehicles, ads,
         };
         command.SetAction(result => Match.MatchBenchmark.Run(
             result.GetValue(maps) ?? BuiltInLevels.All.Select(l => l.Name).ToList(), result.GetValue(bots) ?? Match.MatchBenchmark.DefaultBots,
-            result.GetValue(warmup), result.GetValue(seconds), result.GetValue(seed), result.GetValue(noVehicles), result.GetValue(ads)));
+            result.GetValue(warmup), result.GetValue(seconds), result.GetValue(seed), result.GetValue(noVehicles), result.GetValue(ads),
+            result.GetValue(workers), result.GetValue(repeats)));
         return command;
     }
 
@@ -241,6 +255,13 @@ public static class BenchCommands
     {
         if (OptionValue.TryInt(text, out int bots) && bots >= SkirmishOptions.MIN_BOTS && bots <= SkirmishOptions.MAX_BOTS) return bots;
         result.AddError($"{name}: \"{text}\" is not a whole number of bots from {SkirmishOptions.MIN_BOTS} to {SkirmishOptions.MAX_BOTS}.");
+        return 0;
+    }
+
+    private static int WorkerCount(ArgumentResult result, string name, string text, int max = SkirmishOptions.MAX_WORKERS)
+    {
+        if (OptionValue.TryInt(text, out int n) && n >= 1 && n <= max) return n;
+        result.AddError($"{name}: \"{text}\" is not a whole number from 1 to {max}.");
         return 0;
     }
 

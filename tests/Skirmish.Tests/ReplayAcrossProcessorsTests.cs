@@ -1,8 +1,9 @@
 namespace Skirmish.Tests;
 
 /// <summary>
-/// A seeded match must play the same on any processor: the runtime's vector instructions are
-/// switched off in child processes and their output is compared with a run that has them.
+/// A seeded match must play the same on any processor and with any number of workers: child
+/// processes switch the runtime's vector instructions off and take other worker counts, and
+/// their output is compared with a run on one worker that has them.
 /// </summary>
 public sealed class ReplayAcrossProcessorsTests : IDisposable
 {
@@ -25,20 +26,22 @@ public sealed class ReplayAcrossProcessorsTests : IDisposable
     }
 
     [Fact]
-    public async Task ASeededMatchPlaysTheSameWithAndWithoutVectorInstructions()
+    public async Task ASeededMatchPlaysTheSameWithAnyWorkersAndWithoutVectorInstructions()
     {
         // The first run bakes the level's navigation; the others start from a copy of its cache,
         // so that only the match itself runs slowly without vector instructions.
-        var full = await SkirmishRun.Play(DataFolder("full"), MatchArgs, environment: [], RunLimit);
+        var full = await SkirmishRun.Play(DataFolder("full"), [.. MatchArgs, "--workers", "1"], environment: [], RunLimit);
         Assert.Equal(0, full.ExitCode);
         Assert.Contains(full.Lines, l => l.Contains("| score blue", StringComparison.Ordinal));
         Assert.Contains(full.Lines, l => l.Contains(" killed ", StringComparison.Ordinal));
 
+        string workers = CopyOf(full.DataFolder, "workers");
         string noAvx2 = CopyOf(full.DataFolder, "no-avx2");
         string scalar = CopyOf(full.DataFolder, "scalar");
         var runs = await Task.WhenAll(
-            SkirmishRun.Play(noAvx2, MatchArgs, [("DOTNET_EnableAVX2", "0")], RunLimit),
-            SkirmishRun.Play(scalar, MatchArgs, [("DOTNET_EnableHWIntrinsic", "0")], RunLimit));
+            SkirmishRun.Play(workers, [.. MatchArgs, "--workers", "6"], [], RunLimit),
+            SkirmishRun.Play(noAvx2, [.. MatchArgs, "--workers", "2"], [("DOTNET_EnableAVX2", "0")], RunLimit),
+            SkirmishRun.Play(scalar, [.. MatchArgs, "--workers", "3"], [("DOTNET_EnableHWIntrinsic", "0")], RunLimit));
 
         foreach (var run in runs)
         {

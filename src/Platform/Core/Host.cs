@@ -106,6 +106,11 @@ public sealed class Host : IDisposable
 
     public bool HasModule<T>() where T : class => modules.ContainsKey(typeof(T));
 
+    private WorkerPool? workers;
+
+    /// <summary>The host's worker threads, started on first use (see <see cref="HostOptions.Workers"/>).</summary>
+    public WorkerPool Workers => workers ??= new WorkerPool(Options.Workers);
+
     /// <summary>Runs the callback at its named place of the frame (see <see cref="HookOrder"/>).</summary>
     public void AddHook(HookPlace place, System.Action callback) =>
         AddHook(HookOrder.PhaseOf(place), HookOrder.RankOf(place), callback);
@@ -359,6 +364,7 @@ public sealed class Host : IDisposable
         disposed = true;
         if (current == this) current = null;
         Log.Echo = null;
+        workers?.Dispose();
         if (ownedDataFolder != null)
         {
             try

@@ -20,4 +20,10 @@ public sealed class HostOptions
     public TextWriter? EchoLog { get; init; }
 
     public LogLevel EchoLevel { get; init; } = LogLevel.Warning;
+
+    /// <summary>
+    /// Worker threads for work the frame spreads out (path searches), the main thread included.
+    /// A result never depends on it.
+    /// </summary>
+    public int Workers { get; init; } = 1;
 }

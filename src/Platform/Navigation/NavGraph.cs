@@ -67,6 +67,18 @@ public abstract class NavGraph
 
     internal PathSearch Search => search ??= new PathSearch(this);
 
+    private readonly Stack<PathSearch> spareSearches = new();
+
+    /// <summary>A search object of this graph's for one job; main thread only.</summary>
+    internal PathSearch RentSearch() => spareSearches.Count > 0 ? spareSearches.Pop() : new PathSearch(this);
+
+    /// <summary>Takes a job's search object back for the next job; main thread only.</summary>
+    internal void ReturnSearch(PathSearch used)
+    {
+        // One made before the graph got new nodes cannot serve it again.
+        if (used.NodeCount == NodeCount) spareSearches.Push(used);
+    }
+
     /// <summary>
     /// Makes the search's scratch arrays now (a few hundred kilobytes on a level), so that a match does
     /// not allocate them at its first path on this graph.
@@ -93,6 +105,7 @@ public abstract class NavGraph
         connectionCost = [];
         areasDirty = true;
         search = null;
+        spareSearches.Clear();
     }
 
     internal void SetConnections(int[] start, int[] target, uint[] cost)

@@ -2,8 +2,10 @@ namespace Platform.Navigation;
 
 /// <summary>
 /// The navigation state of one host: the level's graph list and the queue of path requests.
-/// Requests are searched and delivered at the navigation tick, an input-phase hook at the start of
-/// each frame, in the order they were made; a request made during a tick waits for the next one.
+/// Requests are searched at the navigation tick, an input-phase hook at the start of each frame, on
+/// the host's workers, a bounded number of nodes per search and tick; the ones done are delivered
+/// on the main thread in the order they were made. A request made during a tick waits for the next
+/// one; a long search arrives some ticks later.
 /// Index positions in the graph list matter: graph masks address them, and a slot may be empty.
 /// </summary>
 public sealed class NavWorld : IHostModule
@@ -169,39 +171,153 @@ public sealed class NavWorld : IHostModule
 
     internal void Enqueue(PathResult result) => queue.Add(result);
 
+    /// <summary>
+    /// Nodes one search may take off its open set per tick. A longer search goes on at the next
+    /// tick, so one costly path cannot stall a frame; when a path arrives depends only on the frame
+    /// count and this budget.
+    /// </summary>
+    public int NodesPerSearchPerTick { get; set; } = DefaultNodesPerSearchPerTick;
+
+    public const int DefaultNodesPerSearchPerTick = 4096;
+
+    /// <summary>Requests being searched, in request order: the unfinished ones of earlier ticks first.</summary>
+    private readonly List<PathJob> active = new();
+    private readonly List<PathJob> searching = new();
+    private readonly Stack<PathJob> spareJobs = new();
+    private PathPlanner[] workerPlanners = [];
+    private Action<int, int>? stepWork;
+    private int stepBudget;
+
+    /// <summary>Searches carried over from an earlier tick and not yet delivered.</summary>
+    public int SearchesInFlight => active.Count;
+
     private void Tick()
     {
-        if (queue.Count == 0)
+        if (queue.Count == 0 && active.Count == 0)
         {
             return;
         }
         (queue, ticking) = (ticking, queue);
         try
         {
+            // 1. Main thread: drop what was replaced or cancelled, snap the new requests to their nodes.
+            DropStale();
             foreach (var result in ticking)
             {
-                if (result.State != PathState.Pending)
+                if (!IsWanted(result))
                 {
                     continue;
                 }
-                var requester = result.Requester;
-                if (requester != null && !requester.Exists())
+                var job = spareJobs.Count > 0 ? spareJobs.Pop() : new PathJob();
+                job.Result = result;
+                if (!result.Error && planner.Prepare(graphs, job))
                 {
-                    result.State = PathState.Cancelled;
+                    job.Search = job.Mesh.RentSearch();
+                }
+                else
+                {
+                    job.Done = true;
+                }
+                active.Add(job);
+            }
+
+            // 2. Any worker: every search goes on by the budget; the world is not written meanwhile.
+            searching.Clear();
+            foreach (var job in active)
+            {
+                if (!job.Done) searching.Add(job);
+            }
+            RunSearches();
+
+            // 3. Main thread, request order: deliver what is done.
+            int kept = 0;
+            for (int i = 0; i < active.Count; i++)
+            {
+                var job = active[i];
+                if (!job.Done)
+                {
+                    active[kept++] = job;
                     continue;
                 }
-                if (!result.Error)
-                {
-                    planner.Plan(graphs, result);
-                }
+                var result = job.Result;
+                if (job.Failure != null) Log.Exception(job.Failure);
+                // A receiver earlier in this tick may have replaced or cancelled it.
+                bool wanted = IsWanted(result);
+                Release(job);
+                if (!wanted) continue;
                 result.State = PathState.Completed;
                 Deliver(result);
             }
+            active.RemoveRange(kept, active.Count - kept);
         }
         finally
         {
             ticking.Clear();
         }
+    }
+
+    private void RunSearches()
+    {
+        if (searching.Count == 0) return;
+        var pool = Host.RequireCurrent().Workers;
+        if (workerPlanners.Length < pool.Count)
+        {
+            var planners = new PathPlanner[pool.Count];
+            for (int i = 0; i < planners.Length; i++) planners[i] = i < workerPlanners.Length ? workerPlanners[i] : new PathPlanner();
+            workerPlanners = planners;
+        }
+        stepBudget = NodesPerSearchPerTick <= 0 ? int.MaxValue : NodesPerSearchPerTick;
+        stepWork ??= StepOne;
+        pool.For(searching.Count, stepWork);
+    }
+
+    private void StepOne(int item, int worker)
+    {
+        var job = searching[item];
+        try
+        {
+            job.Done = workerPlanners[worker].Step(job, stepBudget);
+        }
+        catch (Exception e)
+        {
+            job.Failure = e;
+            job.Result.Fail("Path search failed: " + e.Message);
+            job.Done = true;
+        }
+    }
+
+    private static bool IsWanted(PathResult result)
+    {
+        if (result.State != PathState.Pending)
+        {
+            return false;
+        }
+        var requester = result.Requester;
+        if (requester != null && !requester.Exists())
+        {
+            result.State = PathState.Cancelled;
+            return false;
+        }
+        return true;
+    }
+
+    private void DropStale()
+    {
+        int kept = 0;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var job = active[i];
+            if (IsWanted(job.Result)) active[kept++] = job;
+            else Release(job);
+        }
+        active.RemoveRange(kept, active.Count - kept);
+    }
+
+    private void Release(PathJob job)
+    {
+        if (job.Search != null) job.Mesh.ReturnSearch(job.Search);
+        job.Clear();
+        spareJobs.Push(job);
     }
 
     private static void Deliver(PathResult result)

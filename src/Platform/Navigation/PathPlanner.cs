@@ -4,7 +4,9 @@ namespace Platform.Navigation;
 
 /// <summary>
 /// Runs one request against a graph list: snaps start and end to nodes, searches, smooths and
-/// applies the end-point mode and the radius modifier. Reuses its buffers; main thread only.
+/// applies the end-point mode and the radius modifier. The snapping reads the graphs' shared
+/// lookup state and runs on the main thread; the search and what follows it use only the job's own
+/// search and this planner's buffers, so one planner per worker can run jobs side by side.
 /// </summary>
 internal sealed class PathPlanner
 {
@@ -12,15 +14,35 @@ internal sealed class PathPlanner
     private readonly List<Vector3> points = new();
     private readonly Funnel funnel = new();
     private readonly Shortcuts shortcuts = new();
+    private readonly PathJob inline = new();
 
+    /// <summary>Plans the request to the end at once, on the graphs' own search.</summary>
     public void Plan(IReadOnlyList<NavGraph?> graphs, PathResult result)
     {
+        var job = inline;
+        job.Clear();
+        job.Result = result;
+        if (Prepare(graphs, job))
+        {
+            job.Search = job.Mesh.Search;
+            Step(job, int.MaxValue);
+        }
+        job.Clear();
+    }
+
+    /// <summary>
+    /// Main thread: checks the request and snaps it to its nodes. False when the result is already
+    /// settled (failed, or start and end on one node and finished).
+    /// </summary>
+    public bool Prepare(IReadOnlyList<NavGraph?> graphs, PathJob job)
+    {
+        var result = job.Result;
         var start = result.StartPoint;
         var end = result.EndPoint;
         if (!IsFinite(start) || !IsFinite(end))
         {
             result.Fail($"Path request rejected: start {start} or end {end} is not a finite point.");
-            return;
+            return false;
         }
 
         // Start on the nearest walkable node of any admitted graph; the lower graph index wins ties.
@@ -46,12 +68,12 @@ internal sealed class PathPlanner
         if (!anyGraph)
         {
             result.Fail($"No navigation graph matches graph mask {result.GraphMask}.");
-            return;
+            return false;
         }
         if (!startHit.Found)
         {
             result.Fail($"No walkable node found near the start {start}.");
-            return;
+            return false;
         }
         var mesh = startHit.Node!.Graph;
         result.GraphIndex = startGraph;
@@ -64,40 +86,71 @@ internal sealed class PathPlanner
         if (!endHit.Found)
         {
             result.Fail($"No reachable node found near the end {end}.");
-            return;
+            return false;
         }
-        int endNode = endHit.Node!.Index;
+        job.Mesh = mesh;
+        job.StartNode = startNode;
+        job.EndNode = endHit.Node!.Index;
+        job.StartPoint = startHit.Point;
+        job.EndPoint = result.EndPointMode == PathEndPoint.NodePosition ? endHit.Node.Position : endHit.Point;
+        job.ExactEndReachable = result.EndPointMode == PathEndPoint.Exact && EndIsReachable(mesh, end, area);
+        return true;
+    }
 
+    /// <summary>
+    /// Any thread: carries the job's search on by up to <paramref name="budget"/> nodes and, once it
+    /// ends, settles the result. True when the job is done.
+    /// </summary>
+    public bool Step(PathJob job, int budget)
+    {
+        var result = job.Result;
+        var search = job.Search!;
         nodeBuffer.Clear();
-        if (startNode == endNode)
+        ulong total = 0;
+        if (job.StartNode == job.EndNode)
         {
-            nodeBuffer.Add(startNode);
+            nodeBuffer.Add(job.StartNode);
         }
         else
         {
-            var costs = new SearchCosts(result.TagPenaltyTable, result.TraversableTags);
-            if (!mesh.Search.Run(startNode, endNode, costs, nodeBuffer, out ulong total))
+            if (!job.Begun)
             {
-                result.Fail($"No path from {start} to {end}: the end node cannot be reached with the allowed tags.");
-                return;
+                search.Begin(job.StartNode, job.EndNode, job.Costs);
+                job.Begun = true;
+            }
+            var progress = search.Continue(budget, nodeBuffer, out total);
+            if (progress == SearchProgress.Running)
+            {
+                return false;
+            }
+            if (progress == SearchProgress.NoPath)
+            {
+                result.Fail($"No path from {result.StartPoint} to {result.EndPoint}: the end node cannot be reached with the allowed tags.");
+                return true;
             }
             result.TotalCost = total;
         }
+        Finish(job);
+        return true;
+    }
 
-        Vector3 startPoint = startHit.Point;
-        Vector3 endPoint = result.EndPointMode == PathEndPoint.NodePosition ? endHit.Node.Position : endHit.Point;
+    private void Finish(PathJob job)
+    {
+        var result = job.Result;
+        var mesh = job.Mesh;
+        var end = result.EndPoint;
         points.Clear();
         if (mesh is NavMeshGraph navMesh)
         {
-            funnel.Pull(navMesh, nodeBuffer, startPoint, endPoint, points);
-            shortcuts.Apply(navMesh, points, new SearchCosts(result.TagPenaltyTable, result.TraversableTags));
+            funnel.Pull(navMesh, nodeBuffer, job.StartPoint, job.EndPoint, points);
+            shortcuts.Apply(navMesh, points, job.Costs);
         }
         else
         {
-            AddNodeCorners(mesh, startPoint, endPoint, points);
+            AddNodeCorners(mesh, job.StartPoint, job.EndPoint, points);
         }
 
-        if (result.EndPointMode == PathEndPoint.Exact && EndIsReachable(mesh, end, area))
+        if (job.ExactEndReachable)
         {
             var last = points[^1];
             if (MathF.Abs(last.X - end.X) < 1e-3f && MathF.Abs(last.Z - end.Z) < 1e-3f)

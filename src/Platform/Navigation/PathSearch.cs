@@ -7,8 +7,9 @@ namespace Platform.Navigation;
 /// <summary>
 /// A* over one graph. Entering a node costs its link cost (1000 per metre) plus the node's penalty,
 /// the modifiers' extra penalty on it and the request's penalty for its tag. The scratch arrays and
-/// the open set belong to the graph and are reused, so a search allocates nothing but its result.
-/// Not thread-safe: searches run on the main thread.
+/// the open set belong to this search object and are reused, so a search allocates nothing but its
+/// result. One search object serves one search at a time; a search may be carried on over several
+/// calls, a bounded number of nodes each.
 /// </summary>
 internal sealed class PathSearch
 {
@@ -25,8 +26,17 @@ internal sealed class PathSearch
         open.Reset(graph.NodeCount);
     }
 
-    /// <summary>Nodes the last search took off the open set.</summary>
+    /// <summary>The node count of the graph this search was made for.</summary>
+    public int NodeCount => state.Length;
+
+    /// <summary>Nodes the current (or last) search has taken off the open set.</summary>
     public int LastExpanded { get; private set; }
+
+    private int goal;
+    private uint queued, closed;
+    private uint[] tagPenalties = [];
+    private int traversable;
+    private bool running;
 
     /// <summary>
     /// Finds the cheapest node path from start to goal and appends it (start first) to <paramref name="path"/>.
@@ -34,13 +44,49 @@ internal sealed class PathSearch
     /// </summary>
     public bool Run(int start, int goal, in SearchCosts costs, List<int> path, out ulong totalCost)
     {
+        Begin(start, goal, costs);
+        return Continue(int.MaxValue, path, out totalCost) == SearchProgress.Found;
+    }
+
+    /// <summary>Starts a search that <see cref="Continue"/> carries on, a bounded number of nodes at a time.</summary>
+    public void Begin(int start, int goal, in SearchCosts costs)
+    {
         // Stamps instead of clearing: a node whose mark is from an older search counts as unseen.
         if (++searchId >= uint.MaxValue / 2)
         {
             Array.Clear(state);
             searchId = 1;
         }
-        uint queued = searchId * 2, closed = queued + 1;
+        queued = searchId * 2;
+        closed = queued + 1;
+        var nodes = state;
+        CheckShape(graph.connectionTarget);
+        if ((uint)start >= (uint)nodes.Length || (uint)goal >= (uint)nodes.Length)
+        {
+            running = false;
+            throw new ArgumentOutOfRangeException(nameof(start), $"Search from {start} to {goal} on a graph of {nodes.Length} nodes.");
+        }
+        this.goal = goal;
+        tagPenalties = costs.TagPenalties;
+        traversable = costs.TraversableTags;
+        open.Reset(nodes.Length);
+        ref var first = ref nodes[start];
+        first.Cost = 0;
+        first.Parent = -1;
+        first.Mark = queued;
+        open.Push(Heuristic(graph.positions[start], graph.positions[goal]), 0, start);
+        LastExpanded = 0;
+        running = true;
+    }
+
+    /// <summary>
+    /// Takes up to <paramref name="budget"/> more nodes off the open set. On <see cref="SearchProgress.Found"/>
+    /// the node path is appended (start first) to <paramref name="path"/>.
+    /// </summary>
+    public SearchProgress Continue(int budget, List<int> path, out ulong totalCost)
+    {
+        totalCost = 0;
+        if (!running) throw new InvalidOperationException("No search is running.");
         var nodes = state;
         var positions = graph.positions;
         var penalties = graph.penalties;
@@ -50,13 +96,12 @@ internal sealed class PathSearch
         var linkStart = graph.connectionStart;
         var linkTarget = graph.connectionTarget;
         var linkCost = graph.connectionCost;
-        var tagPenalties = costs.TagPenalties;
-        int traversable = costs.TraversableTags;
+        var tagCosts = tagPenalties;
+        int allowed = traversable;
+        uint queued = this.queued, closed = this.closed;
+        int goal = this.goal;
+        // The graph may have been given new arrays while the search waited.
         CheckShape(linkTarget);
-        if ((uint)start >= (uint)nodes.Length || (uint)goal >= (uint)nodes.Length)
-        {
-            throw new ArgumentOutOfRangeException(nameof(start), $"Search from {start} to {goal} on a graph of {nodes.Length} nodes.");
-        }
         Vector3 goalPos = positions[goal];
 
         // The shape check above proves that every link target and node index the loop below takes lies
@@ -70,15 +115,15 @@ internal sealed class PathSearch
         ref int target0 = ref MemoryMarshal.GetArrayDataReference(linkTarget);
         ref uint cost0 = ref MemoryMarshal.GetArrayDataReference(linkCost);
 
-        open.Reset(nodes.Length);
-        ref var first = ref nodes[start];
-        first.Cost = 0;
-        first.Parent = -1;
-        first.Mark = queued;
-        open.Push(Heuristic(positions[start], goalPos), 0, start);
-        int expanded = 0;
+        int expanded = LastExpanded;
+        int stopAt = budget >= int.MaxValue - expanded ? int.MaxValue : expanded + budget;
         while (open.Count > 0)
         {
+            if (expanded >= stopAt)
+            {
+                LastExpanded = expanded;
+                return SearchProgress.Running;
+            }
             int node = open.Pop();
             ref var current = ref Unsafe.Add(ref node0, node);
             current.Mark = closed;
@@ -86,6 +131,7 @@ internal sealed class PathSearch
             if (node == goal)
             {
                 LastExpanded = expanded;
+                running = false;
                 totalCost = current.Cost;
                 int from = path.Count;
                 for (int i = node; i >= 0; i = nodes[i].Parent)
@@ -93,7 +139,7 @@ internal sealed class PathSearch
                     path.Add(i);
                 }
                 path.Reverse(from, path.Count - from);
-                return true;
+                return SearchProgress.Found;
             }
             ulong g = current.Cost;
             for (int c = linkStart[node], end = linkStart[node + 1]; c < end; c++)
@@ -105,11 +151,11 @@ internal sealed class PathSearch
                     continue;
                 }
                 int tag = Unsafe.Add(ref tag0, t);
-                if ((traversable & (1 << tag)) == 0)
+                if ((allowed & (1 << tag)) == 0)
                 {
                     continue;
                 }
-                ulong ng = g + Unsafe.Add(ref cost0, c) + Unsafe.Add(ref penalty0, t) + Unsafe.Add(ref transient0, t) + tagPenalties[tag];
+                ulong ng = g + Unsafe.Add(ref cost0, c) + Unsafe.Add(ref penalty0, t) + Unsafe.Add(ref transient0, t) + tagCosts[tag];
                 if (next.Mark != queued)
                 {
                     next.Mark = queued;
@@ -128,8 +174,8 @@ internal sealed class PathSearch
             }
         }
         LastExpanded = expanded;
-        totalCost = 0;
-        return false;
+        running = false;
+        return SearchProgress.NoPath;
     }
 
     // Checks that the graph's arrays fit each other: one entry per node in every node array, link rows

@@ -46,6 +46,7 @@ public sealed class OnlineSkirmish : IDisposable
         {
             Seed = settings.Seed,
             Realtime = true,
+            Workers = settings.Workers,
             ReadOnlyDataPath = Directory.Exists(GameDataDocument.ShippedFolder) ? GameDataDocument.ShippedFolder : null,
         });
         ownsHost = true;

@@ -35,6 +35,11 @@ public sealed class SkirmishCommandLine
         (string text, out float value) => TryFloat(text, out value) && value > 0f && value <= SkirmishOptions.MAX_GAME_SECONDS,
         text => $"--max-seconds: \"{text}\" is not a number of game seconds above 0 and at most {SkirmishOptions.MAX_GAME_SECONDS:0}.");
 
+    public readonly Option<int> Workers = Of("--workers", "N",
+        $"worker threads for path searches, the main thread included, 1 to {SkirmishOptions.MAX_WORKERS} (default: all cores); the result is the same for any number",
+        InRange(1, SkirmishOptions.MAX_WORKERS),
+        text => $"--workers: \"{text}\" is not a whole number from 1 to {SkirmishOptions.MAX_WORKERS}.");
+
     public readonly Option<bool> Realtime = Flag("--realtime", "run at the speed of the wall clock");
 
     public readonly Option<bool> Quiet = Flag("--quiet", "show only the result");
@@ -71,11 +76,12 @@ public sealed class SkirmishCommandLine
         Respawn.DefaultValueFactory = _ => Defaults.RespawnSeconds;
         Seed.DefaultValueFactory = _ => Defaults.Seed;
         MaxSeconds.DefaultValueFactory = _ => Defaults.MaxSeconds;
+        Workers.DefaultValueFactory = _ => Math.Min(WorkerPool.AllCores, SkirmishOptions.MAX_WORKERS);
         Command = new Command(program,
             "Plays an offline skirmish of bots on a built-in level, headless, as fast as the machine allows, while the local player " +
             "stays on the loadout screen. Shows the match as it goes and the result.")
         {
-            Map, Bots, Balance, Respawn, Seed, MaxSeconds, Realtime, Quiet, Menus, Png, Battle, Room, Token, Rpc, Help,
+            Map, Bots, Balance, Respawn, Seed, MaxSeconds, Workers, Realtime, Quiet, Menus, Png, Battle, Room, Token, Rpc, Help,
         };
     }
 

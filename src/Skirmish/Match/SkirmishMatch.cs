@@ -49,6 +49,7 @@ public sealed class SkirmishMatch : IDisposable
         {
             Seed = settings.Seed,
             Realtime = settings.Realtime,
+            Workers = settings.Workers,
             // The game-data document shipped beside the program.
             ReadOnlyDataPath = Directory.Exists(GameDataDocument.ShippedFolder) ? GameDataDocument.ShippedFolder : null,
         });

@@ -13,6 +13,7 @@ public static class SkirmishOptions
 {
     public const int MIN_BOTS = 2;
     public const int MAX_BOTS = 2 * SkirmishSettings.MAX_BOTS_PER_TEAM;
+    public const int MAX_WORKERS = 256;
     public const int MIN_RESPAWN = 1;
     public const int MAX_RESPAWN = 500;
     public const float MAX_GAME_SECONDS = 1_000_000f;
@@ -37,6 +38,7 @@ public static class SkirmishOptions
             RespawnSeconds = result.GetValue(line.Respawn),
             Seed = result.GetValue(line.Seed),
             MaxSeconds = result.GetValue(line.MaxSeconds),
+            Workers = result.GetValue(line.Workers),
             Realtime = result.GetValue(line.Realtime),
             Quiet = result.GetValue(line.Quiet),
             Menus = result.GetValue(line.Menus),

@@ -35,6 +35,9 @@ public sealed record SkirmishSettings
 
     public float MaxSeconds { get; init; } = DEFAULT_MAX_SECONDS;
 
+    /// <summary>Worker threads of the host, the main thread included; no result depends on it.</summary>
+    public int Workers { get; init; } = 1;
+
     /// <summary>Frames follow the wall clock instead of running as fast as the machine allows.</summary>
     public bool Realtime { get; init; }
 

@@ -39,6 +39,7 @@ public sealed partial class MenuRun : IDisposable
             Seed = settings.Seed,
             // An online match is played against a server's clock.
             Realtime = settings.Realtime || online,
+            Workers = settings.Workers,
             // Offline the host makes a folder of its own and removes it when disposed.
             PersistentDataPath = online ? persistentDataPath : null,
             ReadOnlyDataPath = Directory.Exists(GameDataDocument.ShippedFolder) ? GameDataDocument.ShippedFolder : null,

@@ -42,12 +42,15 @@ internal static class LevelTestKit
 
     public static NavMeshGraph Infantry => (NavMeshGraph)NavWorld.Current.GetGraph(CoverPlacer.INFANTRY_GRAPH)!;
 
-    /// <summary>A path over the navigation world's graphs, delivered at the next navigation tick.</summary>
+    /// <summary>A long search takes a few navigation ticks; none here should take more.</summary>
+    private const int PATH_TICKS = 120;
+
+    /// <summary>A path over the navigation world's graphs, stepping frames until it is delivered.</summary>
     public static PathResult FindPath(Host host, Vector3 from, Vector3 to, int graphMask = 1)
     {
         PathResult? done = null;
         NavWorld.Current.RequestPath(from, to, r => done = r, graphMask);
-        host.Step();
-        return done ?? throw new InvalidOperationException("The path was not delivered at the next tick.");
+        for (int tick = 0; tick < PATH_TICKS && done == null; tick++) host.Step();
+        return done ?? throw new InvalidOperationException($"The path was not delivered within {PATH_TICKS} ticks.");
     }
 }

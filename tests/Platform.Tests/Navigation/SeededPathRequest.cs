@@ -86,6 +86,21 @@ internal sealed class SeededPathRequest
         return result;
     }
 
+    /// <summary>Queues the request on the navigation world, as a requester would; the callback gets it at delivery.</summary>
+    public PathResult Queue(NavWorld world, Action<PathResult> callback)
+    {
+        var result = new PathResult(start, end)
+        {
+            GraphMask = graphMask,
+            EndPointMode = endPoint,
+            Radius = radius,
+            Callback = callback,
+        };
+        result.TagPenaltyTable[0] = tag0Penalty;
+        world.Enqueue(result);
+        return result;
+    }
+
     /// <summary>Folds everything a request's outcome holds (nodes, cost, waypoint bits) into a running FNV-1a digest.</summary>
     public static ulong Digest(ulong digest, PathResult result)
     {
