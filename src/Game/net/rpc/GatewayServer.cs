@@ -53,6 +53,9 @@ public sealed class GatewayServer : Behaviour
     /// <summary>Login requests sent so far (for watching the link).</summary>
     public int LoginsSent { get; private set; }
 
+    /// <summary>Lost links the client reported so far (for watching the link).</summary>
+    public int LinksLost { get; private set; }
+
     protected override void OnWake()
     {
         if (_ins.Exists())
@@ -131,6 +134,7 @@ public sealed class GatewayServer : Behaviour
 
     public void OnServerDisconnected()
     {
+        LinksLost++;
         CheckStatus();
         StartRoutine(WaitBeforeRetry());
     }

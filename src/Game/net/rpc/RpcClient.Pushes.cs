@@ -36,7 +36,7 @@ public sealed partial class RpcClient
     private void MatchPush(string method, byte[]? content)
     {
         if (!TryDecode(content, out var protocol)) return;
-        if (protocol.timestamp > 0) ServerClock.SetCurrentServerTime(protocol.timestamp);
+        if (protocol.timestamp > 0) Utils.SetCurrentServerTime(protocol.timestamp);
         if (protocol.type != 1) return;
         switch (method)
         {
