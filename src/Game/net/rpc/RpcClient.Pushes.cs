@@ -59,7 +59,8 @@ public sealed partial class RpcClient
         var record = MathOK.FromJson(json, out string reason);
         if (record == null)
         {
-            Log.Warning($"[RpcClient] unreadable match push ({reason}): {Sanitize.ForLog(json)}");
+            // The body carries the room's admission token, a secret: only its size is logged.
+            Log.Warning($"[RpcClient] unreadable match push ({reason}), {json.Length} characters");
             OnMatchError();
             return;
         }
@@ -67,7 +68,7 @@ public sealed partial class RpcClient
         if (record.port <= 0 || record.vid < 0) return;
         if (!record.IsJoinable(out reason))
         {
-            Log.Warning($"[RpcClient] match push refused ({reason}): {Sanitize.ForLog(json)}");
+            Log.Warning($"[RpcClient] match push refused ({reason}): {record.DescribeWithoutToken()}");
             OnMatchError();
             return;
         }
