@@ -238,7 +238,9 @@ public sealed class RpcLinkTests
         var answers = f.Send("rpc", "tick");
         Assert.True(f.WaitFor(() => answers.Count == 1));
         Assert.Equal(1_700_000_000, Utils.ServerTime);
-        Assert.Equal(Utils.GetTimestampSeconds() - 1_700_000_000, Utils.ServerTimeDelta);
+        // The clock may have passed a second since the reply was taken.
+        long ahead = Utils.GetTimestampSeconds() - 1_700_000_000;
+        Assert.InRange(Utils.ServerTimeDelta, ahead - 1, ahead);
 
         f.Server.Push(0, RpcServerDouble.LobbyService, "T1_Unknown", WireFrame.JsonProtocol("", 1_700_000_500));
         Assert.True(f.WaitFor(() => Utils.ServerTime == 1_700_000_500));
