@@ -25,11 +25,17 @@ public sealed class GatewayServer : Behaviour
         public string url = "";
     }
 
-    /// <summary>One entry of the server list: "a.b.c.d:port".</summary>
-    public sealed class ServerPairInfo
+    /// <summary>One entry of the server list: "a.b.c.d:port". Pooled; a recycled entry forgets its server.</summary>
+    public sealed class ServerPairInfo : ObjectRecycleableBase<ServerPairInfo>
     {
         public string ip = "";
         public int port;
+
+        public override void dtor()
+        {
+            ip = "";
+            port = 0;
+        }
     }
 
     private static GatewayServer? _ins;
