@@ -314,12 +314,26 @@ public sealed class RpcLinkTests
         f.Host.Step(30);
         f.Connect();
         RpcClient.ins.Disconnect(false);
-        Assert.True(f.WaitFor(() => RpcClient.ins.Status == RpcTcpSocket.Status.Disconnected));
-        f.Connect();
-        RpcClient.ins.Disconnect(false);
-        Assert.True(RpcClient.ins.IsConnected);
-        RpcClient.ins.Disconnect(true);
         Assert.False(RpcClient.ins.IsConnected);
+
+        // Reconnected without a frame passing, so however long the connect takes, the next call
+        // falls within twenty frames of the one accepted.
+        ReconnectWithoutFrames();
+        RpcClient.ins.Disconnect(false);
+        Assert.True(RpcClient.ins.IsConnected, "a second disconnect within twenty frames was not ignored");
+        RpcClient.ins.Disconnect(true);
+        Assert.False(RpcClient.ins.IsConnected, "a forced disconnect was ignored");
+
+        ReconnectWithoutFrames();
+        f.Host.Step(21);
+        RpcClient.ins.Disconnect(false);
+        Assert.False(RpcClient.ins.IsConnected, "a disconnect twenty-one frames later was ignored");
+    }
+
+    private static void ReconnectWithoutFrames()
+    {
+        RpcClient.ins.Connect("", 0);
+        Assert.True(SpinWait.SpinUntil(() => RpcClient.ins.IsConnected, TimeSpan.FromSeconds(5)), "the client did not reconnect");
     }
 
     [Fact]
