@@ -48,7 +48,9 @@ internal sealed class RpcLinkFixture : IDisposable
     public void Connect()
     {
         Client.Connect("", 0);
-        Assert.True(WaitFor(() => Client.Status == RpcTcpSocket.Status.Connected), "the client did not connect");
+        // The status copy arrives a frame late: right after a reconnect it still says Connected for
+        // the old link, so the link itself must be up too before anything is sent on it.
+        Assert.True(WaitFor(() => Client.IsConnected && Client.Status == RpcTcpSocket.Status.Connected), "the client did not connect");
     }
 
     /// <summary>Sends a request and counts the answers its callback gets.</summary>

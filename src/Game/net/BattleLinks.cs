@@ -13,11 +13,16 @@ public static class BattleLinks
     /// <summary>Makes the UDP link.</summary>
     public static Func<SocketClient?>? Udp = NewUdpSocket;
 
+    /// <summary>Makes the reliable link of the placeholder transport.</summary>
+    public static Func<SocketClient?>? Udt = NewUdtSocket;
+
     static BattleLinks() => Host.ProcessReset += Reset;
 
     public static SocketClient? NewReliable() => Make(Reliable, "reliable");
 
     public static SocketClient? NewUdp() => Make(Udp, "UDP");
+
+    public static SocketClient? NewUdt() => Make(Udt, "placeholder");
 
     private static SocketClient? Make(Func<SocketClient?>? factory, string kind)
     {
@@ -33,9 +38,12 @@ public static class BattleLinks
 
     private static SocketClient? NewUdpSocket() => new UdpSocket();
 
+    private static SocketClient? NewUdtSocket() => new UdtSocket();
+
     private static void Reset()
     {
         Reliable = NewTcp;
         Udp = NewUdpSocket;
+        Udt = NewUdtSocket;
     }
 }

@@ -30,10 +30,10 @@ public sealed partial class BattleServer
     /// <summary>The check value the battle server expects in every join; agreed with the server (a setting).</summary>
     public static long JoinCheckConstant => BattleLinkSettings.Current.JoinCheckConstant;
 
-    /// <summary>The server address until a ticket names one; empty, so nothing is contacted by default.</summary>
-    public string ip = "";
+    /// <summary>The server address until a ticket names one (a setting; empty by default, so nothing is contacted).</summary>
+    public string ip = BattleLinkSettings.Current.DefaultAddress;
 
-    public int port = DEFAULT_PORT;
+    public int port = BattleLinkSettings.Current.DefaultPort;
 
     /// <summary>A dead reliable link has been terminated once.</summary>
     public bool hasSetting;
@@ -74,17 +74,24 @@ public sealed partial class BattleServer
         Connect(ticket.ip, ticket.port, ticket.room_rid, ticket.token);
     }
 
-    /// <summary>Starts the reliable link, the ping routine and the join.</summary>
+    /// <summary>
+    /// Starts the reliable link, the ping routine and the join. A ticket that names no server
+    /// leaves the settings' default address and port. The placeholder transport starts on the
+    /// settings' own port, whatever the ticket's.
+    /// </summary>
     public void Connect(string ip, int port, string room_id, int token)
     {
         if (socket != null) TerminateLinks();
-        this.ip = ip ?? "";
-        this.port = port;
+        var settings = BattleLinkSettings.Current;
+        this.ip = string.IsNullOrEmpty(ip) ? settings.DefaultAddress : ip;
+        this.port = port > 0 ? port : settings.DefaultPort;
         hasSetting = false;
         hasevet = true;
-        var link = BattleLinks.NewReliable();
+        bool udt = mSocketType == SocketType.Udt;
+        if (udt) this.port = settings.UdtPort;
+        var link = udt ? BattleLinks.NewUdt() : BattleLinks.NewReliable();
         socket = link;
-        if (link != null && !StartLink(link, this.ip, port))
+        if (link != null && !StartLink(link, this.ip, this.port))
         {
             Log.Warning("[NetWork]: could not connect to the battle server");
         }

@@ -18,7 +18,7 @@ public sealed partial class BattleServer : Behaviour
 
     public static bool HasInstance;
 
-    /// <summary>The reliable link (TCP).</summary>
+    /// <summary>The reliable link (TCP, or the placeholder transport).</summary>
     public static SocketClient? socket;
 
     /// <summary>The UDP link.</summary>
@@ -124,6 +124,14 @@ public sealed partial class BattleServer : Behaviour
     }
 
     public void Broadcast(MsgStream? msg) => Send(msg);
+
+    /// <summary>Sends a message object on the reliable link, written as its own fields.</summary>
+    public void Send(CustomMsgObject? obj)
+    {
+        if (obj != null) Send(MsgStream.Create(obj));
+    }
+
+    public void Broadcast(CustomMsgObject? obj) => Send(obj);
 
     /// <summary>Stops the session's routines, shuts both links and leaves online play.</summary>
     public void DisConnected(bool ignore_ui)

@@ -70,11 +70,15 @@ public sealed class UdpLinkKeeper
         return true;
     }
 
-    /// <summary>Greets again while the server has not been heard on UDP, replacing a link that failed.</summary>
+    /// <summary>
+    /// Greets again while the server has not been heard on UDP, replacing a link that failed. Nothing
+    /// happens while the reliable link is missing or down: the session is over then, and a new UDP
+    /// link could not greet anyway.
+    /// </summary>
     public void Recheck(SocketClient? reliable)
     {
         var link = Link;
-        if (link == null || (link.HasReceived && link.IsConnected))
+        if (link == null || (link.HasReceived && link.IsConnected) || reliable == null || !reliable.IsConnected)
         {
             return;
         }

@@ -71,6 +71,12 @@ public static class Utils
     public static bool IPV4ToIPV6(string ip, out IPAddress address, out AddressFamily family) =>
         IOSIPv6.IPV4ToIPV6(ip, out address, out family);
 
+    /// <summary>The Protocol Buffers encoding of a room-entry message.</summary>
+    public static byte[] ConvertToBytes(rpc.EnterRoomMsg m) => BytesConverter.ProtoBufToBytes(m);
+
+    /// <summary>A room-entry message decoded from the whole array; a malformed array throws to the caller.</summary>
+    public static rpc.EnterRoomMsg ConvertToRpc(byte[] b) => BytesConverter.BytesToProtoBuf<rpc.EnterRoomMsg>(b, 0, b.Length);
+
     /// <summary>An instance of the named type (the game's own types first, then by full name), or none with an error line.</summary>
     public static object? Create(string className)
     {

@@ -100,7 +100,8 @@ public sealed class BattleServerTests
         BattleServer.socket = tcp;
 
         session.Send(Message());
-        session.Send(null);
+        session.Send((MsgStream?)null);
+        session.Send((CustomMsgObject?)null);
         session.Send(null, NetTransferrType.Udp);
 
         Assert.Equal(new byte[] { 1, 7, 40, 0, 0, 128, 63 }, Assert.Single(tcp.Sent));

@@ -37,6 +37,24 @@ public sealed class UtilsTests
     }
 
     [Fact]
+    public void ARoomEntryMessageTravelsAsItsProtocolBuffersBytes()
+    {
+        var bytes = Utils.ConvertToBytes(new rpc.EnterRoomMsg { PeerName = "ab", OBSOLETERandSeed = 300 });
+        // Field 1 as a length-delimited text, field 2 as a varint.
+        Assert.Equal(new byte[] { 0x0A, 2, (byte)'a', (byte)'b', 0x10, 0xAC, 0x02 }, bytes);
+        var back = Utils.ConvertToRpc(bytes);
+        Assert.Equal(("ab", 300u), (back.PeerName, back.OBSOLETERandSeed));
+        Assert.Empty(Utils.ConvertToBytes(new rpc.EnterRoomMsg()));
+        Assert.Equal("", Utils.ConvertToRpc(Array.Empty<byte>()).PeerName);
+    }
+
+    [Fact]
+    public void ACutRoomEntryMessageFailsToTheCaller()
+    {
+        Assert.Throws<Google.Protobuf.InvalidProtocolBufferException>(() => Utils.ConvertToRpc(new byte[] { 0x0A, 5, (byte)'a' }));
+    }
+
+    [Fact]
     public void CreateMakesAGameTypeByNameAndLogsAnUnknownOne()
     {
         Testing.LogGuard.Expect("UnKnown type:NoSuchThing");

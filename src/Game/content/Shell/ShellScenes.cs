@@ -86,6 +86,8 @@ public static class ShellScenes
         var promotion = Place(main, NEW_GAME, TopRight, new Vector2(-200f, -160f), new Vector2(320f, 240f));
         title.newGame = Button(promotion, title, nameof(SceneGameLogin.OnClickNewGame));
         AddNoAdsPanel(main);
+        NoticeWidgets.AddToTitle(title.ui, main);
+        NoticeWidgets.EnsureVersionOverlay();
 
         var single = Step(title, 1);
         var singleBack = Place(single, BACK, TopLeft, new Vector2(120f, -70f), new Vector2(200f, 90f));

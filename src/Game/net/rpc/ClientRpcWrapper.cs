@@ -36,7 +36,10 @@ public sealed class ClientRpcWrapper
     public float time = TimeoutSeconds;
     public string? _json;
     public byte[]? _pb;
-    public long ts = ServerClock.GetTimestampMiliseconds();
+    public long ts = Utils.GetTimestampMiliseconds();
+
+    /// <summary>The connection the request was queued on (0: none); only that connection can answer it.</summary>
+    internal int link;
 
     public ClientRpcWrapper(string service, string method, string? json, Action<RpcRespone>? callback)
     {

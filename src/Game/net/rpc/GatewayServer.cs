@@ -25,11 +25,17 @@ public sealed class GatewayServer : Behaviour
         public string url = "";
     }
 
-    /// <summary>One entry of the server list: "a.b.c.d:port".</summary>
-    public sealed class ServerPairInfo
+    /// <summary>One entry of the server list: "a.b.c.d:port". Pooled; a recycled entry forgets its server.</summary>
+    public sealed class ServerPairInfo : ObjectRecycleableBase<ServerPairInfo>
     {
         public string ip = "";
         public int port;
+
+        public override void dtor()
+        {
+            ip = "";
+            port = 0;
+        }
     }
 
     private static GatewayServer? _ins;
@@ -52,6 +58,9 @@ public sealed class GatewayServer : Behaviour
 
     /// <summary>Login requests sent so far (for watching the link).</summary>
     public int LoginsSent { get; private set; }
+
+    /// <summary>Lost links the client reported so far (for watching the link).</summary>
+    public int LinksLost { get; private set; }
 
     protected override void OnWake()
     {
@@ -131,6 +140,7 @@ public sealed class GatewayServer : Behaviour
 
     public void OnServerDisconnected()
     {
+        LinksLost++;
         CheckStatus();
         StartRoutine(WaitBeforeRetry());
     }

@@ -58,6 +58,10 @@ public sealed class MathOK
         return reason.Length == 0;
     }
 
+    /// <summary>The battle the record names, for a log line; the token is a secret and left out.</summary>
+    public string DescribeWithoutToken() =>
+        $"ip \"{Sanitize.ForLog(ip, 64)}\", port {port}, room {vid}/{rid}";
+
     private static int Int(JsonElement value, string name) =>
         value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int n) ? n : throw new FormatException(name + " is not a whole number");
 }

@@ -36,7 +36,7 @@ public sealed partial class RpcClient
     private void MatchPush(string method, byte[]? content)
     {
         if (!TryDecode(content, out var protocol)) return;
-        if (protocol.timestamp > 0) ServerClock.SetCurrentServerTime(protocol.timestamp);
+        if (protocol.timestamp > 0) Utils.SetCurrentServerTime(protocol.timestamp);
         if (protocol.type != 1) return;
         switch (method)
         {
@@ -59,7 +59,8 @@ public sealed partial class RpcClient
         var record = MathOK.FromJson(json, out string reason);
         if (record == null)
         {
-            Log.Warning($"[RpcClient] unreadable match push ({reason}): {Sanitize.ForLog(json)}");
+            // The body carries the room's admission token, a secret: only its size is logged.
+            Log.Warning($"[RpcClient] unreadable match push ({reason}), {json.Length} characters");
             OnMatchError();
             return;
         }
@@ -67,7 +68,7 @@ public sealed partial class RpcClient
         if (record.port <= 0 || record.vid < 0) return;
         if (!record.IsJoinable(out reason))
         {
-            Log.Warning($"[RpcClient] match push refused ({reason}): {Sanitize.ForLog(json)}");
+            Log.Warning($"[RpcClient] match push refused ({reason}): {record.DescribeWithoutToken()}");
             OnMatchError();
             return;
         }

@@ -141,8 +141,8 @@ public sealed partial class RpcClient : Singleton<RpcClient>, IRpcSocketListener
     {
         if (status != RpcTcpSocket.Status.Connected && status != RpcTcpSocket.Status.Connecting)
         {
-            // Nothing pending can be answered once the link is gone.
-            FailAllPending();
+            // Nothing pending on a lost link can be answered; a link that replaced it keeps its own.
+            FailPendingOfLostLinks();
             IsMatching = false;
         }
         if (_Status == RpcTcpSocket.Status.Connected || status == RpcTcpSocket.Status.Connected)
@@ -169,7 +169,7 @@ public sealed partial class RpcClient : Singleton<RpcClient>, IRpcSocketListener
 
     public void PushResponse(uint id, RpcRespone resp)
     {
-        if (resp.protocol is { timestamp: > 0 } p) ServerClock.SetCurrentServerTime(p.timestamp);
+        if (resp.protocol is { timestamp: > 0 } p) Utils.SetCurrentServerTime(p.timestamp);
         if (!_request.Remove(id, out var item)) return;
         resp.timesend -= item.ts;
         item.InVoke(resp);
@@ -179,7 +179,7 @@ public sealed partial class RpcClient : Singleton<RpcClient>, IRpcSocketListener
     {
         if (!_request.Remove(id, out var item)) return;
         var protocol = rpc.Protocol.Parse(content);
-        if (protocol.timestamp > 0) ServerClock.SetCurrentServerTime(protocol.timestamp);
+        if (protocol.timestamp > 0) Utils.SetCurrentServerTime(protocol.timestamp);
         var resp = new RpcRespone { protocol = protocol, timeout = false, ok = true };
         resp.timesend -= item.ts;
         item.InVoke(resp);
@@ -190,12 +190,12 @@ public sealed partial class RpcClient : Singleton<RpcClient>, IRpcSocketListener
         if (_request.Remove(id, out var item)) item.InVoke(RpcRespone.Failure());
     }
 
-    private void FailAllPending()
+    private void FailPendingOfLostLinks()
     {
         if (_request.Count == 0) return;
-        var items = _request.Values.ToArray();
-        _request.Clear();
-        foreach (var item in items) item.InVoke(_resp_time_out);
+        var lost = _request.Values.Where(item => !socket.IsOnOpenLink(item)).ToArray();
+        foreach (var item in lost) _request.Remove(item.id);
+        foreach (var item in lost) item.InVoke(_resp_time_out);
     }
 
     public static byte[] Encode<T>(T contract) where T : IMessage => BytesConverter.ProtoBufToBytes(contract);

@@ -7,11 +7,15 @@ internal sealed class RpcConnection
 {
     private int closed;
 
-    public RpcConnection(Socket socket, byte[] receiveKey)
+    public RpcConnection(Socket socket, byte[] receiveKey, int serial)
     {
         Socket = socket;
         Reader = new RpcFrameReader(receiveKey);
+        Serial = serial;
     }
+
+    /// <summary>Numbers the socket's connections, from 1; requests remember the one they went out on.</summary>
+    public int Serial { get; }
 
     public Socket Socket { get; }
 

@@ -8,7 +8,7 @@ public sealed class RpcRespone
     public bool ok;
 
     /// <summary>Creation time in milliseconds; the round trip once a response is delivered.</summary>
-    public long timesend = ServerClock.GetTimestampMiliseconds();
+    public long timesend = Utils.GetTimestampMiliseconds();
 
     public static RpcRespone Failure() => new() { timeout = true, ok = false };
 

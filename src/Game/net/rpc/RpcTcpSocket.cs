@@ -30,6 +30,7 @@ public sealed class RpcTcpSocket
     private readonly Queue<ClientRpcWrapper> _sendQueue = new();
     private RpcConnection? _socket;
     private Status s = Status.Disconnected;
+    private int lastSerial;
     private volatile bool fatal_error;
 
     public RpcTcpSocket(IRpcSocketListener listener, byte[]? defaultKey = null)
@@ -91,7 +92,7 @@ public sealed class RpcTcpSocket
             endPoint = new IPEndPoint(address, port);
             try
             {
-                connection = new RpcConnection(new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true }, DE_ABCC);
+                connection = new RpcConnection(new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true }, DE_ABCC, ++lastSerial);
             }
             catch (SocketException e)
             {
@@ -112,8 +113,15 @@ public sealed class RpcTcpSocket
             item.InVoke(RpcRespone.Failure());
             return;
         }
+        lock (_locker) item.link = _socket is { IsUp: true } up ? up.Serial : 0;
         lock (_sendQueue) _sendQueue.Enqueue(item);
         CheckSend();
+    }
+
+    /// <summary>Whether the request went out on the connection that is up now, so that it may still be answered.</summary>
+    public bool IsOnOpenLink(ClientRpcWrapper item)
+    {
+        lock (_locker) return item.link != 0 && _socket is { IsUp: true } up && up.Serial == item.link;
     }
 
     public void SendResponse(ClientRpcWrapper item)
@@ -376,16 +384,10 @@ public sealed class RpcTcpSocket
         }
     }
 
-    // Reported on the main thread a frame later: by then a new connect may have replaced the closed
-    // link, and its requests must not be failed for the old link's sake.
-    private void ReportDisconnected()
-    {
-        lock (_locker)
-        {
-            if (_socket != null) return;
-        }
-        listener.OnTcpStatusChange(Status.Disconnected);
-    }
+    // Reported on the main thread a frame later, also when a new connect has replaced the closed link
+    // by then: the old link's requests can no longer be answered and the listener must hear of the loss.
+    // The listener keeps the requests of the link that is up (see IsOnOpenLink).
+    private void ReportDisconnected() => listener.OnTcpStatusChange(Status.Disconnected);
 
     private void ClearQueue()
     {

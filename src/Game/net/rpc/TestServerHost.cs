@@ -12,6 +12,9 @@ public sealed class TestServerHost : Behaviour
     /// <summary>Where the chain has got to (for watching it).</summary>
     public int StepsDone { get; private set; }
 
+    /// <summary>The phone-and-code text the chain ends with; it is built but not sent.</summary>
+    public string? CodeText { get; private set; }
+
     public string ip => RpcSettings.Current.TestEndpointHost;
 
     public int port => RpcSettings.Current.TestEndpointPort;
@@ -49,7 +52,8 @@ public sealed class TestServerHost : Behaviour
                     StepsDone = 3;
                     if (resp.protocol == null) return;
                     Log.Error(Sanitize.ForLog(resp.protocol.json));
-                    // The SMS code (settings.SmsCode) would go in a next call, which the chain does not make.
+                    // The code would go in a next call, which the chain does not make.
+                    CodeText = JsonSerializer.Serialize(new Dictionary<string, string> { ["phone"] = settings.Phone, ["code"] = settings.SmsCode });
                 });
             });
         });

@@ -47,4 +47,19 @@ public sealed class GatewayServerTests
         using var host = new Host();
         Assert.Equal("{\"uuid\":\"\",\"password\":\"\",\"ds\":5}", new Login { uuid = StoredAccount.Uuid, password = StoredAccount.Password }.ToJson());
     }
+
+    [Fact]
+    public void AServerListEntryIsPooledAndForgetsItsServerWhenRecycled()
+    {
+        using var host = new Host();
+        var entry = GatewayServer.ServerPairInfo.Alloc();
+        (entry.ip, entry.port) = ("10.0.0.5", 8010);
+        entry.Dispose();
+        entry.Dispose();
+
+        var again = GatewayServer.ServerPairInfo.Alloc();
+        Assert.Same(entry, again);
+        Assert.Equal(("", 0), (again.ip, again.port));
+        Assert.NotSame(again, GatewayServer.ServerPairInfo.Alloc());
+    }
 }

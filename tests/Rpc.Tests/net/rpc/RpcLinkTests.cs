@@ -230,14 +230,57 @@ public sealed class RpcLinkTests
     }
 
     [Fact]
-    public void TheServerTimeOfARepliesIsTaken()
+    public void TheServerTimeOfRepliesAndPushesIsWhatUtilsReads()
     {
         using var f = new RpcLinkFixture();
         f.Server.Timestamp = 1_700_000_000;
         f.Connect();
         var answers = f.Send("rpc", "tick");
         Assert.True(f.WaitFor(() => answers.Count == 1));
-        Assert.Equal(1_700_000_000, ServerClock.ServerTime);
+        Assert.Equal(1_700_000_000, Utils.ServerTime);
+        // The clock may have passed a second since the reply was taken.
+        long ahead = Utils.GetTimestampSeconds() - 1_700_000_000;
+        Assert.InRange(Utils.ServerTimeDelta, ahead - 1, ahead);
+
+        f.Server.Push(0, RpcServerDouble.LobbyService, "T1_Unknown", WireFrame.JsonProtocol("", 1_700_000_500));
+        Assert.True(f.WaitFor(() => Utils.ServerTime == 1_700_000_500));
+        Assert.InRange(Utils.GetServerTimestampSeconds(), 1_700_000_500, 1_700_000_502);
+    }
+
+    [Fact]
+    public void AReconnectAtOnceFailsTheOldLinksRequestsAndKeepsTheNewOnes()
+    {
+        using var f = new RpcLinkFixture();
+        f.Server.Silence("rpc", "tick");
+        f.Connect();
+        var old = f.Send("rpc", "tick");
+        Assert.True(f.Server.WaitFor(s => s.Calls.Count == 1, TimeSpan.FromSeconds(5)));
+
+        RpcClient.ins.Disconnect(true);
+        RpcClient.ins.Connect("", 0);
+        // Nothing ages requests here: only the lost link can answer the old one.
+        Assert.True(f.WaitFor(() => RpcClient.ins.IsConnected), "the new link did not come up");
+        var fresh = f.Send("verify", "trust_me", "v");
+        f.Host.Step(3);
+        Assert.True(Assert.Single(old).IsFailure);
+        Assert.True(f.WaitFor(() => fresh.Count == 1), "the new link's request was not answered");
+        Assert.True(fresh[0].ok);
+        Assert.Equal(RpcTcpSocket.Status.Connected, RpcClient.ins.Status);
+        Assert.Equal(0, RpcClient.ins.PendingCount);
+    }
+
+    [Fact]
+    public void AReconnectAtOnceTellsTheGatewayTheOldLinkWasLost()
+    {
+        using var f = new RpcLinkFixture(gateway: true);
+        f.Connect();
+        var gateway = GatewayServer.ins!;
+        Assert.True(f.WaitFor(() => gateway.LoginsSent == 1));
+
+        RpcClient.ins.Disconnect(true);
+        RpcClient.ins.Connect("", 0);
+        Assert.True(f.WaitFor(() => gateway.LoginsSent == 2), "the new link did not log in");
+        Assert.Equal(1, gateway.LinksLost);
     }
 
     [Fact]
@@ -271,12 +314,26 @@ public sealed class RpcLinkTests
         f.Host.Step(30);
         f.Connect();
         RpcClient.ins.Disconnect(false);
-        Assert.True(f.WaitFor(() => RpcClient.ins.Status == RpcTcpSocket.Status.Disconnected));
-        f.Connect();
-        RpcClient.ins.Disconnect(false);
-        Assert.True(RpcClient.ins.IsConnected);
-        RpcClient.ins.Disconnect(true);
         Assert.False(RpcClient.ins.IsConnected);
+
+        // Reconnected without a frame passing, so however long the connect takes, the next call
+        // falls within twenty frames of the one accepted.
+        ReconnectWithoutFrames();
+        RpcClient.ins.Disconnect(false);
+        Assert.True(RpcClient.ins.IsConnected, "a second disconnect within twenty frames was not ignored");
+        RpcClient.ins.Disconnect(true);
+        Assert.False(RpcClient.ins.IsConnected, "a forced disconnect was ignored");
+
+        ReconnectWithoutFrames();
+        f.Host.Step(21);
+        RpcClient.ins.Disconnect(false);
+        Assert.False(RpcClient.ins.IsConnected, "a disconnect twenty-one frames later was ignored");
+    }
+
+    private static void ReconnectWithoutFrames()
+    {
+        RpcClient.ins.Connect("", 0);
+        Assert.True(SpinWait.SpinUntil(() => RpcClient.ins.IsConnected, TimeSpan.FromSeconds(5)), "the client did not reconnect");
     }
 
     [Fact]
@@ -286,11 +343,13 @@ public sealed class RpcLinkTests
         f.Connect();
         RpcClient.ins.socket.Terminal();
         f.Connect();
-        Assert.True(f.Server.WaitFor(s => s.Sessions.Count == 2 && s.Sessions[0].IsClosed, TimeSpan.FromSeconds(5)));
+        Assert.True(f.Server.WaitFor(s => s.Sessions.Count == 2, TimeSpan.FromSeconds(5)), "the double did not see the second connection");
+        Assert.True(f.Server.WaitFor(s => s.Sessions[0].IsClosed, TimeSpan.FromSeconds(5)), "the first connection was not closed");
         var answers = f.Send("rpc", "tick");
-        Assert.True(f.WaitFor(() => answers.Count == 1));
+        Assert.True(f.WaitFor(() => answers.Count == 1), "the request was not answered");
+        Assert.True(answers[0].ok, "the request got the failure reply");
         // The double may record the call just after its answer has left.
-        Assert.True(f.Server.WaitFor(s => s.Calls.Count == 1, TimeSpan.FromSeconds(5)));
+        Assert.True(f.Server.WaitFor(s => s.Calls.Count == 1, TimeSpan.FromSeconds(5)), "the double recorded no call");
         Assert.Equal(1, f.Server.Calls.Single().Session);
     }
 }

@@ -66,6 +66,31 @@ public sealed class RpcPushTests : IDisposable
         Assert.DoesNotContain(lines, l => l.Text.Contains('\u0007'));
     }
 
+    [Theory]
+    [InlineData("{\"ip\":\"battle.example\",\"port\":5000,\"vid\":3,\"rid\":12,\"token\":987654321}")] // refused
+    [InlineData("{\"ip\":\"127.0.0.1\",\"port\":\"x\",\"token\":987654321}")]                    // a field of the wrong kind
+    [InlineData("{\"token\":987654321,\"port\":")]                                                   // cut short
+    [InlineData("[{\"token\":987654321}]")]                                                           // no object
+    public void ARefusedOrUnreadableMatchPushIsLoggedWithoutItsToken(string json)
+    {
+        RpcClient.ins.IsMatching = true;
+        RpcClient.ins.PushRequest(0, "lobby", "T1_ParkourMatchSuccess", Json(json));
+        Assert.Empty(matches);
+        Assert.Single(dialogs);
+        Assert.Contains(lines, l => l.Level == LogLevel.Warning && l.Text.Contains("match push", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Text.Contains("987654321", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ARefusedMatchPushStillNamesTheBattleItRefused()
+    {
+        RpcClient.ins.IsMatching = true;
+        RpcClient.ins.PushRequest(0, "lobby", "T1_ParkourMatchSuccess", Json(Match(70000, 3)));
+        var line = Assert.Single(lines, l => l.Text.Contains("match push refused", StringComparison.Ordinal));
+        Assert.Contains("127.0.0.1", line.Text);
+        Assert.Contains("70000", line.Text);
+    }
+
     [Fact]
     public void AMatchPushOutsideMatchingIsIgnored()
     {

@@ -9,7 +9,7 @@ public sealed class TestServerHostTests
         using var f = new RpcLinkFixture(dispatcher: false);
         RpcSettings.Current = new RpcSettings
         {
-            EndpointHost = "127.0.0.1", EndpointPort = f.Server.Port, TestAccountUuid = "42", Phone = "5550100", ClientVersion = "test.1",
+            EndpointHost = "127.0.0.1", EndpointPort = f.Server.Port, TestAccountUuid = "42", Phone = "5550100", SmsCode = "8642", ClientVersion = "test.1",
         };
         Credentials.Set(RpcSettings.TestPasswordCredential, "harness pw");
         var harness = new SceneObject("Harness").AddComponent<TestServerHost>();
@@ -24,9 +24,25 @@ public sealed class TestServerHostTests
             ("account.forgot_pwd_sms", "{\"phone\":\"5550100\"}"),
         }, f.Server.Calls.Select(c => (c.Service + "." + c.Method, c.Json)));
         Assert.True(f.Logged(LogLevel.Error, "{\"ret\":0}"));
+        Assert.Equal("{\"phone\":\"5550100\",\"code\":\"8642\"}", harness.CodeText);
 
         f.Host.Step(30);
+        Assert.Equal(3, f.Server.Calls.Count);
         World.DestroyImmediate(harness.Owner);
         Assert.False(RpcClient.ins.IsConnected);
+    }
+
+    [Fact]
+    public void AFailedPasswordResetEndsTheChainWithoutTheCodeText()
+    {
+        using var f = new RpcLinkFixture(dispatcher: false);
+        f.Server.Silence("account", "forgot_pwd_sms");
+        RpcSettings.Current = new RpcSettings { EndpointHost = "127.0.0.1", EndpointPort = f.Server.Port, Phone = "5550100", SmsCode = "8642" };
+        var harness = new SceneObject("Harness").AddComponent<TestServerHost>();
+        Assert.True(f.WaitFor(() => f.Server.Calls.Count == 3));
+
+        // The harness ages requests by the frame's duration: ten seconds of frames expire the last one.
+        Assert.True(f.WaitFor(() => harness.StepsDone == 3, 10));
+        Assert.Null(harness.CodeText);
     }
 }

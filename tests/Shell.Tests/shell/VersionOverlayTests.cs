@@ -1,0 +1,112 @@
+namespace Shell.Tests.Shell;
+
+/// <summary>The version overlay and the notices as the title places them, from the game-data document on.</summary>
+public sealed class VersionOverlayTests
+{
+    private const string UpdatePage = "https://example.com/update";
+
+    /// <summary>A title reached by a player who agreed before, on an app of version 7.</summary>
+    private static ShellApp AtTitle(string document)
+    {
+        var app = ShellApp.Install(document);
+        using (new Host(new HostOptions { PersistentDataPath = app.DataFolder }))
+        {
+            Prefs.SetString(PrivacyurlPanel.PrivacyKey, PrivacyurlPanel.AgreementValue);
+            Prefs.Save();
+        }
+        app.Launch(() => Device.AppVersion = "7.0.2");
+        app.StepUntilScene(BuiltInLevels.TITLE_SCENE);
+        return app;
+    }
+
+    private static VersionBlocker Overlay => Assert.Single(World.FindAll<VersionBlocker>(includeInactive: true));
+
+    private static SceneObject Part(string name) => Overlay.Owner.Transform.FindDeep(name)!.Owner;
+
+    [Fact]
+    public void ADocumentForANewerVersionShowsTheOverlayOverTheTitle()
+    {
+        using var app = AtTitle("{\"VCode7\": true, \"weapon1_ad_list1\": [\"AWP:2\"]}");
+        app.StepFrames(12);
+
+        Assert.True(RunForever.VersionOut);
+        Assert.True(Part(NoticeWidgets.VERSION_PANEL).ActiveInHierarchy);
+        Assert.Equal("发现新版本，请更新后继续游戏", Part("Heading").GetComponent<Text>()!.Value);
+        // The gated document is not installed, so the default record decides: no close button.
+        Assert.False(Part(NoticeWidgets.VERSION_CLOSE).ActiveSelf);
+        Assert.True(Overlay.GetComponent<Canvas>()!.SortOrder > SceneGameLogin.ins!.Owner.GetComponent<Canvas>()!.SortOrder);
+    }
+
+    [Fact]
+    public void ADocumentForThisVersionLeavesTheOverlayHidden()
+    {
+        using var app = AtTitle("{\"VCode8\": true, \"weapon1_ad_list1\": [\"AWP:2\"]}");
+        app.StepFrames(30);
+
+        Assert.False(RunForever.VersionOut);
+        Assert.False(Part(NoticeWidgets.VERSION_PANEL).ActiveSelf);
+    }
+
+    [Fact]
+    public void AGateTrippedByALaterLoadShowsTheInstalledMessageAndItsButtonsWork()
+    {
+        using var app = AtTitle("{\"version_msg\": \"8.0 is out\", \"url\": \"" + UpdatePage + "\", \"show_close\": true, \"weapon1_ad_list1\": [\"AWP:2\"]}");
+        app.StepFrames(12);
+        Assert.False(Part(NoticeWidgets.VERSION_PANEL).ActiveSelf);
+
+        File.WriteAllText(app.GameDataPath, "{\"VCode7\": true}");
+        RunForever.CheckWeaponConfig();
+        app.StepFrames(12);
+
+        Assert.True(Part(NoticeWidgets.VERSION_PANEL).ActiveInHierarchy);
+        Assert.Equal("8.0 is out", Overlay.txt!.Value);
+        app.Tap(Part(NoticeWidgets.VERSION_GO).GetComponent<Button>()!);
+        Assert.Equal(new[] { UpdatePage }, App.OpenedUrls);
+        app.Tap(Part(NoticeWidgets.VERSION_CLOSE).GetComponent<Button>()!);
+        app.StepFrames(1);
+        Assert.Empty(World.FindAll<VersionBlocker>(includeInactive: true));
+    }
+
+    [Fact]
+    public void ReturningToTheTitleKeepsTheOneOverlay()
+    {
+        using var app = AtTitle("{\"VCode7\": true}");
+        var first = Overlay;
+        Scenes.Load(BuiltInLevels.TITLE_SCENE);
+        app.StepFrames(12);
+
+        Assert.Same(first, Overlay);
+        Assert.True(Part(NoticeWidgets.VERSION_PANEL).ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void TheTitleShowsTheNoticeAndTheReleaseNotesWithTheRules()
+    {
+        var app = ShellApp.Install("{\"victoryPoints\": 500, \"weapon1_ad_list1\": [\"AWP:2\"]}");
+        using var _ = app;
+        using (new Host(new HostOptions { PersistentDataPath = app.DataFolder }))
+        {
+            Prefs.SetString(PrivacyurlPanel.PrivacyKey, PrivacyurlPanel.AgreementValue);
+            Prefs.Save();
+        }
+        File.WriteAllText(Path.Combine(app.ReadOnlyFolder, RpcSettings.FileName), "{\"noticeHost\": \"http://127.0.0.1:9\"}");
+        app.Launch(() =>
+        {
+            app.Web.Answer(NotifyServer.NoticeUrl, "{\"notice\": \"short\"}");
+            app.Web.Answer("http://127.0.0.1:9/notes_0.json", "{\"notice\": \"new maps\", \"rule\": 1}");
+        });
+        app.StepUntilScene(BuiltInLevels.TITLE_SCENE);
+        World.FindFirst<QuestStringOnServer>()!.m_sURL = "http://127.0.0.1:9/notes_{0}.json";
+        app.Host.RunFor(1.5f);
+
+        Assert.Equal("short", app.Object(NoticeWidgets.NOTICE).GetComponent<Text>()!.Value);
+        app.Tap(app.ButtonNamed(NoticeWidgets.RELEASE_NOTES));
+        app.StepFrames(3);
+        var panel = app.Object(NoticeWidgets.RELEASE_NOTES_PANEL);
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.Equal("new maps", app.Object("Notes").GetComponent<Text>()!.Value);
+        Assert.StartsWith("1.一方积分超过对方500分则获胜", app.Object("Rules").GetComponent<Text>()!.Value);
+        app.Tap(panel.Transform.FindDeep("Close")!.Owner.GetComponent<Button>()!);
+        Assert.False(panel.ActiveSelf);
+    }
+}
