@@ -10,7 +10,7 @@ public sealed class XxteaTests
     public static TheoryData<string, string, string> KnownAnswers()
     {
         var data = new TheoryData<string, string, string>();
-        using var document = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "vectors", "xxtea-bytes.json")));
+        using var document = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Vectors", "xxtea-bytes.json")));
         foreach (var v in document.RootElement.GetProperty("vectors").EnumerateArray())
             data.Add(v.GetProperty("key").GetString()!, v.GetProperty("plaintext").GetString()!, v.GetProperty("ciphertext").GetString()!);
         return data;
