@@ -5,6 +5,16 @@ namespace Platform.Tests.Navigation;
 /// <summary>Small levels for navigation tests.</summary>
 internal static class NavFixtures
 {
+    /// <summary>A built-in level's saved graphs (Armor Field: infantry mesh in slot 0, vehicle mesh in slot 2), fresh each call.</summary>
+    public static NavGraph?[] ArmorField()
+    {
+        string file = Path.Combine(AppContext.BaseDirectory, "Navigation", "Data", "ArmorField.navcache.gz");
+        using var zip = new System.IO.Compression.GZipStream(File.OpenRead(file), System.IO.Compression.CompressionMode.Decompress);
+        using var bytes = new MemoryStream();
+        zip.CopyTo(bytes);
+        return NavCache.Load(bytes.ToArray());
+    }
+
     /// <summary>Flat open ground, 1 m cells, corner at the origin.</summary>
     public static NavMeshGraph OpenGround(int size = 40) =>
         NavMeshBuilder.Build(HeightField.Flat(Vector3.Zero, 1f, size + 1, size + 1));

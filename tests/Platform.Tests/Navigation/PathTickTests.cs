@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using Platform.Navigation;
 
 namespace Platform.Tests.Navigation;
@@ -12,22 +11,13 @@ public sealed class PathTickTests
 {
     private const int Requests = 60;
 
-    private static NavGraph?[] LoadLevel()
-    {
-        string file = Path.Combine(AppContext.BaseDirectory, "Navigation", "Data", "ArmorField.navcache.gz");
-        using var zip = new GZipStream(File.OpenRead(file), CompressionMode.Decompress);
-        using var bytes = new MemoryStream();
-        zip.CopyTo(bytes);
-        return NavCache.Load(bytes.ToArray());
-    }
-
     private readonly record struct Arrival(int Request, int Frame, ulong Digest);
 
     /// <summary>Queues the seeded requests in one frame and steps until all arrived; arrivals in delivery order.</summary>
     private static List<Arrival> Deliveries(int workers, int budget)
     {
         using var host = new Host(new HostOptions { Workers = workers });
-        var graphs = LoadLevel();
+        var graphs = NavFixtures.ArmorField();
         var requests = SeededPathRequest.Make(graphs, Requests, seed: 5);
         var world = NavWorld.Current;
         for (int g = 0; g < graphs.Length; g++) world.SetGraph(g, graphs[g]);
@@ -51,7 +41,7 @@ public sealed class PathTickTests
         var arrivals = Deliveries(workers: 1, budget);
 
         // The same requests planned at once, on fresh graphs: the paths and how many nodes each took.
-        var graphs = LoadLevel();
+        var graphs = NavFixtures.ArmorField();
         var requests = SeededPathRequest.Make(graphs, Requests, seed: 5);
         var planner = new PathPlanner();
         foreach (var arrival in arrivals)

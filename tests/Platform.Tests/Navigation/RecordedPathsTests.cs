@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using Platform.Navigation;
 
 namespace Platform.Tests.Navigation;
@@ -19,19 +18,10 @@ public sealed class RecordedPathsTests
         "4afb46fa119fa502", "d860bf582a1c9ce1", "eec99c4208f340db",
     ];
 
-    private static NavGraph?[] LoadLevel()
-    {
-        string file = Path.Combine(AppContext.BaseDirectory, "Navigation", "Data", "ArmorField.navcache.gz");
-        using var zip = new GZipStream(File.OpenRead(file), CompressionMode.Decompress);
-        using var bytes = new MemoryStream();
-        zip.CopyTo(bytes);
-        return NavCache.Load(bytes.ToArray());
-    }
-
     [Fact]
     public void SeededRequestsOnALevelGiveTheRecordedPaths()
     {
-        var graphs = LoadLevel();
+        var graphs = NavFixtures.ArmorField();
         var requests = SeededPathRequest.Make(graphs, Recorded.Length * GroupSize, seed: 7);
         var planner = new PathPlanner();
         var digests = new string[Recorded.Length];
@@ -58,7 +48,7 @@ public sealed class RecordedPathsTests
     public void RepeatedSearchesWithReusedScratchGiveTheSamePaths()
     {
         // The second pass reuses every buffer the first one left behind, in another order.
-        var graphs = LoadLevel();
+        var graphs = NavFixtures.ArmorField();
         var requests = SeededPathRequest.Make(graphs, 40, seed: 11);
         var planner = new PathPlanner();
         var first = requests.Select(r => SeededPathRequest.Digest(0, r.Plan(planner, graphs))).ToArray();
