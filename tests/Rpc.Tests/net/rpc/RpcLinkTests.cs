@@ -271,8 +271,11 @@ public sealed class RpcLinkTests
         f.Host.Step(30);
         f.Connect();
         RpcClient.ins.Disconnect(false);
-        Assert.True(f.WaitFor(() => RpcClient.ins.Status == RpcTcpSocket.Status.Disconnected));
-        f.Connect();
+        // The link closes and comes back without stepping frames: a loaded machine's slow
+        // reconnect must not use up the twenty frames under test.
+        Assert.True(SpinWait.SpinUntil(() => !RpcClient.ins.IsConnected, TimeSpan.FromSeconds(5)));
+        RpcClient.ins.Connect("", 0);
+        Assert.True(SpinWait.SpinUntil(() => RpcClient.ins.IsConnected, TimeSpan.FromSeconds(5)), "the client did not reconnect");
         RpcClient.ins.Disconnect(false);
         Assert.True(RpcClient.ins.IsConnected);
         RpcClient.ins.Disconnect(true);
