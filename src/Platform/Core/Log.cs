@@ -61,21 +61,34 @@ public static class Log
         {
             lock (Gate) echo.WriteLine(level == LogLevel.Info ? text : $"[{level}] {text}");
         }
-        Notify(auditors, entry);
-        Notify(listeners, entry);
-    }
-
-    private static void Notify(Action<LogEntry>[] targets, LogEntry entry)
-    {
-        foreach (var listener in targets)
+        var audit = auditors;
+        Notify(audit, entry);
+        foreach (var listener in listeners)
         {
             try
             {
                 listener(entry);
             }
+            catch (System.Exception e)
+            {
+                // A failing listener must not break the code that logged, nor go unseen by the
+                // auditors; it is not told about its own failure, which could fail again.
+                Notify(audit, new LogEntry(LogLevel.Exception, $"Log listener failed: {e.GetType().Name}: {e.Message}", e.StackTrace ?? ""));
+            }
+        }
+    }
+
+    private static void Notify(Action<LogEntry>[] targets, LogEntry entry)
+    {
+        foreach (var auditor in targets)
+        {
+            try
+            {
+                auditor(entry);
+            }
             catch (System.Exception)
             {
-                // A failing listener must not break the code that logged.
+                // An auditor answers for its own failures (the test guard reports them itself).
             }
         }
     }

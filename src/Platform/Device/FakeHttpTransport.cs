@@ -8,7 +8,7 @@ public sealed class FakeHttpTransport : IHttpTransport
 {
     private readonly Dictionary<string, Route> routes = new(StringComparer.Ordinal);
     private readonly List<string> requests = new();
-    private readonly List<(TaskCompletionSource<HttpAnswer> Task, Route Route, int Due)> pending = new();
+    private readonly List<(TaskCompletionSource<HttpAnswer> Task, Route Route, int Due, long MaxBody)> pending = new();
     private Host? hookedHost;
 
     private sealed record Route(HttpAnswer? Answer, string? Failure, int Frames);
@@ -38,7 +38,7 @@ public sealed class FakeHttpTransport : IHttpTransport
     /// <summary>The address never answers; only an abort ends the fetch.</summary>
     public FakeHttpTransport Hang(string url) => Add(url, new Route(null, null, int.MaxValue));
 
-    public Task<HttpAnswer> GetAsync(Uri url, CancellationToken cancel)
+    public Task<HttpAnswer> GetAsync(Uri url, long maxBodyBytes, CancellationToken cancel)
     {
         lock (requests) requests.Add(url.OriginalString);
         var route = routes.GetValueOrDefault(url.AbsoluteUri) ?? new Route(null, UnknownUrlError, 1);
@@ -53,7 +53,7 @@ public sealed class FakeHttpTransport : IHttpTransport
         var source = new TaskCompletionSource<HttpAnswer>();
         cancel.Register(() => source.TrySetCanceled(cancel));
         int due = route.Frames == int.MaxValue ? int.MaxValue : Clock.FrameCount + route.Frames;
-        pending.Add((source, route, due));
+        pending.Add((source, route, due, maxBodyBytes));
         return source.Task;
     }
 
@@ -62,7 +62,7 @@ public sealed class FakeHttpTransport : IHttpTransport
         int frame = Clock.FrameCount;
         for (int i = 0; i < pending.Count; i++)
         {
-            var (source, route, due) = pending[i];
+            var (source, route, due, maxBody) = pending[i];
             if (source.Task.IsCompleted)
             {
                 pending.RemoveAt(i--);
@@ -70,7 +70,8 @@ public sealed class FakeHttpTransport : IHttpTransport
             }
             if (due > frame) continue;
             pending.RemoveAt(i--);
-            if (route.Answer is { } a) source.TrySetResult(new HttpAnswer(a.StatusCode, (byte[])a.Body.Clone(), a.ReasonPhrase));
+            if (route.Answer is { } big && big.Body.Length > maxBody) source.TrySetException(new HttpBodyTooLargeException(maxBody));
+            else if (route.Answer is { } a) source.TrySetResult(new HttpAnswer(a.StatusCode, (byte[])a.Body.Clone(), a.ReasonPhrase));
             else source.TrySetException(new HttpRequestException(route.Failure));
         }
     }

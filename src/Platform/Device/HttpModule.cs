@@ -6,14 +6,37 @@ namespace Platform;
 /// </summary>
 public sealed class HttpModule : IHostModule
 {
+    /// <summary>The cap of <see cref="MaxBodyBytes"/> on a new host.</summary>
+    public const long DefaultMaxBodyBytes = 16L * 1024 * 1024;
+
+    private static Func<IHttpTransport> transportForNewHosts = () => HttpClientTransport.Shared;
+
     private readonly List<HttpFetch> inFlight = new();
-    private IHttpTransport transport = HttpClientTransport.Shared;
+    private IHttpTransport transport = transportForNewHosts();
+    private long maxBodyBytes = DefaultMaxBodyBytes;
+
+    /// <summary>
+    /// Process-wide: makes the transport each new host starts with; the real one unless a harness
+    /// (a test run) says otherwise.
+    /// </summary>
+    public static Func<IHttpTransport> TransportForNewHosts
+    {
+        get => Volatile.Read(ref transportForNewHosts);
+        set => Volatile.Write(ref transportForNewHosts, value ?? throw new ArgumentNullException(nameof(value)));
+    }
 
     /// <summary>The transport for network addresses; file addresses are always read from disk.</summary>
     public IHttpTransport Transport
     {
         get => transport;
         set => transport = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The longest body a fetch accepts; a longer one fails the fetch instead of filling memory.</summary>
+    public long MaxBodyBytes
+    {
+        get => maxBodyBytes;
+        set => maxBodyBytes = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The body cap cannot be negative.");
     }
 
     public int InFlight => inFlight.Count;
@@ -36,17 +59,17 @@ public sealed class HttpModule : IHostModule
     {
         string url = fetch.Url;
         if (url.Length > 0 && !url.Contains("://", StringComparison.Ordinal) && Path.IsPathRooted(url))
-            return ReadFile(url);
+            return ReadFile(url, maxBodyBytes);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
             return Task.FromException<HttpAnswer>(new ArgumentException("Malformed URL: " + url));
-        if (uri.IsFile) return ReadFile(uri.LocalPath);
+        if (uri.IsFile) return ReadFile(uri.LocalPath, maxBodyBytes);
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
             return Task.FromException<HttpAnswer>(new NotSupportedException("Unsupported URL scheme: " + uri.Scheme));
         if (Device.Reachability == NetworkReachability.None)
             return Task.FromException<HttpAnswer>(new HttpRequestException("No network connection"));
         try
         {
-            return transport.GetAsync(uri, fetch.CancelToken);
+            return transport.GetAsync(uri, maxBodyBytes, fetch.CancelToken);
         }
         catch (Exception e)
         {
@@ -54,10 +77,11 @@ public sealed class HttpModule : IHostModule
         }
     }
 
-    private static Task<HttpAnswer> ReadFile(string path)
+    private static Task<HttpAnswer> ReadFile(string path, long maxBodyBytes)
     {
         try
         {
+            if (new FileInfo(path).Length > maxBodyBytes) return Task.FromException<HttpAnswer>(new HttpBodyTooLargeException(maxBodyBytes));
             return Task.FromResult(new HttpAnswer(200, File.ReadAllBytes(path), "OK"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

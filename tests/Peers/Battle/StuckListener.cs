@@ -26,6 +26,8 @@ public sealed class StuckListener : IDisposable
             var filler = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
             fillers.Add(filler);
             var connect = filler.ConnectAsync(target);
+            // Closing the filler fails a connect still waiting; that failure is the expected end.
+            connect.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted);
             // A connect left unanswered means the backlog is full.
             if (!connect.Wait(TimeSpan.FromMilliseconds(300)))
             {

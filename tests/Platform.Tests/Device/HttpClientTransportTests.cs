@@ -10,6 +10,7 @@ public sealed class HttpClientTransportTests : IDisposable
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource stop = new();
     private readonly Task serving;
+    private int accepted;
 
     public HttpClientTransportTests()
     {
@@ -17,7 +18,9 @@ public sealed class HttpClientTransportTests : IDisposable
         serving = Task.Run(Serve);
     }
 
-    private string Base => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
+    private int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
+
+    private string Base => $"http://127.0.0.1:{Port}";
 
     private async Task Serve()
     {
@@ -32,6 +35,7 @@ public sealed class HttpClientTransportTests : IDisposable
             {
                 return;
             }
+            Interlocked.Increment(ref accepted);
             using (client)
             {
                 var stream = client.GetStream();
@@ -44,14 +48,105 @@ public sealed class HttpClientTransportTests : IDisposable
                     request.Append(Encoding.ASCII.GetString(buffer, 0, n));
                 }
                 string path = request.ToString().Split(' ').ElementAtOrDefault(1) ?? "";
-                var (status, body) = path == "/qz/notify_7.json" ? ("200 OK", "{\"notice\":\"欢迎\"}") : ("404 Not Found", "gone");
-                var bytes = Encoding.UTF8.GetBytes(body);
-                var head = $"HTTP/1.1 {status}\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
-                await stream.WriteAsync(Encoding.ASCII.GetBytes(head), stop.Token);
-                await stream.WriteAsync(bytes, stop.Token);
+                await stream.WriteAsync(Answer(path), stop.Token);
             }
         }
     }
+
+    private const int Cap = 1024;
+
+    // Never dialled: a documentation address, refused by the test run's host filter.
+    private const string Away = "http://192.0.2.1/x";
+
+    private byte[] Answer(string path)
+    {
+        string Head(string status, string extra) => $"HTTP/1.1 {status}\r\nContent-Type: text/plain; charset=utf-8\r\n{extra}Connection: close\r\n\r\n";
+        byte[] Sized(string status, byte[] body) => [.. Encoding.ASCII.GetBytes(Head(status, $"Content-Length: {body.Length}\r\n")), .. body];
+        return path switch
+        {
+            "/qz/notify_7.json" => Sized("200 OK", Encoding.UTF8.GetBytes("{\"notice\":\"欢迎\"}")),
+            "/exact" => Sized("200 OK", new byte[Cap]),
+            "/big" => Sized("200 OK", new byte[Cap + 1]),
+            // No length: the body ends when the server closes, so only reading can find it too long.
+            "/big-unsized" => [.. Encoding.ASCII.GetBytes(Head("200 OK", "")), .. new byte[Cap + 1]],
+            "/to-localhost" => Encoding.ASCII.GetBytes(Head("302 Found", $"Location: http://localhost:{Port}/qz/notify_7.json\r\nContent-Length: 0\r\n")),
+            "/away" => Encoding.ASCII.GetBytes(Head("302 Found", $"Location: {Away}\r\nContent-Length: 0\r\n")),
+            _ => Sized("404 Not Found", Encoding.UTF8.GetBytes("gone")),
+        };
+    }
+
+    private HttpFetch FetchReal(Host host, string url)
+    {
+        Http.UseTransport(HttpClientTransport.Shared);
+        Http.Module.MaxBodyBytes = Cap;
+        var fetch = Http.Get(url);
+        Assert.True(host.RunUntil(() => fetch.IsDone, 20f));
+        return fetch;
+    }
+
+    [Theory]
+    [InlineData("/exact", HttpOutcome.Success, Cap, null)]
+    [InlineData("/big", HttpOutcome.ConnectionError, 0, "Response body larger than 1024 bytes")]
+    [InlineData("/big-unsized", HttpOutcome.ConnectionError, 0, "Response body larger than 1024 bytes")]
+    public void ABodyPastTheHostsCapFailsTheFetchWhetherOrNotItsLengthWasAnnounced(string path, HttpOutcome outcome, int length, string? error)
+    {
+        using var host = new Host(new HostOptions { Realtime = true });
+
+        var fetch = FetchReal(host, Base + path);
+
+        Assert.Equal((outcome, length, error), (fetch.Outcome, fetch.Bytes.Length, fetch.Error));
+    }
+
+    [Theory]
+    [InlineData(Away, "192.0.2.1")]
+    [InlineData("https://www.example.com/", "www.example.com")]
+    [InlineData("/away", "192.0.2.1")]
+    public void TheRealTransportRefusesEveryHostButLoopbackAndTheTestSeesIt(string url, string refused)
+    {
+        using var host = new Host(new HostOptions { Realtime = true });
+        using var log = new LogCapture();
+        LogGuard.Expect(Hermetic.RefusedPrefix + refused);
+
+        var fetch = FetchReal(host, url.StartsWith('/') ? Base + url : url);
+
+        Assert.Equal(HttpOutcome.ConnectionError, fetch.Outcome);
+        Assert.StartsWith("Host refused: " + refused, fetch.Error);
+        Assert.Contains(Hermetic.RefusedPrefix + refused, log.Texts(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("/qz/notify_7.json", "127.0.0.1", 0)]
+    [InlineData("/to-localhost", "localhost", 1)]
+    public void ARefusedHostIsRefusedBeforeAnyConnectionAlsoWhenARedirectLeadsThere(string path, string refused, int connections)
+    {
+        var harness = HttpClientTransport.HostFilter;
+        HttpClientTransport.HostFilter = h => h != refused;
+        try
+        {
+            using var host = new Host(new HostOptions { Realtime = true });
+
+            var fetch = FetchReal(host, Base + path);
+
+            Assert.StartsWith("Host refused: " + refused, fetch.Error);
+            Assert.Equal(connections, Volatile.Read(ref accepted));
+        }
+        finally
+        {
+            HttpClientTransport.HostFilter = harness;
+        }
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1", true)]
+    [InlineData("127.10.0.3", true)]
+    [InlineData("[::1]", true)]
+    [InlineData("::1", true)]
+    [InlineData("LocalHost", true)]
+    [InlineData("192.0.2.1", false)]
+    [InlineData("localhost.example.com", false)]
+    [InlineData("[2001:db8::1]", false)]
+    [InlineData("", false)]
+    public void OnlyLoopbackHostsCountAsLoopback(string host, bool loopback) => Assert.Equal(loopback, Hermetic.IsLoopbackHost(host));
 
     [Theory]
     [InlineData("/qz/notify_7.json", HttpOutcome.Success, 200, "{\"notice\":\"欢迎\"}", null)]
@@ -59,6 +154,7 @@ public sealed class HttpClientTransportTests : IDisposable
     public void TheRealTransportFetchesFromALoopbackServer(string path, HttpOutcome outcome, int status, string text, string? error)
     {
         using var host = new Host(new HostOptions { Realtime = true });
+        Http.UseTransport(HttpClientTransport.Shared);
         var fetch = Http.Get(Base + path);
 
         Assert.True(host.RunUntil(() => fetch.IsDone, 20f));
@@ -74,6 +170,7 @@ public sealed class HttpClientTransportTests : IDisposable
         int port = ((IPEndPoint)closed.LocalEndpoint).Port;
         closed.Stop();
         using var host = new Host(new HostOptions { Realtime = true });
+        Http.UseTransport(HttpClientTransport.Shared);
         var fetch = Http.Get($"http://127.0.0.1:{port}/x");
 
         Assert.True(host.RunUntil(() => fetch.IsDone, 20f));

@@ -153,7 +153,7 @@ public sealed class HttpFetchTests
     }
 
     [Fact]
-    public void EachAnswerIsAFreshCopyAndEachHostStartsWithTheRealTransport()
+    public void EachAnswerIsAFreshCopyAndEachHostStartsWithAFreshFakeTransport()
     {
         using (var host = new Host())
         {
@@ -168,7 +168,31 @@ public sealed class HttpFetchTests
             Assert.Equal(2, web.CountOf(Url));
         }
 
+        // In a test run every host starts with a fake of its own, never a transport left by the last host.
         using var next = new Host();
-        Assert.IsType<HttpClientTransport>(Http.Module.Transport);
+        Assert.IsType<FakeHttpTransport>(Http.Module.Transport);
+        Assert.Empty(((FakeHttpTransport)Http.Module.Transport).Requests);
+    }
+
+    [Theory]
+    [InlineData(8, true)]
+    [InlineData(9, false)]
+    public void AFakeOrFileBodyPastTheHostsCapFailsTheFetch(int length, bool fits)
+    {
+        using var host = new Host();
+        Http.Module.MaxBodyBytes = 8;
+        Http.UseTransport(new FakeHttpTransport().Answer(Url, new byte[length]));
+        string file = Path.Combine(host.PersistentDataPath, "body.bin");
+        Directory.CreateDirectory(host.PersistentDataPath);
+        File.WriteAllBytes(file, new byte[length]);
+
+        var fetches = new[] { Http.Get(Url), Http.Get(file) };
+        host.Step(2);
+
+        foreach (var fetch in fetches)
+        {
+            Assert.Equal(fits ? (HttpOutcome.Success, length, null) : (HttpOutcome.ConnectionError, 0, "Response body larger than 8 bytes"),
+                (fetch.Outcome, fetch.Bytes.Length, fetch.Error));
+        }
     }
 }

@@ -366,7 +366,10 @@ public sealed class RpcConnectTests
         {
             var s = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
             // Filling connects may themselves hang once the queue is full; they are not waited for long.
-            _ = s.ConnectAsync(listener.LocalEndpoint).Wait(200);
+            var connect = s.ConnectAsync(listener.LocalEndpoint);
+            // Closing the filler fails a connect still waiting; that failure is the expected end.
+            connect.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted);
+            _ = connect.Wait(200);
             fillers.Add(s);
         }
         return (listener, fillers);

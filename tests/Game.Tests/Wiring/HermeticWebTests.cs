@@ -1,0 +1,23 @@
+using Game.Shell;
+using Game.Tests.Player;
+
+namespace Game.Tests.Wiring;
+
+/// <summary>What the game asks of the web in a test goes to the host's own fake, never out.</summary>
+[Collection("Process")]
+public sealed class HermeticWebTests
+{
+    [Fact]
+    public void TheConnectionProbeOfABattleSceneAsksTheHostsFakeTransport()
+    {
+        using var d = TouchDriver.Start(loadLevel: false);
+        var app = new SceneObject("RunForever").AddComponent<RunForever>();
+        d.Host.Step();
+        var web = Assert.IsType<FakeHttpTransport>(Http.Module.Transport);
+
+        d.LoadScene(TouchDriver.LEVEL);
+        d.Host.Step(5);
+
+        Assert.Contains(app.NetProbeUrl, web.Requests);
+    }
+}
