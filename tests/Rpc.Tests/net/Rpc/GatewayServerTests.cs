@@ -53,7 +53,7 @@ public sealed class GatewayServerTests
     {
         using var host = new Host();
         var entry = GatewayServer.ServerPairInfo.Alloc();
-        (entry.ip, entry.port) = ("10.0.0.5", 8010);
+        (entry.ip, entry.port) = ("127.0.0.5", 8010);
         entry.Dispose();
         entry.Dispose();
 
