@@ -180,6 +180,18 @@ public sealed class NavWorld : IHostModule
 
     public const int DefaultNodesPerSearchPerTick = 4096;
 
+    /// <summary>
+    /// Searches carried on at one tick at most, the oldest first; later ones wait for a free slot.
+    /// It bounds the search objects a graph keeps (each holds a record per node), so a crowd of
+    /// long searches cannot keep allocating new ones.
+    /// </summary>
+    public int MaxSearchesPerTick { get; set; } = DefaultMaxSearchesPerTick;
+
+    public const int DefaultMaxSearchesPerTick = 16;
+
+    /// <summary>Searches carried on at the last tick.</summary>
+    public int SearchesLastTick => searching.Count;
+
     /// <summary>Requests being searched, in request order: the unfinished ones of earlier ticks first.</summary>
     private readonly List<PathJob> active = new();
     private readonly List<PathJob> searching = new();
@@ -195,6 +207,7 @@ public sealed class NavWorld : IHostModule
     {
         if (queue.Count == 0 && active.Count == 0)
         {
+            searching.Clear();
             return;
         }
         (queue, ticking) = (ticking, queue);
@@ -210,22 +223,19 @@ public sealed class NavWorld : IHostModule
                 }
                 var job = spareJobs.Count > 0 ? spareJobs.Pop() : new PathJob();
                 job.Result = result;
-                if (!result.Error && planner.Prepare(graphs, job))
-                {
-                    job.Search = job.Mesh.RentSearch();
-                }
-                else
-                {
-                    job.Done = true;
-                }
+                job.Done = result.Error || !planner.Prepare(graphs, job);
                 active.Add(job);
             }
 
-            // 2. Any worker: every search goes on by the budget; the world is not written meanwhile.
+            // 2. Any worker: the oldest searches go on by the budget; the world is not written meanwhile.
             searching.Clear();
+            int slots = MaxSearchesPerTick <= 0 ? int.MaxValue : MaxSearchesPerTick;
             foreach (var job in active)
             {
-                if (!job.Done) searching.Add(job);
+                if (job.Done) continue;
+                if (searching.Count == slots) break;
+                job.Search ??= job.Mesh.RentSearch();
+                searching.Add(job);
             }
             RunSearches();
 

@@ -14,7 +14,7 @@ public sealed class PathTickTests
     private readonly record struct Arrival(int Request, int Frame, ulong Digest);
 
     /// <summary>Queues the seeded requests in one frame and steps until all arrived; arrivals in delivery order.</summary>
-    private static List<Arrival> Deliveries(int workers, int budget)
+    private static List<Arrival> Deliveries(int workers, int budget, int slots = 0, List<int>? searchedPerTick = null)
     {
         using var host = new Host(new HostOptions { Workers = workers });
         var graphs = NavFixtures.ArmorField();
@@ -22,13 +22,18 @@ public sealed class PathTickTests
         var world = NavWorld.Current;
         for (int g = 0; g < graphs.Length; g++) world.SetGraph(g, graphs[g]);
         world.NodesPerSearchPerTick = budget;
+        world.MaxSearchesPerTick = slots;
         var arrivals = new List<Arrival>();
         for (int i = 0; i < requests.Count; i++)
         {
             int index = i;
             requests[i].Queue(world, r => arrivals.Add(new Arrival(index, Clock.FrameCount, SeededPathRequest.Digest(0, r))));
         }
-        for (int frame = 0; frame < 500 && arrivals.Count < requests.Count; frame++) host.Step();
+        for (int frame = 0; frame < 500 && arrivals.Count < requests.Count; frame++)
+        {
+            host.Step();
+            searchedPerTick?.Add(world.SearchesLastTick);
+        }
         Assert.Equal(requests.Count, arrivals.Count);
         Assert.Equal(0, world.SearchesInFlight);
         return arrivals;
@@ -65,10 +70,25 @@ public sealed class PathTickTests
     [Fact]
     public void TheNumberOfWorkersChangesNeitherAPathNorItsTick()
     {
-        var one = Deliveries(workers: 1, budget: 900);
+        var one = Deliveries(workers: 1, budget: 900, slots: 7);
         foreach (int workers in new[] { 2, 5, 16 })
         {
-            Assert.Equal(one, Deliveries(workers, budget: 900));
+            Assert.Equal(one, Deliveries(workers, budget: 900, slots: 7));
         }
+    }
+
+    [Fact]
+    public void AtMostTheSlotsOfSearchesGoOnAtATickAndTheOthersWaitWithTheirPathsUnchanged()
+    {
+        var searched = new List<int>();
+        var capped = Deliveries(workers: 3, budget: 700, slots: 4, searched);
+        var free = Deliveries(workers: 3, budget: 700);
+
+        Assert.InRange(searched.Max(), 1, 4);
+        Assert.Equal(free.OrderBy(a => a.Request).Select(a => a.Digest), capped.OrderBy(a => a.Request).Select(a => a.Digest));
+        // Waiting for a slot only ever delays a path.
+        var freeFrame = free.ToDictionary(a => a.Request, a => a.Frame);
+        Assert.All(capped, a => Assert.True(a.Frame >= freeFrame[a.Request]));
+        Assert.True(capped.Max(a => a.Frame) > free.Max(a => a.Frame));
     }
 }
