@@ -33,4 +33,35 @@ public sealed class WorkerPoolTests
         pool.For(3, (_, _) => thread = Environment.CurrentManagedThreadId);
         Assert.Equal(Environment.CurrentManagedThreadId, thread);
     }
+
+    /// <summary>
+    /// Many tiny batches, so that workers often wake after their batch is over: none may then run
+    /// an item of the old batch, and no two threads may hold one worker index at once.
+    /// </summary>
+    [Fact]
+    public void LateWorkersNeitherRunAnEndedBatchNorShareAWorkerIndex()
+    {
+        const int workers = 6;
+        using var pool = new WorkerPool(workers);
+        var holding = new int[workers];
+        int strays = 0, shared = 0;
+        for (int batch = 0; batch < 20_000; batch++)
+        {
+            int items = 2 + batch % 5;
+            var runs = new int[items];
+            int over = 0;
+            pool.For(items, (item, worker) =>
+            {
+                if (Interlocked.Exchange(ref holding[worker], 1) != 0) Interlocked.Increment(ref shared);
+                if (Volatile.Read(ref over) != 0) Interlocked.Increment(ref strays);
+                Interlocked.Increment(ref runs[item]);
+                if (item % 3 == 0) Thread.SpinWait(50);
+                Volatile.Write(ref holding[worker], 0);
+            });
+            Volatile.Write(ref over, 1);
+            Assert.All(runs, r => Assert.Equal(1, r));
+        }
+        Assert.Equal(0, strays);
+        Assert.Equal(0, shared);
+    }
 }
