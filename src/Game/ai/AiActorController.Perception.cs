@@ -74,20 +74,23 @@ public partial class AiActorController
     }
 
     /// <summary>Any loaded or spare weapon that works against the target's kind at its range; cached 2 s per target.</summary>
-    public bool HasEffectiveWeaponAgainst(Actor targetActor)
+    public bool HasEffectiveWeaponAgainst(Actor targetActor) => HasEffectiveWeaponAgainst(targetActor, null);
+
+    /// <param name="own">The bot's position, when the caller has it at hand already.</param>
+    private bool HasEffectiveWeaponAgainst(Actor targetActor, Vector3? own)
     {
         float now = Clock.Time;
         if (HasEffectiveWeaponAgainstCache.TryGetValue(targetActor, out var entry) && now - entry.time <= EFFECTIVE_WEAPON_CACHE_TIME)
             return entry.val;
-        bool val = ComputeHasEffectiveWeapon(targetActor);
+        bool val = ComputeHasEffectiveWeapon(targetActor, own);
         HasEffectiveWeaponAgainstCache.Set(targetActor, new CacheInfo { time = now, val = val });
         return val;
     }
 
-    private bool ComputeHasEffectiveWeapon(Actor t)
+    private bool ComputeHasEffectiveWeapon(Actor t, Vector3? own)
     {
         if (!actor.Exists()) return false;
-        float range = Vector3.Distance(Soldier.Position(), t.Position());
+        float range = Vector3.Distance(own ?? Soldier.Position(), t.Position());
         var type = t.GetTargetType();
         foreach (var weapon in Soldier.weapons)
         {
@@ -121,7 +124,7 @@ public partial class AiActorController
         var own = soldier.Position();
         foreach (var enemy in ActorManager.AliveActorsOnTeam(1 - soldier.team))
         {
-            if (!enemy.Exists() || !HasEffectiveWeaponAgainst(enemy)) continue;
+            if (!enemy.Exists() || !HasEffectiveWeaponAgainst(enemy, own)) continue;
             float key = Vector3.Distance(enemy.Position(), own) + (enemy.fallenOver ? FALLEN_TARGET_EXTRA_DISTANCE : 0f);
             keyed.Add(new TargetRank(enemy, key, keyed.Count));
         }

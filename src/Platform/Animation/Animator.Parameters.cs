@@ -160,8 +160,9 @@ public sealed partial class Animator
 
     private int CheckType(int index, AnimatorParameterType type, bool alsoTrigger)
     {
-        var p = compiled!.Parameters[index];
-        if (p.Type == type || (alsoTrigger && p.Type == AnimatorParameterType.Trigger)) return index;
+        var t = compiled!.ParameterTypes[index];
+        if (t == type || (alsoTrigger && t == AnimatorParameterType.Trigger)) return index;
+        var p = compiled.Parameters[index];
         ReportOnce("\0type" + p.Name, $"Animator on '{Name}': parameter '{p.Name}' is a {p.Type}, not a {type}; ignored.");
         return -1;
     }

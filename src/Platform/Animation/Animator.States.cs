@@ -137,7 +137,7 @@ public sealed partial class Animator
         {
             if (c.Parameter < 0) return false;
             var v = values[c.Parameter];
-            var type = compiled!.Parameters[c.Parameter].Type;
+            var type = compiled!.ParameterTypes[c.Parameter];
             float number = type == AnimatorParameterType.Int ? v.I : v.F;
             bool ok = c.Mode switch
             {

@@ -77,7 +77,11 @@ public sealed partial class Animator : Behaviour
     protected override void OnDisabled() => system?.Remove(this);
 
     /// <summary>Builds (or rebuilds after a controller edit) the parameter values and layer states.</summary>
-    private bool EnsureRuntime()
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private bool EnsureRuntime() =>
+        (controller is { } c && compiled is { } k && ReferenceEquals(k.Source, c) && k.Version == c.Version) || Rebuild();
+
+    private bool Rebuild()
     {
         if (controller == null)
         {

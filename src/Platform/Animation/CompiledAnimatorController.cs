@@ -12,6 +12,7 @@ internal sealed class CompiledAnimatorController
         Source = source;
         Version = source.Version;
         Parameters = source.Parameters.ToArray();
+        ParameterTypes = Parameters.Select(p => p.Type).ToArray();
         for (int i = 0; i < Parameters.Length; i++)
         {
             var p = Parameters[i];
@@ -35,6 +36,9 @@ internal sealed class CompiledAnimatorController
     public int Version { get; }
 
     public AnimatorParameter[] Parameters { get; }
+
+    /// <summary>Each parameter's type at its index, read on every set and test without visiting the parameter.</summary>
+    public AnimatorParameterType[] ParameterTypes { get; }
 
     public Dictionary<string, int> ParameterByName { get; } = new(StringComparer.Ordinal);
 

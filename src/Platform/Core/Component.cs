@@ -7,9 +7,13 @@ public abstract class Component : EngineObject
 
     public SceneObject Owner
     {
-        get => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+        // The throw stays out of line so that the getter is small enough to inline.
+        get => owner ?? ThrowNotAttached();
         internal set => owner = value;
     }
+
+    private SceneObject ThrowNotAttached() =>
+        throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
     public Transform Transform => Owner.Transform;
 

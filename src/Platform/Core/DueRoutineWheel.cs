@@ -14,10 +14,13 @@ internal sealed class DueRoutineWheel
     private readonly DueRoutineQueue far = new();
 
     // Each slot is a chain of nodes; freed nodes are reused, so a steady frame allocates nothing.
-    // A node keeps only the routine and its listing: a current routine's own due time and order are the entry's.
+    // A node keeps the routine, its listing and the entry's due time: a current routine's own due
+    // time and order are the entry's, and a pass reads the due time here so that a routine not
+    // due yet is left untouched (a stale one waits for its due time to be dropped).
     private readonly int[] heads = new int[SlotCount];
     private Routine?[] nodeRoutines = new Routine?[256];
     private int[] nodeListings = new int[256];
+    private double[] nodeDues = new double[256];
     private int[] nextNode = new int[256];
     private int nodesUsed;
     private int freeNode = -1;
@@ -43,6 +46,7 @@ internal sealed class DueRoutineWheel
         int node = NewNode();
         nodeRoutines[node] = entry.Routine;
         nodeListings[node] = entry.Routine.Listing;
+        nodeDues[node] = entry.Due;
         int head = (int)(slot & SlotMask);
         nextNode[node] = heads[head];
         heads[head] = node;
@@ -79,17 +83,15 @@ internal sealed class DueRoutineWheel
         for (int node = heads[slot]; node >= 0;)
         {
             int next = nextNode[node];
-            var r = nodeRoutines[node]!;
-            bool current = r.IsRunning && r.Listing == nodeListings[node];
             // The same test as a wait that is checked each frame, so the same frame resumes it.
-            bool due = current && now >= r.Due - 1e-6;
-            if (current && !due)
+            if (now < nodeDues[node] - 1e-6)
             {
                 previous = node;
                 node = next;
                 continue;
             }
-            if (due) into.Add(new RoutineEntry(r, r.Due));
+            var r = nodeRoutines[node]!;
+            if (r.IsRunning && r.Listing == nodeListings[node]) into.Add(new RoutineEntry(r, r.Due));
             if (previous < 0) heads[slot] = next;
             else nextNode[previous] = next;
             FreeNode(node);
@@ -110,6 +112,7 @@ internal sealed class DueRoutineWheel
         {
             Array.Resize(ref nodeRoutines, nodeRoutines.Length * 2);
             Array.Resize(ref nodeListings, nodeListings.Length * 2);
+            Array.Resize(ref nodeDues, nodeDues.Length * 2);
             Array.Resize(ref nextNode, nextNode.Length * 2);
         }
         return nodesUsed++;

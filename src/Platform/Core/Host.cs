@@ -12,6 +12,8 @@ public sealed class Host : IDisposable
     private static Host? current;
 
     private readonly Dictionary<Type, object> modules = new();
+    // The modules again, by each module type's number: the per-frame lookups index instead of hashing a type.
+    private object?[] moduleSlots = new object?[16];
     private readonly List<(FramePhase Phase, int Rank, long Seq, System.Action Callback)> hooks = new();
     private System.Action[][] hooksByPhase = Array.Empty<System.Action[]>();
     private long hookSeq;
@@ -97,11 +99,29 @@ public sealed class Host : IDisposable
     /// <summary>Per-host state of an engine module, created on first use.</summary>
     public T Module<T>() where T : class, new()
     {
+        int slot = ModuleSlot<T>.Index;
+        var slots = moduleSlots;
+        if ((uint)slot < (uint)slots.Length && slots[slot] is T found) return found;
+        return AddModule<T>(slot);
+    }
+
+    private T AddModule<T>(int slot) where T : class, new()
+    {
         if (modules.TryGetValue(typeof(T), out var existing)) return (T)existing;
         var module = new T();
         modules[typeof(T)] = module;
+        if (slot >= moduleSlots.Length) Array.Resize(ref moduleSlots, Math.Max(slot + 1, moduleSlots.Length * 2));
+        moduleSlots[slot] = module;
         if (module is IHostModule hm) hm.Attach(this);
         return module;
+    }
+
+    private static int moduleTypeCount;
+
+    /// <summary>A number for each module type, the same in every host.</summary>
+    private static class ModuleSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref moduleTypeCount) - 1;
     }
 
     public bool HasModule<T>() where T : class => modules.ContainsKey(typeof(T));

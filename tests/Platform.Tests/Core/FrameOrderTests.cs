@@ -129,6 +129,34 @@ public sealed class FrameOrderTests : HostTest
         public void Attach(Host host) => Attached++;
     }
 
+    private sealed class Kind<T>
+    {
+    }
+
+    [Fact]
+    public void ManyModuleTypesEachKeepTheirOwnInstancePerHost()
+    {
+        // More types than a host first makes room for, each with its own instance.
+        var kinds = new[]
+        {
+            typeof(byte), typeof(sbyte), typeof(short), typeof(ushort), typeof(int), typeof(uint), typeof(long),
+            typeof(ulong), typeof(float), typeof(double), typeof(decimal), typeof(char), typeof(bool), typeof(string),
+            typeof(object), typeof(Guid), typeof(TimeSpan), typeof(DateTime), typeof(Vector2), typeof(Vector3),
+            typeof(Quaternion), typeof(Matrix4x4), typeof(Uri), typeof(Version), typeof(Half), typeof(nint),
+        }.Select(t => typeof(Kind<>).MakeGenericType(t)).ToArray();
+        object ModuleOf(Host host, Type type) =>
+            typeof(Host).GetMethod(nameof(Host.Module))!.MakeGenericMethod(type).Invoke(host, null)!;
+
+        var first = kinds.Select(k => ModuleOf(Host, k)).ToArray();
+        Assert.Equal(kinds, first.Select(m => m.GetType()));
+        Assert.Equal(first, kinds.Select(k => ModuleOf(Host, k)));
+        using var next = new Host();
+        var second = kinds.Reverse().Select(k => ModuleOf(next, k)).Reverse().ToArray();
+        Assert.Equal(kinds, second.Select(m => m.GetType()));
+        Assert.All(first.Zip(second), pair => Assert.NotSame(pair.First, pair.Second));
+        Assert.Equal(second, kinds.Select(k => ModuleOf(next, k)));
+    }
+
     [Fact]
     public void AModuleIsCreatedOncePerHostAndAttachedOnce()
     {
