@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 
 namespace Platform.PhysicsInternal;
 
-/// <summary>What a proxy reads live from its owner (the layer can change at any time).</summary>
+/// <summary>What a proxy reads from its owner (the layer, read again once the owner reports a change).</summary>
 internal interface IProxyOwner
 {
     int Layer { get; }
