@@ -108,6 +108,7 @@ public abstract class Collider : Behaviour, IProxyOwner, IMovedWatcher
     internal void LayerChanged()
     {
         if (proxy is null) return;
+        proxy.LayerChanged();
         proxy.Body?.ColliderLayersChanged();
         if (World is null) return;
         World.PlaceWaitingColliders();

@@ -91,6 +91,77 @@ public sealed class BroadPhaseTests
         }
     }
 
+    /// <summary>
+    /// One crowded cell: many colliders on a layer the queries leave out, a few on the one they
+    /// ask for, spread over the cell's list, and some removed so the list shrinks under what it held.
+    /// </summary>
+    [Theory]
+    [InlineData(7, 0)]
+    [InlineData(8, 3)]
+    [InlineData(9, 0)]
+    [InlineData(31, 4)]
+    [InlineData(32, 0)]
+    [InlineData(33, 5)]
+    [InlineData(70, 3)]
+    [InlineData(130, 7)]
+    public void CrowdedCellFindsEveryColliderOnTheAskedLayer(int count, int removeEvery)
+    {
+        var grid = new PhysicsSpace(new GridBroadPhase(8f));
+        var brute = new PhysicsSpace(new BruteForceBroadPhase());
+        var proxies = new List<(ColliderProxy Grid, ColliderProxy Brute)>();
+        for (int i = 0; i < count; i++)
+        {
+            // Every fifth and the last two on layer 2, the rest on layer 1, all inside the cell at the origin.
+            int layer = i % 5 == 4 || i >= count - 2 ? 2 : 1;
+            var at = new Vector3(1f + (i % 6), 0.5f + (i / 36) * 0.3f, 1f + (i / 6 % 6));
+            var g = new ColliderProxy(new SphereShape { LocalRadius = 0.4f }, i) { FixedLayer = layer };
+            var b = new ColliderProxy(new SphereShape { LocalRadius = 0.4f }, i) { FixedLayer = layer };
+            grid.AddCollider(g, Pose.At(at));
+            brute.AddCollider(b, Pose.At(at));
+            proxies.Add((g, b));
+        }
+        // From the last one down: the first removal leaves its own entry behind the shortened list.
+        if (removeEvery > 0)
+            for (int i = count - 1; i >= 0; i -= removeEvery)
+            {
+                grid.RemoveCollider(proxies[i].Grid);
+                brute.RemoveCollider(proxies[i].Brute);
+            }
+        var filter = new QueryFilter(1 << 2, false);
+        var gridFound = new ColliderProxy[256];
+        var bruteFound = new ColliderProxy[256];
+        var whole = ConvexCore.FromBox(new Obb(new Vector3(4f, 2f, 4f), Quaternion.Identity, new Vector3(3.9f, 2f, 3.9f)));
+        int go = grid.Overlap(whole, filter, gridFound);
+        int bo = brute.Overlap(whole, filter, bruteFound);
+        Assert.True(bo > 0);
+        Assert.Equal(bo, go);
+        for (int i = 0; i < go; i++) Assert.Equal(bruteFound[i].Order, gridFound[i].Order);
+
+        var gridHits = new QueryHit[256];
+        var bruteHits = new QueryHit[256];
+        for (int x = 1; x <= 6; x++)
+        {
+            var origin = new Vector3(x, 5f, 0.2f);
+            var dir = Vector3.Normalize(new Vector3(0f, -0.6f, 1f));
+            foreach (float radius in new[] { 0f, 0.3f })
+            {
+                int gn = grid.SphereCastAll(origin, radius, dir, 20f, filter, gridHits);
+                int bn = brute.SphereCastAll(origin, radius, dir, 20f, filter, bruteHits);
+                Assert.Equal(bn, gn);
+                for (int i = 0; i < gn; i++) Assert.Equal(bruteHits[i].Proxy.Order, gridHits[i].Proxy.Order);
+                // Straight down onto each spot of the cell: the near hit, or none, as testing every collider says.
+                for (int z = 1; z <= 6; z++)
+                {
+                    var above = new Vector3(x, 6f, z);
+                    bool g = grid.SphereCast(above, radius, -Vector3.UnitY, 10f, filter, out var gh);
+                    bool b = brute.SphereCast(above, radius, -Vector3.UnitY, 10f, filter, out var bh);
+                    Assert.Equal(b, g);
+                    if (g) Assert.Equal(bh.Proxy.Order, gh.Proxy.Order);
+                }
+            }
+        }
+    }
+
     [Fact]
     public void MovingAColliderAcrossCellsKeepsItFindableOnlyWhereItIs()
     {

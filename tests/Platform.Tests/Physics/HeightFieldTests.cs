@@ -75,6 +75,34 @@ public sealed class HeightFieldTests
         Assert.True(hits > 100);
     }
 
+    [Theory]
+    // samples, size, largest half size of the query
+    [InlineData(33, 64f, 0.6f)]
+    [InlineData(17, 64f, 3f)]
+    [InlineData(65, 32f, 1.5f)]
+    public void ShapesNearTheGroundOverlapAFieldWhereTheyOverlapTheSameTriangles(int samples, float size, float reach)
+    {
+        var (field, mesh) = Twins(samples, size);
+        var rng = new Random(samples * 17 + (int)(reach * 10));
+        float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        int touching = 0, clear = 0;
+        for (int q = 0; q < 600; q++)
+        {
+            var c = new Vector3(R(-size / 2f, size / 2f), 0f, R(-size / 2f, size / 2f));
+            float half = R(0.1f, reach);
+            // Centres above the ground (below it the field counts as solid, the mesh does not).
+            c.Y = field.HeightAt(c.X, c.Z) + R(0.01f, half * 2f + 1f);
+            var core = q % 2 == 0
+                ? ConvexCore.Sphere(c, half)
+                : ConvexCore.FromBox(new Obb(c, Quaternion.CreateFromYawPitchRoll(R(0, 3), R(-0.5f, 0.5f), 0), new Vector3(half, half * 0.5f, half * 1.5f)));
+            bool m = mesh.Overlaps(core);
+            Assert.True(field.Overlaps(core) == m, $"query {q} at {c}, size {half}: mesh says {m}");
+            if (m) touching++;
+            else clear++;
+        }
+        Assert.True(touching > 50 && clear > 50);
+    }
+
     [Fact]
     public void HeightsBetweenSamplesFollowTheTwoTrianglesOfEachCell()
     {

@@ -28,6 +28,8 @@ internal struct Aabb
         return new Aabb(Vector3.Min(a, b) - r, Vector3.Max(a, b) + r);
     }
 
+    // Called per candidate in every region query and trigger pair: worth inlining everywhere.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public readonly bool Overlaps(in Aabb o) =>
         Min.X <= o.Max.X && Max.X >= o.Min.X &&
         Min.Y <= o.Max.Y && Max.Y >= o.Min.Y &&

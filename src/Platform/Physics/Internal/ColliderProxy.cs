@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 
 namespace Platform.PhysicsInternal;
 
-/// <summary>What a proxy reads live from its owner (the layer can change at any time).</summary>
+/// <summary>What a proxy reads from its owner (the layer, read again once the owner reports a change).</summary>
 internal interface IProxyOwner
 {
     int Layer { get; }
@@ -26,9 +26,27 @@ internal sealed class ColliderProxy
     /// <summary>Creation order: ties and iteration follow it so results are deterministic.</summary>
     public readonly long Order;
 
-    public IProxyOwner? Owner;
+    public IProxyOwner? Owner
+    {
+        get => owner;
+        set
+        {
+            owner = value;
+            knownLayer = -1;
+        }
+    }
+
     public object? UserData;
-    public int FixedLayer;
+
+    public int FixedLayer
+    {
+        get => fixedLayer;
+        set
+        {
+            fixedLayer = value;
+            knownLayer = -1;
+        }
+    }
     public bool Enabled = true;
     public bool IsTrigger;
     /// <summary>A moving collider without a body (character mover): counts as a body for triggers.</summary>
@@ -44,7 +62,26 @@ internal sealed class ColliderProxy
     public Quaternion BodyLocalRotation = Quaternion.Identity;
     public Vector3 WorldScale = Vector3.One;
 
-    public int Layer => Owner?.Layer ?? FixedLayer;
+    /// <summary>
+    /// The owner's layer, read from it once and kept until <see cref="LayerChanged"/>: the step and
+    /// the queries read it per candidate, and going through the owner each time costs two cold loads.
+    /// </summary>
+    public int Layer => knownLayer >= 0 ? knownLayer : ReadLayer();
+
+    private IProxyOwner? owner;
+    private int fixedLayer;
+    /// <summary>The layer as last read, or -1 until it is read again (one write: safe to race on).</summary>
+    private int knownLayer = -1;
+
+    private int ReadLayer()
+    {
+        int layer = owner?.Layer ?? fixedLayer;
+        knownLayer = layer;
+        return layer;
+    }
+
+    /// <summary>Told when the owner's layer changed: the next read takes it from the owner again.</summary>
+    public void LayerChanged() => knownLayer = -1;
 
     public Aabb Bounds => Shape.Bounds;
 

@@ -253,15 +253,17 @@ internal sealed class GridBroadPhase : BroadPhase
                 ref var bucket = ref buckets[Hash(x, z)];
                 var items = bucket.Items;
                 var bits = bucket.LayerBits;
-                // Region queries (trigger groups, overlaps) mostly take in what a cell holds: one entry at a time.
-                for (int i = 0; i < bucket.Count; i++)
+                int n = bucket.Count;
+                for (int first = 0; first < n; first += ChunkSize)
                 {
-                    if ((bits[i] & layerMask) == 0) continue;
-                    ref var e = ref items[i];
-                    if (!e.Box.Overlaps(region) || stamps[e.Slot] == s) continue;
-                    stamps[e.Slot] = s;
-                    var p = slots[e.Slot]!;
-                    if (p.Bounds.Overlaps(region)) into.Add(p);
+                    for (uint taken = InMask(bits, first, n, layerMask); taken != 0; taken &= taken - 1)
+                    {
+                        ref var e = ref items[first + BitOperations.TrailingZeroCount(taken)];
+                        if (!e.Box.Overlaps(region) || stamps[e.Slot] == s) continue;
+                        stamps[e.Slot] = s;
+                        var p = slots[e.Slot]!;
+                        if (p.Bounds.Overlaps(region)) into.Add(p);
+                    }
                 }
             }
     }
@@ -334,7 +336,7 @@ internal sealed class GridBroadPhase : BroadPhase
         var items = bucket.Items;
         var bits = bucket.LayerBits;
         int n = bucket.Count;
-        for (int first = 0; first < n; first += 4)
+        for (int first = 0; first < n; first += ChunkSize)
         {
             for (uint taken = InMask(bits, first, n, layerMask); taken != 0; taken &= taken - 1)
             {
@@ -346,24 +348,44 @@ internal sealed class GridBroadPhase : BroadPhase
         }
     }
 
+    /// <summary>Entries whose layer bits <see cref="InMask"/> tests at once.</summary>
+    private const int ChunkSize = 32;
+
     /// <summary>
-    /// Which of the four entries from <paramref name="first"/> on (fewer at the end) are on a layer
-    /// of the mask, one bit each, lowest first: a crowded cell is mostly entries the query leaves
-    /// out, and these are passed over four at a time while the rest keep their order.
+    /// Which of the entries from <paramref name="first"/> on (at most <see cref="ChunkSize"/>) are on
+    /// a layer of the mask, one bit each, lowest first: a crowded cell is mostly entries the query
+    /// leaves out (the hit boxes of the soldiers standing in it), and these are passed over eight
+    /// at a time while the rest keep their order. Loads may read past the count within the array;
+    /// those bits are cut off.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint InMask(int[] bits, int first, int count, int layerMask)
     {
-        if (Vector128.IsHardwareAccelerated && first + 4 <= count)
-        {
-            var taken = Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(bits), (nuint)first) & Vector128.Create(layerMask);
-            return ~Vector128.ExtractMostSignificantBits(Vector128.Equals(taken, Vector128<int>.Zero)) & 0b1111u;
-        }
+        int n = Math.Min(count - first, ChunkSize);
         uint result = 0;
-        int end = Math.Min(first + 4, count);
-        for (int i = first; i < end; i++)
-            if ((bits[i] & layerMask) != 0) result |= 1u << (i - first);
-        return result;
+        int k = 0;
+        ref int start = ref MemoryMarshal.GetArrayDataReference(bits);
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var mask = Vector256.Create(layerMask);
+            for (; k < n && first + k + 8 <= bits.Length; k += 8)
+            {
+                var taken = Vector256.LoadUnsafe(ref start, (nuint)(first + k)) & mask;
+                result |= (~Vector256.ExtractMostSignificantBits(Vector256.Equals(taken, Vector256<int>.Zero)) & 0xFFu) << k;
+            }
+        }
+        else if (Vector128.IsHardwareAccelerated)
+        {
+            var mask = Vector128.Create(layerMask);
+            for (; k < n && first + k + 4 <= bits.Length; k += 4)
+            {
+                var taken = Vector128.LoadUnsafe(ref start, (nuint)(first + k)) & mask;
+                result |= (~Vector128.ExtractMostSignificantBits(Vector128.Equals(taken, Vector128<int>.Zero)) & 0xFu) << k;
+            }
+        }
+        for (; k < n; k++)
+            if ((bits[first + k] & layerMask) != 0) result |= 1u << k;
+        return n == ChunkSize ? result : result & ((1u << n) - 1u);
     }
 
     /// <summary>A ray against boxes grown by the cast's radius, with the divisions done once.</summary>

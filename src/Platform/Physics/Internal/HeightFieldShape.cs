@@ -154,9 +154,13 @@ internal sealed class HeightFieldShape : TriangleSurfaceShape
     {
         if (!region.Overlaps(Bounds) && !(region.Max.Y < Bounds.Min.Y && OverlapsXZ(region))) return;
         CellRange(region.Min.X, region.Max.X, region.Min.Z, region.Max.Z, out int i0, out int i1, out int j0, out int j1);
+        int cellsX = CountX - 1;
         for (int j = j0; j <= j1; j++)
             for (int i = i0; i <= i1; i++)
             {
+                // The cell's highest corner, as the corners below would give it: a cell wholly under
+                // the region is passed over without building its corners.
+                if (origin.Y + cellTops[j * cellsX + i] * scaleY < region.Min.Y) continue;
                 CellTriangles(i, j, out var a, out var b, out var c, out var d);
                 float lo = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
                 float hi = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));

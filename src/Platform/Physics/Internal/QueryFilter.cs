@@ -24,7 +24,7 @@ internal struct QueryFilter
         Exclude = null;
     }
 
-    // The layer is read through the owner, so the plain field tests come first.
+    // Plain field tests first; the exclusion asks the caller's own rule.
     public readonly bool Accepts(ColliderProxy p) =>
         p.Enabled
         && (HitTriggers || !p.IsTrigger)
