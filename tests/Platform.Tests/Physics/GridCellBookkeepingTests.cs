@@ -69,6 +69,53 @@ public sealed class GridCellBookkeepingTests
         }
     }
 
+    /// <summary>
+    /// Colliders relayered and then moved on to other cells (some far, some a little, some across
+    /// many cells) are found by their new layer only, as a twin without the grid finds them.
+    /// </summary>
+    [Theory]
+    [InlineData(21, 0.3f)]
+    [InlineData(22, 30f)]
+    [InlineData(23, 200f)]
+    public void ARelayeredColliderKeepsItsNewLayerWhenItMoves(int seed, float reach)
+    {
+        var grid = new PhysicsSpace(new GridBroadPhase(4f));
+        var brute = new PhysicsSpace(new BruteForceBroadPhase());
+        var rng = new Random(seed);
+        float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        var pairs = new List<(ColliderProxy Grid, ColliderProxy Brute)>();
+        for (int i = 0; i < 60; i++)
+        {
+            var pos = new Vector3(R(-6, 6), R(0, 2), R(-6, 6));
+            var size = new Vector3(R(0.2f, 1f), R(0.2f, 1f), R(0.2f, 1f)) * (i % 10 == 0 ? 40f : 1f);
+            var g = new ColliderProxy(new BoxShape { LocalSize = size }, i) { FixedLayer = i % 3 };
+            var b = new ColliderProxy(new BoxShape { LocalSize = size }, i) { FixedLayer = i % 3 };
+            grid.AddCollider(g, Pose.At(pos));
+            brute.AddCollider(b, Pose.At(pos));
+            pairs.Add((g, b));
+        }
+        foreach (var (g, b) in pairs)
+        {
+            g.FixedLayer = b.FixedLayer = (g.FixedLayer + 1) % 3 + 3;
+            grid.ColliderLayerChanged(g);
+            brute.ColliderLayerChanged(b);
+            var pose = Pose.At(new Vector3(R(-reach, reach), R(0, 2), R(-reach, reach)));
+            grid.MoveCollider(g, pose);
+            brute.MoveCollider(b, pose);
+        }
+        var gridFound = new ColliderProxy[80];
+        var bruteFound = new ColliderProxy[80];
+        for (int layer = 0; layer < 6; layer++)
+        {
+            var filter = new QueryFilter(1 << layer, true);
+            var core = ConvexCore.Sphere(Vector3.Zero, reach * 2f + 30f);
+            int go = grid.Overlap(core, filter, gridFound);
+            int bo = brute.Overlap(core, filter, bruteFound);
+            Assert.Equal(layer < 3 ? 0 : 20, bo);
+            Assert.Equal(bruteFound.Take(bo).Select(p => p.Order), gridFound.Take(go).Select(p => p.Order));
+        }
+    }
+
     [Fact]
     public void AColliderSpanningManyCellsIsHitOnce()
     {

@@ -55,6 +55,8 @@ internal sealed class ColliderProxy
     internal int Stamp;
     internal int CellMinX, CellMinZ, CellMaxX, CellMaxZ;
     internal bool Oversize;
+    /// <summary>The layer's mask bit as of the last add or layer change: a move re-files the entry without asking the owner.</summary>
+    internal int GridLayerBit;
     /// <summary>The bounds grown by a margin, as stored in the grid: small moves inside it cost nothing.</summary>
     internal Aabb FatBounds;
 

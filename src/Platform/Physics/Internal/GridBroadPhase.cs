@@ -30,6 +30,8 @@ internal sealed class GridBroadPhase : BroadPhase
         /// out, and this skips them reading four bytes each instead of a whole entry.
         /// </summary>
         public int[] LayerBits;
+        /// <summary>Each entry's slot again, packed: finding a collider's entry to take it out scans these.</summary>
+        public int[] Slots;
         public int Count;
     }
 
@@ -53,8 +55,8 @@ internal sealed class GridBroadPhase : BroadPhase
     /// Entry arrays of buckets that emptied, by size class (4, 8, 16, ...): soldiers keep moving
     /// into cells nobody stood in before, and reusing these keeps that from allocating.
     /// </summary>
-    private readonly Stack<(Entry[] Items, int[] LayerBits)>[] spareItems =
-        Enumerable.Range(0, 24).Select(_ => new Stack<(Entry[], int[])>()).ToArray();
+    private readonly Stack<(Entry[] Items, int[] LayerBits, int[] Slots)>[] spareItems =
+        Enumerable.Range(0, 24).Select(_ => new Stack<(Entry[], int[], int[])>()).ToArray();
     private int stamp;
     private int count;
     private Aabb occupied = Aabb.Empty;
@@ -77,6 +79,7 @@ internal sealed class GridBroadPhase : BroadPhase
         slots[slot] = proxy;
         stamps[slot] = 0;
         proxy.Slot = slot;
+        proxy.GridLayerBit = LayerBitOf(proxy);
         count++;
         Insert(proxy);
     }
@@ -129,15 +132,16 @@ internal sealed class GridBroadPhase : BroadPhase
         }
         occupied = occupied.Union(b);
         var entry = new Entry { Box = b, Slot = proxy.Slot };
-        int bit = LayerBitOf(proxy);
+        int bit = proxy.GridLayerBit;
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
             {
                 int h = Hash(x, z);
                 ref var bucket = ref buckets[h];
-                if (bucket.Items is null) (bucket.Items, bucket.LayerBits) = TakeItems(0);
+                if (bucket.Items is null) (bucket.Items, bucket.LayerBits, bucket.Slots) = TakeItems(0);
                 if (bucket.Count == bucket.Items.Length) Grow(ref bucket);
                 bucket.LayerBits[bucket.Count] = bit;
+                bucket.Slots[bucket.Count] = entry.Slot;
                 bucket.Items[bucket.Count++] = entry;
                 occupiedBuckets[h >> 6] |= 1UL << (h & 63);
             }
@@ -146,26 +150,27 @@ internal sealed class GridBroadPhase : BroadPhase
     private static int SizeClass(int length) => System.Numerics.BitOperations.Log2((uint)length) - 2;
 
     /// <summary>A spare array of at least that size class, the smallest there is, or a new one of it.</summary>
-    private (Entry[] Items, int[] LayerBits) TakeItems(int sizeClass)
+    private (Entry[] Items, int[] LayerBits, int[] Slots) TakeItems(int sizeClass)
     {
         for (int c = sizeClass; c < spareItems.Length; c++)
         {
             if (spareItems[c].Count > 0) return spareItems[c].Pop();
         }
-        return (new Entry[4 << sizeClass], new int[4 << sizeClass]);
+        return (new Entry[4 << sizeClass], new int[4 << sizeClass], new int[4 << sizeClass]);
     }
 
     private void Grow(ref Bucket bucket)
     {
-        var old = (bucket.Items, bucket.LayerBits);
+        var old = (bucket.Items, bucket.LayerBits, bucket.Slots);
         var larger = TakeItems(SizeClass(old.Items.Length) + 1);
         Array.Copy(old.Items, larger.Items, bucket.Count);
         Array.Copy(old.LayerBits, larger.LayerBits, bucket.Count);
-        (bucket.Items, bucket.LayerBits) = larger;
+        Array.Copy(old.Slots, larger.Slots, bucket.Count);
+        (bucket.Items, bucket.LayerBits, bucket.Slots) = larger;
         ReturnItems(old);
     }
 
-    private void ReturnItems((Entry[] Items, int[] LayerBits) arrays)
+    private void ReturnItems((Entry[] Items, int[] LayerBits, int[] Slots) arrays)
     {
         int c = SizeClass(arrays.Items.Length);
         if (c >= 0 && c < spareItems.Length) spareItems[c].Push(arrays);
@@ -175,18 +180,16 @@ internal sealed class GridBroadPhase : BroadPhase
 
     public override void UpdateLayer(ColliderProxy proxy)
     {
-        if (proxy.Slot < 0 || proxy.Oversize) return;
+        if (proxy.Slot < 0) return;
         int bit = LayerBitOf(proxy);
+        proxy.GridLayerBit = bit;
+        if (proxy.Oversize) return;
         for (int z = proxy.CellMinZ; z <= proxy.CellMaxZ; z++)
             for (int x = proxy.CellMinX; x <= proxy.CellMaxX; x++)
             {
                 ref var bucket = ref buckets[Hash(x, z)];
-                for (int i = 0; i < bucket.Count; i++)
-                {
-                    if (bucket.Items[i].Slot != proxy.Slot) continue;
-                    bucket.LayerBits[i] = bit;
-                    break;
-                }
+                int i = IndexOfSlot(bucket, proxy.Slot);
+                if (i >= 0) bucket.LayerBits[i] = bit;
             }
     }
 
@@ -202,23 +205,28 @@ internal sealed class GridBroadPhase : BroadPhase
             {
                 int h = Hash(x, z);
                 ref var bucket = ref buckets[h];
-                for (int i = 0; i < bucket.Count; i++)
+                int i = IndexOfSlot(bucket, proxy.Slot);
+                if (i >= 0)
                 {
-                    if (bucket.Items[i].Slot != proxy.Slot) continue;
-                    --bucket.Count;
-                    bucket.Items[i] = bucket.Items[bucket.Count];
-                    bucket.LayerBits[i] = bucket.LayerBits[bucket.Count];
-                    break;
+                    int last = --bucket.Count;
+                    bucket.Items[i] = bucket.Items[last];
+                    bucket.LayerBits[i] = bucket.LayerBits[last];
+                    bucket.Slots[i] = bucket.Slots[last];
                 }
                 if (bucket.Count == 0 && bucket.Items != null)
                 {
                     occupiedBuckets[h >> 6] &= ~(1UL << (h & 63));
-                    ReturnItems((bucket.Items, bucket.LayerBits));
+                    ReturnItems((bucket.Items, bucket.LayerBits, bucket.Slots));
                     bucket.Items = null!;
                     bucket.LayerBits = null!;
+                    bucket.Slots = null!;
                 }
             }
     }
+
+    /// <summary>The first entry of the bucket for that slot, or -1.</summary>
+    private static int IndexOfSlot(in Bucket bucket, int slot) =>
+        bucket.Items is null ? -1 : Array.IndexOf(bucket.Slots, slot, 0, bucket.Count);
 
     private int NextStamp()
     {
