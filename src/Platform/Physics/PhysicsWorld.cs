@@ -463,7 +463,7 @@ public sealed partial class PhysicsWorld : IHostModule
 
     private static void MarkSeen(Collider c)
     {
-        var t = c.Transform;
+        var t = c.SyncedTransform ?? c.Transform;
         t.ArmPoseVersion();
         c.SeenPoseVersion = t.PoseVersion;
     }
