@@ -116,6 +116,54 @@ public sealed class GridCellBookkeepingTests
         }
     }
 
+    /// <summary>
+    /// A crowd drifting in small steps, each past the grid's margin but mostly within its cell,
+    /// some across cell borders, stays findable where it now is, as a twin without the grid says.
+    /// </summary>
+    [Theory]
+    [InlineData(31, 4f, 0.35f)]
+    [InlineData(32, 16f, 0.6f)]
+    [InlineData(33, 2f, 0.5f)]
+    public void CollidersDriftingInsideTheirCellsStayFindable(int seed, float cellSize, float step)
+    {
+        var grid = new PhysicsSpace(new GridBroadPhase(cellSize));
+        var brute = new PhysicsSpace(new BruteForceBroadPhase());
+        var rng = new Random(seed);
+        float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        var pairs = new List<(ColliderProxy Grid, ColliderProxy Brute, Vector3 At)>();
+        for (int i = 0; i < 80; i++)
+        {
+            var at = new Vector3(R(-5, 5), R(0, 2), R(-5, 5));
+            float radius = R(0.05f, 0.3f);
+            var g = new ColliderProxy(new SphereShape { LocalRadius = radius }, i) { FixedLayer = i % 4 };
+            var b = new ColliderProxy(new SphereShape { LocalRadius = radius }, i) { FixedLayer = i % 4 };
+            grid.AddCollider(g, Pose.At(at));
+            brute.AddCollider(b, Pose.At(at));
+            pairs.Add((g, b, at));
+        }
+        var gridFound = new ColliderProxy[100];
+        var bruteFound = new ColliderProxy[100];
+        for (int round = 0; round < 12; round++)
+        {
+            for (int i = 0; i < pairs.Count; i++)
+            {
+                var (g, b, at) = pairs[i];
+                at += new Vector3(R(-step, step), R(-step, step), R(-step, step));
+                grid.MoveCollider(g, Pose.At(at));
+                brute.MoveCollider(b, Pose.At(at));
+                pairs[i] = (g, b, at);
+            }
+            for (int q = 0; q < 20; q++)
+            {
+                var core = ConvexCore.Sphere(new Vector3(R(-7, 7), R(-1, 3), R(-7, 7)), R(0.3f, 3f));
+                var filter = new QueryFilter(1 << rng.Next(4) | 1 << rng.Next(4), true);
+                int go = grid.Overlap(core, filter, gridFound);
+                int bo = brute.Overlap(core, filter, bruteFound);
+                Assert.Equal(bruteFound.Take(bo).Select(p => p.Order), gridFound.Take(go).Select(p => p.Order));
+            }
+        }
+    }
+
     [Fact]
     public void AColliderSpanningManyCellsIsHitOnce()
     {

@@ -109,8 +109,37 @@ internal sealed class GridBroadPhase : BroadPhase
         if (b.Min.X >= fat.Min.X && b.Min.Y >= fat.Min.Y && b.Min.Z >= fat.Min.Z &&
             b.Max.X <= fat.Max.X && b.Max.Y <= fat.Max.Y && b.Max.Z <= fat.Max.Z)
             return;
-        Extract(proxy);
-        Insert(proxy);
+        if (!RefileInOneCell(proxy))
+        {
+            Extract(proxy);
+            Insert(proxy);
+        }
+    }
+
+    /// <summary>
+    /// A collider that stays within the one cell it was in is re-filed where it stands, leaving the
+    /// bucket exactly as taking it out and putting it back would: the last entry takes its place and
+    /// it goes to the end. False, touching nothing, for any other move.
+    /// </summary>
+    private bool RefileInOneCell(ColliderProxy proxy)
+    {
+        if (proxy.Oversize || proxy.CellMinX != proxy.CellMaxX || proxy.CellMinZ != proxy.CellMaxZ) return false;
+        var b = proxy.Bounds.Inflated(FatMargin);
+        int x = CellOf(b.Min.X), z = CellOf(b.Min.Z);
+        if (x != proxy.CellMinX || z != proxy.CellMinZ || CellOf(b.Max.X) != x || CellOf(b.Max.Z) != z) return false;
+        ref var bucket = ref buckets[Hash(x, z)];
+        int i = IndexOfSlot(bucket, proxy.Slot);
+        if (i < 0) return false;
+        int last = bucket.Count - 1;
+        bucket.Items[i] = bucket.Items[last];
+        bucket.LayerBits[i] = bucket.LayerBits[last];
+        bucket.Slots[i] = bucket.Slots[last];
+        bucket.Items[last] = new Entry { Box = b, Slot = proxy.Slot };
+        bucket.LayerBits[last] = proxy.GridLayerBit;
+        bucket.Slots[last] = proxy.Slot;
+        proxy.FatBounds = b;
+        occupied = occupied.Union(b);
+        return true;
     }
 
     private static bool IsOversize(int x0, int x1, int z0, int z1) => (long)(x1 - x0 + 1) * (z1 - z0 + 1) > OversizeCells;
