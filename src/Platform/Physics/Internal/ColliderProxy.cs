@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
+using System.Runtime.CompilerServices;
 
 namespace Platform.PhysicsInternal;
 
@@ -90,8 +90,16 @@ internal sealed class ColliderProxy
         PoseStamp++;
     }
 
-    private static bool SamePose(in Pose a, in Pose b) =>
-        MemoryMarshal.AsBytes(new ReadOnlySpan<Pose>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Pose>(in b)));
+    /// <summary>Same bits, compared as the five words a pose is made of (no call for a general byte compare).</summary>
+    private static bool SamePose(in Pose a, in Pose b)
+    {
+        ref byte x = ref Unsafe.As<Pose, byte>(ref Unsafe.AsRef(in a));
+        ref byte y = ref Unsafe.As<Pose, byte>(ref Unsafe.AsRef(in b));
+        return Word(ref x, 0) == Word(ref y, 0) && Word(ref x, 8) == Word(ref y, 8) && Word(ref x, 16) == Word(ref y, 16)
+            && Word(ref x, 24) == Word(ref y, 24) && Word(ref x, 32) == Word(ref y, 32);
+    }
+
+    private static ulong Word(ref byte start, int offset) => Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref start, offset));
 
     public override string ToString() => $"{Shape.Kind}#{Order}";
 }
