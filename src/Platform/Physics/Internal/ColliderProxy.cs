@@ -57,6 +57,8 @@ internal sealed class ColliderProxy
     internal bool Oversize;
     /// <summary>The layer's mask bit as of the last add or layer change: a move re-files the entry without asking the owner.</summary>
     internal int GridLayerBit;
+    /// <summary>For a collider filed in one cell: where its entry stands in that cell's bucket (checked before use).</summary>
+    internal int EntryIndex = -1;
     /// <summary>The bounds grown by a margin, as stored in the grid: small moves inside it cost nothing.</summary>
     internal Aabb FatBounds;
 

@@ -30,8 +30,6 @@ internal sealed class GridBroadPhase : BroadPhase
         /// out, and this skips them reading four bytes each instead of a whole entry.
         /// </summary>
         public int[] LayerBits;
-        /// <summary>Each entry's slot again, packed: finding a collider's entry to take it out scans these.</summary>
-        public int[] Slots;
         public int Count;
     }
 
@@ -55,8 +53,8 @@ internal sealed class GridBroadPhase : BroadPhase
     /// Entry arrays of buckets that emptied, by size class (4, 8, 16, ...): soldiers keep moving
     /// into cells nobody stood in before, and reusing these keeps that from allocating.
     /// </summary>
-    private readonly Stack<(Entry[] Items, int[] LayerBits, int[] Slots)>[] spareItems =
-        Enumerable.Range(0, 24).Select(_ => new Stack<(Entry[], int[], int[])>()).ToArray();
+    private readonly Stack<(Entry[] Items, int[] LayerBits)>[] spareItems =
+        Enumerable.Range(0, 24).Select(_ => new Stack<(Entry[], int[])>()).ToArray();
     private int stamp;
     private int count;
     private Aabb occupied = Aabb.Empty;
@@ -128,15 +126,13 @@ internal sealed class GridBroadPhase : BroadPhase
         int x = CellOf(b.Min.X), z = CellOf(b.Min.Z);
         if (x != proxy.CellMinX || z != proxy.CellMinZ || CellOf(b.Max.X) != x || CellOf(b.Max.Z) != z) return false;
         ref var bucket = ref buckets[Hash(x, z)];
-        int i = IndexOfSlot(bucket, proxy.Slot);
+        int i = IndexOfEntry(bucket, proxy);
         if (i < 0) return false;
         int last = bucket.Count - 1;
-        bucket.Items[i] = bucket.Items[last];
-        bucket.LayerBits[i] = bucket.LayerBits[last];
-        bucket.Slots[i] = bucket.Slots[last];
+        if (i != last) MoveEntry(ref bucket, last, i, x, z);
         bucket.Items[last] = new Entry { Box = b, Slot = proxy.Slot };
         bucket.LayerBits[last] = proxy.GridLayerBit;
-        bucket.Slots[last] = proxy.Slot;
+        proxy.EntryIndex = last;
         proxy.FatBounds = b;
         occupied = occupied.Union(b);
         return true;
@@ -162,15 +158,17 @@ internal sealed class GridBroadPhase : BroadPhase
         occupied = occupied.Union(b);
         var entry = new Entry { Box = b, Slot = proxy.Slot };
         int bit = proxy.GridLayerBit;
+        bool oneCell = x0 == x1 && z0 == z1;
+        proxy.EntryIndex = -1;
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
             {
                 int h = Hash(x, z);
                 ref var bucket = ref buckets[h];
-                if (bucket.Items is null) (bucket.Items, bucket.LayerBits, bucket.Slots) = TakeItems(0);
+                if (bucket.Items is null) (bucket.Items, bucket.LayerBits) = TakeItems(0);
                 if (bucket.Count == bucket.Items.Length) Grow(ref bucket);
+                if (oneCell) proxy.EntryIndex = bucket.Count;
                 bucket.LayerBits[bucket.Count] = bit;
-                bucket.Slots[bucket.Count] = entry.Slot;
                 bucket.Items[bucket.Count++] = entry;
                 occupiedBuckets[h >> 6] |= 1UL << (h & 63);
             }
@@ -179,27 +177,26 @@ internal sealed class GridBroadPhase : BroadPhase
     private static int SizeClass(int length) => System.Numerics.BitOperations.Log2((uint)length) - 2;
 
     /// <summary>A spare array of at least that size class, the smallest there is, or a new one of it.</summary>
-    private (Entry[] Items, int[] LayerBits, int[] Slots) TakeItems(int sizeClass)
+    private (Entry[] Items, int[] LayerBits) TakeItems(int sizeClass)
     {
         for (int c = sizeClass; c < spareItems.Length; c++)
         {
             if (spareItems[c].Count > 0) return spareItems[c].Pop();
         }
-        return (new Entry[4 << sizeClass], new int[4 << sizeClass], new int[4 << sizeClass]);
+        return (new Entry[4 << sizeClass], new int[4 << sizeClass]);
     }
 
     private void Grow(ref Bucket bucket)
     {
-        var old = (bucket.Items, bucket.LayerBits, bucket.Slots);
+        var old = (bucket.Items, bucket.LayerBits);
         var larger = TakeItems(SizeClass(old.Items.Length) + 1);
         Array.Copy(old.Items, larger.Items, bucket.Count);
         Array.Copy(old.LayerBits, larger.LayerBits, bucket.Count);
-        Array.Copy(old.Slots, larger.Slots, bucket.Count);
-        (bucket.Items, bucket.LayerBits, bucket.Slots) = larger;
+        (bucket.Items, bucket.LayerBits) = larger;
         ReturnItems(old);
     }
 
-    private void ReturnItems((Entry[] Items, int[] LayerBits, int[] Slots) arrays)
+    private void ReturnItems((Entry[] Items, int[] LayerBits) arrays)
     {
         int c = SizeClass(arrays.Items.Length);
         if (c >= 0 && c < spareItems.Length) spareItems[c].Push(arrays);
@@ -217,7 +214,7 @@ internal sealed class GridBroadPhase : BroadPhase
             for (int x = proxy.CellMinX; x <= proxy.CellMaxX; x++)
             {
                 ref var bucket = ref buckets[Hash(x, z)];
-                int i = IndexOfSlot(bucket, proxy.Slot);
+                int i = IndexOfEntry(bucket, proxy);
                 if (i >= 0) bucket.LayerBits[i] = bit;
             }
     }
@@ -234,28 +231,50 @@ internal sealed class GridBroadPhase : BroadPhase
             {
                 int h = Hash(x, z);
                 ref var bucket = ref buckets[h];
-                int i = IndexOfSlot(bucket, proxy.Slot);
+                int i = IndexOfEntry(bucket, proxy);
                 if (i >= 0)
                 {
                     int last = --bucket.Count;
-                    bucket.Items[i] = bucket.Items[last];
-                    bucket.LayerBits[i] = bucket.LayerBits[last];
-                    bucket.Slots[i] = bucket.Slots[last];
+                    if (i != last) MoveEntry(ref bucket, last, i, x, z);
                 }
                 if (bucket.Count == 0 && bucket.Items != null)
                 {
                     occupiedBuckets[h >> 6] &= ~(1UL << (h & 63));
-                    ReturnItems((bucket.Items, bucket.LayerBits, bucket.Slots));
+                    ReturnItems((bucket.Items, bucket.LayerBits));
                     bucket.Items = null!;
                     bucket.LayerBits = null!;
-                    bucket.Slots = null!;
                 }
             }
     }
 
-    /// <summary>The first entry of the bucket for that slot, or -1.</summary>
-    private static int IndexOfSlot(in Bucket bucket, int slot) =>
-        bucket.Items is null ? -1 : Array.IndexOf(bucket.Slots, slot, 0, bucket.Count);
+    /// <summary>
+    /// The first entry of the collider in one of its cells' buckets, or -1. A collider filed in one
+    /// cell has just the one entry there, and where it stands is kept: no scan of a crowded bucket.
+    /// </summary>
+    private static int IndexOfEntry(in Bucket bucket, ColliderProxy proxy)
+    {
+        var items = bucket.Items;
+        if (items is null) return -1;
+        int slot = proxy.Slot;
+        int known = proxy.EntryIndex;
+        if ((uint)known < (uint)bucket.Count && items[known].Slot == slot
+            && proxy.CellMinX == proxy.CellMaxX && proxy.CellMinZ == proxy.CellMaxZ)
+            return known;
+        for (int i = 0; i < bucket.Count; i++)
+            if (items[i].Slot == slot) return i;
+        return -1;
+    }
+
+    /// <summary>Moves an entry of the bucket of cell (x, z) to another place in it, keeping its collider's record of where it stands.</summary>
+    private void MoveEntry(ref Bucket bucket, int from, int to, int x, int z)
+    {
+        var entry = bucket.Items[from];
+        bucket.Items[to] = entry;
+        bucket.LayerBits[to] = bucket.LayerBits[from];
+        var moved = slots[entry.Slot]!;
+        if (moved.EntryIndex == from && moved.CellMinX == x && moved.CellMaxX == x && moved.CellMinZ == z && moved.CellMaxZ == z)
+            moved.EntryIndex = to;
+    }
 
     private int NextStamp()
     {
