@@ -30,10 +30,9 @@ public sealed class Transform : Component
     /// <summary>Changes whenever this transform's world pose may have changed.</summary>
     public int PoseVersion { get; private set; }
 
-    // Who watches: the sole watcher, or the feed itself when several watch, or nobody.
+    // Who is told when the pose version moves: the sole watcher (which knows its feed), the feed
+    // itself when several watch, or nobody. One field, as every transform carries it.
     private object? movedLink;
-    // The feed a version move goes to, kept beside the link so the dirty walk needs no casts.
-    private MovedTransforms? movedFeed;
     private int movedWatchers;
     /// <summary>Whether this transform waits in its feed since its last version move.</summary>
     internal bool InMovedFeed;
@@ -51,25 +50,25 @@ public sealed class Transform : Component
     internal void Watch(IMovedWatcher watcher)
     {
         var feed = watcher.MovedFeed;
-        if (movedWatchers > 0 && movedFeed != feed)
+        if (movedWatchers > 0 && FeedOfLink() != feed)
             throw new InvalidOperationException($"{Owner.Name} is watched by another feed already.");
         movedLink = ++movedWatchers == 1 ? watcher : feed;
-        movedFeed = feed;
     }
 
     /// <summary>Ends a watch; when others remain they are found on the object again.</summary>
     internal void Unwatch(IMovedWatcher watcher)
     {
-        if (movedWatchers == 0 || movedFeed != watcher.MovedFeed) return;
-        movedLink = --movedWatchers == 0 ? null : movedFeed;
-        if (movedWatchers == 0) movedFeed = null;
+        if (movedWatchers == 0 || FeedOfLink() != watcher.MovedFeed) return;
+        movedLink = --movedWatchers == 0 ? null : watcher.MovedFeed;
     }
+
+    private MovedTransforms? FeedOfLink() => movedLink as MovedTransforms ?? (movedLink as IMovedWatcher)?.MovedFeed;
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void VersionMoved()
     {
         PoseVersion++;
-        if (movedFeed != null && !InMovedFeed) movedFeed.Add(this);
+        if (movedLink != null && !InMovedFeed) FeedOfLink()!.Add(this);
     }
 
     public Transform? Parent => parent;
