@@ -129,7 +129,7 @@ internal sealed class GridBroadPhase : BroadPhase
         int i = IndexOfEntry(bucket, proxy);
         if (i < 0) return false;
         int last = bucket.Count - 1;
-        if (i != last) MoveEntry(ref bucket, last, i, x, z);
+        if (i != last) MoveEntry(ref bucket, last, i);
         bucket.Items[last] = new Entry { Box = b, Slot = proxy.Slot };
         bucket.LayerBits[last] = proxy.GridLayerBit;
         proxy.EntryIndex = last;
@@ -235,7 +235,7 @@ internal sealed class GridBroadPhase : BroadPhase
                 if (i >= 0)
                 {
                     int last = --bucket.Count;
-                    if (i != last) MoveEntry(ref bucket, last, i, x, z);
+                    if (i != last) MoveEntry(ref bucket, last, i);
                 }
                 if (bucket.Count == 0 && bucket.Items != null)
                 {
@@ -265,15 +265,16 @@ internal sealed class GridBroadPhase : BroadPhase
         return -1;
     }
 
-    /// <summary>Moves an entry of the bucket of cell (x, z) to another place in it, keeping its collider's record of where it stands.</summary>
-    private void MoveEntry(ref Bucket bucket, int from, int to, int x, int z)
+    /// <summary>Moves an entry to another place in its bucket, keeping its collider's record of where it stands.</summary>
+    private void MoveEntry(ref Bucket bucket, int from, int to)
     {
         var entry = bucket.Items[from];
         bucket.Items[to] = entry;
         bucket.LayerBits[to] = bucket.LayerBits[from];
+        // A collider in one cell has its only entry in that cell's bucket: this one, even when
+        // another cell shares the bucket.
         var moved = slots[entry.Slot]!;
-        if (moved.EntryIndex == from && moved.CellMinX == x && moved.CellMaxX == x && moved.CellMinZ == z && moved.CellMaxZ == z)
-            moved.EntryIndex = to;
+        if (moved.CellMinX == moved.CellMaxX && moved.CellMinZ == moved.CellMaxZ) moved.EntryIndex = to;
     }
 
     private int NextStamp()
