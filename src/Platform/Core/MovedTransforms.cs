@@ -17,6 +17,19 @@ internal sealed class MovedTransforms
         items.Add(t);
     }
 
+    /// <summary>
+    /// The waiting transforms, for a reader that goes through them in place and then calls
+    /// <see cref="Release"/>; no transform may move in between.
+    /// </summary>
+    internal ReadOnlySpan<Transform> Waiting => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+
+    /// <summary>Empties the feed after a read of <see cref="Waiting"/>: each transform can be fed again.</summary>
+    internal void Release()
+    {
+        foreach (var t in Waiting) t.InMovedFeed = false;
+        items.Clear();
+    }
+
     /// <summary>Moves the waiting transforms into a list and empties the feed.</summary>
     public void DrainInto(List<Transform> into)
     {

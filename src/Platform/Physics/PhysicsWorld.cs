@@ -315,22 +315,22 @@ public sealed partial class PhysicsWorld : IHostModule
     /// </summary>
     private void SyncMoved()
     {
-        var drained = drainedTransforms;
-        drained.Clear();
-        movedFeed.DrainInto(drained);
         syncBodies.Clear();
         syncColliders.Clear();
-        foreach (var t in drained)
+        // Read in place: nothing below moves a transform until the feed is released.
+        foreach (var t in movedFeed.Waiting)
         {
             // Most transforms carry one collider or one body: no need to look through the object.
-            if (t.MovedLink is Collider sole)
-            {
-                if (sole.World == this && t.PoseVersion != sole.SeenPoseVersion) syncColliders.Add(sole);
-                continue;
-            }
-            if (t.MovedLink is RigidBody soleBody)
+            // The sealed body type is the cheaper test, so it goes first.
+            var link = t.MovedLink;
+            if (link is RigidBody soleBody)
             {
                 if (soleBody.World == this && t.PoseVersion != soleBody.SeenPoseVersion) syncBodies.Add(soleBody);
+                continue;
+            }
+            if (AsCollider(link) is { } sole)
+            {
+                if (sole.World == this && t.PoseVersion != sole.SeenPoseVersion) syncColliders.Add(sole);
                 continue;
             }
             var o = t.Owner;
@@ -347,7 +347,7 @@ public sealed partial class PhysicsWorld : IHostModule
                 }
             }
         }
-        drained.Clear();
+        movedFeed.Release();
         SortById(syncBodies);
         SortById(syncColliders);
         foreach (var body in syncBodies)
@@ -375,7 +375,6 @@ public sealed partial class PhysicsWorld : IHostModule
     private readonly MovedTransforms movedFeed = new();
 
     internal MovedTransforms MovedFeed => movedFeed;
-    private readonly List<Transform> drainedTransforms = new();
     private readonly List<RigidBody> syncBodies = new();
     private readonly List<Collider> syncColliders = new();
 
@@ -449,7 +448,7 @@ public sealed partial class PhysicsWorld : IHostModule
         if (body.World != this) return;
         WaitForPlacement(state);
         foreach (var proxy in state.Colliders)
-            if (proxy.UserData is Collider c) MarkSeen(c);
+            if (AsCollider(proxy.UserData) is { } c) MarkSeen(c);
     }
 
     private static bool SameBits(Vector3 a, Vector3 b) =>
@@ -461,9 +460,17 @@ public sealed partial class PhysicsWorld : IHostModule
         SameBits(new Vector3(a.X, a.Y, a.Z), new Vector3(b.X, b.Y, b.Z))
         && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
+    /// <summary>
+    /// The object as a collider, if it is one: the concrete collider classes are sealed, so testing
+    /// the usual ones by exact type first spares the general test of the abstract class.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static Collider? AsCollider(object? o) =>
+        o is BoxCollider box ? box : o is CapsuleCollider capsule ? capsule : o is SphereCollider sphere ? sphere : o as Collider;
+
     private static void MarkSeen(Collider c)
     {
-        var t = c.Transform;
+        var t = c.SyncedTransform ?? c.Transform;
         t.ArmPoseVersion();
         c.SeenPoseVersion = t.PoseVersion;
     }
@@ -489,7 +496,7 @@ public sealed partial class PhysicsWorld : IHostModule
             var state = body.State;
             body.SeenPoseVersion = body.Transform.PoseVersion;
             foreach (var proxy in state.Colliders)
-                if (proxy.UserData is Collider c) MarkSeen(c);
+                if (AsCollider(proxy.UserData) is { } c) MarkSeen(c);
             foreach (var ws in state.Wheels)
                 if (ws.UserData is WheelCollider w) { w.Transform.ArmPoseVersion(); w.SeenPoseVersion = w.Transform.PoseVersion; }
         }

@@ -67,6 +67,33 @@ public sealed class BodyColliderRefreshTests
         Assert.Contains(proxy, found);
     }
 
+    /// <summary>A pose that differs in one bit of any one of its ten numbers is a new pose; the same bits are not.</summary>
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    public void APoseOneBitAwayIsPlacedAndTheSameBitsAreNot(int changed)
+    {
+        var numbers = new[] { 1.5f, -2f, 3.25f, 0f, 0.6f, 0f, 0.8f, 1f, 2f, 0.5f };
+        Pose Make(float[] n) => new(new Vector3(n[0], n[1], n[2]), new Quaternion(n[3], n[4], n[5], n[6]), new Vector3(n[7], n[8], n[9]));
+        // The compare reads a pose as five words: ten numbers and nothing else.
+        Assert.Equal(40, System.Runtime.CompilerServices.Unsafe.SizeOf<Pose>());
+        var proxy = new ColliderProxy(new SphereShape { LocalRadius = 0.5f }, 1);
+        Assert.True(proxy.SetPose(Make(numbers)));
+        var next = (float[])numbers.Clone();
+        if (changed >= 0) next[changed] = BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(next[changed]) ^ 1);
+        Assert.Equal(changed >= 0, proxy.SetPose(Make(next)));
+        Assert.False(proxy.SetPose(Make(next)));
+    }
+
     [Fact]
     public void ARefreshFromTheSamePoseLeavesTheColliderAndItsStampAlone()
     {

@@ -69,6 +69,101 @@ public sealed class GridCellBookkeepingTests
         }
     }
 
+    /// <summary>
+    /// Colliders relayered and then moved on to other cells (some far, some a little, some across
+    /// many cells) are found by their new layer only, as a twin without the grid finds them.
+    /// </summary>
+    [Theory]
+    [InlineData(21, 0.3f)]
+    [InlineData(22, 30f)]
+    [InlineData(23, 200f)]
+    public void ARelayeredColliderKeepsItsNewLayerWhenItMoves(int seed, float reach)
+    {
+        var grid = new PhysicsSpace(new GridBroadPhase(4f));
+        var brute = new PhysicsSpace(new BruteForceBroadPhase());
+        var rng = new Random(seed);
+        float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        var pairs = new List<(ColliderProxy Grid, ColliderProxy Brute)>();
+        for (int i = 0; i < 60; i++)
+        {
+            var pos = new Vector3(R(-6, 6), R(0, 2), R(-6, 6));
+            var size = new Vector3(R(0.2f, 1f), R(0.2f, 1f), R(0.2f, 1f)) * (i % 10 == 0 ? 40f : 1f);
+            var g = new ColliderProxy(new BoxShape { LocalSize = size }, i) { FixedLayer = i % 3 };
+            var b = new ColliderProxy(new BoxShape { LocalSize = size }, i) { FixedLayer = i % 3 };
+            grid.AddCollider(g, Pose.At(pos));
+            brute.AddCollider(b, Pose.At(pos));
+            pairs.Add((g, b));
+        }
+        foreach (var (g, b) in pairs)
+        {
+            g.FixedLayer = b.FixedLayer = (g.FixedLayer + 1) % 3 + 3;
+            grid.ColliderLayerChanged(g);
+            brute.ColliderLayerChanged(b);
+            var pose = Pose.At(new Vector3(R(-reach, reach), R(0, 2), R(-reach, reach)));
+            grid.MoveCollider(g, pose);
+            brute.MoveCollider(b, pose);
+        }
+        var gridFound = new ColliderProxy[80];
+        var bruteFound = new ColliderProxy[80];
+        for (int layer = 0; layer < 6; layer++)
+        {
+            var filter = new QueryFilter(1 << layer, true);
+            var core = ConvexCore.Sphere(Vector3.Zero, reach * 2f + 30f);
+            int go = grid.Overlap(core, filter, gridFound);
+            int bo = brute.Overlap(core, filter, bruteFound);
+            Assert.Equal(layer < 3 ? 0 : 20, bo);
+            Assert.Equal(bruteFound.Take(bo).Select(p => p.Order), gridFound.Take(go).Select(p => p.Order));
+        }
+    }
+
+    /// <summary>
+    /// A crowd drifting in small steps, each past the grid's margin but mostly within its cell,
+    /// some across cell borders, stays findable where it now is, as a twin without the grid says.
+    /// </summary>
+    [Theory]
+    [InlineData(31, 4f, 0.35f)]
+    [InlineData(32, 16f, 0.6f)]
+    [InlineData(33, 2f, 0.5f)]
+    public void CollidersDriftingInsideTheirCellsStayFindable(int seed, float cellSize, float step)
+    {
+        var grid = new PhysicsSpace(new GridBroadPhase(cellSize));
+        var brute = new PhysicsSpace(new BruteForceBroadPhase());
+        var rng = new Random(seed);
+        float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        var pairs = new List<(ColliderProxy Grid, ColliderProxy Brute, Vector3 At)>();
+        for (int i = 0; i < 80; i++)
+        {
+            var at = new Vector3(R(-5, 5), R(0, 2), R(-5, 5));
+            float radius = R(0.05f, 0.3f);
+            var g = new ColliderProxy(new SphereShape { LocalRadius = radius }, i) { FixedLayer = i % 4 };
+            var b = new ColliderProxy(new SphereShape { LocalRadius = radius }, i) { FixedLayer = i % 4 };
+            grid.AddCollider(g, Pose.At(at));
+            brute.AddCollider(b, Pose.At(at));
+            pairs.Add((g, b, at));
+        }
+        var gridFound = new ColliderProxy[100];
+        var bruteFound = new ColliderProxy[100];
+        for (int round = 0; round < 12; round++)
+        {
+            for (int i = 0; i < pairs.Count; i++)
+            {
+                var (g, b, at) = pairs[i];
+                at += new Vector3(R(-step, step), R(-step, step), R(-step, step));
+                grid.MoveCollider(g, Pose.At(at));
+                brute.MoveCollider(b, Pose.At(at));
+                pairs[i] = (g, b, at);
+            }
+            for (int q = 0; q < 20; q++)
+            {
+                var core = ConvexCore.Sphere(new Vector3(R(-7, 7), R(-1, 3), R(-7, 7)), R(0.3f, 3f));
+                var filter = new QueryFilter(1 << rng.Next(4) | 1 << rng.Next(4), true);
+                int go = grid.Overlap(core, filter, gridFound);
+                int bo = brute.Overlap(core, filter, bruteFound);
+                Assert.Equal(bruteFound.Take(bo).Select(p => p.Order), gridFound.Take(go).Select(p => p.Order));
+            }
+        }
+    }
+
     [Fact]
     public void AColliderSpanningManyCellsIsHitOnce()
     {

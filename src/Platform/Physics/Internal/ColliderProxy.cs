@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
+using System.Runtime.CompilerServices;
 
 namespace Platform.PhysicsInternal;
 
@@ -92,6 +92,10 @@ internal sealed class ColliderProxy
     internal int Stamp;
     internal int CellMinX, CellMinZ, CellMaxX, CellMaxZ;
     internal bool Oversize;
+    /// <summary>The layer's mask bit as of the last add or layer change: a move re-files the entry without asking the owner.</summary>
+    internal int GridLayerBit;
+    /// <summary>For a collider filed in one cell: where its entry stands in that cell's bucket (checked before use).</summary>
+    internal int EntryIndex = -1;
     /// <summary>The bounds grown by a margin, as stored in the grid: small moves inside it cost nothing.</summary>
     internal Aabb FatBounds;
 
@@ -125,8 +129,16 @@ internal sealed class ColliderProxy
         PoseStamp++;
     }
 
-    private static bool SamePose(in Pose a, in Pose b) =>
-        MemoryMarshal.AsBytes(new ReadOnlySpan<Pose>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Pose>(in b)));
+    /// <summary>Same bits, compared as the five words a pose is made of (no call for a general byte compare).</summary>
+    private static bool SamePose(in Pose a, in Pose b)
+    {
+        ref byte x = ref Unsafe.As<Pose, byte>(ref Unsafe.AsRef(in a));
+        ref byte y = ref Unsafe.As<Pose, byte>(ref Unsafe.AsRef(in b));
+        return Word(ref x, 0) == Word(ref y, 0) && Word(ref x, 8) == Word(ref y, 8) && Word(ref x, 16) == Word(ref y, 16)
+            && Word(ref x, 24) == Word(ref y, 24) && Word(ref x, 32) == Word(ref y, 32);
+    }
+
+    private static ulong Word(ref byte start, int offset) => Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref start, offset));
 
     public override string ToString() => $"{Shape.Kind}#{Order}";
 }

@@ -77,6 +77,7 @@ internal sealed class GridBroadPhase : BroadPhase
         slots[slot] = proxy;
         stamps[slot] = 0;
         proxy.Slot = slot;
+        proxy.GridLayerBit = LayerBitOf(proxy);
         count++;
         Insert(proxy);
     }
@@ -106,8 +107,35 @@ internal sealed class GridBroadPhase : BroadPhase
         if (b.Min.X >= fat.Min.X && b.Min.Y >= fat.Min.Y && b.Min.Z >= fat.Min.Z &&
             b.Max.X <= fat.Max.X && b.Max.Y <= fat.Max.Y && b.Max.Z <= fat.Max.Z)
             return;
-        Extract(proxy);
-        Insert(proxy);
+        if (!RefileInOneCell(proxy))
+        {
+            Extract(proxy);
+            Insert(proxy);
+        }
+    }
+
+    /// <summary>
+    /// A collider that stays within the one cell it was in is re-filed where it stands, leaving the
+    /// bucket exactly as taking it out and putting it back would: the last entry takes its place and
+    /// it goes to the end. False, touching nothing, for any other move.
+    /// </summary>
+    private bool RefileInOneCell(ColliderProxy proxy)
+    {
+        if (proxy.Oversize || proxy.CellMinX != proxy.CellMaxX || proxy.CellMinZ != proxy.CellMaxZ) return false;
+        var b = proxy.Bounds.Inflated(FatMargin);
+        int x = CellOf(b.Min.X), z = CellOf(b.Min.Z);
+        if (x != proxy.CellMinX || z != proxy.CellMinZ || CellOf(b.Max.X) != x || CellOf(b.Max.Z) != z) return false;
+        ref var bucket = ref buckets[Hash(x, z)];
+        int i = IndexOfEntry(bucket, proxy);
+        if (i < 0) return false;
+        int last = bucket.Count - 1;
+        if (i != last) MoveEntry(ref bucket, last, i);
+        bucket.Items[last] = new Entry { Box = b, Slot = proxy.Slot };
+        bucket.LayerBits[last] = proxy.GridLayerBit;
+        proxy.EntryIndex = last;
+        proxy.FatBounds = b;
+        occupied = occupied.Union(b);
+        return true;
     }
 
     private static bool IsOversize(int x0, int x1, int z0, int z1) => (long)(x1 - x0 + 1) * (z1 - z0 + 1) > OversizeCells;
@@ -129,7 +157,9 @@ internal sealed class GridBroadPhase : BroadPhase
         }
         occupied = occupied.Union(b);
         var entry = new Entry { Box = b, Slot = proxy.Slot };
-        int bit = LayerBitOf(proxy);
+        int bit = proxy.GridLayerBit;
+        bool oneCell = x0 == x1 && z0 == z1;
+        proxy.EntryIndex = -1;
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
             {
@@ -137,6 +167,7 @@ internal sealed class GridBroadPhase : BroadPhase
                 ref var bucket = ref buckets[h];
                 if (bucket.Items is null) (bucket.Items, bucket.LayerBits) = TakeItems(0);
                 if (bucket.Count == bucket.Items.Length) Grow(ref bucket);
+                if (oneCell) proxy.EntryIndex = bucket.Count;
                 bucket.LayerBits[bucket.Count] = bit;
                 bucket.Items[bucket.Count++] = entry;
                 occupiedBuckets[h >> 6] |= 1UL << (h & 63);
@@ -175,18 +206,16 @@ internal sealed class GridBroadPhase : BroadPhase
 
     public override void UpdateLayer(ColliderProxy proxy)
     {
-        if (proxy.Slot < 0 || proxy.Oversize) return;
+        if (proxy.Slot < 0) return;
         int bit = LayerBitOf(proxy);
+        proxy.GridLayerBit = bit;
+        if (proxy.Oversize) return;
         for (int z = proxy.CellMinZ; z <= proxy.CellMaxZ; z++)
             for (int x = proxy.CellMinX; x <= proxy.CellMaxX; x++)
             {
                 ref var bucket = ref buckets[Hash(x, z)];
-                for (int i = 0; i < bucket.Count; i++)
-                {
-                    if (bucket.Items[i].Slot != proxy.Slot) continue;
-                    bucket.LayerBits[i] = bit;
-                    break;
-                }
+                int i = IndexOfEntry(bucket, proxy);
+                if (i >= 0) bucket.LayerBits[i] = bit;
             }
     }
 
@@ -202,13 +231,11 @@ internal sealed class GridBroadPhase : BroadPhase
             {
                 int h = Hash(x, z);
                 ref var bucket = ref buckets[h];
-                for (int i = 0; i < bucket.Count; i++)
+                int i = IndexOfEntry(bucket, proxy);
+                if (i >= 0)
                 {
-                    if (bucket.Items[i].Slot != proxy.Slot) continue;
-                    --bucket.Count;
-                    bucket.Items[i] = bucket.Items[bucket.Count];
-                    bucket.LayerBits[i] = bucket.LayerBits[bucket.Count];
-                    break;
+                    int last = --bucket.Count;
+                    if (i != last) MoveEntry(ref bucket, last, i);
                 }
                 if (bucket.Count == 0 && bucket.Items != null)
                 {
@@ -218,6 +245,36 @@ internal sealed class GridBroadPhase : BroadPhase
                     bucket.LayerBits = null!;
                 }
             }
+    }
+
+    /// <summary>
+    /// The first entry of the collider in one of its cells' buckets, or -1. A collider filed in one
+    /// cell has just the one entry there, and where it stands is kept: no scan of a crowded bucket.
+    /// </summary>
+    private static int IndexOfEntry(in Bucket bucket, ColliderProxy proxy)
+    {
+        var items = bucket.Items;
+        if (items is null) return -1;
+        int slot = proxy.Slot;
+        int known = proxy.EntryIndex;
+        if ((uint)known < (uint)bucket.Count && items[known].Slot == slot
+            && proxy.CellMinX == proxy.CellMaxX && proxy.CellMinZ == proxy.CellMaxZ)
+            return known;
+        for (int i = 0; i < bucket.Count; i++)
+            if (items[i].Slot == slot) return i;
+        return -1;
+    }
+
+    /// <summary>Moves an entry to another place in its bucket, keeping its collider's record of where it stands.</summary>
+    private void MoveEntry(ref Bucket bucket, int from, int to)
+    {
+        var entry = bucket.Items[from];
+        bucket.Items[to] = entry;
+        bucket.LayerBits[to] = bucket.LayerBits[from];
+        // A collider in one cell has its only entry in that cell's bucket: this one, even when
+        // another cell shares the bucket.
+        var moved = slots[entry.Slot]!;
+        if (moved.CellMinX == moved.CellMaxX && moved.CellMinZ == moved.CellMaxZ) moved.EntryIndex = to;
     }
 
     private int NextStamp()

@@ -336,10 +336,13 @@ internal sealed partial class PhysicsSpace
     /// <summary>Moves a body's colliders to where the body now is.</summary>
     public void RefreshBodyColliders(BodyState b)
     {
-        foreach (var p in b.Colliders)
+        // Placing a collider changes neither the body's pose nor its list: both are read once.
+        var position = b.Position;
+        var rotation = b.Rotation;
+        foreach (var p in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(b.Colliders))
         {
-            var pose = new Pose(b.Position + Vector3.Transform(p.BodyLocalPosition, b.Rotation),
-                Quaternion.Normalize(b.Rotation * p.BodyLocalRotation), p.WorldScale);
+            var pose = new Pose(position + Vector3.Transform(p.BodyLocalPosition, rotation),
+                Quaternion.Normalize(rotation * p.BodyLocalRotation), p.WorldScale);
             MoveCollider(p, pose);
         }
     }
