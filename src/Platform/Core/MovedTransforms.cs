@@ -29,17 +29,6 @@ internal sealed class MovedTransforms
         foreach (var t in Waiting) t.InMovedFeed = false;
         items.Clear();
     }
-
-    /// <summary>Moves the waiting transforms into a list and empties the feed.</summary>
-    public void DrainInto(List<Transform> into)
-    {
-        foreach (var t in items)
-        {
-            t.InMovedFeed = false;
-            into.Add(t);
-        }
-        items.Clear();
-    }
 }
 
 /// <summary>Something that watches transforms through a feed.</summary>

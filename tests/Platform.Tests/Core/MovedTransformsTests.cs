@@ -9,8 +9,8 @@ public sealed class MovedTransformsTests : HostTest
 
     private static List<Transform> Drain(MovedTransforms feed)
     {
-        var into = new List<Transform>();
-        feed.DrainInto(into);
+        var into = new List<Transform>(feed.Waiting.ToArray());
+        feed.Release();
         return into;
     }
 
