@@ -61,33 +61,32 @@ public sealed class AdFlowTests
     [InlineData("CSJNewInterstitialADMgr", 405)]
     [InlineData("QXRewardADMgr", 201)]
     [InlineData("QXFullscreenADMgr", 202)]
-    public void ASkippedVideoIsReportedAsSkippedAndNeverRewarded(string className, int code)
+    public void ASkippedVideoCountsAsWatchedToItsEndAndItsCloseFilesOneReward(string className, int code)
     {
         using var rig = Rig(className);
-        var completed = new List<EADSDKType>();
-        rig.Hub.OnADComplete += (t, _) => completed.Add(t);
         rig.FakeOf(className).SkipNextShow = true;
 
         LoadAndShow(rig, code);
 
-        Assert.Contains($"skipped {code} ADVIDEO_SKIP", rig.Events);
-        Assert.Empty(completed);
-        Assert.Empty(rig.Listener._requestQueue);
+        Assert.Equal(new[] { $"show {code} ADVIDEO_SHOW", $"complete {code} ADVideoComplete", $"close {code} ADVIDEO_CLOSE" },
+            rig.Events.Where(e => !e.StartsWith("loaded", StringComparison.Ordinal)));
+        Assert.Equal(new[] { (EADSDKType)code }, rig.Listener._requestQueue);
     }
 
     [Theory]
     [InlineData("GADInterstitial")]
     [InlineData("GADReward")]
-    public void ASkippedGadVideoIsNotACompletionEither(string className)
+    public void ASkippedGadVideoIsACompletionToo(string className)
     {
         using var rig = Rig(className);
         var adapter = (Behaviour)AdapterCatalogue.Find(className)!.Existing()!;
+        var type = ((IADManager)adapter).SDKType;
 
         adapter.GetType().GetMethod("OnADVideoSkiped")!.Invoke(adapter, null);
         adapter.GetType().GetMethod("OnADClose")!.Invoke(adapter, null);
 
-        Assert.Equal(new[] { "skipped " + (int)((IADManager)adapter).SDKType + " ADVIDEO_SKIP", "close " + (int)((IADManager)adapter).SDKType + " ADVIDEO_CLOSE" }, rig.Events);
-        Assert.Empty(rig.Listener._requestQueue);
+        Assert.Equal(new[] { $"complete {(int)type} ADVideoComplete", $"close {(int)type} ADVIDEO_CLOSE" }, rig.Events);
+        Assert.Equal(new[] { type }, rig.Listener._requestQueue);
     }
 
     [Fact]

@@ -225,6 +225,7 @@ public abstract class BridgeAdapter<T> : CADManager<T>, IBridgeCallbackReceiver 
         if (hub != null && callback.HubLine != null) Log.Info(callback.HubLine);
         RaiseEvent(hub, callback, text);
         if (callback.LogsAfterEvent) WriteLines(callback, text);
+        if (callback.Then != null && callbacks.TryGetValue(callback.Then, out var next)) OnCallback(next, text);
     }
 
     private void WriteLines(AdCallback callback, string text)
@@ -262,7 +263,6 @@ public abstract class BridgeAdapter<T> : CADManager<T>, IBridgeCallbackReceiver 
                 if (callback.RaisesEvent) hub?.TriggerADLoadOk(SDKType, message);
                 break;
             case CallbackRole.Skipped:
-                // A skipped video was not watched to the end: it is reported, never rewarded.
                 if (callback.RaisesEvent) hub?.TriggerADSkiped(SDKType, message);
                 break;
         }
