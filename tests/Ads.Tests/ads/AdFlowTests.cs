@@ -32,8 +32,9 @@ public sealed class AdFlowTests
     [InlineData("QXRewardADMgr", 201, "loaded 201 ADVIDEO_LOAD_SUCCESS|show 201 ADVIDEO_SHOW|complete 201 ADVideoComplete|close 201 ADVIDEO_CLOSE", 1)]
     [InlineData("MetaAdVideoADMgr", 802, "show 802 ADVIDEO_SHOW|complete 802 ADVideoComplete|close 802 ADVIDEO_CLOSE", 1)]
     [InlineData("MetaAdFullscreenMgr", 804, "show 804 ADVIDEO_SHOW|close 804 ADVIDEO_CLOSE", 0)]
-    [InlineData("FBReward", 301, "show 301 ADVIDEO_SHOW|complete 301 ADVideoComplete|close 301 ADVIDEO_CLOSE", 1)]
-    [InlineData("FBInterstitial", 302, "loaded 302 ADVIDEO_LOAD_SUCCESS|show 302 ADVIDEO_SHOW|close 302 ADVIDEO_CLOSE", 0)]
+    // FB completes after each close; that completion's reward is filed at the next close.
+    [InlineData("FBReward", 301, "show 301 ADVIDEO_SHOW|close 301 ADVIDEO_CLOSE|complete 301 ADVideoComplete", 0)]
+    [InlineData("FBInterstitial", 302, "loaded 302 ADVIDEO_LOAD_SUCCESS|show 302 ADVIDEO_SHOW|close 302 ADVIDEO_CLOSE|complete 302 ADVideoComplete", 0)]
     [InlineData("GADReward", 101, "", 0)]
     public void AWatchedAdReportsItsEventsAndFilesAtMostOneRewardAtItsClose(string className, int code, string events, int rewards)
     {
@@ -104,16 +105,21 @@ public sealed class AdFlowTests
     }
 
     [Fact]
-    public void AnFBRewardTheNetworkDidNotValidateCompletesNothing()
+    public void AnFBRewardTheNetworkDidNotValidateStillCompletesAtItsCloseAndItsRewardIsFiledAtTheNextClose()
     {
         using var rig = Rig("FBReward");
         ((RecordingFBAdPlugin)FBAdPlugin.Current).ValidateRewards = false;
 
         LoadAndShow(rig, 301);
 
-        Assert.Equal(new[] { "show 301 ADVIDEO_SHOW", "close 301 ADVIDEO_CLOSE" }, rig.Events);
+        Assert.Equal(new[] { "show 301 ADVIDEO_SHOW", "close 301 ADVIDEO_CLOSE", "complete 301 ADVideoComplete" }, rig.Events);
         Assert.Empty(rig.Listener._requestQueue);
         Assert.False(ADMgr.ShowADByADType(301));
+
+        rig.Events.Clear();
+        LoadAndShow(rig, 301);
+        Assert.Equal(new[] { "show 301 ADVIDEO_SHOW", "close 301 ADVIDEO_CLOSE", "complete 301 ADVideoComplete" }, rig.Events);
+        Assert.Equal(new[] { EADSDKType.FBReward }, rig.Listener._requestQueue);
     }
 
     [Theory]
