@@ -98,22 +98,35 @@ public sealed class ADMgrConfigurationTests
         Assert.Single(World.FindAll<GDTRewardADMgr>());
     }
 
-    [Theory]
-    [InlineData("XMNativeADMgr", "XMNative3Mgr", "XMNativeADMgr", 1104, 1107)]
-    [InlineData("MetaAdInterstitialMgr", "MetaAdInterstitialADMgr", "MetaAdInterstitialMgr", 801, -1)]
-    public void ASecondAdapterAnsweringToTheSameCallbackNameIsSkipped(string first, string second, string callbackName, int kept, int dropped)
+    [Fact]
+    public void OfTwoAdaptersOfOneCodeTheLaterStaysRegisteredAndTheCodeIsListedTwice()
     {
         using var rig = new AdRig();
-        using var log = new LogCapture();
+        rig.Configure("MetaAdInterstitialMgr", "MetaAdInterstitialADMgr");
 
-        rig.Configure(first, second);
+        Assert.Equal(new[] { 801, 801 }, ADMgr.mAllADType);
+        Assert.IsType<MetaAdInterstitialADMgr>(rig.Adapter(EADSDKType.MetaAdInter));
+        Assert.NotNull(AdapterCatalogue.Find("MetaAdInterstitialMgr")!.Existing());
+        Assert.Equal(2, rig.FakeOf("MetaAdInterstitialMgr").CountOf("bind"));
 
-        Assert.Equal(new[] { kept }, ADMgr.mAllADType);
-        Assert.Equal(first, rig.Adapter((EADSDKType)kept).GetType().Name);
-        if (dropped > 0) Assert.Null(ADMgr.RegisteredAdapter((EADSDKType)dropped));
-        Assert.Same(((Component)rig.Adapter((EADSDKType)kept)).Owner, World.Find(callbackName));
-        Assert.Null(AdapterCatalogue.Find(second)!.Existing());
-        Assert.Contains(log.Texts(LogLevel.Warning), t => t.StartsWith("AD init: " + second + " skipped", StringComparison.Ordinal));
+        // Both entries of the code load the registered adapter (the network has nothing to fill them).
+        rig.FakeOf("MetaAdInterstitialMgr").FailLoadsWith = "no fill";
+        ADMgr.LoadADMultiply();
+        Assert.Equal(2, rig.FakeOf("MetaAdInterstitialMgr").CountOf("adLoadInterstitialAd"));
+    }
+
+    [Fact]
+    public void TheThirdNativeSlotIsMadeBesideTheFirstAndAnswersToItsName()
+    {
+        using var rig = new AdRig();
+        rig.Configure("XMNativeADMgr", "XMNative3Mgr");
+
+        Assert.Equal(new[] { 1104, 1107 }, ADMgr.mAllADType);
+        Assert.IsType<XMNativeADMgr>(rig.Adapter(EADSDKType.XMADNative));
+        Assert.IsType<XMNative3Mgr>(rig.Adapter(EADSDKType.XMADNative3));
+        Assert.Equal(2, World.FindAll<Transform>().Count(t => t.Owner.Name == "XMNativeADMgr"));
+        Assert.Null(World.Find("XMNative3Mgr"));
+        Assert.Equal(2, rig.FakeOf("XMNativeADMgr").CountOf("Init"));
     }
 
     [Fact]
