@@ -68,20 +68,23 @@ public sealed class ADMgrConfigurationTests
     }
 
     [Fact]
-    public void AnAdapterWithoutItsAppKeyStaysUnboundAndAnswersNoAd()
+    public void AnAdapterWithoutAnAppKeyBindsWithTheEmptyKeyAndServesAds()
     {
         using var rig = new AdRig();
         using var log = new LogCapture();
         ConfigDyncmicClient.ins = new ConfigDyncmicClient { OrderADReward = ["GDT"] };
 
         rig.Hub.InitSDK("{\"GDTRewardADMgr\": {\"SetPOSID\": \"p\"}}");
-        var adapter = rig.Adapter(EADSDKType.GDTReward);
+        var gdt = rig.Fakes["GDT"];
 
+        Assert.Equal("", gdt.CallsTo("bind").Single().Arg(1));
+        Assert.True(((GDTRewardADMgr)rig.Adapter(EADSDKType.GDTReward)).IsBound);
         Assert.False(AdMgrHelper.ShowReward(0));
-        Assert.False(adapter.HasCached());
-        Assert.False(adapter.ADShow());
-        Assert.Empty(rig.Fakes["GDT"].Calls);
-        Assert.Contains("GDTRewardADMgr: no app key configured; not bound", log.Texts(LogLevel.Warning));
+        Assert.Equal("p", gdt.CallsTo("loadRewardAd").Single().Arg(0));
+        rig.Step();
+        Assert.True(AdMgrHelper.ShowReward(0));
+        Assert.Single(gdt.CallsTo("showRewardAd"));
+        Assert.Empty(log.Texts(LogLevel.Warning));
     }
 
     [Fact]

@@ -287,8 +287,7 @@ public sealed class AdFlowTests
         rig.Configure("IronSourceVideoADMgr", "FBReward");
 
         Assert.Contains("ad keys: IronSourceVideoADMgr: the entry is no JSON object", log.Texts(LogLevel.Warning));
-        Assert.Contains("IronSourceVideoADMgr: no app key configured; not bound", log.Texts(LogLevel.Warning));
-        Assert.Empty(rig.Fakes["IronSource"].Calls);
+        Assert.Equal("", rig.Fakes["IronSource"].CallsTo("bind").Single().Arg(1));
         Assert.Equal("fb-pos", ((FBReward)rig.Adapter(EADSDKType.FBReward)).ADUINTID);
     }
 }

@@ -64,12 +64,6 @@ public abstract class BridgeAdapter<T> : CADManager<T>, IBridgeCallbackReceiver 
     public override void InitSDK()
     {
         m_IsDebug = Profile.AlwaysDebug || Device.IsDevelopmentBuild;
-        if (APPID.Length == 0)
-        {
-            // No key, no network: the adapter stays unbound and answers "no ad".
-            Log.Warning(Profile.ClassName + ": no app key configured; not bound");
-            return;
-        }
         JavaObject? activity;
         try
         {
