@@ -53,7 +53,7 @@ public static class LevelNavigationCache
     /// </summary>
     public static LevelPathfindingData Get(string levelName, LevelGeometry geometry)
     {
-        string key = levelName + "-" + geometry.Fingerprint();
+        string key = KeyOf(levelName, geometry);
         lock (gate)
         {
             if (baked.TryGetValue(key, out var known)) return known;
@@ -78,6 +78,11 @@ public static class LevelNavigationCache
     }
 
     public static string FolderPath => Folder ?? Path.Combine(DataPaths.PersistentDataPath, FOLDER_NAME);
+
+    /// <summary>The file that keeps the bake of this level and geometry.</summary>
+    public static string FilePath(string levelName, LevelGeometry geometry) => PathOf(KeyOf(levelName, geometry));
+
+    private static string KeyOf(string levelName, LevelGeometry geometry) => levelName + "-" + geometry.Fingerprint();
 
     private static string PathOf(string key)
     {
