@@ -10,7 +10,8 @@ internal static class DamagedNavbake
 {
     public static TheoryData<string> Kinds() => new(
         "empty blocks", "garbage graphs", "garbage cover", "flipped graph byte", "flipped cover byte",
-        "cut graphs", "cut cover", "graph slots", "mesh outside the level", "cover outside the level");
+        "cut graphs", "cut cover", "graph slots", "mesh outside the level", "cover outside the level",
+        "cover point not finite");
 
     public static byte[] Make(byte[] goodFile, string kind)
     {
@@ -55,6 +56,11 @@ internal static class DamagedNavbake
             case "cover outside the level":
                 var points = CoverPointData.Load(cover);
                 cover = CoverPointData.Save(points.Select(p => p with { Position = p.Position + new Vector3(0f, 0f, 3000f) }).ToList());
+                break;
+            case "cover point not finite":
+                var records = CoverPointData.Load(cover);
+                records[0] = records[0] with { Position = new Vector3(float.NaN, 0f, 0f) };
+                cover = CoverPointData.Save(records);
                 break;
             default:
                 throw new ArgumentException($"no damage \"{kind}\"", nameof(kind));
