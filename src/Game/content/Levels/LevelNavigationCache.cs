@@ -7,7 +7,8 @@ namespace Game.Content;
 /// The baked navigation of the built-in levels: graphs and cover points, baked once per process
 /// per level geometry and kept in memory, and kept in the persistent data folder so that the next
 /// run loads them instead of baking again. A file is checked whole when it is read (see
-/// <see cref="LevelNavigationCheck"/>); a damaged, unreadable or foreign one is reported and baked over.
+/// <see cref="LevelNavigationCheck"/>); one that is damaged, unreadable or not the level's is
+/// reported and baked over.
 /// </summary>
 public static class LevelNavigationCache
 {
