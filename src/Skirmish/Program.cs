@@ -31,6 +31,8 @@ public static class Program
             return EXIT_BAD_OPTIONS;
         }
 
+        // A damaged level cache is baked over and the run goes on; whoever runs the program hears of it.
+        LevelNavigationCache.Warned = text => Console.Out.WriteLine($"{PROGRAM_NAME}: warning: {text}");
         try
         {
             if (settings.Rpc != null) return RpcSkirmish.Run(settings, Console.Out, DataFolder());
