@@ -15,7 +15,7 @@ public sealed class KillZoneTests
     }
 
     /// <summary>A kill zone around the soldier, the way a level marks water or a pit.</summary>
-    private static void KillZoneAround(Actor soldier)
+    private static SceneObject KillZoneAround(Actor soldier)
     {
         var zone = new SceneObject("Kill Zone");
         zone.Transform.Position = soldier.Transform.Position + new Vector3(0f, 1f, 0f);
@@ -23,6 +23,7 @@ public sealed class KillZoneTests
         box.IsTrigger = true;
         box.Size = new Vector3(4f, 4f, 4f);
         zone.AddComponent<Death>();
+        return zone;
     }
 
     [Theory]
@@ -53,6 +54,24 @@ public sealed class KillZoneTests
 
         Assert.Equal(dies, soldier.dead);
         Assert.Equal(verdictHealth, soldier.health);
+    }
+
+    [Fact]
+    public void ASoldierTheServerKeptAliveIsReportedAgainWhenHeEntersAZoneAgainLater()
+    {
+        using var f = Battle();
+        var soldier = f.Respawn(3);
+        f.Host.Step();
+        var zone = KillZoneAround(soldier);
+        f.Host.Step(5);
+        f.Apply(ServerSays.Verdict(victim: 3, attacker: 3, Hitbox.KILL_ZONE_DAMAGE, 100));
+
+        zone.Transform.Position += new Vector3(0f, 50f, 0f);
+        f.Host.RunFor(Actor.KILL_ZONE_CONTACT_SECONDS + 0.2f);
+        zone.Transform.Position -= new Vector3(0f, 50f, 0f);
+        f.Host.Step(5);
+
+        Assert.Equal(2, f.Tcp.SentOf(CustomMsgType.send_take_damage).Count);
     }
 
     [Fact]
