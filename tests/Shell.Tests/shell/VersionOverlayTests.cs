@@ -89,14 +89,14 @@ public sealed class VersionOverlayTests
             Prefs.SetString(PrivacyurlPanel.PrivacyKey, PrivacyurlPanel.AgreementValue);
             Prefs.Save();
         }
-        File.WriteAllText(Path.Combine(app.ReadOnlyFolder, RpcSettings.FileName), "{\"noticeHost\": \"http://127.0.0.1:9\"}");
+        File.WriteAllText(Path.Combine(app.ReadOnlyFolder, RpcSettings.FileName),
+            "{\"noticeHost\": \"http://127.0.0.1:9\", \"releaseNotesUrl\": \"http://127.0.0.1:9/notes_{0}.json\"}");
         app.Launch(() =>
         {
             app.Web.Answer(NotifyServer.NoticeUrl, "{\"notice\": \"short\"}");
             app.Web.Answer("http://127.0.0.1:9/notes_0.json", "{\"notice\": \"new maps\", \"rule\": 1}");
         });
         app.StepUntilScene(BuiltInLevels.TITLE_SCENE);
-        World.FindFirst<QuestStringOnServer>()!.m_sURL = "http://127.0.0.1:9/notes_{0}.json";
         app.Host.RunFor(1.5f);
 
         Assert.Equal("short", app.Object(NoticeWidgets.NOTICE).GetComponent<Text>()!.Value);
@@ -108,5 +108,64 @@ public sealed class VersionOverlayTests
         Assert.StartsWith("1.一方积分超过对方500分则获胜", app.Object("Rules").GetComponent<Text>()!.Value);
         app.Tap(panel.Transform.FindDeep("Close")!.Owner.GetComponent<Button>()!);
         Assert.False(panel.ActiveSelf);
+    }
+
+    /// <summary>A title reached by a player who agreed before, with those RPC settings.</summary>
+    private static ShellApp AtTitleWithSettings(string? settings, Action? beforeFirstScene = null)
+    {
+        var app = ShellApp.Install("{\"weapon1_ad_list1\": [\"AWP:2\"]}");
+        using (new Host(new HostOptions { PersistentDataPath = app.DataFolder }))
+        {
+            Prefs.SetString(PrivacyurlPanel.PrivacyKey, PrivacyurlPanel.AgreementValue);
+            Prefs.Save();
+        }
+        if (settings != null) File.WriteAllText(Path.Combine(app.ReadOnlyFolder, RpcSettings.FileName), settings);
+        app.Launch(beforeFirstScene);
+        app.StepUntilScene(BuiltInLevels.TITLE_SCENE);
+        app.StepFrames(2);
+        return app;
+    }
+
+    [Fact]
+    public void TheReleaseNotesButtonFetchesTheNotesFromTheConfiguredAddressOverTheWire()
+    {
+        using var server = new LoopbackWebServer().Answer("/notes_0.json", "{\"notice\": \"新地图上线\", \"rule\": 2}");
+        using var app = AtTitleWithSettings("{\"releaseNotesUrl\": \"" + server.Base + "/notes_{0}.json\"}",
+            () => Http.UseTransport(HttpClientTransport.Shared));
+        var panel = app.Object(NoticeWidgets.RELEASE_NOTES_PANEL);
+        Assert.False(panel.ActiveSelf);
+
+        app.Tap(app.ButtonNamed(NoticeWidgets.RELEASE_NOTES));
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (!panel.ActiveSelf && wall.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            app.StepFrames(1);
+            Thread.Sleep(2);
+        }
+
+        Assert.True(panel.ActiveInHierarchy, "the notes never arrived");
+        Assert.Equal(new[] { "/notes_0.json" }, server.Requested);
+        Assert.Equal("新地图上线", app.Object("Notes").GetComponent<Text>()!.Value);
+        Assert.StartsWith("1.一方积分超过对方", app.Object("Rules").GetComponent<Text>()!.Value);
+
+        // Once found, a press shows the notes without fetching again.
+        app.Tap(panel.Transform.FindDeep("Close")!.Owner.GetComponent<Button>()!);
+        app.Tap(app.ButtonNamed(NoticeWidgets.RELEASE_NOTES));
+        Assert.True(panel.ActiveSelf);
+        Assert.Single(server.Requested);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{\"noticeHost\": \"\"}")]
+    public void WithoutAnAddressTheReleaseNotesButtonFetchesNothing(string? settings)
+    {
+        using var app = AtTitleWithSettings(settings);
+
+        app.Tap(app.ButtonNamed(NoticeWidgets.RELEASE_NOTES));
+        app.Host.RunFor(2f);
+
+        Assert.DoesNotContain(app.Web.Requests, r => r.StartsWith("http", StringComparison.OrdinalIgnoreCase));
+        Assert.False(app.Object(NoticeWidgets.RELEASE_NOTES_PANEL).ActiveSelf);
     }
 }
