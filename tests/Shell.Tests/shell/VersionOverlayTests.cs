@@ -32,7 +32,7 @@ public sealed class VersionOverlayTests
         Assert.True(RunForever.VersionOut);
         Assert.True(Part(NoticeWidgets.VERSION_PANEL).ActiveInHierarchy);
         Assert.Equal("发现新版本，请更新后继续游戏", Part("Heading").GetComponent<Text>()!.Value);
-        // The gated document is not installed, so the default record decides: no close button.
+        // The gated document allows no close button.
         Assert.False(Part(NoticeWidgets.VERSION_CLOSE).ActiveSelf);
         Assert.True(Overlay.GetComponent<Canvas>()!.SortOrder > SceneGameLogin.ins!.Owner.GetComponent<Canvas>()!.SortOrder);
     }
@@ -48,23 +48,71 @@ public sealed class VersionOverlayTests
     }
 
     [Fact]
-    public void AGateTrippedByALaterLoadShowsTheInstalledMessageAndItsButtonsWork()
+    public void AGateTrippedByALaterLoadShowsThatDocumentsMessageAndItsButtonsWork()
     {
-        using var app = AtTitle("{\"version_msg\": \"8.0 is out\", \"url\": \"" + UpdatePage + "\", \"show_close\": true, \"weapon1_ad_list1\": [\"AWP:2\"]}");
+        using var app = AtTitle("{\"version_msg\": \"all is well\", \"url\": \"https://example.com/old\", \"show_close\": false, \"weapon1_ad_list1\": [\"AWP:2\"]}");
         app.StepFrames(12);
         Assert.False(Part(NoticeWidgets.VERSION_PANEL).ActiveSelf);
 
-        File.WriteAllText(app.GameDataPath, "{\"VCode7\": true}");
+        File.WriteAllText(app.GameDataPath, "{\"VCode7\": true, \"version_msg\": \"8.0 is out\", \"url\": \"" + UpdatePage + "\", \"show_close\": true, \"weapon1_ad_list1\": [\"AWP:2\"]}");
         RunForever.CheckWeaponConfig();
         app.StepFrames(12);
 
         Assert.True(Part(NoticeWidgets.VERSION_PANEL).ActiveInHierarchy);
         Assert.Equal("8.0 is out", Overlay.txt!.Value);
+        // The earlier document stays the live one.
+        Assert.Equal(("all is well", "https://example.com/old"), (ConfigDyncmicClient.ins.version_msg, ConfigDyncmicClient.ins.url));
         app.Tap(Part(NoticeWidgets.VERSION_GO).GetComponent<Button>()!);
         Assert.Equal(new[] { UpdatePage }, App.OpenedUrls);
         app.Tap(Part(NoticeWidgets.VERSION_CLOSE).GetComponent<Button>()!);
         app.StepFrames(1);
         Assert.Empty(World.FindAll<VersionBlocker>(includeInactive: true));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnOutOfDateAppAtStartUpShowsTheGatesMessageAndLeadsToTheUpdatePage(bool showClose)
+    {
+        var document = "{\"VCode7\": true, \"version_msg\": \"请更新到 8.0\", \"url\": \"" + UpdatePage + "\", \"show_close\": "
+            + (showClose ? "true" : "false") + ", \"victoryPoints\": 77, \"weapon1_ad_list1\": [\"AWP:2\"]}";
+        using var app = ShellApp.Install(document);
+        app.Launch(() => Device.AppVersion = "7.0.2");
+        app.StepFrames(1);
+        app.Tap(app.ButtonNamed(ShellScenes.AGREE));
+        app.StepUntilScene(BuiltInLevels.TITLE_SCENE);
+        app.StepFrames(12);
+
+        Assert.True(RunForever.VersionOut);
+        Assert.True(Part(NoticeWidgets.VERSION_PANEL).ActiveInHierarchy);
+        Assert.Equal("请更新到 8.0", Part("Message").GetComponent<Text>()!.Value);
+        Assert.Equal(showClose, Part(NoticeWidgets.VERSION_CLOSE).ActiveInHierarchy);
+        // The gated document is not installed.
+        Assert.NotEqual(77, ConfigDyncmicClient.ins.victoryPoints);
+        Assert.Equal("", ConfigDyncmicClient.ins.url);
+
+        // The overlay covers the title: a tap on a title button does not reach it.
+        app.Tap(app.ButtonNamed(ShellScenes.OFFLINE));
+        Assert.Equal(0, SceneGameLogin.ins!.stepIndex);
+
+        app.Tap(Part(NoticeWidgets.VERSION_GO).GetComponent<Button>()!);
+        Assert.Equal(new[] { UpdatePage }, App.OpenedUrls);
+
+        // A press where the close button sits closes the overlay only where the document allows it.
+        var corner = RectLayout.For(Part(NoticeWidgets.VERSION_CLOSE)).ScreenRect.Center;
+        app.Host.Step(app.Input.Tap(corner));
+        if (!showClose) Overlay.OnClickClose();
+        app.StepFrames(12);
+        Assert.Equal(!showClose, World.FindAll<VersionBlocker>(includeInactive: true).Any());
+        if (!showClose)
+        {
+            app.Tap(app.ButtonNamed(ShellScenes.OFFLINE));
+            Assert.Equal(0, SceneGameLogin.ins.stepIndex);
+            return;
+        }
+
+        app.Tap(app.ButtonNamed(ShellScenes.OFFLINE));
+        Assert.Equal(1, SceneGameLogin.ins.stepIndex);
     }
 
     [Fact]
