@@ -116,6 +116,23 @@ public sealed class VersionOverlayTests
     }
 
     [Fact]
+    public void ALaterLoadThatPassesTheGateHandsTheOverlayBackToTheLiveRecord()
+    {
+        using var app = AtTitle("{\"VCode7\": true, \"show_close\": true}");
+        app.StepFrames(12);
+        Assert.True(Part(NoticeWidgets.VERSION_CLOSE).ActiveSelf);
+
+        File.WriteAllText(app.GameDataPath, "{\"show_close\": false, \"weapon1_ad_list1\": [\"AWP:2\"]}");
+        RunForever.CheckWeaponConfig();
+        app.StepFrames(12);
+        Assert.False(RunForever.VersionOut);
+
+        Overlay.OnClickClose();
+        app.StepFrames(1);
+        Assert.Single(World.FindAll<VersionBlocker>(includeInactive: true));
+    }
+
+    [Fact]
     public void ReturningToTheTitleKeepsTheOneOverlay()
     {
         using var app = AtTitle("{\"VCode7\": true}");
