@@ -125,11 +125,8 @@ public sealed partial class UIInfantrySelectPanel : Behaviour
         var flags = ConfigDyncmicClient.ins.unlock_ad_infantrys_list;
         for (int i = 0; i < Classes.Count; i++)
         {
-            // A short or unreadable list leaves the class as the table has it.
-            if (flags != null && i < flags.Count && TryParseLockFlag(flags[i], out bool locked))
-            {
-                Classes[i].m_bEnableAD = locked;
-            }
+            // A class beyond the end of a short list stays as the table has it.
+            if (flags != null && i < flags.Count) Classes[i].m_bEnableAD = IsLockFlag(flags[i]);
         }
         foreach (var id in UnlockedToday())
         {
@@ -332,15 +329,15 @@ public sealed partial class UIInfantrySelectPanel : Behaviour
         ui.ShowDialog(text, null, null);
     }
 
-    private static bool TryParseLockFlag(string? item, out bool locked)
+    /// <summary>Whether a list entry's flag (its second ':'-separated piece) is 1; any other entry leaves the class free.</summary>
+    private static bool IsLockFlag(string? item)
     {
-        locked = false;
         var pieces = (item ?? "").Split(':');
         if (pieces.Length < 2 || !int.TryParse(pieces[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int flag))
         {
+            Log.Warning("UIInfantrySelectPanel: the class lock \"" + Sanitize.ForLog(item ?? "", 40) + "\" has no number for its flag; the class is free");
             return false;
         }
-        locked = flag == 1;
-        return true;
+        return flag == 1;
     }
 }

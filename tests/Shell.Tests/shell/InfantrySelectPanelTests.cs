@@ -37,8 +37,9 @@ public sealed class InfantrySelectPanelTests
     [InlineData("[]", "-LLLLLLL")]
     [InlineData(AllFree, "--------")]
     [InlineData("[\"a:1\",\"b:0\"]", "L-LLLLLL")]
-    [InlineData("[\"a:0\",\"b:2\",\"c\",\"d:x\",\"e:1:9\",\"f:-1\",\"g:01\",\"h:0\",\"i:1\"]", "--LLL-L-")]
-    public void LocksComeFromTheListWithTheTableStandingInForMissingOrUnreadableEntries(string locks, string expected)
+    [InlineData("[\"a:0\",\"b:2\",\"c\",\"d:x\",\"e:1:9\",\"f:-1\",\"g:01\",\"h:0\",\"i:1\"]", "----L-L-")]
+    [InlineData("[\"a:1\",\"b:1\",\"c:1\",\"d:1\",\"e:1\",\"f:1\",\"g:1\",\"h:1\"]", "LLLLLLLL")]
+    public void ALockFlagOf1LocksAnyOtherEntryFreesAndTheTableStandsInBeyondAShortList(string locks, string expected)
     {
         var (app, panel) = AtClassPanel(locks);
         using var _ = app;
