@@ -83,6 +83,7 @@ public sealed partial class RunForever
         if (IsGated(major))
         {
             VersionOut = true;
+            VersionOutRecord = record;
             Log.Info("SyncWeaponConfig");
             yield break;
         }
@@ -92,6 +93,7 @@ public sealed partial class RunForever
             ConfigDyncmicClient.Install(record);
         }
         VersionOut = false;
+        VersionOutRecord = null;
         FirstFullDjsTime = record.FirstFullDjsTime;
         FullDjsJGTime = record.FullDjsJGTime;
         FullDJS = record.FullDJS;
