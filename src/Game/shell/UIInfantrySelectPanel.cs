@@ -231,8 +231,6 @@ public sealed partial class UIInfantrySelectPanel : Behaviour
         if (reply.Ok && reply.Protocol == "0")
         {
             time = Clock.Time;
-            // Game time 0 means "no acceptance"; an acceptance on the very first instant still counts.
-            if (time == 0f) time = float.Epsilon;
             return;
         }
         m_eMatchState = EMatchState.None;
