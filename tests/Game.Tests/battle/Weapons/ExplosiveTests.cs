@@ -213,4 +213,21 @@ public sealed class ExplosiveTests
         Assert.Equal(struckY, struck.Y, 2);
         Assert.False(missile.light!.Enabled);
     }
+
+    /// <summary>The missile leaves the tube with its light out; without a firer it explodes nowhere.</summary>
+    [Fact]
+    public void AMissileLeavesTheTubeDarkAndWithoutAFirerExplodesNowhere()
+    {
+        using var f = new SoldierFixture();
+        Box("Wall", new Vector3(0f, 0f, 30.5f), new Vector3(200f, 200f, 1f));
+        f.Host.Step();
+        var missile = Shot<JavelinMissile>(ProjectileTemplates.MISSILE, new Vector3(0f, 1f, 0f), Vector3.UnitZ, null);
+        Assert.True(missile.light!.Enabled);
+
+        f.Host.Step();
+
+        Assert.False(missile.exploded);
+        Assert.Equal(0, missile.impactParticles!.PlayCount);
+        Assert.False(missile.light.Enabled);
+    }
 }

@@ -109,9 +109,14 @@ public sealed class MeleeTests
         Assert.False(vehicle.burning);
     }
 
-    /// <summary>A loose crate struck by the super wrench is lifted 0.1, pushed away and, a physics step later, gold.</summary>
-    [Fact]
-    public void TheSuperWrenchLiftsAndPushesALooseCrateAndTurnsItGold()
+    /// <summary>
+    /// A loose crate struck by the super wrench is lifted 0.1, pushed away and, a physics step later,
+    /// gold; a crate held in place (kinematic) is neither moved nor gilded.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheSuperWrenchLiftsPushesAndGildsALooseCrateOnly(bool kinematic)
     {
         using var f = new SoldierFixture();
         var (_, _, weapon) = Armed(f, Entry(SUPER_WRENCH), Vector3.Zero, player: true);
@@ -121,6 +126,7 @@ public sealed class MeleeTests
         var crate = Box("Crate", new Vector3(muzzle.X, 1f, muzzle.Z + 1.2f), new Vector3(0.6f, 2f, 0.6f), layer: 0);
         var body = crate.AddComponent<RigidBody>();
         body.Mass = 20f;
+        body.IsKinematic = kinematic;
         var lid = new SceneObject("Lid");
         lid.Transform.SetParent(crate.Transform, false);
         lid.AddComponent<MeshRenderer>().SharedMaterial = new Material("Standard", "Wood");
@@ -128,14 +134,23 @@ public sealed class MeleeTests
         var stranger = Box("Other Crate", new Vector3(20f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
         stranger.AddComponent<MeshRenderer>().SharedMaterial = new Material("Standard", "Wood");
         f.Host.RunFor(0.5f);
-        float restY = body.Position.Y;
+        var rest = body.Position;
+        float drag = body.Drag;
 
         Pull(wrench);
+        if (kinematic)
+        {
+            f.Host.RunFor(wrench.swingTime + 0.3f);
+            Assert.Equal(rest, body.Position);
+            Assert.Equal(drag, body.Drag);
+            Assert.False(AllGold(crate, wrench.goldMaterial!));
+            return;
+        }
         f.Host.RunUntil(() => body.Drag == 0.2f, 1f);
 
         Assert.Equal(0.2f, body.Drag);
         Assert.Equal(0.2f, body.AngularDrag);
-        Assert.InRange(body.Position.Y - restY, 0.07f, 0.13f);
+        Assert.InRange(body.Position.Y - rest.Y, 0.07f, 0.13f);
         Assert.Equal(1, wrench.audio!.OneShotCount);
         Assert.Equal(1, wrench.cashParticles!.PlayCount);
         var struckAt = body.Position;
@@ -149,7 +164,7 @@ public sealed class MeleeTests
         Assert.False(AllGold(wrench.Owner, wrench.goldMaterial!));
     }
 
-    /// <summary>A vehicle struck by the super wrench is repaired as by any wrench, and turned gold.</summary>
+    /// <summary>A vehicle struck by the super wrench is repaired as by any wrench, and all it belongs to turned gold.</summary>
     [Fact]
     public void TheSuperWrenchRepairsAVehicleAndTurnsItGold()
     {
@@ -158,6 +173,12 @@ public sealed class MeleeTests
         var wrench = (SuperWrench)weapon;
         var vehicle = BuildVehicle(wrench.MuzzlePosition() + new Vector3(0f, 0f, 3.5f));
         vehicle.Owner.AddComponent<MeshRenderer>().SharedMaterial = new Material("Standard", "Paint");
+        // The whole convoy the vehicle belongs to turns gold, the trailer hitched to it too.
+        var convoy = new SceneObject("Convoy");
+        vehicle.Transform.SetParent(convoy.Transform, true);
+        var trailer = new SceneObject("Trailer");
+        trailer.Transform.SetParent(convoy.Transform, false);
+        trailer.AddComponent<MeshRenderer>().SharedMaterial = new Material("Standard", "Paint");
         vehicle.health = 100f;
         f.Host.Step();
 
@@ -165,6 +186,6 @@ public sealed class MeleeTests
         f.Host.RunFor(wrench.swingTime + 0.2f);
 
         Assert.Equal(100f + wrench.repairHealth, vehicle.health, 3);
-        Assert.True(AllGold(vehicle.Owner, wrench.goldMaterial!));
+        Assert.True(AllGold(convoy, wrench.goldMaterial!));
     }
 }
