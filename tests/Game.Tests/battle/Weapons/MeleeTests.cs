@@ -188,4 +188,28 @@ public sealed class MeleeTests
         Assert.Equal(100f + wrench.repairHealth, vehicle.health, 3);
         Assert.True(AllGold(convoy, wrench.goldMaterial!));
     }
+
+    /// <summary>A shipped jeep, whose body moves freely, is repaired by the super wrench, not flung, and turns gold.</summary>
+    [Fact]
+    public void TheSuperWrenchRepairsAJeepWhereItStandsAndTurnsItGold()
+    {
+        using var f = new SoldierFixture();
+        VehicleContent.Install();
+        var (_, _, weapon) = Armed(f, Entry(SUPER_WRENCH), Vector3.Zero, player: true);
+        var wrench = (SuperWrench)weapon;
+        var jeep = World.Instantiate(Resources.Load(VehicleContent.JEEP)!, wrench.MuzzlePosition() with { Y = 0f } + new Vector3(0f, 0f, 3f),
+            Quaternion.Identity).GetComponent<Vehicle>()!;
+        f.Host.RunFor(2f);
+        var body = jeep.GetComponent<RigidBody>()!;
+        Assert.False(body.IsKinematic);
+        jeep.health = 100f;
+        var parked = body.Position;
+
+        Pull(wrench);
+        f.Host.RunFor(wrench.swingTime + 0.3f);
+
+        Assert.Equal(100f + wrench.repairHealth, jeep.health, 3);
+        Assert.True(Vector3.Distance(parked, body.Position) < 0.05f);
+        Assert.True(AllGold(jeep.Owner, wrench.goldMaterial!));
+    }
 }
