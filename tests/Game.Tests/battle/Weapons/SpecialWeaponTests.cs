@@ -82,6 +82,26 @@ public sealed class SpecialWeaponTests
         Assert.Null(Blackout(f));
     }
 
+    [Fact]
+    public void DrawingTheScopedRifleAgainBringsBackTheRifleAndHidesTheScope()
+    {
+        using var f = new SoldierFixture();
+        var (_, driver, weapon) = Armed(f, Entry(SNIPER), Vector3.Zero, player: true);
+        var rifle = (ScopedWeapon)weapon;
+        driver.aiming = true;
+        f.Host.RunFor(0.25f);
+        Assert.True(rifle.scope!.ActiveSelf);
+        driver.aiming = false;
+
+        rifle.Unholster();
+
+        Assert.False(rifle.aiming);
+        Assert.False(rifle.scope.ActiveSelf);
+        Assert.All(rifle.renderers, r => Assert.True(r.Enabled));
+        f.Host.RunFor(0.3f);
+        Assert.False(rifle.scope.ActiveSelf);
+    }
+
     /// <summary>A bot's rifle has no animation: aiming it neither swaps to the scope nor blacks out anything.</summary>
     [Fact]
     public void ABotAimsItsScopedRifleWithoutScopeOrBlackout()
@@ -287,5 +307,20 @@ public sealed class SpecialWeaponTests
         f.Host.RunFor(0.2f);
         Assert.Equal(atSixTenths, World.FindAll<RightNowBomb>().Length);
         Assert.True(World.FindAll<ExplodingProjectile>().Single().exploded);
+    }
+
+    /// <summary>A bomb put away before the half second is up never leaves the stick.</summary>
+    [Fact]
+    public void ABombPutAwayDuringTheThrustNeverGoesOff()
+    {
+        using var f = new SoldierFixture();
+        var (_, _, weapon) = Armed(f, Entry(BOMB), Vector3.Zero, player: true);
+
+        Pull(weapon);
+        f.Host.RunFor(0.3f);
+        weapon.Holster();
+        f.Host.RunFor(0.5f);
+
+        Assert.Empty(World.FindAll<RightNowBomb>());
     }
 }
