@@ -221,6 +221,34 @@ public sealed class MountedWeaponTests
         Assert.Equal(lookYaw, Mathx.DeltaAngle(0f, gun.Transform.EulerAngles.Y), 1);
     }
 
+    /// <summary>The gun's sight camera is on exactly while a person aims it and goes off when he leaves; a bot never uses it.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheSightCameraIsOnOnlyWhileAPersonAims(bool player)
+    {
+        using var f = new VehicleFixture();
+        var (gun, vehicle) = CameraGun(0f);
+        var (gunner, driver) = f.Seated(vehicle, 1, player: player);
+        f.Host.RunFor(1f);
+        Assert.Same(gun, gunner.activeWeapon);
+
+        driver.aiming = true;
+        f.Host.RunFor(0.3f);
+        Assert.True(gun.aiming);
+        Assert.Equal(player, gun.camera!.Enabled);
+
+        driver.aiming = false;
+        f.Host.RunFor(0.3f);
+        Assert.False(gun.camera.Enabled);
+
+        driver.aiming = true;
+        f.Host.RunFor(0.3f);
+        gunner.LeaveSeat(true);
+        f.Host.Step();
+        Assert.False(gun.camera.Enabled);
+    }
+
     /// <summary>The driver's horn sounds, marks a loud driver and fires nothing.</summary>
     [Theory]
     [InlineData(true)]
