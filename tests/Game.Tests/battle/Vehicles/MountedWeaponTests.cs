@@ -221,6 +221,26 @@ public sealed class MountedWeaponTests
         Assert.Equal(lookYaw, Mathx.DeltaAngle(0f, gun.Transform.EulerAngles.Y), 1);
     }
 
+    /// <summary>A facing with no direction (zero, or not a number) leaves the gun where it last pointed.</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void AFacingWithoutADirectionLeavesTheGunWhereItPointed(float bad)
+    {
+        using var f = new VehicleFixture();
+        var (gun, vehicle) = CameraGun(0f);
+        var (_, driver) = f.Seated(vehicle, 1);
+        driver.facing = Vector3.Transform(Vector3.UnitZ, Mathx.Euler(30f, 40f, 0f));
+        f.Host.Step(3);
+        var pointed = gun.Transform.Rotation;
+
+        driver.facing = new Vector3(bad, bad, bad);
+        f.Host.Step(3);
+
+        Assert.Equal(pointed, gun.Transform.Rotation);
+    }
+
     /// <summary>The gun's sight camera is on exactly while a person aims it and goes off when he leaves; a bot never uses it.</summary>
     [Theory]
     [InlineData(true)]

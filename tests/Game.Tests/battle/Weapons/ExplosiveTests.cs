@@ -185,6 +185,21 @@ public sealed class ExplosiveTests
         Assert.Single(victimDriver.damage);
     }
 
+    /// <summary>A bomb without its exploding projectile says so and its object goes on living.</summary>
+    [Fact]
+    public void ABombWithoutItsProjectileSaysSoAndDoesNothing()
+    {
+        using var f = new SoldierFixture();
+        using var log = new LogCapture();
+        var bomb = new SceneObject("Loose bomb");
+        bomb.AddComponent<RightNowBomb>();
+
+        f.Host.Step(2);
+
+        Assert.True(bomb.Exists());
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Text == "RightNowBomb on Loose bomb has no exploding projectile beside it.");
+    }
+
     /// <summary>A missile strikes along forward x 10 + 0.9 x its firer's velocity.</summary>
     [Theory]
     [InlineData(0f, 0f, 0f, 1f)]
