@@ -12,6 +12,7 @@ public sealed class Host : IDisposable
     private static Host? current;
 
     private readonly Dictionary<Type, object> modules = new();
+    private readonly List<IDisposable> disposableModules = new();
     // The modules again, by each module type's number: the per-frame lookups index instead of hashing a type.
     private object?[] moduleSlots = new object?[16];
     private readonly List<(FramePhase Phase, int Rank, long Seq, System.Action Callback)> hooks = new();
@@ -96,7 +97,7 @@ public sealed class Host : IDisposable
     public static Host RequireCurrent() =>
         Current ?? throw new InvalidOperationException("No host is running; create a Host first.");
 
-    /// <summary>Per-host state of an engine module, created on first use.</summary>
+    /// <summary>Per-host state of an engine module, created on first use; disposed with the host if it is disposable.</summary>
     public T Module<T>() where T : class, new()
     {
         int slot = ModuleSlot<T>.Index;
@@ -112,6 +113,7 @@ public sealed class Host : IDisposable
         modules[typeof(T)] = module;
         if (slot >= moduleSlots.Length) Array.Resize(ref moduleSlots, Math.Max(slot + 1, moduleSlots.Length * 2));
         moduleSlots[slot] = module;
+        if (module is IDisposable d) disposableModules.Add(d);
         if (module is IHostModule hm) hm.Attach(this);
         return module;
     }
@@ -383,6 +385,18 @@ public sealed class Host : IDisposable
         if (disposed) return;
         disposed = true;
         if (current == this) current = null;
+        foreach (var module in disposableModules)
+        {
+            try
+            {
+                module.Dispose();
+            }
+            catch (Exception e)
+            {
+                // One module's failure must not leave the others running.
+                Log.Exception(e);
+            }
+        }
         Log.Echo = null;
         workers?.Dispose();
         if (ownedDataFolder != null)

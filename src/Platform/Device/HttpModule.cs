@@ -3,8 +3,9 @@ namespace Platform;
 /// <summary>
 /// Per-host HTTP state: the transport in use and the fetches in flight. Finished fetches are
 /// completed on the main thread at the start of a frame, never in the frame that started them.
+/// When the host ends, the fetches still in flight are aborted and never complete.
 /// </summary>
-public sealed class HttpModule : IHostModule
+public sealed class HttpModule : IHostModule, IDisposable
 {
     /// <summary>The cap of <see cref="MaxBodyBytes"/> on a new host.</summary>
     public const long DefaultMaxBodyBytes = 16L * 1024 * 1024;
@@ -50,9 +51,30 @@ public sealed class HttpModule : IHostModule
     public HttpFetch Get(string url)
     {
         var fetch = new HttpFetch(url ?? "", Clock.FrameCount);
-        fetch.Pending = Start(fetch);
+        // The fetch reads its task's fault when it completes; if the fetch is aborted or its host
+        // ends first, nobody will, and the fault must not surface as an unobserved task exception.
+        fetch.Pending = Start(fetch).ObserveFaults();
         inFlight.Add(fetch);
         return fetch;
+    }
+
+    /// <summary>The host ends: the fetches in flight are aborted, so the transport stops working for nobody.</summary>
+    public void Dispose()
+    {
+        var dropped = inFlight.ToArray();
+        inFlight.Clear();
+        foreach (var f in dropped)
+        {
+            try
+            {
+                f.Dispose();
+            }
+            catch (Exception e)
+            {
+                // A transport's cancel callback that throws must not keep the other fetches running.
+                Log.Exception(e);
+            }
+        }
     }
 
     private Task<HttpAnswer> Start(HttpFetch fetch)

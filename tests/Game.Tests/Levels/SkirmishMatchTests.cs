@@ -99,4 +99,48 @@ public sealed class SkirmishMatchTests
         Assert.StartsWith("No winner", result.ResultLine, StringComparison.Ordinal);
         Assert.Empty(result.Errors);
     }
+
+    /// <summary>
+    /// A match built and disposed unplayed: its fetches fail for want of a network while the host
+    /// ends, and collecting them must raise no unobserved task exception (a later test would fail on it).
+    /// </summary>
+    [Fact]
+    public void AMatchDisposedUnplayedLeavesNoFailedFetchUnobserved()
+    {
+        var unobserved = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        void OnUnobserved(object? sender, UnobservedTaskExceptionEventArgs args)
+        {
+            foreach (var e in args.Exception.InnerExceptions) unobserved.Enqueue(e.Message);
+        }
+        TaskScheduler.UnobservedTaskException += OnUnobserved;
+        try
+        {
+            BuildAndDispose();
+            for (int i = 0; i < 3; i++)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+            }
+            Assert.DoesNotContain("No network connection", unobserved);
+        }
+        finally
+        {
+            TaskScheduler.UnobservedTaskException -= OnUnobserved;
+        }
+    }
+
+    // Kept out of the caller's frame so that the match's host and its fetches are unreachable once it returns.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void BuildAndDispose()
+    {
+        LevelNavigationCache.Folder = LevelTestKit.SharedCacheFolder;
+        using (var match = new SkirmishMatch(new SkirmishSettings { Map = LevelBakeFixture.LEVEL, Bots = 2, Seed = 1, MaxSeconds = 5f, Quiet = true }))
+        {
+            Assert.NotEqual(0, Http.Module.InFlight);
+        }
+        // The game's class-wide state lets go of the match's objects when the next run starts.
+        using (new Host())
+        {
+        }
+    }
 }

@@ -96,4 +96,34 @@ public sealed class HostTests : HostTest
         Assert.Throws<ObjectDisposedException>(() => other.Step());
         Assert.Throws<InvalidOperationException>(() => new SceneObject("x"));
     }
+
+    private sealed class FirstModule : IDisposable
+    {
+        public void Dispose()
+        {
+            Journal.Add("first disposed");
+            throw new InvalidOperationException("first module broke");
+        }
+    }
+
+    private sealed class SecondModule : IDisposable
+    {
+        public void Dispose() => Journal.Add("second disposed");
+    }
+
+    [Fact]
+    public void EndingAHostDisposesItsModulesOnceAndAFailingOneHoldsBackNoOther()
+    {
+        LogGuard.Expect("first module broke");
+        var other = new Host();
+        using var log = new LogCapture();
+        other.Module<FirstModule>();
+        other.Module<SecondModule>();
+
+        other.Dispose();
+        other.Dispose();
+
+        Assert.Equal(new[] { "first disposed", "second disposed" }, Journal.Lines);
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Exception && e.Text == "InvalidOperationException: first module broke");
+    }
 }

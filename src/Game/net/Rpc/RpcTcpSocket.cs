@@ -51,8 +51,18 @@ public sealed class RpcTcpSocket
     /// <summary>The send key: the default key, or the session key after <see cref="SetTruseMeString"/>.</summary>
     public byte[] EN_ABCC { get; private set; }
 
-    /// <summary>How long a connect may take before it counts as failed.</summary>
-    public TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(10);
+    private TimeSpan connectTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>How long a connect may take before it counts as failed: more than zero, at most <see cref="int.MaxValue"/> ms.</summary>
+    public TimeSpan ConnectTimeout
+    {
+        get => connectTimeout;
+        // A timeout the connect cannot wait for would fail it on its pool thread, where nobody
+        // sees the error, and leave the link connecting for good.
+        set => connectTimeout = value > TimeSpan.Zero && value.TotalMilliseconds <= int.MaxValue
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "The connect timeout must be more than zero and at most int.MaxValue milliseconds.");
+    }
 
     public bool fatalError => fatal_error;
 
@@ -103,7 +113,8 @@ public sealed class RpcTcpSocket
             _socket = connection;
             SetStatus(Status.Connecting);
         }
-        _ = Task.Run(() => ConnectAsync(connection, endPoint));
+        // Guarded: a fault nobody foresaw is logged and ends the link, never left on a dropped task.
+        _ = Task.Run(() => Guarded(connection, c => ConnectAsync(c, endPoint)));
     }
 
     public void SendRequest(ClientRpcWrapper item)

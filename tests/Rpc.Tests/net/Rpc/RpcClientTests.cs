@@ -103,4 +103,18 @@ public sealed class RpcClientTests
         socket.Terminal();
         Assert.Equal(socket.DEFAULT_ABCC, socket.EN_ABCC);
     }
+
+    [Theory]
+    [InlineData(-5000.0)]
+    [InlineData(-1.0)]
+    [InlineData(0.0)]
+    [InlineData(int.MaxValue + 1.0)]
+    public void AConnectTimeoutTheConnectCannotWaitForIsRefusedWhenSet(double milliseconds)
+    {
+        using var host = new Host();
+        var socket = new RpcTcpSocket(RpcClient.ins) { ConnectTimeout = TimeSpan.FromMilliseconds(300) };
+        Assert.Throws<ArgumentOutOfRangeException>(() => socket.ConnectTimeout = TimeSpan.FromMilliseconds(milliseconds));
+        Assert.Equal(TimeSpan.FromMilliseconds(300), socket.ConnectTimeout);
+        socket.ConnectTimeout = TimeSpan.FromMilliseconds(int.MaxValue);
+    }
 }
