@@ -72,6 +72,25 @@ public sealed class DamageTests
     }
 
     [Theory]
+    [InlineData(float.NaN, 30f)]
+    [InlineData(float.NegativeInfinity, 30f)]
+    [InlineData(30f, float.NaN)]
+    public void AHitWithNonsenseDamageChangesNothingAndTheSoldierCanStillDie(float healthDamage, float balanceDamage)
+    {
+        using var f = new SoldierFixture();
+        var (victim, _) = f.SpawnSoldier(Vector3.Zero, team: 1);
+        var (shooter, _) = f.SpawnSoldier(new Vector3(0f, 0f, -10f), team: 0);
+        f.Host.Step();
+
+        Assert.False(victim.Damage(healthDamage, balanceDamage, true, victim.CenterPosition(), Vector3.UnitZ,
+            Vector3.UnitZ, shooter, 0));
+        Assert.Equal((100f, 100f), (victim.health, victim.balance));
+
+        victim.Damage(100f, 0f, true, victim.CenterPosition(), Vector3.UnitZ, Vector3.UnitZ, shooter, 0);
+        Assert.True(victim.dead);
+    }
+
+    [Theory]
     [InlineData(25f, 3)]
     [InlineData(0.5f, 1)]
     [InlineData(0f, 0)]

@@ -35,6 +35,22 @@ public sealed class ResupplyTests
         Assert.False(pack.Exists());
     }
 
+    [Theory]
+    [InlineData(50f, 80f)]
+    [InlineData(95f, Actor.MAX_HEALTH)]
+    [InlineData(Actor.MAX_HEALTH, Actor.MAX_HEALTH)]
+    [InlineData(150f, 150f)]
+    [InlineData(Actor.ARMOURED_HEALTH, Actor.ARMOURED_HEALTH)]
+    public void AHealthResupplyHealsUpToAHundredButNeverTakesBodyArmourAway(float before, float after)
+    {
+        using var f = new SoldierFixture();
+        var (actor, _) = f.SpawnSoldier(Vector3.Zero);
+        actor.health = before;
+
+        Assert.Equal(after != before, actor.ResupplyHealth());
+        Assert.Equal(after, actor.health);
+    }
+
     [Fact]
     public void AWeaponWithInfiniteSpareAmmunitionNeverCallsForResupply()
     {
