@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Game.Content;
 using Platform;
 
@@ -6,13 +7,17 @@ namespace Skirmish;
 /// <summary>
 /// The headless skirmish: an offline match of bots on a built-in level, from the level load to the
 /// end of the match, shown on the console. Exit codes: 0 the match ran cleanly, 1 the game logged
-/// errors or the run failed, 2 bad options.
+/// errors or the run failed, 2 bad options, 130 and 143 stopped by SIGINT and SIGTERM.
 /// </summary>
 public static class Program
 {
     public const int EXIT_OK = 0;
     public const int EXIT_FAILED = 1;
     public const int EXIT_BAD_OPTIONS = 2;
+
+    /// <summary>Stopped by a signal: 128 and the signal's number, as shells report it.</summary>
+    public const int EXIT_SIGINT = 130;
+    public const int EXIT_SIGTERM = 143;
 
     public const string PROGRAM_NAME = "skirmish";
 
@@ -24,19 +29,22 @@ public static class Program
             Console.Out.Write(SkirmishOptions.Help(PROGRAM_NAME));
             return EXIT_OK;
         }
-        if (parsed.Settings is not { } settings)
+        string? error = parsed.Error;
+        if (parsed.Settings is not { } named || ServerAddress.Resolve(named, out error) is not { } settings)
         {
-            Console.Error.WriteLine($"{PROGRAM_NAME}: {parsed.Error}");
+            Console.Error.WriteLine($"{PROGRAM_NAME}: {error}");
             Console.Error.WriteLine($"Try '{PROGRAM_NAME} --help'.");
             return EXIT_BAD_OPTIONS;
         }
 
+        using var interrupt = OnSignal(PosixSignal.SIGINT, EXIT_SIGINT);
+        using var terminate = OnSignal(PosixSignal.SIGTERM, EXIT_SIGTERM);
         try
         {
-            if (settings.Rpc != null) return RpcSkirmish.Run(settings, Console.Out, DataFolder());
+            if (settings.Rpc != null) return RpcSkirmish.Run(settings, Console.Out, DataFolder(), Console.Error);
             if (settings.Battle != null)
             {
-                using var online = new OnlineSkirmish(settings, Console.Out);
+                using var online = new OnlineSkirmish(settings, Console.Out, Console.Error);
                 return online.Run();
             }
             return Play(settings);
@@ -54,6 +62,7 @@ public static class Program
         var report = new ConsoleReport(Console.Out, settings.Quiet, interactive: !Console.IsOutputRedirected);
         report.Header(settings);
         using var match = new SkirmishMatch(settings, DataFolder());
+        match.Logged.ShowWarnings(Console.Error);
         report.Loaded(match);
         match.Killed += report.Kill;
         match.Captured += report.Capture;
@@ -78,11 +87,39 @@ public static class Program
 
     private static int PlayThroughMenus(SkirmishSettings settings)
     {
-        using var run = new MenuRun(settings, Console.Out, DataFolder());
+        using var run = new MenuRun(settings, Console.Out, DataFolder(), Console.Error);
         bool atTitle = run.Run();
         foreach (var error in run.Errors.Take(SkirmishMatch.KEPT_ERRORS)) Console.Error.WriteLine($"{PROGRAM_NAME}: error logged: {error}");
         if (!atTitle) Console.Error.WriteLine($"{PROGRAM_NAME}: the run ended in {Scenes.Active.Name}, not at the title");
         return atTitle && run.Errors.Count == 0 ? EXIT_OK : EXIT_FAILED;
+    }
+
+    /// <summary>
+    /// A signal ends the run where it is, so the host never reaches its dispose: the temporary data
+    /// folder it made (preferences included) is removed here. Null where the signal is not known.
+    /// </summary>
+    private static PosixSignalRegistration? OnSignal(PosixSignal signal, int exitCode)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                var host = Host.Current;
+                // A save on the main thread can bring the folder back while it goes.
+                for (int attempt = 0; attempt < 3 && host != null; attempt++)
+                {
+                    host.RemoveTemporaryDataFolder();
+                    Thread.Sleep(20);
+                }
+                Console.Error.WriteLine($"{PROGRAM_NAME}: stopped by {signal}");
+                Environment.Exit(exitCode);
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
     }
 
     /// <summary>

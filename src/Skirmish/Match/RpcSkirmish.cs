@@ -7,10 +7,11 @@ namespace Skirmish;
 /// </summary>
 public static class RpcSkirmish
 {
-    public static int Run(SkirmishSettings settings, TextWriter output, string? dataFolder)
+    /// <summary>The run's exit code; warnings and errors are written to <paramref name="problems"/> as they come.</summary>
+    public static int Run(SkirmishSettings settings, TextWriter output, string? dataFolder, TextWriter? problems = null)
     {
         if (settings.Rpc == null) throw new ArgumentException("a matchmaking run needs an RPC server", nameof(settings));
-        using var run = new MenuRun(settings, output, dataFolder);
+        using var run = new MenuRun(settings, output, dataFolder, problems);
         return run.RunOnline();
     }
 }
