@@ -41,7 +41,12 @@ public static class Program
         using var terminate = OnSignal(PosixSignal.SIGTERM, EXIT_SIGTERM);
         try
         {
-            if (settings.Rpc != null) return RpcSkirmish.Run(settings, Console.Out, DataFolder(), Console.Error);
+            if (settings.Rpc != null)
+            {
+                // A run that cannot keep the account would make a new one on every run and lose each.
+                if (DataFolder(forAccount: true) is not { } folder) return EXIT_FAILED;
+                return RpcSkirmish.Run(settings, Console.Out, folder, Console.Error);
+            }
             if (settings.Battle != null)
             {
                 using var online = new OnlineSkirmish(settings, Console.Out, Console.Error);
@@ -126,10 +131,14 @@ public static class Program
     /// The skirmish's own data folder, kept between runs so that a level's navigation is baked only
     /// once; a temporary folder when the machine has no user data folder.
     /// </summary>
-    private static string? DataFolder()
+    private static string? DataFolder(bool forAccount = false)
     {
         string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        if (string.IsNullOrEmpty(local)) return null;
+        if (string.IsNullOrEmpty(local))
+        {
+            if (forAccount) Console.Error.WriteLine($"{PROGRAM_NAME}: no user data folder to keep the stored account in; an online run does not start without one.");
+            return null;
+        }
         string folder = Path.Combine(local, "battle-skirmish");
         try
         {
@@ -138,7 +147,9 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"{PROGRAM_NAME}: cannot use {folder} ({e.Message}); the level's navigation is baked afresh.");
+            Console.Error.WriteLine(forAccount
+                ? $"{PROGRAM_NAME}: cannot use {folder} ({e.Message}); an online run keeps its stored account there and does not start without it."
+                : $"{PROGRAM_NAME}: cannot use {folder} ({e.Message}); the level's navigation is baked afresh.");
             return null;
         }
     }

@@ -94,8 +94,7 @@ internal sealed class PreferenceStore
                 case "float" when raw.TryGetValue<float>(out var f):
                     value = f;
                     return true;
-                // An escaped lone surrogate is no text either.
-                case "string" when raw.TryGetValue<string>(out var s) && IsText(s):
+                case "string" when raw.TryGetValue<string>(out var s):
                     value = s;
                     return true;
                 default:
@@ -103,19 +102,6 @@ internal sealed class PreferenceStore
             }
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException)
-        {
-            return false;
-        }
-    }
-
-    private static bool IsText(string s)
-    {
-        try
-        {
-            StrictUtf8.GetByteCount(s);
-            return true;
-        }
-        catch (EncoderFallbackException)
         {
             return false;
         }

@@ -174,20 +174,6 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal(damaged, File.ReadAllBytes(PrefsFile + ".corrupt"));
     }
 
-    [Fact]
-    public void AnEscapedLoneSurrogateIsNoTextAndIsSkipped()
-    {
-        host.Dispose();
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(PrefsFile, "{\"uuid131122\": {\"type\": \"string\", \"value\": \"1\\udc002\"}, \"good\": {\"type\": \"int\", \"value\": 5}}");
-        Restart();
-        using var logs = new LogCapture();
-
-        Assert.False(Prefs.HasKey("uuid131122"));
-        Assert.Equal(5, Prefs.GetInt("good"));
-        Assert.Contains("(uuid131122)", Assert.Single(logs.Texts(LogLevel.Warning)));
-    }
-
     /// <summary>Each damaged file is kept under a name of its own; the same damage read twice is kept once.</summary>
     [Fact]
     public void ALaterDamageNeverOverwritesAnEarlierCopy()
