@@ -19,31 +19,53 @@ public static class PathSearchCommand
 {
     public const string COMMAND = "paths";
 
-    public static int Run(string file, string export, int count, int rounds, int seed)
+    public static int Run(string file, string export, int count, int rounds, int seed) =>
+        Run(file, export, count, rounds, seed, Console.Out, Console.Error);
+
+    /// <summary>Exit codes: 0 done, 1 the file is damaged or cannot be read or written, 2 no usable file named.</summary>
+    public static int Run(string file, string export, int count, int rounds, int seed, TextWriter output, TextWriter errors)
     {
-        if (file.Length == 0 || !File.Exists(file))
+        if (file.Length == 0)
         {
-            Console.Error.WriteLine("paths: give a level navigation file with --navbake");
+            errors.WriteLine("paths: give a level navigation file with --navbake");
             return 2;
         }
-        var data = LevelNavigationCache.Decode(File.ReadAllBytes(file), out string error);
+        if (Directory.Exists(file))
+        {
+            errors.WriteLine($"paths: --navbake {file} is a folder; give one {LevelNavigationCache.FILE_EXTENSION} file of it");
+            return 2;
+        }
+        if (!File.Exists(file))
+        {
+            errors.WriteLine($"paths: --navbake {file}: no such file");
+            return 2;
+        }
+        var data = LevelNavigationCache.Load(file, geometry: null, out string error);
         if (data == null)
         {
-            Console.Error.WriteLine($"paths: {file}: {error}");
-            return 2;
+            errors.WriteLine($"paths: {file} cannot be used: {error}");
+            return 1;
         }
         if (export.Length > 0)
         {
-            using var output = File.Create(export);
-            using var zip = new GZipStream(output, CompressionLevel.SmallestSize);
-            zip.Write(data.GraphCache);
+            try
+            {
+                using var stream = File.Create(export);
+                using var zip = new GZipStream(stream, CompressionLevel.SmallestSize);
+                zip.Write(data.GraphCache);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors.WriteLine($"paths: cannot write {export}: {e.Message}");
+                return 1;
+            }
             return 0;
         }
 
         var graphs = NavCache.Load(data.GraphCache);
         var requests = SeededPathRequest.Make(graphs, count, seed);
         var planner = new PathPlanner();
-        Console.WriteLine($"{requests.Count} requests on {Path.GetFileName(file)}, {rounds} rounds");
+        output.WriteLine($"{requests.Count} requests on {Path.GetFileName(file)}, {rounds} rounds");
         for (int round = 0; round < rounds; round++)
         {
             ulong digest = 14695981039346656037ul;
@@ -71,7 +93,7 @@ public static class PathSearchCommand
                 digest = SeededPathRequest.Digest(digest, result);
             }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"round {round}: {allocated / Math.Max(1, requests.Count)} bytes per request, short {shortMs / Math.Max(1, shorts):0.000} ms, long {longMs / Math.Max(1, longs):0.000} ms ({longExpanded / Math.Max(1, longs)} nodes expanded), worst {worstMs:0.000} ms, digest {digest:x16}"));
         }
         return 0;

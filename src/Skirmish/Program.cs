@@ -67,7 +67,8 @@ public static class Program
         var report = new ConsoleReport(Console.Out, settings.Quiet, interactive: !Console.IsOutputRedirected);
         report.Header(settings);
         using var match = new SkirmishMatch(settings, DataFolder());
-        match.Logged.ShowWarnings(Console.Error);
+        // A damaged level cache is baked over and the run goes on; whoever runs the program hears of it.
+        match.Logged.ShowWarnings(Console.Out);
         report.Loaded(match);
         match.Killed += report.Kill;
         match.Captured += report.Capture;

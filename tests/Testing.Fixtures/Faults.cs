@@ -11,6 +11,7 @@ public static class Faults
     public const string Unobserved = "fixture: unobserved task fault";
     public const string Listener = "fixture: a log listener broke";
     public const string Declared = "fixture: an error the test declared";
+    public const string Required = "fixture: an error the test required";
 
     /// <summary>Opened by the inner run's caller once the test that started the late thread has ended.</summary>
     public static readonly ManualResetEventSlim LateGate = new();

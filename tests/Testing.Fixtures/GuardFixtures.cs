@@ -100,3 +100,51 @@ public sealed class Clean
     {
     }
 }
+
+public sealed class RequiredErrors : IDisposable
+{
+    private bool logInDispose;
+
+    [Fact]
+    public void LogsTheErrorItRequires()
+    {
+        LogGuard.Require(Faults.Required);
+        Log.Error(Faults.Required);
+        Log.Error(Faults.Required);
+    }
+
+    [Fact]
+    public void RequiresAnErrorItsThreadLogsBeforeTheTestEnds()
+    {
+        LogGuard.Require(Faults.Required);
+        var thread = new Thread(() => Log.Error(Faults.Required)) { IsBackground = true };
+        thread.Start();
+        Assert.True(thread.Join(Faults.Limit));
+    }
+
+    [Fact]
+    public void RequiresAnErrorItsDisposeLogs()
+    {
+        LogGuard.Require(Faults.Required);
+        logInDispose = true;
+    }
+
+    [Fact]
+    public void RequiresAnErrorItNeverLogs()
+    {
+        LogGuard.Require(Faults.Required);
+        Log.Error(Faults.Declared);
+    }
+
+    [Fact]
+    public void RequiresAnErrorAndFailsOfItsOwn()
+    {
+        LogGuard.Require(Faults.Required);
+        Assert.Fail("fixture: a failing assertion");
+    }
+
+    public void Dispose()
+    {
+        if (logInDispose) Log.Error(Faults.Required);
+    }
+}

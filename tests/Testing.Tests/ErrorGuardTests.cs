@@ -63,6 +63,25 @@ public sealed class ErrorGuardTests
         Assert.False(outside.Passed);
     }
 
+    [Theory]
+    [InlineData(nameof(RequiredErrors.LogsTheErrorItRequires))]
+    [InlineData(nameof(RequiredErrors.RequiresAnErrorItsThreadLogsBeforeTheTestEnds))]
+    [InlineData(nameof(RequiredErrors.RequiresAnErrorItsDisposeLogs))]
+    public void ATestThatLogsTheErrorItRequiresPasses(string method) =>
+        Assert.True(Run.Value.Result(Name<RequiredErrors>(method)).Passed);
+
+    [Theory]
+    [InlineData(nameof(RequiredErrors.RequiresAnErrorItNeverLogs), Faults.Declared)]
+    [InlineData(nameof(RequiredErrors.RequiresAnErrorAndFailsOfItsOwn), "fixture: a failing assertion")]
+    public void ATestFailsOnARequiredErrorItNeverLoggedNamingIt(string method, string alsoReported)
+    {
+        var result = Run.Value.Result(Name<RequiredErrors>(method));
+
+        Assert.False(result.Passed);
+        Assert.Contains("required error(s) never logged (LogGuard.Require):\n  an error containing \"" + Faults.Required + "\"", result.Message);
+        Assert.Contains(alsoReported, result.Message);
+    }
+
     [Fact]
     public void TestsThatDeclareTheirErrorsOrLogNonePass()
     {

@@ -26,7 +26,10 @@ public sealed class InnerRun
     /// <summary>The one result of that name.</summary>
     public (string Name, bool Passed, string Message) Result(string name) => Assert.Single(Results, r => r.Name == name);
 
-    /// <param name="watch">Sees each message as it is reported (on the reporter's thread).</param>
+    /// <param name="watch">
+    /// Sees each message as it is reported, in step with the run: messages are reported on the
+    /// runner's thread as they are sent, so the run goes on only once the watch has returned.
+    /// </param>
     public static InnerRun Of(Assembly assembly, Action<IMessageSinkMessage>? watch = null)
     {
         using var framework = new GuardedTestFramework(new Sink(null, _ => false));
@@ -38,7 +41,11 @@ public sealed class InnerRun
 
         using var executor = framework.GetExecutor(assembly.GetName());
         var run = new Sink(watch, m => m is ITestAssemblyFinished);
-        executor.RunTests(cases, run, new Options());
+        var options = new Options();
+        // With xunit's queued reporting the watch ran on a reporter thread behind the runner, so
+        // what it set off could come after the run's last report of late errors, and be lost.
+        options.SetValue("xunit.execution.SynchronousMessageReporting", true);
+        executor.RunTests(cases, run, options);
         Assert.True(run.Done.Wait(Limit), "the inner run did not finish");
         return new InnerRun(run.Messages.ToArray());
     }

@@ -50,14 +50,14 @@ public sealed class ErrorGuard : IDisposable
         return scope;
     }
 
-    /// <summary>Ends a test's scope: the errors it logged that it did not expect.</summary>
-    public IReadOnlyList<LogEntry> End(TestScope scope)
+    /// <summary>Ends a test's scope: the errors it logged that it did not expect, and what it required but never logged.</summary>
+    public (IReadOnlyList<LogEntry> Unexpected, IReadOnlyList<string> Missing) End(TestScope scope)
     {
         lock (gate)
         {
             scope.Ended = true;
             running.Remove(scope);
-            return scope.Unexpected();
+            return (scope.Unexpected(), scope.Missing());
         }
     }
 
@@ -75,10 +75,19 @@ public sealed class ErrorGuard : IDisposable
     /// <summary>Declares errors expected in the calling test (the latest running test when called from outside one).</summary>
     public static void Expect(Func<LogEntry, bool> match)
     {
-        var scope = Current.Value is { Ended: false } own ? own : LatestRunning()
-            ?? throw new InvalidOperationException("Errors can only be declared expected while a test runs.");
+        var scope = DeclaringScope();
         lock (scope.Guard.gate) scope.Expect(match);
     }
+
+    /// <summary>Declares an error the calling test must log; it is expected too.</summary>
+    public static void Require(Func<LogEntry, bool> match, string what)
+    {
+        var scope = DeclaringScope();
+        lock (scope.Guard.gate) scope.Require(match, what);
+    }
+
+    private static TestScope DeclaringScope() => Current.Value is { Ended: false } own ? own : LatestRunning()
+        ?? throw new InvalidOperationException("Errors can only be declared while a test runs.");
 
     /// <summary>The errors the calling test logged so far that it did not declare.</summary>
     public static IReadOnlyList<LogEntry> UnexpectedSoFar()

@@ -60,15 +60,19 @@ public sealed class GuardedMessageBus : IMessageBus
         {
             if (!scopes.Remove(result.Test, out scope)) return result;
         }
-        var unexpected = guard.End(scope);
-        if (unexpected.Count == 0) return result;
-        string report = Report(unexpected.Count, "unexpected error(s) logged (declare expected ones with LogGuard.Expect)", unexpected.Select(Line));
+        var (unexpected, missing) = guard.End(scope);
+        if (unexpected.Count == 0 && missing.Count == 0) return result;
+        var parts = new List<string>();
+        if (missing.Count > 0) parts.Add(Report(missing.Count, "required error(s) never logged (LogGuard.Require)", missing));
+        if (unexpected.Count > 0) parts.Add(Report(unexpected.Count, "unexpected error(s) logged (declare expected ones with LogGuard.Expect)", unexpected.Select(Line)));
+        string report = string.Join("\n", parts);
+        string[] exceptionType = [missing.Count > 0 ? "Testing.MissingErrorException" : "Testing.UnexpectedErrorException"];
         return result switch
         {
             ITestFailed failed => new TestFailed(failed.Test, failed.ExecutionTime, failed.Output,
                 failed.ExceptionTypes, [report + "\n" + failed.Messages[0], .. failed.Messages.Skip(1)], failed.StackTraces, failed.ExceptionParentIndices),
             _ => new TestFailed(result.Test, result.ExecutionTime, result.Output,
-                ["Testing.UnexpectedErrorException"], [report], [string.Join("\n", unexpected.Select(e => e.StackTrace).Where(s => s.Length > 0).Take(1))], [-1]),
+                exceptionType, [report], [string.Join("\n", unexpected.Select(e => e.StackTrace).Where(s => s.Length > 0).Take(1))], [-1]),
         };
     }
 

@@ -5,9 +5,11 @@ namespace Testing;
 
 /// <summary>
 /// Keeps a test run inside the machine: every host starts with a fake HTTP transport, and the real
-/// one, where a test installs it, refuses every host but loopback before any lookup or connection.
+/// one, where a test installs it, refuses every host but loopback: the host of each address asked
+/// for and of each redirect is judged before its request is sent, so also through a proxy.
 /// A refusal is logged as an error, so the test fails even where the game swallows the failed fetch.
-/// Socket connects and name lookups beyond loopback, by any code, are logged too (<see cref="OutsideTrafficWatch"/>).
+/// Socket connects, name lookups and HTTP requests beyond loopback, by any code, are logged too
+/// (<see cref="OutsideTrafficWatch"/>).
 /// </summary>
 public static class Hermetic
 {

@@ -6,10 +6,11 @@ using Platform;
 namespace Testing;
 
 /// <summary>
-/// Watches the process's own socket connects and name lookups, whatever code makes them (the game's
-/// battle and RPC links, a double, a test): one that leaves loopback is logged as an error on the
-/// thread that made it, so the test behind it fails. It sees a connect as it starts; the HTTP
-/// transport's host filter is what refuses before one is made.
+/// Watches the process's own socket connects, name lookups and HTTP requests, whatever code makes
+/// them (the game's battle and RPC links, a double, a test): one that leaves loopback is logged as
+/// an error on the thread that made it, so the test behind it fails. An HTTP request and each
+/// redirect are judged by their own host, as a proxy would carry them on where a connect sees only
+/// the proxy. It sees each as it starts; the HTTP transport's host filter is what refuses before one is made.
 /// </summary>
 public sealed class OutsideTrafficWatch : EventListener
 {
@@ -47,7 +48,7 @@ public sealed class OutsideTrafficWatch : EventListener
 
     protected override void OnEventSourceCreated(EventSource eventSource)
     {
-        if (eventSource.Name is "System.Net.Sockets" or "System.Net.NameResolution")
+        if (eventSource.Name is "System.Net.Sockets" or "System.Net.NameResolution" or "System.Net.Http")
         {
             EnableEvents(eventSource, EventLevel.Informational);
         }
@@ -55,10 +56,22 @@ public sealed class OutsideTrafficWatch : EventListener
 
     protected override void OnEventWritten(EventWrittenEventArgs eventData)
     {
-        if (eventData.Payload is [string target, ..]) Judge(eventData.EventName, target);
+        switch (eventData.EventName, eventData.Payload)
+        {
+            // Scheme, host, port, path and query, version.
+            case ("RequestStart", [_, string host, ..]):
+                Judge("RequestStart", host);
+                break;
+            case (_, [string target, ..]):
+                Judge(eventData.EventName, target);
+                break;
+        }
     }
 
-    /// <summary>Judges one socket-layer event: a connect start (its address) or a name lookup start (its name).</summary>
+    /// <summary>
+    /// Judges one network event: a connect start (its address), a name lookup start (its name), an
+    /// HTTP request start (its host) or an HTTP redirect (its address).
+    /// </summary>
     public static void Judge(string? eventName, string target)
     {
         switch (eventName)
@@ -71,6 +84,12 @@ public sealed class OutsideTrafficWatch : EventListener
                 break;
             case "ResolutionStart" when !Hermetic.IsLoopbackHost(target):
                 Log.Error(Prefix + "name lookup of " + target);
+                break;
+            case "RequestStart" when !Hermetic.IsLoopbackHost(target):
+                Log.Error(Prefix + "HTTP request to " + target);
+                break;
+            case "Redirect" when !(Uri.TryCreate(target, UriKind.Absolute, out var to) && Hermetic.IsLoopbackHost(to.Host)):
+                Log.Error(Prefix + "HTTP redirect to " + target);
                 break;
         }
     }

@@ -11,6 +11,7 @@ public sealed class TestScope
 {
     private readonly List<LogEntry> seen = new();
     private readonly List<Func<LogEntry, bool>> expected = new();
+    private readonly List<(Func<LogEntry, bool> Match, string What)> required = new();
 
     internal TestScope(ErrorGuard guard, string name, object? tag)
     {
@@ -32,7 +33,16 @@ public sealed class TestScope
 
     internal void Expect(Func<LogEntry, bool> match) => expected.Add(match);
 
+    internal void Require(Func<LogEntry, bool> match, string what)
+    {
+        expected.Add(match);
+        required.Add((match, what));
+    }
+
     internal bool Expects(LogEntry entry) => expected.Any(m => m(entry));
 
     internal IReadOnlyList<LogEntry> Unexpected() => seen.Where(e => !Expects(e)).ToArray();
+
+    /// <summary>What the test required that none of its errors matched.</summary>
+    internal IReadOnlyList<string> Missing() => required.Where(r => !seen.Any(r.Match)).Select(r => r.What).ToArray();
 }

@@ -92,19 +92,15 @@ public sealed class ADMgr : SingletonComponent<ADMgr>
     }
 
     /// <summary>
-    /// Creates, configures, binds and registers one adapter per usable entry; false for an empty
-    /// text. Every entry is checked before any adapter is made, so a bad one leaves nothing half
-    /// made. Throws for a text that is no JSON object.
+    /// Creates, configures, binds and registers one adapter per usable entry, in document order;
+    /// false for an empty text. Each entry is checked before its adapter is made, so a bad one
+    /// leaves nothing half made. A later adapter of a code already registered replaces the earlier
+    /// one. Throws for a text that is no JSON object.
     /// </summary>
     public bool InitSDKByJsonConfig(string? jsonConfig)
     {
         if (string.IsNullOrEmpty(jsonConfig)) return false;
         var entries = AdPartReader.Read(jsonConfig);
-        var takenNames = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var registered in mAdMgrDic.Values)
-        {
-            if (registered._adMgr is Component c && c.Exists()) takenNames.TryAdd(c.Owner.Name, c.GetType().Name);
-        }
         foreach (var entry in entries)
         {
             var catalogued = AdapterCatalogue.Find(entry.ClassName)!;
@@ -118,13 +114,6 @@ public sealed class ADMgr : SingletonComponent<ADMgr>
                 Log.Error("AD init Err:" + entry.ClassName + " takes no keys from the game data");
                 continue;
             }
-            // Callbacks reach the first object of a name only: a second adapter answering to it would never hear its network.
-            if (takenNames.TryGetValue(catalogued.CallbackName, out var holder))
-            {
-                Log.Warning("AD init: " + entry.ClassName + " skipped; its callbacks (" + catalogued.CallbackName + ") already go to " + holder);
-                continue;
-            }
-            takenNames[catalogued.CallbackName] = entry.ClassName;
             Configure(catalogued, entry);
         }
         return true;

@@ -4,7 +4,7 @@ namespace Game.Ads;
 /// The adapters' built-in app keys and placement ids: a settings file in the app's read-only
 /// data folder, shaped like the game-data document's ad part. The document's entries override
 /// it; networks that cannot be configured by the document take their keys from here alone.
-/// Without the file every key is empty, and an adapter without a key stays unbound.
+/// Without the file every key is empty, and adapters bind with the empty key.
 /// </summary>
 public static class AdKeySettings
 {

@@ -33,12 +33,16 @@ public sealed class UmengSDKHost : Behaviour
 
     public static void Event(string id) => Event(id, null);
 
-    /// <summary>Reports the player's level; nothing else is reported with it.</summary>
+    /// <summary>The item whose use is reported with every user level.</summary>
+    public const string LevelItem = "测试道具";
+
+    /// <summary>Reports the player's level, then the use of one <see cref="LevelItem"/> at price 1.0.</summary>
     public static void SetUserLevel(int lv)
     {
         if (IsRunning)
         {
             AnalyticsPackage.SetUserLevel(lv);
+            AnalyticsPackage.UseItem(LevelItem, 1, 1.0);
         }
     }
 
@@ -56,9 +60,18 @@ public sealed class UmengSDKHost : Behaviour
         }
     }
 
-    public static void RecordCdKeyFirst() => SetUserLevel(100);
+    /// <summary>The user level 100, with no item reported.</summary>
+    public static void RecordCdKeyFirst() => ReportUserLevel(100);
 
-    public static void RecordCdKeyMulti() => SetUserLevel(101);
+    public static void RecordCdKeyMulti() => ReportUserLevel(101);
+
+    private static void ReportUserLevel(int lv)
+    {
+        if (IsRunning)
+        {
+            AnalyticsPackage.SetUserLevel(lv);
+        }
+    }
 
     public static void StartLevel(int index)
     {

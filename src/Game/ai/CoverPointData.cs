@@ -52,7 +52,15 @@ public static class CoverPointData
     /// <see cref="CoverPointDataException"/>; a single point that makes no sense (not a finite place, no
     /// rotation, unknown type) is logged and left out, and the others are kept.
     /// </summary>
-    public static List<CoverPointRecord> Load(ReadOnlySpan<byte> data)
+    public static List<CoverPointRecord> Load(ReadOnlySpan<byte> data) => Read(data, strict: false);
+
+    /// <summary>
+    /// Like <see cref="Load"/>, but a point that makes no sense throws as well: for data that can be
+    /// made again (a level's bake), where one bad point means the whole block is not to be trusted.
+    /// </summary>
+    public static List<CoverPointRecord> LoadStrict(ReadOnlySpan<byte> data) => Read(data, strict: true);
+
+    private static List<CoverPointRecord> Read(ReadOnlySpan<byte> data, bool strict)
     {
         if (data.Length < HeaderSize + 4 || !data[..4].SequenceEqual(Magic))
         {
@@ -80,25 +88,26 @@ public static class CoverPointData
             var position = new Vector3(ReadFloat(data, ref at), ReadFloat(data, ref at), ReadFloat(data, ref at));
             var rotation = new Quaternion(ReadFloat(data, ref at), ReadFloat(data, ref at), ReadFloat(data, ref at), ReadFloat(data, ref at));
             byte type = data[at++];
-            if (!IsFinite(position))
+            string? fault = Fault(position, rotation, type);
+            if (fault != null)
             {
-                Log.Error($"Cover point data: point {i} is not at a finite place; it is left out.");
-                continue;
-            }
-            float length = rotation.Length();
-            if (!(length > 1e-6f) || !float.IsFinite(length))
-            {
-                Log.Error($"Cover point data: point {i} has no valid rotation; it is left out.");
-                continue;
-            }
-            if (type > (byte)CoverPoint.Type.Crouch)
-            {
-                Log.Error($"Cover point data: point {i} has unknown type {type}; it is left out.");
+                string text = $"Cover point data: point {i} {fault}";
+                if (strict) throw new CoverPointDataException(text + ".");
+                Log.Error(text + "; it is left out.");
                 continue;
             }
             points.Add(new CoverPointRecord(position, Quaternion.Normalize(rotation), (CoverPoint.Type)type));
         }
         return points;
+    }
+
+    private static string? Fault(Vector3 position, Quaternion rotation, byte type)
+    {
+        if (!IsFinite(position)) return "is not at a finite place";
+        float length = rotation.Length();
+        if (!(length > 1e-6f) || !float.IsFinite(length)) return "has no valid rotation";
+        if (type > (byte)CoverPoint.Type.Crouch) return $"has unknown type {type}";
+        return null;
     }
 
     /// <summary>Makes the cover point objects of saved points, as children of the parent.</summary>

@@ -45,6 +45,11 @@ public class Hitbox : Behaviour, ITriggerHandler
     public void OnTriggerEnter(Collider other)
     {
         if (!parent.Exists() || other.GetComponent<Death>() == null) return;
+        if (parent is Actor actor)
+        {
+            actor.KillZoneHit(other.Transform.Position);
+            return;
+        }
         // A kill zone has no firer: the victim must not be credited with killing himself.
         parent.Damage(KILL_ZONE_DAMAGE, 0f, true, other.Transform.Position, Vector3.One, Vector3.One, null, 0);
     }

@@ -57,8 +57,14 @@ public sealed record BattleLinkSettings
     /// <summary>Seconds between the session's pings on the reliable link.</summary>
     public float PingIntervalSeconds { get; init; } = 5f;
 
-    /// <summary>Unanswered pings at which the session gives the link up.</summary>
+    /// <summary>
+    /// Unanswered pings at which the session gives the link up. The count is taken right after a
+    /// ping goes out and includes it, so it is at least 2: at 1 the first ping ends every link
+    /// before any server could answer it.
+    /// </summary>
     public int MaxUnansweredPings { get; init; } = 3;
+
+    public const int MIN_UNANSWERED_PINGS = 2;
 
     /// <summary>Seconds between UDP greetings until the server is heard on UDP.</summary>
     public float UdpGreetingIntervalSeconds { get; init; } = 0.5f;
@@ -78,6 +84,14 @@ public sealed record BattleLinkSettings
     /// takes floods it, and the link is closed rather than grow without end.
     /// </summary>
     public int TcpReceiveQueueLimit { get; init; } = 4096;
+
+    /// <summary>
+    /// The least <see cref="TcpReceiveQueueLimit"/>: what the session applies in one frame. A
+    /// well-behaved server sends in bursts (a join into a busy room brings the reply, a respawn
+    /// for every living player, the score and the UDP offer at once), and the link must hold a
+    /// burst that the next frame would take whole.
+    /// </summary>
+    public const int MIN_TCP_RECEIVE_QUEUE_LIMIT = BattleServer.MESSAGES_PER_FRAME;
 
     /// <summary>The settings of this process: the data folder's file over the defaults, read on first use.</summary>
     public static BattleLinkSettings Current
@@ -143,13 +157,15 @@ public sealed record BattleLinkSettings
                 DefaultPort = Int(root, "server_port", d.DefaultPort, 1, 65535),
                 UdtPort = Int(root, "udt_port", d.UdtPort, 1, 65535),
                 ConnectTimeoutMs = Int(root, "connect_timeout_ms", d.ConnectTimeoutMs, 1, 120_000),
-                PingIntervalSeconds = Float(root, "ping_interval_s", d.PingIntervalSeconds, 0.1f, 600f),
-                MaxUnansweredPings = Int(root, "max_unanswered_pings", d.MaxUnansweredPings, 1, 1000),
-                UdpGreetingIntervalSeconds = Float(root, "udp_greeting_interval_s", d.UdpGreetingIntervalSeconds, 0.01f, 60f),
+                PingIntervalSeconds = Float(root, "ping_interval_s", d.PingIntervalSeconds, 0.1, 600),
+                MaxUnansweredPings = Int(root, "max_unanswered_pings", d.MaxUnansweredPings, MIN_UNANSWERED_PINGS, 1000,
+                    "the count includes the ping just sent, so below " + MIN_UNANSWERED_PINGS + " the first ping ends the link before the server can answer"),
+                UdpGreetingIntervalSeconds = Float(root, "udp_greeting_interval_s", d.UdpGreetingIntervalSeconds, 0.01, 60),
                 VehicleDamageCheck = Int(root, "vehicle_damage_check", d.VehicleDamageCheck, int.MinValue, int.MaxValue),
 
                 // Bounds on what the server may send.
-                TcpReceiveQueueLimit = Int(root, "tcp_receive_queue_limit", d.TcpReceiveQueueLimit, 1, 1_000_000),
+                TcpReceiveQueueLimit = Int(root, "tcp_receive_queue_limit", d.TcpReceiveQueueLimit, MIN_TCP_RECEIVE_QUEUE_LIMIT, 1_000_000,
+                    "the game takes up to " + MIN_TCP_RECEIVE_QUEUE_LIMIT + " messages a frame, and a server sends that many at once when a player joins a busy room"),
             };
         }
     }
@@ -208,21 +224,34 @@ public sealed record BattleLinkSettings
         return fallback;
     }
 
-    private static int Int(JsonElement root, string key, int fallback, int min, int max)
+    /// <param name="belowMin">Why a value below <paramref name="min"/> cannot work, told with its refusal.</param>
+    private static int Int(JsonElement root, string key, int fallback, int min, int max, string? belowMin = null)
     {
         if (!root.TryGetProperty(key, out var value))
         {
             return fallback;
         }
-        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number) && number >= min && number <= max)
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number))
         {
-            return number;
+            if (number >= min && number <= max)
+            {
+                return number;
+            }
+            if (number < min && belowMin != null)
+            {
+                Bad(key, "is not an integer from " + min + " to " + max + ": " + belowMin);
+                return fallback;
+            }
         }
         Bad(key, "is not an integer from " + min + " to " + max);
         return fallback;
     }
 
-    private static float Float(JsonElement root, string key, float fallback, float min, float max)
+    /// <summary>
+    /// A number within bounds as written in the file: both sides are compared as doubles, so "0.1"
+    /// at a bound of 0.1 is inside it (0.1 as a float is a little more than 0.1 as a double).
+    /// </summary>
+    private static float Float(JsonElement root, string key, float fallback, double min, double max)
     {
         if (!root.TryGetProperty(key, out var value))
         {

@@ -60,10 +60,11 @@ public sealed class FireJoyStick : Behaviour, IPointerDownHandler, IDragHandler,
         IsDown = true;
         ResetDragTime();
         if (mImgPoint.Exists()) mImgPoint.Owner.SetActive(true);
-        Follow(eventData.Position);
+        // The point starts under the finger; only a drag pulls it within the radius.
+        Follow(eventData.Position, clampPoint: false);
     }
 
-    public void OnDrag(PointerEventData eventData) => Follow(eventData.Position);
+    public void OnDrag(PointerEventData eventData) => Follow(eventData.Position, clampPoint: true);
 
     public void OnPointerUp(PointerEventData eventData) => Let();
 
@@ -76,17 +77,19 @@ public sealed class FireJoyStick : Behaviour, IPointerDownHandler, IDragHandler,
         IsDown = false;
     }
 
-    private void Follow(Vector2 touch)
+    private void Follow(Vector2 touch, bool clampPoint)
     {
         var c = Transform.Position;
         var offset = touch - new Vector2(c.X, c.Y);
+        var within = offset;
         float length = offset.Length();
-        if (length > mRadius && length > 0f) offset *= mRadius / length;
-        Direction = mRadius > 0f ? offset / mRadius : Vector2.Zero;
+        if (length > mRadius && length > 0f) within *= mRadius / length;
+        Direction = mRadius > 0f ? within / mRadius : Vector2.Zero;
         if (mImgPoint.Exists())
         {
             var t = mImgPoint.Transform;
-            t.Position = new Vector3(c.X + offset.X, c.Y + offset.Y, t.Position.Z);
+            var at = clampPoint ? within : offset;
+            t.Position = new Vector3(c.X + at.X, c.Y + at.Y, t.Position.Z);
         }
     }
 }

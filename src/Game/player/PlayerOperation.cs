@@ -1,8 +1,10 @@
 namespace Game.Player;
 
 /// <summary>
-/// The one place the local player's controller asks what the touch controls say. It is a marker
-/// component on the touch canvas; every query is class-wide and answers at rest without widgets.
+/// What the stick and the held buttons and toggles of the touch controls say; the local player's
+/// controller asks here for those, and reads fire, the look pad and the weapon-switch request from
+/// their widgets. It is a marker component on the touch canvas; every query is class-wide and
+/// answers at rest without widgets.
 /// </summary>
 public sealed class PlayerOperation : Behaviour
 {

@@ -84,6 +84,7 @@ public sealed partial class RunForever
         if (IsGated(major))
         {
             VersionOut = true;
+            VersionOutRecord = record;
             Log.Info("SyncWeaponConfig");
             yield break;
         }
@@ -93,6 +94,7 @@ public sealed partial class RunForever
             ConfigDyncmicClient.Install(record);
         }
         VersionOut = false;
+        VersionOutRecord = null;
         FirstFullDjsTime = record.FirstFullDjsTime;
         FullDjsJGTime = record.FullDjsJGTime;
         FullDJS = record.FullDJS;

@@ -15,6 +15,12 @@ public sealed partial class RunForever : Behaviour
     /// <summary>The installed app is out of date.</summary>
     public static bool VersionOut;
 
+    /// <summary>
+    /// The record read from the document that found the app out of date; it is not installed, but
+    /// the version overlay takes its message, update address and close switch from it.
+    /// </summary>
+    public static ConfigDyncmicClient? VersionOutRecord;
+
     /// <summary>The game-data load failed or the connectivity probe found no network; only a new process clears it.</summary>
     public static bool NetError;
 
@@ -53,6 +59,7 @@ public sealed partial class RunForever : Behaviour
     {
         ins = null;
         VersionOut = false;
+        VersionOutRecord = null;
         NetError = false;
         hasWatchAD = new Dictionary<string, bool>(StringComparer.Ordinal);
     }

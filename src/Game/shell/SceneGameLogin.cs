@@ -93,8 +93,8 @@ public sealed partial class SceneGameLogin : Behaviour
         FlowText(multiLangConst.GetValue(OnlineLockedText).Replace("{0}", needed.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
     }
 
-    /// <summary>The class panel's own entry goes through the same checks as the online button.</summary>
-    public void OnClickWeaponSelectPanelGo() => OnClickOnLineMode();
+    /// <summary>The class panel's own entry opens it as it stands; the online button is the one with the checks.</summary>
+    public void OnClickWeaponSelectPanelGo() => ShowStep(3);
 
     public void OnClickPlayerStep1_Setting() => ShowStep(2);
 

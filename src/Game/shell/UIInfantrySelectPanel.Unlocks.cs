@@ -10,83 +10,54 @@ public sealed partial class UIInfantrySelectPanel
     /// <summary>Today's local date as the unlock entries write it, always in the Gregorian calendar.</summary>
     public static string Today => WallClock.Now.ToString(DateFormat, CultureInfo.InvariantCulture);
 
-    /// <summary>Asks for a rewarded ad that unlocks the displayed class when it completes.</summary>
-    public void OnWatchUnlockInfantryAD()
-    {
-        m_eADMark = EADMark.WatchUnlockInfantryAD;
-        m_iAdClassIndex = DisplayIndex;
-        var forever = RunForever.ins;
-        if (forever.Exists())
-        {
-            forever.ShowAdWithReward(PayUnlock);
-        }
-        else
-        {
-            // Without the reward path the panel's own completion handler pays.
-            AdMgrHelper.ShowReward(0);
-        }
-    }
+    /// <summary>Marks the next completed rewarded ad as one that unlocks the class then displayed.</summary>
+    public void OnWatchUnlockInfantryAD() => m_eADMark = EADMark.WatchUnlockInfantryAD;
 
     public void OnClickPriorityQueueAD() => m_eADMark = EADMark.ClickPriorityQueueAD;
 
-    /// <summary>The hub's completion event: pays the unlock only when no reward path carries it.</summary>
-    public void OnAdComplete(EADSDKType type, string da)
+    /// <summary>The mask over a locked class: marks the purpose and asks for the rewarded ad.</summary>
+    public void OnClickAdMask()
     {
-        if (!AdMgrHelper.IsRewardType(type) || m_eADMark != EADMark.WatchUnlockInfantryAD) return;
-        if (RunForever.ins.Exists()) return;
-        PayUnlock();
+        OnWatchUnlockInfantryAD();
+        AdMgrHelper.ShowReward(0);
     }
 
-    /// <summary>Unlocks the class the ad was asked for, once: the mark is cleared so a later ad unlocks nothing.</summary>
-    private void PayUnlock()
+    /// <summary>The rewarded-ad types whose completion unlocks a class.</summary>
+    public static bool IsUnlockingAdType(EADSDKType type) => type is EADSDKType.GADReward or EADSDKType.QXReward
+        or EADSDKType.FBReward or EADSDKType.CSJReward or EADSDKType.GDTReward;
+
+    /// <summary>
+    /// The hub's completion event: unlocks the displayed class for today. The mark stays, so each
+    /// further completed ad of these types unlocks whichever class is displayed then.
+    /// </summary>
+    public void OnAdComplete(EADSDKType type, string da)
     {
-        if (IsDestroyed || m_eADMark != EADMark.WatchUnlockInfantryAD) return;
-        m_eADMark = EADMark.None;
-        int index = m_iAdClassIndex;
-        m_iAdClassIndex = -1;
-        if (index < 0 || index >= Classes.Count) return;
-        var entry = Classes[index];
+        if (!IsUnlockingAdType(type) || m_eADMark != EADMark.WatchUnlockInfantryAD) return;
+        var entry = DisplayedClass;
+        if (entry == null) return;
         entry.m_bEnableAD = false;
-        Prefs.SetString(UnlockInfantry, CurrentUnlocks() + "|" + entry.m_iId.ToString(CultureInfo.InvariantCulture) + "_" + Today);
+        Prefs.SetString(UnlockInfantry, Prefs.GetString(UnlockInfantry, "") + "|" + entry.m_iId.ToString(CultureInfo.InvariantCulture) + "_" + Today);
         Prefs.Save();
-        DisplayIndex = index;
         UpdateSlot();
     }
 
-    /// <summary>The ids unlocked today; entries of other days are dropped from the stored string.</summary>
+    /// <summary>The ids of the stored entries dated today; other days' entries stay stored and count for nothing.</summary>
     private HashSet<int> UnlockedToday()
     {
         var ids = new HashSet<int>();
-        var stored = Prefs.GetString(UnlockInfantry, "");
-        var kept = CurrentUnlocks(stored, ids);
-        if (kept != stored)
-        {
-            Prefs.SetString(UnlockInfantry, kept);
-            Prefs.Save();
-        }
-        return ids;
-    }
-
-    private string CurrentUnlocks() => CurrentUnlocks(Prefs.GetString(UnlockInfantry, ""), null);
-
-    /// <summary>The stored entries of today, in order; unreadable pieces and other days are left out.</summary>
-    private static string CurrentUnlocks(string stored, HashSet<int>? ids)
-    {
         var today = Today;
-        var kept = new System.Text.StringBuilder();
-        foreach (var piece in (stored ?? "").Split('|'))
+        foreach (var piece in Prefs.GetString(UnlockInfantry, "").Split('|'))
         {
             if (piece.Length == 0) continue;
             var parts = piece.Split('_');
-            if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int id))
+            if (parts.Length < 2 || !string.Equals(parts[1], today, StringComparison.Ordinal)) continue;
+            if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int id))
             {
-                Log.Warning("UIInfantrySelectPanel: dropped the unreadable unlock \"" + piece + "\"");
+                Log.Warning("UIInfantrySelectPanel: the unlock \"" + Sanitize.ForLog(piece, 40) + "\" names no class; ignored");
                 continue;
             }
-            if (!string.Equals(parts[1], today, StringComparison.Ordinal)) continue;
-            ids?.Add(id);
-            kept.Append('|').Append(piece);
+            ids.Add(id);
         }
-        return kept.ToString();
+        return ids;
     }
 }

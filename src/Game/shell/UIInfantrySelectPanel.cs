@@ -45,12 +45,6 @@ public sealed partial class UIInfantrySelectPanel : Behaviour
     /// <summary>When the queue accepted the player, in game time; 0 while no acceptance has arrived.</summary>
     public float time;
 
-    /// <summary>When the player was queued, in game time: the time-out runs from here until the queue accepts.</summary>
-    public float m_fEnqueueTime;
-
-    /// <summary>The class the pending unlock ad is for.</summary>
-    public int m_iAdClassIndex = -1;
-
     /// <summary>The classes this panel shows; the catalogue's list when there is a catalogue.</summary>
     public List<WeaponManager.InfantryEntry> Classes { get; private set; } = new();
 
@@ -114,14 +108,9 @@ public sealed partial class UIInfantrySelectPanel : Behaviour
             time = 0f;
             return;
         }
-        float now = Clock.Time;
-        if (time == 0f)
-        {
-            // Without acceptance the label keeps its text, but the player is never left waiting for ever.
-            if (now - m_fEnqueueTime > QueueTimeout) TimeOut();
-            return;
-        }
-        float waited = now - time;
+        // Without acceptance the label keeps its text and no time-out runs.
+        if (time == 0f) return;
+        float waited = Clock.Time - time;
         if (m_pMainButtonText.Exists())
         {
             m_pMainButtonText.Value = MatchingPrefix + ((int)waited).ToString(CultureInfo.InvariantCulture) + ")";
@@ -136,11 +125,8 @@ public sealed partial class UIInfantrySelectPanel : Behaviour
         var flags = ConfigDyncmicClient.ins.unlock_ad_infantrys_list;
         for (int i = 0; i < Classes.Count; i++)
         {
-            // A short or unreadable list leaves the class as the table has it.
-            if (flags != null && i < flags.Count && TryParseLockFlag(flags[i], out bool locked))
-            {
-                Classes[i].m_bEnableAD = locked;
-            }
+            // A class beyond the end of a short list stays as the table has it.
+            if (flags != null && i < flags.Count) Classes[i].m_bEnableAD = IsLockFlag(flags[i]);
         }
         foreach (var id in UnlockedToday())
         {
@@ -202,16 +188,15 @@ public sealed partial class UIInfantrySelectPanel : Behaviour
         if (m_pRandomNameInputField.Exists()) m_pRandomNameInputField.Text = name;
     }
 
-    /// <summary>Queues the player with a free class; a locked class asks whether to watch an ad for it instead.</summary>
+    /// <summary>
+    /// Queues the player when the displayed class is the selected one (the last free class shown);
+    /// otherwise asks whether to watch an ad for the displayed class.
+    /// </summary>
     public void OnClickMatching()
     {
-        if (m_eMatchState != EMatchState.None) return;
-        var entry = DisplayedClass;
-        if (entry != null && !entry.m_bEnableAD && DisplayIndex == BattleServer.SelectedArms)
+        if (DisplayIndex == BattleServer.SelectedArms)
         {
             m_eMatchState = EMatchState.Matching;
-            time = 0f;
-            m_fEnqueueTime = Clock.Time;
             ShellRpc.SendRequest(MatchService, EnqueueMethod, "", OnEnqueueReply);
             return;
         }
@@ -246,8 +231,6 @@ public sealed partial class UIInfantrySelectPanel : Behaviour
         if (reply.Ok && reply.Protocol == "0")
         {
             time = Clock.Time;
-            // Game time 0 means "no acceptance"; an acceptance on the very first instant still counts.
-            if (time == 0f) time = float.Epsilon;
             return;
         }
         m_eMatchState = EMatchState.None;
@@ -344,15 +327,15 @@ public sealed partial class UIInfantrySelectPanel : Behaviour
         ui.ShowDialog(text, null, null);
     }
 
-    private static bool TryParseLockFlag(string? item, out bool locked)
+    /// <summary>Whether a list entry's flag (its second ':'-separated piece) is 1; any other entry leaves the class free.</summary>
+    private static bool IsLockFlag(string? item)
     {
-        locked = false;
         var pieces = (item ?? "").Split(':');
         if (pieces.Length < 2 || !int.TryParse(pieces[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int flag))
         {
+            Log.Warning("UIInfantrySelectPanel: the class lock \"" + Sanitize.ForLog(item ?? "", 40) + "\" has no number for its flag; the class is free");
             return false;
         }
-        locked = flag == 1;
-        return true;
+        return flag == 1;
     }
 }

@@ -37,8 +37,8 @@ public sealed class OnlineSkirmish : IDisposable
     private bool deployed;
     private (int Blue, int Red) score;
 
-    /// <summary>A run of its own; warnings and errors are written to <paramref name="problems"/> as they come.</summary>
-    public OnlineSkirmish(SkirmishSettings settings, TextWriter output, TextWriter? problems = null)
+    /// <summary>A run of its own; with <paramref name="errors"/> its errors are written there as they come, its warnings about its files on <paramref name="output"/>.</summary>
+    public OnlineSkirmish(SkirmishSettings settings, TextWriter output, TextWriter? errors = null)
     {
         this.settings = settings;
         target = settings.Battle ?? throw new ArgumentException("an online run needs a battle server", nameof(settings));
@@ -54,10 +54,10 @@ public sealed class OnlineSkirmish : IDisposable
         wall = new Stopwatch();
         log = new RunLog();
         ownsLog = true;
-        if (problems != null)
+        if (errors != null)
         {
-            log.ShowWarnings(problems);
-            log.ShowErrors(problems);
+            log.ShowWarnings(output);
+            log.ShowErrors(errors);
         }
         Start();
     }

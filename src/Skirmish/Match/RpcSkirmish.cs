@@ -7,11 +7,11 @@ namespace Skirmish;
 /// </summary>
 public static class RpcSkirmish
 {
-    /// <summary>The run's exit code; warnings and errors are written to <paramref name="problems"/> as they come.</summary>
-    public static int Run(SkirmishSettings settings, TextWriter output, string? dataFolder, TextWriter? problems = null)
+    /// <summary>The run's exit code; with <paramref name="errors"/> errors are written there as they come, warnings about the run's files on <paramref name="output"/>.</summary>
+    public static int Run(SkirmishSettings settings, TextWriter output, string? dataFolder, TextWriter? errors = null)
     {
         if (settings.Rpc == null) throw new ArgumentException("a matchmaking run needs an RPC server", nameof(settings));
-        using var run = new MenuRun(settings, output, dataFolder, problems);
+        using var run = new MenuRun(settings, output, dataFolder, errors);
         return run.RunOnline();
     }
 }

@@ -26,9 +26,10 @@ public sealed partial class MenuRun : IDisposable
     /// <summary>
     /// Online the run is the player's phone and keeps its stored account and progress in
     /// <paramref name="persistentDataPath"/>; offline it is a first launch on a <see cref="FreshProfile"/>.
-    /// Warnings are written to <paramref name="problems"/> as they come, and online errors too.
+    /// With <paramref name="errors"/> the run reports on the console as it goes: warnings about its
+    /// files on <paramref name="output"/>, and online its errors there.
     /// </summary>
-    public MenuRun(SkirmishSettings settings, TextWriter output, string? persistentDataPath = null, TextWriter? problems = null)
+    public MenuRun(SkirmishSettings settings, TextWriter output, string? persistentDataPath = null, TextWriter? errors = null)
     {
         Settings = settings;
         this.output = output;
@@ -45,10 +46,10 @@ public sealed partial class MenuRun : IDisposable
             ReadOnlyDataPath = Directory.Exists(GameDataDocument.ShippedFolder) ? GameDataDocument.ShippedFolder : null,
         });
         log = new RunLog();
-        if (problems != null)
+        if (errors != null)
         {
-            log.ShowWarnings(problems);
-            if (online) log.ShowErrors(problems);
+            log.ShowWarnings(output);
+            if (online) log.ShowErrors(errors);
         }
         onScene = scene => Line($"scene {scene.Name} ({scene.BuildIndex})");
         Scenes.SceneLoaded += onScene;

@@ -68,20 +68,23 @@ public sealed class ADMgrConfigurationTests
     }
 
     [Fact]
-    public void AnAdapterWithoutItsAppKeyStaysUnboundAndAnswersNoAd()
+    public void AnAdapterWithoutAnAppKeyBindsWithTheEmptyKeyAndServesAds()
     {
         using var rig = new AdRig();
         using var log = new LogCapture();
         ConfigDyncmicClient.ins = new ConfigDyncmicClient { OrderADReward = ["GDT"] };
 
         rig.Hub.InitSDK("{\"GDTRewardADMgr\": {\"SetPOSID\": \"p\"}}");
-        var adapter = rig.Adapter(EADSDKType.GDTReward);
+        var gdt = rig.Fakes["GDT"];
 
+        Assert.Equal("", gdt.CallsTo("bind").Single().Arg(1));
+        Assert.True(((GDTRewardADMgr)rig.Adapter(EADSDKType.GDTReward)).IsBound);
         Assert.False(AdMgrHelper.ShowReward(0));
-        Assert.False(adapter.HasCached());
-        Assert.False(adapter.ADShow());
-        Assert.Empty(rig.Fakes["GDT"].Calls);
-        Assert.Contains("GDTRewardADMgr: no app key configured; not bound", log.Texts(LogLevel.Warning));
+        Assert.Equal("p", gdt.CallsTo("loadRewardAd").Single().Arg(0));
+        rig.Step();
+        Assert.True(AdMgrHelper.ShowReward(0));
+        Assert.Single(gdt.CallsTo("showRewardAd"));
+        Assert.Empty(log.Texts(LogLevel.Warning));
     }
 
     [Fact]
@@ -98,22 +101,35 @@ public sealed class ADMgrConfigurationTests
         Assert.Single(World.FindAll<GDTRewardADMgr>());
     }
 
-    [Theory]
-    [InlineData("XMNativeADMgr", "XMNative3Mgr", "XMNativeADMgr", 1104, 1107)]
-    [InlineData("MetaAdInterstitialMgr", "MetaAdInterstitialADMgr", "MetaAdInterstitialMgr", 801, -1)]
-    public void ASecondAdapterAnsweringToTheSameCallbackNameIsSkipped(string first, string second, string callbackName, int kept, int dropped)
+    [Fact]
+    public void OfTwoAdaptersOfOneCodeTheLaterStaysRegisteredAndTheCodeIsListedTwice()
     {
         using var rig = new AdRig();
-        using var log = new LogCapture();
+        rig.Configure("MetaAdInterstitialMgr", "MetaAdInterstitialADMgr");
 
-        rig.Configure(first, second);
+        Assert.Equal(new[] { 801, 801 }, ADMgr.mAllADType);
+        Assert.IsType<MetaAdInterstitialADMgr>(rig.Adapter(EADSDKType.MetaAdInter));
+        Assert.NotNull(AdapterCatalogue.Find("MetaAdInterstitialMgr")!.Existing());
+        Assert.Equal(2, rig.FakeOf("MetaAdInterstitialMgr").CountOf("bind"));
 
-        Assert.Equal(new[] { kept }, ADMgr.mAllADType);
-        Assert.Equal(first, rig.Adapter((EADSDKType)kept).GetType().Name);
-        if (dropped > 0) Assert.Null(ADMgr.RegisteredAdapter((EADSDKType)dropped));
-        Assert.Same(((Component)rig.Adapter((EADSDKType)kept)).Owner, World.Find(callbackName));
-        Assert.Null(AdapterCatalogue.Find(second)!.Existing());
-        Assert.Contains(log.Texts(LogLevel.Warning), t => t.StartsWith("AD init: " + second + " skipped", StringComparison.Ordinal));
+        // Both entries of the code load the registered adapter (the network has nothing to fill them).
+        rig.FakeOf("MetaAdInterstitialMgr").FailLoadsWith = "no fill";
+        ADMgr.LoadADMultiply();
+        Assert.Equal(2, rig.FakeOf("MetaAdInterstitialMgr").CountOf("adLoadInterstitialAd"));
+    }
+
+    [Fact]
+    public void TheThirdNativeSlotIsMadeBesideTheFirstAndAnswersToItsName()
+    {
+        using var rig = new AdRig();
+        rig.Configure("XMNativeADMgr", "XMNative3Mgr");
+
+        Assert.Equal(new[] { 1104, 1107 }, ADMgr.mAllADType);
+        Assert.IsType<XMNativeADMgr>(rig.Adapter(EADSDKType.XMADNative));
+        Assert.IsType<XMNative3Mgr>(rig.Adapter(EADSDKType.XMADNative3));
+        Assert.Equal(2, World.FindAll<Transform>().Count(t => t.Owner.Name == "XMNativeADMgr"));
+        Assert.Null(World.Find("XMNative3Mgr"));
+        Assert.Equal(2, rig.FakeOf("XMNativeADMgr").CountOf("Init"));
     }
 
     [Fact]

@@ -32,8 +32,9 @@ public sealed class AdFlowTests
     [InlineData("QXRewardADMgr", 201, "loaded 201 ADVIDEO_LOAD_SUCCESS|show 201 ADVIDEO_SHOW|complete 201 ADVideoComplete|close 201 ADVIDEO_CLOSE", 1)]
     [InlineData("MetaAdVideoADMgr", 802, "show 802 ADVIDEO_SHOW|complete 802 ADVideoComplete|close 802 ADVIDEO_CLOSE", 1)]
     [InlineData("MetaAdFullscreenMgr", 804, "show 804 ADVIDEO_SHOW|close 804 ADVIDEO_CLOSE", 0)]
-    [InlineData("FBReward", 301, "show 301 ADVIDEO_SHOW|complete 301 ADVideoComplete|close 301 ADVIDEO_CLOSE", 1)]
-    [InlineData("FBInterstitial", 302, "loaded 302 ADVIDEO_LOAD_SUCCESS|show 302 ADVIDEO_SHOW|close 302 ADVIDEO_CLOSE", 0)]
+    // FB completes after each close; that completion's reward is filed at the next close.
+    [InlineData("FBReward", 301, "show 301 ADVIDEO_SHOW|close 301 ADVIDEO_CLOSE|complete 301 ADVideoComplete", 0)]
+    [InlineData("FBInterstitial", 302, "loaded 302 ADVIDEO_LOAD_SUCCESS|show 302 ADVIDEO_SHOW|close 302 ADVIDEO_CLOSE|complete 302 ADVideoComplete", 0)]
     [InlineData("GADReward", 101, "", 0)]
     public void AWatchedAdReportsItsEventsAndFilesAtMostOneRewardAtItsClose(string className, int code, string events, int rewards)
     {
@@ -61,33 +62,32 @@ public sealed class AdFlowTests
     [InlineData("CSJNewInterstitialADMgr", 405)]
     [InlineData("QXRewardADMgr", 201)]
     [InlineData("QXFullscreenADMgr", 202)]
-    public void ASkippedVideoIsReportedAsSkippedAndNeverRewarded(string className, int code)
+    public void ASkippedVideoCountsAsWatchedToItsEndAndItsCloseFilesOneReward(string className, int code)
     {
         using var rig = Rig(className);
-        var completed = new List<EADSDKType>();
-        rig.Hub.OnADComplete += (t, _) => completed.Add(t);
         rig.FakeOf(className).SkipNextShow = true;
 
         LoadAndShow(rig, code);
 
-        Assert.Contains($"skipped {code} ADVIDEO_SKIP", rig.Events);
-        Assert.Empty(completed);
-        Assert.Empty(rig.Listener._requestQueue);
+        Assert.Equal(new[] { $"show {code} ADVIDEO_SHOW", $"complete {code} ADVideoComplete", $"close {code} ADVIDEO_CLOSE" },
+            rig.Events.Where(e => !e.StartsWith("loaded", StringComparison.Ordinal)));
+        Assert.Equal(new[] { (EADSDKType)code }, rig.Listener._requestQueue);
     }
 
     [Theory]
     [InlineData("GADInterstitial")]
     [InlineData("GADReward")]
-    public void ASkippedGadVideoIsNotACompletionEither(string className)
+    public void ASkippedGadVideoIsACompletionToo(string className)
     {
         using var rig = Rig(className);
         var adapter = (Behaviour)AdapterCatalogue.Find(className)!.Existing()!;
+        var type = ((IADManager)adapter).SDKType;
 
         adapter.GetType().GetMethod("OnADVideoSkiped")!.Invoke(adapter, null);
         adapter.GetType().GetMethod("OnADClose")!.Invoke(adapter, null);
 
-        Assert.Equal(new[] { "skipped " + (int)((IADManager)adapter).SDKType + " ADVIDEO_SKIP", "close " + (int)((IADManager)adapter).SDKType + " ADVIDEO_CLOSE" }, rig.Events);
-        Assert.Empty(rig.Listener._requestQueue);
+        Assert.Equal(new[] { $"complete {(int)type} ADVideoComplete", $"close {(int)type} ADVIDEO_CLOSE" }, rig.Events);
+        Assert.Equal(new[] { type }, rig.Listener._requestQueue);
     }
 
     [Fact]
@@ -105,16 +105,21 @@ public sealed class AdFlowTests
     }
 
     [Fact]
-    public void AnFBRewardTheNetworkDidNotValidateCompletesNothing()
+    public void AnFBRewardTheNetworkDidNotValidateStillCompletesAtItsCloseAndItsRewardIsFiledAtTheNextClose()
     {
         using var rig = Rig("FBReward");
         ((RecordingFBAdPlugin)FBAdPlugin.Current).ValidateRewards = false;
 
         LoadAndShow(rig, 301);
 
-        Assert.Equal(new[] { "show 301 ADVIDEO_SHOW", "close 301 ADVIDEO_CLOSE" }, rig.Events);
+        Assert.Equal(new[] { "show 301 ADVIDEO_SHOW", "close 301 ADVIDEO_CLOSE", "complete 301 ADVideoComplete" }, rig.Events);
         Assert.Empty(rig.Listener._requestQueue);
         Assert.False(ADMgr.ShowADByADType(301));
+
+        rig.Events.Clear();
+        LoadAndShow(rig, 301);
+        Assert.Equal(new[] { "show 301 ADVIDEO_SHOW", "close 301 ADVIDEO_CLOSE", "complete 301 ADVideoComplete" }, rig.Events);
+        Assert.Equal(new[] { EADSDKType.FBReward }, rig.Listener._requestQueue);
     }
 
     [Theory]
@@ -282,8 +287,7 @@ public sealed class AdFlowTests
         rig.Configure("IronSourceVideoADMgr", "FBReward");
 
         Assert.Contains("ad keys: IronSourceVideoADMgr: the entry is no JSON object", log.Texts(LogLevel.Warning));
-        Assert.Contains("IronSourceVideoADMgr: no app key configured; not bound", log.Texts(LogLevel.Warning));
-        Assert.Empty(rig.Fakes["IronSource"].Calls);
+        Assert.Equal("", rig.Fakes["IronSource"].CallsTo("bind").Single().Arg(1));
         Assert.Equal("fb-pos", ((FBReward)rig.Adapter(EADSDKType.FBReward)).ADUINTID);
     }
 }

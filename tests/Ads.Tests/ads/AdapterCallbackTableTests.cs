@@ -133,8 +133,9 @@ public sealed partial class AdapterCallbackTableTests
                 "TTADVideoClose: i:from android/ios, TTADVideoClose | >close:ADVIDEO_CLOSE | +reward",
                 "TTADLoadFail: i:e1 | >loadfail:ADVideoLoadFail",
                 "TTADClicked: i:from android/ios, TTADClicked",
-                "TTADVideoSkip: i:from android/ios, TTADVideoSkip | >skipped:ADVIDEO_SKIP",
-                "TTADVideoClose: i:from android/ios, TTADVideoClose | >close:ADVIDEO_CLOSE",
+                // A skip is a completion: its close files the reward.
+                "TTADVideoSkip: i:from android/ios, TTADVideoSkip | i:from android/ios, TTADVideoComplete | >complete:ADVideoComplete",
+                "TTADVideoClose: i:from android/ios, TTADVideoClose | >close:ADVIDEO_CLOSE | +reward",
             ]);
             rows.Add("CSJFullscreenADMgr",
             [
@@ -144,8 +145,8 @@ public sealed partial class AdapterCallbackTableTests
                 "TTFullADVideoClose: i:from android/ios, TTFullADVideoClose | >close:ADVIDEO_CLOSE | +reward",
                 "TTFullADLoadFail: >loadfail:ADVideoLoadFail",
                 "TTFullADVideoClicked: i:from android/ios, TTFullADVideoClicked",
-                "TTFullADVideoSkip: i:from android/ios, TTFullADVideoSkip | >skipped:ADVIDEO_SKIP",
-                "TTFullADVideoClose: i:from android/ios, TTFullADVideoClose | >close:ADVIDEO_CLOSE",
+                "TTFullADVideoSkip: i:from android/ios, TTFullADVideoSkip | i:from android/ios, TTFullADVideoComplete | >complete:ADVideoComplete",
+                "TTFullADVideoClose: i:from android/ios, TTFullADVideoClose | >close:ADVIDEO_CLOSE | +reward",
             ]);
             // The same callbacks, each to its own adapter.
             foreach (var c in new[] { "CSJBannerADMgr", "GDTRewardADMgr", "GDTInterADMgr", "GDTBannerADMgr" })
@@ -177,8 +178,8 @@ public sealed partial class AdapterCallbackTableTests
                 "TTNewInterADVideoClose: i:from android/ios, TTNewInterADVideoClose | >close:ADVIDEO_CLOSE | +reward",
                 "TTNewInterADLoadFail: >loadfail:ADVideoLoadFail",
                 "TTNewInterADVideoClicked: i:from android/ios, TTNewInterADVideoClicked",
-                "TTNewInterADVideoSkip: i:from android/ios, TTNewInterADVideoSkip | >skipped:ADVIDEO_SKIP",
-                "TTNewInterADVideoClose: i:from android/ios, TTNewInterADVideoClose | >close:ADVIDEO_CLOSE",
+                "TTNewInterADVideoSkip: i:from android/ios, TTNewInterADVideoSkip | i:from android/ios, TTNewInterADVideoComplete | >complete:ADVideoComplete",
+                "TTNewInterADVideoClose: i:from android/ios, TTNewInterADVideoClose | >close:ADVIDEO_CLOSE | +reward",
             ]);
             rows.Add("ADUnionVideoADMgr",
             [
@@ -240,8 +241,8 @@ public sealed partial class AdapterCallbackTableTests
                     "OnADClose: i:from android/ios, OnADClose | >close:ADVIDEO_CLOSE | +reward",
                     "OnADLoadFail: >loadfail:ADVideoLoadFail | i:e1",
                     "OnADClicked: i:from android/ios, OnADClicked",
-                    "OnADSkiped: i:from android/ios, OnADSkiped | >skipped:ADVIDEO_SKIP",
-                    "OnADClose: i:from android/ios, OnADClose | >close:ADVIDEO_CLOSE",
+                    "OnADSkiped: i:from android/ios, OnADSkiped | i:from android/ios, OnADComplete | >complete:ADVideoComplete",
+                    "OnADClose: i:from android/ios, OnADClose | >close:ADVIDEO_CLOSE | +reward",
                 ]);
             }
             rows.Add("MetaAdBannerMgr",

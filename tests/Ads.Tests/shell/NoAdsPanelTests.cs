@@ -52,10 +52,10 @@ public sealed class NoAdsPanelTests
     }
 
     [Fact]
-    public void FiveWatchedAdsOpenATwelveHourWindowAndASkippedOneCountsNothing()
+    public void FiveWatchedAdsOpenATwelveHourWindowAndASkippedOneCountsAsWatched()
     {
         using var p = new Panel();
-        for (int i = 1; i <= 4; i++)
+        for (int i = 1; i <= 3; i++)
         {
             p.WatchOne();
             Assert.Equal(i, p.Count);

@@ -3,11 +3,11 @@ namespace Ads.Tests.Shell;
 /// <summary>Rewarded ads asked for through the app-lifetime object, answered by the recording networks.</summary>
 public sealed class RewardedAdTests
 {
-    private static (AdRig Rig, RunForever Forever) Start(string network, string adapter)
+    private static (AdRig Rig, RunForever Forever) Start(string network, params string[] adapters)
     {
         var rig = new AdRig();
         ConfigDyncmicClient.ins = new ConfigDyncmicClient { OrderADReward = [network] };
-        rig.Configure(adapter);
+        rig.Configure(adapters);
         var forever = new SceneObject("RunForever").AddComponent<RunForever>();
         rig.Step();
         return (rig, forever);
@@ -47,19 +47,28 @@ public sealed class RewardedAdTests
     }
 
     [Fact]
-    public void ASkippedAdPaysNothingAndTheRewardWaitsForAWatchedOne()
+    public void ASkippedRewardedVideoPaysAsAWatchedOneDoesButAFullScreenAdsCompletionPaysNothing()
     {
-        var (rig, forever) = Start("CSJ", "CSJRewardADMgr");
+        var (rig, forever) = Start("CSJ", "CSJRewardADMgr", "CSJFullscreenADMgr");
         using var _ = rig;
         int paid = 0;
 
         Watch(rig, forever, () => paid++);
         rig.Fakes["CSJ"].SkipNextShow = true;
         Watch(rig, forever, () => paid++);
-        Assert.Equal(1, paid);
-        Assert.True(forever.HasPendingReward);
-
-        Watch(rig, forever, () => paid++);
         Assert.Equal(2, paid);
+        Assert.False(forever.HasPendingReward);
+
+        // A waiting reward is the rewarded video's alone: a full-screen ad watched to its end leaves it waiting.
+        forever.ShowAdWithReward(() => paid++);
+        rig.Step();
+        Assert.True(forever.HasPendingReward);
+        ADMgr.LoadAD(402);
+        rig.Step();
+        Assert.True(ADMgr.ShowADByADType(402));
+        rig.Step();
+        Assert.Contains("complete 402 ADVideoComplete", rig.Events);
+        Assert.Equal(2, paid);
+        Assert.True(forever.HasPendingReward);
     }
 }

@@ -63,6 +63,46 @@ public sealed class LevelNavigationCacheTests
         Assert.NotNull(LevelNavigationCache.Decode(File.ReadAllBytes(file), out _));
     }
 
+    /// <summary>The load check must take every built-in level's own bake, or each run would bake it again.</summary>
+    [Theory]
+    [MemberData(nameof(LevelTestKit.Levels), MemberType = typeof(LevelTestKit))]
+    public void EveryBuiltInLevelsBakePassesTheLoadCheck(string levelName)
+    {
+        using var host = new Host();
+        LevelNavigationCache.Folder = LevelTestKit.SharedCacheFolder;
+        BuiltInLevels.Build(BuiltInLevels.Find(levelName)!);
+        var loader = World.FindFirst<LevelNavigationLoader>()!;
+        string file = LevelNavigationCache.FilePath(loader.levelName, loader.geometry!);
+        Assert.NotNull(LevelNavigationCache.Load(file, loader.geometry, out string error));
+        Assert.Equal("", error);
+    }
+
+    /// <summary>A bake that cannot be kept is reported and leaves nothing in the folder, aside copy included.</summary>
+    [Fact]
+    public void AFailedWriteLeavesNoFileBehind()
+    {
+        using var cache = new LevelCacheScope();
+        BuildSmallLevel();
+        string file = Assert.Single(cache.Files);
+        File.Delete(file);
+        // A folder where the file should go: the aside copy is written, the move into place fails.
+        Directory.CreateDirectory(file);
+        LevelNavigationCache.ClearMemory();
+        int before = LevelNavigationCache.BakeCount;
+
+        using (var host = new Host())
+        using (var log = new LogCapture())
+        {
+            Data(SmallLevels.WallsAndMound());
+            Assert.Contains(log.Texts(LogLevel.Warning), t => t.Contains("cannot keep the bake in " + file, StringComparison.Ordinal));
+            Assert.Empty(log.Errors);
+            Assert.True(World.FindAll<CoverPoint>().Length > 0);
+        }
+        Assert.Equal(before + 1, LevelNavigationCache.BakeCount);
+        Assert.Empty(cache.Files);
+        Assert.Equal([file], Directory.GetDirectories(cache.Path));
+    }
+
     [Fact]
     public void EncodedDataDecodesToTheSameBytes()
     {

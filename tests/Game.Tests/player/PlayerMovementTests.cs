@@ -1,3 +1,5 @@
+using static Game.Tests.Battle.Weapons.WeaponTestKit;
+
 namespace Game.Tests.Player;
 
 [Collection("Process")]
@@ -85,5 +87,36 @@ public sealed class PlayerMovementTests
 
         Assert.Equal(sprints, f.Driver.IsSprinting());
         Assert.Equal(sprints, f.Mover.sprinting);
+    }
+
+    [Fact]
+    public void AReloadStopsTheSprintUntilTheMagazineIsIn()
+    {
+        using var f = PlayerFixture.Start(() => [Entry("ak")]);
+        var rifle = f.Actor.activeWeapon!;
+        f.Touch.HoldFire();
+        f.Host.RunFor(0.3f);
+        f.Touch.ReleaseFire();
+        Assert.True(rifle.ammo < rifle.configuration.ammo);
+        f.Touch.Tap(TouchCanvasTemplate.RUN);
+        f.Host.RunFor(0.5f);
+        Assert.True(f.Driver.IsSprinting());
+        Assert.Equal(f.Mover.m_RunSpeed, f.GroundSpeed, 2);
+
+        f.Touch.Tap(TouchCanvasTemplate.RELOAD);
+        f.Host.RunFor(0.5f);
+
+        // The run toggle stays on and still pushes forward, at walking pace.
+        Assert.True(rifle.reloading);
+        Assert.True(f.Touch.Running);
+        Assert.False(f.Driver.IsSprinting());
+        Assert.False(f.Mover.sprinting);
+        Assert.Equal(f.Mover.m_WalkSpeed, f.GroundSpeed, 2);
+
+        f.Host.RunUntil(() => !rifle.reloading, rifle.configuration.reloadTime);
+        f.Host.RunFor(0.5f);
+        Assert.Equal(rifle.configuration.ammo, rifle.ammo);
+        Assert.True(f.Driver.IsSprinting());
+        Assert.Equal(f.Mover.m_RunSpeed, f.GroundSpeed, 2);
     }
 }

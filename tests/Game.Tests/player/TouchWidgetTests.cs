@@ -309,4 +309,29 @@ public sealed class TouchWidgetTests
         Assert.Equal(0, InputSwitchWeapon.SwitchIndex);
         PlayerOperation.Die();
     }
+
+    [Theory]
+    [InlineData(1, false, false)]
+    [InlineData(2, false, true)]
+    [InlineData(3, false, false)]
+    [InlineData(4, false, true)]
+    [InlineData(1, true, false)]
+    [InlineData(2, true, true)]
+    public void TheStandUpPictureFollowsTheStateBeforeEachTapWhichThenFlips(int taps, bool crouched, bool shown)
+    {
+        using var d = TouchDriver.Start();
+        var squat = d.Widget<InputSquat>(TouchCanvasTemplate.SQUAT);
+        var stand = squat.Transform.Find(InputSquat.STAND_IMAGE_NAME)!.Owner;
+        Assert.False(stand.ActiveSelf);
+        // A button on top of the controls, as a screen would wire the handler.
+        var button = UiParts.Place(d.Canvas.Owner, "StandUp", UiParts.Centre, Vector2.Zero, new Vector2(100f, 100f));
+        UiParts.Button(button, squat, nameof(InputSquat.ChangeImage));
+        if (crouched) d.Tap(TouchCanvasTemplate.SQUAT);
+
+        for (int i = 0; i < taps; i++) d.Tap(button);
+
+        Assert.Equal(shown, stand.ActiveSelf);
+        Assert.Equal(taps % 2 == 1, squat.isZhan);
+        Assert.Equal(crouched, PlayerOperation.IsSquatPressed);
+    }
 }

@@ -53,7 +53,7 @@ public sealed class BattleLinkSettingsTests
     [InlineData("""{ "server_port": 70000, "connect_timeout_ms": 750 }""", "\"server_port\" is not an integer from 1 to 65535")]
     [InlineData("""{ "join_check": 1.5, "connect_timeout_ms": 750 }""", "\"join_check\" is not a 64-bit integer")]
     [InlineData("""{ "vehicle_damage_check": 3000000000, "connect_timeout_ms": 750 }""", "\"vehicle_damage_check\" is not an integer from")]
-    [InlineData("""{ "tcp_receive_queue_limit": 0, "connect_timeout_ms": 750 }""", "\"tcp_receive_queue_limit\" is not an integer from 1 to 1000000")]
+    [InlineData("""{ "tcp_receive_queue_limit": 0, "connect_timeout_ms": 750 }""", "\"tcp_receive_queue_limit\" is not an integer from 64 to 1000000")]
     public void ABadFileOrValueLogsAnErrorAndKeepsTheBuiltInValue(string json, string error)
     {
         Testing.LogGuard.Expect(error);
@@ -69,6 +69,50 @@ public sealed class BattleLinkSettingsTests
         Assert.Equal(BattleLinkSettings.Defaults.VehicleDamageCheck, settings.VehicleDamageCheck);
         // The values that were fine still apply.
         Assert.Equal(json.Contains("750") ? 750 : 5000, settings.ConnectTimeoutMs);
+    }
+
+    private static double ValueOf(BattleLinkSettings settings, string key) => key switch
+    {
+        "ping_interval_s" => settings.PingIntervalSeconds,
+        "udp_greeting_interval_s" => settings.UdpGreetingIntervalSeconds,
+        "max_unanswered_pings" => settings.MaxUnansweredPings,
+        "tcp_receive_queue_limit" => settings.TcpReceiveQueueLimit,
+        _ => throw new ArgumentException(key),
+    };
+
+    [Theory]
+    // the key, its value as written in the file, and what a refusal says (none: accepted)
+    [InlineData("ping_interval_s", "0.1", null)]
+    [InlineData("ping_interval_s", "0.1e0", null)]
+    [InlineData("ping_interval_s", "0.0999", "is not a number from 0.1 to 600")]
+    [InlineData("ping_interval_s", "600", null)]
+    [InlineData("ping_interval_s", "600.001", "is not a number from 0.1 to 600")]
+    [InlineData("udp_greeting_interval_s", "0.01", null)]
+    [InlineData("udp_greeting_interval_s", "0.0099", "is not a number from 0.01 to 60")]
+    [InlineData("udp_greeting_interval_s", "60", null)]
+    [InlineData("udp_greeting_interval_s", "60.001", "is not a number from 0.01 to 60")]
+    [InlineData("max_unanswered_pings", "0", "is not an integer from 2 to 1000: the count includes the ping just sent")]
+    [InlineData("max_unanswered_pings", "1", "is not an integer from 2 to 1000: the count includes the ping just sent")]
+    [InlineData("max_unanswered_pings", "2", null)]
+    [InlineData("max_unanswered_pings", "1000", null)]
+    [InlineData("max_unanswered_pings", "1001", "is not an integer from 2 to 1000; its built-in value stays")]
+    [InlineData("tcp_receive_queue_limit", "1", "is not an integer from 64 to 1000000: the game takes up to 64 messages a frame")]
+    [InlineData("tcp_receive_queue_limit", "63", "is not an integer from 64 to 1000000: the game takes up to 64 messages a frame")]
+    [InlineData("tcp_receive_queue_limit", "64", null)]
+    [InlineData("tcp_receive_queue_limit", "1000000", null)]
+    [InlineData("tcp_receive_queue_limit", "1000001", "is not an integer from 64 to 1000000; its built-in value stays")]
+    public void AValueAtABoundIsAcceptedAsWrittenAndOneBeyondItRefusedWithTheReason(string key, string written, string? refusal)
+    {
+        string error = "battle link settings: \"" + key + "\" " + refusal;
+        if (refusal != null) Testing.LogGuard.Expect(error);
+        using var log = new LogCapture();
+
+        var settings = BattleLinkSettings.Parse("{ \"" + key + "\": " + written + " }");
+
+        double expected = refusal == null ? double.Parse(written, System.Globalization.CultureInfo.InvariantCulture) : ValueOf(BattleLinkSettings.Defaults, key);
+        Assert.Equal((float)expected, (float)ValueOf(settings, key));
+        if (refusal == null) Assert.Empty(log.Errors);
+        else Assert.Single(log.Errors, e => e.Text.StartsWith(error, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -57,7 +57,7 @@ public sealed class UtilsTests
     [Fact]
     public void CreateMakesAGameTypeByNameAndLogsAnUnknownOne()
     {
-        Testing.LogGuard.Expect("UnKnown type:NoSuchThing");
+        Testing.LogGuard.Require("UnKnown type:NoSuchThing");
         using var host = new Host();
 
         Assert.IsType<UdtImpl>(Utils.Create("UdtImpl"));

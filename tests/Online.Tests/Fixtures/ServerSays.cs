@@ -58,9 +58,29 @@ public static class ServerSays
     }
 
     public static MsgStream SceneObjectSpawn(int id, int kind, int waitId, Vector3 at) =>
-        Msg(CustomMsgType.sync_sceneobject).WriteByte(1).WriteInt16((short)id).WriteByte((byte)kind).WriteInt32(waitId)
-            .WriteFloat(at.X).WriteFloat(at.Y).WriteFloat(at.Z)
-            .WriteFloat(0f).WriteFloat(0f).WriteFloat(0f).WriteFloat(1f);
+        SceneObjectSpawn(id, kind, waitId, at, Quaternion.Identity);
+
+    public static MsgStream SceneObjectSpawn(int id, int kind, int waitId, Vector3 at, Quaternion rotation) =>
+        Rotation(Msg(CustomMsgType.sync_sceneobject).WriteByte(1).WriteInt16((short)id).WriteByte((byte)kind).WriteInt32(waitId)
+            .WriteFloat(at.X).WriteFloat(at.Y).WriteFloat(at.Z), rotation);
+
+    /// <summary>One tank entry of a relayed vehicle status: pose, main turret, cannon and the second turret's two rotations.</summary>
+    public static MsgStream TankStatus(int vehicleId, Vector3 at, Quaternion rotation, Vector3 turretEuler, float cannon, Quaternion second, Quaternion secondChild)
+    {
+        var m = Msg(CustomMsgType.sync_vehicle_status).WriteByte(1).WriteInt16((short)vehicleId)
+            .WriteFloat(at.X).WriteFloat(at.Y).WriteFloat(at.Z);
+        Rotation(m, rotation).WriteByte(2)
+            .WriteShortFloat(turretEuler.X).WriteShortFloat(turretEuler.Y).WriteShortFloat(turretEuler.Z).WriteShortFloat(cannon);
+        return Rotation(Rotation(m, second), secondChild);
+    }
+
+    /// <summary>A shot of a vehicle's mounted weapon (weapon 2: the tank's main turret).</summary>
+    public static MsgStream VehicleShot(int vehicleId, int weapon, Vector3 at, Quaternion rotation, Vector3 direction) =>
+        Rotation(Msg(CustomMsgType.vehicle_opt).WriteByte(8).WriteInt16((short)vehicleId).WriteByte((byte)weapon).WriteInt32(1)
+            .WriteFloat(at.X).WriteFloat(at.Y).WriteFloat(at.Z), rotation)
+            .WriteFloat(direction.X).WriteFloat(direction.Y).WriteFloat(direction.Z);
+
+    private static MsgStream Rotation(MsgStream m, Quaternion q) => m.WriteFloat(q.X).WriteFloat(q.Y).WriteFloat(q.Z).WriteFloat(q.W);
 
     public static MsgStream UdpOffer(int session, int token, int port) =>
         Msg(CustomMsgType.udp_info).WriteInt32(session).WriteInt32(token).WriteInt32(port);

@@ -108,6 +108,24 @@ public sealed class SceneObjectSyncTests
         Assert.NotNull(f.Session.GetSyncableSceneObject(14));
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(float.PositiveInfinity, false)]
+    public void ASpawnWithAZeroRotationStandsUnturnedAndANonFiniteOneIsRefused(float w, bool registered)
+    {
+        using var f = new OnlineFixture();
+        f.Join(3, 0);
+        using var log = new LogCapture();
+
+        f.Apply(ServerSays.SceneObjectSpawn(12, kind: 2, waitId: 999, Spot, new Quaternion(0f, 0f, 0f, w)));
+
+        var obj = f.Session.GetSyncableSceneObject(12);
+        Assert.Equal(registered, obj != null);
+        if (registered) Assert.True(Mathx.Angle(obj!.Transform.Rotation, Quaternion.Identity) < 1f);
+        Assert.Equal(registered ? 1 : 0, World.FindAll<Ammobox>().Count());
+        Assert.Equal(registered ? 0 : 1, log.Texts(LogLevel.Warning).Count(t => t.Contains("refused the spawn of object 12")));
+    }
+
     [Fact]
     public void AnUnknownKindMakesNothing()
     {

@@ -163,6 +163,82 @@ public sealed class VehicleSyncTests
         Assert.False(jeep.vehicle.rigidbody!.IsKinematic);
     }
 
+    /// <summary>A joined battle with the game's own tank (turret, cannon, roof gun) spawned as vehicle 22.</summary>
+    private static (OnlineFixture f, SyncableVehicle tank) GameTank(params (int id, int team)[] others)
+    {
+        var f = new OnlineFixture(beforeSession: () =>
+        {
+            VehicleContent.Install();
+            TestVehicles.Spawner(Resources.Load(VehicleContent.TANK)!, TankSpot);
+        });
+        f.Join(3, 0, others);
+        f.Apply(ServerSays.SpawnerIds((5, TankSpot)));
+        f.Apply(ServerSays.SpawnVehicle(5, 22));
+        f.Host.Step();
+        return (f, f.Session.GetSyncableVehicle(22)!);
+    }
+
+    [Theory]
+    // A server that fills the fields it does not track with zeros: the second turret's, or the hull's as well.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATankEntryWithZeroRotationsMovesTheTankAndAimsItsTurret(bool zeroHull)
+    {
+        var (f, tank) = GameTank();
+        using var _ = f;
+        using var log = new LogCapture();
+        var hull = zeroHull ? default : Mathx.AngleAxis(40f, Vector3.UnitY);
+
+        f.Apply(ServerSays.TankStatus(22, new Vector3(12f, 0f, 10f), hull, new Vector3(0f, 30f, 0f), -5f, default, default));
+
+        Assert.Equal(new Vector3(12f, 0f, 10f), tank.mPositionEnd);
+        Assert.True(Mathx.Angle(tank.mRotationEnd, zeroHull ? Quaternion.Identity : hull) < 0.1f);
+        var turret = tank.vehicle!.tankMainTurrent!;
+        Assert.True(Mathx.Angle(turret.towerJoint!.TargetRotation, Mathx.Euler(0f, 30f, 0f)) < 0.1f);
+        Assert.Equal(-5f, turret.cannonJoint!.Spring.TargetPosition);
+        Assert.DoesNotContain(log.Texts(LogLevel.Warning), t => t.Contains("sync_vehicle_status"));
+
+        f.Host.RunFor(1f);
+        Assert.True(Vector3.Distance(tank.Transform.Position, new Vector3(12f, 0f, 10f)) < 0.5f);
+    }
+
+    [Fact]
+    public void AZeroSecondTurretRotationTurnsARemotelyMannedRoofGunToNoRotation()
+    {
+        var (f, tank) = GameTank((5, 0));
+        using var _ = f;
+        var gunner = f.Respawn(5);
+        f.Apply(ServerSays.Seats(22, (5, 2)));
+        var gun = tank.vehicle!.tankAnotherTurrent!;
+        Assert.Same(gunner, gun.user);
+        var turned = Mathx.AngleAxis(60f, Vector3.UnitY);
+        f.Apply(ServerSays.TankStatus(22, TankSpot, Quaternion.Identity, Vector3.Zero, 0f, turned, turned));
+        Assert.True(Mathx.Angle(gun.rot1End, turned) < 0.1f);
+
+        f.Apply(ServerSays.TankStatus(22, TankSpot, Quaternion.Identity, Vector3.Zero, 0f, default, default));
+
+        Assert.Equal(Quaternion.Identity, gun.rot1End);
+        Assert.Equal(Quaternion.Identity, gun.rot2End);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(float.NaN, false)]
+    public void AShotWithAZeroRotationIsReplayedAndANonFiniteOneRefused(float w, bool replayed)
+    {
+        var (f, _) = GameTank();
+        using var __ = f;
+        using var log = new LogCapture();
+        int before = World.FindAll<Projectile>().Count();
+
+        // Applied outside a frame: the shell resolves on its first frame and is gone after it.
+        f.Tcp.Receive(ServerSays.VehicleShot(22, 2, TankSpot + new Vector3(0f, 3f, 4f), new Quaternion(0f, 0f, 0f, w), Vector3.UnitZ));
+        f.Session.MsgLooper();
+
+        Assert.Equal(replayed ? before + 1 : before, World.FindAll<Projectile>().Count());
+        Assert.Equal(replayed ? 0 : 1, log.Texts(LogLevel.Warning).Count(t => t.Contains("refused a shot of vehicle 22")));
+    }
+
     [Fact]
     public void ATankEntryForAnUnknownVehicleDoesNotUpsetTheCarEntryAfterIt()
     {

@@ -1,3 +1,5 @@
+using System.Runtime.Versioning;
+
 namespace Platform.Tests.Core;
 
 public sealed class PrefsTests : IDisposable
@@ -25,10 +27,11 @@ public sealed class PrefsTests : IDisposable
     public static TheoryData<bool> Saves => new() { true, false };
 
     /// <summary>The file holds the account id; a file an older build left readable by all is replaced by an owner-only one.</summary>
-    [Fact]
+    [UnixFact]
+    // The analyser cannot see the skip on Windows.
+    [UnsupportedOSPlatform("windows")]
     public void ThePreferencesFileIsReadableByItsOwnerOnly()
     {
-        if (OperatingSystem.IsWindows()) return;
         const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         Prefs.SetString("uuid131122", "account");
         Prefs.Save();

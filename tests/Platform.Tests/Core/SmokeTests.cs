@@ -33,17 +33,22 @@ public sealed class SmokeTests
         Recorder.Calls.Clear();
         var obj = new SceneObject("a");
         var r = obj.AddComponent<Recorder>();
-        r.Label = "a";
+        // Wake runs inside AddComponent, before the caller has set the label.
         Assert.Equal(new[] { ":wake" }, Recorder.Calls);
+        r.Label = "a";
         r.StartRoutine(r.Count());
+        Assert.Equal(new[] { ":wake", "a:r0" }, Recorder.Calls);
+
         host.Step();
+        Assert.Equal(new[] { ":wake", "a:r0", "a:start", "a:frame1" }, Recorder.Calls);
+
         World.Destroy(obj);
         Assert.True(obj.Exists());
         host.Step(4);
+
+        // Gone at the end of the next frame, its routine with it (due at frame 3), and never stepped again.
         Assert.False(obj.Exists());
-        Assert.Contains("a:start", Recorder.Calls);
-        Assert.Contains("a:frame1", Recorder.Calls);
-        Assert.Contains("a:destroyed", Recorder.Calls);
+        Assert.Equal(new[] { ":wake", "a:r0", "a:start", "a:frame1", "a:frame2", "a:destroyed" }, Recorder.Calls);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using System.Runtime.Versioning;
+
 namespace Platform.Tests.DeviceLayer;
 
 public sealed class CredentialStoreTests : IDisposable
@@ -31,10 +33,11 @@ public sealed class CredentialStoreTests : IDisposable
         }
     }
 
-    [Fact]
+    [UnixFact]
+    // The analyser cannot see the skip on Windows.
+    [UnsupportedOSPlatform("windows")]
     public void TheStoreFileIsReadableByItsOwnerOnly()
     {
-        if (OperatingSystem.IsWindows()) return;
         using var host = StartHost();
         Credentials.Set("password131122", "one");
         Assert.Equal(OwnerOnly, File.GetUnixFileMode(StoreFile));
@@ -46,10 +49,11 @@ public sealed class CredentialStoreTests : IDisposable
         Assert.Equal(OwnerOnly, File.GetUnixFileMode(StoreFile));
     }
 
-    [Fact]
+    [UnixFact]
+    // The analyser cannot see the skip on Windows.
+    [UnsupportedOSPlatform("windows")]
     public void AStoreFileOthersCanReadIsRestrictedWhenLoaded()
     {
-        if (OperatingSystem.IsWindows()) return;
         using (StartHost()) Credentials.Set("password131122", "kept");
         File.SetUnixFileMode(StoreFile, OwnerOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
 

@@ -75,9 +75,9 @@ public sealed class HttpClientTransportTests : IDisposable
         };
     }
 
-    private HttpFetch FetchReal(Host host, string url)
+    private HttpFetch FetchReal(Host host, string url, HttpClientTransport? transport = null)
     {
-        Http.UseTransport(HttpClientTransport.Shared);
+        Http.UseTransport(transport ?? HttpClientTransport.Shared);
         Http.Module.MaxBodyBytes = Cap;
         var fetch = Http.Get(url);
         Assert.True(host.RunUntil(() => fetch.IsDone, 20f));
@@ -134,6 +134,38 @@ public sealed class HttpClientTransportTests : IDisposable
         {
             HttpClientTransport.HostFilter = harness;
         }
+    }
+
+    [Theory]
+    [InlineData(Away, "192.0.2.1", 0)]
+    [InlineData("https://www.example.com/", "www.example.com", 0)]
+    [InlineData("/away", "192.0.2.1", 1)]
+    public void ThroughAProxyARefusedHostIsRefusedBeforeTheProxyIsSentIt(string url, string refused, int proxied)
+    {
+        using var proxy = new LoopbackProxy();
+        using var host = new Host(new HostOptions { Realtime = true });
+        LogGuard.Require(Hermetic.RefusedPrefix + refused);
+
+        var fetch = FetchReal(host, url.StartsWith('/') ? Base + url : url, HttpClientTransport.Create(new WebProxy(proxy.Address)));
+
+        Assert.StartsWith("Host refused: " + refused, fetch.Error);
+        Assert.Equal(proxied, proxy.Requests.Count);
+        Assert.DoesNotContain(proxy.Requests, r => r.Contains(refused, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("/qz/notify_7.json", new[] { "/qz/notify_7.json" })]
+    [InlineData("/to-localhost", new[] { "/to-localhost", "/qz/notify_7.json" })]
+    public void ThroughAProxyLoopbackFetchesAndTheirRedirectsStillWork(string path, string[] asked)
+    {
+        using var proxy = new LoopbackProxy();
+        using var host = new Host(new HostOptions { Realtime = true });
+
+        var fetch = FetchReal(host, Base + path, HttpClientTransport.Create(new WebProxy(proxy.Address)));
+
+        Assert.Equal((HttpOutcome.Success, "{\"notice\":\"欢迎\"}"), (fetch.Outcome, fetch.Text));
+        Assert.Equal(asked.Length, proxy.Requests.Count);
+        Assert.All(proxy.Requests.Zip(asked), p => Assert.EndsWith(p.Second + " HTTP/1.1", p.First));
     }
 
     [Theory]

@@ -3,7 +3,7 @@ namespace Shell.Tests.Ads;
 public sealed class AnalyticsTests
 {
     [Fact]
-    public void TheHostStartsWithItsConfiguredKeyAndReportsTheUserLevelAlone()
+    public void TheHostStartsWithItsConfiguredKeyAndReportsTheUserLevelWithOneTestItem()
     {
         using var host = new Host();
         var obj = new SceneObject("Analytics");
@@ -16,7 +16,7 @@ public sealed class AnalyticsTests
 
         Assert.Equal("00112233445566778899aabb", AnalyticsPackage.AppKey);
         Assert.Equal(7, AnalyticsPackage.UserLevel);
-        Assert.Empty(AnalyticsPackage.Items);
+        Assert.Equal(new[] { new AnalyticsItemUse("测试道具", 1, 1.0) }, AnalyticsPackage.Items);
     }
 
     [Fact]
@@ -33,6 +33,7 @@ public sealed class AnalyticsTests
 
         Assert.Equal(new[] { new AnalyticsLevelReport(AnalyticsLevelOutcome.Finished, "Grime"), new AnalyticsLevelReport(AnalyticsLevelOutcome.Failed, "Island") }, AnalyticsPackage.Levels);
         Assert.Equal(101, AnalyticsPackage.UserLevel);
+        Assert.Empty(AnalyticsPackage.Items);
         Assert.Equal(UmengSDKHost.DefaultAppKey, AnalyticsPackage.AppKey);
     }
 

@@ -38,8 +38,8 @@ public sealed class StoreAccountTests
     [Fact]
     public void AFailingBridgeCallIsLoggedWithTheObjectsName()
     {
-        LogGuard.Expect("XiaoMiLoginMgr init error: no store service");
-        LogGuard.Expect("setExitClickListener error");
+        LogGuard.Require("XiaoMiLoginMgr init error: no store service");
+        LogGuard.Require("setExitClickListener error");
         using var host = new Host();
         AndroidBridge.Register(XiaoMiLoginMgr.BridgeClass).Throws("Init", "no store service").Throws("setExitClickListener", "dialog busy");
         var account = new SceneObject("XiaoMiLoginMgr").AddComponent<XiaoMiLoginMgr>();

@@ -37,8 +37,9 @@ public sealed class InfantrySelectPanelTests
     [InlineData("[]", "-LLLLLLL")]
     [InlineData(AllFree, "--------")]
     [InlineData("[\"a:1\",\"b:0\"]", "L-LLLLLL")]
-    [InlineData("[\"a:0\",\"b:2\",\"c\",\"d:x\",\"e:1:9\",\"f:-1\",\"g:01\",\"h:0\",\"i:1\"]", "--LLL-L-")]
-    public void LocksComeFromTheListWithTheTableStandingInForMissingOrUnreadableEntries(string locks, string expected)
+    [InlineData("[\"a:0\",\"b:2\",\"c\",\"d:x\",\"e:1:9\",\"f:-1\",\"g:01\",\"h:0\",\"i:1\"]", "----L-L-")]
+    [InlineData("[\"a:1\",\"b:1\",\"c:1\",\"d:1\",\"e:1\",\"f:1\",\"g:1\",\"h:1\"]", "LLLLLLLL")]
+    public void ALockFlagOf1LocksAnyOtherEntryFreesAndTheTableStandsInBeyondAShortList(string locks, string expected)
     {
         var (app, panel) = AtClassPanel(locks);
         using var _ = app;
@@ -125,13 +126,34 @@ public sealed class InfantrySelectPanelTests
     }
 
     [Fact]
-    public void ALockedClassNeverQueuesEvenWhenItIsTheSelectedOne()
+    public void AClassLockedByTheListStillQueuesWhileItIsTheSelectedOne()
     {
         // Class 0 locked by the list while the selection still points at it.
         var (app, panel) = AtClassPanel("[\"a:1\"]");
         using var _ = app;
         var server = FakeMatchServer.Install();
         BattleServer.SelectedArms = 0;
+        Assert.True(panel.Classes[0].m_bEnableAD);
+
+        app.Tap(app.ButtonNamed(InfantryPanel.MATCH));
+
+        Assert.Equal(1, server.CountOf(UIInfantrySelectPanel.EnqueueMethod));
+        Assert.Equal(EMatchState.Matching, panel.m_eMatchState);
+        Assert.Equal(0, BattleServer.SelectedArms);
+        Assert.False(UIManager.Instance!.m_pDialog.Exists() && Dialog.IsOpen);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PagingOntoALockedClassAsksTheUnlockQuestionWhoseYesOnlyMarksThePurpose(bool yes)
+    {
+        var (app, panel) = AtClassPanel();
+        using var _ = app;
+        var server = FakeMatchServer.Install();
+        var reward = RewardedAdapter();
+        app.Tap(app.ButtonNamed(InfantryPanel.RIGHT));
+        Assert.Equal(0, BattleServer.SelectedArms);
 
         app.Tap(app.ButtonNamed(InfantryPanel.MATCH));
 
@@ -139,12 +161,14 @@ public sealed class InfantrySelectPanelTests
         Assert.Equal(EMatchState.None, panel.m_eMatchState);
         Assert.True(Dialog.IsOpen);
         Assert.Equal(UIInfantrySelectPanel.UnlockQuestionText, Dialog.m_pContentText!.Value);
-        app.Tap(Dialog.m_pNoButton!.GetComponent<Button>()!);
-        Assert.False(Dialog.IsOpen);
-        Assert.Equal(EADMark.None, panel.m_eADMark);
-    }
+        app.Tap((yes ? Dialog.m_pYesButton! : Dialog.m_pNoButton!).GetComponent<Button>()!);
 
-    public enum Reply
+        Assert.False(Dialog.IsOpen);
+        Assert.Equal(yes ? EADMark.WatchUnlockInfantryAD : EADMark.None, panel.m_eADMark);
+        Assert.False(reward.Touched);
+        Assert.True(panel.Classes[1].m_bEnableAD);
+        Assert.Equal(0, BattleServer.SelectedArms);
+    }    public enum Reply
     {
         Accepted,
         Waiting,
@@ -228,7 +252,7 @@ public sealed class InfantrySelectPanelTests
     }
 
     [Fact]
-    public void AQueueThatNeverAcceptsStillTimesOutAndTheButtonComesBack()
+    public void AWaitingReplyRunsNoTimeOutAndOnlyTheBackControlEndsTheWait()
     {
         var (app, panel) = AtClassPanel();
         using var _ = app;
@@ -236,14 +260,17 @@ public sealed class InfantrySelectPanelTests
         server.EnqueueReply = FakeMatchServer.Ok("1");
         app.Tap(app.ButtonNamed(InfantryPanel.MATCH));
 
-        app.Host.RunFor(170f);
-        Assert.Equal(EMatchState.Matching, panel.m_eMatchState);
+        app.Host.RunFor(UIInfantrySelectPanel.QueueTimeout + 20f);
+        Assert.Equal((EMatchState.Matching, 0f), (panel.m_eMatchState, panel.time));
         Assert.False(panel.m_pMainButton!.Interactable);
         Assert.Equal(UIInfantrySelectPanel.StartText, panel.m_pMainButtonText!.Value);
+        Assert.Equal(0, server.CountOf(UIInfantrySelectPanel.DequeueMethod));
+        Assert.False(UIManager.Instance!.m_pDialog.Exists() && Dialog.IsOpen);
 
-        Assert.True(app.Host.RunUntil(() => panel.m_eMatchState == EMatchState.None, 15f));
+        app.Tap(app.Object(ShellScenes.STEP_PREFIX + 3).Transform.Find(ShellScenes.BACK)!.Owner.GetComponent<Button>()!);
+        Assert.Equal(0, SceneGameLogin.ins!.stepIndex);
+        Assert.Equal(EMatchState.None, panel.m_eMatchState);
         Assert.Equal(1, server.CountOf(UIInfantrySelectPanel.DequeueMethod));
-        Assert.Equal(UIInfantrySelectPanel.TimeoutText, Dialog.m_pContentText!.Value);
     }
 
     [Fact]
@@ -336,40 +363,74 @@ public sealed class InfantrySelectPanelTests
         Assert.Equal(("127.0.0.1", 8200, "4", "21", 7), (PublicData.ins.ip, PublicData.ins.port, PublicData.ins.room_vid, PublicData.ins.room_rid, PublicData.ins.token));
     }
 
-    [Fact]
-    public void TheClassPanelsOwnEntryHasTheOnlineChecks()
+    [Theory]
+    [InlineData(NetworkReachability.None, 0)]
+    [InlineData(NetworkReachability.Wifi, 3)]
+    public void TheClassPanelsOwnEntryOpensItWithoutTheChecksOfTheOnlineButton(NetworkReachability reachability, int matchesNeeded)
     {
         var (app, _) = AtClassPanel();
         using var __ = app;
-        SceneGameLogin.ins!.ShowStep(0);
-        Device.Reachability = NetworkReachability.None;
+        var title = SceneGameLogin.ins!;
+        title.ShowStep(0);
+        Device.Reachability = reachability;
+        ConfigDyncmicClient.ins.NetworkModeUnlockMatchCount = matchesNeeded;
 
-        SceneGameLogin.ins.OnClickWeaponSelectPanelGo();
+        app.Tap(app.ButtonNamed(ShellScenes.ONLINE));
+        Assert.Equal(0, title.stepIndex);
+        Assert.True(UIManager.Instance!.m_pFlowText!.Value.Length > 0);
 
-        Assert.Equal(0, SceneGameLogin.ins.stepIndex);
-        Assert.Equal(SceneGameLogin.NoNetworkText, UIManager.Instance!.m_pFlowText!.Value);
+        title.OnClickWeaponSelectPanelGo();
+        Assert.Equal(3, title.stepIndex);
+        Assert.True(app.Object(ShellScenes.STEP_PREFIX + 3).ActiveSelf);
     }
 
-    [Theory]
-    [InlineData(EADSDKType.GDTReward, true)]
-    [InlineData(EADSDKType.CSJReward, true)]
-    [InlineData(EADSDKType.ADUnionVideo, true)]
-    [InlineData(EADSDKType.IronSourceVideo, true)]
-    [InlineData(EADSDKType.MetaAdVideo, true)]
-    [InlineData(EADSDKType.XMADVideo, true)]
-    [InlineData(EADSDKType.GDTBanner, false)]
-    [InlineData(EADSDKType.CSJFullscreen, false)]
-    public void YesToTheQuestionStartsTheAdAndOnlyARewardedAdUnlocksTheClassOnce(EADSDKType completed, bool unlocks)
+    /// <summary>A rewarded adapter with an ad ready, first in the rewarded order.</summary>
+    private static FakeAdapter RewardedAdapter()
+    {
+        var config = ConfigDyncmicClient.ins;
+        config.EnableADReward = true;
+        config.OrderADReward.Clear();
+        config.OrderADReward.Add("GDT");
+        var adapter = new FakeAdapter(EADSDKType.GDTReward, EADStyle.RewardVideo) { Cached = true };
+        ADMgr.Instance!.Register(adapter);
+        return adapter;
+    }
+
+    [Fact]
+    public void TheMaskOverALockedClassMarksThePurposeAndAsksForTheRewardedAd()
     {
         var (app, panel) = AtClassPanel();
         using var _ = app;
+        var reward = RewardedAdapter();
         app.Tap(app.ButtonNamed(InfantryPanel.RIGHT));
-        app.Tap(app.ButtonNamed(InfantryPanel.MATCH));
-        app.Tap(Dialog.m_pYesButton!.GetComponent<Button>()!);
 
-        Assert.False(Dialog.IsOpen);
+        app.Tap(app.ButtonNamed(InfantryPanel.AD_MASK));
+
         Assert.Equal(EADMark.WatchUnlockInfantryAD, panel.m_eADMark);
-        Assert.True(RunForever.ins!.HasPendingReward);
+        Assert.Equal(1, reward.Shows);
+        // The unlock waits for the completion.
+        Assert.True(panel.Classes[1].m_bEnableAD);
+    }
+
+    [Theory]
+    [InlineData(EADSDKType.GADReward, true)]
+    [InlineData(EADSDKType.QXReward, true)]
+    [InlineData(EADSDKType.FBReward, true)]
+    [InlineData(EADSDKType.CSJReward, true)]
+    [InlineData(EADSDKType.GDTReward, true)]
+    [InlineData(EADSDKType.MetaAdVideo, false)]
+    [InlineData(EADSDKType.ADUnionVideo, false)]
+    [InlineData(EADSDKType.IronSourceVideo, false)]
+    [InlineData(EADSDKType.XMADVideo, false)]
+    [InlineData(EADSDKType.GDTBanner, false)]
+    [InlineData(EADSDKType.CSJFullscreen, false)]
+    public void OnlyTheFiveRewardedTypesUnlockTheDisplayedClass(EADSDKType completed, bool unlocks)
+    {
+        var (app, panel) = AtClassPanel();
+        using var _ = app;
+        RewardedAdapter();
+        app.Tap(app.ButtonNamed(InfantryPanel.RIGHT));
+        app.Tap(app.ButtonNamed(InfantryPanel.AD_MASK));
 
         ADMgr.Instance!.TriggerADComplete(completed, "ADVideoComplete");
         app.StepFrames(1);
@@ -378,40 +439,68 @@ public sealed class InfantrySelectPanelTests
         Assert.Equal(unlocks ? 1 : 0, BattleServer.SelectedArms);
         Assert.Equal(!unlocks, app.Object(InfantryPanel.AD_MASK).ActiveSelf);
         Assert.Equal(unlocks ? "|1_2026-03-14" : "", Prefs.GetString("UnlockInfantry", ""));
-        if (!unlocks) return;
-
-        // The mark is spent: a later rewarded ad unlocks nothing, whichever class is shown.
-        Assert.Equal(EADMark.None, panel.m_eADMark);
-        app.Tap(app.ButtonNamed(InfantryPanel.RIGHT));
-        ADMgr.Instance.TriggerADComplete(EADSDKType.GDTReward, "ADVideoComplete");
-        Assert.True(panel.Classes[2].m_bEnableAD);
-        Assert.Equal("|1_2026-03-14", Prefs.GetString("UnlockInfantry", ""));
+        Assert.Equal(EADMark.WatchUnlockInfantryAD, panel.m_eADMark);
     }
 
     [Fact]
-    public void UnlocksCountOnlyOnTheirOwnDayAndOtherDaysArePruned()
+    public void TheMarkStaysAndEachCompletionUnlocksTheClassDisplayedAtThatMoment()
+    {
+        var (app, panel) = AtClassPanel();
+        using var _ = app;
+        var hub = ADMgr.Instance!;
+
+        // Without the unlock purpose a completion unlocks nothing.
+        app.Tap(app.ButtonNamed(InfantryPanel.RIGHT));
+        panel.OnClickPriorityQueueAD();
+        hub.TriggerADComplete(EADSDKType.GDTReward, "ADVideoComplete");
+        Assert.True(panel.Classes[1].m_bEnableAD);
+
+        // Asked for on class 1; the player pages on before the ad completes.
+        panel.OnWatchUnlockInfantryAD();
+        app.Tap(app.ButtonNamed(InfantryPanel.RIGHT));
+        hub.TriggerADComplete(EADSDKType.GDTReward, "ADVideoComplete");
+        Assert.Equal(Flags("-L-LLLLL"), Locks(panel));
+        Assert.Equal(2, BattleServer.SelectedArms);
+
+        app.Tap(app.ButtonNamed(InfantryPanel.RIGHT));
+        app.Tap(app.ButtonNamed(InfantryPanel.RIGHT));
+        hub.TriggerADComplete(EADSDKType.CSJReward, "ADVideoComplete");
+        Assert.Equal(Flags("-L-L-LLL"), Locks(panel));
+        Assert.Equal(4, BattleServer.SelectedArms);
+        Assert.Equal(EADMark.WatchUnlockInfantryAD, panel.m_eADMark);
+        Assert.Equal("|2_2026-03-14|4_2026-03-14", Prefs.GetString("UnlockInfantry", ""));
+    }
+
+    [Fact]
+    public void UnlocksCountOnlyOnTheirOwnDayAndEveryStoredEntryStays()
     {
         // Dates are written and compared in the invariant Gregorian form, whatever the device's culture.
-        // Start is 2026-03-14; a garbled piece and other days' entries are dropped from the store.
-        var (app, panel) = AtClassPanel(unlocks: "|2_2026-03-14|5_2026-03-13|bad|2_2026-03-14|4_2026-03-15|x_2026-03-14");
+        // Start is 2026-03-14; a garbled piece of today is logged and counts for nothing.
+        const string stored = "|2_2026-03-14|5_2026-03-13|bad|2_2026-03-14|4_2026-03-15|x_2026-03-14";
+        var (app, panel) = AtClassPanel(unlocks: stored);
         using var _ = app;
 
         Assert.Equal(Flags("-L-LLLLL"), Locks(panel));
-        Assert.Equal("|2_2026-03-14|2_2026-03-14", Prefs.GetString("UnlockInfantry", ""));
+        Assert.Equal(stored, Prefs.GetString("UnlockInfantry", ""));
 
+        // Two unlocks of one class on one day: two entries, and the next start counts the class once.
         for (int i = 0; i < 5; i++) app.Tap(app.ButtonNamed(InfantryPanel.RIGHT));
         panel.OnWatchUnlockInfantryAD();
         ADMgr.Instance!.TriggerADComplete(EADSDKType.GDTReward, "ADVideoComplete");
-        Assert.Equal("|2_2026-03-14|2_2026-03-14|5_2026-03-14", Prefs.GetString("UnlockInfantry", ""));
+        ADMgr.Instance.TriggerADComplete(EADSDKType.GDTReward, "ADVideoComplete");
+        string twice = stored + "|5_2026-03-14|5_2026-03-14";
+        Assert.Equal(twice, Prefs.GetString("UnlockInfantry", ""));
+        panel.BuildClasses();
+        Assert.Equal(Flags("-L-LL-LL"), Locks(panel));
 
-        // The next day every unlock is gone.
+        // The next day only the entry dated that day counts; the entries stay stored.
         app.Launch(() => app.Clock.Advance(TimeSpan.FromDays(1)));
         Device.Reachability = NetworkReachability.Wifi;
         app.StepUntilScene(BuiltInLevels.TITLE_SCENE);
         app.StepFrames(10);
         app.Tap(app.ButtonNamed(ShellScenes.ONLINE));
         app.StepFrames(2);
-        Assert.Equal(Flags("-LLLLLLL"), Locks(UIInfantrySelectPanel.ins!));
-        Assert.Equal("", Prefs.GetString("UnlockInfantry", ""));
+        Assert.Equal(Flags("-LLL-LLL"), Locks(UIInfantrySelectPanel.ins!));
+        Assert.Equal(twice, Prefs.GetString("UnlockInfantry", ""));
     }
 }

@@ -152,7 +152,7 @@ public sealed class UIManagerTests
     [Fact]
     public void APanelClosingWithoutAManagerLogsIt()
     {
-        LogGuard.Expect("UIManager.Instance = null");
+        LogGuard.Require("UIManager.Instance = null");
         using var host = new Host();
         var panel = new SceneObject("Panel").AddComponent<UIBase>();
 

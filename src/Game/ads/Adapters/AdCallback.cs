@@ -33,6 +33,9 @@ public sealed record AdCallback(string Name, CallbackRole Role)
     /// <summary>A line written just before the hub event, only while a hub exists.</summary>
     public string? HubLine { get; init; }
 
+    /// <summary>Another callback of the adapter that follows this one, exactly as if it had arrived too (a skip that counts as watched).</summary>
+    public string? Then { get; init; }
+
     private static string? DefaultMessage(CallbackRole role) => role switch
     {
         CallbackRole.Shown => AdTexts.Show,

@@ -23,7 +23,7 @@ public static partial class AdProfiles
             new("TTADLoadFail", CallbackRole.LoadFailed) { Line = "", LogsText = true },
             Named("TTADLoadOk", CallbackRole.Loaded) with { RaisesEvent = false, Line = "加载完成hasCachedFinished = true", LineFirst = true },
             Named("TTADClicked", CallbackRole.Clicked),
-            Named("TTADVideoSkip", CallbackRole.Skipped),
+            SkipAsWatched(Named("TTADVideoSkip", CallbackRole.Skipped), "TTADVideoComplete"),
         ],
     };
 
@@ -41,7 +41,7 @@ public static partial class AdProfiles
             Named("TTFullADLoadFail", CallbackRole.LoadFailed),
             Named("TTFullADLoadOk", CallbackRole.Loaded) with { RaisesEvent = false },
             Named("TTFullADVideoClicked", CallbackRole.Clicked),
-            Named("TTFullADVideoSkip", CallbackRole.Skipped),
+            SkipAsWatched(Named("TTFullADVideoSkip", CallbackRole.Skipped), "TTFullADVideoComplete"),
         ],
     };
 
@@ -95,7 +95,7 @@ public static partial class AdProfiles
             Named("TTNewInterADLoadFail", CallbackRole.LoadFailed),
             Named("TTNewInterADLoadOk", CallbackRole.Loaded) with { RaisesEvent = false },
             Named("TTNewInterADVideoClicked", CallbackRole.Clicked),
-            Named("TTNewInterADVideoSkip", CallbackRole.Skipped),
+            SkipAsWatched(Named("TTNewInterADVideoSkip", CallbackRole.Skipped), "TTNewInterADVideoComplete"),
         ],
     };
 }

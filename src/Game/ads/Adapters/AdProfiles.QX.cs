@@ -15,7 +15,7 @@ public static partial class AdProfiles
         new("OnADLoadFail", CallbackRole.LoadFailed) { DebugLine = "", LogsText = true, LogsAfterEvent = true },
         Std("OnADLoadOk", CallbackRole.Loaded),
         Std("OnADClicked", CallbackRole.Clicked),
-        Std("OnADSkiped", CallbackRole.Skipped),
+        SkipAsWatched(Std("OnADSkiped", CallbackRole.Skipped), "OnADComplete"),
     ];
 
     public static readonly AdapterProfile QXRewardADMgr = new("QXRewardADMgr", QX, EADSDKType.QXReward, EADStyle.RewardVideo)

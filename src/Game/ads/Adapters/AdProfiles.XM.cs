@@ -107,7 +107,7 @@ public static partial class AdProfiles
 
     public static readonly AdapterProfile XMNative2Mgr = Native("XMNative2Mgr", EADSDKType.XMADNative2);
 
-    /// <summary>Answers to the first native slot's callback name, so the hub keeps only one of the two.</summary>
+    /// <summary>Answers to the first native slot's callback name: with both configured, two objects bear it and its callbacks reach the one found first.</summary>
     public static readonly AdapterProfile XMNative3Mgr = Native("XMNative3Mgr", EADSDKType.XMADNative3) with
     {
         CallbackName = "XMNativeADMgr", LoadLine = "XMNativeADMgr LoadNativeAd==", LoadLineAddsPlacement = true,

@@ -34,6 +34,9 @@ public static partial class AdProfiles
     private static AdCallback LoadFailLogged(string name, string line) =>
         new(name, CallbackRole.LoadFailed) { Line = line, LogsText = true };
 
+    /// <summary>A skip that logs its own line and then counts as the ad watched to its end: the completion callback follows; no skip is reported.</summary>
+    private static AdCallback SkipAsWatched(AdCallback skip, string completion) => skip with { RaisesEvent = false, Then = completion };
+
     /// <summary>A close that only logs: the family reports no close and files no reward.</summary>
     private static AdCallback SilentClose(string name, string? debugLine = FromAndroid + "OnADClose") =>
         new(name, CallbackRole.Closed) { RaisesEvent = false, ConsumesCompletion = false, DebugLine = debugLine };

@@ -64,12 +64,6 @@ public abstract class BridgeAdapter<T> : CADManager<T>, IBridgeCallbackReceiver 
     public override void InitSDK()
     {
         m_IsDebug = Profile.AlwaysDebug || Device.IsDevelopmentBuild;
-        if (APPID.Length == 0)
-        {
-            // No key, no network: the adapter stays unbound and answers "no ad".
-            Log.Warning(Profile.ClassName + ": no app key configured; not bound");
-            return;
-        }
         JavaObject? activity;
         try
         {
@@ -225,6 +219,7 @@ public abstract class BridgeAdapter<T> : CADManager<T>, IBridgeCallbackReceiver 
         if (hub != null && callback.HubLine != null) Log.Info(callback.HubLine);
         RaiseEvent(hub, callback, text);
         if (callback.LogsAfterEvent) WriteLines(callback, text);
+        if (callback.Then != null && callbacks.TryGetValue(callback.Then, out var next)) OnCallback(next, text);
     }
 
     private void WriteLines(AdCallback callback, string text)
@@ -262,7 +257,6 @@ public abstract class BridgeAdapter<T> : CADManager<T>, IBridgeCallbackReceiver 
                 if (callback.RaisesEvent) hub?.TriggerADLoadOk(SDKType, message);
                 break;
             case CallbackRole.Skipped:
-                // A skipped video was not watched to the end: it is reported, never rewarded.
                 if (callback.RaisesEvent) hub?.TriggerADSkiped(SDKType, message);
                 break;
         }

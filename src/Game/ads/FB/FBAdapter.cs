@@ -74,17 +74,17 @@ public abstract class FBAdapter<T> : CADManager<T> where T : FBAdapter<T>
         ADMgr.Instance?.TriggerADShow(SDKType, AdTexts.Show);
     }
 
-    protected void CompletionStep()
-    {
-        DebugLog("from android/ios, OnADComplete");
-        ADMgr.Instance?.TriggerADComplete(SDKType, AdTexts.Complete);
-        m_IsCompleted = true;
-    }
-
-    protected void CloseStep()
+    /// <summary>
+    /// A closed ad: the close files the reward a previous completion left, then this ad counts as
+    /// completed, whether or not the network validated a reward.
+    /// </summary>
+    protected void CloseSequence()
     {
         DebugLog("from android/ios, OnADClose");
         ADMgr.Instance?.TriggerADClose(SDKType, AdTexts.Close);
         ConsumeCompletion();
+        DebugLog("from android/ios, OnADComplete");
+        ADMgr.Instance?.TriggerADComplete(SDKType, AdTexts.Complete);
+        m_IsCompleted = true;
     }
 }

@@ -1,6 +1,6 @@
 namespace Game.Ads;
 
-/// <summary>The FB network's interstitial, shown as a full-screen ad. It grants nothing: a close is only a close.</summary>
+/// <summary>The FB network's interstitial, shown as a full-screen ad; like the rewarded video, every close completes it.</summary>
 public sealed class FBInterstitial : FBAdapter<FBInterstitial>
 {
     [NonSerialized] public IFBAd? interstitialAd;
@@ -38,7 +38,7 @@ public sealed class FBInterstitial : FBAdapter<FBInterstitial>
             Log.Info("Interstitial ad did close.");
             didClose = true;
             ad.Dispose();
-            CloseStep();
+            CloseSequence();
         });
         ad.SetCallback(FBAdSlot.ActivityDestroyed, _ =>
         {

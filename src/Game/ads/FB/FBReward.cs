@@ -1,15 +1,12 @@
 namespace Game.Ads;
 
 /// <summary>
-/// The FB network's rewarded video. Only a reward the network's server validated completes the
-/// ad, and its completion comes before the close, which files that same reward.
+/// The FB network's rewarded video. Every close completes the ad, validated by the network or
+/// not; the completion follows the close, so the reward it leaves is filed at the next close.
 /// </summary>
 public sealed class FBReward : FBAdapter<FBReward>
 {
     [NonSerialized] public IFBAd? rewardedVideoAd;
-
-    /// <summary>The network validated the reward of the ad now showing.</summary>
-    public bool rewardValidated;
 
     public override EADStyle ADStyle => EADStyle.RewardVideo;
 
@@ -41,24 +38,17 @@ public sealed class FBReward : FBAdapter<FBReward>
         ad.SetCallback(FBAdSlot.RewardValidated, _ =>
         {
             Log.Info("Rewarded video ad validated by server");
-            rewardValidated = true;
         });
         ad.SetCallback(FBAdSlot.RewardNotValidated, _ =>
         {
             Log.Info("Rewarded video ad not validated, or no response from server");
-            rewardValidated = false;
         });
         ad.SetCallback(FBAdSlot.DidClose, _ =>
         {
             Log.Info("Rewarded video ad did close.");
             didClose = true;
             ad.Dispose();
-            if (rewardValidated)
-            {
-                rewardValidated = false;
-                CompletionStep();
-            }
-            CloseStep();
+            CloseSequence();
         });
         ad.SetCallback(FBAdSlot.ActivityDestroyed, _ =>
         {
@@ -72,7 +62,6 @@ public sealed class FBReward : FBAdapter<FBReward>
     public override bool ADShow()
     {
         if (!isLoaded || rewardedVideoAd == null) return false;
-        rewardValidated = false;
         rewardedVideoAd.Show();
         ShowStep();
         isLoaded = false;

@@ -74,11 +74,11 @@ public abstract class GADAdapter<T> : CADManager<T> where T : GADAdapter<T>
 
     public void OnADClicked() => DebugLog(nameof(OnADClicked));
 
-    /// <summary>A skipped video was not watched to the end: it is reported, never rewarded.</summary>
+    /// <summary>A skipped video counts as watched to its end: the completion follows.</summary>
     protected void Skipped()
     {
         DebugLog("OnADVideoSkiped");
-        ADMgr.Instance?.TriggerADSkiped(SDKType, AdTexts.Skip);
+        OnADComplete();
     }
 
     private void DebugLog(string method)

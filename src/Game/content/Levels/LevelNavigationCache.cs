@@ -6,7 +6,9 @@ namespace Game.Content;
 /// <summary>
 /// The baked navigation of the built-in levels: graphs and cover points, baked once per process
 /// per level geometry and kept in memory, and kept in the persistent data folder so that the next
-/// run loads them instead of baking again. A damaged or unreadable file is reported and baked over.
+/// run loads them instead of baking again. A file is checked whole when it is read (see
+/// <see cref="LevelNavigationCheck"/>); one that is damaged, unreadable or not the level's is
+/// reported and baked over.
 /// </summary>
 public static class LevelNavigationCache
 {
@@ -31,6 +33,12 @@ public static class LevelNavigationCache
     /// <summary>Where baked levels are kept on disk; the host's persistent data folder when not set.</summary>
     public static string? Folder { get; set; }
 
+    /// <summary>
+    /// Where the cache's warnings are shown besides the log (a program's console); a damaged file
+    /// concerns the person running the program, not only the log's readers.
+    /// </summary>
+    public static Action<string>? Warned { get; set; }
+
     /// <summary>Bakes run in this process so far.</summary>
     public static int BakeCount
     {
@@ -46,14 +54,14 @@ public static class LevelNavigationCache
     /// </summary>
     public static LevelPathfindingData Get(string levelName, LevelGeometry geometry)
     {
-        string key = levelName + "-" + geometry.Fingerprint();
+        string key = KeyOf(levelName, geometry);
         lock (gate)
         {
             if (baked.TryGetValue(key, out var known)) return known;
         }
 
         string path = PathOf(key);
-        var data = UseDisk ? ReadFile(path) : null;
+        var data = UseDisk ? ReadFile(path, geometry) : null;
         if (data == null)
         {
             data = Bake(geometry);
@@ -71,6 +79,11 @@ public static class LevelNavigationCache
     }
 
     public static string FolderPath => Folder ?? Path.Combine(DataPaths.PersistentDataPath, FOLDER_NAME);
+
+    /// <summary>The file that keeps the bake of this level and geometry.</summary>
+    public static string FilePath(string levelName, LevelGeometry geometry) => PathOf(KeyOf(levelName, geometry));
+
+    private static string KeyOf(string levelName, LevelGeometry geometry) => levelName + "-" + geometry.Fingerprint();
 
     private static string PathOf(string key)
     {
@@ -197,36 +210,69 @@ public static class LevelNavigationCache
         return new LevelPathfindingData(graphs, bytes.Slice(at, coverLength).ToArray());
     }
 
-    private static LevelPathfindingData? ReadFile(string path)
+    /// <summary>
+    /// A file's data once it is checked whole; null, with the reason, when it is missing, cannot be
+    /// read or does not hold. Without the level's geometry only what every bake shares is checked.
+    /// </summary>
+    public static LevelPathfindingData? Load(string path, LevelGeometry? geometry, out string error)
     {
-        if (!File.Exists(path)) return null;
+        byte[] bytes;
         try
         {
-            var data = Decode(File.ReadAllBytes(path), out string error);
-            if (data == null) Log.Warning($"LevelNavigationCache: {path}: {error}; baking again.");
-            return data;
+            bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"LevelNavigationCache: cannot read {path}: {e.Message}; baking again.");
+            error = $"cannot be read: {e.Message}";
             return null;
         }
+        var data = Decode(bytes, out error);
+        if (data == null) return null;
+        if (LevelNavigationCheck.Problem(data, geometry) is { } problem)
+        {
+            error = problem;
+            return null;
+        }
+        return data;
+    }
+
+    private static LevelPathfindingData? ReadFile(string path, LevelGeometry geometry)
+    {
+        if (!File.Exists(path)) return null;
+        var data = Load(path, geometry, out string error);
+        if (data == null) Warn($"LevelNavigationCache: {path}: {error}; baking again.");
+        return data;
     }
 
     private static void WriteFile(string path, LevelPathfindingData data)
     {
+        // Written aside and moved into place, so a run cut short never leaves half a file; a write
+        // or move that fails takes the aside copy with it.
+        string partial = path + "." + Guid.NewGuid().ToString("N") + ".partial";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            // Written aside and moved into place, so a run cut short never leaves half a file.
-            string partial = path + "." + Guid.NewGuid().ToString("N") + ".partial";
             File.WriteAllBytes(partial, Encode(data));
             File.Move(partial, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"LevelNavigationCache: cannot keep the bake in {path}: {e.Message}");
+            Warn($"LevelNavigationCache: cannot keep the bake in {path}: {e.Message}");
+            try
+            {
+                if (File.Exists(partial)) File.Delete(partial);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"LevelNavigationCache: cannot remove {partial}: {again.Message}");
+            }
         }
+    }
+
+    private static void Warn(string text)
+    {
+        Log.Warning(text);
+        Warned?.Invoke(text);
     }
 
     private static ulong Checksum(ReadOnlySpan<byte> data)

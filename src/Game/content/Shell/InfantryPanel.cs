@@ -39,7 +39,7 @@ public static class InfantryPanel
 
         // Laid over the kit while the class is locked: a tap asks for the unlocking ad.
         var mask = Place(root, AD_MASK, Centre, new Vector2(0f, 40f), new Vector2(900f, 420f));
-        Button(mask, panel, nameof(UIInfantrySelectPanel.OnWatchUnlockInfantryAD), new Color(0f, 0f, 0f, 0.6f));
+        Button(mask, panel, nameof(UIInfantrySelectPanel.OnClickAdMask), new Color(0f, 0f, 0f, 0.6f));
         Label(mask, "观看广告解锁", 34);
         panel.m_pAdMaskButton = mask;
 

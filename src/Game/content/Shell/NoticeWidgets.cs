@@ -32,6 +32,7 @@ public static class NoticeWidgets
 
         var quest = Place(main, RELEASE_NOTES, TopLeft, new Vector2(200f, -190f), new Vector2(300f, 90f));
         var notes = quest.AddComponent<QuestStringOnServer>();
+        notes.m_sURL = RpcSettings.Current.ReleaseNotesUrl;
         Button(quest, notes, nameof(QuestStringOnServer.OnQuest));
         Label(quest, "公告", 30);
 

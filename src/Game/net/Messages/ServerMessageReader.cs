@@ -3,9 +3,10 @@ namespace Game.Net;
 /// <summary>
 /// Reads the battle server's messages into checked entries. Reads past the end of a message give
 /// zeros, so a counted list stops where its next entry is not all there. An entry with a
-/// non-finite number, a zero rotation, a team or owner outside the known ones or a weapon slot
-/// out of range is skipped, and the message logs one warning for all it skipped; rotations are
-/// normalised. The lists are kept and refilled, so steady traffic reads without allocating.
+/// non-finite number, a team or owner outside the known ones or a weapon slot out of range is
+/// skipped, and the message logs one warning for all it skipped; rotations are normalised, and a
+/// zero rotation reads as none. The lists are kept and refilled, so steady traffic reads without
+/// allocating.
 /// </summary>
 public sealed partial class ServerMessageReader
 {
@@ -69,12 +70,20 @@ public sealed partial class ServerMessageReader
 
     private static Quaternion ReadRotation(MsgStream msg) => new(msg.Float(), msg.Float(), msg.Float(), msg.Float());
 
-    /// <summary>A usable rotation: finite and not zero, made unit length.</summary>
+    /// <summary>
+    /// A usable rotation, made unit length; false only for a non-finite one. A zero rotation (or
+    /// one too short to carry a direction) is no rotation: servers fill the fields they do not
+    /// track with zeros, and the rest of the entry must still apply.
+    /// </summary>
     public static bool TryNormalise(ref Quaternion q)
     {
         if (!float.IsFinite(q.X) || !float.IsFinite(q.Y) || !float.IsFinite(q.Z) || !float.IsFinite(q.W)) return false;
         double lengthSquared = (double)q.X * q.X + (double)q.Y * q.Y + (double)q.Z * q.Z + (double)q.W * q.W;
-        if (!(lengthSquared > 1e-12) || double.IsInfinity(lengthSquared)) return false;
+        if (!(lengthSquared > 1e-12))
+        {
+            q = Quaternion.Identity;
+            return true;
+        }
         float inverse = (float)(1.0 / Math.Sqrt(lengthSquared));
         q = new Quaternion(q.X * inverse, q.Y * inverse, q.Z * inverse, q.W * inverse);
         return true;

@@ -13,7 +13,7 @@ public sealed class QuestStringOnServer : Behaviour
     public SceneObject? img_notice;
     public string? m_sReleaseNote;
 
-    /// <summary>The address of the release notes, "{0}" standing for the download source (a setting of the scene object).</summary>
+    /// <summary>The address of the release notes, "{0}" standing for the download source; the title sets it from the settings.</summary>
     public string m_sURL = "";
 
     public void OnQuest()

@@ -12,6 +12,12 @@ public sealed class VersionBlocker : Behaviour
     public Text? txt;
     public SceneObject? btn_close;
 
+    /// <summary>
+    /// Where the message, the update address and the close switch come from: the document that
+    /// found the app out of date, which is never installed; the live record otherwise.
+    /// </summary>
+    private static ConfigDyncmicClient Source => RunForever.VersionOutRecord ?? ConfigDyncmicClient.ins;
+
     protected override void OnWake() => World.KeepAcrossLoads(Owner.Transform.Root.Owner);
 
     protected override void OnStart()
@@ -26,8 +32,9 @@ public sealed class VersionBlocker : Behaviour
         i = 0;
         if (!RunForever.VersionOut) return;
         if (canvas.Exists()) canvas.SetActive(true);
-        if (txt.Exists()) txt.Value = ConfigDyncmicClient.ins.version_msg ?? "";
-        if (btn_close.Exists()) btn_close.SetActive(ConfigDyncmicClient.ins.show_close);
+        var source = Source;
+        if (txt.Exists()) txt.Value = source.version_msg ?? "";
+        if (btn_close.Exists()) btn_close.SetActive(source.show_close);
     }
 
     public void OncLICK() => OpenUpdatePage();
@@ -36,13 +43,13 @@ public sealed class VersionBlocker : Behaviour
 
     public void OnClickClose()
     {
-        if (ConfigDyncmicClient.ins.show_close) World.Destroy(Owner);
+        if (Source.show_close) World.Destroy(Owner);
     }
 
     private static void OpenUpdatePage()
     {
         if (!RunForever.VersionOut) return;
-        string url = ConfigDyncmicClient.ins.url;
+        string url = Source.url;
         // The address comes from the server: only web pages are opened.
         if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
             App.OpenUrl(url);

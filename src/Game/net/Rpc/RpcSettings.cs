@@ -41,6 +41,9 @@ public sealed record RpcSettings
     /// <summary>Where the notice and server-list documents are fetched from ("http://host:port"); none by default.</summary>
     public string NoticeHost { get; init; } = "";
 
+    /// <summary>The address of the release-notes document, "{0}" standing for the download source; none by default.</summary>
+    public string ReleaseNotesUrl { get; init; } = "";
+
     /// <summary>The settings of the running host, read once per host.</summary>
     public static RpcSettings Current
     {
@@ -71,6 +74,7 @@ public sealed record RpcSettings
                 Phone = Text(root, "phone", d.Phone),
                 SmsCode = Text(root, "smsCode", d.SmsCode),
                 NoticeHost = Text(root, "noticeHost", d.NoticeHost),
+                ReleaseNotesUrl = Text(root, "releaseNotesUrl", d.ReleaseNotesUrl),
             };
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException)

@@ -212,7 +212,7 @@ public sealed class ByteStorageTests
     [Fact]
     public void HoldersAreCountedAndAnExtraReleaseIsReportedWithoutHarm()
     {
-        LogGuard.Expect("not referenced");
+        LogGuard.Require("not referenced");
         var (scene, storage) = Installed();
         using var _ = scene;
         var span = storage.Alloc(40)!;

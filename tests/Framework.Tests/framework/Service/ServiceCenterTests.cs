@@ -137,7 +137,7 @@ public sealed class ServiceCenterTests
     [Fact]
     public void ASecondCentreIsReportedAndDestroyedWhileTheFirstKeepsRunning()
     {
-        LogGuard.Expect(ServiceCenter.DUPLICATE_ERROR);
+        LogGuard.Require(ServiceCenter.DUPLICATE_ERROR);
         var journal = new List<string>();
         using var scene = new ServiceScene();
         scene.Install("A", journal);
@@ -190,7 +190,7 @@ public sealed class ServiceCenterTests
     [Fact]
     public void AFailingActionIsLoggedAndTheRestOfTheQueueStillRuns()
     {
-        LogGuard.Expect("posted action failed");
+        LogGuard.Require("posted action failed");
         using var scene = new ServiceScene();
         var ran = new List<int>();
         scene.Center.RunOnGameThread(() => ran.Add(1));

@@ -13,7 +13,8 @@ namespace Net.Tests.Net.EndToEnd;
 /// </summary>
 public sealed class OnlineGame : IDisposable
 {
-    public OnlineGame(BattleDouble server, string roomId, int token)
+    /// <param name="link">The battle link settings of this game; by default pings every half second.</param>
+    public OnlineGame(BattleDouble server, string roomId, int token, BattleLinkSettings? link = null)
     {
         Host = new Host(new HostOptions
         {
@@ -35,7 +36,7 @@ public sealed class OnlineGame : IDisposable
         World.Instantiate(Resources.Load(ManagersTemplate.PATH)!);
         World.Instantiate(Resources.Load(UiContent.TOUCH_CANVAS_PATH)!);
         // Pings every half second, so that a silent server is noticed within two seconds.
-        BattleLinkSettings.Current = BattleLinkSettings.Defaults with { PingIntervalSeconds = 0.5f };
+        BattleLinkSettings.Current = link ?? BattleLinkSettings.Defaults with { PingIntervalSeconds = 0.5f };
 
         var ticket = PublicData.ins;
         ticket.ip = server.Address;

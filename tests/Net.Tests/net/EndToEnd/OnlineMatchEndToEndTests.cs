@@ -115,6 +115,62 @@ public sealed class OnlineMatchEndToEndTests
         Assert.False(game.Session?.Joined ?? false);
     }
 
+    [Theory]
+    // unanswered pings at which the link is given up; whether a server that answers every ping keeps it
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void ALinkGivenUpAtTwoUnansweredPingsLivesWithAServerThatAnswersThem(int maxUnanswered, bool staysUp)
+    {
+        using var server = new BattleDouble();
+        var room = server.CreateRoom(RoomId, Token, new BattleRoomOptions { RespawnDelay = TimeSpan.FromSeconds(0.5) });
+        // Built past the file's check for the row below the minimum, to show why it is the minimum.
+        var link = BattleLinkSettings.Defaults with { PingIntervalSeconds = 0.25f, MaxUnansweredPings = maxUnanswered };
+        using var game = new OnlineGame(server, RoomId, Token, link);
+        Assert.True(game.RunUntil(() => game.Session is { Joined: true }, Wait), "the game did not join");
+
+        game.Host.RunFor(3f);
+
+        Assert.Equal(staysUp, BattleServer.isnetwork);
+        Assert.Equal(staysUp, BattleServer.socket is { IsConnected: true });
+        Assert.Equal(!staysUp, game.NetworkErrorShown);
+        if (staysUp) Assert.True(server.Received.Count(m => m.IsCustom(WireCodes.Ping)) >= 8, "the game did not keep pinging");
+    }
+
+    [Fact]
+    public void AReliableQueueOfOneFramesMessagesHoldsTheJoinIntoABusyRoom()
+    {
+        using var server = new BattleDouble();
+        var room = server.CreateRoom(RoomId, Token, new BattleRoomOptions { RespawnDelay = TimeSpan.FromSeconds(60) });
+        var others = new List<WirePlayer>();
+        try
+        {
+            // Thirty living players: the join brings the reply, thirty respawns, the score and the UDP offer at once.
+            for (int i = 0; i < 30; i++)
+            {
+                var other = new WirePlayer(server);
+                others.Add(other);
+                Assert.True(other.Join(RoomId, Token));
+                other.Spawn();
+            }
+            Assert.True(room.WaitUntil(r => r.Players.Count(p => p.Alive) == 30), "the room's players did not spawn");
+            var link = BattleLinkSettings.Parse("""{ "ping_interval_s": 0.5, "tcp_receive_queue_limit": 64 }""");
+            Assert.Equal(64, link.TcpReceiveQueueLimit);
+            using var game = new OnlineGame(server, RoomId, Token, link);
+
+            Assert.True(game.RunUntil(() => game.Session is { Joined: true } && game.Remote(30) is { dead: false }, Wait),
+                "the join into the busy room was not applied");
+            game.Host.RunFor(2f);
+
+            Assert.True(BattleServer.socket is { IsConnected: true }, "the reliable link went down");
+            Assert.False(game.NetworkErrorShown);
+            Assert.Equal(30, Enumerable.Range(1, 30).Count(id => game.Remote(id) is { dead: false }));
+        }
+        finally
+        {
+            foreach (var other in others) other.Dispose();
+        }
+    }
+
     [Fact]
     public void AServerThatStopsAnsweringPingsShowsTheNetworkErrorPanel()
     {

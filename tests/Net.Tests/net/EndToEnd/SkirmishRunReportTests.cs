@@ -110,7 +110,7 @@ public sealed class SkirmishRunReportTests : IDisposable
 
         Assert.True(run.WaitForExit(RunLimit), "the run did not end: " + run.Output);
         Assert.True(run.ExitCode == 0, run.Output);
-        Assert.Contains(run.ErrorLines, l => l.StartsWith("skirmish: warning: analytics key: " + AnalyticsKeySettings.FILE_NAME, StringComparison.Ordinal));
+        Assert.Contains(run.OutputLines, l => l.StartsWith("skirmish: warning: analytics key: " + AnalyticsKeySettings.FILE_NAME, StringComparison.Ordinal));
         Assert.DoesNotContain("SECRETKEY", run.Output);
     }
 

@@ -43,7 +43,7 @@ public sealed class SkirmishSharedDataFolderTests : IDisposable
 
         Assert.Equal(first, LoggedInAs(lines));
         Assert.Single(rpc.Accounts);
-        Assert.Contains(lines, l => l.StartsWith("stderr: skirmish: warning: Preferences file " + prefs + " could not be read", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("skirmish: warning: Preferences file " + prefs + " could not be read", StringComparison.Ordinal));
         Assert.Equal("{\"uuid131122\": {\"type\": \"str", File.ReadAllText(prefs + ".corrupt"));
     }
 

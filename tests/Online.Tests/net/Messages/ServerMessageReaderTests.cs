@@ -82,14 +82,51 @@ public sealed class ServerMessageReaderTests
     }
 
     [Theory]
-    [InlineData(0f, 0f, 0f, 0f, false)]
+    [InlineData(0f, 0f, 0f, 0f, true)]
     [InlineData(float.NaN, 0f, 0f, 1f, false)]
+    [InlineData(0f, 0f, float.NegativeInfinity, 1f, false)]
     [InlineData(0f, 0f, 0f, 2f, true)]
     [InlineData(0f, 3f, 0f, 4f, true)]
-    public void RotationsAreNormalisedAndZeroOrNonFiniteOnesRefused(float x, float y, float z, float w, bool usable)
+    public void RotationsAreNormalisedAZeroOneIsNoRotationAndNonFiniteOnesAreRefused(float x, float y, float z, float w, bool usable)
     {
         var q = new Quaternion(x, y, z, w);
         Assert.Equal(usable, ServerMessageReader.TryNormalise(ref q));
         if (usable) Assert.Equal(1f, q.Length(), 5);
+        if (x == 0f && y == 0f && z == 0f && w == 0f) Assert.Equal(Quaternion.Identity, q);
+    }
+
+    private const string TankHead = "01 07 24 01" + "1600" + "00004041 00000000 00002041";
+    private const string TankTurret = "02" + "0A00 1400 1E00" + "3200";
+    private const string Zero = "00000000 00000000 00000000 00000000";
+    private const string Unit = "00000000 00000000 00000000 0000803F";
+    private const string NaNW = "00000000 00000000 00000000 0000C07F";
+
+    [Theory]
+    // hull rotation, second turret rotation, its child's rotation; whether the entry is kept
+    [InlineData(Unit, Zero, Zero, true)]
+    [InlineData(Zero, Zero, Zero, true)]
+    [InlineData(Zero, Unit, Zero, true)]
+    [InlineData(NaNW, Unit, Unit, false)]
+    [InlineData(Unit, NaNW, Unit, false)]
+    [InlineData(Unit, Unit, NaNW, false)]
+    public void ATankEntryKeepsItsPoseTurretAndCannonWithZeroRotationsAndLosesThemOnlyToNonFiniteOnes(string hull, string second, string child, bool kept)
+    {
+        var reader = new ServerMessageReader();
+        using var msg = Body(TankHead + hull + TankTurret + second + child);
+        using var log = new LogCapture();
+
+        reader.ReadVehiclePoses(msg);
+
+        if (kept)
+        {
+            var pose = Assert.Single(reader.Poses);
+            Assert.Equal(new VehiclePose(22, new Vector3(12f, 0f, 10f), Quaternion.Identity, true,
+                new Vector3(0.1f, 0.2f, 0.3f), 0.5f, Quaternion.Identity, Quaternion.Identity), pose);
+        }
+        else
+        {
+            Assert.Empty(reader.Poses);
+        }
+        Assert.Equal(kept ? 0 : 1, log.Texts(LogLevel.Warning).Count(t => t == "[NetWork]: sync_vehicle_status: skipped 1 bad entries"));
     }
 }

@@ -35,7 +35,7 @@ public sealed class MainThreadTests
     [Fact]
     public void AThrowingCallbackIsLoggedAndTheNextOnesStillRun()
     {
-        LogGuard.Expect("boom");
+        LogGuard.Require("boom");
         using var host = new Host();
         var dispatcher = new SceneObject("D").AddComponent<MainThread>();
         var ran = new List<string>();

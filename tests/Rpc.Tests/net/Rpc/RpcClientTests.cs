@@ -41,7 +41,7 @@ public sealed class RpcClientTests
     [Fact]
     public void ACallbackIsCalledOnceAndItsExceptionIsLogged()
     {
-        LogGuard.Expect("callback broke");
+        LogGuard.Require("callback broke");
         using var host = new Host();
         int calls = 0;
         var item = new ClientRpcWrapper("a", "b", "", _ =>

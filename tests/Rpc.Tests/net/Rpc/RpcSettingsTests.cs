@@ -22,7 +22,7 @@ public sealed class RpcSettingsTests
     [InlineData("{\"defaultKey\":5}")]
     public void AnUnreadableFileIsReportedWithoutItsTextAndTheDefaultsHold(string text)
     {
-        LogGuard.Expect("RPC settings");
+        LogGuard.Require("RPC settings");
         string folder = Directory.CreateTempSubdirectory("rpc-settings").FullName;
         File.WriteAllText(Path.Combine(folder, RpcSettings.FileName), text);
         var lines = new List<LogEntry>();

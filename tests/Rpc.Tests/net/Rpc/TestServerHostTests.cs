@@ -2,6 +2,20 @@ namespace Rpc.Tests.Net.Rpc;
 
 public sealed class TestServerHostTests
 {
+    /// <summary>
+    /// Starts the harness, then holds game time until its link is up: the chain's first call goes
+    /// out one game second in, and stepped frames pass game seconds faster than a busy machine
+    /// connects on loopback (a call made before then fails at once, and so does the whole chain).
+    /// </summary>
+    private static TestServerHost StartHarness(RpcLinkFixture f)
+    {
+        var harness = new SceneObject("Harness").AddComponent<TestServerHost>();
+        f.Host.Step();
+        Assert.True(SpinWait.SpinUntil(() => RpcClient.ins.IsConnected, Threads.JoinLimit), "the harness's link did not come up");
+        Assert.Equal(0, harness.StepsDone);
+        return harness;
+    }
+
     [Fact]
     public void TheHarnessRunsVerifyLoginAndThePasswordResetInAChain()
     {
@@ -12,7 +26,7 @@ public sealed class TestServerHostTests
             EndpointHost = "127.0.0.1", EndpointPort = f.Server.Port, TestAccountUuid = "42", Phone = "5550100", SmsCode = "8642", ClientVersion = "test.1",
         };
         Credentials.Set(RpcSettings.TestPasswordCredential, "harness pw");
-        var harness = new SceneObject("Harness").AddComponent<TestServerHost>();
+        var harness = StartHarness(f);
 
         Assert.True(f.WaitFor(() => harness.StepsDone == 3));
 
@@ -38,7 +52,7 @@ public sealed class TestServerHostTests
         using var f = new RpcLinkFixture(dispatcher: false);
         f.Server.Silence("account", "forgot_pwd_sms");
         RpcSettings.Current = new RpcSettings { EndpointHost = "127.0.0.1", EndpointPort = f.Server.Port, Phone = "5550100", SmsCode = "8642" };
-        var harness = new SceneObject("Harness").AddComponent<TestServerHost>();
+        var harness = StartHarness(f);
         Assert.True(f.WaitFor(() => f.Server.Calls.Count == 3));
 
         // The harness ages requests by the frame's duration: ten seconds of frames expire the last one.

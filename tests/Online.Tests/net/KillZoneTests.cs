@@ -1,0 +1,96 @@
+namespace Online.Tests.Net;
+
+/// <summary>A kill zone online: the local player's machine reports the contact and the server's verdict decides.</summary>
+public sealed class KillZoneTests
+{
+    private static int LiveBloodDrops() => World.FindAll<BloodParticle>().Length;
+
+    /// <summary>A battle joined as player 3, with the effects manager that sheds the blood.</summary>
+    private static OnlineFixture Battle(params (int id, int team)[] others)
+    {
+        var f = new OnlineFixture();
+        World.Instantiate(Resources.Load(EffectsContent.EffectsManager)!);
+        f.Join(3, 0, others);
+        return f;
+    }
+
+    /// <summary>A kill zone around the soldier, the way a level marks water or a pit.</summary>
+    private static SceneObject KillZoneAround(Actor soldier)
+    {
+        var zone = new SceneObject("Kill Zone");
+        zone.Transform.Position = soldier.Transform.Position + new Vector3(0f, 1f, 0f);
+        var box = zone.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(4f, 4f, 4f);
+        zone.AddComponent<Death>();
+        return zone;
+    }
+
+    [Theory]
+    // the server's verdict on the report: the new health; whether the local soldier is dead after it
+    [InlineData(0, true)]
+    [InlineData(100, false)]
+    public void TheLocalPlayersKillZoneContactIsReportedOnceAndTheVerdictDecides(int verdictHealth, bool dies)
+    {
+        using var f = Battle();
+        var soldier = f.Respawn(3);
+        f.Host.Step();
+        Assert.True(soldier.hitboxColliders.Length > 1);
+        int before = LiveBloodDrops();
+
+        KillZoneAround(soldier);
+        f.Host.Step(5);
+
+        var report = Assert.Single(f.Tcp.SentOf(CustomMsgType.send_take_damage));
+        Assert.Equal(3, BitConverter.ToInt16(report, 3));
+        Assert.Equal(Actor.DAMAGE_TYPE_HIT, report[5]);
+        Assert.Equal(Hitbox.KILL_ZONE_DAMAGE, BitConverter.ToSingle(report, 6));
+        // Every hitbox entered the zone, but it is one hit: one hit's blood, and health waits for the server.
+        Assert.InRange(LiveBloodDrops() - before, 1, Actor.MAX_BLOOD_DROPS);
+        Assert.Equal(100f, soldier.health);
+        Assert.False(soldier.dead);
+
+        f.Apply(ServerSays.Verdict(victim: 3, attacker: 3, Hitbox.KILL_ZONE_DAMAGE, verdictHealth));
+
+        Assert.Equal(dies, soldier.dead);
+        Assert.Equal(verdictHealth, soldier.health);
+    }
+
+    [Fact]
+    public void ASoldierTheServerKeptAliveIsReportedAgainWhenHeEntersAZoneAgainLater()
+    {
+        using var f = Battle();
+        var soldier = f.Respawn(3);
+        f.Host.Step();
+        var zone = KillZoneAround(soldier);
+        f.Host.Step(5);
+        f.Apply(ServerSays.Verdict(victim: 3, attacker: 3, Hitbox.KILL_ZONE_DAMAGE, 100));
+
+        zone.Transform.Position += new Vector3(0f, 50f, 0f);
+        f.Host.RunFor(Actor.KILL_ZONE_CONTACT_SECONDS + 0.2f);
+        zone.Transform.Position -= new Vector3(0f, 50f, 0f);
+        f.Host.Step(5);
+
+        Assert.Equal(2, f.Tcp.SentOf(CustomMsgType.send_take_damage).Count);
+    }
+
+    [Fact]
+    public void ARemoteSoldiersKillZoneContactSendsNothingAndShedsOneHitsBlood()
+    {
+        using var f = Battle((5, 1));
+        var me = f.Respawn(3);
+        var remote = f.Respawn(5);
+        // Near enough for the local player to see its blood, far enough to stay out of its zone.
+        f.Apply(ServerSays.Status(5, me.Transform.Position + new Vector3(6f, 0f, 0f), Vector3.UnitZ));
+        f.Host.Step();
+        int before = LiveBloodDrops();
+
+        KillZoneAround(remote);
+        f.Host.Step(5);
+
+        Assert.Empty(f.Tcp.SentOf(CustomMsgType.send_take_damage));
+        Assert.InRange(LiveBloodDrops() - before, 1, Actor.MAX_BLOOD_DROPS);
+        Assert.Equal(100f, remote.health);
+        Assert.False(remote.dead);
+    }
+}

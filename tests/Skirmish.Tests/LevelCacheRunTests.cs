@@ -1,0 +1,54 @@
+using Game.Content;
+
+namespace Skirmish.Tests;
+
+/// <summary>
+/// The level cache as a player meets it, through the program's own data folder: a cache file with
+/// a good envelope and nothing inside is reported on the console and baked over, the match fights
+/// on the new bake, and the next run loads it without a word.
+/// </summary>
+public sealed class LevelCacheRunTests : IDisposable
+{
+    private static readonly TimeSpan RunLimit = TimeSpan.FromMinutes(2);
+
+    private readonly string data = Path.Combine(Path.GetTempPath(), "skirmish-cache-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public async Task AnEmptyCacheFileIsReportedAndBakedOverAndTheNextRunIsSilent()
+    {
+        Directory.CreateDirectory(data);
+        var first = await SkirmishRun.Play(data, ["--max-seconds", "1", "--quiet"], environment: [], RunLimit);
+        Assert.Equal(0, first.ExitCode);
+        string folder = Path.Combine(data, "battle-skirmish", LevelNavigationCache.FOLDER_NAME);
+        string file = Assert.Single(Directory.GetFiles(folder));
+        var baked = File.ReadAllBytes(file);
+        File.WriteAllBytes(file, LevelNavigationCache.Encode(new LevelPathfindingData([], [])));
+
+        var damaged = await SkirmishRun.Play(data, ["--max-seconds", "90"], environment: [], RunLimit);
+        Assert.Equal(0, damaged.ExitCode);
+        var warning = Assert.Single(damaged.Lines, l => l.Contains("warning", StringComparison.Ordinal));
+        Assert.StartsWith("skirmish: warning: LevelNavigationCache: " + file + ": ", warning, StringComparison.Ordinal);
+        Assert.EndsWith("; baking again.", warning, StringComparison.Ordinal);
+        Assert.Contains(damaged.Lines, l => l.Contains(" killed ", StringComparison.Ordinal));
+        Assert.DoesNotContain(damaged.Lines, l => l.Contains("logged", StringComparison.Ordinal));
+        Assert.Equal(baked, File.ReadAllBytes(file));
+        var written = File.GetLastWriteTimeUtc(file);
+
+        var next = await SkirmishRun.Play(data, ["--max-seconds", "1"], environment: [], RunLimit);
+        Assert.Equal(0, next.ExitCode);
+        Assert.DoesNotContain(next.Lines, l => l.Contains("warning", StringComparison.Ordinal));
+        Assert.Equal([file], Directory.GetFiles(folder));
+        Assert.Equal(written, File.GetLastWriteTimeUtc(file));
+    }
+}
