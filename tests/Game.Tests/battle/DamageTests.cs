@@ -46,6 +46,31 @@ public sealed class DamageTests
         Assert.Equal(Vector3.UnitZ * bullet.configuration.impactForce, report.Force);
     }
 
+    /// <summary>A hit that takes the last point of health kills; one that leaves the least bit of health does not.</summary>
+    [Theory]
+    [InlineData(100f, false, true)]
+    [InlineData(100f, true, true)]
+    [InlineData(99.99f, false, false)]
+    [InlineData(99.99f, true, false)]
+    [InlineData(100.01f, false, true)]
+    public void AHitThatLeavesExactlyNoHealthKills(float damage, bool withKillInfo, bool dies)
+    {
+        using var f = new SoldierFixture();
+        var (victim, driver) = f.SpawnSoldier(Vector3.Zero, team: 1);
+        var (firer, _) = f.SpawnSoldier(new Vector3(0f, 0f, -10f), team: 0);
+        f.Host.Step();
+        Assert.Equal(Actor.MAX_HEALTH, victim.health);
+
+        bool taken = withKillInfo
+            ? victim.Damage(damage, 0f, false, victim.CenterPosition(), Vector3.UnitZ, Vector3.Zero, firer, 0, false, KillType.killType.normal)
+            : victim.Damage(damage, 0f, false, victim.CenterPosition(), Vector3.UnitZ, Vector3.Zero, firer, 0);
+
+        Assert.True(taken);
+        Assert.Equal(dies, victim.dead);
+        Assert.Equal(dies ? firer : null, victim.killer);
+        Assert.Single(driver.damage);
+    }
+
     [Theory]
     [InlineData(25f, 3)]
     [InlineData(0.5f, 1)]

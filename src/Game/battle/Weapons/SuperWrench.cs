@@ -19,7 +19,8 @@ public class SuperWrench : Wrench
         if (Sweep(Physics.DefaultMask, out var hit))
         {
             var body = hit.RigidBody;
-            if (body != null && !body.IsKinematic)
+            // A vehicle is no loose object: the wrench repairs it (and gilds it) instead of flinging it.
+            if (body != null && !body.IsKinematic && hit.Collider.GetComponentInParent<Vehicle>() == null)
             {
                 body.Position += Vector3.UnitY * LIFT;
                 var push = (Transform.Forward + 0.05f * Vector3.UnitY) * force * 0.02f;

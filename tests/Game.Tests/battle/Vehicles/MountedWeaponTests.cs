@@ -174,4 +174,125 @@ public sealed class MountedWeaponTests
 
         Assert.All(soldier.hitboxColliders, c => Assert.Equal(layer, c.Owner.Layer));
     }
+
+    /// <summary>A vehicle pitched by some degrees with a free-aiming gun and its sight camera on the passenger seat.</summary>
+    private static (MountedCameraWeapon Gun, Vehicle Vehicle) CameraGun(float vehiclePitch)
+    {
+        var vehicle = WeaponTestKit.BuildVehicle(new Vector3(0f, 1f, 0f));
+        vehicle.Transform.Rotation = Mathx.Euler(vehiclePitch, 0f, 0f);
+        var seat = vehicle.seats[1];
+        var mount = new SceneObject("Camera Gun");
+        mount.Transform.SetParent(vehicle.Transform, false);
+        mount.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
+        new SceneObject("Sight").Transform.SetParent(mount.Transform, false);
+        mount.Transform.GetChild(0).Owner.AddComponent<Camera>();
+        mount.AddComponent<AudioSource>();
+        var gun = mount.AddComponent<MountedCameraWeapon>();
+        seat.weapon = gun;
+        seat.type = Seat.Type.Gunner;
+        return (gun, vehicle);
+    }
+
+    /// <summary>The gun follows its gunner's look but never points above 60 or below -15 degrees of its own pitch on the vehicle.</summary>
+    [Theory]
+    // vehicle pitch, the gunner's look (pitch, yaw), the gun's pitch on the vehicle
+    [InlineData(0f, 30f, 0f, 30f)]
+    [InlineData(0f, 80f, 0f, 60f)]
+    [InlineData(0f, -40f, 0f, -15f)]
+    [InlineData(0f, -10f, 35f, -10f)]
+    [InlineData(20f, 70f, 0f, 50f)]
+    [InlineData(-20f, 50f, 0f, 60f)]
+    [InlineData(20f, 0f, 0f, -15f)]
+    public void AFreeAimingGunKeepsItsPitchOnTheVehicleBetweenMinusFifteenAndSixty(float vehiclePitch, float lookPitch, float lookYaw,
+        float gunPitch)
+    {
+        using var f = new VehicleFixture();
+        var (gun, vehicle) = CameraGun(vehiclePitch);
+        Assert.False(gun.camera!.Enabled);
+        Assert.Equal(MountedCameraWeapon.CAMERA_DEPTH, gun.camera.Depth);
+        var (_, driver) = f.Seated(vehicle, 1);
+        driver.facing = Vector3.Transform(Vector3.UnitZ, Mathx.Euler(lookPitch, lookYaw, 0f));
+
+        f.Host.Step(3);
+
+        Assert.Same(driver.Owner.GetComponent<Actor>(), gun.user);
+        Assert.Equal(gunPitch, Mathx.DeltaAngle(0f, gun.Transform.LocalEulerAngles.X), 1);
+        Assert.Equal(0f, Mathx.DeltaAngle(0f, gun.Transform.EulerAngles.Z), 1);
+        Assert.Equal(lookYaw, Mathx.DeltaAngle(0f, gun.Transform.EulerAngles.Y), 1);
+    }
+
+    /// <summary>A facing with no direction (zero, or not a number) leaves the gun where it last pointed.</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void AFacingWithoutADirectionLeavesTheGunWhereItPointed(float bad)
+    {
+        using var f = new VehicleFixture();
+        var (gun, vehicle) = CameraGun(0f);
+        var (_, driver) = f.Seated(vehicle, 1);
+        driver.facing = Vector3.Transform(Vector3.UnitZ, Mathx.Euler(30f, 40f, 0f));
+        f.Host.Step(3);
+        var pointed = gun.Transform.Rotation;
+
+        driver.facing = new Vector3(bad, bad, bad);
+        f.Host.Step(3);
+
+        Assert.Equal(pointed, gun.Transform.Rotation);
+    }
+
+    /// <summary>The gun's sight camera is on exactly while a person aims it and goes off when he leaves; a bot never uses it.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheSightCameraIsOnOnlyWhileAPersonAims(bool player)
+    {
+        using var f = new VehicleFixture();
+        var (gun, vehicle) = CameraGun(0f);
+        var (gunner, driver) = f.Seated(vehicle, 1, player: player);
+        f.Host.RunFor(1f);
+        Assert.Same(gun, gunner.activeWeapon);
+
+        driver.aiming = true;
+        f.Host.RunFor(0.3f);
+        Assert.True(gun.aiming);
+        Assert.Equal(player, gun.camera!.Enabled);
+
+        driver.aiming = false;
+        f.Host.RunFor(0.3f);
+        Assert.False(gun.camera.Enabled);
+
+        driver.aiming = true;
+        f.Host.RunFor(0.3f);
+        gunner.LeaveSeat(true);
+        f.Host.Step();
+        Assert.False(gun.camera.Enabled);
+    }
+
+    /// <summary>The driver's horn sounds, marks a loud driver and fires nothing.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheHornSoundsAndMarksTheDriverWhenLoudButFiresNothing(bool loud)
+    {
+        using var f = new VehicleFixture();
+        var jeep = f.Spawn<Car>(VehicleContent.JEEP, Vector3.Zero);
+        var horn = Assert.IsType<CarHorn>(jeep.seats[0].weapon);
+        horn.configuration.loud = loud;
+        var (driverActor, driver) = f.Seated(jeep, 0);
+        f.Host.RunFor(1f);
+        Assert.Same(horn, driverActor.activeWeapon);
+        Assert.False(driverActor.IsHighlighted());
+        int ammo = horn.ammo;
+
+        driver.fire = true;
+        f.Host.Step();
+
+        Assert.Equal(1, horn.audio!.PlayCount);
+        Assert.True(horn.audio.IsPlaying);
+        Assert.Equal(Clock.Time, horn.lastFired, 3);
+        Assert.Equal(loud, driverActor.IsHighlighted());
+        Assert.Equal(ammo, horn.ammo);
+        Assert.Empty(World.FindAll<Projectile>());
+    }
 }

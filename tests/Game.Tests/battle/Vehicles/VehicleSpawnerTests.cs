@@ -73,4 +73,32 @@ public sealed class VehicleSpawnerTests
         Assert.True(Vector3.Distance(new Vector3(10f, 0f, 0f), tank.Transform.Position with { Y = 0f }) < 0.01f);
         Assert.DoesNotContain(tank, f.Registry.vehicles);
     }
+
+    /// <summary>The managed spot hides its marker and takes its radius from the template, but only the server's orders bring vehicles.</summary>
+    [Fact]
+    public void AVehicleManagerNeverSpawnsOnItsOwnButAnswersTheServersOrders()
+    {
+        using var f = new VehicleFixture();
+        var template = Resources.Load(VehicleContent.JEEP)!;
+        var holder = Templates.Build(() =>
+        {
+            var marker = new SceneObject("Jeep Manager");
+            marker.AddComponent<MeshRenderer>();
+            marker.AddComponent<vehicleManager>().prefab = template;
+            return marker;
+        });
+        var manager = World.Instantiate(holder, new Vector3(10f, 0f, 0f), Quaternion.Identity).GetComponent<vehicleManager>()!;
+
+        Assert.False(manager.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.Equal(template.GetComponent<Vehicle>()!.avoidanceSize.Length(), manager.collisionCheckRadius, 4);
+        f.Host.RunFor(manager.spawnTime + 5f);
+        Assert.Empty(World.FindAll<Car>());
+        Assert.False(manager.IsCallPending(SpawnCall));
+
+        var sync = manager.SyncSpawn(9)!;
+        f.Host.Step();
+        Assert.Equal(9, sync.id);
+        Assert.Same(manager, sync.GetComponent<Car>()!.spawner);
+        Assert.Single(World.FindAll<Car>());
+    }
 }

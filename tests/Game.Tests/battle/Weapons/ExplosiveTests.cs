@@ -146,4 +146,103 @@ public sealed class ExplosiveTests
             Assert.True(victim.health < 100f);
         }
     }
+
+    /// <summary>
+    /// A bomb explodes on its first frame where it stands, unrotated and under its owner's control,
+    /// without casting its projectile ray; its smoke stays 8 s and the object goes 10 s later.
+    /// </summary>
+    [Fact]
+    public void ABombExplodesWhereItStandsOnItsFirstFrameAndClearsAwayAfterItsSmoke()
+    {
+        using var f = new SoldierFixture();
+        var (owner, _) = f.SpawnSoldier(new Vector3(0f, 0f, -40f));
+        var (victim, victimDriver) = f.SpawnSoldier(new Vector3(1f, 0f, 0f), team: 1);
+        // A vehicle just ahead of the bomb: a projectile ray would strike it, the explosion does not reach its health.
+        var vehicle = BuildVehicle(new Vector3(0f, 1f, 3.6f));
+        f.Host.Step();
+        var bomb = Shot<ExplodingProjectile>(ProjectileTemplates.STAB_MINE, new Vector3(0f, 1f, 0f), Vector3.UnitZ + Vector3.UnitX, owner);
+        Assert.NotNull(bomb.GetComponent<RightNowBomb>());
+
+        f.Host.Step();
+
+        Assert.True(bomb.exploded);
+        Assert.False(bomb.Enabled);
+        Assert.Equal(Quaternion.Identity, bomb.Transform.Rotation);
+        Assert.Equal(new Vector3(0f, 1f, 0f), bomb.Transform.Position);
+        Assert.Equal(1, bomb.impactParticles!.PlayCount);
+        Assert.All(bomb.renderers, r => Assert.False(r.Enabled));
+        var hit = Assert.Single(victimDriver.damage);
+        Assert.True(hit.Damage > 0f);
+        Assert.Equal(vehicle.maxHealth, vehicle.health);
+
+        f.Host.RunFor(bomb.smokeTime - 0.2f);
+        Assert.True(bomb.Owner.ActiveSelf);
+        Assert.True(bomb.IsCallPending(nameof(ExplodingProjectile.StopSmoke)));
+        f.Host.RunFor(0.4f);
+        Assert.True(bomb.IsCallPending(nameof(ExplodingProjectile.Cleanup)));
+        f.Host.RunFor(ExplodingProjectile.CLEANUP_TIME);
+        Assert.False(bomb.Owner.Exists() && bomb.Owner.ActiveSelf);
+        Assert.Single(victimDriver.damage);
+    }
+
+    /// <summary>A bomb without its exploding projectile says so and its object goes on living.</summary>
+    [Fact]
+    public void ABombWithoutItsProjectileSaysSoAndDoesNothing()
+    {
+        using var f = new SoldierFixture();
+        using var log = new LogCapture();
+        var bomb = new SceneObject("Loose bomb");
+        bomb.AddComponent<RightNowBomb>();
+
+        f.Host.Step(2);
+
+        Assert.True(bomb.Exists());
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Text == "RightNowBomb on Loose bomb has no exploding projectile beside it.");
+    }
+
+    /// <summary>A missile strikes along forward x 10 + 0.9 x its firer's velocity.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f)]
+    [InlineData(10f, 0f, 27f, 1f)]
+    [InlineData(-20f, 0f, -54f, 1f)]
+    [InlineData(0f, 5f, 0f, 14.5f)]
+    public void AMissileStrikesAlongItsLaunchDirectionBentByItsFirersMotion(float firerX, float firerY, float struckX, float struckY)
+    {
+        using var f = new SoldierFixture();
+        var (firer, driver) = f.SpawnSoldier(new Vector3(0f, 0f, -40f));
+        driver.velocity = new Vector3(firerX, firerY, 0f);
+        f.Host.Step();
+        Assert.Equal(driver.velocity, firer.Velocity());
+        // A wide, tall wall 30 m ahead of the launch point.
+        Box("Wall", new Vector3(0f, 0f, 30.5f), new Vector3(200f, 200f, 1f));
+        f.Host.Step();
+        var missile = Shot<JavelinMissile>(ProjectileTemplates.MISSILE, new Vector3(0f, 1f, 0f), Vector3.UnitZ, firer);
+
+        f.Host.Step();
+
+        Assert.True(missile.exploded);
+        Assert.Equal(new Vector3(0f, 0f, 10f) + 0.9f * driver.velocity, missile.velocity);
+        var struck = missile.Transform.Position;
+        Assert.Equal(30f, struck.Z, 2);
+        Assert.Equal(struckX, struck.X, 2);
+        Assert.Equal(struckY, struck.Y, 2);
+        Assert.False(missile.light!.Enabled);
+    }
+
+    /// <summary>The missile leaves the tube with its light out; without a firer it explodes nowhere.</summary>
+    [Fact]
+    public void AMissileLeavesTheTubeDarkAndWithoutAFirerExplodesNowhere()
+    {
+        using var f = new SoldierFixture();
+        Box("Wall", new Vector3(0f, 0f, 30.5f), new Vector3(200f, 200f, 1f));
+        f.Host.Step();
+        var missile = Shot<JavelinMissile>(ProjectileTemplates.MISSILE, new Vector3(0f, 1f, 0f), Vector3.UnitZ, null);
+        Assert.True(missile.light!.Enabled);
+
+        f.Host.Step();
+
+        Assert.False(missile.exploded);
+        Assert.Equal(0, missile.impactParticles!.PlayCount);
+        Assert.False(missile.light.Enabled);
+    }
 }

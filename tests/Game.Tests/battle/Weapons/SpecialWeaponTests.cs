@@ -7,6 +7,118 @@ public sealed class SpecialWeaponTests
 {
     private const string JAVELIN = "远程飞弹";
     private const string FRAG = "FRAG";
+    private const string SNIPER = "AWP";
+    private const string SHOTGUN = "Baker霰弹枪";
+    private const string BOMB = "刺雷";
+
+    /// <summary>The black cover of the screen in the last interface pass, if drawn.</summary>
+    private static GuiRecord? Blackout(SoldierFixture f) =>
+        f.Host.Module<GuiRecorder>().LastFrame.Where(r => r.Kind == GuiRecordKind.Texture && r.Text == "Blackout")
+            .Select(r => (GuiRecord?)r).SingleOrDefault();
+
+    private static void RunToTime(SoldierFixture f, float time) => f.Host.RunUntil(() => Clock.Time >= time, 5f);
+
+    [Fact]
+    public void AimingAScopedRifleShowsTheRifleThenSwapsToTheScopeUnderABlackFlashAndLettingGoSwapsBackAtOnce()
+    {
+        using var f = new SoldierFixture();
+        var (_, driver, weapon) = Armed(f, Entry(SNIPER), Vector3.Zero, player: true);
+        var rifle = (ScopedWeapon)weapon;
+        var scope = rifle.scope!;
+        Assert.DoesNotContain(scope.GetComponent<MeshRenderer>()!, rifle.renderers);
+        Assert.NotEmpty(rifle.renderers);
+        Assert.False(scope.ActiveSelf);
+
+        driver.aiming = true;
+        f.Host.Step();
+        Assert.True(rifle.aiming);
+        float aimed = rifle.blackoutAction.end - rifle.blackoutAction.lifetime;
+
+        // The rifle stays in view for the first 0.15 s.
+        RunToTime(f, aimed + 0.13f);
+        Assert.False(scope.ActiveSelf);
+        Assert.All(rifle.renderers, r => Assert.True(r.Enabled));
+        Assert.Null(Blackout(f));
+
+        // Then the scope, under full black until three quarters of the 0.3 s.
+        RunToTime(f, aimed + 0.17f);
+        Assert.True(scope.ActiveSelf);
+        Assert.All(rifle.renderers, r => Assert.False(r.Enabled));
+        var black = Blackout(f)!.Value;
+        Assert.Equal(new Color(0f, 0f, 0f, 1f), black.Color);
+        Assert.Equal(new Rect(0f, 0f, Screen.Width, Screen.Height), black.Rect);
+
+        // Fading out over the last quarter.
+        RunToTime(f, aimed + 0.26f);
+        float r = rifle.blackoutAction.Ratio();
+        Assert.InRange(r, 0.75f, 1f);
+        Assert.Equal(4f - 4f * r, Blackout(f)!.Value.Color.A, 3);
+
+        RunToTime(f, aimed + 0.32f);
+        Assert.Null(Blackout(f));
+        Assert.True(scope.ActiveSelf);
+
+        driver.aiming = false;
+        f.Host.Step();
+        Assert.False(rifle.aiming);
+        Assert.False(scope.ActiveSelf);
+        Assert.All(rifle.renderers, r => Assert.True(r.Enabled));
+    }
+
+    [Fact]
+    public void LettingGoOfTheAimBeforeTheSwapKeepsTheRifleAndNeverShowsTheScope()
+    {
+        using var f = new SoldierFixture();
+        var (_, _, weapon) = Armed(f, Entry(SNIPER), Vector3.Zero, player: true);
+        var rifle = (ScopedWeapon)weapon;
+
+        rifle.SetAiming(true);
+        f.Host.RunFor(0.1f);
+        rifle.SetAiming(false);
+        f.Host.RunFor(0.4f);
+
+        Assert.False(rifle.scope!.ActiveSelf);
+        Assert.All(rifle.renderers, r => Assert.True(r.Enabled));
+        Assert.Null(Blackout(f));
+    }
+
+    [Fact]
+    public void DrawingTheScopedRifleAgainBringsBackTheRifleAndHidesTheScope()
+    {
+        using var f = new SoldierFixture();
+        var (_, driver, weapon) = Armed(f, Entry(SNIPER), Vector3.Zero, player: true);
+        var rifle = (ScopedWeapon)weapon;
+        driver.aiming = true;
+        f.Host.RunFor(0.25f);
+        Assert.True(rifle.scope!.ActiveSelf);
+        driver.aiming = false;
+
+        rifle.Unholster();
+
+        Assert.False(rifle.aiming);
+        Assert.False(rifle.scope.ActiveSelf);
+        Assert.All(rifle.renderers, r => Assert.True(r.Enabled));
+        f.Host.RunFor(0.3f);
+        Assert.False(rifle.scope.ActiveSelf);
+    }
+
+    /// <summary>A bot's rifle has no animation: aiming it neither swaps to the scope nor blacks out anything.</summary>
+    [Fact]
+    public void ABotAimsItsScopedRifleWithoutScopeOrBlackout()
+    {
+        using var f = new SoldierFixture();
+        var (_, driver, weapon) = Armed(f, Entry(SNIPER), Vector3.Zero);
+        var rifle = (ScopedWeapon)weapon;
+        Assert.False(rifle.animator.Exists() && rifle.animator.IsActiveAndEnabled);
+
+        driver.aiming = true;
+        f.Host.RunFor(0.5f);
+
+        Assert.True(rifle.aiming);
+        Assert.False(rifle.showingScope);
+        Assert.True(rifle.blackoutAction.TrueDone());
+        Assert.Null(Blackout(f));
+    }
 
     [Fact]
     public void AJavelinLocksOnAMarkedPointAfterTwoSecondsAndHoldsTheLockOneSecondAfterLookingAway()
@@ -87,5 +199,128 @@ public sealed class SpecialWeaponTests
         f.Host.RunFor(weapon.configuration.reloadTime + 0.1f);
         Assert.Equal(1, weapon.ammo);
         Assert.Equal(spare - 1, actor.GetSpareAmmo(weapon.slot));
+    }
+
+    /// <summary>A bot's shell gun, without animation, takes 0.4 s per missing shell and then fills up from the stock.</summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(5)]
+    [InlineData(0)]
+    public void ABotsShellGunReloadsInFourTenthsOfASecondPerMissingShell(int loaded)
+    {
+        using var f = new SoldierFixture();
+        var (actor, _, gun) = Armed(f, Entry(SHOTGUN), Vector3.Zero);
+        Assert.False(gun.animator.Exists());
+        Assert.Equal(6, gun.configuration.ammo);
+        gun.ammo = loaded;
+        int spare = actor.GetSpareAmmo(gun.slot);
+        float time = 0.4f * (6 - loaded);
+
+        gun.Reload(false);
+        Assert.Equal(time, gun.configuration.reloadTime, 4);
+        f.Host.RunFor(time - 0.1f);
+        Assert.True(gun.reloading);
+        Assert.Equal(loaded, gun.ammo);
+        f.Host.RunFor(0.2f);
+
+        Assert.False(gun.reloading);
+        Assert.Equal(6, gun.ammo);
+        Assert.Equal(spare - (6 - loaded), actor.GetSpareAmmo(gun.slot));
+    }
+
+    /// <summary>
+    /// The player's shell gun is loaded by its animation, one shell per cycle, each taken from the
+    /// stock; the reload ends a reload time after the magazine is full or the stock has run out.
+    /// </summary>
+    [Theory]
+    [InlineData(3, 36, 3)]
+    [InlineData(3, 1, 1)]
+    [InlineData(5, 2, 1)]
+    public void ThePlayersShellGunTakesOneShellPerCycleUntilFullOrOutOfStock(int loaded, int spare, int shells)
+    {
+        using var f = new SoldierFixture();
+        var (actor, _, gun) = Armed(f, Entry(SHOTGUN), Vector3.Zero, player: true);
+        Assert.True(gun.animator.Exists());
+        gun.ammo = loaded;
+        actor.RemoveSpareAmmo(actor.GetSpareAmmo(gun.slot) - spare, gun.slot);
+
+        gun.Reload(false);
+        Assert.True(gun.reloading);
+        // The animation's shells drive this reload, not the reload time.
+        Assert.False(gun.IsCallPending("ReloadDone"));
+
+        var inserted = new List<(float Time, int Ammo, int Spare)>();
+        int last = gun.ammo;
+        float end = Clock.Time + 10f;
+        while (gun.reloading && Clock.Time < end)
+        {
+            f.Host.Step();
+            if (gun.ammo == last) continue;
+            last = gun.ammo;
+            inserted.Add((Clock.Time, gun.ammo, actor.GetSpareAmmo(gun.slot)));
+        }
+        float done = Clock.Time;
+
+        Assert.False(gun.reloading);
+        Assert.Equal(Enumerable.Range(1, shells).Select(n => (loaded + n, spare - n)), inserted.Select(s => (s.Ammo, s.Spare)));
+        for (int n = 1; n < inserted.Count; n++)
+            Assert.Equal(WeaponAnimation.SHELL_CYCLE, inserted[n].Time - inserted[n - 1].Time, 1);
+        Assert.InRange(done - inserted[^1].Time, gun.configuration.reloadTime - 0.05f, gun.configuration.reloadTime + 0.05f);
+    }
+
+    /// <summary>Fire held while shells go in shoots nothing and leaves the reload running to the end.</summary>
+    [Fact]
+    public void PullingTheTriggerDuringAShellReloadShootsNothingAndTheShellsKeepComing()
+    {
+        using var f = new SoldierFixture();
+        var (actor, driver, gun) = Armed(f, Entry(SHOTGUN), Vector3.Zero, player: true);
+        gun.ammo = 3;
+        gun.Reload(false);
+        f.Host.RunFor(0.8f);
+        Assert.Equal(4, gun.ammo);
+
+        driver.fire = true;
+        f.Host.RunFor(0.5f);
+        Assert.True(gun.reloading);
+        Assert.Equal(5, gun.ammo);
+        Assert.Empty(World.FindAll<Projectile>());
+
+        f.Host.RunUntil(() => !gun.reloading, 3f);
+        Assert.Equal(6, gun.ammo);
+    }
+
+    /// <summary>The player's bomb leaves the stick half a second after the thrust begins; a bot's at once.</summary>
+    [Theory]
+    [InlineData(true, 0, 0, 1)]
+    [InlineData(false, 1, 1, 1)]
+    public void ABombGoesOffHalfASecondIntoThePlayersThrustAndAtOnceForABot(bool player, int atOnce, int atFourTenths, int atSixTenths)
+    {
+        using var f = new SoldierFixture();
+        var (_, _, weapon) = Armed(f, Entry(BOMB), Vector3.Zero, player);
+        Assert.IsType<BombMeleeWeapon>(weapon);
+        Assert.Equal(player, weapon.animator.Exists());
+
+        Pull(weapon);
+        Assert.Equal(atOnce, World.FindAll<RightNowBomb>().Length);
+        f.Host.RunFor(0.4f);
+        Assert.Equal(atFourTenths, World.FindAll<RightNowBomb>().Length);
+        f.Host.RunFor(0.2f);
+        Assert.Equal(atSixTenths, World.FindAll<RightNowBomb>().Length);
+        Assert.True(World.FindAll<ExplodingProjectile>().Single().exploded);
+    }
+
+    /// <summary>A bomb put away before the half second is up never leaves the stick.</summary>
+    [Fact]
+    public void ABombPutAwayDuringTheThrustNeverGoesOff()
+    {
+        using var f = new SoldierFixture();
+        var (_, _, weapon) = Armed(f, Entry(BOMB), Vector3.Zero, player: true);
+
+        Pull(weapon);
+        f.Host.RunFor(0.3f);
+        weapon.Holster();
+        f.Host.RunFor(0.5f);
+
+        Assert.Empty(World.FindAll<RightNowBomb>());
     }
 }
