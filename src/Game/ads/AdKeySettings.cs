@@ -35,7 +35,9 @@ public static class AdKeySettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException)
         {
-            Log.Warning("ad keys: " + FILE_NAME + " unreadable, no built-in keys: " + e.Message);
+            // The parser's message can quote the file, keys and all: only the kind of failure is named.
+            string why = e is System.Text.Json.JsonException ? "the file is no valid JSON" : e.Message;
+            Log.Warning("ad keys: " + FILE_NAME + " unreadable, no built-in keys: " + why);
         }
         return result;
     }

@@ -153,7 +153,9 @@ public sealed partial class ScoreUi : Behaviour
     {
         if (!gameEnded)
         {
-            Prefs.SetInt(MATCH_COUNT_KEY, Prefs.GetInt(MATCH_COUNT_KEY, 0) + 1);
+            // Stops at the largest count, as the experience does, instead of wrapping to a negative one.
+            int matches = Prefs.GetInt(MATCH_COUNT_KEY, 0);
+            Prefs.SetInt(MATCH_COUNT_KEY, matches == int.MaxValue ? matches : matches + 1);
             gameEnded = true;
             if (victoryScreen.Exists()) victoryScreen.Owner.SetActive(true);
             if (victoryText.Exists())

@@ -57,9 +57,10 @@ public sealed partial class RunForever
         {
             yield return fetch;
             text = fetch.Succeeded ? fetch.Text : null;
+            // A document that cannot be fetched is as unusable as an empty one, and as loud.
             if (text == null)
             {
-                Log.Warning("game data: " + gameDataFileName + " could not be read: " + fetch.Error);
+                Log.Error("game data: " + gameDataFileName + " could not be read: " + fetch.Error);
             }
         }
 

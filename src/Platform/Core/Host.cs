@@ -399,19 +399,26 @@ public sealed class Host : IDisposable
         }
         Log.Echo = null;
         workers?.Dispose();
-        if (ownedDataFolder != null)
+        RemoveTemporaryDataFolder();
+    }
+
+    /// <summary>
+    /// Removes the data folder the host made for itself, if it made one; safe from any thread, for a
+    /// program stopped by a signal that never reaches the host's dispose.
+    /// </summary>
+    public void RemoveTemporaryDataFolder()
+    {
+        if (ownedDataFolder == null) return;
+        try
         {
-            try
-            {
-                if (Directory.Exists(ownedDataFolder)) Directory.Delete(ownedDataFolder, true);
-            }
-            catch (IOException)
-            {
-                // A leftover temporary folder is harmless.
-            }
-            catch (UnauthorizedAccessException)
-            {
-            }
+            if (Directory.Exists(ownedDataFolder)) Directory.Delete(ownedDataFolder, true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder is harmless.
+        }
+        catch (UnauthorizedAccessException)
+        {
         }
     }
 }

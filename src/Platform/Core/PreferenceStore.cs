@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -10,6 +11,8 @@ namespace Platform;
 /// </summary>
 internal sealed class PreferenceStore
 {
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private readonly string file;
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private bool loaded;
@@ -35,11 +38,11 @@ internal sealed class PreferenceStore
 
     private void LoadFile()
     {
-        string text;
+        byte[] bytes;
         try
         {
             if (!File.Exists(file)) return;
-            text = File.ReadAllText(file);
+            bytes = File.ReadAllBytes(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -49,6 +52,9 @@ internal sealed class PreferenceStore
         JsonObject root;
         try
         {
+            // Bytes that are no UTF-8 would read as replacement characters and be saved back as such
+            // (the decoder's refusal is an ArgumentException).
+            string text = StrictUtf8.GetString(bytes).TrimStart('\uFEFF');
             root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true }) as JsonObject
                    ?? throw new JsonException("the document is not an object");
             // Enumerating builds the property table, which is where duplicate keys are found.
@@ -101,12 +107,22 @@ internal sealed class PreferenceStore
         }
     }
 
-    /// <summary>Copies a damaged file next to itself, since the next save replaces it.</summary>
+    /// <summary>
+    /// Copies a damaged file next to itself, since the next save replaces it: under a name no earlier
+    /// copy holds, unless one of them already holds the same bytes.
+    /// </summary>
     private void KeepAside()
     {
         try
         {
-            File.Copy(file, file + ".corrupt", true);
+            byte[] damaged = File.ReadAllBytes(file);
+            string aside = file + ".corrupt";
+            for (int n = 1; File.Exists(aside); n++)
+            {
+                if (File.ReadAllBytes(aside).AsSpan().SequenceEqual(damaged)) return;
+                aside = file + ".corrupt" + n.ToString(CultureInfo.InvariantCulture);
+            }
+            File.Copy(file, aside, false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -12,6 +13,8 @@ public sealed class CredentialStore : IHostModule
     public const string FileName = "credentials.json";
 
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly Dictionary<string, string> entries = new(StringComparer.Ordinal);
     private readonly object gate = new();
@@ -75,7 +78,8 @@ public sealed class CredentialStore : IHostModule
         if (!File.Exists(file)) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(file)) as JsonObject;
+            // Bytes that are no UTF-8 would read as replacement characters, a secret that is not the stored one.
+            var root = JsonNode.Parse(StrictUtf8.GetString(File.ReadAllBytes(file)).TrimStart('\uFEFF')) as JsonObject;
             if (root?["entries"] is not JsonObject list) throw new JsonException("no entries object");
             foreach (var (key, value) in list)
             {
@@ -83,7 +87,7 @@ public sealed class CredentialStore : IHostModule
                 else Log.Warning($"Credential store {file}: the entry {key} is not a text and was skipped.");
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException
                                       or IOException or UnauthorizedAccessException)
         {
             // The parser's message can quote the file's content, so it is not logged.
@@ -155,6 +159,15 @@ public sealed class CredentialStore : IHostModule
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Credential store could not be saved to {file}: {e.Message}");
+            // The temporary file holds the secrets: it must not outlive a failed save.
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Credential store: the unsaved copy {temp} could not be removed ({cleanup.Message}).");
+            }
         }
     }
 }

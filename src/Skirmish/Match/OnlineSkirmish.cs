@@ -8,8 +8,8 @@ namespace Skirmish;
 /// online level with the match ticket, deploys the local player with a tap on the loadout screen's
 /// deploy button and otherwise leaves him alone, and writes what the session shows: players
 /// joining, spawning and leaving, verdicts, deaths, captures and the score. It ends when the server
-/// ends the match (exit 0), when the link fails or times out (exit 1, with the network-error text)
-/// or at the wall-time cap (exit 1).
+/// ends the match (exit 0, or 1 when the game logged an error), when the link fails or times out
+/// (exit 1, with the network-error text) or at the wall-time cap (exit 1).
 /// </summary>
 public sealed class OnlineSkirmish : IDisposable
 {
@@ -24,20 +24,21 @@ public sealed class OnlineSkirmish : IDisposable
     private readonly SkirmishSettings settings;
     private readonly OnlineBattleTarget target;
     private readonly TextWriter output;
-    private readonly Action<LogEntry> onLog;
+    private readonly RunLog log;
+    private readonly bool ownsLog;
     private readonly Dictionary<int, (bool Active, int Health, bool Dead)> seen = new();
     private readonly HashSet<int> spawnedOnce = new();
-    private readonly Stopwatch wall = new();
+    private readonly Stopwatch wall;
     private readonly bool ownsHost;
     private int framesWithoutLoadout;
     private CapturePoint[] points = Array.Empty<CapturePoint>();
     private int[] owners = Array.Empty<int>();
-    private int errors;
     private bool joined;
     private bool deployed;
     private (int Blue, int Red) score;
 
-    public OnlineSkirmish(SkirmishSettings settings, TextWriter output)
+    /// <summary>A run of its own; with <paramref name="errors"/> its errors are written there as they come, its warnings about its files on <paramref name="output"/>.</summary>
+    public OnlineSkirmish(SkirmishSettings settings, TextWriter output, TextWriter? errors = null)
     {
         this.settings = settings;
         target = settings.Battle ?? throw new ArgumentException("an online run needs a battle server", nameof(settings));
@@ -50,28 +51,35 @@ public sealed class OnlineSkirmish : IDisposable
             ReadOnlyDataPath = Directory.Exists(GameDataDocument.ShippedFolder) ? GameDataDocument.ShippedFolder : null,
         });
         ownsHost = true;
-        onLog = OnLog;
-        Log.MessageLogged += onLog;
+        wall = new Stopwatch();
+        log = new RunLog();
+        ownsLog = true;
+        if (errors != null)
+        {
+            log.ShowWarnings(output);
+            log.ShowErrors(errors);
+        }
         Start();
     }
 
-    private OnlineSkirmish(Host host, SkirmishSettings settings, TextWriter output)
+    private OnlineSkirmish(Host host, SkirmishSettings settings, TextWriter output, RunLog log, Stopwatch wall)
     {
         this.settings = settings;
         this.output = output;
+        this.log = log;
+        this.wall = wall;
         Host = host;
         var ticket = PublicData.ins;
         target = new OnlineBattleTarget(ticket.ip, ticket.port, ticket.room_rid, ticket.token);
-        onLog = OnLog;
-        Log.MessageLogged += onLog;
         FindPoints();
     }
 
     /// <summary>
     /// Watches the online level the menus have just loaded on their own host, from the match
-    /// ticket they filled; the host stays the menus' own.
+    /// ticket they filled; the host, the log and the wall clock of the cap stay the menus' own.
     /// </summary>
-    public static OnlineSkirmish Attach(Host host, SkirmishSettings settings, TextWriter output) => new(host, settings, output);
+    public static OnlineSkirmish Attach(Host host, SkirmishSettings settings, TextWriter output, RunLog log, Stopwatch wall) =>
+        new(host, settings, output, log, wall);
 
     public Host Host { get; }
 
@@ -87,7 +95,7 @@ public sealed class OnlineSkirmish : IDisposable
             if (bar.Exists() && bar.gameEnded)
             {
                 Line($"Result: the server ended the match: {bar.victoryText?.Value} ({bar.blueScore}:{bar.redScore})");
-                return Program.EXIT_OK;
+                return log.ErrorCount == 0 ? Program.EXIT_OK : Program.EXIT_FAILED;
             }
             if (NetworkErrorText() is { } text)
             {
@@ -104,7 +112,7 @@ public sealed class OnlineSkirmish : IDisposable
 
     public void Dispose()
     {
-        Log.MessageLogged -= onLog;
+        if (ownsLog) log.Dispose();
         if (ownsHost) Host.Dispose();
     }
 
@@ -223,13 +231,6 @@ public sealed class OnlineSkirmish : IDisposable
         var panel = InputCancasRoot.ins?.neterr;
         if (panel == null || !panel.ActiveSelf) return null;
         return panel.Transform.Find("Message")?.Owner.GetComponent<Text>()?.Value ?? "the battle link is lost";
-    }
-
-    private void OnLog(LogEntry entry)
-    {
-        if (entry.Level < LogLevel.Error) return;
-        errors++;
-        if (errors <= SkirmishMatch.KEPT_ERRORS) Console.Error.WriteLine("error: " + entry.Text);
     }
 
     private void Line(string text)

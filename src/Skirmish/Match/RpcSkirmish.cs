@@ -7,10 +7,11 @@ namespace Skirmish;
 /// </summary>
 public static class RpcSkirmish
 {
-    public static int Run(SkirmishSettings settings, TextWriter output, string? dataFolder)
+    /// <summary>The run's exit code; with <paramref name="errors"/> errors are written there as they come, warnings about the run's files on <paramref name="output"/>.</summary>
+    public static int Run(SkirmishSettings settings, TextWriter output, string? dataFolder, TextWriter? errors = null)
     {
         if (settings.Rpc == null) throw new ArgumentException("a matchmaking run needs an RPC server", nameof(settings));
-        using var run = new MenuRun(settings, output, dataFolder);
+        using var run = new MenuRun(settings, output, dataFolder, errors);
         return run.RunOnline();
     }
 }

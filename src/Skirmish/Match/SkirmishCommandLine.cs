@@ -60,7 +60,7 @@ public sealed class SkirmishCommandLine
         text => $"--token: \"{text}\" is not a whole number.");
 
     public readonly Option<RpcEndpoint?> Rpc = Of<RpcEndpoint?>("--rpc", "HOST:PORT",
-        "through the title's online button: log in at that matchmaking server with the stored account, ask for a match with the class panel's match button, then play the battle it names as --battle does",
+        "through the title's online button: log in at that matchmaking server with the stored account, ask for a match with the class panel's match button, then play the battle it names as --battle does; --max-seconds caps the wall seconds from the start, the login and the queue included",
         ReadEndpoint,
         text => $"--rpc: \"{text}\" is not HOST:PORT with a port from 1 to 65535.");
 
@@ -135,7 +135,8 @@ public sealed class SkirmishCommandLine
         text.WriteLine($"Levels: {Quoted(BuiltInLevels.All.Select(l => l.Name))}.");
         text.WriteLine($"The set-up menu's maps (for --menus): {MenuMaps()}.");
         text.WriteLine("Exit codes: 0 the match ran cleanly (to its end or its time cap), 1 the game logged errors or the run failed, 2 bad options.");
-        text.WriteLine("Online: 0 the server ended the match, 1 the link failed or timed out (or the cap was reached), 2 bad options.");
+        text.WriteLine("Online: 0 the server ended the match, 1 the link failed or timed out (or the cap was reached, or the game logged errors), 2 bad options.");
+        text.WriteLine("A server may be named by its address or by a host name. Stopped by SIGINT or SIGTERM: 130 or 143.");
         return text.ToString();
     }
 }

@@ -14,18 +14,16 @@ namespace Skirmish;
 public sealed class SkirmishMatch : IDisposable
 {
     /// <summary>How many error lines a result keeps.</summary>
-    public const int KEPT_ERRORS = 20;
+    public const int KEPT_ERRORS = RunLog.KEPT_LINES;
 
     private readonly Stopwatch wall = new();
-    private readonly List<string> errors = new();
     private readonly List<SkirmishSpawn> spawns = new();
     private readonly List<SkirmishCapture> captures = new();
     private readonly List<SkirmishKill> kills = new();
     private readonly Dictionary<int, bool> aliveById = new();
-    private readonly Action<LogEntry> onLog;
+    private readonly RunLog log;
     private CapturePoint[] points = Array.Empty<CapturePoint>();
     private int[] owners = Array.Empty<int>();
-    private int errorCount;
     private int blueKills, redKills, teamKills;
     private int blueDeaths, redDeaths;
     private int frames;
@@ -53,8 +51,7 @@ public sealed class SkirmishMatch : IDisposable
             // The game-data document shipped beside the program.
             ReadOnlyDataPath = Directory.Exists(GameDataDocument.ShippedFolder) ? GameDataDocument.ShippedFolder : null,
         });
-        onLog = OnLog;
-        Log.MessageLogged += onLog;
+        log = new RunLog();
         GoOffline();
         StartLevel();
     }
@@ -135,7 +132,7 @@ public sealed class SkirmishMatch : IDisposable
 
     public void Dispose()
     {
-        Log.MessageLogged -= onLog;
+        log.Dispose();
         Host.Dispose();
         profile.Dispose();
     }
@@ -278,20 +275,16 @@ public sealed class SkirmishMatch : IDisposable
             Frames = frames,
             WallSeconds = wall.Elapsed.TotalSeconds,
             LoadSeconds = loadSeconds,
-            Errors = errors.ToArray(),
+            Errors = log.Errors,
             Spawns = spawns.ToArray(),
             Captures = captures.ToArray(),
             Kills = kills.ToArray(),
         };
     }
 
-    private void OnLog(LogEntry entry)
-    {
-        if (entry.Level < LogLevel.Error) return;
-        errorCount++;
-        if (errors.Count < KEPT_ERRORS) errors.Add(entry.Text);
-    }
-
     /// <summary>Errors logged since the host started, the level load included.</summary>
-    public int ErrorCount => errorCount;
+    public int ErrorCount => log.ErrorCount;
+
+    /// <summary>The warnings and errors logged since the host started, the level load included.</summary>
+    public RunLog Logged => log;
 }

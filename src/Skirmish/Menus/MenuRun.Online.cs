@@ -13,8 +13,21 @@ public sealed partial class MenuRun
     /// <summary>Wall seconds beyond the class panel's own queue time-out before the run gives up.</summary>
     public const double QUEUE_SLACK_SECONDS = 30;
 
-    /// <summary>Walks the menus into an online match and plays it; the exit code.</summary>
+    // The wall-time cap counts from the start: the login and the queue are part of the run.
+    private readonly Stopwatch onlineWall = new();
+
+    /// <summary>
+    /// Walks the menus into an online match and plays it; the exit code, a failure when the game
+    /// logged an error anywhere on the way (a setting it could not read, an account it could not keep).
+    /// </summary>
     public int RunOnline()
+    {
+        onlineWall.Start();
+        int code = WalkOnline();
+        return code == Program.EXIT_OK && log.ErrorCount > 0 ? Program.EXIT_FAILED : code;
+    }
+
+    private int WalkOnline()
     {
         Scenes.Load(0);
         Frames(1);
@@ -40,8 +53,7 @@ public sealed partial class MenuRun
 
         var ticket = PublicData.ins;
         Line($"rpc: matched: battle {ticket.ip}:{ticket.port} room {ticket.room_vid}/{ticket.room_rid}");
-        Log.MessageLogged -= onLog;
-        using var battle = OnlineSkirmish.Attach(Host, Settings, output);
+        using var battle = OnlineSkirmish.Attach(Host, Settings, output, log, onlineWall);
         return battle.Run();
     }
 
@@ -57,9 +69,10 @@ public sealed partial class MenuRun
         login.StopAfterLogin = true;
         login.Report = line => output.WriteLine(line);
         var wall = Stopwatch.StartNew();
-        while (!login.IsDone && wall.Elapsed.TotalSeconds < login.StepSeconds * 4) Frames(1);
+        while (!login.IsDone && wall.Elapsed.TotalSeconds < login.StepSeconds * 4 && !CapReached()) Frames(1);
         if (login.Result == RpcMatchmakingRun.Outcome.LoggedIn) return true;
-        Fail("network error: " + (login.IsDone ? "matchmaking ended with " + login.Result : "the login gave no outcome in time"));
+        Fail("network error: " + (login.IsDone ? "matchmaking ended with " + login.Result
+            : CapReached() ? $"no login within the cap of {CapText()} s" : "the login gave no outcome in time"));
         return false;
     }
 
@@ -95,6 +108,17 @@ public sealed partial class MenuRun
                 Fail("matchmaking: no match and no answer in time");
                 return false;
             }
+            if (CapReached())
+            {
+                Fail($"matchmaking: no match within the cap of {CapText()} s");
+                return false;
+            }
+            // The class panel keeps counting when the link drops; no match can come then.
+            if (panel.Exists() && panel.m_eMatchState == EMatchState.Matching && !RpcClient.ins.IsConnected)
+            {
+                Fail("network error: the matchmaking link was lost in the queue");
+                return false;
+            }
             // The label counts the seconds in the queue; one line every ten of them is enough.
             if (panel.Exists() && panel.m_pMainButtonText is { } text && text.Value != label)
             {
@@ -105,6 +129,10 @@ public sealed partial class MenuRun
         }
         return true;
     }
+
+    private bool CapReached() => onlineWall.Elapsed.TotalSeconds >= Settings.MaxSeconds;
+
+    private string CapText() => Settings.MaxSeconds.ToString("0.#", CultureInfo.InvariantCulture);
 
     private int Fail(string result)
     {

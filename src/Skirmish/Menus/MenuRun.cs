@@ -14,9 +14,8 @@ public sealed partial class MenuRun : IDisposable
     public const float STEP_TIMEOUT = 30f;
 
     private readonly TextWriter output;
-    private readonly Action<LogEntry> onLog;
+    private readonly RunLog log;
     private readonly Action<Scene> onScene;
-    private readonly List<string> errors = new();
     private readonly Dictionary<string, bool> shown = new(StringComparer.Ordinal);
     private readonly bool online;
     private readonly FreshProfile? profile;
@@ -27,8 +26,10 @@ public sealed partial class MenuRun : IDisposable
     /// <summary>
     /// Online the run is the player's phone and keeps its stored account and progress in
     /// <paramref name="persistentDataPath"/>; offline it is a first launch on a <see cref="FreshProfile"/>.
+    /// With <paramref name="errors"/> the run reports on the console as it goes: warnings about its
+    /// files on <paramref name="output"/>, and online its errors there.
     /// </summary>
-    public MenuRun(SkirmishSettings settings, TextWriter output, string? persistentDataPath = null)
+    public MenuRun(SkirmishSettings settings, TextWriter output, string? persistentDataPath = null, TextWriter? errors = null)
     {
         Settings = settings;
         this.output = output;
@@ -44,8 +45,12 @@ public sealed partial class MenuRun : IDisposable
             PersistentDataPath = online ? persistentDataPath : null,
             ReadOnlyDataPath = Directory.Exists(GameDataDocument.ShippedFolder) ? GameDataDocument.ShippedFolder : null,
         });
-        onLog = OnLog;
-        Log.MessageLogged += onLog;
+        log = new RunLog();
+        if (errors != null)
+        {
+            log.ShowWarnings(output);
+            if (online) log.ShowErrors(errors);
+        }
         onScene = scene => Line($"scene {scene.Name} ({scene.BuildIndex})");
         Scenes.SceneLoaded += onScene;
         Http.UseTransport(new FakeHttpTransport());
@@ -70,8 +75,11 @@ public sealed partial class MenuRun : IDisposable
 
     private InputSystem Input => Host.Module<InputSystem>();
 
-    /// <summary>Errors logged since the host started.</summary>
-    public IReadOnlyList<string> Errors => errors;
+    /// <summary>The first errors logged since the host started.</summary>
+    public IReadOnlyList<string> Errors => log.Errors;
+
+    /// <summary>The warnings and errors logged since the host started.</summary>
+    public RunLog Logged => log;
 
     /// <summary>Walks the whole loop; true when it ended at the title.</summary>
     public bool Run()
@@ -133,7 +141,7 @@ public sealed partial class MenuRun : IDisposable
 
     public void Dispose()
     {
-        Log.MessageLogged -= onLog;
+        log.Dispose();
         Scenes.SceneLoaded -= onScene;
         Host.Dispose();
         profile?.Dispose();
@@ -286,11 +294,5 @@ public sealed partial class MenuRun : IDisposable
     private void Line(string text)
     {
         if (!Settings.Quiet) output.WriteLine(text);
-    }
-
-    private void OnLog(LogEntry entry)
-    {
-        if (entry.Level < LogLevel.Error) return;
-        errors.Add(entry.Text);
     }
 }

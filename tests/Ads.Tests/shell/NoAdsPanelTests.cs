@@ -20,6 +20,8 @@ public sealed class NoAdsPanelTests
             WallClock.Use(Clock);
             ConfigDyncmicClient.ins = new ConfigDyncmicClient { OrderADReward = ["CSJ"] };
             Rig.Configure("CSJRewardADMgr");
+            // No game-data document here: the app object's load says so, as an error.
+            LogGuard.Expect("game data: " + GameDataDocument.FILE_NAME + " could not be read");
             Forever = new SceneObject("RunForever").AddComponent<RunForever>();
             var canvas = new SceneObject("Canvas");
             canvas.AddComponent<RectLayout>().SetAnchors(Vector2.Zero, Vector2.One);

@@ -8,6 +8,8 @@ public sealed class RewardedAdTests
         var rig = new AdRig();
         ConfigDyncmicClient.ins = new ConfigDyncmicClient { OrderADReward = [network] };
         rig.Configure(adapters);
+        // No game-data document here: the app object's load says so, as an error.
+        LogGuard.Expect("game data: " + GameDataDocument.FILE_NAME + " could not be read");
         var forever = new SceneObject("RunForever").AddComponent<RunForever>();
         rig.Step();
         return (rig, forever);

@@ -11,6 +11,8 @@ public sealed class HermeticWebTests
     public void TheConnectionProbeOfABattleSceneAsksTheHostsFakeTransport()
     {
         using var d = TouchDriver.Start(loadLevel: false);
+        // No game-data document here: the app object's load says so, as an error.
+        LogGuard.Expect("game data: " + GameDataDocument.FILE_NAME + " could not be read");
         var app = new SceneObject("RunForever").AddComponent<RunForever>();
         d.Host.Step();
         var web = Assert.IsType<FakeHttpTransport>(Http.Module.Transport);

@@ -12,6 +12,8 @@ public sealed class AdDeathFlowTests
         f.AddLoadoutScreen();
         var fakes = AdBridgeFakes.RegisterAll();
         ConfigDyncmicClient.ins = new ConfigDyncmicClient { OrderADInterstitial = ["GDT"], OrderADFullScreen = ["M7052"] };
+        // No game-data document here: the app object's load says so, as an error.
+        LogGuard.Expect("game data: " + GameDataDocument.FILE_NAME + " could not be read");
         var forever = new SceneObject("RunForever").AddComponent<RunForever>();
         forever.ChaPingTime = 30;
         var hub = AdSystem.EnsureHub();

@@ -12,6 +12,8 @@ public sealed class AdWeaponUnlockTests
         {
             fakes = AdBridgeFakes.RegisterAll();
             ConfigDyncmicClient.ins = new ConfigDyncmicClient { OrderADReward = ["CSJ"], weapon1_ad_list1 = ["AWP:2"] };
+            // No game-data document here: the app object's load says so, as an error.
+            LogGuard.Expect("game data: " + GameDataDocument.FILE_NAME + " could not be read");
             new SceneObject("RunForever").AddComponent<RunForever>();
             AdSystem.EnsureHub().InitSDK("{\"CSJRewardADMgr\": {\"SetAPPKEY\": \"csj-app\", \"SetPOSID\": \"csj-reward\"}}");
         });

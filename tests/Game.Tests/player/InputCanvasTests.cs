@@ -88,6 +88,8 @@ public sealed class InputCanvasTests
     {
         using var d = TouchDriver.Start();
         var hub = new SceneObject("ADMgr").AddComponent<ADMgr>();
+        // No game-data document here: the app object's load says so, as an error.
+        LogGuard.Expect("game data: " + GameDataDocument.FILE_NAME + " could not be read");
         var app = new SceneObject("RunForever").AddComponent<RunForever>();
         d.Host.Step();
         var adIcon = d.Canvas.autoShotAdIcon!;

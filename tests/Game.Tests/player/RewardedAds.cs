@@ -23,6 +23,8 @@ public sealed class RewardedAds
         Hub = new SceneObject("ADMgr").AddComponent<ADMgr>();
         Reward = new FakeAdapter(EADSDKType.GDTReward, EADStyle.RewardVideo) { Cached = true, LoadFills = true };
         Hub.Register(Reward);
+        // No game-data document here: the app object's load says so, as an error.
+        LogGuard.Expect("game data: " + GameDataDocument.FILE_NAME + " could not be read");
         Forever = new SceneObject("RunForever").AddComponent<RunForever>();
     }
 

@@ -52,22 +52,26 @@ public sealed class ScoreUiTests
         }
     }
 
-    [Fact]
-    public void TheEndOfAMatchIsSavedAndSurvivesARestart()
+    /// <summary>The count stops at the largest value, as the experience does, rather than wrapping to a negative count.</summary>
+    [Theory]
+    [InlineData(4, 5)]
+    [InlineData(int.MaxValue - 1, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void TheEndOfAMatchIsSavedAndSurvivesARestart(int matchesBefore, int matchesAfter)
     {
         var folder = Directory.CreateTempSubdirectory("hud-prefs").FullName;
         try
         {
             using (var host = new Host(new HostOptions { PersistentDataPath = folder }))
             {
-                Prefs.SetInt(ScoreUi.MATCH_COUNT_KEY, 4);
+                Prefs.SetInt(ScoreUi.MATCH_COUNT_KEY, matchesBefore);
                 UiContent.Register();
                 var score = World.Instantiate(Resources.Load(UiContent.HUD_PATH)!).GetComponentInChildren<ScoreUi>()!;
                 score.Win(false);
             }
             using (new Host(new HostOptions { PersistentDataPath = folder }))
             {
-                Assert.Equal(5, Prefs.GetInt(ScoreUi.MATCH_COUNT_KEY, 0));
+                Assert.Equal(matchesAfter, Prefs.GetInt(ScoreUi.MATCH_COUNT_KEY, 0));
                 Assert.Equal(RunForever.StartingExperience + 100, RunForever.GetExperience());
             }
         }

@@ -161,6 +161,44 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal(1, Prefs.GetInt("fresh"));
     }
 
+    /// <summary>Bytes that are no UTF-8 (here in the account id) would read as replacement characters and be saved back.</summary>
+    [Fact]
+    public void AFileThatIsNoUtf8IsKeptAsideNotReadAsReplacementCharacters()
+    {
+        host.Dispose();
+        Directory.CreateDirectory(folder);
+        byte[] damaged = [.. "{\"uuid131122\": {\"type\": \"string\", \"value\": \""u8, 0x31, 0xFF, 0xFE, 0x32, .. "\"}}"u8];
+        File.WriteAllBytes(PrefsFile, damaged);
+        Restart();
+        using var logs = new LogCapture();
+
+        Assert.False(Prefs.HasKey("uuid131122"));
+        Assert.StartsWith("Preferences file " + PrefsFile + " could not be read", Assert.Single(logs.Texts(LogLevel.Warning)));
+        Assert.Equal(damaged, File.ReadAllBytes(PrefsFile + ".corrupt"));
+    }
+
+    /// <summary>Each damaged file is kept under a name of its own; the same damage read twice is kept once.</summary>
+    [Fact]
+    public void ALaterDamageNeverOverwritesAnEarlierCopy()
+    {
+        string[] damages = ["{\"uuid131122\": ", "[\"second\"]", "[\"second\"]", ""];
+        foreach (string content in damages)
+        {
+            host.Dispose();
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(PrefsFile, content);
+            Restart();
+            Assert.False(Prefs.HasKey("uuid131122"));
+            Prefs.SetInt("fresh", 1);
+            Prefs.Save();
+        }
+
+        Assert.Equal("{\"uuid131122\": ", File.ReadAllText(PrefsFile + ".corrupt"));
+        Assert.Equal("[\"second\"]", File.ReadAllText(PrefsFile + ".corrupt1"));
+        Assert.Equal("", File.ReadAllText(PrefsFile + ".corrupt2"));
+        Assert.False(File.Exists(PrefsFile + ".corrupt3"));
+    }
+
     public static TheoryData<string> BadEntries => new()
     {
         "{\"type\": \"int\", \"value\": \"seven\"}",

@@ -92,6 +92,38 @@ public sealed class CredentialStoreTests : IDisposable
         using (StartHost()) Assert.Equal("fresh", Credentials.Get("password131122"));
     }
 
+    /// <summary>A secret read with replacement characters would not be the stored one.</summary>
+    [Fact]
+    public void AStoreThatIsNoUtf8IsKeptAside()
+    {
+        LogGuard.Expect("could not be read; it was kept as");
+        Directory.CreateDirectory(folder);
+        byte[] damaged = [.. "{\"version\":1,\"entries\":{\"password131122\":\"a"u8, 0xC3, 0x28, .. "\"}}"u8];
+        File.WriteAllBytes(StoreFile, damaged);
+        using var host = StartHost();
+
+        Assert.Null(Credentials.Get("password131122"));
+        Assert.Equal(damaged, File.ReadAllBytes(StoreFile + ".unreadable"));
+    }
+
+    /// <summary>The temporary file holds every secret; a save that fails must take it away.</summary>
+    [Fact]
+    public void AFailedSaveLeavesNoTemporaryFile()
+    {
+        LogGuard.Expect("Credential store could not be saved");
+        // A folder where the store file goes cannot be replaced by a file, whoever runs the test.
+        Directory.CreateDirectory(StoreFile);
+        using var host = StartHost();
+        using var log = new LogCapture();
+
+        Credentials.Set("password131122", "hunter2");
+
+        Assert.Contains(log.Texts(LogLevel.Error), t => t.StartsWith("Credential store could not be saved", StringComparison.Ordinal));
+        Assert.False(File.Exists(StoreFile + ".tmp"));
+        Assert.Empty(Directory.GetFiles(folder));
+        Assert.DoesNotContain(log.Entries, e => e.Text.Contains("hunter2"));
+    }
+
     [Fact]
     public void AnEntryThatIsNotATextIsSkippedAndTheOthersKept()
     {

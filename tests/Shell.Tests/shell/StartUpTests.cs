@@ -170,6 +170,7 @@ public sealed class StartUpTests
         Assert.False(SceneGameLogin.ins!.newGame!.Owner.ActiveSelf);
     }
 
+    /// <summary>Missing or empty, the document is as unusable, and either is logged as an error.</summary>
     [Fact]
     public void AMissingDocumentCountsAsUnreadable()
     {
@@ -178,11 +179,13 @@ public sealed class StartUpTests
         File.Delete(app.GameDataPath);
         Prefs_AgreedBefore(app);
         app.Launch();
+        using var log = new LogCapture();
 
         app.StepUntilScene(BuiltInLevels.TITLE_SCENE);
         app.StepFrames(5);
 
         Assert.True(RunForever.NetError);
+        Assert.Contains(log.Errors, e => e.Text.StartsWith("game data: " + GameDataDocument.FILE_NAME + " could not be read", StringComparison.Ordinal));
     }
 
     [Fact]

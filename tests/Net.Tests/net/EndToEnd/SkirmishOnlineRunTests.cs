@@ -10,16 +10,17 @@ public sealed class SkirmishOnlineRunTests
     private const int Token = 5150;
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(90);
 
+    /// <summary>The server is named by its address or, as a user would, by a host name.</summary>
     [Theory]
-    [InlineData(false, 0, "Result: the server ended the match")]
-    [InlineData(true, 1, "Result: network error: ")]
-    public void TheOnlineRunEndsWithTheServersVerdictOrTheNetworkError(bool dropLink, int exitCode, string resultLine)
+    [InlineData("127.0.0.1", false, 0, "Result: the server ended the match")]
+    [InlineData("localhost", true, 1, "Result: network error: ")]
+    public void TheOnlineRunEndsWithTheServersVerdictOrTheNetworkError(string host, bool dropLink, int exitCode, string resultLine)
     {
         using var server = new BattleDouble();
         // The loadout screen opens a game second into the match, for a player still waiting to
         // spawn: the server's spawn must come later, or there is no screen to deploy from.
         var room = server.CreateRoom(RoomId, Token, new BattleRoomOptions { RespawnDelay = TimeSpan.FromSeconds(5) });
-        using var run = SkirmishProcess.Start($"--battle {server.Address}:{server.TcpPort} --room {RoomId} --token {Token} --max-seconds 60");
+        using var run = SkirmishProcess.Start($"--battle {host}:{server.TcpPort} --room {RoomId} --token {Token} --max-seconds 60");
         using var opponent = new WirePlayer(server);
         Assert.True(room.WaitUntil(r => r.Player(1) is { Spawned: true, Alive: true, UdpRegistered: true }, TimeSpan.FromSeconds(60)), "the game did not join and spawn: " + run.Output);
         Assert.True(opponent.Join(RoomId, Token));
@@ -94,10 +95,16 @@ internal sealed class SkirmishProcess : IDisposable
 
     public int ExitCode => process.ExitCode;
 
-    /// <summary>Starts the program; with <paramref name="dataFolder"/> it uses that folder and leaves it in place.</summary>
-    public static SkirmishProcess Start(string args, string? dataFolder = null)
+    public int Id => process.Id;
+
+    /// <summary>
+    /// Starts the program; with <paramref name="dataFolder"/> it uses that folder and leaves it in place, with
+    /// <paramref name="programFolder"/> the program there (a <see cref="SkirmishProgramCopy"/>) instead of the one beside the tests.
+    /// </summary>
+    public static SkirmishProcess Start(string args, string? dataFolder = null, string? programFolder = null,
+        IEnumerable<(string Name, string Value)>? environment = null)
     {
-        var info = new ProcessStartInfo("dotnet", Path.Combine(AppContext.BaseDirectory, "Skirmish.dll") + " " + args)
+        var info = new ProcessStartInfo("dotnet", Path.Combine(programFolder ?? AppContext.BaseDirectory, "Skirmish.dll") + " " + args)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -107,7 +114,29 @@ internal sealed class SkirmishProcess : IDisposable
         Directory.CreateDirectory(data);
         info.Environment["XDG_DATA_HOME"] = data;
         info.Environment["LOCALAPPDATA"] = data;
+        foreach (var (name, value) in environment ?? []) info.Environment[name] = value;
         return new SkirmishProcess(Process.Start(info) ?? throw new InvalidOperationException("the skirmish program did not start"), dataFolder == null ? data : null);
+    }
+
+    /// <summary>The standard output's lines, trimmed; what the program wrote on its error stream is left out.</summary>
+    public string[] OutputLines => Output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+        .Where(l => !l.StartsWith("stderr: ", StringComparison.Ordinal)).ToArray();
+
+    /// <summary>What the program wrote on its error stream, line by line.</summary>
+    public string[] ErrorLines => Output.Split('\n', StringSplitOptions.TrimEntries)
+        .Where(l => l.StartsWith("stderr: ", StringComparison.Ordinal)).Select(l => l["stderr: ".Length..]).ToArray();
+
+    /// <summary>Waits until a line of the output passes the test; false when the program ends or the time is up first.</summary>
+    public bool WaitForLine(Func<string, bool> test, TimeSpan limit)
+    {
+        var until = DateTime.UtcNow + limit;
+        while (DateTime.UtcNow < until)
+        {
+            if (OutputLines.Any(test)) return true;
+            if (process.HasExited) return OutputLines.Any(test);
+            Thread.Sleep(20);
+        }
+        return false;
     }
 
     public bool WaitForExit(TimeSpan limit)

@@ -44,13 +44,14 @@ public sealed class SkirmishRpcRunTests
         Assert.DoesNotContain(room.Token.ToString(System.Globalization.CultureInfo.InvariantCulture), string.Join("\n", lines.Where(l => l.StartsWith("rpc:", StringComparison.Ordinal))));
     }
 
+    /// <summary>The server is named by its address or, as a user would, by a host name.</summary>
     [Theory]
-    [InlineData("2", UIInfantrySelectPanel.ServerFullText)]
-    [InlineData("3", UIInfantrySelectPanel.ClosedText)]
-    public void AQueueThatRefusesEndsTheRunWithTheClassPanelsDialog(string code, string dialog)
+    [InlineData("2", UIInfantrySelectPanel.ServerFullText, "127.0.0.1")]
+    [InlineData("3", UIInfantrySelectPanel.ClosedText, "localhost")]
+    public void AQueueThatRefusesEndsTheRunWithTheClassPanelsDialog(string code, string dialog, string host)
     {
         using var rpc = new RpcServerDouble(Key) { EnqueueCode = code };
-        using var run = SkirmishProcess.Start($"--rpc 127.0.0.1:{rpc.Port} --max-seconds 60");
+        using var run = SkirmishProcess.Start($"--rpc {host}:{rpc.Port} --max-seconds 60");
 
         Assert.True(run.WaitForExit(RunLimit), "the run did not end: " + run.Output);
         Assert.Equal(1, run.ExitCode);

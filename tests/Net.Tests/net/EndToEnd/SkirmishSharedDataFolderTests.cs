@@ -27,6 +27,27 @@ public sealed class SkirmishSharedDataFolderTests : IDisposable
     private static string LoggedInAs(string[] lines) => Assert.Single(lines, l => l.StartsWith("rpc: logged in as ", StringComparison.Ordinal));
 
     /// <summary>
+    /// A preferences file cut between two matchmaking runs: the second run says so, keeps the damaged
+    /// file aside and logs in as the first rather than make a new account over the old password.
+    /// </summary>
+    [Fact]
+    public void ADamagedPreferencesFileBetweenRunsKeepsTheStoredAccount()
+    {
+        using var rpc = new RpcServerDouble(Key) { EnqueueCode = "3" };
+        string matchmaking = $"--rpc 127.0.0.1:{rpc.Port} --max-seconds 30";
+        string first = LoggedInAs(Run(matchmaking, 1));
+        string prefs = Path.Combine(folder, "battle-skirmish", "prefs.json");
+        File.WriteAllText(prefs, "{\"uuid131122\": {\"type\": \"str");
+
+        var lines = Run(matchmaking, 1);
+
+        Assert.Equal(first, LoggedInAs(lines));
+        Assert.Single(rpc.Accounts);
+        Assert.Contains(lines, l => l.StartsWith("skirmish: warning: Preferences file " + prefs + " could not be read", StringComparison.Ordinal));
+        Assert.Equal("{\"uuid131122\": {\"type\": \"str", File.ReadAllText(prefs + ".corrupt"));
+    }
+
+    /// <summary>
     /// Two menu runs and a plain match between two matchmaking runs leave the stored account alone; one red-heavy menu
     /// run on a small map gets the player killed, and the run says so and deploys him again.
     /// </summary>
