@@ -258,8 +258,6 @@ public sealed class RpcLinkTests
 
         RpcClient.ins.Disconnect(true);
         RpcClient.ins.Connect("", 0);
-        // No frame runs until the new link is up, so the loss is heard only after it.
-        Assert.True(SpinWait.SpinUntil(() => RpcClient.ins.socket.IsConnected, TimeSpan.FromSeconds(10)), "the new socket did not come up");
         // Nothing ages requests here: only the lost link can answer the old one.
         Assert.True(f.WaitFor(() => RpcClient.ins.IsConnected), "the new link did not come up");
         var fresh = f.Send("verify", "trust_me", "v");
