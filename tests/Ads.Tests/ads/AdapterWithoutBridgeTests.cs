@@ -27,6 +27,26 @@ public sealed class AdapterWithoutBridgeTests
     }
 
     [Theory]
+    [InlineData("FBBanner")]
+    [InlineData("FBInterstitial")]
+    [InlineData("FBReward")]
+    public void AnFBAdapterWithoutAPlacementIdStaysUnboundAndAsksThePlugInForNothing(string className)
+    {
+        using var rig = new AdRig(keySettings: "{}");
+        using var log = new LogCapture();
+
+        rig.Configure(className);
+        var adapter = AdRig.AdapterOf(className);
+        adapter.ADLoad("7", false);
+
+        var plugin = (RecordingFBAdPlugin)FBAdPlugin.Current;
+        Assert.False(adapter.IsBound);
+        Assert.Equal(0, plugin.Initializations);
+        Assert.Empty(plugin.Ads);
+        Assert.Contains(className + ": no placement id configured; not bound", log.Texts(LogLevel.Warning));
+    }
+
+    [Theory]
     [InlineData("IronSourceVideoADMgr")]
     [InlineData("IronSourceInterstitialADMgr")]
     [InlineData("FBBanner")]

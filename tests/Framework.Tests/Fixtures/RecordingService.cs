@@ -19,7 +19,7 @@ internal sealed class RecordingService : IService
 
     public int Pulses { get; private set; }
 
-    /// <summary>"run" or "pulse": that step throws after it is journalled.</summary>
+    /// <summary>"run", "pulse" or "terminate": that step throws after it is journalled.</summary>
     public string? FailsIn { get; set; }
 
     public void Run(IServiceRunner runner)
@@ -37,5 +37,9 @@ internal sealed class RecordingService : IService
         if (FailsIn == "pulse") throw new InvalidOperationException("pulse of " + Id + " failed");
     }
 
-    public void Terminate() => journal.Add("terminate " + Id);
+    public void Terminate()
+    {
+        journal.Add("terminate " + Id);
+        if (FailsIn == "terminate") throw new InvalidOperationException("terminate of " + Id + " failed");
+    }
 }

@@ -32,8 +32,11 @@ public sealed class BattleSessionTests
         Assert.Equal(1, f.Remote(7).controller!.actor!.team);
         Assert.True(f.Remote(5).controller!.actor!.isRemote);
 
-        f.Join(3, 1, (5, 0), (7, 1));
+        // A second reply, even one naming another id and team, changes nothing.
+        f.Join(4, 0, (5, 0), (7, 1));
         Assert.Equal(3, f.Session.syncs.Count);
+        Assert.Equal(3, f.LocalSync.id);
+        Assert.Equal(1, FpsActorController.playerTeam);
     }
 
     [Theory]
@@ -65,6 +68,10 @@ public sealed class BattleSessionTests
 
         Assert.False(f.Remote(5).Owner.ActiveSelf);
         Assert.Same(f.Remote(5), f.Session.GetSyncablePlayer(5));
+
+        // A leave naming the local player's own id never hides him from himself.
+        f.Apply(ServerSays.Msg(CustomMsgType.player_leave).WriteInt32(3));
+        Assert.True(f.LocalSync.Owner.ActiveSelf);
     }
 
     [Fact]
@@ -227,13 +234,16 @@ public sealed class BattleSessionTests
         Assert.False(f.PanelShown);
     }
 
-    [Fact]
-    public void AFinalScoreFollowedByTheServerClosingEndsOnTheVictoryScreen()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3000)]   // far more than one frame applies: the link is down while they still wait
+    public void AFinalScoreFollowedByTheServerClosingEndsOnTheVictoryScreen(int waitingBefore)
     {
         using var f = new OnlineFixture();
         f.Join(3, 0);
         f.Host.RunFor(0.4f);
 
+        for (int i = 0; i < waitingBefore; i++) f.Tcp.Receive(ServerSays.Score(i % 30, 0, null));
         f.Tcp.Receive(ServerSays.Score(30, 12, 1));
         f.Tcp.GoDown();
         f.Host.RunFor(2f);

@@ -108,6 +108,23 @@ public sealed class ServiceCenterTests
     }
 
     [Fact]
+    public void AServiceThatFailsToStopKeepsNoOtherRunningAndTheCentreStillGoes()
+    {
+        LogGuard.Expect("terminate of B failed");
+        var journal = new List<string>();
+        using var scene = new ServiceScene();
+        scene.Install("A", journal);
+        scene.Install("B", journal).FailsIn = "terminate";
+        scene.Install("C", journal);
+        scene.Host.Step();
+
+        Assert.True(scene.DestroyCenter());
+        Assert.Equal(new[] { "terminate A", "terminate B", "terminate C" }, journal.Where(l => l.StartsWith("terminate", StringComparison.Ordinal)).Order());
+        Assert.Null(ServiceCenter.instance);
+        Assert.Null(GlobalLogger.instance);
+    }
+
+    [Fact]
     public void DestroyingTheCentreShutsDownLastToFirstAndAnotherCentreCanStartAfterIt()
     {
         var journal = new List<string>();

@@ -30,6 +30,27 @@ public sealed class ExplosiveTests
         Assert.True(nearDriver.damage[0].Damage > farDriver.damage[0].Damage);
     }
 
+    [Theory]
+    [InlineData(300f, 300)]
+    [InlineData(40000f, short.MaxValue)]   // beyond the 16-bit field: stops there instead of wrapping negative
+    public void TheLocalPlayersRocketOnlineReportsItsDamageInTheSixteenBitField(float damage, int reported)
+    {
+        using var f = new SoldierFixture();
+        var tcp = GoOnline();
+        var (shooter, _) = f.SpawnSoldier(new Vector3(0f, 0f, -40f));
+        f.MakeLocalPlayer(shooter);
+        BuildVehicle(new Vector3(0f, 1f, 0f));
+        f.Host.Step();
+        var rocket = Shot<Rocket>(ProjectileTemplates.ROCKET, new Vector3(0f, 1f, -20f), Vector3.UnitZ, shooter);
+        rocket.configuration.damage = damage;
+
+        f.Host.Step();
+
+        var report = Assert.Single(SentOfType(tcp, CustomMsgType.explode_custom));
+        // Header (3 bytes), kind, the point's three floats, then the damage.
+        Assert.Equal(reported, System.Buffers.Binary.BinaryPrimitives.ReadInt16LittleEndian(report.AsSpan(3 + 1 + 12)));
+    }
+
     [Fact]
     public void ATankShellFromThePoolExplodesAgainAsAFreshOneWould()
     {

@@ -43,6 +43,7 @@ public sealed class RpcClientTests
     {
         LogGuard.Require("callback broke");
         using var host = new Host();
+        using var log = new LogCapture();
         int calls = 0;
         var item = new ClientRpcWrapper("a", "b", "", _ =>
         {
@@ -52,6 +53,7 @@ public sealed class RpcClientTests
         item.InVoke(RpcRespone.Failure());
         item.InVoke(RpcRespone.Failure());
         Assert.Equal(1, calls);
+        Assert.True(log.Contains("callback broke"));
     }
 
     [Fact]
