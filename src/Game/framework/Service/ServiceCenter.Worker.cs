@@ -6,13 +6,6 @@ public sealed partial class ServiceCenter
     /// <summary>How long the worker sleeps between checks of its stop flag when it has nothing to do.</summary>
     public const int WORKER_IDLE_WAIT_MS = 1000;
 
-    /// <summary>How long the worker pauses after a pass that finished no task, so waiting tasks cost no spinning core.</summary>
-    public const int WORKER_PASS_PAUSE_MS = 1;
-
-    /// <summary>How long passes that finish nothing run back to back before the worker starts pausing:
-    /// a task that needs a few thousand quick steps is not slowed to one step per pause.</summary>
-    public const double WORKER_SPIN_MS = 2.0;
-
     private readonly object asyncLock = new();
     private readonly LinkedList<AsyncTask.Executer> asyncTasks = new();
     private volatile bool asyncTerminateFlag;
@@ -71,8 +64,6 @@ public sealed partial class ServiceCenter
     private void WorkerLoop(object? state)
     {
         var wait = (AutoResetEvent)state!;
-        long spinTicks = (long)(WORKER_SPIN_MS * System.Diagnostics.Stopwatch.Frequency / 1000.0);
-        long idleSince = 0;
         while (true)
         {
             if (asyncTerminateFlag)
@@ -84,25 +75,17 @@ public sealed partial class ServiceCenter
             lock (asyncLock) empty = asyncTasks.Count == 0;
             if (empty)
             {
-                idleSince = 0;
                 wait.WaitOne(WORKER_IDLE_WAIT_MS);
                 continue;
             }
-            if (StepWorkerTasks())
-            {
-                idleSince = 0;
-                continue;
-            }
-            long now = System.Diagnostics.Stopwatch.GetTimestamp();
-            if (idleSince == 0) idleSince = now;
-            else if (now - idleSince >= spinTicks) wait.WaitOne(WORKER_PASS_PAUSE_MS);
+            // While executers remain they are stepped again and again, without a pause.
+            StepWorkerTasks();
         }
     }
 
-    /// <summary>One pass over the queued executers; true when one of them finished.</summary>
-    private bool StepWorkerTasks()
+    /// <summary>One pass over the queued executers: each takes one step, the finished ones leave.</summary>
+    private void StepWorkerTasks()
     {
-        bool finished = false;
         LinkedListNode<AsyncTask.Executer>? node;
         lock (asyncLock) node = asyncTasks.First;
         while (node != null && !asyncTerminateFlag)
@@ -126,10 +109,8 @@ public sealed partial class ServiceCenter
                 {
                     if (node.List == asyncTasks) asyncTasks.Remove(node);
                 }
-                finished = true;
             }
             node = next;
         }
-        return finished;
     }
 }
