@@ -48,20 +48,16 @@ public partial class AiActorController
     /// <summary>
     /// The path-completion callback. Only the result of the latest request counts: one that arrives
     /// after a cancel, a death or a newer request belongs to a plan the bot no longer has. A failed
-    /// search ends the pending state, so that the next order is planned afresh.
+    /// search is ignored and the request stays pending: the bot waits until a cover search,
+    /// boarding or death cancels it.
     /// </summary>
     public void OnPathComplete(PathResult p)
     {
         if (!ReferenceEquals(p, pendingRequest)) return;
+        // An empty result counts as failed: there is no waypoint to head for.
+        if (p.Error || p.VectorPath.Count == 0) return;
         pendingRequest = null;
         calculatingPath = false;
-        if (p.Error || p.VectorPath.Count == 0)
-        {
-            // Counted like a cancelled path: the squad's next order gets a fresh plan, and a member
-            // that gets none within the grace time splits off.
-            moveTimeoutAction.Start();
-            return;
-        }
 
         hasPath = true;
         path = p;

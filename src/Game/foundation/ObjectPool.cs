@@ -20,8 +20,8 @@ public static class ObjectPool<T> where T : class, IObjectRecycleable, new()
     }
 
     /// <summary>
-    /// Takes back a handed-out object and clears the caller's reference; the object waits for
-    /// reuse unless the pool is full. Objects not marked handed out are ignored.
+    /// Takes back a handed-out object; it waits for reuse unless the pool is full. The caller's
+    /// reference is left as it is. Objects not marked handed out are ignored.
     /// </summary>
     public static void Recycle(ref T? t)
     {
@@ -36,6 +36,5 @@ public static class ObjectPool<T> where T : class, IObjectRecycleable, new()
             t.HasAlloced = false;
             (_objs ??= new Queue<T>()).Enqueue(t);
         }
-        t = null;
     }
 }

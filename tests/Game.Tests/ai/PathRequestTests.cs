@@ -2,10 +2,76 @@ using Platform.Navigation;
 
 namespace Game.Tests.AI;
 
+[Collection("Process")]
 public sealed class PathRequestTests
 {
+    public enum Release
+    {
+        CoverSearch,
+        Boarding,
+        Death,
+    }
+
+    [Theory]
+    [InlineData(Release.CoverSearch)]
+    [InlineData(Release.Boarding)]
+    [InlineData(Release.Death)]
+    public void AFailedPathLeavesTheBotWaitingUntilACoverSearchBoardingOrDeathFreesIt(Release release)
+    {
+        using var f = new VehicleBotsFixture();
+        var jeep = f.Vehicle<Car>(VehicleContent.JEEP, new Vector3(3f, 0f, 0f));
+        var bot = f.Bot(0, Vector3.Zero);
+        var soldier = bot.actor!;
+        var requester = bot.GetComponent<PathRequester>()!;
+        f.Host.Step();
+
+        requester.TraversableTags = 0;
+        bot.Goto(new Vector3(0f, 0f, 20f));
+        f.Host.Step();
+        var failed = requester.LastResult!;
+        Assert.True(failed.Error);
+        Assert.True(bot.calculatingPath);
+        Assert.False(bot.hasPath);
+
+        // Still waiting on the failed search: a new destination is not even asked for.
+        requester.TraversableTags = -1;
+        var goal = new Vector3(10f, 0f, 20f);
+        bot.Goto(goal);
+        Assert.Null(requester.CurrentRequest);
+        f.Host.RunFor(2f);
+        Assert.Same(failed, requester.LastResult);
+        Assert.True(bot.calculatingPath);
+        Assert.False(bot.hasPath);
+        Assert.Equal(Vector3.Zero, bot.Velocity());
+
+        switch (release)
+        {
+            case Release.CoverSearch:
+                // No cover on this level: the search heads for the point itself.
+                Assert.False(bot.FindCoverAtPoint(goal));
+                break;
+            case Release.Boarding:
+                bot.GotoAndEnterVehicle(jeep);
+                f.RunUntil(() => soldier.IsSeated(), 3f);
+                Assert.True(soldier.IsDriver());
+                Assert.False(bot.calculatingPath);
+                bot.Goto(goal);
+                break;
+            case Release.Death:
+                soldier.Die(Vector3.Zero);
+                Assert.False(bot.calculatingPath);
+                soldier.SpawnAt(Vector3.Zero);
+                bot.Goto(goal);
+                break;
+        }
+        f.RunUntil(() => bot.hasPath, 2f);
+        Assert.True(bot.hasPath);
+        Assert.False(bot.calculatingPath);
+        Assert.True(Vector3.Distance(bot.path!.VectorPath[^1], goal) < 0.5f);
+    }
+
     [Fact]
-    public void AFailedPathEndsThePendingRequestSoTheNextOrderIsPlanned()
+    public void AnEmptyResultIsNotFollowedAndTheRequestStaysPending()
     {
         using var f = new BotFixture(arms: BotFixture.Arms.None);
         f.BuildNavigation();
@@ -14,17 +80,15 @@ public sealed class PathRequestTests
         var requester = bot.GetComponent<PathRequester>()!;
         f.Host.Step();
 
-        requester.TraversableTags = 0;
-        bot.Goto(new Vector3(0f, 0f, 20f));
-        Assert.True(bot.calculatingPath);
-        f.Host.Step();
-        Assert.True(requester.LastResult!.Error);
-        Assert.False(bot.calculatingPath);
-        Assert.False(bot.hasPath);
-
-        requester.TraversableTags = -1;
-        var goal = new Vector3(10f, 0f, 20f);
+        var goal = new Vector3(0f, 0f, 20f);
         bot.Goto(goal);
+        var pending = requester.CurrentRequest!;
+        // Delivered before the search filled it: a result without a single waypoint.
+        bot.OnPathComplete(pending);
+        Assert.False(bot.hasPath);
+        Assert.True(bot.calculatingPath);
+        Assert.Equal(Vector3.Zero, bot.Velocity());
+
         f.Host.Step();
         Assert.True(bot.hasPath);
         Assert.True(Vector3.Distance(bot.path!.VectorPath[^1], goal) < 0.5f);

@@ -71,11 +71,15 @@ public sealed class ObjectPoolTests
         {
             Counted? handed = obj;
             ObjectPool<Counted>.Recycle(ref handed);
-            Assert.Null(handed);
+            // The pool takes the object but leaves the caller's reference alone.
+            Assert.Same(obj, handed);
         }
 
         Assert.Equal(128, ObjectPool<Counted>.Reserve);
         Assert.All(objects, o => Assert.Equal(1, o.Destructed));
+        // Only the waiting objects are marked returned; the two past the limit were let go.
+        Assert.All(objects.Take(128), o => Assert.False(o.HasAlloced));
+        Assert.All(objects.Skip(128), o => Assert.True(o.HasAlloced));
         // First in, first out: the oldest returned object comes back first, its hook run again.
         var again = ObjectPool<Counted>.Alloc();
         Assert.Same(objects[0], again);

@@ -31,7 +31,7 @@ public partial class Vehicle : ICollisionHandler
     /// <summary>Minimum time between two crash damages offline.</summary>
     [NonSerialized] public Action crashDamageCooldown = new(0.2f);
 
-    /// <summary>Soldiers in the way of this step's travel are run over.</summary>
+    /// <summary>Soldiers in the way of this step's travel are run over: every body part the cast meets takes a blow.</summary>
     private void RamCheck()
     {
         if (rigidbody == null) return;
@@ -48,22 +48,10 @@ public partial class Vehicle : ICollisionHandler
         {
             var hitbox = ramResults[i].Collider.GetComponent<Hitbox>();
             if (hitbox == null || !hitbox.parent.Exists()) continue;
-            // One blow per soldier: the cast meets every body part of his, and the damage must not grow with their number.
-            if (HitEarlierThisStep(hitbox.parent, i)) continue;
             if (!hitbox.RigidbodyHit(rigidbody, ramResults[i].Point, null)) continue;
             var driver = Driver();
             if (driver != null && !driver.aiControlled) IngameUi.Hit();
         }
-    }
-
-    private static bool HitEarlierThisStep(Hurtable soldier, int index)
-    {
-        for (int k = 0; k < index; k++)
-        {
-            var earlier = ramResults[k].Collider.GetComponent<Hitbox>();
-            if (earlier != null && ReferenceEquals(earlier.parent, soldier)) return true;
-        }
-        return false;
     }
 
     /// <summary>Crash damage from striking anything but a soldier or a body.</summary>

@@ -86,15 +86,14 @@ public partial class Vehicle
     }
 
     /// <summary>
-    /// The battle server's vehicle health. The jolt follows a drop of more than the heavy-damage
-    /// threshold, as offline; a value outside the health range is clamped into it.
+    /// The battle server's vehicle health; a value outside the health range is clamped into it.
+    /// Online the jolt follows the reported health itself, not the size of the hit.
     /// </summary>
     public void DamageNet(int new_health)
     {
         if (!BattleServer.isnetwork) return;
-        float before = health;
         health = Math.Clamp(new_health, 0f, maxHealth);
-        if (before - health > HEAVY_DAMAGE_THRESHOLD) HeavyDamage();
+        if (new_health > HEAVY_DAMAGE_THRESHOLD) HeavyDamage();
         if (health <= 0f && !dead && !burning) StartBurning();
         if (health < maxHealth * 0.5f && damageParticles.Exists()) damageParticles.Play(true);
         if (health <= 0f && rigidbody != null)

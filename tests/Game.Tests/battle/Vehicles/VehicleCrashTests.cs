@@ -30,9 +30,15 @@ public sealed class VehicleCrashTests
             Assert.Empty(victimDriver.damage);
             return;
         }
-        var hit = Assert.Single(victimDriver.damage);
-        Assert.Equal(Hitbox.RAM_HEALTH_DAMAGE, hit.Damage);
-        Assert.Equal(Hitbox.RAM_BALANCE_DAMAGE, hit.Balance);
+        // The first blow: each body part the jeep's front meets is struck on its own.
+        int hits = victimDriver.damage.Count;
+        Assert.True(hits > 1, $"{hits} body part struck");
+        Assert.All(victimDriver.damage, hit =>
+        {
+            Assert.Equal(Hitbox.RAM_HEALTH_DAMAGE, hit.Damage);
+            Assert.Equal(Hitbox.RAM_BALANCE_DAMAGE, hit.Balance);
+        });
+        Assert.Equal(Actor.MAX_HEALTH - hits * Hitbox.RAM_HEALTH_DAMAGE, victim.health, 3);
         Assert.True(victim.balance < 0f);
         Assert.Equal(jeep.maxHealth, jeep.health);
     }

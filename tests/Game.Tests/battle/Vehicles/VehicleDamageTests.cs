@@ -29,19 +29,23 @@ public sealed class VehicleDamageTests
     }
 
     [Theory]
-    // health before, the server's health; health after, jolt, burning
-    [InlineData(1000, 950, 950f, false, false)]
-    [InlineData(1000, 50, 50f, true, false)]
-    [InlineData(950, 900, 900f, false, false)]
-    [InlineData(1000, 1500, 1000f, false, false)]
-    [InlineData(300, -40, 0f, false, true)]
-    public void OnlineTheServersHealthIsClampedAndJoltsOnlyAfterADropOfMoreThanNineHundred(int before, int received, float after, bool jolt,
-        bool burning)
+    // the tank's maximum health, health before, the server's health; health after, jolt, burning
+    [InlineData(1000, 1000, 950, 950f, true, false)]
+    [InlineData(1000, 950, 901, 901f, true, false)]
+    [InlineData(1000, 950, 900, 900f, false, false)]
+    [InlineData(1000, 1000, 50, 50f, false, false)]
+    [InlineData(1000, 100, 800, 800f, false, false)]
+    [InlineData(1000, 1000, 1500, 1000f, true, false)]
+    [InlineData(800, 800, 950, 800f, true, false)]
+    [InlineData(1000, 300, -40, 0f, false, true)]
+    public void OnlineTheServersHealthIsClampedAndJoltsWhenTheReportedHealthIsAboveNineHundred(int max, int before, int received, float after,
+        bool jolt, bool burning)
     {
         using var f = new VehicleFixture();
         var tank = f.Spawn<Tank>(VehicleContent.TANK, Vector3.Zero);
         f.Seated(tank, 0, player: true);
         WeaponTestKit.GoOnline();
+        tank.maxHealth = max;
         tank.health = before;
 
         tank.DamageNet(received);
