@@ -97,6 +97,9 @@ internal sealed class SkirmishProcess : IDisposable
 
     public int Id => process.Id;
 
+    /// <summary>The key of the program's RPC link where its settings give none: a server double must use it too.</summary>
+    public static byte[] RpcKey => System.Text.Encoding.ASCII.GetBytes(new RpcSettings().DefaultKey);
+
     /// <summary>
     /// Starts the program; with <paramref name="dataFolder"/> it uses that folder and leaves it in place, with
     /// <paramref name="programFolder"/> the program there (a <see cref="SkirmishProgramCopy"/>) instead of the one beside the tests.

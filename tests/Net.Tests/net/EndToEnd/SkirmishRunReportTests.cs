@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Text;
 using Game.Ads;
 using Game.Shell;
 using Peers.Battle;
@@ -15,7 +14,6 @@ namespace Net.Tests.Net.EndToEnd;
 public sealed class SkirmishRunReportTests : IDisposable
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(90);
-    private static byte[] Key => Encoding.ASCII.GetBytes(new RpcSettings().DefaultKey);
 
     private readonly ScratchFolder data = new("skirmish-report-");
 
@@ -45,11 +43,11 @@ public sealed class SkirmishRunReportTests : IDisposable
         }
         using var battle = new BattleDouble();
         var rooms = new BattleRoomRegistry(battle, new BattleRoomOptions { RespawnDelay = TimeSpan.FromSeconds(1) });
-        using var rpc = new RpcServerDouble(Key, rooms);
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey, rooms);
         using var run = SkirmishProcess.Start($"--rpc 127.0.0.1:{rpc.Port} --max-seconds 60", data.Path, program.Folder);
 
         Assert.True(rpc.WaitFor(s => s.Calls.Any(c => c.Method == "parkour_enqueue"), TimeSpan.FromSeconds(45)), "the run never asked for a match: " + run.Output);
-        using var other = new RpcWireClient(rpc.Port, Key);
+        using var other = new RpcWireClient(rpc.Port, SkirmishProcess.RpcKey);
         other.Call("match", "parkour_enqueue", "", TimeSpan.FromSeconds(10));
         Assert.True(WaitFor(() => rooms.Rooms.Count > 0, TimeSpan.FromSeconds(20)), "no room was opened: " + run.Output);
         var room = rooms.Rooms[0];
@@ -73,7 +71,7 @@ public sealed class SkirmishRunReportTests : IDisposable
     public void AnOnlineRunWithoutItsDataFolderSaysSoAndConnectsNowhere()
     {
         File.WriteAllText(StoreFolder, "a file where the folder goes");
-        using var rpc = new RpcServerDouble(Key);
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey);
         using var run = SkirmishProcess.Start($"--rpc 127.0.0.1:{rpc.Port} --max-seconds 30", data.Path);
 
         Assert.True(run.WaitForExit(RunLimit), "the run did not end: " + run.Output);
@@ -121,7 +119,7 @@ public sealed class SkirmishRunReportTests : IDisposable
     [InlineData(true, "Result: network error: the matchmaking link was lost in the queue")]
     public void TheQueueEndsAtTheCapOrWhenItsLinkDrops(bool drop, string result)
     {
-        using var rpc = new RpcServerDouble(Key);
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey);
         if (!drop) rpc.Silence("match", "parkour_enqueue");
         using var run = SkirmishProcess.Start($"--rpc 127.0.0.1:{rpc.Port} --max-seconds 12", data.Path);
         Assert.True(rpc.WaitFor(s => s.Calls.Any(c => c.Method == "parkour_enqueue"), TimeSpan.FromSeconds(30)), "the run never asked for a match: " + run.Output);

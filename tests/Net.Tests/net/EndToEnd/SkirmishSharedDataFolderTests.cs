@@ -1,4 +1,3 @@
-using System.Text;
 using Peers.Rpc;
 using Testing;
 
@@ -8,7 +7,6 @@ namespace Net.Tests.Net.EndToEnd;
 public sealed class SkirmishSharedDataFolderTests : IDisposable
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(150);
-    private static byte[] Key => Encoding.ASCII.GetBytes(new RpcSettings().DefaultKey);
 
     private readonly ScratchFolder folder = new("skirmish-shared-");
 
@@ -31,7 +29,7 @@ public sealed class SkirmishSharedDataFolderTests : IDisposable
     [Fact]
     public void ADamagedPreferencesFileBetweenRunsKeepsTheStoredAccount()
     {
-        using var rpc = new RpcServerDouble(Key) { EnqueueCode = "3" };
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
         string matchmaking = $"--rpc 127.0.0.1:{rpc.Port} --max-seconds 30";
         string first = LoggedInAs(Run(matchmaking, 1));
         string prefs = Path.Combine(folder.Path, "battle-skirmish", "prefs.json");
@@ -53,7 +51,7 @@ public sealed class SkirmishSharedDataFolderTests : IDisposable
     public void MenuRunsKeepTheStoredAccountAndAKilledPlayerDeploysAgain()
     {
         // A closed queue ends each matchmaking run right after the login.
-        using var rpc = new RpcServerDouble(Key) { EnqueueCode = "3" };
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
         string matchmaking = $"--rpc 127.0.0.1:{rpc.Port} --max-seconds 30";
         string first = LoggedInAs(Run(matchmaking, 1));
 
