@@ -1,4 +1,5 @@
 using Game.Content;
+using Testing;
 
 namespace Skirmish.Tests;
 
@@ -11,31 +12,22 @@ public sealed class LevelCacheRunTests : IDisposable
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromMinutes(2);
 
-    private readonly string data = Path.Combine(Path.GetTempPath(), "skirmish-cache-" + Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder data = new("skirmish-cache-");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(data, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => data.Dispose();
 
     [Fact]
     public async Task AnEmptyCacheFileIsReportedAndBakedOverAndTheNextRunIsSilent()
     {
-        Directory.CreateDirectory(data);
-        var first = await SkirmishRun.Play(data, ["--max-seconds", "1", "--quiet"], environment: [], RunLimit);
+        Directory.CreateDirectory(data.Path);
+        var first = await SkirmishRun.Play(data.Path, ["--max-seconds", "1", "--quiet"], environment: [], RunLimit);
         Assert.Equal(0, first.ExitCode);
-        string folder = Path.Combine(data, "battle-skirmish", LevelNavigationCache.FOLDER_NAME);
+        string folder = Path.Combine(data.Path, "battle-skirmish", LevelNavigationCache.FOLDER_NAME);
         string file = Assert.Single(Directory.GetFiles(folder));
         var baked = File.ReadAllBytes(file);
         File.WriteAllBytes(file, LevelNavigationCache.Encode(new LevelPathfindingData([], [])));
 
-        var damaged = await SkirmishRun.Play(data, ["--max-seconds", "90"], environment: [], RunLimit);
+        var damaged = await SkirmishRun.Play(data.Path, ["--max-seconds", "90"], environment: [], RunLimit);
         Assert.Equal(0, damaged.ExitCode);
         var warning = Assert.Single(damaged.Lines, l => l.Contains("warning", StringComparison.Ordinal));
         Assert.StartsWith("skirmish: warning: LevelNavigationCache: " + file + ": ", warning, StringComparison.Ordinal);
@@ -45,7 +37,7 @@ public sealed class LevelCacheRunTests : IDisposable
         Assert.Equal(baked, File.ReadAllBytes(file));
         var written = File.GetLastWriteTimeUtc(file);
 
-        var next = await SkirmishRun.Play(data, ["--max-seconds", "1"], environment: [], RunLimit);
+        var next = await SkirmishRun.Play(data.Path, ["--max-seconds", "1"], environment: [], RunLimit);
         Assert.Equal(0, next.ExitCode);
         Assert.DoesNotContain(next.Lines, l => l.Contains("warning", StringComparison.Ordinal));
         Assert.Equal([file], Directory.GetFiles(folder));

@@ -1,3 +1,5 @@
+using Testing;
+
 namespace Skirmish.Tests;
 
 /// <summary>
@@ -12,18 +14,9 @@ public sealed class ReplayAcrossProcessorsTests : IDisposable
 
     private static readonly TimeSpan RunLimit = TimeSpan.FromMinutes(4);
 
-    private readonly string root = Path.Combine(Path.GetTempPath(), "skirmish-replay-" + Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder root = new("skirmish-replay-");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => root.Dispose();
 
     [Fact]
     public async Task ASeededMatchPlaysTheSameWithAnyWorkersAndWithoutVectorInstructions()
@@ -52,7 +45,7 @@ public sealed class ReplayAcrossProcessorsTests : IDisposable
 
     private string DataFolder(string name)
     {
-        string folder = Path.Combine(root, name);
+        string folder = Path.Combine(root.Path, name);
         Directory.CreateDirectory(folder);
         return folder;
     }

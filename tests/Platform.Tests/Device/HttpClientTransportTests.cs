@@ -7,51 +7,14 @@ namespace Platform.Tests.DeviceLayer;
 /// <summary>The real transport against a small HTTP server on the loopback interface.</summary>
 public sealed class HttpClientTransportTests : IDisposable
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource stop = new();
-    private readonly Task serving;
-    private int accepted;
+    private readonly LoopbackHttpListener server;
 
-    public HttpClientTransportTests()
-    {
-        listener.Start();
-        serving = Task.Run(Serve);
-    }
+    public HttpClientTransportTests() => server = new LoopbackHttpListener(
+        (head, stream, token) => stream.WriteAsync(Answer(LoopbackHttpListener.Target(head)), token).AsTask());
 
-    private int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
+    private int Port => server.Port;
 
-    private string Base => $"http://127.0.0.1:{Port}";
-
-    private async Task Serve()
-    {
-        while (!stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await listener.AcceptTcpClientAsync(stop.Token);
-            }
-            catch (Exception)
-            {
-                return;
-            }
-            Interlocked.Increment(ref accepted);
-            using (client)
-            {
-                var stream = client.GetStream();
-                var request = new StringBuilder();
-                var buffer = new byte[1024];
-                while (!request.ToString().Contains("\r\n\r\n"))
-                {
-                    int n = await stream.ReadAsync(buffer, stop.Token);
-                    if (n == 0) break;
-                    request.Append(Encoding.ASCII.GetString(buffer, 0, n));
-                }
-                string path = request.ToString().Split(' ').ElementAtOrDefault(1) ?? "";
-                await stream.WriteAsync(Answer(path), stop.Token);
-            }
-        }
-    }
+    private string Base => server.Base;
 
     private const int Cap = 1024;
 
@@ -128,7 +91,7 @@ public sealed class HttpClientTransportTests : IDisposable
             var fetch = FetchReal(host, Base + path);
 
             Assert.StartsWith("Host refused: " + refused, fetch.Error);
-            Assert.Equal(connections, Volatile.Read(ref accepted));
+            Assert.Equal(connections, server.Accepted);
         }
         finally
         {
@@ -211,16 +174,5 @@ public sealed class HttpClientTransportTests : IDisposable
         Assert.False(string.IsNullOrEmpty(fetch.Error));
     }
 
-    public void Dispose()
-    {
-        stop.Cancel();
-        listener.Stop();
-        try
-        {
-            serving.Wait(TimeSpan.FromSeconds(5));
-        }
-        catch (AggregateException)
-        {
-        }
-    }
+    public void Dispose() => server.Dispose();
 }

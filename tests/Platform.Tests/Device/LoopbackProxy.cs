@@ -11,18 +11,12 @@ namespace Platform.Tests.DeviceLayer;
 /// </summary>
 internal sealed class LoopbackProxy : IDisposable
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource stop = new();
     private readonly List<string> requests = new();
-    private readonly Task serving;
+    private readonly LoopbackHttpListener listener;
 
-    public LoopbackProxy()
-    {
-        listener.Start();
-        serving = Task.Run(Serve);
-    }
+    public LoopbackProxy() => listener = new LoopbackHttpListener(Carry);
 
-    public Uri Address => new($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/");
+    public Uri Address => new(listener.Base + "/");
 
     /// <summary>The request lines it was sent, in order.</summary>
     public IReadOnlyList<string> Requests
@@ -30,78 +24,24 @@ internal sealed class LoopbackProxy : IDisposable
         get { lock (requests) return requests.ToArray(); }
     }
 
-    private async Task Serve()
+    private async Task Carry(string head, NetworkStream stream, CancellationToken token)
     {
-        while (!stop.IsCancellationRequested)
+        string line = LoopbackHttpListener.RequestLine(head);
+        lock (requests) requests.Add(line);
+        if (line.Split(' ') is ["GET", var target, _] && Uri.TryCreate(target, UriKind.Absolute, out var uri)
+            && uri.Scheme == Uri.UriSchemeHttp && Hermetic.IsLoopbackHost(uri.Host))
         {
-            TcpClient client;
-            try
-            {
-                client = await listener.AcceptTcpClientAsync(stop.Token);
-            }
-            catch (Exception)
-            {
-                return;
-            }
-            _ = Task.Run(() => Carry(client));
+            using var upstream = new TcpClient(AddressFamily.InterNetwork);
+            await upstream.ConnectAsync(IPAddress.Loopback, uri.Port, token);
+            var up = upstream.GetStream();
+            await up.WriteAsync(Encoding.ASCII.GetBytes($"GET {uri.PathAndQuery} HTTP/1.1\r\nHost: {uri.Authority}\r\nConnection: close\r\n\r\n"), token);
+            await up.CopyToAsync(stream, token);
+        }
+        else
+        {
+            await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 502 Bad Gateway\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"), token);
         }
     }
 
-    private async Task Carry(TcpClient client)
-    {
-        using (client)
-        {
-            try
-            {
-                var stream = client.GetStream();
-                string head = await ReadHead(stream);
-                string line = head.Split("\r\n")[0];
-                lock (requests) requests.Add(line);
-                var parts = line.Split(' ');
-                if (parts is ["GET", var target, _] && Uri.TryCreate(target, UriKind.Absolute, out var uri)
-                    && uri.Scheme == Uri.UriSchemeHttp && Hermetic.IsLoopbackHost(uri.Host))
-                {
-                    using var upstream = new TcpClient(AddressFamily.InterNetwork);
-                    await upstream.ConnectAsync(IPAddress.Loopback, uri.Port, stop.Token);
-                    var up = upstream.GetStream();
-                    await up.WriteAsync(Encoding.ASCII.GetBytes($"GET {uri.PathAndQuery} HTTP/1.1\r\nHost: {uri.Authority}\r\nConnection: close\r\n\r\n"), stop.Token);
-                    await up.CopyToAsync(stream, stop.Token);
-                }
-                else
-                {
-                    await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 502 Bad Gateway\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"), stop.Token);
-                }
-            }
-            catch (Exception e) when (e is IOException or SocketException or OperationCanceledException)
-            {
-                // The client went away or the proxy is closing: nothing to carry.
-            }
-        }
-    }
-
-    private async Task<string> ReadHead(NetworkStream stream)
-    {
-        var head = new StringBuilder();
-        var buffer = new byte[1024];
-        while (!head.ToString().Contains("\r\n\r\n"))
-        {
-            int n = await stream.ReadAsync(buffer, stop.Token);
-            if (n == 0) break;
-            head.Append(Encoding.ASCII.GetString(buffer, 0, n));
-        }
-        return head.ToString();
-    }
-
-    public void Dispose()
-    {
-        stop.Cancel();
-        listener.Stop();
-        try
-        {
-            serving.Wait(TimeSpan.FromSeconds(5));
-        }
-        catch (AggregateException)
-        {
-        }
-    }
+    public void Dispose() => listener.Dispose();
 }

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
@@ -11,20 +10,14 @@ namespace Shell.Tests.Shell;
 /// </summary>
 public sealed class LoopbackWebServer : IDisposable
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource stop = new();
     private readonly ConcurrentDictionary<string, string> bodies = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<string> requested = new();
-    private readonly Task serving;
+    private readonly LoopbackHttpListener listener;
 
-    public LoopbackWebServer()
-    {
-        listener.Start();
-        serving = Task.Run(Serve);
-    }
+    public LoopbackWebServer() => listener = new LoopbackHttpListener(AnswerOne);
 
     /// <summary>"http://127.0.0.1:port", without a closing slash.</summary>
-    public string Base => "http://127.0.0.1:" + ((IPEndPoint)listener.LocalEndpoint).Port;
+    public string Base => listener.Base;
 
     /// <summary>The paths asked for, in order of arrival.</summary>
     public IReadOnlyList<string> Requested => requested.ToArray();
@@ -35,64 +28,16 @@ public sealed class LoopbackWebServer : IDisposable
         return this;
     }
 
-    private async Task Serve()
+    private async Task AnswerOne(string head, NetworkStream stream, CancellationToken token)
     {
-        while (!stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await listener.AcceptTcpClientAsync(stop.Token);
-            }
-            catch (Exception)
-            {
-                return;
-            }
-            using (client)
-            {
-                try
-                {
-                    await AnswerOne(client.GetStream());
-                }
-                catch (Exception e) when (e is IOException or OperationCanceledException or SocketException)
-                {
-                }
-            }
-        }
-    }
-
-    private async Task AnswerOne(NetworkStream stream)
-    {
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
-        timeout.CancelAfter(TimeSpan.FromSeconds(10));
-        var head = new StringBuilder();
-        var buffer = new byte[1024];
-        while (!head.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
-        {
-            int n = await stream.ReadAsync(buffer, timeout.Token);
-            if (n == 0) return;
-            head.Append(Encoding.ASCII.GetString(buffer, 0, n));
-        }
-        string path = head.ToString().Split(' ').ElementAtOrDefault(1) ?? "";
+        string path = LoopbackHttpListener.Target(head);
         requested.Enqueue(path);
         bool found = bodies.TryGetValue(path, out var text);
         byte[] body = Encoding.UTF8.GetBytes(found ? text! : "gone");
         string status = found ? "200 OK" : "404 Not Found";
         byte[] answer = [.. Encoding.ASCII.GetBytes($"HTTP/1.1 {status}\r\nContent-Type: application/json; charset=utf-8\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n"), .. body];
-        await stream.WriteAsync(answer, timeout.Token);
+        await stream.WriteAsync(answer, token);
     }
 
-    public void Dispose()
-    {
-        stop.Cancel();
-        listener.Stop();
-        try
-        {
-            serving.Wait(TimeSpan.FromSeconds(10));
-        }
-        catch (AggregateException)
-        {
-        }
-        stop.Dispose();
-    }
+    public void Dispose() => listener.Dispose();
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Peers.Battle;
+using Testing;
 
 namespace Net.Tests.Net.EndToEnd;
 
@@ -74,11 +75,11 @@ public sealed class SkirmishOnlineRunTests
 internal sealed class SkirmishProcess : IDisposable
 {
     private readonly Process process;
-    private readonly string? ownedDataFolder;
+    private readonly ScratchFolder? ownedDataFolder;
     private readonly System.Text.StringBuilder output = new();
     private readonly CountdownEvent streamsEnded = new(2);
 
-    private SkirmishProcess(Process process, string? ownedDataFolder)
+    private SkirmishProcess(Process process, ScratchFolder? ownedDataFolder)
     {
         this.process = process;
         this.ownedDataFolder = ownedDataFolder;
@@ -97,6 +98,9 @@ internal sealed class SkirmishProcess : IDisposable
 
     public int Id => process.Id;
 
+    /// <summary>The key of the program's RPC link where its settings give none: a server double must use it too.</summary>
+    public static byte[] RpcKey => System.Text.Encoding.ASCII.GetBytes(new RpcSettings().DefaultKey);
+
     /// <summary>
     /// Starts the program; with <paramref name="dataFolder"/> it uses that folder and leaves it in place, with
     /// <paramref name="programFolder"/> the program there (a <see cref="SkirmishProgramCopy"/>) instead of the one beside the tests.
@@ -110,12 +114,13 @@ internal sealed class SkirmishProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        string data = dataFolder ?? Path.Combine(Path.GetTempPath(), "skirmish-run-" + Guid.NewGuid().ToString("N"));
+        var owned = dataFolder == null ? new ScratchFolder("skirmish-run-") : null;
+        string data = dataFolder ?? owned!.Path;
         Directory.CreateDirectory(data);
         info.Environment["XDG_DATA_HOME"] = data;
         info.Environment["LOCALAPPDATA"] = data;
         foreach (var (name, value) in environment ?? []) info.Environment[name] = value;
-        return new SkirmishProcess(Process.Start(info) ?? throw new InvalidOperationException("the skirmish program did not start"), dataFolder == null ? data : null);
+        return new SkirmishProcess(Process.Start(info) ?? throw new InvalidOperationException("the skirmish program did not start"), owned);
     }
 
     /// <summary>The standard output's lines, trimmed; what the program wrote on its error stream is left out.</summary>
@@ -164,7 +169,6 @@ internal sealed class SkirmishProcess : IDisposable
         }
         process.Dispose();
         streamsEnded.Dispose();
-        if (ownedDataFolder == null) return;
-        try { Directory.Delete(ownedDataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        ownedDataFolder?.Dispose();
     }
 }

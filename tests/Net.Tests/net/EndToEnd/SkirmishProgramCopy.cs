@@ -1,3 +1,5 @@
+using Testing;
+
 namespace Net.Tests.Net.EndToEnd;
 
 /// <summary>
@@ -10,9 +12,10 @@ internal sealed class SkirmishProgramCopy : IDisposable
 {
     private const string DATA = "Data";
 
+    private readonly ScratchFolder copy = new("skirmish-program-");
+
     public SkirmishProgramCopy()
     {
-        Folder = Path.Combine(Path.GetTempPath(), "skirmish-program-" + Guid.NewGuid().ToString("N"));
         string source = AppContext.BaseDirectory;
         Directory.CreateDirectory(Folder);
         foreach (string file in Directory.GetFiles(source)) File.Copy(file, Path.Combine(Folder, Path.GetFileName(file)));
@@ -32,7 +35,7 @@ internal sealed class SkirmishProgramCopy : IDisposable
         CopyFolder(Path.Combine(source, DATA), DataFolder);
     }
 
-    public string Folder { get; }
+    public string Folder => copy.Path;
 
     /// <summary>The copy's read-only data folder.</summary>
     public string DataFolder => Path.Combine(Folder, DATA);
@@ -42,11 +45,8 @@ internal sealed class SkirmishProgramCopy : IDisposable
 
     public void Remove(string fileName) => File.Delete(Path.Combine(DataFolder, fileName));
 
-    public void Dispose()
-    {
-        // The links go without what they point to.
-        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    // The links go without what they point to.
+    public void Dispose() => copy.Dispose();
 
     private static void CopyFolder(string from, string to)
     {

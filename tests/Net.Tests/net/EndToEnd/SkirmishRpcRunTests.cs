@@ -1,6 +1,5 @@
 using Game.Content;
 using Game.Shell;
-using System.Text;
 using Peers.Battle;
 using Peers.Rpc;
 
@@ -10,19 +9,18 @@ namespace Net.Tests.Net.EndToEnd;
 public sealed class SkirmishRpcRunTests
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(120);
-    private static byte[] Key => Encoding.ASCII.GetBytes(new RpcSettings().DefaultKey);
 
     [Fact]
     public void TheRunLogsInIsMatchedAndPlaysTheBattleTheServerNamed()
     {
         using var battle = new BattleDouble();
         var rooms = new BattleRoomRegistry(battle, new BattleRoomOptions { RespawnDelay = TimeSpan.FromSeconds(1) });
-        using var rpc = new RpcServerDouble(Key, rooms);
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey, rooms);
         using var run = SkirmishProcess.Start($"--rpc 127.0.0.1:{rpc.Port} --max-seconds 90");
 
         // A second player in the queue lets the server pair them.
         Assert.True(rpc.WaitFor(s => s.Calls.Any(c => c.Method == "parkour_enqueue"), TimeSpan.FromSeconds(60)), "the run never asked for a match: " + run.Output);
-        using var other = new RpcWireClient(rpc.Port, Key);
+        using var other = new RpcWireClient(rpc.Port, SkirmishProcess.RpcKey);
         other.Call("match", "parkour_enqueue", "", TimeSpan.FromSeconds(10));
 
         Assert.True(WaitForRoom(rooms, TimeSpan.FromSeconds(20)), "no room was opened: " + run.Output);
@@ -50,7 +48,7 @@ public sealed class SkirmishRpcRunTests
     [InlineData("3", UIInfantrySelectPanel.ClosedText, "localhost")]
     public void AQueueThatRefusesEndsTheRunWithTheClassPanelsDialog(string code, string dialog, string host)
     {
-        using var rpc = new RpcServerDouble(Key) { EnqueueCode = code };
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = code };
         using var run = SkirmishProcess.Start($"--rpc {host}:{rpc.Port} --max-seconds 60");
 
         Assert.True(run.WaitForExit(RunLimit), "the run did not end: " + run.Output);

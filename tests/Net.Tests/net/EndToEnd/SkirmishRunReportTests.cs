@@ -1,9 +1,9 @@
 using System.Runtime.InteropServices;
-using System.Text;
 using Game.Ads;
 using Game.Shell;
 using Peers.Battle;
 using Peers.Rpc;
+using Testing;
 
 namespace Net.Tests.Net.EndToEnd;
 
@@ -14,18 +14,14 @@ namespace Net.Tests.Net.EndToEnd;
 public sealed class SkirmishRunReportTests : IDisposable
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(90);
-    private static byte[] Key => Encoding.ASCII.GetBytes(new RpcSettings().DefaultKey);
 
-    private readonly string data = Path.Combine(Path.GetTempPath(), "skirmish-report-" + Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder data = new("skirmish-report-");
 
-    public SkirmishRunReportTests() => Directory.CreateDirectory(data);
+    public SkirmishRunReportTests() => Directory.CreateDirectory(data.Path);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => data.Dispose();
 
-    private string StoreFolder => Path.Combine(data, "battle-skirmish");
+    private string StoreFolder => Path.Combine(data.Path, "battle-skirmish");
 
     /// <summary>
     /// A matched battle the server ends, with one of the run's files damaged before it: the error
@@ -47,11 +43,11 @@ public sealed class SkirmishRunReportTests : IDisposable
         }
         using var battle = new BattleDouble();
         var rooms = new BattleRoomRegistry(battle, new BattleRoomOptions { RespawnDelay = TimeSpan.FromSeconds(1) });
-        using var rpc = new RpcServerDouble(Key, rooms);
-        using var run = SkirmishProcess.Start($"--rpc 127.0.0.1:{rpc.Port} --max-seconds 60", data, program.Folder);
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey, rooms);
+        using var run = SkirmishProcess.Start($"--rpc 127.0.0.1:{rpc.Port} --max-seconds 60", data.Path, program.Folder);
 
         Assert.True(rpc.WaitFor(s => s.Calls.Any(c => c.Method == "parkour_enqueue"), TimeSpan.FromSeconds(45)), "the run never asked for a match: " + run.Output);
-        using var other = new RpcWireClient(rpc.Port, Key);
+        using var other = new RpcWireClient(rpc.Port, SkirmishProcess.RpcKey);
         other.Call("match", "parkour_enqueue", "", TimeSpan.FromSeconds(10));
         Assert.True(WaitFor(() => rooms.Rooms.Count > 0, TimeSpan.FromSeconds(20)), "no room was opened: " + run.Output);
         var room = rooms.Rooms[0];
@@ -75,8 +71,8 @@ public sealed class SkirmishRunReportTests : IDisposable
     public void AnOnlineRunWithoutItsDataFolderSaysSoAndConnectsNowhere()
     {
         File.WriteAllText(StoreFolder, "a file where the folder goes");
-        using var rpc = new RpcServerDouble(Key);
-        using var run = SkirmishProcess.Start($"--rpc 127.0.0.1:{rpc.Port} --max-seconds 30", data);
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey);
+        using var run = SkirmishProcess.Start($"--rpc 127.0.0.1:{rpc.Port} --max-seconds 30", data.Path);
 
         Assert.True(run.WaitForExit(RunLimit), "the run did not end: " + run.Output);
         Assert.True(run.ExitCode == 1, run.Output);
@@ -93,7 +89,7 @@ public sealed class SkirmishRunReportTests : IDisposable
         using var program = new SkirmishProgramCopy();
         if (missing) program.Remove(GameDataDocument.FILE_NAME);
         else program.Write(GameDataDocument.FILE_NAME, "");
-        using var run = SkirmishProcess.Start("--menus --max-seconds 5 --quiet", data, program.Folder);
+        using var run = SkirmishProcess.Start("--menus --max-seconds 5 --quiet", data.Path, program.Folder);
 
         Assert.True(run.WaitForExit(RunLimit), "the run did not end: " + run.Output);
         Assert.True(run.ExitCode == 1, run.Output);
@@ -106,7 +102,7 @@ public sealed class SkirmishRunReportTests : IDisposable
     {
         using var program = new SkirmishProgramCopy();
         program.Write(AnalyticsKeySettings.FILE_NAME, "{\"appKey\": \"SECRETKEY-not-hexadecimal\"}");
-        using var run = SkirmishProcess.Start("--menus --max-seconds 5 --quiet", data, program.Folder);
+        using var run = SkirmishProcess.Start("--menus --max-seconds 5 --quiet", data.Path, program.Folder);
 
         Assert.True(run.WaitForExit(RunLimit), "the run did not end: " + run.Output);
         Assert.True(run.ExitCode == 0, run.Output);
@@ -123,9 +119,9 @@ public sealed class SkirmishRunReportTests : IDisposable
     [InlineData(true, "Result: network error: the matchmaking link was lost in the queue")]
     public void TheQueueEndsAtTheCapOrWhenItsLinkDrops(bool drop, string result)
     {
-        using var rpc = new RpcServerDouble(Key);
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey);
         if (!drop) rpc.Silence("match", "parkour_enqueue");
-        using var run = SkirmishProcess.Start($"--rpc 127.0.0.1:{rpc.Port} --max-seconds 12", data);
+        using var run = SkirmishProcess.Start($"--rpc 127.0.0.1:{rpc.Port} --max-seconds 12", data.Path);
         Assert.True(rpc.WaitFor(s => s.Calls.Any(c => c.Method == "parkour_enqueue"), TimeSpan.FromSeconds(30)), "the run never asked for a match: " + run.Output);
         if (drop)
         {
@@ -145,9 +141,9 @@ public sealed class SkirmishRunReportTests : IDisposable
     [InlineData(15, 143)]
     public void ASignalRemovesTheHostsTemporaryFolder(int signal, int exitCode)
     {
-        string temp = Path.Combine(data, "tmp");
+        string temp = Path.Combine(data.Path, "tmp");
         Directory.CreateDirectory(temp);
-        using var run = SkirmishProcess.Start("--bots 4 --realtime --max-seconds 600", data, environment: [("TMPDIR", temp)]);
+        using var run = SkirmishProcess.Start("--bots 4 --realtime --max-seconds 600", data.Path, environment: [("TMPDIR", temp)]);
         Assert.True(run.WaitForLine(l => l.StartsWith("Level loaded in ", StringComparison.Ordinal), TimeSpan.FromSeconds(60)), "the level did not load: " + run.Output);
         Assert.Single(Directory.GetDirectories(temp, "battle-host-*"));
 

@@ -1,5 +1,5 @@
-using System.Text;
 using Peers.Rpc;
+using Testing;
 
 namespace Net.Tests.Net.EndToEnd;
 
@@ -7,18 +7,14 @@ namespace Net.Tests.Net.EndToEnd;
 public sealed class SkirmishSharedDataFolderTests : IDisposable
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(150);
-    private static byte[] Key => Encoding.ASCII.GetBytes(new RpcSettings().DefaultKey);
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "skirmish-shared-" + Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder folder = new("skirmish-shared-");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => folder.Dispose();
 
     private string[] Run(string args, int exitCode)
     {
-        using var run = SkirmishProcess.Start(args, folder);
+        using var run = SkirmishProcess.Start(args, folder.Path);
         Assert.True(run.WaitForExit(RunLimit), "the run did not end: " + run.Output);
         Assert.True(run.ExitCode == exitCode, $"exit code {run.ExitCode}:\n{run.Output}");
         return run.Output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
@@ -33,10 +29,10 @@ public sealed class SkirmishSharedDataFolderTests : IDisposable
     [Fact]
     public void ADamagedPreferencesFileBetweenRunsKeepsTheStoredAccount()
     {
-        using var rpc = new RpcServerDouble(Key) { EnqueueCode = "3" };
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
         string matchmaking = $"--rpc 127.0.0.1:{rpc.Port} --max-seconds 30";
         string first = LoggedInAs(Run(matchmaking, 1));
-        string prefs = Path.Combine(folder, "battle-skirmish", "prefs.json");
+        string prefs = Path.Combine(folder.Path, "battle-skirmish", "prefs.json");
         File.WriteAllText(prefs, "{\"uuid131122\": {\"type\": \"str");
 
         var lines = Run(matchmaking, 1);
@@ -55,7 +51,7 @@ public sealed class SkirmishSharedDataFolderTests : IDisposable
     public void MenuRunsKeepTheStoredAccountAndAKilledPlayerDeploysAgain()
     {
         // A closed queue ends each matchmaking run right after the login.
-        using var rpc = new RpcServerDouble(Key) { EnqueueCode = "3" };
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
         string matchmaking = $"--rpc 127.0.0.1:{rpc.Port} --max-seconds 30";
         string first = LoggedInAs(Run(matchmaking, 1));
 
