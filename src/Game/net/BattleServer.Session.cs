@@ -124,9 +124,9 @@ public sealed partial class BattleServer
 
     private IEnumerator PingRoutine()
     {
-        // Real time: a paused game must still notice a dead server.
+        // Game time: a paused game sends and counts no pings; the socket threads still answer the server's.
         var settings = BattleLinkSettings.Current;
-        var wait = new WaitRealSeconds(settings.PingIntervalSeconds);
+        var wait = new WaitSeconds(settings.PingIntervalSeconds);
         while (true)
         {
             yield return wait;

@@ -198,9 +198,8 @@ public sealed class TcpSocket : SocketClient
                         {
                             Log.Error("TcpSocket error send buffer overfollow 0x1  ");
                         }
+                        // Only marked down: the session sees it and terminates the link, which closes the socket.
                         MarkConnected(false);
-                        // Wakes the receive thread from its read, so the whole link ends now.
-                        ShutdownQuietly(socket);
                         break;
                     }
                 }

@@ -27,10 +27,10 @@ public sealed class AdapterWithoutBridgeTests
     }
 
     [Theory]
-    [InlineData("FBBanner")]
-    [InlineData("FBInterstitial")]
-    [InlineData("FBReward")]
-    public void AnFBAdapterWithoutAPlacementIdStaysUnboundAndAsksThePlugInForNothing(string className)
+    [InlineData("FBBanner", "banner")]
+    [InlineData("FBInterstitial", "interstitial")]
+    [InlineData("FBReward", "rewarded")]
+    public void AnFBAdapterWithoutAPlacementIdBindsAndLoadsWithTheEmptyId(string className, string kind)
     {
         using var rig = new AdRig(keySettings: "{}");
         using var log = new LogCapture();
@@ -40,10 +40,11 @@ public sealed class AdapterWithoutBridgeTests
         adapter.ADLoad("7", false);
 
         var plugin = (RecordingFBAdPlugin)FBAdPlugin.Current;
-        Assert.False(adapter.IsBound);
-        Assert.Equal(0, plugin.Initializations);
-        Assert.Empty(plugin.Ads);
-        Assert.Contains(className + ": no placement id configured; not bound", log.Texts(LogLevel.Warning));
+        Assert.True(adapter.IsBound);
+        Assert.Equal(1, plugin.Initializations);
+        var ad = Assert.Single(plugin.Ads);
+        Assert.Equal((kind, "", 1), (ad.Kind, ad.PlacementId, ad.Loads));
+        Assert.Empty(log.Texts(LogLevel.Warning));
     }
 
     [Theory]

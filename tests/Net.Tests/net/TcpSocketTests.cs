@@ -303,10 +303,16 @@ public sealed class TcpSocketTests
         else
         {
             Assert.True(LinkFixture.Until(() => !link.IsConnected), "the link stayed up");
-            // The link is shut at once: the receive thread ends and the server sees the close before any Terminal.
-            Assert.True(link.WaitForThreads(LinkFixture.Wait));
-            Assert.True(f.Server.WaitUntil(() => peer.ClientClosed), "the server still sees the link open");
+            // Only marked down: the socket stays open and the receive thread stays in its read until the
+            // session terminates the dead link.
+            Assert.False(link.WaitForThreads(TimeSpan.FromMilliseconds(300)), "something shut the socket before Terminal");
+            Assert.False(peer.ClientClosed, "the server saw the link close before Terminal");
             Assert.False(link.HasTerminal);
+
+            link.Terminal();
+
+            Assert.True(f.Server.WaitUntil(() => peer.ClientClosed), "Terminal did not close the link");
+            Assert.True(link.WaitForThreads(LinkFixture.Wait), "the threads outlived Terminal");
             Assert.Empty(f.Server.Received);
         }
     }

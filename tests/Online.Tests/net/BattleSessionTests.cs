@@ -180,12 +180,22 @@ public sealed class BattleSessionTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void PingsArePacedOnRealTimeSoAPausedGameStillTimesOut(bool joined)
+    public void PingsArePacedOnGameTimeSoAPausedGameSendsAndCountsNone(bool joined)
     {
         using var f = new OnlineFixture();
         if (joined) f.Join(3, 0);
         Clock.TimeScale = 0f;
 
+        // Paused: no ping goes out and none is counted, however long the pause. The server's own
+        // pings are answered by the socket threads, so the server still hears a paused client.
+        f.Host.RunFor(20f);
+        Assert.Empty(f.Tcp.SentOf(CustomMsgType.ping));
+        Assert.Equal(0, BattleServer.pingMsgNum);
+        Assert.True(BattleServer.isnetwork);
+        Assert.False(f.PanelShown);
+
+        // Resumed: the time-out counts from here, on game time.
+        Clock.TimeScale = 1f;
         f.Host.RunFor(10.2f);
         Assert.Equal(2, f.Tcp.SentOf(CustomMsgType.ping).Count);
         Assert.True(BattleServer.isnetwork);
@@ -193,6 +203,22 @@ public sealed class BattleSessionTests
         f.Host.RunFor(5.7f);
         Assert.False(BattleServer.isnetwork);
         Assert.True(f.PanelShown);
+    }
+
+    [Fact]
+    public void HalfSpeedPacesPingsAtHalfTheRate()
+    {
+        using var f = new OnlineFixture();
+        f.Join(3, 0);
+        Clock.TimeScale = 0.5f;
+
+        f.Host.RunFor(10.2f);
+        Assert.Single(f.Tcp.SentOf(CustomMsgType.ping));
+
+        f.Host.RunFor(10f);
+        Assert.Equal(2, f.Tcp.SentOf(CustomMsgType.ping).Count);
+        Assert.True(BattleServer.isnetwork);
+        Clock.TimeScale = 1f;
     }
 
     [Fact]

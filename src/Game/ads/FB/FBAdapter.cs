@@ -7,7 +7,7 @@ namespace Game.Ads;
 /// </summary>
 public abstract class FBAdapter<T> : CADManager<T> where T : FBAdapter<T>
 {
-    /// <summary>The placement id; without one the adapter stays unbound.</summary>
+    /// <summary>The placement id; empty when the settings file names none.</summary>
     public string ADUINTID = "";
 
     public bool isLoaded;
@@ -33,11 +33,7 @@ public abstract class FBAdapter<T> : CADManager<T> where T : FBAdapter<T>
     public override void InitSDK()
     {
         m_IsDebug = true;
-        if (ADUINTID.Length == 0)
-        {
-            Log.Warning(typeof(T).Name + ": no placement id configured; not bound");
-            return;
-        }
+        // An empty placement id is passed on as it is, like the bridge adapters' empty app key.
         InitializePlugin();
         bound = true;
     }

@@ -247,21 +247,45 @@ public sealed class RpcLinkTests
         Assert.InRange(Utils.GetServerTimestampSeconds(), 1_700_000_500, 1_700_000_502);
     }
 
-    [Fact]
-    public void AReconnectAtOnceFailsTheOldLinksRequestsAndKeepsTheNewOnes()
+    [Theory]
+    // who ends the old link; whether the new link is up (and used) before the loss is heard
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void AReconnectAtOnceFailsTheOldLinksRequestsAndKeepsTheNewOnes(bool serverCloses, bool newLinkFirst)
     {
+        var limit = TimeSpan.FromSeconds(5);
         using var f = new RpcLinkFixture();
         f.Server.Silence("rpc", "tick");
         f.Connect();
-        var old = f.Send("rpc", "tick");
-        Assert.True(f.Server.WaitFor(s => s.Calls.Count == 1, TimeSpan.FromSeconds(5)));
-
-        RpcClient.ins.Disconnect(true);
-        RpcClient.ins.Connect("", 0);
         // Nothing ages requests here: only the lost link can answer the old one.
-        Assert.True(f.WaitFor(() => RpcClient.ins.IsConnected), "the new link did not come up");
+        var old = f.Send("rpc", "tick");
+        Assert.True(f.Server.WaitFor(s => s.Calls.Count == 1, limit));
+
+        if (serverCloses)
+        {
+            f.Server.Sessions.Single().Close();
+            Assert.True(SpinWait.SpinUntil(() => !RpcClient.ins.IsConnected, limit), "the client did not see the close");
+        }
+        else
+        {
+            RpcClient.ins.Disconnect(true);
+        }
+        if (!newLinkFirst)
+        {
+            // The loss is heard while no link is up.
+            f.Host.Step();
+            Assert.True(Assert.Single(old).IsFailure);
+        }
+
+        RpcClient.ins.Connect("", 0);
+        // No frame runs until the new link is up and carries a request, so when the loss is heard
+        // only the link each request went out on decides.
+        Assert.True(SpinWait.SpinUntil(() => RpcClient.ins.IsConnected, limit), "the new link did not come up");
         var fresh = f.Send("verify", "trust_me", "v");
-        f.Host.Step(3);
+        f.Host.Step();
+
         Assert.True(Assert.Single(old).IsFailure);
         Assert.True(f.WaitFor(() => fresh.Count == 1), "the new link's request was not answered");
         Assert.True(fresh[0].ok);
