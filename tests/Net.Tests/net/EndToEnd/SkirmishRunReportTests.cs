@@ -137,8 +137,8 @@ public sealed class SkirmishRunReportTests : IDisposable
 
     /// <summary>A signal ends the run where it is; the host's temporary folder, preferences and all, goes with it.</summary>
     [PosixTheory]
-    [InlineData(2, 130)]
-    [InlineData(15, 143)]
+    [SignalRow(2, 130)]
+    [SignalRow(15, 143)]
     public void ASignalRemovesTheHostsTemporaryFolder(int signal, int exitCode)
     {
         string temp = Path.Combine(data.Path, "tmp");
@@ -171,5 +171,35 @@ internal sealed class PosixTheoryAttribute : TheoryAttribute
     public PosixTheoryAttribute()
     {
         if (OperatingSystem.IsWindows()) Skip = "POSIX signals do not exist on Windows";
+    }
+}
+
+/// <summary>
+/// One signal and its exit code. A signal this test process ignores (SIGINT in a job started in
+/// the background by a shell without job control) is ignored by every child it starts too, as a
+/// program started that way should; that row is skipped, and says why.
+/// </summary>
+internal sealed class SignalRowAttribute : Xunit.Sdk.DataAttribute
+{
+    private readonly int signal;
+    private readonly int exitCode;
+
+    public SignalRowAttribute(int signal, int exitCode)
+    {
+        this.signal = signal;
+        this.exitCode = exitCode;
+        if (IgnoredHere(signal)) Skip = $"signal {signal} is ignored by this process, so its child would ignore it too";
+    }
+
+    public override IEnumerable<object[]> GetData(System.Reflection.MethodInfo testMethod) => [[signal, exitCode]];
+
+    /// <summary>Whether the kernel's record of this process marks the signal as ignored.</summary>
+    private static bool IgnoredHere(int signal)
+    {
+        const string STATUS = "/proc/self/status";
+        if (!File.Exists(STATUS)) return false;
+        var line = File.ReadLines(STATUS).FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        if (line == null || !ulong.TryParse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, null, out var mask)) return false;
+        return (mask & (1UL << (signal - 1))) != 0;
     }
 }
