@@ -24,12 +24,16 @@ public partial class Actor
 
     public override bool Damage(float healthDamage, float balanceDamage, bool piercing, Vector3 point, Vector3 direction,
         Vector3 impactForce, Actor? firer, int mask) =>
-        TakeDamage(healthDamage, balanceDamage, piercing, point, direction, impactForce, firer, mask, false, false,
-            KillType.killType.normal, false);
+        TakeDamage(new ActorHit(healthDamage, balanceDamage, piercing, point, direction, impactForce, firer, mask));
 
     public override bool Damage(float healthDamage, float balanceDamage, bool piercing, Vector3 point, Vector3 direction,
         Vector3 impactForce, Actor? firer, int mask, bool isHead, KillType.killType kT) =>
-        TakeDamage(healthDamage, balanceDamage, piercing, point, direction, impactForce, firer, mask, true, isHead, kT, false);
+        TakeDamage(new ActorHit(healthDamage, balanceDamage, piercing, point, direction, impactForce, firer, mask)
+        {
+            WithKillInfo = true,
+            IsHead = isHead,
+            KillKind = kT,
+        });
 
     /// <summary>
     /// A hitbox entered a kill zone: a piercing hit with no firer, so nobody is credited and no
@@ -44,16 +48,19 @@ public partial class Actor
             return Damage(Hitbox.KILL_ZONE_DAMAGE, 0f, true, zonePosition, Vector3.One, Vector3.One, null, 0);
         }
         if (!killZoneContactAction.TrueDone()) return false;
-        bool counted = TakeDamage(Hitbox.KILL_ZONE_DAMAGE, 0f, true, zonePosition, Vector3.One, Vector3.One, null, 0, false, false,
-            KillType.killType.normal, HasControl);
+        bool counted = TakeDamage(new ActorHit(Hitbox.KILL_ZONE_DAMAGE, 0f, true, zonePosition, Vector3.One, Vector3.One, null, 0)
+        {
+            VictimReports = HasControl,
+        });
         if (counted) killZoneContactAction.Start();
         return counted;
     }
 
-    /// <param name="victimReports">Online, this machine reports the hit though no firer of its own made it (a kill zone).</param>
-    private bool TakeDamage(float healthDamage, float balanceDamage, bool piercing, Vector3 point, Vector3 direction,
-        Vector3 impactForce, Actor? firer, int mask, bool withKillInfo, bool isHead, KillType.killType kT, bool victimReports)
+    private bool TakeDamage(in ActorHit hit)
     {
+        var (healthDamage, balanceDamage, piercing, point, direction, impactForce, firer, mask) = hit;
+        bool withKillInfo = hit.WithKillInfo, isHead = hit.IsHead, victimReports = hit.VictimReports;
+        var kT = hit.KillKind;
         if (HasControl && !aiControlled && SuperKey.IsTakeDamage) return false;
         if (!float.IsFinite(healthDamage) || !float.IsFinite(balanceDamage))
         {

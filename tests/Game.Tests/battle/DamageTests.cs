@@ -1,3 +1,4 @@
+using Game.Tests.Battle.Vehicles;
 using Game.Tests.Fixtures;
 
 namespace Game.Tests.Battle;
@@ -69,6 +70,41 @@ public sealed class DamageTests
         Assert.Equal(dies, victim.dead);
         Assert.Equal(dies ? firer : null, victim.killer);
         Assert.Single(driver.damage);
+    }
+
+    /// <summary>
+    /// Repeated hits on a soldier on foot or in the tank's closed driver seat: balance stops at -100
+    /// however hard the hits; inside, only a piercing hit counts, and it leaves balance alone.
+    /// </summary>
+    [Theory]
+    // seated in the closed seat, piercing, hits of 10 health and this balance damage, how many
+    [InlineData(false, false, 150f, 2, true, 80f, -100f, 2)]
+    [InlineData(false, false, 1000f, 1, true, 90f, -100f, 1)]
+    [InlineData(false, false, 60f, 1, true, 90f, 40f, 1)]
+    [InlineData(true, false, 150f, 2, false, 100f, 100f, 0)]
+    [InlineData(true, true, 150f, 2, true, 80f, 100f, 2)]
+    public void BalanceStopsAtMinusAHundredAndAClosedSeatLetsOnlyPiercingHitsThroughLeavingBalanceAlone(bool enclosed,
+        bool piercing, float balanceDamage, int hits, bool taken, float health, float balance, int drops)
+    {
+        using var f = new VehicleFixture();
+        var tank = f.Spawn<Tank>(VehicleContent.TANK, new Vector3(0f, 0f, 20f));
+        var (victim, driver) = enclosed ? f.Seated(tank, 0, team: 1) : f.Soldiers.SpawnSoldier(Vector3.Zero, team: 1);
+        var (firer, _) = f.Soldiers.SpawnSoldier(new Vector3(-10f, 0f, 0f), team: 0);
+        // Blood is shed only where a player can see it.
+        f.Soldiers.MakeLocalPlayer(firer);
+        f.Host.Step();
+        Assert.Equal(enclosed, victim.seat != null && victim.seat.enclosed);
+        Assert.Equal((100f, 100f), (victim.health, victim.balance));
+
+        for (int i = 0; i < hits; i++)
+        {
+            Assert.Equal(taken, victim.Damage(10f, balanceDamage, piercing, victim.CenterPosition(), Vector3.UnitX,
+                Vector3.UnitX, firer, 0, false, KillType.killType.normal));
+        }
+
+        Assert.Equal((health, balance), (victim.health, victim.balance));
+        Assert.Equal(taken ? hits : 0, driver.damage.Count);
+        Assert.Equal(drops, LiveBloodDrops());
     }
 
     [Theory]

@@ -9,43 +9,53 @@ public sealed class FaceTests
     private static readonly Vector2 Idle = new(0f, 0.75f);
 
     /// <summary>Runs of equal values sampled once a frame: (value, start time, length).</summary>
-    private static List<(T Value, float Start, float Length)> Runs<T>(Host host, float seconds, Func<T> sample)
+    private static List<(T Value, float Start, float Length)> Runs<T>(Host host, float seconds, Func<T> sample) =>
+        Runs(host, seconds, new[] { sample })[0];
+
+    /// <summary>Runs of each of several samples, taken over the same frames.</summary>
+    private static List<(T Value, float Start, float Length)>[] Runs<T>(Host host, float seconds, Func<T>[] samples)
     {
-        var runs = new List<(T, float, float)>();
-        T current = sample();
-        float start = Clock.Time;
+        var runs = samples.Select(_ => new List<(T, float, float)>()).ToArray();
+        var current = samples.Select(s => s()).ToArray();
+        var start = samples.Select(_ => Clock.Time).ToArray();
         float end = Clock.Time + seconds;
         while (Clock.Time < end)
         {
             host.Step();
-            T now = sample();
-            if (EqualityComparer<T>.Default.Equals(now, current)) continue;
-            runs.Add((current, start, Clock.Time - start));
-            current = now;
-            start = Clock.Time;
+            for (int i = 0; i < samples.Length; i++)
+            {
+                T now = samples[i]();
+                if (EqualityComparer<T>.Default.Equals(now, current[i])) continue;
+                runs[i].Add((current[i], start[i], Clock.Time - start[i]));
+                current[i] = now;
+                start[i] = Clock.Time;
+            }
         }
         return runs;
     }
 
+    /// <summary>Several soldiers blink at once, so that the open times reach close to both ends of their range.</summary>
     [Fact]
     public void EyesStayOpenTwoToEightSecondsAndCloseForAFifthOfASecond()
     {
         using var f = new SoldierFixture();
-        var (soldier, _) = f.SpawnSoldier(Vector3.Zero);
-        var eyes = soldier.GetComponentInChildren<Eyes>()!;
+        var eyes = Enumerable.Range(0, 6)
+            .Select(i => f.SpawnSoldier(new Vector3(3f * i, 0f, 0f)).Actor.GetComponentInChildren<Eyes>()!).ToList();
         float frame = Clock.DeltaTime + 0.001f;
 
         // The first run is cut by the start of the sampling; the rest are whole.
-        var runs = Runs(f.Host, 80f, () => eyes.material!.MainTextureOffset).Skip(1).ToList();
+        var runs = Runs(f.Host, 80f, eyes.Select(e => (Func<Vector2>)(() => e.material!.MainTextureOffset)).ToArray())
+            .SelectMany(r => r.Skip(1)).ToList();
 
-        Assert.True(runs.Count >= 10);
+        Assert.True(runs.Count >= 60);
         Assert.All(runs, r => Assert.True(r.Value == Open || r.Value == Closed));
         var open = runs.Where(r => r.Value == Open).Select(r => r.Length).ToList();
         var closed = runs.Where(r => r.Value == Closed).Select(r => r.Length).ToList();
         Assert.All(closed, t => Assert.InRange(t, 0.2f - frame, 0.2f + frame));
         Assert.All(open, t => Assert.InRange(t, 2f - frame, 8f + frame));
-        // Random, not one fixed interval.
-        Assert.True(open.Max() - open.Min() > 1f);
+        // Random over the whole range, not one fixed interval.
+        Assert.InRange(open.Min(), 2f - frame, 2.5f);
+        Assert.InRange(open.Max(), 7.5f, 8f + frame);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Game.Tests.Fixtures;
+
 namespace Game.Tests.Battle.Registry;
 
 public sealed class ExplodeTests
@@ -61,6 +63,27 @@ public sealed class ExplodeTests
         f.Host.Step();
         var push = deadBody.Velocity - deadBefore;
         Assert.True(push.X < -0.1f, $"the body lying west of the blast is pushed west, got {push}");
+    }
+
+    /// <summary>A soldier the player's blast kills goes to the player as a grenade kill, not as a plain one.</summary>
+    [Fact]
+    public void AnExplosionsKillIsTheSourcesGrenadeKill()
+    {
+        using var f = new SoldierFixture();
+        var (player, _) = f.SpawnSoldier(new Vector3(0f, 0f, -30f), team: 0);
+        f.MakeLocalPlayer(player);
+        var (victim, _) = f.SpawnSoldier(new Vector3(1f, 0f, 0f), team: 1);
+        f.Host.Step();
+        var config = Grenade();
+        config.damage = 300f;
+
+        Assert.True(ActorManager.Explode(new Vector3(0f, victim.CenterPosition().Y, 0f), config, control: true, player));
+
+        Assert.True(victim.dead);
+        Assert.Same(player, victim.killer);
+        Assert.Equal(1f, f.Overlay.fraggerKllImage!.Color.A);
+        Assert.Equal(0f, f.Overlay.HeadKill!.Color.A);
+        Assert.Equal(1, f.Overlay.totallyKillNumber);
     }
 
     [Fact]

@@ -209,7 +209,7 @@ public sealed class MountedWeaponTests
         using var f = new VehicleFixture();
         var (gun, vehicle) = CameraGun(vehiclePitch);
         Assert.False(gun.camera!.Enabled);
-        Assert.Equal(MountedCameraWeapon.CAMERA_DEPTH, gun.camera.Depth);
+        Assert.Equal(50f, gun.camera.Depth);
         var (_, driver) = f.Seated(vehicle, 1);
         driver.facing = Vector3.Transform(Vector3.UnitZ, Mathx.Euler(lookPitch, lookYaw, 0f));
 
@@ -219,6 +219,28 @@ public sealed class MountedWeaponTests
         Assert.Equal(gunPitch, Mathx.DeltaAngle(0f, gun.Transform.LocalEulerAngles.X), 1);
         Assert.Equal(0f, Mathx.DeltaAngle(0f, gun.Transform.EulerAngles.Z), 1);
         Assert.Equal(lookYaw, Mathx.DeltaAngle(0f, gun.Transform.EulerAngles.Y), 1);
+    }
+
+    /// <summary>
+    /// On a pitched vehicle, a look to the side beyond the pitch range would leave the clamped gun
+    /// rolled over; the gun keeps its clamped pitch and stands upright.
+    /// </summary>
+    [Theory]
+    // vehicle pitch, the gunner's look (pitch, yaw), the gun's pitch on the vehicle
+    [InlineData(20f, 80f, 60f, 60f)]
+    [InlineData(20f, -40f, 90f, -15f)]
+    [InlineData(-20f, 80f, 45f, 60f)]
+    public void AGunClampedOnAPitchedVehicleNeverRolls(float vehiclePitch, float lookPitch, float lookYaw, float gunPitch)
+    {
+        using var f = new VehicleFixture();
+        var (gun, vehicle) = CameraGun(vehiclePitch);
+        var (_, driver) = f.Seated(vehicle, 1);
+        driver.facing = Vector3.Transform(Vector3.UnitZ, Mathx.Euler(lookPitch, lookYaw, 0f));
+
+        f.Host.Step(3);
+
+        Assert.Equal(gunPitch, Mathx.DeltaAngle(0f, gun.Transform.LocalEulerAngles.X), 1);
+        Assert.Equal(0f, Mathx.DeltaAngle(0f, gun.Transform.EulerAngles.Z), 1);
     }
 
     /// <summary>A facing with no direction (zero, or not a number) leaves the gun where it last pointed.</summary>

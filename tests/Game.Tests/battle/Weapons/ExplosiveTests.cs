@@ -250,7 +250,7 @@ public sealed class ExplosiveTests
         Assert.False(missile.light!.Enabled);
     }
 
-    /// <summary>The missile leaves the tube with its light out; without a firer it explodes nowhere.</summary>
+    /// <summary>The missile leaves the tube with its light and trail out; without a firer it explodes nowhere.</summary>
     [Fact]
     public void AMissileLeavesTheTubeDarkAndWithoutAFirerExplodesNowhere()
     {
@@ -259,11 +259,32 @@ public sealed class ExplosiveTests
         f.Host.Step();
         var missile = Shot<JavelinMissile>(ProjectileTemplates.MISSILE, new Vector3(0f, 1f, 0f), Vector3.UnitZ, null);
         Assert.True(missile.light!.Enabled);
+        var trail = missile.trailParticles!;
+        var sparks = new SceneObject("Sparks");
+        sparks.Transform.SetParent(trail.Transform, false);
+        var sparksEffect = sparks.AddComponent<ParticleSystem>();
+        sparksEffect.Loop = true;
+        sparksEffect.Play(false);
+        Assert.True(trail.IsEmitting && sparksEffect.IsEmitting);
+        // Read in the frame itself: the spent missile's removal at its end stops every effect anyway.
+        var probe = new SceneObject("Trail Probe").AddComponent<EmittingProbe>();
+        probe.effects = new[] { trail, sparksEffect };
 
         f.Host.Step();
 
         Assert.False(missile.exploded);
         Assert.Equal(0, missile.impactParticles!.PlayCount);
         Assert.False(missile.light.Enabled);
+        // The trail goes out with its child effects.
+        Assert.Equal(new[] { false, false }, probe.emitting);
+    }
+
+    /// <summary>Whether each effect emits, read after the frame's updates.</summary>
+    private sealed class EmittingProbe : Behaviour
+    {
+        public ParticleSystem[] effects = Array.Empty<ParticleSystem>();
+        public bool[]? emitting;
+
+        protected override void OnLateFrame() => emitting ??= effects.Select(e => e.IsEmitting).ToArray();
     }
 }

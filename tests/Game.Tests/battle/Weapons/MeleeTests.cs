@@ -164,6 +164,28 @@ public sealed class MeleeTests
         Assert.False(AllGold(wrench.Owner, wrench.goldMaterial!));
     }
 
+    /// <summary>A soldier struck by the super wrench is hurt as by any wrench and, a physics step after the blow, gold, skin included.</summary>
+    [Fact]
+    public void TheSuperWrenchGildsAStruckSoldierSkinAndAllAfterTheNextPhysicsStep()
+    {
+        using var f = new SoldierFixture();
+        var (_, _, weapon) = Armed(f, Entry(SUPER_WRENCH), Vector3.Zero, player: true);
+        var wrench = (SuperWrench)weapon;
+        var (victim, victimDriver) = f.SpawnSoldier(new Vector3(0f, 0f, 1.5f), team: 1);
+        f.Host.Step();
+        Assert.NotNull(victim.skinnedRenderer);
+        Assert.False(AllGold(victim.Owner, wrench.goldMaterial!));
+
+        Pull(wrench);
+        f.Host.RunUntil(() => victimDriver.damage.Count > 0, 1f);
+        Assert.Single(victimDriver.damage);
+        Assert.False(AllGold(victim.Owner, wrench.goldMaterial!));
+
+        f.Host.Step();
+        Assert.True(AllGold(victim.Owner, wrench.goldMaterial!));
+        Assert.All(victim.skinnedRenderer!.SharedMaterials, m => Assert.Same(wrench.goldMaterial, m));
+    }
+
     /// <summary>A vehicle struck by the super wrench is repaired as by any wrench, and all it belongs to turned gold.</summary>
     [Fact]
     public void TheSuperWrenchRepairsAVehicleAndTurnsItGold()

@@ -18,10 +18,13 @@ public sealed class SpecialWeaponTests
 
     private static void RunToTime(SoldierFixture f, float time) => f.Host.RunUntil(() => Clock.Time >= time, 5f);
 
-    [Fact]
-    public void AimingAScopedRifleShowsTheRifleThenSwapsToTheScopeUnderABlackFlashAndLettingGoSwapsBackAtOnce()
+    /// <summary>At the game's 30 frames a second, and at a finer step that samples either side of 0.15 s closely.</summary>
+    [Theory]
+    [InlineData(30)]
+    [InlineData(64)]
+    public void AimingAScopedRifleShowsTheRifleThenSwapsToTheScopeUnderABlackFlashAndLettingGoSwapsBackAtOnce(int framesPerSecond)
     {
-        using var f = new SoldierFixture();
+        using var f = new SoldierFixture(frameSeconds: 1f / framesPerSecond);
         var (_, driver, weapon) = Armed(f, Entry(SNIPER), Vector3.Zero, player: true);
         var rifle = (ScopedWeapon)weapon;
         var scope = rifle.scope!;
@@ -34,14 +37,15 @@ public sealed class SpecialWeaponTests
         Assert.True(rifle.aiming);
         float aimed = rifle.blackoutAction.end - rifle.blackoutAction.lifetime;
 
-        // The rifle stays in view for the first 0.15 s.
-        RunToTime(f, aimed + 0.13f);
+        // The rifle stays in view for the first 0.15 s: up to the last frame before then...
+        f.Host.RunUntil(() => Clock.Time + Clock.DeltaTime > aimed + 0.15f, 1f);
         Assert.False(scope.ActiveSelf);
         Assert.All(rifle.renderers, r => Assert.True(r.Enabled));
         Assert.Null(Blackout(f));
 
-        // Then the scope, under full black until three quarters of the 0.3 s.
-        RunToTime(f, aimed + 0.17f);
+        // ...then, from the first frame after, the scope, under full black until three quarters of the 0.3 s.
+        f.Host.Step();
+        Assert.InRange(Clock.Time - aimed, 0.15f, 0.15f + Clock.DeltaTime);
         Assert.True(scope.ActiveSelf);
         Assert.All(rifle.renderers, r => Assert.False(r.Enabled));
         var black = Blackout(f)!.Value;
@@ -268,6 +272,27 @@ public sealed class SpecialWeaponTests
         Assert.InRange(done - inserted[^1].Time, gun.configuration.reloadTime - 0.05f, gun.configuration.reloadTime + 0.05f);
     }
 
+    /// <summary>
+    /// A reload asked for while the shells are going in changes nothing: the magazine is not
+    /// overfilled and the reload still ends a reload time after the last shell.
+    /// </summary>
+    [Fact]
+    public void AReloadAskedForAfterTheLastShellNeitherOverfillsNorHoldsUpTheReload()
+    {
+        using var f = new SoldierFixture();
+        var (_, _, gun) = Armed(f, Entry(SHOTGUN), Vector3.Zero, player: true);
+        gun.ammo = 5;
+        gun.Reload(false);
+        f.Host.RunUntil(() => gun.ammo == 6, 3f);
+        Assert.True(gun.reloading);
+
+        gun.Reload(false);
+        f.Host.RunFor(2f);
+
+        Assert.Equal(6, gun.ammo);
+        Assert.False(gun.reloading);
+    }
+
     /// <summary>Fire held while shells go in shoots nothing and leaves the reload running to the end.</summary>
     [Fact]
     public void PullingTheTriggerDuringAShellReloadShootsNothingAndTheShellsKeepComing()
@@ -307,6 +332,29 @@ public sealed class SpecialWeaponTests
         f.Host.RunFor(0.2f);
         Assert.Equal(atSixTenths, World.FindAll<RightNowBomb>().Length);
         Assert.True(World.FindAll<ExplodingProjectile>().Single().exploded);
+    }
+
+    /// <summary>A hand of thrown items or a launcher drawn empty, with spare ones left, is loaded at once, without a reload.</summary>
+    [Theory]
+    [InlineData(BOMB, false)]
+    [InlineData(BOMB, true)]
+    [InlineData(FRAG, false)]
+    [InlineData(JAVELIN, true)]
+    public void AnEmptyItemDrawnWithSparesLeftIsLoadedAtOnce(string name, bool player)
+    {
+        using var f = new SoldierFixture();
+        var (actor, _, weapon) = Armed(f, Entry(name), Vector3.Zero, player);
+        weapon.ammo = 0;
+        int spare = actor.GetSpareAmmo(weapon.slot);
+        Assert.True(spare > 0);
+        weapon.Holster();
+        weapon.Owner.SetActive(true);
+
+        weapon.Unholster();
+
+        Assert.Equal(weapon.configuration.ammo, weapon.ammo);
+        Assert.Equal(spare - weapon.configuration.ammo, actor.GetSpareAmmo(weapon.slot));
+        Assert.False(weapon.reloading);
     }
 
     /// <summary>A bomb put away before the half second is up never leaves the stick.</summary>
