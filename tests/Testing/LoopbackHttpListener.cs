@@ -1,5 +1,7 @@
 using System.Net;
+using System.Net.Security;
 using System.Net.Sockets;
+using System.Security.Cryptography.X509Certificates;
 using System.Text;
 
 namespace Testing;
@@ -7,7 +9,8 @@ namespace Testing;
 /// <summary>
 /// An HTTP listener on the loopback interface at a port the system picks. It takes one connection
 /// at a time, reads the request's head and leaves the answer to the rule it was given; a connection
-/// that closes before its head is complete gets none. Every connection has ten seconds.
+/// that closes before its head is complete gets none. Every connection has ten seconds. Given a
+/// certificate it speaks HTTPS: each connection is wrapped in TLS before its head is read.
 /// </summary>
 public sealed class LoopbackHttpListener : IDisposable
 {
@@ -15,13 +18,22 @@ public sealed class LoopbackHttpListener : IDisposable
 
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource stop = new();
-    private readonly Func<string, NetworkStream, CancellationToken, Task> answer;
+    private readonly Func<string, Stream, CancellationToken, Task> answer;
+    private readonly X509Certificate2? certificate;
     private readonly Task serving;
     private int accepted;
 
     /// <param name="answer">Given the request's head, the connection's stream and a token that ends with the connection's time.</param>
     public LoopbackHttpListener(Func<string, NetworkStream, CancellationToken, Task> answer)
+        : this(null, (head, stream, token) => answer(head, (NetworkStream)stream, token))
     {
+    }
+
+    /// <param name="certificate">The server's certificate, with its private key; null for plain HTTP.</param>
+    /// <param name="answer">Given the request's head, the connection's (TLS) stream and a token that ends with the connection's time.</param>
+    public LoopbackHttpListener(X509Certificate2? certificate, Func<string, Stream, CancellationToken, Task> answer)
+    {
+        this.certificate = certificate;
         this.answer = answer;
         listener.Start();
         serving = Task.Run(Serve);
@@ -29,8 +41,8 @@ public sealed class LoopbackHttpListener : IDisposable
 
     public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
 
-    /// <summary>"http://127.0.0.1:port", without a closing slash.</summary>
-    public string Base => "http://127.0.0.1:" + Port;
+    /// <summary>"http://127.0.0.1:port" ("https://localhost:port" with a certificate), without a closing slash.</summary>
+    public string Base => certificate == null ? "http://127.0.0.1:" + Port : "https://localhost:" + Port;
 
     /// <summary>The connections taken so far, answered or not.</summary>
     public int Accepted => Volatile.Read(ref accepted);
@@ -61,18 +73,21 @@ public sealed class LoopbackHttpListener : IDisposable
                 {
                     await AnswerOne(client.GetStream());
                 }
-                catch (Exception e) when (e is IOException or SocketException or OperationCanceledException)
+                catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or System.Security.Authentication.AuthenticationException)
                 {
-                    // The client went away, its time ran out or the listener is closing.
+                    // The client went away or refused the certificate, its time ran out or the listener is closing.
                 }
             }
         }
     }
 
-    private async Task AnswerOne(NetworkStream stream)
+    private async Task AnswerOne(NetworkStream network)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
         timeout.CancelAfter(ConnectionLimit);
+        await using var tls = certificate == null ? null : new SslStream(network, leaveInnerStreamOpen: true);
+        if (tls != null) await tls.AuthenticateAsServerAsync(new SslServerAuthenticationOptions { ServerCertificate = certificate }, timeout.Token);
+        Stream stream = (Stream?)tls ?? network;
         var head = new StringBuilder();
         var buffer = new byte[1024];
         while (!head.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))

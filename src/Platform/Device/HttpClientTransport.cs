@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Security;
 using System.Net.Sockets;
 
 namespace Platform;
@@ -34,7 +35,8 @@ public sealed class HttpClientTransport : IHttpTransport
     /// the connection itself (to the host or to the proxy) is held to it too.
     /// </summary>
     /// <param name="proxy">The proxy to use; null for the system's (the environment's) settings.</param>
-    public static HttpClientTransport Create(IWebProxy? proxy = null)
+    /// <param name="serverCertificateCheck">Judges the certificates of secure hosts; null for the system's trust.</param>
+    public static HttpClientTransport Create(IWebProxy? proxy = null, RemoteCertificateValidationCallback? serverCertificateCheck = null)
     {
         var handler = new SocketsHttpHandler
         {
@@ -43,6 +45,7 @@ public sealed class HttpClientTransport : IHttpTransport
             AllowAutoRedirect = false,
         };
         if (proxy != null) handler.Proxy = proxy;
+        if (serverCertificateCheck != null) handler.SslOptions.RemoteCertificateValidationCallback = serverCertificateCheck;
         return new(new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(60) });
     }
 

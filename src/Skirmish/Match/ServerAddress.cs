@@ -36,14 +36,17 @@ public static class ServerAddress
     }
 
     /// <summary>A numeric address as it is; a name as its first IPv4 address, or its first address.</summary>
-    public static bool TryResolve(string host, out string address, out string why)
+    public static bool TryResolve(string host, out string address, out string why) => TryResolve(host, Dns.GetHostAddresses, out address, out why);
+
+    /// <param name="lookup">The name's addresses in the order the resolver gives them.</param>
+    public static bool TryResolve(string host, Func<string, IPAddress[]> lookup, out string address, out string why)
     {
         address = host;
         why = "";
         if (IPAddress.TryParse(host, out _)) return true;
         try
         {
-            var found = Dns.GetHostAddresses(host);
+            var found = lookup(host);
             var chosen = found.FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork) ?? found.FirstOrDefault();
             if (chosen == null)
             {

@@ -50,18 +50,24 @@ public sealed class ADMgrListenerTests
         Assert.False(ADMgrListener.HasPendingShow);
     }
 
+    /// <summary>One request shows one ad: a network with an ad ready after the one that showed is neither shown nor loaded.</summary>
     [Fact]
     public void AShowPassStopsAtTheFirstNetworkThatShowsAndLoadsTheOnesBeforeIt()
     {
         using var rig = new AdRig();
-        rig.Configure("GDTRewardADMgr", "GDTBannerADMgr", "CSJRewardADMgr");
+        rig.Configure("GDTRewardADMgr", "GDTBannerADMgr", "CSJRewardADMgr", "XMVideoADMgr");
         rig.Fakes["CSJ"].SetCached("hasCached", true);
+        var xm = rig.FakeOf("XMVideoADMgr");
+        xm.SetCached("hasVideoCache", true);
 
         ADMgr.ADShowBase(EADStyle.RewardVideo);
+        rig.StepSeconds(1.5f);
 
         Assert.Equal(1, rig.Fakes["GDT"].CountOf("loadRewardAd"));
         Assert.Equal(0, rig.Fakes["GDT"].CountOf("loadBanner"));
         Assert.Equal(1, rig.Fakes["CSJ"].CountOf("showAd"));
+        Assert.Equal((0, 0), (xm.CountOf("ShowRewardAd"), xm.CountOf("LoadReward")));
+        Assert.Equal(new[] { "show 401 " + AdTexts.Show }, rig.Events.Where(e => e.StartsWith("show ", StringComparison.Ordinal)));
         Assert.False(ADMgrListener.HasPendingShow);
     }
 

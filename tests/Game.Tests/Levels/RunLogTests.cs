@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Skirmish;
 
 namespace Game.Tests.Levels;
@@ -62,5 +64,28 @@ public sealed class RunLogTests
         Assert.Null(refusal);
         Assert.Equal(address, resolved!.Battle!.Host);
         Assert.Equal(address, resolved.Rpc!.Host);
+    }
+
+    /// <summary>
+    /// A name is taken as the first IPv4 address its resolver gives, wherever it stands in the
+    /// answer, else as its first address; a numeric address is never looked up. The answers are made
+    /// up here, nothing is dialled.
+    /// </summary>
+    [Theory]
+    [InlineData("server", "::1 127.0.0.1", "127.0.0.1", null)]
+    [InlineData("server", "2001:db8::5 192.0.2.7 192.0.2.8", "192.0.2.7", null)]
+    [InlineData("server", "::1 fe80::1", "::1", null)]
+    [InlineData("server", "", null, "the name has no address")]
+    [InlineData("server", "fails", null, "the name is unknown")]
+    [InlineData("192.0.2.9", "fails", "192.0.2.9", null)]
+    public void ANameIsTakenAsItsFirstIPv4AddressWhereverTheResolverPutsIt(string host, string answer, string? address, string? why)
+    {
+        IPAddress[] Lookup(string name) => answer == "fails"
+            ? throw new SocketException((int)SocketError.HostNotFound, "the name is unknown")
+            : answer.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(IPAddress.Parse).ToArray();
+
+        bool found = ServerAddress.TryResolve(host, Lookup, out string chosen, out string reason);
+
+        Assert.Equal((address != null, address ?? host, why ?? ""), (found, chosen, reason));
     }
 }

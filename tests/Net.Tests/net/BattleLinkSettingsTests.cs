@@ -1,14 +1,19 @@
+using Testing;
+
 namespace Net.Tests.Net;
 
-public sealed class BattleLinkSettingsTests
+public sealed class BattleLinkSettingsTests : IDisposable
 {
-    private static Host HostWith(string? settingsJson)
+    private readonly ScratchFolder folder = new("battle-link-");
+
+    private Host HostWith(string? settingsJson)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "battle-link-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        if (settingsJson != null) File.WriteAllText(Path.Combine(folder, BattleLinkSettings.FileName), settingsJson);
-        return new Host(new HostOptions { ReadOnlyDataPath = folder });
+        Directory.CreateDirectory(folder.Path);
+        if (settingsJson != null) File.WriteAllText(Path.Combine(folder.Path, BattleLinkSettings.FileName), settingsJson);
+        return new Host(new HostOptions { ReadOnlyDataPath = folder.Path });
     }
+
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void WithoutAFileTheBuiltInValuesHoldAndNoAddressIsGiven()
@@ -56,7 +61,7 @@ public sealed class BattleLinkSettingsTests
     [InlineData("""{ "tcp_receive_queue_limit": 0, "connect_timeout_ms": 750 }""", "\"tcp_receive_queue_limit\" is not an integer from 64 to 1000000")]
     public void ABadFileOrValueLogsAnErrorAndKeepsTheBuiltInValue(string json, string error)
     {
-        Testing.LogGuard.Expect(error);
+        LogGuard.Expect(error);
         using var host = HostWith(json);
         using var log = new LogCapture();
 
@@ -104,7 +109,7 @@ public sealed class BattleLinkSettingsTests
     public void AValueAtABoundIsAcceptedAsWrittenAndOneBeyondItRefusedWithTheReason(string key, string written, string? refusal)
     {
         string error = "battle link settings: \"" + key + "\" " + refusal;
-        if (refusal != null) Testing.LogGuard.Expect(error);
+        if (refusal != null) LogGuard.Expect(error);
         using var log = new LogCapture();
 
         var settings = BattleLinkSettings.Parse("{ \"" + key + "\": " + written + " }");

@@ -1,5 +1,8 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using System.Text;
 
 namespace Platform.Tests.DeviceLayer;
@@ -8,9 +11,13 @@ namespace Platform.Tests.DeviceLayer;
 public sealed class HttpClientTransportTests : IDisposable
 {
     private readonly LoopbackHttpListener server;
+    private readonly ConcurrentQueue<string> asked = new();
 
-    public HttpClientTransportTests() => server = new LoopbackHttpListener(
-        (head, stream, token) => stream.WriteAsync(Answer(LoopbackHttpListener.Target(head)), token).AsTask());
+    public HttpClientTransportTests() => server = new LoopbackHttpListener((head, stream, token) =>
+    {
+        asked.Enqueue(LoopbackHttpListener.Target(head));
+        return stream.WriteAsync(Answer(LoopbackHttpListener.Target(head)), token).AsTask();
+    });
 
     private int Port => server.Port;
 
@@ -21,10 +28,17 @@ public sealed class HttpClientTransportTests : IDisposable
     // Never dialled: a documentation address, refused by the test run's host filter.
     private const string Away = "http://192.0.2.1/x";
 
+    private static string Head(string status, string extra) => $"HTTP/1.1 {status}\r\nContent-Type: text/plain; charset=utf-8\r\n{extra}Connection: close\r\n\r\n";
+
+    private static byte[] Sized(string status, byte[] body) => [.. Encoding.ASCII.GetBytes(Head(status, $"Content-Length: {body.Length}\r\n")), .. body];
+
+    private static byte[] Redirect(string location) => Encoding.ASCII.GetBytes(Head("302 Found", $"Location: {location}\r\nContent-Length: 0\r\n"));
+
     private byte[] Answer(string path)
     {
-        string Head(string status, string extra) => $"HTTP/1.1 {status}\r\nContent-Type: text/plain; charset=utf-8\r\n{extra}Connection: close\r\n\r\n";
-        byte[] Sized(string status, byte[] body) => [.. Encoding.ASCII.GetBytes(Head(status, $"Content-Length: {body.Length}\r\n")), .. body];
+        // "/left/N": N more redirects before the answer.
+        if (path.StartsWith("/left/", StringComparison.Ordinal) && int.TryParse(path["/left/".Length..], out int left))
+            return left > 0 ? Redirect("/left/" + (left - 1)) : Sized("200 OK", Encoding.UTF8.GetBytes("arrived"));
         return path switch
         {
             "/qz/notify_7.json" => Sized("200 OK", Encoding.UTF8.GetBytes("{\"notice\":\"欢迎\"}")),
@@ -129,6 +143,70 @@ public sealed class HttpClientTransportTests : IDisposable
         Assert.Equal((HttpOutcome.Success, "{\"notice\":\"欢迎\"}"), (fetch.Outcome, fetch.Text));
         Assert.Equal(asked.Length, proxy.Requests.Count);
         Assert.All(proxy.Requests.Zip(asked), p => Assert.EndsWith(p.Second + " HTTP/1.1", p.First));
+    }
+
+    /// <summary>
+    /// A fetch follows up to 50 redirects: a chain of 50 ends at its answer, and of a longer one the
+    /// 51st answer, itself a redirect, is the fetch's answer and nothing more is asked.
+    /// </summary>
+    [Theory]
+    [InlineData(50, 200, "arrived", "/left/0")]
+    [InlineData(51, 302, "", "/left/1")]
+    public void AFetchFollowsFiftyRedirectsAndTakesTheAnswerAfterTheLast(int redirects, int status, string text, string last)
+    {
+        using var host = new Host(new HostOptions { Realtime = true });
+
+        var fetch = FetchReal(host, Base + "/left/" + redirects);
+
+        Assert.Equal((HttpOutcome.Success, status, text), (fetch.Outcome, fetch.StatusCode, fetch.Text));
+        Assert.Equal(51, asked.Count);
+        Assert.Equal(last, asked.Last());
+    }
+
+    /// <summary>
+    /// A secure address that redirects to a plain one is not followed there: the redirect is the
+    /// fetch's answer and the plain server is never asked; a redirect to a secure address is followed.
+    /// </summary>
+    [Theory]
+    [InlineData("/to-plain", 302, "")]
+    [InlineData("/to-secure", 200, "secure")]
+    public void ASecureAddressIsNeverFollowedToAPlainOne(string path, int status, string text)
+    {
+        using var certificate = LocalhostCertificate();
+        LoopbackHttpListener? secure = null;
+        secure = new LoopbackHttpListener(certificate, (head, stream, token) =>
+        {
+            var answer = LoopbackHttpListener.Target(head) switch
+            {
+                "/to-plain" => Redirect(Base + "/qz/notify_7.json"),
+                "/to-secure" => Redirect(secure!.Base + "/secure"),
+                "/secure" => Sized("200 OK", Encoding.UTF8.GetBytes("secure")),
+                _ => Sized("404 Not Found", Encoding.UTF8.GetBytes("gone")),
+            };
+            return stream.WriteAsync(answer, token).AsTask();
+        });
+        using var _ = secure;
+        string pinned = certificate.GetCertHashString();
+        var transport = HttpClientTransport.Create(serverCertificateCheck: (_, presented, _, _) => presented?.GetCertHashString() == pinned);
+        using var host = new Host(new HostOptions { Realtime = true });
+
+        var fetch = FetchReal(host, secure.Base + path, transport);
+
+        Assert.Equal((HttpOutcome.Success, status, text), (fetch.Outcome, fetch.StatusCode, fetch.Text));
+        Assert.Equal(0, server.Accepted);
+    }
+
+    /// <summary>A certificate for "localhost" made for one test, with its private key.</summary>
+    private static X509Certificate2 LocalhostCertificate()
+    {
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        var request = new CertificateRequest("CN=localhost", key, HashAlgorithmName.SHA256);
+        var names = new SubjectAlternativeNameBuilder();
+        names.AddDnsName("localhost");
+        request.CertificateExtensions.Add(names.Build());
+        var now = DateTimeOffset.UtcNow;
+        using var made = request.CreateSelfSigned(now.AddDays(-1), now.AddDays(1));
+        return X509CertificateLoader.LoadPkcs12(made.Export(X509ContentType.Pkcs12), null);
     }
 
     [Theory]

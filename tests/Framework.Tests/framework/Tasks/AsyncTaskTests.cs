@@ -225,6 +225,28 @@ public sealed class AsyncTaskTests
         Assert.Equal(10, ((StepTask)last).Steps);
     }
 
+    /// <summary>
+    /// A task that polls is stepped again and again: the worker never waits on its wake-up signal
+    /// while the task is queued, however many steps the task takes.
+    /// </summary>
+    [Fact]
+    public void WhileATaskPollsTheWorkerStepsItBackToBackWithoutWaiting()
+    {
+        const int steps = 200_000;
+        using var scene = new ServiceScene(multithreading: true);
+        scene.Host.Step();
+        var polling = new StepTask(int.MaxValue, canRunOnThread: true);
+        polling.Start(scene.Center);
+        scene.Host.Step(2);
+        Assert.True(SpinWait.SpinUntil(() => polling.Steps > 0, ServiceScene.ThreadLimit));
+        int waits = scene.Center.WorkerWaits;
+
+        SpinWait.SpinUntil(() => polling.Steps >= steps || scene.Center.WorkerWaits != waits, ServiceScene.ThreadLimit);
+
+        Assert.Equal(waits, scene.Center.WorkerWaits);
+        Assert.True(polling.Steps >= steps, $"{polling.Steps} steps");
+    }
+
     [Fact]
     public void DestroyingTheCentreEndsTheWorkerEvenWithTasksPending()
     {
