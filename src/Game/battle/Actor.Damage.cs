@@ -16,12 +16,6 @@ public partial class Actor
     /// <summary>Damage type of the online damage report: a melee blow.</summary>
     public const int DAMAGE_TYPE_MELEE = 2;
 
-    /// <summary>
-    /// Online, the kill-zone contacts of one body that arrive within this many seconds are one
-    /// contact: every hitbox enters the zone while the server's verdict is on its way.
-    /// </summary>
-    public const float KILL_ZONE_CONTACT_SECONDS = 1f;
-
     public override bool Damage(float healthDamage, float balanceDamage, bool piercing, Vector3 point, Vector3 direction,
         Vector3 impactForce, Actor? firer, int mask) =>
         TakeDamage(new ActorHit(healthDamage, balanceDamage, piercing, point, direction, impactForce, firer, mask));
@@ -38,8 +32,7 @@ public partial class Actor
     /// <summary>
     /// A hitbox entered a kill zone: a piercing hit with no firer, so nobody is credited and no
     /// kill text shows. Online the machine of the soldier's own player reports it, as the firer's
-    /// machine reports any other hit, and the server's verdict decides; the other contacts of the
-    /// same body within <see cref="KILL_ZONE_CONTACT_SECONDS"/> add no report and no blood.
+    /// machine reports any other hit, and the server's verdict decides. Each hitbox's contact is a hit.
     /// </summary>
     public bool KillZoneHit(Vector3 zonePosition)
     {
@@ -47,13 +40,10 @@ public partial class Actor
         {
             return Damage(Hitbox.KILL_ZONE_DAMAGE, 0f, true, zonePosition, Vector3.One, Vector3.One, null, 0);
         }
-        if (!killZoneContactAction.TrueDone()) return false;
-        bool counted = TakeDamage(new ActorHit(Hitbox.KILL_ZONE_DAMAGE, 0f, true, zonePosition, Vector3.One, Vector3.One, null, 0)
+        return TakeDamage(new ActorHit(Hitbox.KILL_ZONE_DAMAGE, 0f, true, zonePosition, Vector3.One, Vector3.One, null, 0)
         {
             VictimReports = HasControl,
         });
-        if (counted) killZoneContactAction.Start();
-        return counted;
     }
 
     private bool TakeDamage(in ActorHit hit)

@@ -16,9 +16,6 @@ public partial class Actor
     /// <summary>Skin tint of the local player's first-person arms.</summary>
     public static readonly Color FIRST_PERSON_ARMS_COLOR = new(0.7529412f, 0.47058824f, 0.3019608f, 1f);
 
-    /// <summary>The weapon was asked to reload on an earlier frame and has not finished yet.</summary>
-    [NonSerialized] private bool reloadAdShown;
-
     public bool HasWeaponInSlot(int i) => i >= 0 && i < weapons.Length && weapons[i].Exists();
 
     public bool HasUnholsteredWeapon() => activeWeapon.Exists();
@@ -154,7 +151,6 @@ public partial class Actor
     {
         weapon.Owner.SetActive(true);
         activeWeapon = weapon;
-        reloadAdShown = false;
         weapon.Unholster();
         controller?.SwitchedToWeapon(weapon);
         if (HasControl)
@@ -296,16 +292,12 @@ public partial class Actor
 
         bool asked = controller.Reload() && !weapon.AmmoFull() && weapon.HasSpareAmmo();
         bool emptyPlayerGun = !aiControlled && weapon.ammo <= 0 && weapon.GetSpareAmmo() > 0;
-        if (!weapon.reloading) reloadAdShown = false;
+        // The request holds on every frame until the reload is done, and so does the ad request;
+        // the weapon itself ignores a reload while it reloads.
         if (asked || emptyPlayerGun)
         {
+            if (!aiControlled) AdMgrHelper.ShowNative(0);
             weapon.Reload(false);
-            // The request holds on every frame until the reload is done; one ad per reload is enough.
-            if (!aiControlled && weapon.reloading && !reloadAdShown)
-            {
-                reloadAdShown = true;
-                AdMgrHelper.ShowNative(0);
-            }
         }
     }
 

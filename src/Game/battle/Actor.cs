@@ -95,7 +95,6 @@ public partial class Actor : Hurtable
     [NonSerialized] public Action getupAction = new(1.5f);
     [NonSerialized] public Action highlightAction = new(4f);
     [NonSerialized] public Action hurtAction = new(0.6f);
-    [NonSerialized] public Action killZoneContactAction = new(KILL_ZONE_CONTACT_SECONDS);
 
     [NonSerialized] public bool wasCrouching;
     [NonSerialized] public bool inWater;

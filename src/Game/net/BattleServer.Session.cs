@@ -147,7 +147,8 @@ public sealed partial class BattleServer
 
     protected override void OnFrame()
     {
-        float dt = Clock.UnscaledDeltaTime;
+        // Game time, as the pings: a paused game uploads, greets and checks nothing until it runs again.
+        float dt = Clock.DeltaTime;
         UploadCapturePointsWhenDue(dt);
         _time_udp += dt;
         if (_time_udp > LINK_CHECK_INTERVAL)

@@ -91,7 +91,6 @@ public class SocketClient : IDisposable
             return;
         }
         sendQueue.Enqueue(msg);
-        OnQueuedToSend();
         // The send thread may have drained its queue and ended between the test and the enqueue.
         if (!threadRunning || !isConnected)
         {
@@ -152,11 +151,6 @@ public class SocketClient : IDisposable
 
     /// <summary>Closes the socket and writes the link's terminal line; runs once, from <see cref="Terminal"/>.</summary>
     protected virtual void CloseLink()
-    {
-    }
-
-    /// <summary>Called after a message was queued to send (a send thread may wake for it).</summary>
-    protected virtual void OnQueuedToSend()
     {
     }
 

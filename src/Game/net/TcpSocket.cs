@@ -20,7 +20,6 @@ public sealed class TcpSocket : SocketClient
 
     private readonly byte[] _buffer_head = new byte[FrameHead];
     private readonly byte[] _buffer_send = new byte[4096];
-    private readonly AutoResetEvent sendWake = new(false);
 
     private volatile Socket? _inner_socket;
     private readonly LinkThreads threads = new();
@@ -134,8 +133,6 @@ public sealed class TcpSocket : SocketClient
     /// <summary>Waits, bounded, until both threads have ended; true when they have.</summary>
     public bool WaitForThreads(TimeSpan limit) => threads.WaitForEnd(limit);
 
-    protected override void OnQueuedToSend() => sendWake.Set();
-
     protected override void OnPingAnswered() => CountPingAnswered();
 
     protected override void CloseLink()
@@ -145,7 +142,6 @@ public sealed class TcpSocket : SocketClient
             Log.Info("[NetWork]:Socket Thread Terminal");
         }
         CloseInner();
-        sendWake.Set();
     }
 
     private void InitThread() => threads.Start("tcp", SendLoop, ReceiveLoop);
@@ -174,8 +170,8 @@ public sealed class TcpSocket : SocketClient
             socket.NoDelay = true;
             while (ThreadRunning && IsConnected)
             {
-                // Woken at once by a queued message; the 1 ms bound keeps the loop's old pace otherwise.
-                sendWake.WaitOne(1);
+                // Polls the queue every millisecond, then sends all that waits.
+                Thread.Sleep(1);
                 while (IsConnected && ThreadRunning && TakeNextToSend() is { } msg)
                 {
                     bool sent;
@@ -193,11 +189,8 @@ public sealed class TcpSocket : SocketClient
                     }
                     if (!sent)
                     {
-                        // Our own Terminal closing the socket under a write is no fault of the link.
-                        if (ThreadRunning)
-                        {
-                            Log.Error("TcpSocket error send buffer overfollow 0x1  ");
-                        }
+                        // Logged for every failed send, one cut short by Terminal closing the socket too.
+                        Log.Error("TcpSocket error send buffer overfollow 0x1  ");
                         // Only marked down: the session sees it and terminates the link, which closes the socket.
                         MarkConnected(false);
                         break;

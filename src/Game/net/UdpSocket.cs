@@ -24,7 +24,6 @@ public sealed class UdpSocket : SocketClient
 
     private readonly byte[] _buffer_send = new byte[1400];
     private readonly byte[] receiveBuffer = new byte[65536];
-    private readonly AutoResetEvent sendWake = new(false);
 
     private volatile Socket? _inner_socket;
     private IPEndPoint? _server_endpoint;
@@ -108,8 +107,6 @@ public sealed class UdpSocket : SocketClient
 
     public bool WaitForThreads(TimeSpan limit) => threads.WaitForEnd(limit);
 
-    protected override void OnQueuedToSend() => sendWake.Set();
-
     protected override void CloseLink()
     {
         if (threads.Started)
@@ -117,7 +114,6 @@ public sealed class UdpSocket : SocketClient
             Log.Info("[NetWork]:UdpSocket Thread Terminal");
         }
         CloseInner();
-        sendWake.Set();
     }
 
     private void InitThread() => threads.Start("udp", SendLoop, ReceiveLoop);
@@ -143,7 +139,8 @@ public sealed class UdpSocket : SocketClient
             }
             while (ThreadRunning && IsConnected)
             {
-                sendWake.WaitOne(1);
+                // Polls the queue every millisecond, then sends all that waits.
+                Thread.Sleep(1);
                 while (IsConnected && ThreadRunning && TakeNextToSend() is { } msg)
                 {
                     bool sent;
@@ -167,10 +164,8 @@ public sealed class UdpSocket : SocketClient
                     }
                     if (!sent)
                     {
-                        if (ThreadRunning)
-                        {
-                            Log.Error("TcpSocket error send buffer overfollow 0x1  ");
-                        }
+                        // Logged for every failed send, one cut short by Terminal closing the socket too.
+                        Log.Error("TcpSocket error send buffer overfollow 0x1  ");
                         MarkConnected(false);
                         break;
                     }

@@ -27,7 +27,7 @@ public partial class MinimapUi : Behaviour
 
     public static MinimapUi? instance;
 
-    /// <summary>The flag height of the last capture point seen changing hands; capture points publish it.</summary>
+    /// <summary>The flag height of the last capture point seen part way through a capture; capture points publish it.</summary>
     public static float oldY;
 
     /// <summary>Where the map sits in the loadout screen and in the battle screen.</summary>

@@ -89,15 +89,10 @@ public partial class PlayerFpParent : Behaviour
 
     /// <summary>
     /// Makes a horizontal field of view (the option, degrees) the hip view: converted to the
-    /// vertical one for the screen's aspect. A value outside (0, 180) is refused with a warning.
+    /// vertical one for the screen's aspect. The options slider keeps it between 60 and 120.
     /// </summary>
     public void SetupVerticalFov(float hFov)
     {
-        if (!float.IsFinite(hFov) || hFov <= 0f || hFov >= 180f)
-        {
-            Log.Warning($"PlayerFpParent: field of view {hFov} is not between 0 and 180 degrees; the view keeps {verticalFov}.");
-            return;
-        }
         float v = VerticalFov(hFov, Screen.Aspect);
         if (fpCamera != null) fpCamera.FieldOfView = v;
         verticalFov = v;

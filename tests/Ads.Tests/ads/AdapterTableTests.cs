@@ -10,7 +10,7 @@ public sealed class AdapterTableTests
         { "XMBannerADMgr", 1101, EADStyle.Banner, "XMBannerADMgr", "Init(activity, key, Brannoc)", "LoadBannerAd(pos)", "ShowBannerAd", "hasBannerCache", "ShowBannerAd() = True;", "AdXM ShowBannerAd|XMBannerADMgr loadAd" },
         { "XMInterstitialADMgr", 1102, EADStyle.Interstitial, "XMInterstitialADMgr", "Init(activity, key, Brannoc)", "LoadInter(pos, true)", "hasInterstitialCache LoadInter", "hasInterstitialCache", "hasInterstitialCache() ShowInterstitial() = True;", "Xiaomi ShowInterAd|HasCached() == false|XMInterstitialADMgr LoadInter|XMInterstitialADMgr LoadInter" },
         { "XMHalfFullMrg", 1111, EADStyle.Interstitial, "XMHalfFullMrg", "Init(activity, key, Brannoc)", "LoadInterstitial(pos)", "hasInterstitialCache LoadInterstitial", "hasInterstitialCache", "hasInterstitialCache() ShowInterstitial() = True;", "Xiaomi ShowHalfFull|HasCached() == false|XMHalfFullMrg HalfFull|XMHalfFullMrg HalfFull" },
-        { "XMVideoADMgr", 1103, EADStyle.RewardVideo, "XMVideoADMgr", "Init(activity, key, Brannoc)", "LoadReward(pos)", "hasVideoCache LoadReward", "hasVideoCache", "hasVideoCache() ShowRewardAd() = True;", "XMVideoADMgr ADShow|XMVideoADMgr loadAd|XMVideoADMgr loadAd" },
+        { "XMVideoADMgr", 1103, EADStyle.RewardVideo, "XMVideoADMgr", "Init(activity, key, Brannoc)", "LoadReward(pos)", "hasVideoCache LoadReward", "hasVideoCache", "hasVideoCache() ShowRewardAd() = True;", "XMVideoADMgr ADShow|XMVideoADMgr loadAd|ADLoadkey-XMVideoADMgrVIDEO_POSIDpos-XMVideoADMgr|XMVideoADMgr loadAd|ADLoadkey-XMVideoADMgrVIDEO_POSIDpos-XMVideoADMgr" },
         { "XMNativeADMgr", 1104, EADStyle.FullScreenVideo, "XMNativeADMgr", "Init(activity, key, Brannoc)", "LoadNativeAd(pos)", "hasNewNativeCache LoadNativeAd", "hasNewNativeCache", "hasNewNativeCache() ShowNewNativeAD() = True;", "Xiaomi ShowNativeAD|XMNativeADMgr LoadNativeAd|XMNativeADMgr LoadNativeAd" },
         { "XMNative1Mgr", 1105, EADStyle.FullScreenVideo, "XMNative1Mgr", "Init(activity, key, Brannoc)", "LoadNativeAd(pos)", "hasNativeCache LoadNativeAd", "hasNativeCache", "hasNativeCache() ShowNativeAD() = True;", "Xiaomi ShowNativeAD|XMNative1Mgr LoadNativeAd|XMNative1Mgr LoadNativeAd" },
         { "XMNative2Mgr", 1106, EADStyle.FullScreenVideo, "XMNative2Mgr", "Init(activity, key, Brannoc)", "LoadNativeAd(pos)", "hasNativeCache LoadNativeAd", "hasNativeCache", "hasNativeCache() ShowNativeAD() = True;", "Xiaomi ShowNativeAD|XMNative2Mgr LoadNativeAd|XMNative2Mgr LoadNativeAd" },
@@ -82,6 +82,22 @@ public sealed class AdapterTableTests
         bridge.ClearCalls();
         adapter.ADClose();
         Assert.Equal(cachedShowAndClose, (show + "; " + string.Join(" ", bridge.Calls.Select(c => Describe(c, className)))).TrimEnd());
+    }
+
+    [Theory]
+    // class, the lines written while it binds
+    [InlineData("XMVideoADMgr", "ADLoadkey-XMVideoADMgrVIDEO_POSIDpos-XMVideoADMgr")]
+    [InlineData("XMBannerADMgr", "")]
+    [InlineData("XMNativeADMgr", "")]
+    public void OnlyTheXmVideoAdapterWritesItsAppKeyAndPlacementWhenItBinds(string className, string lines)
+    {
+        using var rig = new AdRig(keySettings: AdRig.KeySettings(className));
+        using var log = new LogCapture();
+
+        rig.Configure(className);
+
+        Assert.Equal(lines, string.Join("|", log.Texts(LogLevel.Info).Where(t => t.Contains(AdRig.KeyOf(className), StringComparison.Ordinal))));
+        Assert.Contains(rig.FakeOf(className).Calls, c => c.Method == "Init");
     }
 
     [Fact]

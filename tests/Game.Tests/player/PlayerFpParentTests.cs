@@ -33,19 +33,24 @@ public sealed class PlayerFpParentTests
     }
 
     [Theory]
-    [InlineData(float.NaN)]
-    [InlineData(0f)]
-    [InlineData(180f)]
-    public void AFieldOfViewOutOfRangeIsRefusedWithAWarning(float option)
+    // the slider's value as set, the value the view is made from
+    [InlineData(30f, 60f)]
+    [InlineData(60f, 60f)]
+    [InlineData(100f, 100f)]
+    [InlineData(120f, 120f)]
+    [InlineData(500f, 120f)]
+    public void TheOptionsSliderTurnsTheViewWithinItsRange(float set, float used)
     {
         using var f = PlayerFixture.Start();
-        float before = f.View.verticalFov;
-        using var log = new LogCapture();
+        var panel = Game.Tests.Shell.OptionsPanelTests.BuildPanel();
+        var camera = f.Driver.fpCamera!;
 
-        f.View.SetupVerticalFov(option);
+        panel.fieldOfView!.Value = set;
+        panel.UpdateFieldOfView();
 
-        Assert.Equal(before, f.View.verticalFov);
-        Assert.Single(log.Texts(LogLevel.Warning), t => t.Contains("field of view"));
+        float vertical = (float)(2.0 * Math.Atan(Math.Tan(used * Math.PI / 360.0) / Screen.Aspect) * 180.0 / Math.PI);
+        Assert.Equal(vertical, f.View.verticalFov, 3);
+        Assert.Equal(vertical, camera.FieldOfView, 3);
     }
 
     [Fact]

@@ -318,6 +318,46 @@ public sealed class TcpSocketTests
     }
 
     [Fact]
+    public void AWriteCutShortByTerminalIsLoggedAsAFailedSend()
+    {
+        Testing.LogGuard.Require("TcpSocket error send buffer overfollow 0x1  ");
+        using var host = new Host();
+        // A peer that accepts and never reads, with a small window: the writes soon stop in the kernel.
+        using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveBufferSize = 4096 };
+        listener.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        listener.Listen(1);
+        var link = new TcpSocket();
+        Assert.True(link.Startup("127.0.0.1", ((System.Net.IPEndPoint)listener.LocalEndPoint!).Port));
+        using var peer = listener.Accept();
+        try
+        {
+            for (int i = 0; i < 400; i++)
+            {
+                var msg = MsgStream.Create(MsgType.CUSTOM_CMD, CustomMsgType.sync_sceneobject);
+                for (int b = msg.stream.Length; b < 3000; b++) msg.WriteByte((byte)b);
+                link.AddSendMsg(msg);
+            }
+            // The peer's window stays full for a while: the send thread is held inside a write.
+            int seen = -1, still = 0;
+            Assert.True(LinkFixture.Until(() =>
+            {
+                int now = peer.Available;
+                still = now > 0 && now == seen ? still + 1 : 0;
+                seen = now;
+                return still >= 25;
+            }), "the peer's window never filled");
+
+            link.Terminal();
+
+            Assert.True(link.WaitForThreads(LinkFixture.Wait), "the threads outlived Terminal");
+        }
+        finally
+        {
+            link.Terminal();
+        }
+    }
+
+    [Fact]
     public void AConnectThatGetsNoAnswerFailsAtTheTimeOut()
     {
         Testing.LogGuard.Expect("timed out after 300 ms");

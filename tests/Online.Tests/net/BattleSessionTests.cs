@@ -222,6 +222,31 @@ public sealed class BattleSessionTests
     }
 
     [Fact]
+    public void APausedGameUploadsGreetsAndChecksTheLinkOnlyOnceItRunsAgain()
+    {
+        using var f = new OnlineFixture();
+        f.Join(3, 0);
+        f.Apply(ServerSays.UdpOffer(11, 12, 9100));
+        int uploads = f.Tcp.SentOf(CustomMsgType.upload_capturepoint).Count;
+        int greetings = f.Udp.SentOf(CustomMsgType.udp_info).Count;
+        Assert.Equal(1, uploads);
+        Clock.TimeScale = 0f;
+
+        // Paused: the unanswered upload and the unheard greeting wait, and a link lost meanwhile shows nothing.
+        f.Host.RunFor(12f);
+        Assert.Equal(uploads, f.Tcp.SentOf(CustomMsgType.upload_capturepoint).Count);
+        Assert.Equal(greetings, f.Udp.SentOf(CustomMsgType.udp_info).Count);
+        f.Tcp.GoDown();
+        f.Host.RunFor(5f);
+        Assert.False(f.PanelShown);
+
+        // Running again: the next link check, at most half a second of game time on, shows the panel.
+        Clock.TimeScale = 1f;
+        f.Host.RunFor(0.6f);
+        Assert.True(f.PanelShown);
+    }
+
+    [Fact]
     public void AnAnsweredPingKeepsTheSessionOpen()
     {
         using var f = new OnlineFixture();

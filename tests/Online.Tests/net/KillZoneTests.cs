@@ -27,55 +27,63 @@ public sealed class KillZoneTests
     }
 
     [Theory]
-    // the server's verdict on the report: the new health; whether the local soldier is dead after it
+    // the server's verdict on each report: the new health; whether the local soldier is dead after them
     [InlineData(0, true)]
     [InlineData(100, false)]
-    public void TheLocalPlayersKillZoneContactIsReportedOnceAndTheVerdictDecides(int verdictHealth, bool dies)
+    public void EachHitboxOfTheLocalPlayerInAKillZoneIsReportedAndTheVerdictsDecide(int verdictHealth, bool dies)
     {
         using var f = Battle();
         var soldier = f.Respawn(3);
         f.Host.Step();
-        Assert.True(soldier.hitboxColliders.Length > 1);
+        int hitboxes = soldier.hitboxColliders.Length;
+        Assert.True(hitboxes > 1);
         int before = LiveBloodDrops();
 
         KillZoneAround(soldier);
         f.Host.Step(5);
 
-        var report = Assert.Single(f.Tcp.SentOf(CustomMsgType.send_take_damage));
-        Assert.Equal(3, BitConverter.ToInt16(report, 3));
-        Assert.Equal(Actor.DAMAGE_TYPE_HIT, report[5]);
-        Assert.Equal(Hitbox.KILL_ZONE_DAMAGE, BitConverter.ToSingle(report, 6));
-        // Every hitbox entered the zone, but it is one hit: one hit's blood, and health waits for the server.
-        Assert.InRange(LiveBloodDrops() - before, 1, Actor.MAX_BLOOD_DROPS);
+        // Every hitbox entered the zone, and each contact is a hit: a report and a hit's blood each.
+        var reports = f.Tcp.SentOf(CustomMsgType.send_take_damage);
+        Assert.Equal(hitboxes, reports.Count);
+        Assert.All(reports, report =>
+        {
+            Assert.Equal(3, BitConverter.ToInt16(report, 3));
+            Assert.Equal(Actor.DAMAGE_TYPE_HIT, report[5]);
+            Assert.Equal(Hitbox.KILL_ZONE_DAMAGE, BitConverter.ToSingle(report, 6));
+        });
+        Assert.Equal(hitboxes * Actor.BloodDropsFor(Hitbox.KILL_ZONE_DAMAGE), LiveBloodDrops() - before);
+        // Health waits for the server.
         Assert.Equal(100f, soldier.health);
         Assert.False(soldier.dead);
 
-        f.Apply(ServerSays.Verdict(victim: 3, attacker: 3, Hitbox.KILL_ZONE_DAMAGE, verdictHealth));
+        foreach (var _ in reports) f.Apply(ServerSays.Verdict(victim: 3, attacker: 3, Hitbox.KILL_ZONE_DAMAGE, verdictHealth));
 
         Assert.Equal(dies, soldier.dead);
         Assert.Equal(verdictHealth, soldier.health);
     }
 
     [Fact]
-    public void ASoldierTheServerKeptAliveIsReportedAgainWhenHeEntersAZoneAgainLater()
+    public void ASoldierTheServerKeptAliveIsReportedAgainWhenHeEntersAZoneAgain()
     {
         using var f = Battle();
         var soldier = f.Respawn(3);
         f.Host.Step();
         var zone = KillZoneAround(soldier);
         f.Host.Step(5);
+        int first = f.Tcp.SentOf(CustomMsgType.send_take_damage).Count;
         f.Apply(ServerSays.Verdict(victim: 3, attacker: 3, Hitbox.KILL_ZONE_DAMAGE, 100));
 
         zone.Transform.Position += new Vector3(0f, 50f, 0f);
-        f.Host.RunFor(Actor.KILL_ZONE_CONTACT_SECONDS + 0.2f);
+        f.Host.Step(5);
+        Assert.Equal(first, f.Tcp.SentOf(CustomMsgType.send_take_damage).Count);
         zone.Transform.Position -= new Vector3(0f, 50f, 0f);
         f.Host.Step(5);
 
-        Assert.Equal(2, f.Tcp.SentOf(CustomMsgType.send_take_damage).Count);
+        Assert.Equal(2 * first, f.Tcp.SentOf(CustomMsgType.send_take_damage).Count);
     }
 
     [Fact]
-    public void ARemoteSoldiersKillZoneContactSendsNothingAndShedsOneHitsBlood()
+    public void ARemoteSoldiersKillZoneContactsSendNothingAndEachShedsAHitsBlood()
     {
         using var f = Battle((5, 1));
         var me = f.Respawn(3);
@@ -89,7 +97,7 @@ public sealed class KillZoneTests
         f.Host.Step(5);
 
         Assert.Empty(f.Tcp.SentOf(CustomMsgType.send_take_damage));
-        Assert.InRange(LiveBloodDrops() - before, 1, Actor.MAX_BLOOD_DROPS);
+        Assert.Equal(remote.hitboxColliders.Length * Actor.BloodDropsFor(Hitbox.KILL_ZONE_DAMAGE), LiveBloodDrops() - before);
         Assert.Equal(100f, remote.health);
         Assert.False(remote.dead);
     }

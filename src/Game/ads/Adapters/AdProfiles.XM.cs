@@ -66,7 +66,7 @@ public static partial class AdProfiles
     public static readonly AdapterProfile XMVideoADMgr = new("XMVideoADMgr", XM, EADSDKType.XMADVideo, EADStyle.RewardVideo)
     {
         Title = XMTitle, AlwaysDebug = true,
-        LoadMethod = "LoadReward", BaseLoad = BaseLoad.Reset, LoadLine = "XMVideoADMgr loadAd",
+        LoadMethod = "LoadReward", BaseLoad = BaseLoad.Reset, LoadLine = "XMVideoADMgr loadAd", WritesKeyLine = true,
         ShowMethod = "ShowRewardAd", ShowForm = ShowForm.Guarded, ShowLine = "XMVideoADMgr ADShow",
         CachedMethod = "hasVideoCache",
         Callbacks =

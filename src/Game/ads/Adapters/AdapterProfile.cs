@@ -65,6 +65,12 @@ public sealed record AdapterProfile(string ClassName, AdFamily Family, EADSDKTyp
 
     public bool LoadLineAddsPlacement { get; init; }
 
+    /// <summary>
+    /// "ADLoad", the app key, "VIDEO_POSID" and the placement id are written when binding starts
+    /// and after the load line. The app key ships inside every copy of the app; it is no secret.
+    /// </summary>
+    public bool WritesKeyLine { get; init; }
+
     /// <summary>The load line is written only when the bridge is there to load.</summary>
     public bool LoadLineNeedsBridge { get; init; }
 

@@ -38,6 +38,8 @@ public abstract class BridgeAdapter<T> : CADManager<T>, IBridgeCallbackReceiver 
 
     private AdFamily Family => Profile.Family;
 
+    private string KeyLine => "ADLoad" + APPID + "VIDEO_POSID" + POSID;
+
     /// <summary>What failure lines name: the object, or in some families the class.</summary>
     private string ErrorName => Family.ErrorsNameClass ? Profile.ClassName : Owner.Name;
 
@@ -64,6 +66,7 @@ public abstract class BridgeAdapter<T> : CADManager<T>, IBridgeCallbackReceiver 
     public override void InitSDK()
     {
         m_IsDebug = Profile.AlwaysDebug || Device.IsDevelopmentBuild;
+        if (Profile.WritesKeyLine) Log.Info(KeyLine);
         JavaObject? activity;
         try
         {
@@ -114,6 +117,7 @@ public abstract class BridgeAdapter<T> : CADManager<T>, IBridgeCallbackReceiver 
         if (Profile.LoadLine != null && (plugin != null || !Profile.LoadLineNeedsBridge))
         {
             Log.Info(Profile.LoadLine + (Profile.LoadLineAddsPlacement ? POSID : ""));
+            if (Profile.WritesKeyLine) Log.Info(KeyLine);
         }
         if (plugin == null) return;
         try

@@ -16,7 +16,8 @@ public partial class CapturePoint
         var local = flagParent.LocalPosition;
         local.Y = Mathx.Lerp(local.Y, FlagTargetHeight(), FLAG_SPEED * Clock.DeltaTime);
         flagParent.LocalPosition = local;
-        MinimapUi.oldY = local.Y;
+        // Only a point part way through a capture publishes its height.
+        if (control > 0f && control < 1f) MinimapUi.oldY = local.Y;
         var minimap = MinimapUi.instance;
         if (minimap.Exists()) minimap.UpdateSpawnPointTips(this);
     }

@@ -112,6 +112,26 @@ public sealed class CapturePointTests
         Assert.Equal(ColorScheme.FlagColor(owner), point.flagRenderer!.Material!.Color);
     }
 
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.01f, true)]
+    [InlineData(0.5f, true)]
+    [InlineData(0.99f, true)]
+    [InlineData(1f, false)]
+    public void OnlyAPointPartWayThroughACaptureGivesTheMinimapItsFlagHeight(float control, bool published)
+    {
+        using var f = new RegistryFixture();
+        var point = PointWithSoldiers(f, owner: 0, blue: 0, red: 0);
+        point.control = control;
+        MinimapUi.oldY = -1f;
+
+        f.Host.Step();
+
+        float height = point.flagParent!.LocalPosition.Y;
+        Assert.True(height > 0f);
+        Assert.Equal(published ? height : -1f, MinimapUi.oldY);
+    }
+
     [Fact]
     public void OnlineThePointShowsWhatTheServerReports()
     {

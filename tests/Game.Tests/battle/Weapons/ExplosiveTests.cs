@@ -206,19 +206,18 @@ public sealed class ExplosiveTests
         Assert.Single(victimDriver.damage);
     }
 
-    /// <summary>A bomb without its exploding projectile says so and its object goes on living.</summary>
+    /// <summary>A bomb sets off the exploding projectile beside it, so every template with one carries both.</summary>
     [Fact]
-    public void ABombWithoutItsProjectileSaysSoAndDoesNothing()
+    public void EveryTemplateWithABombCarriesTheProjectileItSetsOff()
     {
         using var f = new SoldierFixture();
-        using var log = new LogCapture();
-        var bomb = new SceneObject("Loose bomb");
-        bomb.AddComponent<RightNowBomb>();
+        var templates = new Dictionary<string, SceneObject>();
+        ProjectileTemplates.Register((path, build) => templates[path] = Templates.Build(build));
 
-        f.Host.Step(2);
+        var bombs = templates.Where(t => t.Value.GetComponent<RightNowBomb>() != null).ToList();
 
-        Assert.True(bomb.Exists());
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Text == "RightNowBomb on Loose bomb has no exploding projectile beside it.");
+        Assert.Equal(new[] { ProjectileTemplates.STAB_MINE }, bombs.Select(t => t.Key));
+        Assert.All(bombs, t => Assert.NotNull(t.Value.GetComponent<ExplodingProjectile>()));
     }
 
     /// <summary>A missile strikes along forward x 10 + 0.9 x its firer's velocity.</summary>

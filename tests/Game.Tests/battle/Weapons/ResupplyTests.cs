@@ -81,23 +81,31 @@ public sealed class ResupplyTests
         Assert.Equal(health, actor.health);
     }
 
-    [Fact]
-    public void APlayersReloadAsksForOneNativeAdHoweverManyFramesItTakes()
+    [Theory]
+    // who empties the magazine, spare cartridges, whether a reload runs, whether its frames ask for native ads
+    [InlineData(true, 60, true, true)]
+    [InlineData(true, 0, false, false)]
+    [InlineData(false, 60, true, false)]
+    public void APlayersReloadAsksForANativeAdOnEveryFrameOfIt(bool player, int spare, bool reloads, bool ads)
     {
         using var f = new SoldierFixture();
-        var (actor, _, rifle) = Armed(f, Entry("M1"), Vector3.Zero, player: true);
+        var (actor, driver, rifle) = Armed(f, Entry("M1"), Vector3.Zero, player);
+        actor.spareAmmo[rifle.slot] = spare;
+        // A bot reloads when its controller asks; the player's emptied magazine asks by itself.
+        driver.reload = !player;
         using var log = new LogCapture();
 
-        for (int reload = 0; reload < 2; reload++)
-        {
-            rifle.ammo = 0;
-            while (rifle.ammo == 0)
-            {
-                actor.WeaponStep();
-                f.Host.Step();
-            }
-        }
+        rifle.ammo = 0;
+        int frames = 0;
+        for (; frames < 300 && rifle.ammo == 0; frames++) f.Host.Step();
+        driver.reload = false;
+        int asked = log.Texts(LogLevel.Info).Count(t => t == NATIVE_AD_LOG);
 
-        Assert.Equal(2, log.Texts(LogLevel.Info).Count(t => t == NATIVE_AD_LOG));
+        Assert.Equal(reloads, rifle.ammo > 0);
+        if (reloads) Assert.True(frames > 1, "the reload took a single frame");
+        Assert.Equal(ads ? frames : 0, asked);
+        // A full magazine asks for nothing more.
+        f.Host.Step(5);
+        Assert.Equal(asked, log.Texts(LogLevel.Info).Count(t => t == NATIVE_AD_LOG));
     }
 }
