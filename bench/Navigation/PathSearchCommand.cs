@@ -40,8 +40,8 @@ public static class PathSearchCommand
             errors.WriteLine($"paths: --navbake {file}: no such file");
             return 2;
         }
-        var data = LevelNavigationCache.Load(file, geometry: null, out string error);
-        if (data == null)
+        var read = LevelNavigationCache.Load(file, levelName: null, geometry: null, out string error);
+        if (read == null)
         {
             errors.WriteLine($"paths: {file} cannot be used: {error}");
             return 1;
@@ -52,7 +52,7 @@ public static class PathSearchCommand
             {
                 using var stream = File.Create(export);
                 using var zip = new GZipStream(stream, CompressionLevel.SmallestSize);
-                zip.Write(data.GraphCache);
+                zip.Write(read.Data.GraphCache);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -62,7 +62,7 @@ public static class PathSearchCommand
             return 0;
         }
 
-        var graphs = NavCache.Load(data.GraphCache);
+        var graphs = read.Graphs;
         var requests = SeededPathRequest.Make(graphs, count, seed);
         var planner = new PathPlanner();
         output.WriteLine($"{requests.Count} requests on {Path.GetFileName(file)}, {rounds} rounds");

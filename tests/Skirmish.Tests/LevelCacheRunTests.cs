@@ -25,7 +25,8 @@ public sealed class LevelCacheRunTests : IDisposable
         string folder = Path.Combine(data.Path, "battle-skirmish", LevelNavigationCache.FOLDER_NAME);
         string file = Assert.Single(Directory.GetFiles(folder));
         var baked = File.ReadAllBytes(file);
-        File.WriteAllBytes(file, LevelNavigationCache.Encode(new LevelPathfindingData([], [])));
+        string level = LevelNavigationCache.Decode(baked, out _)!.Value.LevelName;
+        File.WriteAllBytes(file, LevelNavigationCache.Encode(level, new LevelPathfindingData([], [])));
 
         var damaged = await SkirmishRun.Play(data.Path, ["--max-seconds", "90"], environment: [], RunLimit);
         Assert.Equal(0, damaged.ExitCode);

@@ -38,11 +38,11 @@ public sealed class PathsBenchTests : IDisposable
                 File.WriteAllText(file, "hello");
                 break;
             case "empty blocks":
-                File.WriteAllBytes(file, LevelNavigationCache.Encode(new LevelPathfindingData([], [])));
+                File.WriteAllBytes(file, LevelNavigationCache.Encode("level", new LevelPathfindingData([], [])));
                 break;
             case "garbage cover":
                 var graphs = Platform.Navigation.NavCache.Save([]);
-                File.WriteAllBytes(file, LevelNavigationCache.Encode(new LevelPathfindingData(graphs, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14])));
+                File.WriteAllBytes(file, LevelNavigationCache.Encode("level", new LevelPathfindingData(graphs, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14])));
                 break;
         }
         var output = new StringWriter();

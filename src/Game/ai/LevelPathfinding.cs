@@ -15,10 +15,34 @@ public sealed class LevelPathfinding : Behaviour
     /// <summary>The level's cover points (<see cref="CoverPointData"/>); empty when there are none.</summary>
     public byte[] coverPointData = Array.Empty<byte>();
 
+    // What graphCache and coverPointData were already read into (a level file checked whole), so
+    // that waking does not read them a second time; for this host's one wake only.
+    [NonSerialized] private NavGraph?[]? readGraphs;
+    [NonSerialized] private List<CoverPointRecord>? readCoverPoints;
+
     public NavWorld Navigation => NavWorld.Current;
+
+    /// <summary>
+    /// The saved data together with the graphs and cover points it was read into, for this object's
+    /// wake to use; the graphs become this host's, so they must not be handed to another.
+    /// </summary>
+    public void UseRead(byte[] graphs, byte[] coverPoints, NavGraph?[] readGraphs, List<CoverPointRecord> readCoverPoints)
+    {
+        graphCache = graphs;
+        coverPointData = coverPoints;
+        this.readGraphs = readGraphs;
+        this.readCoverPoints = readCoverPoints;
+    }
 
     protected override void OnWake()
     {
+        if (readGraphs != null && readCoverPoints != null)
+        {
+            Navigation.UseGraphs(readGraphs);
+            CoverPointData.Spawn(readCoverPoints, Transform);
+            (readGraphs, readCoverPoints) = (null, null);
+            return;
+        }
         if (graphCache.Length > 0)
         {
             LoadGraphs();

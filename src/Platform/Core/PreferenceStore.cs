@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -11,8 +10,6 @@ namespace Platform;
 /// </summary>
 internal sealed class PreferenceStore
 {
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
     private readonly string file;
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private bool loaded;
@@ -52,9 +49,7 @@ internal sealed class PreferenceStore
         JsonObject root;
         try
         {
-            // Bytes that are no UTF-8 would read as replacement characters and be saved back as such
-            // (the decoder's refusal is an ArgumentException).
-            string text = StrictUtf8.GetString(bytes).TrimStart('\uFEFF');
+            string text = StoredFile.Text(bytes);
             root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true }) as JsonObject
                    ?? throw new JsonException("the document is not an object");
             // Enumerating builds the property table, which is where duplicate keys are found.
@@ -107,22 +102,12 @@ internal sealed class PreferenceStore
         }
     }
 
-    /// <summary>
-    /// Copies a damaged file next to itself, since the next save replaces it: under a name no earlier
-    /// copy holds, unless one of them already holds the same bytes.
-    /// </summary>
+    /// <summary>Keeps a damaged file aside, since the next save replaces it.</summary>
     private void KeepAside()
     {
         try
         {
-            byte[] damaged = File.ReadAllBytes(file);
-            string aside = file + ".corrupt";
-            for (int n = 1; File.Exists(aside); n++)
-            {
-                if (File.ReadAllBytes(aside).AsSpan().SequenceEqual(damaged)) return;
-                aside = file + ".corrupt" + n.ToString(CultureInfo.InvariantCulture);
-            }
-            File.Copy(file, aside, false);
+            StoredFile.KeepAside(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -14,13 +13,11 @@ public sealed class CredentialStore : IHostModule
 
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
     private readonly Dictionary<string, string> entries = new(StringComparer.Ordinal);
     private readonly object gate = new();
     private string file = "";
 
-    // An unreadable file that could not be moved aside is never overwritten.
+    // An unreadable file, or one with unreadable entries, that could not be kept aside is never overwritten.
     private bool writeBlocked;
 
     public string FilePath => file;
@@ -44,15 +41,26 @@ public sealed class CredentialStore : IHostModule
         lock (gate) return entries.GetValueOrDefault(key);
     }
 
-    public void Set(string key, string secret)
+    public void Set(string key, string secret) => SetAll([new(key, secret)]);
+
+    /// <summary>Stores several secrets with one write of the file.</summary>
+    public void SetAll(IReadOnlyCollection<KeyValuePair<string, string>> secrets)
     {
-        CheckKey(key);
-        ArgumentNullException.ThrowIfNull(secret);
+        foreach (var (key, secret) in secrets)
+        {
+            CheckKey(key);
+            ArgumentNullException.ThrowIfNull(secret, nameof(secrets));
+        }
         lock (gate)
         {
-            if (entries.TryGetValue(key, out var old) && old == secret) return;
-            entries[key] = secret;
-            Save();
+            bool changed = false;
+            foreach (var (key, secret) in secrets)
+            {
+                if (entries.TryGetValue(key, out var old) && old == secret) continue;
+                entries[key] = secret;
+                changed = true;
+            }
+            if (changed) Save();
         }
     }
 
@@ -76,15 +84,15 @@ public sealed class CredentialStore : IHostModule
     private void Load()
     {
         if (!File.Exists(file)) return;
+        var skipped = new List<string>();
         try
         {
-            // Bytes that are no UTF-8 would read as replacement characters, a secret that is not the stored one.
-            var root = JsonNode.Parse(StrictUtf8.GetString(File.ReadAllBytes(file)).TrimStart('\uFEFF')) as JsonObject;
+            var root = JsonNode.Parse(StoredFile.Text(File.ReadAllBytes(file))) as JsonObject;
             if (root?["entries"] is not JsonObject list) throw new JsonException("no entries object");
             foreach (var (key, value) in list)
             {
                 if (value is JsonValue v && v.TryGetValue(out string? secret) && secret != null) entries[key] = secret;
-                else Log.Warning($"Credential store {file}: the entry {key} is not a text and was skipped.");
+                else skipped.Add(key);
             }
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException
@@ -95,16 +103,34 @@ public sealed class CredentialStore : IHostModule
             SetAside();
             return;
         }
+        if (skipped.Count > 0) KeepAsideSkipping(skipped);
         RestrictToOwner();
+    }
+
+    /// <summary>The next save would drop the entries that could not be read, so the file is copied aside first.</summary>
+    private void KeepAsideSkipping(List<string> skipped)
+    {
+        string what = skipped.Count == 1
+            ? $"the entry {skipped[0]} is not a text and was skipped"
+            : $"the entries {string.Join(", ", skipped)} are not texts and were skipped";
+        try
+        {
+            string aside = StoredFile.KeepAside(file);
+            Log.Warning($"Credential store {file}: {what}; the file was kept as {aside}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writeBlocked = true;
+            Log.Error($"Credential store {file}: {what}, and the file could not be kept aside; it is left untouched and nothing new is stored.");
+        }
     }
 
     private void SetAside()
     {
         try
         {
-            string aside = file + ".unreadable";
-            for (int n = 1; File.Exists(aside); n++) aside = file + ".unreadable" + n;
-            File.Move(file, aside);
+            string aside = StoredFile.KeepAside(file);
+            File.Delete(file);
             Log.Error($"Credential store {file} could not be read; it was kept as {aside} and the store starts empty.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -11,5 +11,8 @@ public static class Credentials
 
     public static void Set(string key, string secret) => Store.Set(key, secret);
 
+    /// <summary>Stores several secrets with one write of the file.</summary>
+    public static void SetAll(IReadOnlyCollection<KeyValuePair<string, string>> secrets) => Store.SetAll(secrets);
+
     public static bool Delete(string key) => Store.Delete(key);
 }

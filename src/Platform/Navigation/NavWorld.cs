@@ -135,11 +135,13 @@ public sealed class NavWorld : IHostModule
     public byte[] SaveCache() => NavCache.Save(graphs);
 
     /// <summary>Replaces the graph list with a cache's; on a bad cache throws <see cref="NavCacheException"/> and keeps the graphs.</summary>
-    public void LoadCache(ReadOnlySpan<byte> data)
+    public void LoadCache(ReadOnlySpan<byte> data) => UseGraphs(NavCache.Load(data));
+
+    /// <summary>Replaces the graph list with graphs a cache was read into (<see cref="NavCache.Load"/>), slot by slot.</summary>
+    public void UseGraphs(IReadOnlyList<NavGraph?> loaded)
     {
-        var loaded = NavCache.Load(data);
         ClearGraphs();
-        for (int i = 0; i < loaded.Length; i++)
+        for (int i = 0; i < loaded.Count; i++)
         {
             SetGraph(i, loaded[i]);
         }

@@ -23,40 +23,32 @@ public sealed class DamagedLevelCacheTests : IClassFixture<LevelBakeFixture>
         Directory.CreateDirectory(cache.Path);
         string file = Path.Combine(cache.Path, good.FileName);
         File.WriteAllBytes(file, DamagedNavbake.Make(good.Bytes, damage));
-        var warnings = new List<string>();
-        LevelNavigationCache.Warned = warnings.Add;
-        try
+        int bakes = LevelNavigationCache.BakeCount;
+        int kills = 0;
+        SkirmishResult fought;
+        IReadOnlyList<string> warnings;
+        using (var match = new SkirmishMatch(new SkirmishSettings { Map = LevelBakeFixture.LEVEL, Seed = 1, MaxSeconds = 120f, Quiet = true }))
         {
-            int bakes = LevelNavigationCache.BakeCount;
-            int kills = 0;
-            SkirmishResult fought;
-            using (var match = new SkirmishMatch(new SkirmishSettings { Map = LevelBakeFixture.LEVEL, Seed = 1, MaxSeconds = 120f, Quiet = true }))
-            {
-                match.Killed += _ => kills++;
-                while (!match.IsOver && kills == 0) match.Step();
-                fought = match.Result();
-            }
-            var warning = Assert.Single(warnings);
-            Assert.Contains(file, warning, StringComparison.Ordinal);
-            Assert.EndsWith("; baking again.", warning, StringComparison.Ordinal);
-            Assert.Equal(bakes + 1, LevelNavigationCache.BakeCount);
-            Assert.Empty(fought.Errors);
-            Assert.True(kills > 0, $"no kills in {fought.GameSeconds:0} s on the new bake");
-            Assert.Equal(good.Bytes, File.ReadAllBytes(file));
+            match.Killed += _ => kills++;
+            while (!match.IsOver && kills == 0) match.Step();
+            fought = match.Result();
+            warnings = match.Logged.Warnings;
+        }
+        var warning = Assert.Single(warnings);
+        Assert.Contains(file, warning, StringComparison.Ordinal);
+        Assert.EndsWith("; baking again.", warning, StringComparison.Ordinal);
+        Assert.Equal(bakes + 1, LevelNavigationCache.BakeCount);
+        Assert.Empty(fought.Errors);
+        Assert.True(kills > 0, $"no kills in {fought.GameSeconds:0} s on the new bake");
+        Assert.Equal(good.Bytes, File.ReadAllBytes(file));
 
-            warnings.Clear();
-            LevelNavigationCache.ClearMemory();
-            using (var again = new SkirmishMatch(new SkirmishSettings { Map = LevelBakeFixture.LEVEL, Seed = 1, MaxSeconds = 5f, Quiet = true }))
-            {
-                Assert.Empty(again.Run().Errors);
-            }
-            Assert.Empty(warnings);
-            Assert.Equal(bakes + 1, LevelNavigationCache.BakeCount);
-            Assert.Equal([file], cache.Files);
-        }
-        finally
+        LevelNavigationCache.ClearMemory();
+        using (var again = new SkirmishMatch(new SkirmishSettings { Map = LevelBakeFixture.LEVEL, Seed = 1, MaxSeconds = 5f, Quiet = true }))
         {
-            LevelNavigationCache.Warned = null;
+            Assert.Empty(again.Run().Errors);
+            Assert.Empty(again.Logged.Warnings);
         }
+        Assert.Equal(bakes + 1, LevelNavigationCache.BakeCount);
+        Assert.Equal([file], cache.Files);
     }
 }

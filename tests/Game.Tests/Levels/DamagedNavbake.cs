@@ -15,7 +15,7 @@ internal static class DamagedNavbake
 
     public static byte[] Make(byte[] goodFile, string kind)
     {
-        var good = LevelNavigationCache.Decode(goodFile, out string error) ?? throw new ArgumentException(error, nameof(goodFile));
+        var (level, good) = LevelNavigationCache.Decode(goodFile, out string error) ?? throw new ArgumentException(error, nameof(goodFile));
         byte[] graphs = good.GraphCache, cover = good.CoverPoints;
         switch (kind)
         {
@@ -65,7 +65,7 @@ internal static class DamagedNavbake
             default:
                 throw new ArgumentException($"no damage \"{kind}\"", nameof(kind));
         }
-        return LevelNavigationCache.Encode(new LevelPathfindingData(graphs, cover));
+        return LevelNavigationCache.Encode(level, new LevelPathfindingData(graphs, cover));
     }
 
     private static byte[] Garbage(int length)

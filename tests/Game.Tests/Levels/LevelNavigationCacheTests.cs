@@ -2,27 +2,45 @@ namespace Game.Tests.Levels;
 
 public sealed class LevelNavigationCacheTests
 {
-    /// <summary>A level is baked once per process; a new process reads the bake from disk; the data is the same each time.</summary>
+    /// <summary>
+    /// A level is baked once per process; a new process reads the bake from disk; the data is the
+    /// same each time, and so are the graphs and cover points the woken level holds.
+    /// </summary>
     [Fact]
     public void ALevelIsBakedOnceThenReadFromMemoryOrDisk()
     {
         using var cache = new LevelCacheScope();
         int before = LevelNavigationCache.BakeCount;
 
-        var first = BuildSmallLevel();
+        var (first, firstHeld) = BuildAndHold();
         Assert.Equal(before + 1, LevelNavigationCache.BakeCount);
         Assert.Single(cache.Files);
 
-        var again = BuildSmallLevel();
+        var (again, againHeld) = BuildAndHold();
         Assert.Equal(before + 1, LevelNavigationCache.BakeCount);
 
         LevelNavigationCache.ClearMemory();
-        var fromDisk = BuildSmallLevel();
+        var (fromDisk, diskHeld) = BuildAndHold();
         Assert.Equal(before + 1, LevelNavigationCache.BakeCount);
 
         Assert.Equal(first.GraphCache, again.GraphCache);
         Assert.Equal(first.GraphCache, fromDisk.GraphCache);
         Assert.Equal(first.CoverPoints, fromDisk.CoverPoints);
+        Assert.NotEmpty(firstHeld.CoverPoints);
+        foreach (var held in new[] { againHeld, diskHeld })
+        {
+            Assert.Equal(firstHeld.GraphCache, held.GraphCache);
+            Assert.Equal(firstHeld.CoverPoints, held.CoverPoints);
+        }
+    }
+
+    /// <summary>The level's saved data, and what its woken level holds: the navigation world's graphs and the cover points made.</summary>
+    private static (LevelPathfindingData Data, (byte[] GraphCache, CoverPointRecord[] CoverPoints) Held) BuildAndHold()
+    {
+        using var host = new Host();
+        var data = Data(SmallLevels.WallsAndMound());
+        var cover = World.FindAll<CoverPoint>().Select(CoverPointRecord.Of).ToArray();
+        return (data, (Platform.Navigation.NavWorld.Current.SaveCache(), cover));
     }
 
     [Fact]
@@ -63,6 +81,37 @@ public sealed class LevelNavigationCacheTests
         Assert.NotNull(LevelNavigationCache.Decode(File.ReadAllBytes(file), out _));
     }
 
+    /// <summary>
+    /// Another level's file copied under this level's name: whole, and the same ground, so only the
+    /// name it keeps tells it apart. It is reported with both levels named and baked over.
+    /// </summary>
+    [Fact]
+    public void AnotherLevelsFileUnderThisLevelsNameIsReportedAndBakedOver()
+    {
+        using var cache = new LevelCacheScope();
+        BuildSmallLevel();
+        string other = Assert.Single(cache.Files);
+        using (new Host()) Data(SmallLevels.WallsAndMound(name: "Twin Level"));
+        string file = Assert.Single(cache.Files, f => f != other);
+        byte[] own = File.ReadAllBytes(file);
+        File.Copy(other, file, overwrite: true);
+        LevelNavigationCache.ClearMemory();
+        int before = LevelNavigationCache.BakeCount;
+
+        using (var host = new Host())
+        using (var log = new LogCapture())
+        {
+            Data(SmallLevels.WallsAndMound(name: "Twin Level"));
+            Assert.Equal(
+                [$"LevelNavigationCache: {file}: it holds the bake of level \"{SmallLevels.NAME}\", not of \"Twin Level\"; baking again."],
+                log.Texts(LogLevel.Warning));
+            Assert.Empty(log.Errors);
+            Assert.True(World.FindAll<CoverPoint>().Length > 0);
+        }
+        Assert.Equal(before + 1, LevelNavigationCache.BakeCount);
+        Assert.Equal(own, File.ReadAllBytes(file));
+    }
+
     /// <summary>The load check must take every built-in level's own bake, or each run would bake it again.</summary>
     [Theory]
     [MemberData(nameof(LevelTestKit.Levels), MemberType = typeof(LevelTestKit))]
@@ -73,7 +122,7 @@ public sealed class LevelNavigationCacheTests
         BuiltInLevels.Build(BuiltInLevels.Find(levelName)!);
         var loader = World.FindFirst<LevelNavigationLoader>()!;
         string file = LevelNavigationCache.FilePath(loader.levelName, loader.geometry!);
-        Assert.NotNull(LevelNavigationCache.Load(file, loader.geometry, out string error));
+        Assert.NotNull(LevelNavigationCache.Load(file, levelName, loader.geometry, out string error));
         Assert.Equal("", error);
     }
 
@@ -107,11 +156,12 @@ public sealed class LevelNavigationCacheTests
     public void EncodedDataDecodesToTheSameBytes()
     {
         var data = new LevelPathfindingData([1, 2, 3, 4, 5], [9, 8, 7]);
-        var decoded = LevelNavigationCache.Decode(LevelNavigationCache.Encode(data), out string error);
+        var decoded = LevelNavigationCache.Decode(LevelNavigationCache.Encode("Hügel 7", data), out string error);
         Assert.NotNull(decoded);
         Assert.Equal("", error);
-        Assert.Equal(data.GraphCache, decoded!.GraphCache);
-        Assert.Equal(data.CoverPoints, decoded.CoverPoints);
+        Assert.Equal("Hügel 7", decoded.Value.LevelName);
+        Assert.Equal(data.GraphCache, decoded.Value.Data.GraphCache);
+        Assert.Equal(data.CoverPoints, decoded.Value.Data.CoverPoints);
     }
 
     [Theory]
@@ -121,9 +171,10 @@ public sealed class LevelNavigationCacheTests
     [InlineData("flipped", "checksum mismatch")]
     [InlineData("truncated", "checksum mismatch")]
     [InlineData("lengths", "graph block runs past the end")]
+    [InlineData("name", "level name runs past its limit or the end")]
     public void DamagedFilesAreRefusedWithTheReason(string damage, string reason)
     {
-        var bytes = LevelNavigationCache.Encode(new LevelPathfindingData(new byte[40], new byte[20]));
+        var bytes = LevelNavigationCache.Encode("level", new LevelPathfindingData(new byte[40], new byte[20]));
         switch (damage)
         {
             case "empty":
@@ -144,7 +195,12 @@ public sealed class LevelNavigationCacheTests
                 break;
             case "lengths":
                 // A graph block longer than the file, with the checksum made good again.
-                BitConverter.GetBytes(1000).CopyTo(bytes, 6);
+                BitConverter.GetBytes(1000).CopyTo(bytes, 8 + "level".Length);
+                Reseal(bytes);
+                break;
+            case "name":
+                // A level name longer than any kept, with the checksum made good again.
+                BitConverter.GetBytes((ushort)60000).CopyTo(bytes, 6);
                 Reseal(bytes);
                 break;
         }

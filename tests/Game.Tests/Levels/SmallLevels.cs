@@ -9,13 +9,13 @@ internal static class SmallLevels
     public const float SPACING = 1f;
 
     /// <summary>A 60 m ground with a low wall and a tall wall, and (when asked) a steep mound; navigation last.</summary>
-    public static LevelBuilder WallsAndMound(bool mound = true, float lowWallZ = 0f)
+    public static LevelBuilder WallsAndMound(bool mound = true, float lowWallZ = 0f, string name = NAME)
     {
         var b = new LevelBuilder();
         b.Terrain(new LevelTerrain(60f, SPACING, (x, z) => mound ? Mound(x, z) : 0f), new Color(0.4f, 0.5f, 0.3f));
         b.Wall("Low Wall", new Vector2(-10f, lowWallZ), new Vector2(10f, lowWallZ), 1.1f, LevelBuilder.SandbagColor);
         b.Wall("Tall Wall", new Vector2(-12f, 16f), new Vector2(-12f, 26f), 2.5f, LevelBuilder.WallColor);
-        b.Navigation(NAME);
+        b.Navigation(name);
         return b;
     }
 

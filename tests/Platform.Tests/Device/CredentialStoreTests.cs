@@ -88,7 +88,7 @@ public sealed class CredentialStoreTests : IDisposable
         var error = Assert.Single(log.Errors);
         Assert.Contains("could not be read", error.Text);
         Assert.DoesNotContain(log.Entries, e => e.Text.Contains("hunter2") || e.Text.Contains("fresh"));
-        Assert.Equal(content, File.ReadAllText(StoreFile + ".unreadable"));
+        Assert.Equal(content, File.ReadAllText(StoreFile + ".corrupt"));
         using (StartHost()) Assert.Equal("fresh", Credentials.Get("password131122"));
     }
 
@@ -103,7 +103,7 @@ public sealed class CredentialStoreTests : IDisposable
         using var host = StartHost();
 
         Assert.Null(Credentials.Get("password131122"));
-        Assert.Equal(damaged, File.ReadAllBytes(StoreFile + ".unreadable"));
+        Assert.Equal(damaged, File.ReadAllBytes(StoreFile + ".corrupt"));
     }
 
     /// <summary>The temporary file holds every secret; a save that fails must take it away.</summary>
@@ -124,18 +124,36 @@ public sealed class CredentialStoreTests : IDisposable
         Assert.DoesNotContain(log.Entries, e => e.Text.Contains("hunter2"));
     }
 
+    /// <summary>
+    /// An entry that is no text is skipped and the others kept; the file is copied aside before the
+    /// next write drops the entry, under a name no earlier copy holds, and the warning names the copy.
+    /// </summary>
     [Fact]
-    public void AnEntryThatIsNotATextIsSkippedAndTheOthersKept()
+    public void AFileWithAnEntryThatIsNotATextIsKeptAsideBeforeItIsWrittenAgain()
     {
         Directory.CreateDirectory(folder);
-        File.WriteAllText(StoreFile, "{\"version\":1,\"entries\":{\"password131122\":\"ok\",\"pin\":1234}}");
-        using var host = StartHost();
-        using var log = new LogCapture();
+        const string earlier = "an earlier copy";
+        File.WriteAllText(StoreFile + ".corrupt", earlier);
+        const string damaged = "{\"version\":1,\"entries\":{\"password131122\":\"ok\",\"pin\":1234}}";
+        // Readable by others, as a copy made by hand may be: the copy aside is its owner's only all the same.
+        File.WriteAllText(StoreFile, damaged);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(StoreFile, OwnerOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        LogCapture log;
+        using (StartHost())
+        {
+            log = new LogCapture();
+            Assert.Equal("ok", Credentials.Get("password131122"));
+            Assert.False(Credentials.Has("pin"));
+            Credentials.Set("token", "t");
+        }
 
-        Assert.Equal("ok", Credentials.Get("password131122"));
-        Assert.False(Credentials.Has("pin"));
-        Assert.Contains(log.Texts(LogLevel.Warning), t => t.Contains("entry pin is not a text"));
-        Assert.DoesNotContain(log.Entries, e => e.Text.Contains("1234"));
+        string warning = Assert.Single(log.Texts(LogLevel.Warning), t => t.Contains("skipped"));
+        Assert.Equal($"Credential store {StoreFile}: the entry pin is not a text and was skipped; the file was kept as {StoreFile}.corrupt1.", warning);
+        Assert.DoesNotContain(log.Entries, e => e.Text.Contains("1234") || e.Text.Contains("ok"));
+        Assert.Equal(earlier, File.ReadAllText(StoreFile + ".corrupt"));
+        Assert.Equal(damaged, File.ReadAllText(StoreFile + ".corrupt1"));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(OwnerOnly, File.GetUnixFileMode(StoreFile + ".corrupt1"));
+        using (StartHost()) Assert.Equal(("ok", "t"), (Credentials.Get("password131122"), Credentials.Get("token")));
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Text;
 using Platform.Navigation;
 
 namespace Game.Content;
@@ -12,13 +13,16 @@ namespace Game.Content;
 /// </summary>
 public static class LevelNavigationCache
 {
-    /// <summary>Raise whenever the bake would produce something else from the same geometry.</summary>
-    public const int FORMAT_VERSION = 1;
+    /// <summary>Raise whenever the bake would produce something else from the same geometry, or the file's layout changes.</summary>
+    public const int FORMAT_VERSION = 2;
 
     public const string FOLDER_NAME = "LevelCache";
     public const string FILE_EXTENSION = ".navbake";
 
-    private const int HEADER_SIZE = 4 + 2 + 4;
+    private const int HEADER_SIZE = 4 + 2 + 2;
+
+    /// <summary>The longest level name, in UTF-8 bytes, that a file keeps.</summary>
+    public const int MAX_LEVEL_NAME_BYTES = 256;
 
     private static ReadOnlySpan<byte> Magic => "LVNB"u8;
 
@@ -33,12 +37,6 @@ public static class LevelNavigationCache
     /// <summary>Where baked levels are kept on disk; the host's persistent data folder when not set.</summary>
     public static string? Folder { get; set; }
 
-    /// <summary>
-    /// Where the cache's warnings are shown besides the log (a program's console); a damaged file
-    /// concerns the person running the program, not only the log's readers.
-    /// </summary>
-    public static Action<string>? Warned { get; set; }
-
     /// <summary>Bakes run in this process so far.</summary>
     public static int BakeCount
     {
@@ -52,8 +50,13 @@ public static class LevelNavigationCache
     /// The navigation of a level: from memory, from disk, or baked now against the level's colliders,
     /// which must stand in the current host's physics.
     /// </summary>
-    public static LevelPathfindingData Get(string levelName, LevelGeometry geometry)
+    /// <remarks>
+    /// When the data comes from its file, <paramref name="read"/> also holds what the check read it
+    /// into, for this host to use instead of reading it again.
+    /// </remarks>
+    public static LevelPathfindingData Get(string levelName, LevelGeometry geometry, out LevelNavigationFile? read)
     {
+        read = null;
         string key = KeyOf(levelName, geometry);
         lock (gate)
         {
@@ -61,12 +64,13 @@ public static class LevelNavigationCache
         }
 
         string path = PathOf(key);
-        var data = UseDisk ? ReadFile(path, geometry) : null;
+        read = UseDisk ? ReadFile(path, levelName, geometry) : null;
+        var data = read?.Data;
         if (data == null)
         {
             data = Bake(geometry);
             lock (gate) bakes++;
-            if (UseDisk) WriteFile(path, data);
+            if (UseDisk) WriteFile(path, levelName, data);
         }
         lock (gate) baked[key] = data;
         return data;
@@ -148,16 +152,25 @@ public static class LevelNavigationCache
     }
 
     /// <summary>
-    /// File layout: "LVNB", format version (u16), graph cache length (i32), graph cache, cover point
-    /// data length (i32), cover point data, then an FNV-1a checksum (u64) of everything before it.
+    /// File layout: "LVNB", format version (u16), the level's name (u16 length, UTF-8), graph cache
+    /// length (i32), graph cache, cover point data length (i32), cover point data, then an FNV-1a
+    /// checksum (u64) of everything before it.
     /// </summary>
-    public static byte[] Encode(LevelPathfindingData data)
+    public static byte[] Encode(string levelName, LevelPathfindingData data)
     {
-        var bytes = new byte[HEADER_SIZE + data.GraphCache.Length + 4 + data.CoverPoints.Length + 8];
+        byte[] name = Encoding.UTF8.GetBytes(levelName);
+        if (name.Length > MAX_LEVEL_NAME_BYTES)
+        {
+            throw new ArgumentException($"A level name has at most {MAX_LEVEL_NAME_BYTES} bytes, got {name.Length}.", nameof(levelName));
+        }
+        var bytes = new byte[HEADER_SIZE + name.Length + 4 + data.GraphCache.Length + 4 + data.CoverPoints.Length + 8];
         var span = bytes.AsSpan();
         Magic.CopyTo(span);
         BinaryPrimitives.WriteUInt16LittleEndian(span[4..], FORMAT_VERSION);
-        int at = 6;
+        BinaryPrimitives.WriteUInt16LittleEndian(span[6..], (ushort)name.Length);
+        int at = HEADER_SIZE;
+        name.CopyTo(span[at..]);
+        at += name.Length;
         BinaryPrimitives.WriteInt32LittleEndian(span[at..], data.GraphCache.Length);
         at += 4;
         data.GraphCache.CopyTo(span[at..]);
@@ -170,11 +183,11 @@ public static class LevelNavigationCache
         return bytes;
     }
 
-    /// <summary>The data of a file written by <see cref="Encode"/>; null, with the reason, when it is not one.</summary>
-    public static LevelPathfindingData? Decode(ReadOnlySpan<byte> bytes, out string error)
+    /// <summary>The level and the data of a file written by <see cref="Encode"/>; null, with the reason, when it is not one.</summary>
+    public static (string LevelName, LevelPathfindingData Data)? Decode(ReadOnlySpan<byte> bytes, out string error)
     {
         error = "";
-        if (bytes.Length < HEADER_SIZE + 4 + 8 || !bytes[..4].SequenceEqual(Magic))
+        if (bytes.Length < HEADER_SIZE + 4 + 4 + 8 || !bytes[..4].SequenceEqual(Magic))
         {
             error = "not a level navigation file";
             return null;
@@ -190,7 +203,16 @@ public static class LevelNavigationCache
             error = "checksum mismatch, the file is damaged";
             return null;
         }
-        int at = 6;
+        int nameLength = BinaryPrimitives.ReadUInt16LittleEndian(bytes[6..]);
+        int at = HEADER_SIZE;
+        if (nameLength > MAX_LEVEL_NAME_BYTES || (long)at + nameLength + 4 > bytes.Length - 8)
+        {
+            error = "level name runs past its limit or the end";
+            return null;
+        }
+        // Only shown and compared: a name that is no UTF-8 differs from every level's.
+        string levelName = Encoding.UTF8.GetString(bytes.Slice(at, nameLength));
+        at += nameLength;
         int graphLength = BinaryPrimitives.ReadInt32LittleEndian(bytes[at..]);
         at += 4;
         if (graphLength < 0 || (long)at + graphLength + 4 > bytes.Length - 8)
@@ -207,14 +229,15 @@ public static class LevelNavigationCache
             error = "cover block does not end where the file does";
             return null;
         }
-        return new LevelPathfindingData(graphs, bytes.Slice(at, coverLength).ToArray());
+        return (levelName, new LevelPathfindingData(graphs, bytes.Slice(at, coverLength).ToArray()));
     }
 
     /// <summary>
-    /// A file's data once it is checked whole; null, with the reason, when it is missing, cannot be
-    /// read or does not hold. Without the level's geometry only what every bake shares is checked.
+    /// A file read and checked whole, in one pass; null, with the reason, when it is missing, cannot
+    /// be read, is another level's or does not hold. Without a level name any level's file is taken,
+    /// and without the level's geometry only what every bake shares is checked.
     /// </summary>
-    public static LevelPathfindingData? Load(string path, LevelGeometry? geometry, out string error)
+    public static LevelNavigationFile? Load(string path, string? levelName, LevelGeometry? geometry, out string error)
     {
         byte[] bytes;
         try
@@ -226,25 +249,26 @@ public static class LevelNavigationCache
             error = $"cannot be read: {e.Message}";
             return null;
         }
-        var data = Decode(bytes, out error);
-        if (data == null) return null;
-        if (LevelNavigationCheck.Problem(data, geometry) is { } problem)
+        if (Decode(bytes, out error) is not { } decoded) return null;
+        var (holds, data) = decoded;
+        if (levelName != null && holds != levelName)
         {
-            error = problem;
+            error = $"it holds the bake of level \"{holds}\", not of \"{levelName}\"";
             return null;
         }
-        return data;
+        if (LevelNavigationCheck.Read(data, geometry, out error) is not { } read) return null;
+        return new LevelNavigationFile(holds, data, read.Graphs, read.CoverPoints);
     }
 
-    private static LevelPathfindingData? ReadFile(string path, LevelGeometry geometry)
+    private static LevelNavigationFile? ReadFile(string path, string levelName, LevelGeometry geometry)
     {
         if (!File.Exists(path)) return null;
-        var data = Load(path, geometry, out string error);
-        if (data == null) Warn($"LevelNavigationCache: {path}: {error}; baking again.");
-        return data;
+        var read = Load(path, levelName, geometry, out string error);
+        if (read == null) Log.Warning($"LevelNavigationCache: {path}: {error}; baking again.");
+        return read;
     }
 
-    private static void WriteFile(string path, LevelPathfindingData data)
+    private static void WriteFile(string path, string levelName, LevelPathfindingData data)
     {
         // Written aside and moved into place, so a run cut short never leaves half a file; a write
         // or move that fails takes the aside copy with it.
@@ -252,12 +276,12 @@ public static class LevelNavigationCache
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(partial, Encode(data));
+            File.WriteAllBytes(partial, Encode(levelName, data));
             File.Move(partial, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Warn($"LevelNavigationCache: cannot keep the bake in {path}: {e.Message}");
+            Log.Warning($"LevelNavigationCache: cannot keep the bake in {path}: {e.Message}");
             try
             {
                 if (File.Exists(partial)) File.Delete(partial);
@@ -267,12 +291,6 @@ public static class LevelNavigationCache
                 Log.Warning($"LevelNavigationCache: cannot remove {partial}: {again.Message}");
             }
         }
-    }
-
-    private static void Warn(string text)
-    {
-        Log.Warning(text);
-        Warned?.Invoke(text);
     }
 
     private static ulong Checksum(ReadOnlySpan<byte> data)

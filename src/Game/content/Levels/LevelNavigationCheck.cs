@@ -17,30 +17,31 @@ public static class LevelNavigationCheck
     private const float MARGIN = 5f;
 
     /// <summary>
-    /// What is wrong with the data; null when it holds. Without the level's geometry only what
-    /// every level's bake shares is checked.
+    /// Reads saved navigation into its graphs and cover points and checks them; null, with what is
+    /// wrong, when it does not hold. Without the level's geometry only what every level's bake
+    /// shares is checked.
     /// </summary>
-    public static string? Problem(LevelPathfindingData data, LevelGeometry? geometry)
+    public static (NavGraph?[] Graphs, List<CoverPointRecord> CoverPoints)? Read(LevelPathfindingData data, LevelGeometry? geometry, out string problem)
     {
         NavGraph?[] graphs;
-        try
-        {
-            graphs = NavCache.Load(data.GraphCache);
-        }
-        catch (NavCacheException e)
-        {
-            return e.Message;
-        }
         List<CoverPointRecord> points;
         try
         {
+            graphs = NavCache.Load(data.GraphCache);
             points = CoverPointData.LoadStrict(data.CoverPoints);
         }
-        catch (CoverPointDataException e)
+        catch (Exception e) when (e is NavCacheException or CoverPointDataException)
         {
-            return e.Message;
+            problem = e.Message;
+            return null;
         }
+        problem = Problem(graphs, points, geometry) ?? "";
+        return problem.Length == 0 ? (graphs, points) : null;
+    }
 
+    /// <summary>What is wrong with graphs and cover points read from saved navigation; null when they hold.</summary>
+    public static string? Problem(NavGraph?[] graphs, IReadOnlyList<CoverPointRecord> points, LevelGeometry? geometry)
+    {
         if (graphs.Length != GRAPH_SLOTS)
         {
             return $"{graphs.Length} graph slots, a level's bake has {GRAPH_SLOTS}";

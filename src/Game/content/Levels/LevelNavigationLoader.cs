@@ -21,8 +21,9 @@ public sealed class LevelNavigationLoader : Behaviour
             Log.Error($"LevelNavigationLoader on \"{Owner.Name}\": no path-finding object or geometry; the level has no navigation.");
             return;
         }
-        var data = LevelNavigationCache.Get(levelName, geometry);
-        data.ApplyTo(pathfinding);
+        var data = LevelNavigationCache.Get(levelName, geometry, out var read);
+        if (read != null) read.ApplyTo(pathfinding);
+        else data.ApplyTo(pathfinding);
         pathfinding.Owner.SetActive(true);
     }
 }

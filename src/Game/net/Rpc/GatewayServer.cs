@@ -103,7 +103,8 @@ public sealed class GatewayServer : Behaviour
         total_faild_times = 0;
         RetryTimes = 0;
         HasEverConnectServerOK = true;
-        var login = new Login { uuid = StoredAccount.Uuid, password = StoredAccount.Password };
+        var (uuid, password) = StoredAccount.Load();
+        var login = new Login { uuid = uuid, password = password };
         LoginsSent++;
         RpcClient.ins.SendRequest("login", "login", login.ToJson(), OnLoginReply);
     }

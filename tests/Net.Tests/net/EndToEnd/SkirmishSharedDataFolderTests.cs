@@ -44,6 +44,33 @@ public sealed class SkirmishSharedDataFolderTests : IDisposable
     }
 
     /// <summary>
+    /// A profile an older build left (the password alone in the credential store) with its
+    /// preferences damaged logs in without an id; a server that answers with a new account gets it
+    /// stored, and the run says on its console where the replaced password is kept.
+    /// </summary>
+    [Fact]
+    public void ALoginThatReplacesTheStoredPasswordKeepsTheOldOneAndSaysSo()
+    {
+        string data = Path.Combine(folder.Path, "battle-skirmish");
+        Directory.CreateDirectory(data);
+        string credentials = Path.Combine(data, "credentials.json");
+        File.WriteAllText(credentials, "{\"version\":1,\"entries\":{\"password131122\":\"e2388aeb495e7c00\"}}");
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"uuid131122\": {\"type\": \"str");
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey)
+        {
+            EnqueueCode = "3",
+            LoginAnswer = new Peers.Rpc.Wire.PlayerBaseInfo { Ret = 0, Uuid = "200001", Password = "fresh" },
+        };
+
+        var lines = Run($"--rpc 127.0.0.1:{rpc.Port} --max-seconds 30", 1);
+
+        Assert.Equal("rpc: logged in as 200001", LoggedInAs(lines));
+        Assert.Contains("skirmish: warning: [GatewayServer] an account whose id was not stored was replaced by account 200001; the old id and password " +
+                        $"are kept in the credential store {credentials} as uuid131122.replaced and password131122.replaced", lines);
+        Assert.Contains("\"password131122.replaced\":\"e2388aeb495e7c00\"", File.ReadAllText(credentials));
+    }
+
+    /// <summary>
     /// Two menu runs and a plain match between two matchmaking runs leave the stored account alone; one red-heavy menu
     /// run on a small map gets the player killed, and the run says so and deploys him again.
     /// </summary>

@@ -35,7 +35,7 @@ public sealed class GatewayServerTests
         using var host = new Host();
         Prefs.SetString(StoredAccount.PasswordKey, "old secret");
         Prefs.Save();
-        Assert.Equal("old secret", StoredAccount.Password);
+        Assert.Equal(("", "old secret"), StoredAccount.Load());
         Assert.False(Prefs.HasKey(StoredAccount.PasswordKey));
         Assert.DoesNotContain("old secret", File.ReadAllText(Path.Combine(DataPaths.PersistentDataPath, "prefs.json")));
         Assert.Equal("old secret", Credentials.Get(StoredAccount.PasswordKey));
