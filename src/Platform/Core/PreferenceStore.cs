@@ -11,6 +11,9 @@ namespace Platform;
 /// </summary>
 internal sealed class PreferenceStore
 {
+    /// <summary>Its warnings concern the stored preferences, a file of the player's.</summary>
+    internal static readonly LogSource Source = new("Preferences", ownFiles: true);
+
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly string file;
@@ -46,7 +49,7 @@ internal sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Preferences file {file} could not be read ({e.Message}); starting with defaults.");
+            Source.Warning($"Preferences file {file} could not be read ({e.Message}); starting with defaults.");
             return;
         }
         JsonObject root;
@@ -63,7 +66,7 @@ internal sealed class PreferenceStore
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException)
         {
             KeepAside();
-            Log.Warning($"Preferences file {file} could not be read ({e.Message}); starting with defaults.");
+            Source.Warning($"Preferences file {file} could not be read ({e.Message}); starting with defaults.");
             return;
         }
         var skipped = new List<string>();
@@ -75,7 +78,7 @@ internal sealed class PreferenceStore
         if (skipped.Count > 0)
         {
             KeepAside();
-            Log.Warning($"Preferences file {file} has unreadable entries ({string.Join(", ", skipped)}); they were skipped.");
+            Source.Warning($"Preferences file {file} has unreadable entries ({string.Join(", ", skipped)}); they were skipped.");
         }
     }
 
@@ -126,7 +129,7 @@ internal sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Damaged preferences file {file} could not be kept aside: {e.Message}");
+            Source.Warning($"Damaged preferences file {file} could not be kept aside: {e.Message}");
         }
     }
 
@@ -173,14 +176,14 @@ internal sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences could not be saved to {file}: {e.Message}");
+            Source.Error($"Preferences could not be saved to {file}: {e.Message}");
             try
             {
                 File.Delete(temp);
             }
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"Preferences: the unsaved copy {temp} could not be removed ({cleanup.Message})");
+                Source.Warning($"Preferences: the unsaved copy {temp} could not be removed ({cleanup.Message})");
             }
         }
     }

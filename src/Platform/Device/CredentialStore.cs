@@ -12,6 +12,9 @@ public sealed class CredentialStore : IHostModule
 {
     public const string FileName = "credentials.json";
 
+    /// <summary>Its warnings concern the stored credentials, a file of the player's.</summary>
+    public static readonly LogSource Source = new("Credential store", ownFiles: true);
+
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
@@ -84,7 +87,7 @@ public sealed class CredentialStore : IHostModule
             foreach (var (key, value) in list)
             {
                 if (value is JsonValue v && v.TryGetValue(out string? secret) && secret != null) entries[key] = secret;
-                else Log.Warning($"Credential store {file}: the entry {key} is not a text and was skipped.");
+                else Source.Warning($"Credential store {file}: the entry {key} is not a text and was skipped.");
             }
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException
@@ -105,12 +108,12 @@ public sealed class CredentialStore : IHostModule
             string aside = file + ".unreadable";
             for (int n = 1; File.Exists(aside); n++) aside = file + ".unreadable" + n;
             File.Move(file, aside);
-            Log.Error($"Credential store {file} could not be read; it was kept as {aside} and the store starts empty.");
+            Source.Error($"Credential store {file} could not be read; it was kept as {aside} and the store starts empty.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             writeBlocked = true;
-            Log.Error($"Credential store {file} could not be read nor moved aside; it is left untouched and nothing new is stored.");
+            Source.Error($"Credential store {file} could not be read nor moved aside; it is left untouched and nothing new is stored.");
         }
     }
 
@@ -121,11 +124,11 @@ public sealed class CredentialStore : IHostModule
         {
             if ((File.GetUnixFileMode(file) & ~OwnerOnly) == 0) return;
             File.SetUnixFileMode(file, OwnerOnly);
-            Log.Warning($"Credential store {file} could be read by other users; it is now restricted to its owner.");
+            Source.Warning($"Credential store {file} could be read by other users; it is now restricted to its owner.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Credential store {file}: its permissions could not be checked ({e.Message}).");
+            Source.Error($"Credential store {file}: its permissions could not be checked ({e.Message}).");
         }
     }
 
@@ -133,7 +136,7 @@ public sealed class CredentialStore : IHostModule
     {
         if (writeBlocked)
         {
-            Log.Error($"Credential store {file} is blocked by an unreadable file; the change is kept in memory only.");
+            Source.Error($"Credential store {file} is blocked by an unreadable file; the change is kept in memory only.");
             return;
         }
         var list = new JsonObject();
@@ -158,7 +161,7 @@ public sealed class CredentialStore : IHostModule
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Credential store could not be saved to {file}: {e.Message}");
+            Source.Error($"Credential store could not be saved to {file}: {e.Message}");
             // The temporary file holds the secrets: it must not outlive a failed save.
             try
             {
@@ -166,7 +169,7 @@ public sealed class CredentialStore : IHostModule
             }
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"Credential store: the unsaved copy {temp} could not be removed ({cleanup.Message}).");
+                Source.Error($"Credential store: the unsaved copy {temp} could not be removed ({cleanup.Message}).");
             }
         }
     }

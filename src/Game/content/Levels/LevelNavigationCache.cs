@@ -12,6 +12,9 @@ namespace Game.Content;
 /// </summary>
 public static class LevelNavigationCache
 {
+    /// <summary>Its warnings concern the cache files the program keeps.</summary>
+    public static readonly LogSource Source = new(nameof(LevelNavigationCache), ownFiles: true);
+
     /// <summary>Raise whenever the bake would produce something else from the same geometry.</summary>
     public const int FORMAT_VERSION = 1;
 
@@ -264,14 +267,14 @@ public static class LevelNavigationCache
             }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"LevelNavigationCache: cannot remove {partial}: {again.Message}");
+                Source.Warning($"LevelNavigationCache: cannot remove {partial}: {again.Message}");
             }
         }
     }
 
     private static void Warn(string text)
     {
-        Log.Warning(text);
+        Source.Warning(text);
         Warned?.Invoke(text);
     }
 

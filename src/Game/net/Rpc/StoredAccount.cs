@@ -29,7 +29,7 @@ public static class StoredAccount
                 // The id beside the password is the one the password logs in with.
                 Prefs.SetString(UuidKey, kept);
                 Prefs.Save();
-                Log.Warning("[GatewayServer] the stored account id was restored from the credential store");
+                CredentialStore.Source.Warning("[GatewayServer] the stored account id was restored from the credential store");
             }
             return kept;
         }
