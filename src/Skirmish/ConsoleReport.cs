@@ -79,11 +79,6 @@ public sealed class ConsoleReport
         if (!quiet) output.WriteLine();
         output.WriteLine(result.ResultLine);
         output.WriteLine(result.SpeedLine);
-        if (result.Errors.Count > 0)
-        {
-            output.WriteLine($"The game logged {result.Errors.Count} error(s):");
-            foreach (var e in result.Errors) output.WriteLine("  " + e);
-        }
     }
 
     /// <summary>A line of its own, above the status line.</summary>

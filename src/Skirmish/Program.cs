@@ -30,7 +30,8 @@ public static class Program
             return EXIT_OK;
         }
         string? error = parsed.Error;
-        if (parsed.Settings is not { } named || ServerAddress.Resolve(named, out error) is not { } settings)
+        if (parsed.Settings is not { } named || ServerAddress.Resolve(named, out error) is not { } settings
+            || (error = RunChecks.OptionRefusal(settings)) != null)
         {
             Console.Error.WriteLine($"{PROGRAM_NAME}: {error}");
             Console.Error.WriteLine($"Try '{PROGRAM_NAME} --help'.");
@@ -41,18 +42,32 @@ public static class Program
         using var terminate = OnSignal(PosixSignal.SIGTERM, EXIT_SIGTERM);
         try
         {
+            // A file the run cannot use ends it here, before a match that would only fail at its end.
+            using (var checks = new RunLog())
+            {
+                if (!RunChecks.FilesAreUsable(settings, GameDataDocument.ShippedFolder, checks)) return Finish(checks, NotStarted);
+            }
             if (settings.Rpc != null)
             {
                 // A run that cannot keep the account would make a new one on every run and lose each.
                 if (DataFolder(forAccount: true) is not { } folder) return EXIT_FAILED;
-                return RpcSkirmish.Run(settings, Console.Out, folder, Console.Error);
+                using var run = RpcSkirmish.Create(settings, Console.Out, folder);
+                return Finish(run.Logged, run.RunOnline);
             }
             if (settings.Battle != null)
             {
-                using var online = new OnlineSkirmish(settings, Console.Out, Console.Error);
-                return online.Run();
+                using var online = new OnlineSkirmish(settings, Console.Out);
+                return Finish(online.Logged, online.Run);
             }
-            return Play(settings);
+            if (settings.Menus)
+            {
+                using var menus = new MenuRun(settings, Console.Out, DataFolder());
+                return Finish(menus.Logged, () => AtTitle(menus.Run()));
+            }
+            var report = new ConsoleReport(Console.Out, settings.Quiet, interactive: !Console.IsOutputRedirected);
+            report.Header(settings);
+            using var match = new SkirmishMatch(settings, DataFolder());
+            return Finish(match.Logged, () => Play(match, report));
         }
         catch (Exception e)
         {
@@ -61,43 +76,65 @@ public static class Program
         }
     }
 
-    private static int Play(SkirmishSettings settings)
+    /// <summary>
+    /// How every run goes and ends, in every mode: warnings about its files on the standard output
+    /// and its errors on the standard error as they come (those of its start first), a failure of
+    /// the run itself said there too, then the count of errors; any error fails the run.
+    /// </summary>
+    private static int Finish(RunLog log, Func<int> run)
     {
-        if (settings.Menus) return PlayThroughMenus(settings);
-        var report = new ConsoleReport(Console.Out, settings.Quiet, interactive: !Console.IsOutputRedirected);
-        report.Header(settings);
-        using var match = new SkirmishMatch(settings, DataFolder());
-        // A damaged level cache is baked over and the run goes on; whoever runs the program hears of it.
-        match.Logged.ShowWarnings(Console.Out);
+        log.Show(Console.Out, Console.Error);
+        int code;
+        try
+        {
+            code = run();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"{PROGRAM_NAME}: the run failed: {e}");
+            code = EXIT_FAILED;
+        }
+        return Finish(log, code);
+    }
+
+    private static int Finish(RunLog log, int code)
+    {
+        if (log.Summary() is { } summary) Console.Error.WriteLine(summary);
+        return code == EXIT_OK && log.ErrorCount > 0 ? EXIT_FAILED : code;
+    }
+
+    private static int Play(SkirmishMatch match, ConsoleReport report)
+    {
         report.Loaded(match);
         match.Killed += report.Kill;
         match.Captured += report.Capture;
         var result = match.Run(report.Frame);
         report.Result(result);
-
-        if (settings.PngPath is { } png)
+        if (match.Settings.PngPath is not { } png) return EXIT_OK;
+        try
         {
-            try
-            {
-                MapPicture.Save(png);
-                report.Line($"Map picture saved to {png}");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-            {
-                Console.Error.WriteLine($"{PROGRAM_NAME}: cannot save the map picture to {png}: {e.Message}");
-                return EXIT_FAILED;
-            }
+            MapPicture.Save(png);
+            report.Line($"Map picture saved to {png}");
+            return EXIT_OK;
         }
-        return result.Errors.Count == 0 ? EXIT_OK : EXIT_FAILED;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"{PROGRAM_NAME}: cannot save the map picture to {png}: {e.Message}");
+            return EXIT_FAILED;
+        }
     }
 
-    private static int PlayThroughMenus(SkirmishSettings settings)
+    private static int NotStarted()
     {
-        using var run = new MenuRun(settings, Console.Out, DataFolder(), Console.Error);
-        bool atTitle = run.Run();
-        foreach (var error in run.Errors.Take(SkirmishMatch.KEPT_ERRORS)) Console.Error.WriteLine($"{PROGRAM_NAME}: error logged: {error}");
-        if (!atTitle) Console.Error.WriteLine($"{PROGRAM_NAME}: the run ended in {Scenes.Active.Name}, not at the title");
-        return atTitle && run.Errors.Count == 0 ? EXIT_OK : EXIT_FAILED;
+        Console.Error.WriteLine($"{PROGRAM_NAME}: the run does not start: a file it reads cannot be used as it is.");
+        return EXIT_FAILED;
+    }
+
+    private static int AtTitle(bool atTitle)
+    {
+        if (atTitle) return EXIT_OK;
+        Console.Error.WriteLine($"{PROGRAM_NAME}: the run ended in {Scenes.Active.Name}, not at the title");
+        return EXIT_FAILED;
     }
 
     /// <summary>

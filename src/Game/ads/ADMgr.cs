@@ -103,20 +103,25 @@ public sealed class ADMgr : SingletonComponent<ADMgr>
         var entries = AdPartReader.Read(jsonConfig);
         foreach (var entry in entries)
         {
-            var catalogued = AdapterCatalogue.Find(entry.ClassName)!;
-            if (!entry.IsValid)
+            if (Refusal(entry) is { } why)
             {
-                Log.Error("AD init Err:" + entry.Error);
+                Log.Error(INIT_ERROR + why);
                 continue;
             }
-            if (entry.SetsAnything && !catalogued.TakesSetters)
-            {
-                Log.Error("AD init Err:" + entry.ClassName + " takes no keys from the game data");
-                continue;
-            }
-            Configure(catalogued, entry);
+            Configure(AdapterCatalogue.Find(entry.ClassName)!, entry);
         }
         return true;
+    }
+
+    /// <summary>The start of every error of the ad system's set-up.</summary>
+    public const string INIT_ERROR = "AD init Err:";
+
+    /// <summary>Why an entry of the ad part cannot configure its adapter; none when it can.</summary>
+    public static string? Refusal(AdPartEntry entry)
+    {
+        if (!entry.IsValid) return entry.Error;
+        if (entry.SetsAnything && AdapterCatalogue.Find(entry.ClassName) is { TakesSetters: false }) return entry.ClassName + " takes no keys from the game data";
+        return null;
     }
 
     private void Configure(AdapterCatalogue.Entry catalogued, AdPartEntry entry)

@@ -11,6 +11,8 @@ public static class AnalyticsKeySettings
 {
     public const string FILE_NAME = "analytics_key.json";
 
+    public static readonly LogSource Source = new("analytics key", ownFiles: true);
+
     private static string? appKey;
 
     static AnalyticsKeySettings() => Host.ProcessReset += () => appKey = null;
@@ -47,7 +49,7 @@ public static class AnalyticsKeySettings
 
     private static string Rejected(string why)
     {
-        Log.Warning("analytics key: " + FILE_NAME + ": " + why + "; the built-in key is used");
+        Source.Warning("analytics key: " + FILE_NAME + ": " + why + "; the built-in key is used");
         return UmengSDKHost.DefaultAppKey;
     }
 }

@@ -20,6 +20,9 @@ public sealed record BattleLinkSettings
 
     private static volatile BattleLinkSettings? current;
 
+    /// <summary>Speaks for the settings file in the log.</summary>
+    public static readonly LogSource Source = new("battle link settings", ownFiles: true);
+
     static BattleLinkSettings() => Host.ProcessReset += () => current = null;
 
     public static readonly BattleLinkSettings Defaults = new(DefaultKeyEncode, DefaultKeyDecode);
@@ -112,7 +115,8 @@ public sealed record BattleLinkSettings
         string text;
         try
         {
-            if (!File.Exists(path))
+            // A folder in the file's place is no absent file; reading it says why it cannot be read.
+            if (!File.Exists(path) && !Directory.Exists(path))
             {
                 return Defaults;
             }
@@ -120,7 +124,7 @@ public sealed record BattleLinkSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("battle link settings: cannot read " + path + ": " + e.Message + "; the built-in values stay");
+            Source.Error("battle link settings: cannot read " + path + ": " + e.Message + "; the built-in values stay");
             return Defaults;
         }
         return Parse(text);
@@ -136,7 +140,7 @@ public sealed record BattleLinkSettings
         }
         catch (JsonException e)
         {
-            Log.Error("battle link settings: unreadable document: " + e.Message + "; the built-in values stay");
+            Source.Error("battle link settings: unreadable document: " + e.Message + "; the built-in values stay");
             return Defaults;
         }
         using (document)
@@ -144,7 +148,7 @@ public sealed record BattleLinkSettings
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                Log.Error("battle link settings: the document is no JSON object; the built-in values stay");
+                Source.Error("battle link settings: the document is no JSON object; the built-in values stay");
                 return Defaults;
             }
             var d = Defaults;
@@ -181,7 +185,7 @@ public sealed record BattleLinkSettings
     }
 
     private static void Bad(string key, string why) =>
-        Log.Error("battle link settings: \"" + key + "\" " + why + "; its built-in value stays");
+        Source.Error("battle link settings: \"" + key + "\" " + why + "; its built-in value stays");
 
     private static byte[] Key(JsonElement root, string key, byte[] fallback)
     {
@@ -271,11 +275,13 @@ public sealed record BattleLinkSettings
         {
             return fallback;
         }
-        if (value.ValueKind == JsonValueKind.String)
+        // The links connect to numeric addresses and look no name up; empty names no server.
+        if (value.ValueKind == JsonValueKind.String && value.GetString() is { } text
+            && (text.Length == 0 || System.Net.IPAddress.TryParse(text, out _)))
         {
-            return value.GetString() ?? "";
+            return text;
         }
-        Bad(key, "is not a text");
+        Bad(key, "is not a numeric IPv4 or IPv6 address");
         return fallback;
     }
 }

@@ -11,6 +11,31 @@ public sealed partial class ConfigDyncmicClient
 
     private static readonly NullabilityInfoContext Nullability = new();
 
+    /// <summary>The numbers that make sense for the fields that count, time or name an ad kind.</summary>
+    private static readonly Dictionary<string, (int Min, int Max, string Meaning)> Ranges = BuildRanges();
+
+    private static Dictionary<string, (int Min, int Max, string Meaning)> BuildRanges()
+    {
+        var ranges = new Dictionary<string, (int Min, int Max, string Meaning)>(StringComparer.Ordinal)
+        {
+            [nameof(victoryPoints)] = (0, int.MaxValue, "a number of points"),
+            [nameof(NetworkModeUnlockMatchCount)] = (0, int.MaxValue, "a number of matches"),
+            [nameof(FirstFullDjsTime)] = (0, int.MaxValue, "seconds"),
+            [nameof(FullDjsJGTime)] = (0, int.MaxValue, "seconds"),
+            [nameof(FullDJS)] = (0, int.MaxValue, "seconds"),
+            [nameof(ChaPingTime)] = (0, int.MaxValue, "seconds"),
+        };
+        // The placement switches: 0 none, 1 banner, 2 full screen, 3 rewarded video.
+        foreach (var field in DocumentFields.Values)
+        {
+            if (field.FieldType == typeof(int) && field.Name.StartsWith("EnableAD", StringComparison.Ordinal) && field.Name != nameof(EnableADSettingBtn))
+            {
+                ranges[field.Name] = (0, 3, "an ad kind code");
+            }
+        }
+        return ranges;
+    }
+
     /// <summary>
     /// Reads the game-data document into a new record. Every top-level key that names a field
     /// fills it; other keys (the ad entries among them) are ignored and absent keys keep their
@@ -21,7 +46,7 @@ public sealed partial class ConfigDyncmicClient
     {
         if (string.IsNullOrWhiteSpace(text))
         {
-            Log.Error("game data: the document is empty");
+            GameDataDocument.Source.Error("game data: the document is empty");
             return null;
         }
         JsonDocument document;
@@ -31,21 +56,27 @@ public sealed partial class ConfigDyncmicClient
         }
         catch (JsonException e)
         {
-            Log.Error("game data: unreadable document: " + e.Message);
+            GameDataDocument.Source.Error("game data: unreadable document: " + e.Message);
             return null;
         }
         using (document)
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Log.Error("game data: the document is no JSON object");
+                GameDataDocument.Source.Error("game data: the document is no JSON object");
                 return null;
             }
             var record = new ConfigDyncmicClient();
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var property in document.RootElement.EnumerateObject())
             {
                 if (DocumentFields.TryGetValue(property.Name, out var field))
                 {
+                    // The reader takes the last of a key given twice; the earlier one is lost without a word otherwise.
+                    if (!seen.Add(property.Name))
+                    {
+                        GameDataDocument.Source.Warning("game data: \"" + property.Name + "\" is given more than once; the last value counts");
+                    }
                     record.Fill(field, property.Value);
                 }
             }
@@ -61,6 +92,11 @@ public sealed partial class ConfigDyncmicClient
             if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int number))
             {
                 field.SetValue(this, number);
+                if (Ranges.TryGetValue(field.Name, out var range) && (number < range.Min || number > range.Max))
+                {
+                    string bounds = range.Max == int.MaxValue ? "below " + range.Min : "outside " + range.Min + " to " + range.Max;
+                    GameDataDocument.Source.Warning("game data: \"" + field.Name + "\" is " + number + ", " + bounds + " (" + range.Meaning + "); it is used as written");
+                }
                 return;
             }
             Refuse(field, "a whole number", value);
@@ -104,7 +140,7 @@ public sealed partial class ConfigDyncmicClient
                 }
                 else
                 {
-                    Log.Warning("game data: \"" + field.Name + "\" skips the entry " + Shown(item) + ", which is no text");
+                    GameDataDocument.Source.Warning("game data: \"" + field.Name + "\" skips the entry " + Shown(item) + ", which is no text");
                 }
             }
             field.SetValue(this, list);
@@ -112,7 +148,7 @@ public sealed partial class ConfigDyncmicClient
     }
 
     private static void Refuse(FieldInfo field, string expected, JsonElement value) =>
-        Log.Warning("game data: \"" + field.Name + "\" expects " + expected + ", not " + Shown(value) + "; the default stays");
+        GameDataDocument.Source.Warning("game data: \"" + field.Name + "\" expects " + expected + ", not " + Shown(value) + "; the default stays");
 
     private static string Shown(JsonElement value)
     {

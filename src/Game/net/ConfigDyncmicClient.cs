@@ -152,7 +152,7 @@ public sealed partial class ConfigDyncmicClient
                 || !int.TryParse(pieces[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int count)
                 || count < 0)
             {
-                Log.Warning("weapon1_ad_list1: skipped entry \"" + entry + "\"");
+                GameDataDocument.Source.Warning("weapon1_ad_list1: skipped entry \"" + entry + "\"");
                 continue;
             }
             weaponlist[pieces[0]] = count;

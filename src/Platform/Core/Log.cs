@@ -8,8 +8,8 @@ public enum LogLevel
     Exception,
 }
 
-/// <summary>One line written to the log.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Text, string StackTrace);
+/// <summary>One line written to the log; <paramref name="Source"/> is who wrote it, none for the general log.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Text, string StackTrace, LogSource? Source = null);
 
 /// <summary>
 /// The engine's log. Texts are written exactly as given; listeners (the log-message
@@ -53,9 +53,9 @@ public static class Log
     public static void Exception(Exception exception) =>
         Write(LogLevel.Exception, exception.GetType().Name + ": " + exception.Message, exception.StackTrace ?? "");
 
-    private static void Write(LogLevel level, string text, string stack)
+    internal static void Write(LogLevel level, string text, string stack, LogSource? source = null)
     {
-        var entry = new LogEntry(level, text, stack);
+        var entry = new LogEntry(level, text, stack, source);
         var echo = Echo;
         if (echo != null && level >= EchoLevel)
         {

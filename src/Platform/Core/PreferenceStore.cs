@@ -10,6 +10,9 @@ namespace Platform;
 /// </summary>
 internal sealed class PreferenceStore
 {
+    /// <summary>Its warnings concern the stored preferences, a file of the player's.</summary>
+    internal static readonly LogSource Source = new("Preferences", ownFiles: true);
+
     private readonly string file;
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private bool loaded;
@@ -43,7 +46,7 @@ internal sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Preferences file {file} could not be read ({e.Message}); starting with defaults.");
+            Source.Warning($"Preferences file {file} could not be read ({e.Message}); starting with defaults.");
             return;
         }
         JsonObject root;
@@ -58,7 +61,7 @@ internal sealed class PreferenceStore
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException)
         {
             KeepAside();
-            Log.Warning($"Preferences file {file} could not be read ({e.Message}); starting with defaults.");
+            Source.Warning($"Preferences file {file} could not be read ({e.Message}); starting with defaults.");
             return;
         }
         var skipped = new List<string>();
@@ -70,7 +73,7 @@ internal sealed class PreferenceStore
         if (skipped.Count > 0)
         {
             KeepAside();
-            Log.Warning($"Preferences file {file} has unreadable entries ({string.Join(", ", skipped)}); they were skipped.");
+            Source.Warning($"Preferences file {file} has unreadable entries ({string.Join(", ", skipped)}); they were skipped.");
         }
     }
 
@@ -111,7 +114,7 @@ internal sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Damaged preferences file {file} could not be kept aside: {e.Message}");
+            Source.Warning($"Damaged preferences file {file} could not be kept aside: {e.Message}");
         }
     }
 
@@ -158,14 +161,14 @@ internal sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences could not be saved to {file}: {e.Message}");
+            Source.Error($"Preferences could not be saved to {file}: {e.Message}");
             try
             {
                 File.Delete(temp);
             }
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"Preferences: the unsaved copy {temp} could not be removed ({cleanup.Message})");
+                Source.Warning($"Preferences: the unsaved copy {temp} could not be removed ({cleanup.Message})");
             }
         }
     }

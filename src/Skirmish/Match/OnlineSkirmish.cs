@@ -8,8 +8,8 @@ namespace Skirmish;
 /// online level with the match ticket, deploys the local player with a tap on the loadout screen's
 /// deploy button and otherwise leaves him alone, and writes what the session shows: players
 /// joining, spawning and leaving, verdicts, deaths, captures and the score. It ends when the server
-/// ends the match (exit 0, or 1 when the game logged an error), when the link fails or times out
-/// (exit 1, with the network-error text) or at the wall-time cap (exit 1).
+/// ends the match (exit 0), when the link fails or times out (exit 1, with the network-error text)
+/// or at the wall-time cap (exit 1).
 /// </summary>
 public sealed class OnlineSkirmish : IDisposable
 {
@@ -37,8 +37,8 @@ public sealed class OnlineSkirmish : IDisposable
     private bool deployed;
     private (int Blue, int Red) score;
 
-    /// <summary>A run of its own; with <paramref name="errors"/> its errors are written there as they come, its warnings about its files on <paramref name="output"/>.</summary>
-    public OnlineSkirmish(SkirmishSettings settings, TextWriter output, TextWriter? errors = null)
+    /// <summary>A run of its own; what it logs is gathered in <see cref="Logged"/>.</summary>
+    public OnlineSkirmish(SkirmishSettings settings, TextWriter output)
     {
         this.settings = settings;
         target = settings.Battle ?? throw new ArgumentException("an online run needs a battle server", nameof(settings));
@@ -54,11 +54,6 @@ public sealed class OnlineSkirmish : IDisposable
         wall = new Stopwatch();
         log = new RunLog();
         ownsLog = true;
-        if (errors != null)
-        {
-            log.ShowWarnings(output);
-            log.ShowErrors(errors);
-        }
         Start();
     }
 
@@ -83,7 +78,10 @@ public sealed class OnlineSkirmish : IDisposable
 
     public Host Host { get; }
 
-    /// <summary>Runs until the match ends, the link fails or the cap is reached; the exit code.</summary>
+    /// <summary>The warnings and errors logged since the host started.</summary>
+    public RunLog Logged => log;
+
+    /// <summary>Runs until the match ends, the link fails or the cap is reached; the exit code (errors logged are the caller's to judge).</summary>
     public int Run()
     {
         wall.Start();
@@ -95,7 +93,7 @@ public sealed class OnlineSkirmish : IDisposable
             if (bar.Exists() && bar.gameEnded)
             {
                 Line($"Result: the server ended the match: {bar.victoryText?.Value} ({bar.blueScore}:{bar.redScore})");
-                return log.ErrorCount == 0 ? Program.EXIT_OK : Program.EXIT_FAILED;
+                return Program.EXIT_OK;
             }
             if (NetworkErrorText() is { } text)
             {

@@ -7,11 +7,10 @@ namespace Skirmish;
 /// </summary>
 public static class RpcSkirmish
 {
-    /// <summary>The run's exit code; with <paramref name="errors"/> errors are written there as they come, warnings about the run's files on <paramref name="output"/>.</summary>
-    public static int Run(SkirmishSettings settings, TextWriter output, string? dataFolder, TextWriter? errors = null)
+    /// <summary>The run on its own host, ready to <see cref="MenuRun.RunOnline"/>.</summary>
+    public static MenuRun Create(SkirmishSettings settings, TextWriter output, string? dataFolder)
     {
         if (settings.Rpc == null) throw new ArgumentException("a matchmaking run needs an RPC server", nameof(settings));
-        using var run = new MenuRun(settings, output, dataFolder, errors);
-        return run.RunOnline();
+        return new MenuRun(settings, output, dataFolder);
     }
 }

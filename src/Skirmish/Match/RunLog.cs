@@ -1,10 +1,12 @@
 namespace Skirmish;
 
 /// <summary>
-/// The errors the game logs during one run, and its warnings about the run's own files (a damaged
-/// cache, unreadable preferences or credentials, rejected settings and keys), which a user must
-/// hear of: counted, the first few kept, and shown on the console as they come where the run asks
-/// for it. Warnings about the match itself stay in the log. Lines come from any thread.
+/// The errors the game logs during one run, and the warnings of the parts that read or keep the
+/// program's own files (a damaged cache, unreadable preferences or credentials, rejected settings,
+/// keys and game data), which a user must hear of: counted, the first few kept, and shown on the
+/// console as they come once the run names it. Which warnings those are follows from their
+/// source (<see cref="LogSource.OwnFiles"/>), never from their wording; warnings about the match
+/// itself stay in the log. Lines come from any thread.
 /// </summary>
 public sealed class RunLog : IDisposable
 {
@@ -14,16 +16,7 @@ public sealed class RunLog : IDisposable
     public const string WARNING_PREFIX = Program.PROGRAM_NAME + ": warning: ";
     public const string ERROR_PREFIX = Program.PROGRAM_NAME + ": error logged: ";
 
-    /// <summary>What a warning about one of the run's files names: the file, or the reader that speaks for it.</summary>
-    private static readonly string[] FileMarks =
-    [
-        "prefs.json", "Preferences", CredentialStore.FileName, "Credential store", GameDataDocument.FILE_NAME, RpcSettings.FileName,
-        BattleLinkSettings.FileName, AdKeySettings.FILE_NAME, "ad keys:", AnalyticsKeySettings.FILE_NAME, "analytics key:",
-        LevelNavigationCache.FILE_EXTENSION, nameof(LevelNavigationCache),
-    ];
-
     private readonly object gate = new();
-    private readonly string[] folders;
     private readonly List<string> errors = new();
     private readonly List<string> warnings = new();
     private readonly Action<LogEntry> onLog;
@@ -32,11 +25,9 @@ public sealed class RunLog : IDisposable
     private int errorCount;
     private int warningCount;
 
-    /// <summary>Listens to the running host's log; a new host forgets the listener, so make it after the host.</summary>
+    /// <summary>Listens to the log; a new host forgets the listener, so make it after the host.</summary>
     public RunLog()
     {
-        var host = Host.Current;
-        folders = host == null ? [] : new[] { host.PersistentDataPath, host.ReadOnlyDataPath }.Distinct().ToArray();
         onLog = OnLog;
         Log.MessageLogged += onLog;
     }
@@ -58,38 +49,42 @@ public sealed class RunLog : IDisposable
         get { lock (gate) return warnings.ToArray(); }
     }
 
-    /// <summary>From now on warnings are written there as they come, those logged so far first.</summary>
-    public void ShowWarnings(TextWriter to)
+    /// <summary>
+    /// From now on warnings go to <paramref name="output"/> and errors to <paramref name="errorOutput"/>
+    /// as they come, those logged so far first.
+    /// </summary>
+    public void Show(TextWriter output, TextWriter errorOutput)
     {
         lock (gate)
         {
-            showWarnings = to;
-            foreach (var text in warnings) to.WriteLine(WARNING_PREFIX + text);
+            showWarnings = output;
+            showErrors = errorOutput;
+            foreach (var text in warnings) output.WriteLine(WARNING_PREFIX + text);
+            foreach (var text in errors) errorOutput.WriteLine(ERROR_PREFIX + text);
         }
     }
 
-    /// <summary>From now on errors are written there as they come, those logged so far first.</summary>
-    public void ShowErrors(TextWriter to)
+    /// <summary>How many errors were logged and how many of them were shown; none when there were none.</summary>
+    public string? Summary()
     {
         lock (gate)
         {
-            showErrors = to;
-            foreach (var text in errors) to.WriteLine(ERROR_PREFIX + text);
+            if (errorCount == 0) return null;
+            return $"{Program.PROGRAM_NAME}: the game logged {errorCount} error(s)"
+                + (errorCount > errors.Count ? $"; the first {errors.Count} are shown" : "");
         }
     }
 
     public void Dispose() => Log.MessageLogged -= onLog;
 
-    /// <summary>A warning that names one of the run's files or data folders.</summary>
-    public bool IsAboutTheRunsFiles(string text) =>
-        FileMarks.Any(mark => text.Contains(mark, StringComparison.OrdinalIgnoreCase))
-        || folders.Any(folder => text.Contains(folder, StringComparison.Ordinal));
+    /// <summary>A warning that concerns the run's files: its source reads or keeps one of them.</summary>
+    public static bool IsAboutTheRunsFiles(LogEntry entry) => entry.Source is { OwnFiles: true };
 
     private void OnLog(LogEntry entry)
     {
         if (entry.Level < LogLevel.Warning) return;
         bool error = entry.Level >= LogLevel.Error;
-        if (!error && !IsAboutTheRunsFiles(entry.Text)) return;
+        if (!error && !IsAboutTheRunsFiles(entry)) return;
         lock (gate)
         {
             int count = error ? ++errorCount : ++warningCount;

@@ -134,7 +134,8 @@ public sealed class SkirmishCommandLine
         text.WriteLine($"when a team holds no spawn point, or at the first point scored after {ScoreUi.MATCH_SECONDS:0} s of game time.");
         text.WriteLine($"Levels: {Quoted(BuiltInLevels.All.Select(l => l.Name))}.");
         text.WriteLine($"The set-up menu's maps (for --menus): {MenuMaps()}.");
-        text.WriteLine("Exit codes: 0 the match ran cleanly (to its end or its time cap), 1 the game logged errors or the run failed, 2 bad options.");
+        text.WriteLine("Exit codes: 0 the match ran cleanly (to its end or its time cap), 1 the game logged errors or the run failed");
+        text.WriteLine("(a game-data or settings file the run cannot use ends it before it starts), 2 bad options.");
         text.WriteLine("Online: 0 the server ended the match, 1 the link failed or timed out (or the cap was reached, or the game logged errors), 2 bad options.");
         text.WriteLine("A server may be named by its address or by a host name. Stopped by SIGINT or SIGTERM: 130 or 143.");
         return text.ToString();

@@ -17,18 +17,12 @@ public sealed partial class MenuRun
     private readonly Stopwatch onlineWall = new();
 
     /// <summary>
-    /// Walks the menus into an online match and plays it; the exit code, a failure when the game
-    /// logged an error anywhere on the way (a setting it could not read, an account it could not keep).
+    /// Walks the menus into an online match and plays it; the exit code of the walk and the match
+    /// (errors logged on the way are the caller's to judge, from <see cref="Logged"/>).
     /// </summary>
     public int RunOnline()
     {
         onlineWall.Start();
-        int code = WalkOnline();
-        return code == Program.EXIT_OK && log.ErrorCount > 0 ? Program.EXIT_FAILED : code;
-    }
-
-    private int WalkOnline()
-    {
         Scenes.Load(0);
         Frames(1);
         Wait("the consent panel or the title", () => ConsentOpen() || Scenes.Active.Name == BuiltInLevels.TITLE_SCENE);

@@ -26,10 +26,9 @@ public sealed partial class MenuRun : IDisposable
     /// <summary>
     /// Online the run is the player's phone and keeps its stored account and progress in
     /// <paramref name="persistentDataPath"/>; offline it is a first launch on a <see cref="FreshProfile"/>.
-    /// With <paramref name="errors"/> the run reports on the console as it goes: warnings about its
-    /// files on <paramref name="output"/>, and online its errors there.
+    /// What it logs is gathered in <see cref="Logged"/>.
     /// </summary>
-    public MenuRun(SkirmishSettings settings, TextWriter output, string? persistentDataPath = null, TextWriter? errors = null)
+    public MenuRun(SkirmishSettings settings, TextWriter output, string? persistentDataPath = null)
     {
         Settings = settings;
         this.output = output;
@@ -46,11 +45,6 @@ public sealed partial class MenuRun : IDisposable
             ReadOnlyDataPath = Directory.Exists(GameDataDocument.ShippedFolder) ? GameDataDocument.ShippedFolder : null,
         });
         log = new RunLog();
-        if (errors != null)
-        {
-            log.ShowWarnings(output);
-            if (online) log.ShowErrors(errors);
-        }
         onScene = scene => Line($"scene {scene.Name} ({scene.BuildIndex})");
         Scenes.SceneLoaded += onScene;
         Http.UseTransport(new FakeHttpTransport());

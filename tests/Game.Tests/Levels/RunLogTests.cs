@@ -4,52 +4,85 @@ using Skirmish;
 
 namespace Game.Tests.Levels;
 
-/// <summary>What of the log a skirmish run shows on its console: every error, and the warnings about its own files.</summary>
+/// <summary>What of the log a skirmish run shows on its console: every error, and the warnings of the parts that read or keep its files.</summary>
 [Collection("Process")]
 public sealed class RunLogTests
 {
+    /// <summary>
+    /// A warning reaches the console by where it comes from: a source that reads or keeps one of
+    /// the run's files. The same words from anywhere else stay in the log.
+    /// </summary>
     [Theory]
-    [InlineData("LevelNavigationCache: /data/LevelCache/Grime.navbake: the graph block is cut; baking again.", true)]
-    [InlineData("Preferences file /data/prefs.json could not be read (bad); starting with defaults.", true)]
-    [InlineData("Credential store /data/credentials.json: the entry pin is not a text and was skipped.", true)]
-    [InlineData("ad keys: TTAdAdapter has no setter SetKEY", true)]
-    [InlineData("analytics key: analytics_key.json: appKey is not 24 hexadecimal digits; the built-in key is used", true)]
-    [InlineData("battle link: battle_link.json: ping_interval_s is outside 0.1 to 600", true)]
-    [InlineData("[GatewayServer] the stored account id was restored from the credential store", true)]
-    [InlineData("ADMgr is null", false)]
-    [InlineData("FpsActorController: the level has no \"Capture Point\" object; the player stays where he is.", false)]
-    public void WarningsAboutTheRunsFilesAreShownAndOthersStayInTheLog(string warning, bool shown)
+    [InlineData("Preferences file /data/prefs.json could not be read (bad); starting with defaults.", "files", true)]
+    [InlineData("nothing in these words names a file", "files", true)]
+    [InlineData("Preferences file /data/prefs.json could not be read (bad); starting with defaults.", "none", false)]
+    [InlineData("game data: GameData.json: ad keys: credentials.json", "game", false)]
+    [InlineData("FpsActorController: the level has no \"Capture Point\" object; the player stays where he is.", "none", false)]
+    public void WarningsFromTheRunsFilesAreShownAndOthersStayInTheLog(string warning, string source, bool shown)
     {
         using var host = new Host();
         var console = new StringWriter();
         using var log = new RunLog();
-        log.ShowWarnings(console);
+        log.Show(console, console);
 
-        Log.Warning(warning);
+        var from = source switch
+        {
+            "files" => new LogSource("a settings file", ownFiles: true),
+            "game" => new LogSource("the battle"),
+            _ => null,
+        };
+        if (from != null) from.Warning(warning);
+        else Log.Warning(warning);
         Log.Info("an info line is never shown");
 
         Assert.Equal(shown ? [warning] : [], log.Warnings);
         Assert.Equal(shown ? RunLog.WARNING_PREFIX + warning + Environment.NewLine : "", console.ToString());
     }
 
-    [Fact]
-    public void AWarningNamingTheHostsDataFolderIsShownAndErrorsAreCountedBeyondThoseKept()
+    /// <summary>
+    /// What the game-data document gets wrong is warned of on the console, naming the field: a value
+    /// of the wrong kind, a list written as a text, a key given twice and a number out of its range.
+    /// </summary>
+    [Theory]
+    [InlineData("{\"NetworkModeUnlockMatchCount\": \"3\"}", "game data: \"NetworkModeUnlockMatchCount\" expects a whole number, not \"3\"; the default stays")]
+    [InlineData("{\"OrderADReward\": \"CSJ\"}", "game data: \"OrderADReward\" expects a list of texts, not \"CSJ\"; the default stays")]
+    [InlineData("{\"victoryPoints\": 5, \"victoryPoints\": 7}", "game data: \"victoryPoints\" is given more than once; the last value counts")]
+    [InlineData("{\"NetworkModeUnlockMatchCount\": -5}", "game data: \"NetworkModeUnlockMatchCount\" is -5, below 0 (a number of matches); it is used as written")]
+    [InlineData("{\"EnableADBattleDie\": 4}", "game data: \"EnableADBattleDie\" is 4, outside 0 to 3 (an ad kind code); it is used as written")]
+    public void AFaultOfTheGameDataDocumentIsShownNamingItsField(string document, string warning)
     {
-        LogGuard.ExpectAny();
         using var host = new Host();
         var console = new StringWriter();
         using var log = new RunLog();
-        Log.Warning("cannot write " + DataPaths.PersistentDataPath + "/x");
-        for (int i = 0; i < RunLog.KEPT_LINES + 5; i++) Log.Error("error " + i);
+        log.Show(console, console);
+
+        Assert.NotNull(ConfigDyncmicClient.FromJson(document));
+
+        Assert.Equal(RunLog.WARNING_PREFIX + warning + Environment.NewLine, console.ToString());
+    }
+
+    /// <summary>Every error is counted; the summary says how many there were and, once the list is cut, how many were shown.</summary>
+    [Theory]
+    [InlineData(0, null)]
+    [InlineData(3, "skirmish: the game logged 3 error(s)")]
+    [InlineData(RunLog.KEPT_LINES, "skirmish: the game logged 20 error(s)")]
+    [InlineData(RunLog.KEPT_LINES + 5, "skirmish: the game logged 25 error(s); the first 20 are shown")]
+    public void ErrorsAreCountedBeyondThoseShown(int errors, string? summary)
+    {
+        LogGuard.ExpectAny();
+        using var host = new Host();
+        var output = new StringWriter();
+        var errorOutput = new StringWriter();
+        using var log = new RunLog();
+        for (int i = 0; i < errors; i++) Log.Error("error " + i);
 
         // What came before the console was named is written first.
-        log.ShowErrors(console);
-        log.ShowWarnings(console);
+        log.Show(output, errorOutput);
 
-        Assert.Single(log.Warnings);
-        Assert.Equal(RunLog.KEPT_LINES + 5, log.ErrorCount);
-        Assert.Equal(RunLog.KEPT_LINES, log.Errors.Count);
-        Assert.Equal(RunLog.KEPT_LINES + 1, console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal(errors, log.ErrorCount);
+        Assert.Equal(Math.Min(errors, RunLog.KEPT_LINES), errorOutput.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal("", output.ToString());
+        Assert.Equal(summary, log.Summary());
     }
 
     /// <summary>Host names are looked up before the run (here from the local hosts table only); addresses stay as they are.</summary>

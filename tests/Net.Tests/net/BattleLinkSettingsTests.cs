@@ -59,6 +59,8 @@ public sealed class BattleLinkSettingsTests : IDisposable
     [InlineData("""{ "join_check": 1.5, "connect_timeout_ms": 750 }""", "\"join_check\" is not a 64-bit integer")]
     [InlineData("""{ "vehicle_damage_check": 3000000000, "connect_timeout_ms": 750 }""", "\"vehicle_damage_check\" is not an integer from")]
     [InlineData("""{ "tcp_receive_queue_limit": 0, "connect_timeout_ms": 750 }""", "\"tcp_receive_queue_limit\" is not an integer from 64 to 1000000")]
+    [InlineData("""{ "server_address": "no address", "connect_timeout_ms": 750 }""", "\"server_address\" is not a numeric IPv4 or IPv6 address")]
+    [InlineData("""{ "server_address": 127, "connect_timeout_ms": 750 }""", "\"server_address\" is not a numeric IPv4 or IPv6 address")]
     public void ABadFileOrValueLogsAnErrorAndKeepsTheBuiltInValue(string json, string error)
     {
         LogGuard.Expect(error);
@@ -72,6 +74,7 @@ public sealed class BattleLinkSettingsTests : IDisposable
         Assert.Equal(8200, settings.DefaultPort);
         Assert.Equal(BattleLinkSettings.Defaults.JoinCheckConstant, settings.JoinCheckConstant);
         Assert.Equal(BattleLinkSettings.Defaults.VehicleDamageCheck, settings.VehicleDamageCheck);
+        Assert.Equal("", settings.DefaultAddress);
         // The values that were fine still apply.
         Assert.Equal(json.Contains("750") ? 750 : 5000, settings.ConnectTimeoutMs);
     }

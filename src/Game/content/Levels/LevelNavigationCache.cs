@@ -13,6 +13,9 @@ namespace Game.Content;
 /// </summary>
 public static class LevelNavigationCache
 {
+    /// <summary>Its warnings concern the cache files the program keeps.</summary>
+    public static readonly LogSource Source = new(nameof(LevelNavigationCache), ownFiles: true);
+
     /// <summary>Raise whenever the bake would produce something else from the same geometry, or the file's layout changes.</summary>
     public const int FORMAT_VERSION = 2;
 
@@ -264,7 +267,7 @@ public static class LevelNavigationCache
     {
         if (!File.Exists(path)) return null;
         var read = Load(path, levelName, geometry, out string error);
-        if (read == null) Log.Warning($"LevelNavigationCache: {path}: {error}; baking again.");
+        if (read == null) Source.Warning($"LevelNavigationCache: {path}: {error}; baking again.");
         return read;
     }
 
@@ -281,14 +284,14 @@ public static class LevelNavigationCache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"LevelNavigationCache: cannot keep the bake in {path}: {e.Message}");
+            Source.Warning($"LevelNavigationCache: cannot keep the bake in {path}: {e.Message}");
             try
             {
                 if (File.Exists(partial)) File.Delete(partial);
             }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"LevelNavigationCache: cannot remove {partial}: {again.Message}");
+                Source.Warning($"LevelNavigationCache: cannot remove {partial}: {again.Message}");
             }
         }
     }

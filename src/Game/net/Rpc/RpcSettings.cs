@@ -16,6 +16,9 @@ public sealed record RpcSettings
 
     private static RpcSettings? current;
 
+    /// <summary>Speaks for the settings file in the log.</summary>
+    public static readonly LogSource Source = new("RPC settings", ownFiles: true);
+
     static RpcSettings() => Host.ProcessReset += () => current = null;
 
     /// <summary>The key shared with the RPC server (its first 16 bytes encipher).</summary>
@@ -51,20 +54,26 @@ public sealed record RpcSettings
         set => current = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>
+    /// The settings file of <paramref name="folder"/> over the defaults. A file that cannot be read,
+    /// a value of the wrong kind or a key that cannot encipher is logged as an error naming the
+    /// file and the key, and the defaults are used.
+    /// </summary>
     public static RpcSettings Load(string? folder)
     {
         if (folder == null) return new RpcSettings();
         string file = Path.Combine(folder, FileName);
-        if (!File.Exists(file)) return new RpcSettings();
+        // A folder in the file's place is no absent file: what was meant to be read cannot be.
+        if (!File.Exists(file) && !Directory.Exists(file)) return new RpcSettings();
         try
         {
             using var document = JsonDocument.Parse(File.ReadAllText(file));
             var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the settings are no JSON object");
+            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the settings are no JSON object");
             var d = new RpcSettings();
             return new RpcSettings
             {
-                DefaultKey = Text(root, "defaultKey", d.DefaultKey),
+                DefaultKey = Key(root, "defaultKey", d.DefaultKey),
                 ClientVersion = Text(root, "clientVersion", d.ClientVersion),
                 EndpointHost = Text(root, "endpointHost", d.EndpointHost),
                 EndpointPort = Port(root, "endpointPort", d.EndpointPort),
@@ -77,18 +86,41 @@ public sealed record RpcSettings
                 ReleaseNotesUrl = Text(root, "releaseNotesUrl", d.ReleaseNotesUrl),
             };
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException)
+        catch (FormatException e)
         {
-            // The text may hold the key, so the parser's message is not logged.
-            Log.Error($"RPC settings {file} could not be read ({e.GetType().Name}); the defaults are used.");
+            // Our own refusals name the key and never quote its value.
+            Source.Error($"RPC settings {file}: {e.Message}; the defaults are used.");
             return new RpcSettings();
         }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            // The text may hold the key, so the parser's message is not logged.
+            string why = e is JsonException ? "the file is no valid JSON" : e.Message;
+            Source.Error($"RPC settings {file} could not be read ({why}); the defaults are used.");
+            return new RpcSettings();
+        }
+    }
+
+    /// <summary>
+    /// Whether a text can be the key shared with the server: ASCII letters and digits (other
+    /// characters would not reach the wire as written), at least as many as the cipher takes.
+    /// </summary>
+    public static bool CanBeKey(string? key) => key is { Length: >= KEY_BYTES } && key.All(char.IsAsciiLetterOrDigit);
+
+    /// <summary>The bytes the cipher uses of the key; a shorter key would be padded with zeros.</summary>
+    public const int KEY_BYTES = 16;
+
+    private static string Key(JsonElement root, string name, string fallback)
+    {
+        string key = Text(root, name, fallback);
+        if (!CanBeKey(key)) throw new FormatException($"\"{name}\" cannot serve as the key: it must be at least {KEY_BYTES} ASCII letters and digits");
+        return key;
     }
 
     private static string Text(JsonElement root, string name, string fallback)
     {
         if (!root.TryGetProperty(name, out var value)) return fallback;
-        if (value.ValueKind != JsonValueKind.String) throw new FormatException(name + " is not a text");
+        if (value.ValueKind != JsonValueKind.String) throw new FormatException($"\"{name}\" is not a text");
         return value.GetString() ?? fallback;
     }
 
@@ -96,7 +128,7 @@ public sealed record RpcSettings
     {
         if (!root.TryGetProperty(name, out var value)) return fallback;
         if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int port) || port < 0 || port > 65535)
-            throw new FormatException(name + " is not a port number");
+            throw new FormatException($"\"{name}\" is not a port number (0 to 65535)");
         return port;
     }
 }

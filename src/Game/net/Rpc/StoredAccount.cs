@@ -47,7 +47,7 @@ public static class StoredAccount
             // The id beside the password is the one the password logs in with.
             Prefs.SetString(UuidKey, kept);
             Prefs.Save();
-            Log.Warning("[GatewayServer] the stored account id was restored from the credential store");
+            CredentialStore.Source.Warning("[GatewayServer] the stored account id was restored from the credential store");
         }
         return (Uuid, Password);
     }
@@ -74,7 +74,7 @@ public static class StoredAccount
             string what = oldUuid == uuid ? $"account {uuid} was given a new password"
                 : oldUuid.Length > 0 ? $"account {oldUuid} was replaced by account {uuid}"
                 : $"an account whose id was not stored was replaced by account {uuid}";
-            Log.Warning($"[GatewayServer] {what}; the old id and password are kept in the credential store " +
+            CredentialStore.Source.Warning($"[GatewayServer] {what}; the old id and password are kept in the credential store " +
                         $"{Credentials.Store.FilePath} as {UuidKey + aside} and {PasswordKey + aside}");
         }
     }

@@ -30,12 +30,10 @@ public sealed class SkirmishRunReportTests : IDisposable
     /// </summary>
     [Theory]
     [InlineData("", "")]
-    [InlineData("settings", "RPC settings ")]
     [InlineData("unwritable account", "Credential store could not be saved")]
     public void AnErrorLoggedBeforeTheBattleIsPrintedAndFailsTheRun(string damage, string printed)
     {
         using var program = new SkirmishProgramCopy();
-        if (damage == "settings") program.Write(RpcSettings.FileName, "{\"defaultKey\": 5}");
         if (damage == "unwritable account")
         {
             Directory.CreateDirectory(Path.Combine(StoreFolder, "prefs.json"));
@@ -80,20 +78,102 @@ public sealed class SkirmishRunReportTests : IDisposable
         Assert.Empty(rpc.Calls);
     }
 
-    /// <summary>A missing game-data document is as unusable as an empty one: both are said and fail the run.</summary>
+    /// <summary>
+    /// A file the run reads and cannot use ends it before it starts, whatever the match would have
+    /// been (the default cap is 40 minutes of play): the game-data document missing or empty, the
+    /// link settings of an online run refused by their field, a settings file that cannot be read.
+    /// Nothing is played and no server is called.
+    /// </summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AMissingOrEmptyGameDataDocumentIsPrintedAndFailsTheRun(bool missing)
+    [InlineData(GameDataDocument.FILE_NAME, null, "", "game data: GameData.json could not be read")]
+    [InlineData(GameDataDocument.FILE_NAME, "", "--menus", "game data: the document is empty")]
+    [InlineData(GameDataDocument.FILE_NAME, "{\"CSJRewardADMgr\": {\"SetKEY\": \"k\"}}", "", "AD init Err:CSJRewardADMgr has no setter SetKEY")]
+    [InlineData(RpcSettings.FileName, "{\"endpointPort\": \"8010\"}", "--rpc", "RPC settings {data}/rpc-settings.json: \"endpointPort\" is not a port number")]
+    [InlineData(RpcSettings.FileName, "{\"defaultKey\": \"tooshort\"}", "--rpc", "RPC settings {data}/rpc-settings.json: \"defaultKey\" cannot serve as the key")]
+    [InlineData(RpcSettings.FileName, "folder", "--menus", "RPC settings {data}/rpc-settings.json could not be read")]
+    [InlineData(BattleLinkSettings.FileName, "{\"server_address\": \"the usual place\"}", "--battle", "battle link settings: \"server_address\" is not a numeric IPv4 or IPv6 address")]
+    public void AFileTheRunCannotUseEndsItBeforeItStarts(string file, string? content, string mode, string error)
     {
         using var program = new SkirmishProgramCopy();
-        if (missing) program.Remove(GameDataDocument.FILE_NAME);
-        else program.Write(GameDataDocument.FILE_NAME, "");
-        using var run = SkirmishProcess.Start("--menus --max-seconds 5 --quiet", data.Path, program.Folder);
+        if (content == null) program.Remove(file);
+        else if (content == "folder") Directory.CreateDirectory(Path.Combine(program.DataFolder, file));
+        else program.Write(file, content);
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey);
+        using var battle = new BattleDouble();
+        string args = mode switch
+        {
+            "--rpc" => $"--rpc 127.0.0.1:{rpc.Port}",
+            "--battle" => $"--battle 127.0.0.1:{battle.TcpPort} --room 1 --token 2",
+            _ => mode,
+        };
+        using var run = SkirmishProcess.Start(args, data.Path, program.Folder);
 
         Assert.True(run.WaitForExit(RunLimit), "the run did not end: " + run.Output);
         Assert.True(run.ExitCode == 1, run.Output);
-        Assert.Contains(run.ErrorLines, l => l.StartsWith("skirmish: error logged: game data: ", StringComparison.Ordinal));
+        var said = run.ErrorLines.Where(l => l.Length > 0).ToArray();
+        Assert.True(said.Length == 3, run.Output);
+        Assert.StartsWith("skirmish: error logged: " + error.Replace("{data}", program.DataFolder), said[0], StringComparison.Ordinal);
+        Assert.Equal(["skirmish: the run does not start: a file it reads cannot be used as it is.", "skirmish: the game logged 1 error(s)"], said[1..]);
+        Assert.Empty(run.OutputLines);
+        Assert.Empty(rpc.Calls);
+        Assert.Empty(battle.Clients);
+    }
+
+    /// <summary>
+    /// What the game-data document gets wrong reaches the console in every mode, naming the field:
+    /// a value of the wrong kind, a list written as a text, a key given twice, a count below zero.
+    /// The run goes on with what it could use.
+    /// </summary>
+    [Theory]
+    [InlineData("--max-seconds 3 --quiet", 0)]
+    [InlineData("--menus --max-seconds 3 --quiet", 0)]
+    [InlineData("--battle", 1)]
+    [InlineData("--rpc", 1)]
+    public void TheGameDataDocumentsFaultsAreWarnedOfInEveryMode(string mode, int exitCode)
+    {
+        using var program = new SkirmishProgramCopy();
+        string document = File.ReadAllText(Path.Combine(program.DataFolder, GameDataDocument.FILE_NAME))
+            .Replace("\"NetworkModeUnlockMatchCount\": 3", "\"NetworkModeUnlockMatchCount\": -5")
+            .Replace("\"show_close\": false", "\"show_close\": \"no\"")
+            .Replace("\"OrderADBanner\": []", "\"OrderADBanner\": \"CSJ\"")
+            .Replace("\"victoryPoints\": 0,", "\"victoryPoints\": 0, \"victoryPoints\": 5,");
+        program.Write(GameDataDocument.FILE_NAME, document);
+        // A closed queue ends the matchmaking run right after the login; the online run waits in a
+        // room the battle server does not know until its cap.
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+        using var battle = new BattleDouble();
+        string args = mode switch
+        {
+            "--rpc" => $"--rpc 127.0.0.1:{rpc.Port} --max-seconds 30",
+            "--battle" => $"--battle 127.0.0.1:{battle.TcpPort} --room 1 --token 2 --max-seconds 5",
+            _ => mode,
+        };
+        using var run = SkirmishProcess.Start(args, data.Path, program.Folder);
+
+        Assert.True(run.WaitForExit(RunLimit), "the run did not end: " + run.Output);
+        Assert.True(run.ExitCode == exitCode, run.Output);
+        string[] warnings =
+        [
+            "skirmish: warning: game data: \"victoryPoints\" is given more than once; the last value counts",
+            "skirmish: warning: game data: \"NetworkModeUnlockMatchCount\" is -5, below 0 (a number of matches); it is used as written",
+            "skirmish: warning: game data: \"show_close\" expects true or false, not \"no\"; the default stays",
+            "skirmish: warning: game data: \"OrderADBanner\" expects a list of texts, not \"CSJ\"; the default stays",
+        ];
+        Assert.Equal(warnings, run.OutputLines.Where(l => l.StartsWith("skirmish: warning: ", StringComparison.Ordinal)));
+    }
+
+    /// <summary>A picture that could not be saved is refused with the options, before any match.</summary>
+    [Fact]
+    public void APictureThatCannotBeWrittenIsRefusedWithTheOptions()
+    {
+        string blocker = Path.Combine(data.Path, "a file");
+        File.WriteAllText(blocker, "");
+        using var run = SkirmishProcess.Start($"--png \"{blocker}/map.png\"", data.Path);
+
+        Assert.True(run.WaitForExit(RunLimit), "the run did not end: " + run.Output);
+        Assert.True(run.ExitCode == 2, run.Output);
+        Assert.StartsWith($"skirmish: --png: cannot write \"{blocker}/map.png\" (", run.ErrorLines[0], StringComparison.Ordinal);
+        Assert.Empty(run.OutputLines);
     }
 
     /// <summary>A rejected analytics key is a warning about the run's own files: it reaches the console, the key itself does not.</summary>
