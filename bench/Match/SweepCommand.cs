@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 
@@ -52,14 +53,14 @@ public static class SweepCommand
 
         // One bake per level, each to its own file: levels bake side by side, none twice.
         var bakes = new Outcome[maps.Count];
-        Parallel.For(0, maps.Count, options, i => bakes[i] = Play(maps[i], firstSeed, bots, workers, data, BAKE_SECONDS));
+        Parallel.ForEach(OneAtATime(maps.Count), options, i => bakes[i] = Play(maps[i], firstSeed, bots, workers, data, BAKE_SECONDS));
         var unbaked = bakes.Where(b => !b.Clean).ToList();
         foreach (var b in unbaked) Console.WriteLine($"{b.Map}: the bake run ended with exit code {b.ExitCode}: {b.FirstError}");
         var baked = maps.Where(m => !unbaked.Any(b => b.Map == m)).ToList();
 
         var matches = baked.SelectMany(m => Enumerable.Range(firstSeed, seeds).Select(s => (Map: m, Seed: s))).ToList();
         var outcomes = new Outcome[matches.Count];
-        Parallel.For(0, matches.Count, options, i => outcomes[i] = Play(matches[i].Map, matches[i].Seed, bots, workers, data, null));
+        Parallel.ForEach(OneAtATime(matches.Count), options, i => outcomes[i] = Play(matches[i].Map, matches[i].Seed, bots, workers, data, null));
 
         var unclean = outcomes.Where(o => !o.Clean).ToList();
         foreach (var o in unclean)
@@ -69,6 +70,13 @@ public static class SweepCommand
         if (unbaked.Count > 0) Console.WriteLine($"{unbaked.Count} level(s) not played: their bake failed.");
         return unclean.Count > 0 || unbaked.Count > 0 ? 1 : 0;
     }
+
+    /// <summary>
+    /// Indexes handed out one by one to whichever process slot is free: matches differ much in
+    /// length, and slots given runs of them in advance would leave the last ones to play one by one.
+    /// </summary>
+    private static OrderablePartitioner<int> OneAtATime(int count) =>
+        Partitioner.Create(Enumerable.Range(0, count), EnumerablePartitionerOptions.NoBuffering);
 
     /// <summary>One default skirmish in a child process; null seconds plays it to its end.</summary>
     private static Outcome Play(string map, int seed, int bots, int workers, string data, string? maxSeconds)
