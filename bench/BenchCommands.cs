@@ -41,7 +41,7 @@ public static class BenchCommands
             "which lists its own options.")
         {
             passOn, CommandLineStyle.Help(),
-            MatchCommand(), AllocationsCommand(), FrameworkCommand(), TitleIdleCommand(), FuzzCommand(), LinkEchoCommand(), RpcRoundTripCommand(), PathsCommand(),
+            MatchCommand(), SweepCommand(), AllocationsCommand(), FrameworkCommand(), TitleIdleCommand(), FuzzCommand(), LinkEchoCommand(), RpcRoundTripCommand(), PathsCommand(),
         };
         root.SetAction(result =>
         {
@@ -92,6 +92,58 @@ public static class BenchCommands
             result.GetValue(maps) ?? BuiltInLevels.All.Select(l => l.Name).ToList(), result.GetValue(bots) ?? Match.MatchBenchmark.DefaultBots,
             result.GetValue(warmup), result.GetValue(seconds), result.GetValue(seed), result.GetValue(noVehicles), result.GetValue(ads),
             result.GetValue(workers), result.GetValue(repeats)));
+        return command;
+    }
+
+    private static Command SweepCommand()
+    {
+        var maps = new Option<IReadOnlyList<string>?>("--maps")
+        {
+            HelpName = "A,B",
+            Description = "levels to play, separated by commas (default: every level)",
+            CustomParser = result => Split(result, "--maps", text => Level(result, "--maps", text)),
+        };
+        var firstSeed = Whole("--first-seed", "N", "seed of the first match on each level", 1, int.MinValue);
+        var seeds = Whole("--seeds", "N", "matches on each level, with the seeds from the first one up", 20);
+        var bots = new Option<int>("--bots")
+        {
+            HelpName = "N",
+            Description = $"bots of both teams together, {SkirmishOptions.MIN_BOTS} to {SkirmishOptions.MAX_BOTS}",
+            DefaultValueFactory = _ => 40,
+            CustomParser = result => BotCount(result, "--bots", result.Tokens[0].Value),
+        };
+        var parallel = new Option<int>("--parallel")
+        {
+            HelpName = "N",
+            Description = "matches played at once, each in its own process, 1 to 256 (default: half the cores)",
+            DefaultValueFactory = _ => Match.SweepCommand.DefaultParallel,
+            CustomParser = result => WorkerCount(result, "--parallel", result.Tokens[0].Value),
+        };
+        var workers = new Option<int>("--workers")
+        {
+            HelpName = "N",
+            Description = "worker threads for path searches in each match, 1 to 256 (the result is the same for any number)",
+            DefaultValueFactory = _ => 1,
+            CustomParser = result => WorkerCount(result, "--workers", result.Tokens[0].Value),
+        };
+        var command = new Command(Match.SweepCommand.COMMAND,
+            "Seeded default skirmishes on many levels, each in a child process of the skirmish program: lists every match that does not end " +
+            "cleanly (level, seed, exit code, first error line) and exits 1 if there is one. Each level's navigation is baked once first, " +
+            "into a scratch data folder the matches share.")
+        {
+            maps, firstSeed, seeds, bots, parallel, workers,
+        };
+        command.SetAction(result =>
+        {
+            int first = result.GetValue(firstSeed), count = result.GetValue(seeds);
+            if ((long)first + count - 1 > int.MaxValue)
+            {
+                Console.Error.WriteLine($"bench sweep: --seeds: {count} seeds from {first} go past the largest seed, {int.MaxValue}.");
+                return EXIT_BAD_OPTIONS;
+            }
+            return Match.SweepCommand.Run(result.GetValue(maps) ?? BuiltInLevels.All.Select(l => l.Name).ToList(), first, count,
+                result.GetValue(bots), result.GetValue(parallel), result.GetValue(workers));
+        });
         return command;
     }
 

@@ -358,6 +358,7 @@ public sealed partial class PhysicsWorld : IHostModule
             state.Rotation = t.Rotation;
             body.SeenPoseVersion = t.PoseVersion;
             state.WakeUp();
+            if (!IsFinite(state.Position, state.Rotation)) ReportNonFinite(body, "was placed by code at", state.Position, state.Rotation);
         }
         foreach (var c in syncColliders)
         {
@@ -365,6 +366,8 @@ public sealed partial class PhysicsWorld : IHostModule
             var pose = c.CurrentPose();
             c.SeenPoseVersion = t.PoseVersion;
             var proxy = c.Proxy;
+            // A collider of a body follows it: the body is the one named.
+            if (proxy.Body is null && !IsFinite(pose.Position, pose.Rotation)) ReportNonFinite(c, "was placed by code at", pose.Position, pose.Rotation);
             if (proxy.Body is not null) SetBodyPlacement(proxy, proxy.Body, pose);
             Space.MoveCollider(proxy, pose);
         }
@@ -485,6 +488,7 @@ public sealed partial class PhysicsWorld : IHostModule
             var state = body.State;
             if (!state.MovedThisStep) continue;
             state.MovedThisStep = false;
+            if (!IsFinite(state.Position, state.Rotation)) ReportNonFinite(body, "was moved by the simulation to", state.Position, state.Rotation);
             body.Transform.SetPositionAndRotation(state.Position, state.Rotation);
             moved.Add(body);
         }
@@ -501,6 +505,39 @@ public sealed partial class PhysicsWorld : IHostModule
                 if (ws.UserData is WheelCollider w) { w.Transform.ArmPoseVersion(); w.SeenPoseVersion = w.Transform.PoseVersion; }
         }
         moved.Clear();
+    }
+
+    // Non-finite poses -------------------------------------------------------------------------------
+
+    /// <summary>At most this many lines a world: the first body to go wrong is the one to look at, and others soon follow it.</summary>
+    private const int MAX_NON_FINITE_REPORTS = 3;
+
+    private int nonFiniteReports;
+
+    private static bool IsFinite(Vector3 p, Quaternion q) =>
+        float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)
+        && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    /// <summary>
+    /// Names a body or collider whose pose is not a finite value, once: such a pose spreads through
+    /// contacts to everything near it and shows up far from where it began.
+    /// </summary>
+    private void ReportNonFinite(Component part, string how, Vector3 position, Quaternion rotation)
+    {
+        if (nonFiniteReports >= MAX_NON_FINITE_REPORTS || !reportedNonFinite.Add(part.Id)) return;
+        nonFiniteReports++;
+        string motion = part is RigidBody body ? $", velocity {body.State.Velocity}, spin {body.State.AngularVelocity}" : "";
+        string more = nonFiniteReports == MAX_NON_FINITE_REPORTS ? " Further non-finite poses are not reported." : "";
+        Log.Error($"Physics: {part.GetType().Name} of {PathOf(part.Owner)} {how} a non-finite pose: position {position}, rotation {rotation}{motion}, frame {Clock.FrameCount}.{more}");
+    }
+
+    private readonly HashSet<int> reportedNonFinite = new();
+
+    private static string PathOf(SceneObject o)
+    {
+        var path = o.Name;
+        for (var t = o.Transform.Parent; t is not null; t = t.Parent) path = t.Owner.Name + "/" + path;
+        return path;
     }
 
     internal QueryFilter Filter(int mask, QueryTriggers triggers) =>

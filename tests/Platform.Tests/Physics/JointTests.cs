@@ -226,4 +226,60 @@ public sealed class JointTests
         for (int i = 1; i < parts.Count; i++)
             Assert.InRange(Vector3.Distance(parts[i].Position, parts[i - 1].Position), 0.35f, 0.65f);
     }
+
+    [Theory]
+    // spin of the whole chain in radians per second, above its parts' cap of 7
+    [InlineData(10f)]
+    [InlineData(40f)]
+    public void AJointedChainFlungIntoASpinFasterThanItsPartsMayTurnStaysInOnePiece(float spin)
+    {
+        using var host = new Host();
+        var parts = new List<RigidBody>();
+        var joints = new List<ConfigurableJoint>();
+        RigidBody? previous = null;
+        for (int i = 0; i < 4; i++)
+        {
+            var limb = Capsule(new Vector3(0f, 50f + i * 0.5f, 0f), 0.08f, 0.5f, layer: 10, name: "limb" + i);
+            var body = Body(limb, 5f);
+            body.UseGravity = false;
+            if (previous is not null)
+            {
+                var joint = limb.Owner.AddComponent<ConfigurableJoint>();
+                joint.ConnectedBody = previous;
+                joint.Anchor = new Vector3(0f, -0.25f, 0f);
+                joint.SlerpDrive = new JointDrive(50f, 1f, 1e13f);
+                joints.Add(joint);
+            }
+            parts.Add(body);
+            previous = body;
+        }
+        // Turning as one rigid piece about its middle, as a body thrown by a passing vehicle does.
+        var middle = new Vector3(0f, 50.75f, 0f);
+        var omega = new Vector3(0.3f * spin, 0f, spin);
+        foreach (var p in parts)
+        {
+            p.AngularVelocity = omega;
+            p.Velocity = Vector3.Cross(omega, p.Position - middle);
+        }
+
+        // Three seconds; the first half second may pull the joints apart while the spin is shared out.
+        host.Step(15);
+        float widest = 0f;
+        for (int frame = 0; frame < 75; frame++)
+        {
+            host.Step();
+            foreach (var j in joints)
+            {
+                var here = j.Transform.TransformPoint(j.Anchor);
+                var there = j.ConnectedBody!.Transform.TransformPoint(j.ConnectedAnchor);
+                widest = MathF.Max(widest, Vector3.Distance(here, there));
+            }
+        }
+        Assert.True(widest < 0.1f, $"the joints gaped {widest} m apart");
+        foreach (var p in parts)
+        {
+            Assert.True(Vector3.Distance(middle, p.Position) < 2f, $"{p.Owner.Name} flew to {p.Position}");
+            Assert.True(p.Velocity.Length() < spin, $"{p.Owner.Name} moves at {p.Velocity.Length()} m/s");
+        }
+    }
 }

@@ -246,4 +246,24 @@ public sealed class RigidBodyTests
         }
         Assert.Equal(Run(), Run());
     }
+
+    [Theory]
+    // a crate with or without a body of its own, carried by a truck, put at a non-finite place by code
+    [InlineData(true, "RigidBody")]
+    [InlineData(false, "BoxCollider")]
+    public void SomethingPlacedAtANonFinitePoseIsNamedOnce(bool withBody, string named)
+    {
+        LogGuard.Require("was placed by code at a non-finite pose");
+        using var host = new Host();
+        using var log = new LogCapture();
+        var truck = new SceneObject("truck");
+        var crate = Box(new Vector3(0f, 5f, 0f), Vector3.One, name: "crate");
+        crate.Transform.SetParent(truck.Transform);
+        if (withBody) Body(crate).UseGravity = false;
+        host.Step();
+        crate.Transform.Position = new Vector3(float.NaN, 5f, 0f);
+        host.Step(10);
+        var line = Assert.Single(log.Texts(LogLevel.Error));
+        Assert.StartsWith($"Physics: {named} of truck/crate was placed by code at a non-finite pose: position <NaN,", line);
+    }
 }

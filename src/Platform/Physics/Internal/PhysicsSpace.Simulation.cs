@@ -102,6 +102,10 @@ internal sealed partial class PhysicsSpace
             b.Velocity *= 1f / (1f + b.Drag * dt);
             b.AngularVelocity *= 1f / (1f + b.AngularDrag * dt);
             if (b.FreezeRotation) b.AngularVelocity = Vector3.Zero;
+            // The cap holds what forces, torques and impulses give a body. It is not applied again
+            // after the solver: bodies jointed into one spinning whole (a flung ragdoll) must turn
+            // as fast as the whole does, and a spin cut back after the joints were solved tears them
+            // apart a little more each step until the pieces fly off without bound.
             ClampAngular(b);
         }
         // Joints keep their bodies awake together.
@@ -282,7 +286,6 @@ internal sealed partial class PhysicsSpace
         }
         foreach (var b in active)
         {
-            ClampAngular(b);
             var v = b.Velocity + b.PseudoVelocity;
             var w = b.FreezeRotation ? Vector3.Zero : b.AngularVelocity + b.PseudoAngular;
             var center = b.WorldCenter + v * dt;
