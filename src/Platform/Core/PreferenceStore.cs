@@ -180,6 +180,9 @@ internal sealed class PreferenceStore
 /// <summary>The persistent preference store.</summary>
 public static class Prefs
 {
+    /// <summary>Where warnings about stored values come from: they concern the player's preferences file.</summary>
+    public static LogSource Source => PreferenceStore.Source;
+
     private static PreferenceStore Store => Host.RequireCurrent().Prefs;
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);

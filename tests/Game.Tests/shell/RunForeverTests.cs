@@ -255,7 +255,7 @@ public sealed class RunForeverTests
     }
 
     [Fact]
-    public void AnUnreadableWindowEndIsLoggedAndLeavesTheWindowClosed()
+    public void AnUnreadableWindowEndIsWarnedOfAsAFaultOfTheStoredPreferencesAndLeavesTheWindowClosed()
     {
         using var host = new Host();
         Prefs.SetString("NoAdTime", "tomorrow-ish");
@@ -264,7 +264,9 @@ public sealed class RunForeverTests
         var forever = Start();
 
         Assert.False(forever.IsNoAd());
-        Assert.Contains(log.Texts(LogLevel.Warning), t => t.Contains("tomorrow-ish", StringComparison.Ordinal));
+        var warning = Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("tomorrow-ish", StringComparison.Ordinal));
+        // A fault of the player's stored file: the skirmish shows such warnings on its console.
+        Assert.True(warning.Source is { OwnFiles: true }, "the warning does not come from the preferences");
     }
 
     private static Ads.FakeAdapter FullScreenAdapter()

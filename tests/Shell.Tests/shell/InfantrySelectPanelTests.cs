@@ -482,6 +482,13 @@ public sealed class InfantrySelectPanelTests
 
         Assert.Equal(Flags("-L-LLLLL"), Locks(panel));
         Assert.Equal(stored, Prefs.GetString("UnlockInfantry", ""));
+        using (var log = new LogCapture())
+        {
+            panel.BuildClasses();
+            var garbled = Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("x_2026-03-14", StringComparison.Ordinal));
+            // A fault of the player's stored preferences: the skirmish shows such warnings on its console.
+            Assert.True(garbled.Source is { OwnFiles: true }, "the warning does not come from the preferences");
+        }
 
         // Two unlocks of one class on one day: two entries, and the next start counts the class once.
         for (int i = 0; i < 5; i++) app.Tap(app.ButtonNamed(InfantryPanel.RIGHT));
