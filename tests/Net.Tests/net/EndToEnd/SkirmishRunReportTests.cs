@@ -100,12 +100,7 @@ public sealed class SkirmishRunReportTests : IDisposable
         else program.Write(file, content);
         using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey);
         using var battle = new BattleDouble();
-        string args = mode switch
-        {
-            "--rpc" => $"--rpc 127.0.0.1:{rpc.Port}",
-            "--battle" => $"--battle 127.0.0.1:{battle.TcpPort} --room 1 --token 2",
-            _ => mode,
-        };
+        string args = ModeArguments(mode, rpc, battle, "");
         using var run = SkirmishProcess.Start(args, data.Path, program.Folder);
 
         Assert.True(run.WaitForExit(RunLimit), "the run did not end: " + run.Output);
@@ -142,12 +137,7 @@ public sealed class SkirmishRunReportTests : IDisposable
         // room the battle server does not know until its cap.
         using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
         using var battle = new BattleDouble();
-        string args = mode switch
-        {
-            "--rpc" => $"--rpc 127.0.0.1:{rpc.Port} --max-seconds 30",
-            "--battle" => $"--battle 127.0.0.1:{battle.TcpPort} --room 1 --token 2 --max-seconds 5",
-            _ => mode,
-        };
+        string args = ModeArguments(mode, rpc, battle, " --max-seconds 30", " --max-seconds 5");
         using var run = SkirmishProcess.Start(args, data.Path, program.Folder);
 
         Assert.True(run.WaitForExit(RunLimit), "the run did not end: " + run.Output);
@@ -243,6 +233,14 @@ public sealed class SkirmishRunReportTests : IDisposable
         while (!condition() && DateTime.UtcNow < until) Thread.Sleep(20);
         return condition();
     }
+
+    /// <summary>A mode's arguments: the online ones name the doubles, with their own cap where given.</summary>
+    private static string ModeArguments(string mode, RpcServerDouble rpc, BattleDouble battle, string rpcCap, string battleCap = "") => mode switch
+    {
+        "--rpc" => $"--rpc 127.0.0.1:{rpc.Port}{rpcCap}",
+        "--battle" => $"--battle 127.0.0.1:{battle.TcpPort} --room 1 --token 2{battleCap}",
+        _ => mode,
+    };
 }
 
 /// <summary>A theory that needs POSIX signals: skipped, and shown as skipped, on Windows.</summary>
