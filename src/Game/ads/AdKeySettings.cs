@@ -32,14 +32,14 @@ public static class AdKeySettings
             foreach (var entry in AdPartReader.Read(File.ReadAllText(path)))
             {
                 if (entry.IsValid) result[entry.ClassName] = entry;
-                else Source.Warning("ad keys: " + entry.Error);
+                else Source.Warning(entry.Error);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException)
         {
             // The parser's message can quote the file, keys and all: only the kind of failure is named.
             string why = e is System.Text.Json.JsonException ? "the file is no valid JSON" : e.Message;
-            Source.Warning("ad keys: " + FILE_NAME + " unreadable, no built-in keys: " + why);
+            Source.Warning(FILE_NAME + " unreadable, no built-in keys: " + why);
         }
         return result;
     }

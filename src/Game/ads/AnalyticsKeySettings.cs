@@ -49,7 +49,7 @@ public static class AnalyticsKeySettings
 
     private static string Rejected(string why)
     {
-        Source.Warning("analytics key: " + FILE_NAME + ": " + why + "; the built-in key is used");
+        Source.Warning(FILE_NAME + ": " + why + "; the built-in key is used");
         return UmengSDKHost.DefaultAppKey;
     }
 }

@@ -124,7 +124,7 @@ public sealed record BattleLinkSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Source.Error("battle link settings: cannot read " + path + ": " + e.Message + "; the built-in values stay");
+            Source.Error("cannot read " + path + ": " + e.Message + "; the built-in values stay");
             return Defaults;
         }
         return Parse(text);
@@ -140,7 +140,7 @@ public sealed record BattleLinkSettings
         }
         catch (JsonException e)
         {
-            Source.Error("battle link settings: unreadable document: " + e.Message + "; the built-in values stay");
+            Source.Error("unreadable document: " + e.Message + "; the built-in values stay");
             return Defaults;
         }
         using (document)
@@ -148,7 +148,7 @@ public sealed record BattleLinkSettings
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                Source.Error("battle link settings: the document is no JSON object; the built-in values stay");
+                Source.Error("the document is no JSON object; the built-in values stay");
                 return Defaults;
             }
             var d = Defaults;
@@ -185,7 +185,7 @@ public sealed record BattleLinkSettings
     }
 
     private static void Bad(string key, string why) =>
-        Source.Error("battle link settings: \"" + key + "\" " + why + "; its built-in value stays");
+        Source.Error("\"" + key + "\" " + why + "; its built-in value stays");
 
     private static byte[] Key(JsonElement root, string key, byte[] fallback)
     {

@@ -46,7 +46,7 @@ public sealed partial class ConfigDyncmicClient
     {
         if (string.IsNullOrWhiteSpace(text))
         {
-            GameDataDocument.Source.Error("game data: the document is empty");
+            GameDataDocument.Source.Error("the document is empty");
             return null;
         }
         JsonDocument document;
@@ -56,14 +56,14 @@ public sealed partial class ConfigDyncmicClient
         }
         catch (JsonException e)
         {
-            GameDataDocument.Source.Error("game data: unreadable document: " + e.Message);
+            GameDataDocument.Source.Error("unreadable document: " + e.Message);
             return null;
         }
         using (document)
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                GameDataDocument.Source.Error("game data: the document is no JSON object");
+                GameDataDocument.Source.Error("the document is no JSON object");
                 return null;
             }
             var record = new ConfigDyncmicClient();
@@ -75,7 +75,7 @@ public sealed partial class ConfigDyncmicClient
                     // The reader takes the last of a key given twice; the earlier one is lost without a word otherwise.
                     if (!seen.Add(property.Name))
                     {
-                        GameDataDocument.Source.Warning("game data: \"" + property.Name + "\" is given more than once; the last value counts");
+                        GameDataDocument.Source.Warning("\"" + property.Name + "\" is given more than once; the last value counts");
                     }
                     record.Fill(field, property.Value);
                 }
@@ -95,7 +95,7 @@ public sealed partial class ConfigDyncmicClient
                 if (Ranges.TryGetValue(field.Name, out var range) && (number < range.Min || number > range.Max))
                 {
                     string bounds = range.Max == int.MaxValue ? "below " + range.Min : "outside " + range.Min + " to " + range.Max;
-                    GameDataDocument.Source.Warning("game data: \"" + field.Name + "\" is " + number + ", " + bounds + " (" + range.Meaning + "); it is used as written");
+                    GameDataDocument.Source.Warning("\"" + field.Name + "\" is " + number + ", " + bounds + " (" + range.Meaning + "); it is used as written");
                 }
                 return;
             }
@@ -140,7 +140,7 @@ public sealed partial class ConfigDyncmicClient
                 }
                 else
                 {
-                    GameDataDocument.Source.Warning("game data: \"" + field.Name + "\" skips the entry " + Shown(item) + ", which is no text");
+                    GameDataDocument.Source.Warning("\"" + field.Name + "\" skips the entry " + Shown(item) + ", which is no text");
                 }
             }
             field.SetValue(this, list);
@@ -148,7 +148,7 @@ public sealed partial class ConfigDyncmicClient
     }
 
     private static void Refuse(FieldInfo field, string expected, JsonElement value) =>
-        GameDataDocument.Source.Warning("game data: \"" + field.Name + "\" expects " + expected + ", not " + Shown(value) + "; the default stays");
+        GameDataDocument.Source.Warning("\"" + field.Name + "\" expects " + expected + ", not " + Shown(value) + "; the default stays");
 
     private static string Shown(JsonElement value)
     {

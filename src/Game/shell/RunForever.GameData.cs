@@ -60,7 +60,7 @@ public sealed partial class RunForever
             // A document that cannot be fetched is as unusable as an empty one, and as loud.
             if (text == null)
             {
-                GameDataDocument.Source.Error("game data: " + gameDataFileName + " could not be read: " + fetch.Error);
+                GameDataDocument.Source.Error(gameDataFileName + " could not be read: " + fetch.Error);
             }
         }
 

@@ -46,7 +46,7 @@ internal sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Source.Warning($"Preferences file {file} could not be read ({e.Message}); starting with defaults.");
+            Source.Warning($"{file} could not be read ({e.Message}); starting with defaults.");
             return;
         }
         JsonObject root;
@@ -61,7 +61,7 @@ internal sealed class PreferenceStore
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException)
         {
             KeepAside();
-            Source.Warning($"Preferences file {file} could not be read ({e.Message}); starting with defaults.");
+            Source.Warning($"{file} could not be read ({e.Message}); starting with defaults.");
             return;
         }
         var skipped = new List<string>();
@@ -73,7 +73,7 @@ internal sealed class PreferenceStore
         if (skipped.Count > 0)
         {
             KeepAside();
-            Source.Warning($"Preferences file {file} has unreadable entries ({string.Join(", ", skipped)}); they were skipped.");
+            Source.Warning($"{file} has unreadable entries ({string.Join(", ", skipped)}); they were skipped.");
         }
     }
 
@@ -114,7 +114,7 @@ internal sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Source.Warning($"Damaged preferences file {file} could not be kept aside: {e.Message}");
+            Source.Warning($"the damaged file {file} could not be kept aside: {e.Message}");
         }
     }
 
@@ -161,14 +161,14 @@ internal sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Source.Error($"Preferences could not be saved to {file}: {e.Message}");
+            Source.Error($"could not be saved to {file}: {e.Message}");
             try
             {
                 File.Delete(temp);
             }
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
             {
-                Source.Warning($"Preferences: the unsaved copy {temp} could not be removed ({cleanup.Message})");
+                Source.Warning($"the unsaved copy {temp} could not be removed ({cleanup.Message})");
             }
         }
     }

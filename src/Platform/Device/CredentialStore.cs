@@ -119,12 +119,12 @@ public sealed class CredentialStore : IHostModule
         try
         {
             string aside = StoredFile.KeepAside(file);
-            Source.Warning($"Credential store {file}: {what}; the file was kept as {aside}.");
+            Source.Warning($"{file}: {what}; the file was kept as {aside}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             writeBlocked = true;
-            Source.Error($"Credential store {file}: {what}, and the file could not be kept aside; it is left untouched and nothing new is stored.");
+            Source.Error($"{file}: {what}, and the file could not be kept aside; it is left untouched and nothing new is stored.");
         }
     }
 
@@ -134,12 +134,12 @@ public sealed class CredentialStore : IHostModule
         {
             string aside = StoredFile.KeepAside(file);
             File.Delete(file);
-            Source.Error($"Credential store {file} could not be read; it was kept as {aside} and the store starts empty.");
+            Source.Error($"{file} could not be read; it was kept as {aside} and the store starts empty.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             writeBlocked = true;
-            Source.Error($"Credential store {file} could not be read nor moved aside; it is left untouched and nothing new is stored.");
+            Source.Error($"{file} could not be read nor moved aside; it is left untouched and nothing new is stored.");
         }
     }
 
@@ -150,11 +150,11 @@ public sealed class CredentialStore : IHostModule
         {
             if ((File.GetUnixFileMode(file) & ~OwnerOnly) == 0) return;
             File.SetUnixFileMode(file, OwnerOnly);
-            Source.Warning($"Credential store {file} could be read by other users; it is now restricted to its owner.");
+            Source.Warning($"{file} could be read by other users; it is now restricted to its owner.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Source.Error($"Credential store {file}: its permissions could not be checked ({e.Message}).");
+            Source.Error($"{file}: its permissions could not be checked ({e.Message}).");
         }
     }
 
@@ -162,7 +162,7 @@ public sealed class CredentialStore : IHostModule
     {
         if (writeBlocked)
         {
-            Source.Error($"Credential store {file} is blocked by an unreadable file; the change is kept in memory only.");
+            Source.Error($"{file} is blocked by an unreadable file; the change is kept in memory only.");
             return;
         }
         var list = new JsonObject();
@@ -187,7 +187,7 @@ public sealed class CredentialStore : IHostModule
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Source.Error($"Credential store could not be saved to {file}: {e.Message}");
+            Source.Error($"could not be saved to {file}: {e.Message}");
             // The temporary file holds the secrets: it must not outlive a failed save.
             try
             {
@@ -195,7 +195,7 @@ public sealed class CredentialStore : IHostModule
             }
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
             {
-                Source.Error($"Credential store: the unsaved copy {temp} could not be removed ({cleanup.Message}).");
+                Source.Error($"the unsaved copy {temp} could not be removed ({cleanup.Message}).");
             }
         }
     }

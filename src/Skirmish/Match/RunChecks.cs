@@ -40,14 +40,14 @@ public static class RunChecks
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            GameDataDocument.Source.Error("game data: " + GameDataDocument.FILE_NAME + " could not be read: " + e.Message);
+            GameDataDocument.Source.Error(GameDataDocument.FILE_NAME + " could not be read: " + e.Message);
             return;
         }
         if (ConfigDyncmicClient.FromJson(text) == null) return;
         // The ad part is read by the ad hub from the same text: its refusals are errors there.
         foreach (var entry in AdPartReader.Read(text))
         {
-            if (ADMgr.Refusal(entry) is { } why) GameDataDocument.Source.Error(ADMgr.INIT_ERROR + why);
+            if (ADMgr.Refusal(entry) is { } why) Log.Error(ADMgr.INIT_ERROR + why);
         }
     }
 

@@ -13,9 +13,9 @@ public sealed class RunLogTests
     /// the run's files. The same words from anywhere else stay in the log.
     /// </summary>
     [Theory]
-    [InlineData("Preferences file /data/prefs.json could not be read (bad); starting with defaults.", "files", true)]
+    [InlineData("/data/prefs.json could not be read (bad); starting with defaults.", "files", true)]
     [InlineData("nothing in these words names a file", "files", true)]
-    [InlineData("Preferences file /data/prefs.json could not be read (bad); starting with defaults.", "none", false)]
+    [InlineData("/data/prefs.json could not be read (bad); starting with defaults.", "none", false)]
     [InlineData("game data: GameData.json: ad keys: credentials.json", "game", false)]
     [InlineData("FpsActorController: the level has no \"Capture Point\" object; the player stays where he is.", "none", false)]
     public void WarningsFromTheRunsFilesAreShownAndOthersStayInTheLog(string warning, string source, bool shown)
@@ -35,8 +35,9 @@ public sealed class RunLogTests
         else Log.Warning(warning);
         Log.Info("an info line is never shown");
 
-        Assert.Equal(shown ? [warning] : [], log.Warnings);
-        Assert.Equal(shown ? RunLog.WARNING_PREFIX + warning + Environment.NewLine : "", console.ToString());
+        string line = from?.Line(warning) ?? warning;
+        Assert.Equal(shown ? [line] : [], log.Warnings);
+        Assert.Equal(shown ? RunLog.WARNING_PREFIX + line + Environment.NewLine : "", console.ToString());
     }
 
     /// <summary>

@@ -74,7 +74,7 @@ public sealed class ConfigDyncmicClientTests
         Assert.Same(record, ConfigDyncmicClient.ins);
         Assert.Equal(willWatch, ConfigDyncmicClient.ins.WillWatchAD(weapon));
         Assert.Equal(limit, ConfigDyncmicClient.ins.GetLimitTimes(weapon));
-        Assert.Equal(4, log.Texts(LogLevel.Warning).Count(t => t.StartsWith("weapon1_ad_list1: skipped entry", StringComparison.Ordinal)));
+        Assert.Equal(4, log.Texts(LogLevel.Warning).Count(t => t.StartsWith("game data: weapon1_ad_list1: skipped entry", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -152,7 +152,7 @@ public sealed class PrefsTests : IDisposable
         var warnings = logs.Texts(LogLevel.Warning).ToArray();
 
         Assert.Single(warnings);
-        Assert.StartsWith("Preferences file " + PrefsFile + " could not be read", warnings[0]);
+        Assert.StartsWith("Preferences: " + PrefsFile + " could not be read", warnings[0]);
         Assert.Empty(logs.Errors);
         Prefs.SetInt("fresh", 1);
         Prefs.Save();
@@ -173,7 +173,7 @@ public sealed class PrefsTests : IDisposable
         using var logs = new LogCapture();
 
         Assert.False(Prefs.HasKey("uuid131122"));
-        Assert.StartsWith("Preferences file " + PrefsFile + " could not be read", Assert.Single(logs.Texts(LogLevel.Warning)));
+        Assert.StartsWith("Preferences: " + PrefsFile + " could not be read", Assert.Single(logs.Texts(LogLevel.Warning)));
         Assert.Equal(damaged, File.ReadAllBytes(PrefsFile + ".corrupt"));
     }
 

@@ -110,7 +110,7 @@ public sealed class CredentialStoreTests : IDisposable
     [Fact]
     public void AFailedSaveLeavesNoTemporaryFile()
     {
-        LogGuard.Expect("Credential store could not be saved");
+        LogGuard.Expect("Credential store: could not be saved");
         // A folder where the store file goes cannot be replaced by a file, whoever runs the test.
         Directory.CreateDirectory(StoreFile);
         using var host = StartHost();
@@ -118,7 +118,7 @@ public sealed class CredentialStoreTests : IDisposable
 
         Credentials.Set("password131122", "hunter2");
 
-        Assert.Contains(log.Texts(LogLevel.Error), t => t.StartsWith("Credential store could not be saved", StringComparison.Ordinal));
+        Assert.Contains(log.Texts(LogLevel.Error), t => t.StartsWith("Credential store: could not be saved", StringComparison.Ordinal));
         Assert.False(File.Exists(StoreFile + ".tmp"));
         Assert.Empty(Directory.GetFiles(folder));
         Assert.DoesNotContain(log.Entries, e => e.Text.Contains("hunter2"));
@@ -148,7 +148,7 @@ public sealed class CredentialStoreTests : IDisposable
         }
 
         string warning = Assert.Single(log.Texts(LogLevel.Warning), t => t.Contains("skipped"));
-        Assert.Equal($"Credential store {StoreFile}: the entry pin is not a text and was skipped; the file was kept as {StoreFile}.corrupt1.", warning);
+        Assert.Equal($"Credential store: {StoreFile}: the entry pin is not a text and was skipped; the file was kept as {StoreFile}.corrupt1.", warning);
         Assert.DoesNotContain(log.Entries, e => e.Text.Contains("1234") || e.Text.Contains("ok"));
         Assert.Equal(earlier, File.ReadAllText(StoreFile + ".corrupt"));
         Assert.Equal(damaged, File.ReadAllText(StoreFile + ".corrupt1"));

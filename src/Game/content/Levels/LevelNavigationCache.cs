@@ -267,7 +267,7 @@ public static class LevelNavigationCache
     {
         if (!File.Exists(path)) return null;
         var read = Load(path, levelName, geometry, out string error);
-        if (read == null) Source.Warning($"LevelNavigationCache: {path}: {error}; baking again.");
+        if (read == null) Source.Warning($"{path}: {error}; baking again.");
         return read;
     }
 
@@ -284,14 +284,14 @@ public static class LevelNavigationCache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Source.Warning($"LevelNavigationCache: cannot keep the bake in {path}: {e.Message}");
+            Source.Warning($"cannot keep the bake in {path}: {e.Message}");
             try
             {
                 if (File.Exists(partial)) File.Delete(partial);
             }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException)
             {
-                Source.Warning($"LevelNavigationCache: cannot remove {partial}: {again.Message}");
+                Source.Warning($"cannot remove {partial}: {again.Message}");
             }
         }
     }

@@ -89,14 +89,14 @@ public sealed record RpcSettings
         catch (FormatException e)
         {
             // Our own refusals name the key and never quote its value.
-            Source.Error($"RPC settings {file}: {e.Message}; the defaults are used.");
+            Source.Error($"{file}: {e.Message}; the defaults are used.");
             return new RpcSettings();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             // The text may hold the key, so the parser's message is not logged.
             string why = e is JsonException ? "the file is no valid JSON" : e.Message;
-            Source.Error($"RPC settings {file} could not be read ({why}); the defaults are used.");
+            Source.Error($"{file} could not be read ({why}); the defaults are used.");
             return new RpcSettings();
         }
     }

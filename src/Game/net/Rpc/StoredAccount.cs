@@ -18,6 +18,9 @@ public static class StoredAccount
     /// <summary>Where a replaced pair is kept: the keys with this suffix, then with the suffix and 1, 2, ...</summary>
     public const string REPLACED_SUFFIX = ".replaced";
 
+    /// <summary>Mends and replacements of the stored account, which a player may need to know of.</summary>
+    public static readonly LogSource Source = new("stored account", ownFiles: true);
+
     /// <summary>The stored id; the copy beside the password wins. Reading changes nothing.</summary>
     public static string Uuid
     {
@@ -47,7 +50,7 @@ public static class StoredAccount
             // The id beside the password is the one the password logs in with.
             Prefs.SetString(UuidKey, kept);
             Prefs.Save();
-            CredentialStore.Source.Warning("[GatewayServer] the stored account id was restored from the credential store");
+            Source.Warning("the id was restored from the credential store");
         }
         return (Uuid, Password);
     }
@@ -74,7 +77,7 @@ public static class StoredAccount
             string what = oldUuid == uuid ? $"account {uuid} was given a new password"
                 : oldUuid.Length > 0 ? $"account {oldUuid} was replaced by account {uuid}"
                 : $"an account whose id was not stored was replaced by account {uuid}";
-            CredentialStore.Source.Warning($"[GatewayServer] {what}; the old id and password are kept in the credential store " +
+            Source.Warning($"{what}; the old id and password are kept in the credential store " +
                         $"{Credentials.Store.FilePath} as {UuidKey + aside} and {PasswordKey + aside}");
         }
     }
@@ -99,6 +102,6 @@ public static class StoredAccount
         if (!Credentials.Has(PasswordKey)) Credentials.Set(PasswordKey, plain);
         Prefs.DeleteKey(PasswordKey);
         Prefs.Save();
-        Log.Info("[GatewayServer] the stored password was moved to the credential store");
+        Source.Info("the password in the preferences was moved to the credential store");
     }
 }

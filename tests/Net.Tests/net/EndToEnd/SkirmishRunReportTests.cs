@@ -30,7 +30,7 @@ public sealed class SkirmishRunReportTests : IDisposable
     /// </summary>
     [Theory]
     [InlineData("", "")]
-    [InlineData("unwritable account", "Credential store could not be saved")]
+    [InlineData("unwritable account", "Credential store: could not be saved")]
     public void AnErrorLoggedBeforeTheBattleIsPrintedAndFailsTheRun(string damage, string printed)
     {
         using var program = new SkirmishProgramCopy();
@@ -88,9 +88,9 @@ public sealed class SkirmishRunReportTests : IDisposable
     [InlineData(GameDataDocument.FILE_NAME, null, "", "game data: GameData.json could not be read")]
     [InlineData(GameDataDocument.FILE_NAME, "", "--menus", "game data: the document is empty")]
     [InlineData(GameDataDocument.FILE_NAME, "{\"CSJRewardADMgr\": {\"SetKEY\": \"k\"}}", "", "AD init Err:CSJRewardADMgr has no setter SetKEY")]
-    [InlineData(RpcSettings.FileName, "{\"endpointPort\": \"8010\"}", "--rpc", "RPC settings {data}/rpc-settings.json: \"endpointPort\" is not a port number")]
-    [InlineData(RpcSettings.FileName, "{\"defaultKey\": \"tooshort\"}", "--rpc", "RPC settings {data}/rpc-settings.json: \"defaultKey\" cannot serve as the key")]
-    [InlineData(RpcSettings.FileName, "folder", "--menus", "RPC settings {data}/rpc-settings.json could not be read")]
+    [InlineData(RpcSettings.FileName, "{\"endpointPort\": \"8010\"}", "--rpc", "RPC settings: {data}/rpc-settings.json: \"endpointPort\" is not a port number")]
+    [InlineData(RpcSettings.FileName, "{\"defaultKey\": \"tooshort\"}", "--rpc", "RPC settings: {data}/rpc-settings.json: \"defaultKey\" cannot serve as the key")]
+    [InlineData(RpcSettings.FileName, "folder", "--menus", "RPC settings: {data}/rpc-settings.json could not be read")]
     [InlineData(BattleLinkSettings.FileName, "{\"server_address\": \"the usual place\"}", "--battle", "battle link settings: \"server_address\" is not a numeric IPv4 or IPv6 address")]
     public void AFileTheRunCannotUseEndsItBeforeItStarts(string file, string? content, string mode, string error)
     {

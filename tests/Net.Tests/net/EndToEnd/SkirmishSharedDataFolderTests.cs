@@ -39,7 +39,7 @@ public sealed class SkirmishSharedDataFolderTests : IDisposable
 
         Assert.Equal(first, LoggedInAs(lines));
         Assert.Single(rpc.Accounts);
-        Assert.Contains(lines, l => l.StartsWith("skirmish: warning: Preferences file " + prefs + " could not be read", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("skirmish: warning: Preferences: " + prefs + " could not be read", StringComparison.Ordinal));
         Assert.Equal("{\"uuid131122\": {\"type\": \"str", File.ReadAllText(prefs + ".corrupt"));
     }
 
@@ -65,7 +65,7 @@ public sealed class SkirmishSharedDataFolderTests : IDisposable
         var lines = Run($"--rpc 127.0.0.1:{rpc.Port} --max-seconds 30", 1);
 
         Assert.Equal("rpc: logged in as 200001", LoggedInAs(lines));
-        Assert.Contains("skirmish: warning: [GatewayServer] an account whose id was not stored was replaced by account 200001; the old id and password " +
+        Assert.Contains("skirmish: warning: stored account: an account whose id was not stored was replaced by account 200001; the old id and password " +
                         $"are kept in the credential store {credentials} as uuid131122.replaced and password131122.replaced", lines);
         Assert.Contains("\"password131122.replaced\":\"e2388aeb495e7c00\"", File.ReadAllText(credentials));
     }

@@ -39,7 +39,7 @@ public sealed class RpcSettingsTests
         Assert.Equal(8010, RpcSettings.Current.EndpointPort);
         Assert.Equal(new RpcSettings().DefaultKey, RpcSettings.Current.DefaultKey);
         var error = Assert.Single(lines, l => l.Level == LogLevel.Error);
-        Assert.StartsWith("RPC settings " + file + refusal, error.Text, StringComparison.Ordinal);
+        Assert.StartsWith("RPC settings: " + file + refusal, error.Text, StringComparison.Ordinal);
         Assert.DoesNotContain(lines, l => l.Text.Contains(text, StringComparison.Ordinal) || l.Text.Contains("shortkey9", StringComparison.Ordinal));
     }
 
@@ -53,7 +53,7 @@ public sealed class RpcSettingsTests
         using var host = new Host(new HostOptions { ReadOnlyDataPath = folder });
         using var log = new LogCapture();
         Assert.Equal(8010, RpcSettings.Current.EndpointPort);
-        Assert.Contains(log.Errors, e => e.Text.StartsWith("RPC settings " + Path.Combine(folder, RpcSettings.FileName) + " could not be read", StringComparison.Ordinal));
+        Assert.Contains(log.Errors, e => e.Text.StartsWith("RPC settings: " + Path.Combine(folder, RpcSettings.FileName) + " could not be read", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -88,7 +88,7 @@ public sealed class StoredAccountTests : IDisposable
 
         Assert.True(f.WaitFor(() => f.Server.Sessions.Any(s => s.Uuid == "555")), "the account did not log in");
         Assert.Contains("\"uuid\":\"555\"", f.Server.Calls.Single(c => c.Method == "login").Json);
-        Assert.True(f.Logged(LogLevel.Warning, "the stored account id was restored from the credential store"));
+        Assert.True(f.Logged(LogLevel.Warning, "stored account: the id was restored from the credential store"));
         Assert.Equal("555", Prefs.GetString(StoredAccount.UuidKey));
         Assert.Contains("\"555\"", File.ReadAllText(PrefsFile));
         Assert.Single(f.Server.Accounts);
