@@ -37,11 +37,11 @@ public sealed class ChildRunTests
         {
             Assert.Equal(end, run.End);
             Assert.True(run.Wall < Bound, $"the run took {run.Wall}");
-            Assert.True(Ended(sleeper), $"the child's own child {sleeper} is still running");
+            Assert.True(ProcessTable.Ended(sleeper), $"the child's own child {sleeper} is still running");
         }
         finally
         {
-            if (!Ended(sleeper)) Process.GetProcessById(sleeper).Kill();
+            if (!ProcessTable.Ended(sleeper)) Process.GetProcessById(sleeper).Kill();
         }
     }
 
@@ -55,22 +55,5 @@ public sealed class ChildRunTests
         var run = ChildRun.Run(start, TimeSpan.FromMinutes(1), CancellationToken.None);
 
         Assert.Equal((ChildEnd.Exited, 3, "out\n", "err\n"), (run.End, run.ExitCode, run.Output, run.Errors));
-    }
-
-    /// <summary>Gone, or a zombie waiting to be reaped: either way it runs no more. Waits a little for the kill to land.</summary>
-    private static bool Ended(int pid)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(5))
-        {
-            string stat = Path.Combine("/proc", pid.ToString(CultureInfo.InvariantCulture), "stat");
-            string text;
-            try { text = File.ReadAllText(stat); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
-            // The state follows the name in brackets.
-            if (text[(text.LastIndexOf(')') + 2)..].StartsWith('Z')) return true;
-            Thread.Sleep(50);
-        }
-        return false;
     }
 }
