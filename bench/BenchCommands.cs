@@ -10,8 +10,9 @@ namespace Bench;
 
 /// <summary>
 /// The bench's command line: one command per measurement, with typed options and generated
-/// help. Anything else goes to BenchmarkDotNet's switcher as it is. A bad option or value is
-/// refused with the parser's message and exit code 2.
+/// help. Options of none of them, and everything after "--", go to BenchmarkDotNet's switcher as
+/// they are. A first word that is no command, a bad option or a bad value is refused with a
+/// message and exit code 2.
 /// </summary>
 public static class BenchCommands
 {
