@@ -13,8 +13,8 @@ namespace Bench.Match;
 /// Usage: sweep [--maps "A,B"] [--first-seed N] [--seeds N] [--bots N] [--parallel N] [--workers N] [--time-limit S]
 /// The children share one scratch data folder, made for the sweep and removed after it: each
 /// level's navigation is baked there once, by one short run per level, before any match starts,
-/// so no two children ever bake the same level file at once. SIGINT or SIGTERM kills the running
-/// children, removes the folder and ends the sweep with 130 or 143.
+/// so no two children ever bake the same level file at once; it is their temporary folder too.
+/// SIGINT or SIGTERM kills the running children, removes the folder and ends the sweep with 130 or 143.
 /// </summary>
 public static class SweepCommand
 {
@@ -22,6 +22,9 @@ public static class SweepCommand
 
     /// <summary>Game seconds of the run that bakes a level's navigation.</summary>
     public const string BAKE_SECONDS = "1";
+
+    /// <summary>The children's temporary folder, in the scratch folder.</summary>
+    private const string TEMPORARY_FOLDER = "tmp";
 
     /// <summary>How one child ended; clean is exit code 0 with nothing on the error stream, within the time limit.</summary>
     public sealed record Outcome(string Map, int Seed, ChildRun Run, TimeSpan Limit)
@@ -63,6 +66,7 @@ public static class SweepCommand
         var data = Directory.CreateTempSubdirectory("battle-sweep-");
         try
         {
+            data.CreateSubdirectory(TEMPORARY_FOLDER);
             return Sweep(options, data.FullName, stop.Token);
         }
         catch (OperationCanceledException) when (stop.IsCancellationRequested)
@@ -143,6 +147,9 @@ public static class SweepCommand
         // The program keeps its level cache in the user's local data folder.
         start.Environment["XDG_DATA_HOME"] = data;
         start.Environment["LOCALAPPDATA"] = data;
+        // A killed child cannot remove its temporary folder: it is left in the scratch folder, which goes.
+        string temporary = Path.Combine(data, TEMPORARY_FOLDER);
+        foreach (string name in new[] { "TMPDIR", "TMP", "TEMP" }) start.Environment[name] = temporary;
         return new Outcome(map, seed, ChildRun.Run(start, options.TimeLimit, stop), options.TimeLimit);
     }
 

@@ -7,14 +7,15 @@ namespace Skirmish.Tests;
 
 /// <summary>
 /// The bench's sweep stopped by SIGINT or SIGTERM while a match runs: the child matches end with
-/// it, its scratch folder is removed, and it exits with 130 or 143.
+/// it, its scratch folder is removed with whatever the killed matches left, and it exits with 130 or 143.
 /// </summary>
 public sealed class SweepSignalRunTests : IDisposable
 {
     private static readonly TimeSpan Bound = TimeSpan.FromMinutes(1);
 
-    /// <summary>The sweep's own folders; the runtime keeps files of its own in the temporary folder too.</summary>
-    private const string SCRATCH_FOLDERS = "battle-sweep-*";
+    /// <summary>The sweep's scratch folder and a match's own temporary folder; the runtime keeps files of its own there too.</summary>
+    private const string SWEEP_FOLDER = "battle-sweep-*";
+    private const string MATCH_FOLDER = "battle-host-*";
 
     private readonly ScratchFolder temporary = new("bench-sweep-signal-");
 
@@ -50,9 +51,10 @@ public sealed class SweepSignalRunTests : IDisposable
             // A match, not the short run that bakes the level first, which might end by itself meanwhile.
             var clock = Stopwatch.StartNew();
             while (!Baked() && !sweep.HasExited && clock.Elapsed < Bound) await Task.Delay(50);
-            while ((children = ProcessTable.ChildrenOf(sweep.Id)).Count == 0 && !sweep.HasExited && clock.Elapsed < Bound) await Task.Delay(50);
+            // Once it has made its own temporary folder, which a killed match leaves behind.
+            while (!(Found(MATCH_FOLDER) && (children = ProcessTable.ChildrenOf(sweep.Id)).Count > 0) && !sweep.HasExited && clock.Elapsed < Bound) await Task.Delay(50);
             Assert.NotEmpty(children);
-            Assert.Single(Directory.GetDirectories(temporary.Path, SCRATCH_FOLDERS));
+            Assert.Single(Directory.GetDirectories(temporary.Path, SWEEP_FOLDER));
 
             using (var kill = Process.Start("kill", ["-" + signal, sweep.Id.ToString(CultureInfo.InvariantCulture)])) await kill.WaitForExitAsync();
             using var timeout = new CancellationTokenSource(Bound);
@@ -60,7 +62,7 @@ public sealed class SweepSignalRunTests : IDisposable
 
             Assert.Equal(exitCode, sweep.ExitCode);
             Assert.All(children, pid => Assert.True(ProcessTable.Ended(pid), $"the match {pid} is still running"));
-            Assert.Empty(Directory.GetDirectories(temporary.Path, SCRATCH_FOLDERS));
+            Assert.False(Found(SWEEP_FOLDER) || Found(MATCH_FOLDER), "a folder of the sweep or of its matches is left");
             Assert.Contains($"sweep: stopped by SIG{signal}", await errors, StringComparison.Ordinal);
             lock (output) Assert.DoesNotContain(output, l => l.Contains("seed 1:", StringComparison.Ordinal));
         }
@@ -70,6 +72,19 @@ public sealed class SweepSignalRunTests : IDisposable
             // A match that outlived the sweep would play on for half a minute.
             foreach (int pid in children)
                 if (!ProcessTable.Ended(pid)) Process.GetProcessById(pid).Kill();
+        }
+
+        bool Found(string pattern)
+        {
+            try
+            {
+                return Directory.EnumerateDirectories(temporary.Path, pattern, SearchOption.AllDirectories).Any();
+            }
+            catch (DirectoryNotFoundException)
+            {
+                // A folder on the way went meanwhile: another look finds what is there.
+                return Found(pattern);
+            }
         }
 
         bool Baked()
