@@ -104,13 +104,15 @@ public static class SweepCommand
         var matches = baked.SelectMany(m => Enumerable.Range(options.FirstSeed, options.Seeds).Select(s => (Map: m, Seed: s))).ToList();
         var outcomes = new Outcome[matches.Count];
         int finished = 0;
+        var progress = new Lock();
         Parallel.ForEach(OneAtATime(matches.Count), parallel, i =>
         {
             var o = outcomes[i] = Play(options, matches[i].Map, matches[i].Seed, data, null, stop);
             if (stop.IsCancellationRequested) return;
             string how = o.Clean ? "clean" + ResultOf(o) : "not clean, " + o.Trouble;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"[{Interlocked.Increment(ref finished)}/{matches.Count}] {o.Map}, seed {o.Seed}: {how} ({o.Seconds})"));
+            // Counted and written together, so that the counts come in order.
+            lock (progress)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{++finished}/{matches.Count}] {o.Map}, seed {o.Seed}: {how} ({o.Seconds})"));
         });
         stop.ThrowIfCancellationRequested();
 
