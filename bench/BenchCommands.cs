@@ -10,22 +10,37 @@ namespace Bench;
 
 /// <summary>
 /// The bench's command line: one command per measurement, with typed options and generated
-/// help. Anything else goes to BenchmarkDotNet's switcher as it is. A bad option or value is
-/// refused with the parser's message and exit code 2.
+/// help. Options of none of them, and everything after "--", go to BenchmarkDotNet's switcher as
+/// they are. A first word that is no command, a bad option or a bad value is refused with a
+/// message and exit code 2.
 /// </summary>
 public static class BenchCommands
 {
     public const string PROGRAM_NAME = "bench";
     public const int EXIT_BAD_OPTIONS = 2;
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => Run(args, Console.Error);
+
+    /// <summary>
+    /// A first word that is no command and no option is refused: the switcher would take it for a
+    /// benchmark name it does not know and wait at its interactive selection. After "--" it goes on.
+    /// </summary>
+    public static int Run(string[] args, TextWriter errors)
     {
-        var result = Create().Parse(args, CommandLineStyle.Parsing());
+        var root = Create();
+        if (args.Length > 0 && !args[0].StartsWith('-') && !root.Subcommands.Any(c => c.Name == args[0] || c.Aliases.Contains(args[0])))
+        {
+            errors.WriteLine($"{PROGRAM_NAME}: \"{args[0]}\" is no command. Commands: {string.Join(", ", root.Subcommands.Select(c => c.Name))}. " +
+                "Arguments for BenchmarkDotNet's switcher begin with - (--filter '*') or follow --.");
+            errors.WriteLine($"Try '{PROGRAM_NAME} --help'.");
+            return EXIT_BAD_OPTIONS;
+        }
+        var result = root.Parse(args, CommandLineStyle.Parsing());
         if (result.Action is ParseErrorAction)
         {
             string command = string.Join(' ', Path(result.CommandResult));
-            foreach (var error in result.Errors) Console.Error.WriteLine($"{command}: {error.Message}");
-            Console.Error.WriteLine($"Try '{command} --help'.");
+            foreach (var error in result.Errors) errors.WriteLine($"{command}: {error.Message}");
+            errors.WriteLine($"Try '{command} --help'.");
             return EXIT_BAD_OPTIONS;
         }
         return result.Invoke();
@@ -35,10 +50,10 @@ public static class BenchCommands
     {
         var passOn = new Argument<string[]>("benchmark-arguments") { Arity = ArgumentArity.ZeroOrMore, CaptureRemainingTokens = true, Hidden = true };
         var root = new Command(PROGRAM_NAME,
-            "Benchmarks, kept out of the test run. Arguments that name none of the commands below go to BenchmarkDotNet's switcher " +
-            "as they are: --filter '*' runs the hot-path benchmarks (--filter '*OnlineFrame*': a client frame with remote players; " +
+            "Benchmarks, kept out of the test run. Arguments that begin with - and are none of the options below go to BenchmarkDotNet's " +
+            "switcher as they are: --filter '*' runs the hot-path benchmarks (--filter '*OnlineFrame*': a client frame with remote players; " +
             "--filter '*CrowdedCast*' --inProcess: casts among 150 soldiers' hitboxes); after -- even --help goes to the switcher, " +
-            "which lists its own options.")
+            "which lists its own options. A first word that is no command is refused (exit code 2).")
         {
             passOn, CommandLineStyle.Help(),
             MatchCommand(), SweepCommand(), AllocationsCommand(), FrameworkCommand(), TitleIdleCommand(), FuzzCommand(), LinkEchoCommand(), RpcRoundTripCommand(), PathsCommand(),
@@ -103,20 +118,20 @@ public static class BenchCommands
             Description = "levels to play, separated by commas (default: every level)",
             CustomParser = result => Split(result, "--maps", text => Level(result, "--maps", text)),
         };
-        var firstSeed = Whole("--first-seed", "N", "seed of the first match on each level", 1, int.MinValue);
-        var seeds = Whole("--seeds", "N", "matches on each level, with the seeds from the first one up", 20);
+        var firstSeed = Whole("--first-seed", "N", "seed of the first match on each level", SkirmishSettings.DEFAULT_SEED, int.MinValue);
+        var seeds = Whole("--seeds", "N", "matches on each level, with the seeds from the first one up", Match.SweepOptions.DEFAULT_SEEDS);
         var bots = new Option<int>("--bots")
         {
             HelpName = "N",
             Description = $"bots of both teams together, {SkirmishOptions.MIN_BOTS} to {SkirmishOptions.MAX_BOTS}",
-            DefaultValueFactory = _ => 40,
+            DefaultValueFactory = _ => Match.SweepOptions.DEFAULT_BOTS,
             CustomParser = result => BotCount(result, "--bots", result.Tokens[0].Value),
         };
         var parallel = new Option<int>("--parallel")
         {
             HelpName = "N",
             Description = "matches played at once, each in its own process, 1 to 256 (default: half the cores)",
-            DefaultValueFactory = _ => Match.SweepCommand.DefaultParallel,
+            DefaultValueFactory = _ => Match.SweepOptions.DefaultParallel,
             CustomParser = result => WorkerCount(result, "--parallel", result.Tokens[0].Value),
         };
         var workers = new Option<int>("--workers")
@@ -126,12 +141,20 @@ public static class BenchCommands
             DefaultValueFactory = _ => 1,
             CustomParser = result => WorkerCount(result, "--workers", result.Tokens[0].Value),
         };
+        var timeLimit = OptionValue.Of("--time-limit", "S",
+            $"wall seconds a match may take before it is killed and listed as timed out, 1 to {Match.SweepOptions.MAX_TIME_LIMIT_SECONDS} " +
+            $"(the default is its cap of {SkirmishSettings.DEFAULT_MAX_SECONDS:0} game seconds played at {Match.SweepOptions.SLOWEST_SPEED} times real time; " +
+            "headless matches run tens of times faster)",
+            (string text, out int value) => OptionValue.TryInt(text, out value) && value >= 1 && value <= Match.SweepOptions.MAX_TIME_LIMIT_SECONDS,
+            text => $"--time-limit: \"{text}\" is not a whole number of seconds from 1 to {Match.SweepOptions.MAX_TIME_LIMIT_SECONDS}.");
+        timeLimit.DefaultValueFactory = _ => Match.SweepOptions.DefaultTimeLimitSeconds;
         var command = new Command(Match.SweepCommand.COMMAND,
-            "Seeded default skirmishes on many levels, each in a child process of the skirmish program: lists every match that does not end " +
-            "cleanly (level, seed, exit code, first error line) and exits 1 if there is one. Each level's navigation is baked once first, " +
-            "into a scratch data folder the matches share.")
+            "Seeded default skirmishes on many levels, each in a child process of the skirmish program: a line as each match ends, then " +
+            "every match that does not end cleanly (level, seed, exit code and first error line, or timed out), and exit code 1 if there is one. " +
+            "Each level's navigation is baked once first, into a scratch data folder the matches share. SIGINT or SIGTERM ends the " +
+            "matches still running, removes the folder and exits with 130 or 143.")
         {
-            maps, firstSeed, seeds, bots, parallel, workers,
+            maps, firstSeed, seeds, bots, parallel, workers, timeLimit,
         };
         command.SetAction(result =>
         {
@@ -141,8 +164,16 @@ public static class BenchCommands
                 Console.Error.WriteLine($"bench sweep: --seeds: {count} seeds from {first} go past the largest seed, {int.MaxValue}.");
                 return EXIT_BAD_OPTIONS;
             }
-            return Match.SweepCommand.Run(result.GetValue(maps) ?? BuiltInLevels.All.Select(l => l.Name).ToList(), first, count,
-                result.GetValue(bots), result.GetValue(parallel), result.GetValue(workers));
+            return Match.SweepCommand.Run(new Match.SweepOptions
+            {
+                Maps = result.GetValue(maps) ?? BuiltInLevels.All.Select(l => l.Name).ToList(),
+                FirstSeed = first,
+                Seeds = count,
+                Bots = result.GetValue(bots),
+                Parallel = result.GetValue(parallel),
+                Workers = result.GetValue(workers),
+                TimeLimit = TimeSpan.FromSeconds(result.GetValue(timeLimit)),
+            });
         });
         return command;
     }

@@ -1,17 +1,20 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Bench.Match;
 
 /// <summary>
 /// Seeded default skirmishes, many levels and seeds, each in a child process of the skirmish
-/// program, several at once: a match that does not end cleanly (exit code 0, nothing on the
-/// error stream) is listed with its level, seed, exit code and first error line.
-/// Usage: sweep [--maps "A,B"] [--first-seed N] [--seeds N] [--bots N] [--parallel N] [--workers N]
+/// program, several at once: a line as each match ends, then every match that did not end cleanly
+/// (exit code 0, nothing on the error stream, within the time limit) with its level, seed, exit
+/// code and first error line, or its time limit.
+/// Usage: sweep [--maps "A,B"] [--first-seed N] [--seeds N] [--bots N] [--parallel N] [--workers N] [--time-limit S]
 /// The children share one scratch data folder, made for the sweep and removed after it: each
 /// level's navigation is baked there once, by one short run per level, before any match starts,
-/// so no two children ever bake the same level file at once.
+/// so no two children ever bake the same level file at once; it is their temporary folder too.
+/// SIGINT or SIGTERM kills the running children, removes the folder and ends the sweep with 130 or 143.
 /// </summary>
 public static class SweepCommand
 {
@@ -20,51 +23,103 @@ public static class SweepCommand
     /// <summary>Game seconds of the run that bakes a level's navigation.</summary>
     public const string BAKE_SECONDS = "1";
 
-    /// <summary>Half the cores: the other half stays free for the rest of the machine.</summary>
-    public static int DefaultParallel => Math.Max(1, Environment.ProcessorCount / 2);
+    /// <summary>The children's temporary folder, in the scratch folder.</summary>
+    private const string TEMPORARY_FOLDER = "tmp";
 
-    /// <summary>The program's line above the errors it logged, one a line.</summary>
-    private const string ERROR_HEADER = "The game logged ";
-
-    /// <summary>How one child ended; clean is exit code 0 with nothing on the error stream.</summary>
-    public sealed record Outcome(string Map, int Seed, int ExitCode, bool Clean, string FirstError);
-
-    public static int Run(IReadOnlyList<string> maps, int firstSeed, int seeds, int bots, int parallel, int workers)
+    /// <summary>How one child ended; clean is exit code 0 with nothing on the error stream, within the time limit.</summary>
+    public sealed record Outcome(string Map, int Seed, ChildRun Run, TimeSpan Limit)
     {
+        public bool Clean => Run.End == ChildEnd.Exited && Run.ExitCode == 0 && Run.Errors.Length == 0;
+
+        /// <summary>What was wrong with a match that did not end cleanly.</summary>
+        public string Trouble => Run.End == ChildEnd.TimedOut
+            ? string.Create(CultureInfo.InvariantCulture, $"timed out after {Limit.TotalSeconds:0.###} s")
+            : string.Create(CultureInfo.InvariantCulture, $"exit code {Run.ExitCode}: {FirstError(Run.Errors)}");
+
+        public string Seconds => string.Create(CultureInfo.InvariantCulture, $"{Run.Wall.TotalSeconds:0.0} s");
+    }
+
+    public static int Run(SweepOptions options)
+    {
+        using var stop = new CancellationTokenSource();
+        PosixSignal? stoppedBy = null;
+        PosixSignalRegistration? OnSignal(PosixSignal signal)
+        {
+            try
+            {
+                return PosixSignalRegistration.Create(signal, context =>
+                {
+                    // The sweep ends itself once its children are killed: its scratch folder goes with it.
+                    context.Cancel = true;
+                    stoppedBy ??= context.Signal;
+                    stop.Cancel();
+                });
+            }
+            catch (PlatformNotSupportedException)
+            {
+                return null;
+            }
+        }
+        using var interrupt = OnSignal(PosixSignal.SIGINT);
+        using var terminate = OnSignal(PosixSignal.SIGTERM);
+
         var data = Directory.CreateTempSubdirectory("battle-sweep-");
         try
         {
-            return Sweep(maps, firstSeed, seeds, bots, parallel, workers, data.FullName);
+            data.CreateSubdirectory(TEMPORARY_FOLDER);
+            return Sweep(options, data.FullName, stop.Token);
+        }
+        catch (OperationCanceledException) when (stop.IsCancellationRequested)
+        {
+            Console.Error.WriteLine($"{COMMAND}: stopped by {stoppedBy}; the matches still running were ended");
+            return stoppedBy == PosixSignal.SIGINT ? Skirmish.Program.EXIT_SIGINT : Skirmish.Program.EXIT_SIGTERM;
         }
         finally
         {
             try { data.Delete(recursive: true); }
-            catch (IOException e) { Console.Error.WriteLine($"sweep: could not remove {data.FullName}: {e.Message}"); }
+            catch (IOException e) { Console.Error.WriteLine($"{COMMAND}: could not remove {data.FullName}: {e.Message}"); }
         }
     }
 
-    private static int Sweep(IReadOnlyList<string> maps, int firstSeed, int seeds, int bots, int parallel, int workers, string data)
+    private static int Sweep(SweepOptions options, string data, CancellationToken stop)
     {
-        int lastSeed = firstSeed + seeds - 1;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Sweep: {maps.Count} level(s), seeds {firstSeed} to {lastSeed}, {bots} bots, {parallel} process(es) at once, {workers} worker(s) each"));
+            $"Sweep: {options.Maps.Count} level(s), seeds {options.FirstSeed} to {options.LastSeed}, {options.Bots} bots, " +
+            $"{options.Parallel} process(es) at once, {options.Workers} worker(s) each, {options.TimeLimit.TotalSeconds:0.###} s at most per match"));
         var clock = Stopwatch.StartNew();
-        var options = new ParallelOptions { MaxDegreeOfParallelism = parallel };
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = options.Parallel, CancellationToken = stop };
 
         // One bake per level, each to its own file: levels bake side by side, none twice.
-        var bakes = new Outcome[maps.Count];
-        Parallel.ForEach(OneAtATime(maps.Count), options, i => bakes[i] = Play(maps[i], firstSeed, bots, workers, data, BAKE_SECONDS));
+        var bakes = new Outcome[options.Maps.Count];
+        Parallel.ForEach(OneAtATime(bakes.Length), parallel, i =>
+        {
+            var bake = bakes[i] = Play(options, options.Maps[i], options.FirstSeed, data, BAKE_SECONDS, stop);
+            if (!stop.IsCancellationRequested)
+                Console.WriteLine(bake.Clean ? $"{bake.Map}: navigation baked ({bake.Seconds})" : $"{bake.Map}: the bake run failed, {bake.Trouble} ({bake.Seconds})");
+        });
+        stop.ThrowIfCancellationRequested();
         var unbaked = bakes.Where(b => !b.Clean).ToList();
-        foreach (var b in unbaked) Console.WriteLine($"{b.Map}: the bake run ended with exit code {b.ExitCode}: {b.FirstError}");
-        var baked = maps.Where(m => !unbaked.Any(b => b.Map == m)).ToList();
+        var baked = options.Maps.Where(m => !unbaked.Any(b => b.Map == m)).ToList();
 
-        var matches = baked.SelectMany(m => Enumerable.Range(firstSeed, seeds).Select(s => (Map: m, Seed: s))).ToList();
+        var matches = baked.SelectMany(m => Enumerable.Range(options.FirstSeed, options.Seeds).Select(s => (Map: m, Seed: s))).ToList();
         var outcomes = new Outcome[matches.Count];
-        Parallel.ForEach(OneAtATime(matches.Count), options, i => outcomes[i] = Play(matches[i].Map, matches[i].Seed, bots, workers, data, null));
+        int finished = 0;
+        var progress = new Lock();
+        Parallel.ForEach(OneAtATime(matches.Count), parallel, i =>
+        {
+            var o = outcomes[i] = Play(options, matches[i].Map, matches[i].Seed, data, null, stop);
+            if (stop.IsCancellationRequested) return;
+            string how = o.Clean ? "clean" + ResultOf(o) : "not clean, " + o.Trouble;
+            // Counted and written together, so that the counts come in order.
+            lock (progress)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{++finished}/{matches.Count}] {o.Map}, seed {o.Seed}: {how} ({o.Seconds})"));
+        });
+        stop.ThrowIfCancellationRequested();
 
         var unclean = outcomes.Where(o => !o.Clean).ToList();
-        foreach (var o in unclean)
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{o.Map}, seed {o.Seed}: exit code {o.ExitCode}: {o.FirstError}"));
+        if (unbaked.Count + unclean.Count > 0) Console.WriteLine("Not clean:");
+        foreach (var b in unbaked) Console.WriteLine($"{b.Map}: the bake run: {b.Trouble}");
+        foreach (var o in unclean) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{o.Map}, seed {o.Seed}: {o.Trouble}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{outcomes.Length} matches: {outcomes.Length - unclean.Count} clean, {unclean.Count} not clean ({clock.Elapsed.TotalMinutes:0.0} min)"));
         if (unbaked.Count > 0) Console.WriteLine($"{unbaked.Count} level(s) not played: their bake failed.");
@@ -79,17 +134,12 @@ public static class SweepCommand
         Partitioner.Create(Enumerable.Range(0, count), EnumerablePartitionerOptions.NoBuffering);
 
     /// <summary>One default skirmish in a child process; null seconds plays it to its end.</summary>
-    private static Outcome Play(string map, int seed, int bots, int workers, string data, string? maxSeconds)
+    private static Outcome Play(SweepOptions options, string map, int seed, string data, string? maxSeconds, CancellationToken stop)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var start = new ProcessStartInfo("dotnet");
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Skirmish.dll"));
-        foreach (string a in new[] { "--map", map, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--bots", bots.ToString(CultureInfo.InvariantCulture),
-                     "--workers", workers.ToString(CultureInfo.InvariantCulture), "--quiet" })
+        foreach (string a in new[] { "--map", map, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--bots", options.Bots.ToString(CultureInfo.InvariantCulture),
+                     "--workers", options.Workers.ToString(CultureInfo.InvariantCulture), "--quiet" })
             start.ArgumentList.Add(a);
         if (maxSeconds != null)
         {
@@ -99,24 +149,31 @@ public static class SweepCommand
         // The program keeps its level cache in the user's local data folder.
         start.Environment["XDG_DATA_HOME"] = data;
         start.Environment["LOCALAPPDATA"] = data;
-
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("the skirmish did not start");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        process.WaitForExit();
-        string text = output.Result, error = errors.Result;
-        bool clean = process.ExitCode == 0 && error.Length == 0;
-        return new Outcome(map, seed, process.ExitCode, clean, clean ? "" : FirstError(text, error));
+        // A killed child cannot remove its temporary folder: it is left in the scratch folder, which goes.
+        string temporary = Path.Combine(data, TEMPORARY_FOLDER);
+        foreach (string name in new[] { "TMPDIR", "TMP", "TEMP" }) start.Environment[name] = temporary;
+        return new Outcome(map, seed, ChildRun.Run(start, options.TimeLimit, stop), options.TimeLimit);
     }
 
-    /// <summary>The first line under the program's error summary, else the first on its error stream, else its last line.</summary>
-    public static string FirstError(string output, string errors)
+    /// <summary>", " and who won, from the program's result line ("who won | level, seed N, time | ..."); nothing without one.</summary>
+    private static string ResultOf(Outcome o)
     {
-        var lines = output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
-        int header = Array.FindIndex(lines, l => l.StartsWith(ERROR_HEADER, StringComparison.Ordinal));
-        if (header >= 0 && header + 1 < lines.Length) return lines[header + 1];
-        var stderr = errors.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
-        if (stderr.Length > 0) return stderr[0];
-        return lines.Length > 0 ? lines[^1] : "(no output)";
+        string tag = string.Create(CultureInfo.InvariantCulture, $" | {o.Map}, seed {o.Seed}, ");
+        string? line = o.Run.Output.Split('\n').FirstOrDefault(l => l.Contains(tag, StringComparison.Ordinal));
+        return line == null ? "" : ", " + line[..line.IndexOf(" | ", StringComparison.Ordinal)];
+    }
+
+    /// <summary>
+    /// The line that says what went wrong, from a child's standard error: the first error the game
+    /// logged, else the first message of the program itself (a failed run, a signal), else the first
+    /// line there is (the runtime's own, as an unhandled exception).
+    /// </summary>
+    public static string FirstError(string errors)
+    {
+        var lines = errors.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        if (lines.Length == 0) return "(nothing on the standard error)";
+        return lines.FirstOrDefault(l => l.StartsWith(Skirmish.RunLog.ERROR_PREFIX, StringComparison.Ordinal))
+            ?? lines.FirstOrDefault(l => l.StartsWith(Skirmish.Program.PROGRAM_NAME + ": ", StringComparison.Ordinal))
+            ?? lines[0];
     }
 }
