@@ -44,7 +44,8 @@ public sealed class SendThreadTests
         link = new ScriptedLink(() =>
         {
             preparing.Set();
-            LinkFixture.Until(() => link!.HasTerminal);
+            // Until Terminal has run to its end: the link is no longer running.
+            LinkFixture.Until(() => link!.HasTerminal && !link.IsConnected);
             throw new InvalidOperationException("the socket broke");
         }, _ => true);
         Assert.True(link.Startup("127.0.0.1", 1));

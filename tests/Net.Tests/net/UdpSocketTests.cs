@@ -102,6 +102,19 @@ public sealed class UdpSocketTests
     /// A datagram whose send Terminal cuts short (the socket is closed under it) is a failed send,
     /// and is logged as one, as on the reliable link.
     /// </summary>
+    private static bool IsClosed(System.Net.Sockets.Socket socket)
+    {
+        try
+        {
+            _ = socket.Available;
+            return false;
+        }
+        catch (ObjectDisposedException)
+        {
+            return true;
+        }
+    }
+
     [Fact]
     public void ASendCutShortByTerminalIsLoggedAsAFailedSend()
     {
@@ -114,8 +127,8 @@ public sealed class UdpSocketTests
             Sender = (socket, datagram, length) =>
             {
                 sending.Set();
-                // Held inside the send until the link is terminated, which closes the socket.
-                LinkFixture.Until(() => link!.HasTerminal);
+                // Held inside the send until Terminal has closed the socket.
+                LinkFixture.Until(() => link!.HasTerminal && IsClosed(socket));
                 return socket.Send(datagram, 0, length, System.Net.Sockets.SocketFlags.None);
             },
         });
