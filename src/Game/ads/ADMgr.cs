@@ -7,8 +7,8 @@ namespace Game.Ads;
 /// The ad hub: it configures one adapter per entry of the game-data document's ad part, keeps the
 /// registry of adapters by type code, offers load, cache-test, show and close by code or by ad
 /// style, and carries the seven ad events through which adapters report what the networks did.
-/// The registry and the list of registered codes live for the process; the hub's object survives
-/// scene loads, and the events belong to it.
+/// The registry lives for the process; the hub's object survives scene loads, and the events and
+/// the list of registered codes belong to it.
 /// </summary>
 public sealed class ADMgr : SingletonComponent<ADMgr>
 {
@@ -19,16 +19,12 @@ public sealed class ADMgr : SingletonComponent<ADMgr>
     private static bool mHasInitSDK;
     private static long id_gen = 1;
 
-    /// <summary>
-    /// The type codes in the order their adapters were registered; a code may repeat. Class-wide,
-    /// like the registry it indexes, so a hub made anew still shows ads by style.
-    /// </summary>
-    public static List<int> mAllADType { get; private set; } = new();
+    /// <summary>The type codes in the order this hub registered their adapters; a code may repeat.</summary>
+    public List<int> mAllADType { get; } = new();
 
     static ADMgr() => Host.ProcessReset += () =>
     {
         mAdMgrDic = new Dictionary<EADSDKType, ADMgrInfo>();
-        mAllADType = new List<int>();
         mHasInitSDK = false;
         id_gen = 1;
     };
@@ -204,14 +200,14 @@ public sealed class ADMgr : SingletonComponent<ADMgr>
     }
 
     /// <summary>Loads the code's ad, or with -1 one of every registered code; nothing before initialisation.</summary>
-    public static void ADLoad(int sdkType)
+    public void ADLoad(int sdkType)
     {
         if (!mHasInitSDK) return;
         if (sdkType == -1) LoadADMultiply();
         else LoadADBySDKType(sdkType);
     }
 
-    public static void LoadADMultiply()
+    public void LoadADMultiply()
     {
         foreach (int code in mAllADType.ToArray())
         {
@@ -274,9 +270,9 @@ public sealed class ADMgr : SingletonComponent<ADMgr>
     public static bool HasCachedByType(int sdkType) => HasCahced(sdkType, EADStyle.None);
 
     /// <summary>Whether any registered network has an ad of the style ready; false before initialisation.</summary>
-    public static bool HasCached(int adStyle) => mHasInitSDK && HasCachedByStyle((EADStyle)adStyle);
+    public bool HasCached(int adStyle) => mHasInitSDK && HasCachedByStyle((EADStyle)adStyle);
 
-    public static bool HasCachedByStyle(EADStyle style)
+    public bool HasCachedByStyle(EADStyle style)
     {
         foreach (int code in mAllADType)
         {
@@ -295,7 +291,7 @@ public sealed class ADMgr : SingletonComponent<ADMgr>
     /// Shows the first cached ad of a style, trying every registered network in turn and starting
     /// a load on each that has none; the listener tries once more a little over a second later.
     /// </summary>
-    public static void ADShowBase(EADStyle style)
+    public void ADShowBase(EADStyle style)
     {
         if (!mHasInitSDK) return;
         void Pass(bool _)

@@ -48,38 +48,35 @@ public partial class Actor
 
     private bool TakeDamage(in ActorHit hit)
     {
-        var (healthDamage, balanceDamage, piercing, point, direction, impactForce, firer, mask) = hit;
-        bool withKillInfo = hit.WithKillInfo, isHead = hit.IsHead, victimReports = hit.VictimReports;
-        var kT = hit.KillKind;
         if (HasControl && !aiControlled && SuperKey.IsTakeDamage) return false;
-        if (!float.IsFinite(healthDamage) || !float.IsFinite(balanceDamage))
+        if (!float.IsFinite(hit.HealthDamage) || !float.IsFinite(hit.BalanceDamage))
         {
-            Log.Warning($"Actor {id}: ignored a hit with damage {healthDamage} and balance damage {balanceDamage}.");
+            Log.Warning($"Actor {id}: ignored a hit with damage {hit.HealthDamage} and balance damage {hit.BalanceDamage}.");
             return false;
         }
         bool enclosed = IsEnclosed();
-        if ((enclosed && !piercing) || dead) return false;
-        if (!firer.Exists()) firer = null;
+        if ((enclosed && !hit.Piercing) || dead) return false;
+        var firer = hit.Firer.Exists() ? hit.Firer : null;
 
-        int drops = BloodDropsFor(healthDamage);
+        int drops = BloodDropsFor(hit.HealthDamage);
 
         if (!BattleServer.isnetwork)
         {
-            controller?.ReceivedDamage(healthDamage, balanceDamage, point, direction, impactForce);
-            health -= healthDamage;
-            if (withKillInfo && healthDamage > 0f && firer != null && !firer.aiControlled) ShowDamageNumber(healthDamage);
-            if (!enclosed) LowerBalance(balanceDamage);
-            ShedBloodDrops(drops, point, impactForce);
+            controller?.ReceivedDamage(hit.HealthDamage, hit.BalanceDamage, hit.Point, hit.Direction, hit.ImpactForce);
+            health -= hit.HealthDamage;
+            if (hit.WithKillInfo && hit.HealthDamage > 0f && firer != null && !firer.aiControlled) ShowDamageNumber(hit.HealthDamage);
+            if (!enclosed) LowerBalance(hit.BalanceDamage);
+            ShedBloodDrops(drops, hit.Point, hit.ImpactForce);
 
             if (health <= 0f)
             {
-                Die(impactForce);
+                Die(hit.ImpactForce);
                 killer = firer;
-                if (firer != null) ShowKillTexts(firer, isHead, kT);
+                if (firer != null) ShowKillTexts(firer, hit.IsHead, hit.KillKind);
             }
             else
             {
-                React(impactForce, !withKillInfo && HasControl && !aiControlled);
+                React(hit.ImpactForce, !hit.WithKillInfo && HasControl && !aiControlled);
             }
 
             if (!aiControlled)
@@ -94,14 +91,14 @@ public partial class Actor
             return true;
         }
 
-        if ((firer != null && firer.HasControl) || victimReports)
+        if ((firer != null && firer.HasControl) || hit.VictimReports)
         {
-            ReportHit(healthDamage, balanceDamage, point, direction, impactForce, mask, DAMAGE_TYPE_HIT, enclosed, drops);
+            ReportHit(hit, DAMAGE_TYPE_HIT, enclosed, drops);
             return true;
         }
 
         // Online the server decides what a hit by someone else did; only the blood shows here.
-        ShedBloodDrops(drops, point, impactForce);
+        ShedBloodDrops(drops, hit.Point, hit.ImpactForce);
         return true;
     }
 
@@ -113,21 +110,20 @@ public partial class Actor
         bool enclosed = IsEnclosed();
         if ((enclosed && !piercing) || dead) return false;
         if (!BattleServer.isnetwork || !firer.Exists() || !firer.HasControl) return true;
-        ReportHit(healthDamage, balanceDamage, point, direction, impactForce, mask, DAMAGE_TYPE_MELEE, enclosed,
-            BloodDropsFor(healthDamage));
+        ReportHit(new ActorHit(healthDamage, balanceDamage, piercing, point, direction, impactForce, firer, mask),
+            DAMAGE_TYPE_MELEE, enclosed, BloodDropsFor(healthDamage));
         return true;
     }
 
     /// <summary>The firing machine reports the hit to the battle server; health waits for its answer.</summary>
-    private void ReportHit(float healthDamage, float balanceDamage, Vector3 point, Vector3 direction, Vector3 impactForce,
-        int mask, int damageType, bool enclosed, int drops)
+    private void ReportHit(in ActorHit hit, int damageType, bool enclosed, int drops)
     {
-        controller?.ReceivedDamage(healthDamage, balanceDamage, point, direction, impactForce);
+        controller?.ReceivedDamage(hit.HealthDamage, hit.BalanceDamage, hit.Point, hit.Direction, hit.ImpactForce);
         float h = health;
-        if (!enclosed) LowerBalance(balanceDamage);
-        ShedBloodDrops(drops, point, impactForce);
-        controller?.sync?.SendTakeDamage(healthDamage, direction, mask, damageType);
-        if (h - healthDamage > 0f) React(impactForce, false);
+        if (!enclosed) LowerBalance(hit.BalanceDamage);
+        ShedBloodDrops(drops, hit.Point, hit.ImpactForce);
+        controller?.sync?.SendTakeDamage(hit.HealthDamage, hit.Direction, hit.Mask, damageType);
+        if (h - hit.HealthDamage > 0f) React(hit.ImpactForce, false);
     }
 
     /// <summary>What a hit that did not kill does: push a ragdoll, nothing off balance, else flinch.</summary>

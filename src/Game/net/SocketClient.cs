@@ -179,6 +179,68 @@ public class SocketClient : IDisposable
     /// <summary>The next message for the send thread, or none once the link was stopped.</summary>
     protected MsgStream? TakeNextToSend() => threadRunning ? sendQueue.Dequeue() : null;
 
+    /// <summary>The error line of a failed send, on either link.</summary>
+    public const string FAILED_SEND = "TcpSocket error send buffer overfollow 0x1  ";
+
+    /// <summary>
+    /// The send thread of a link. After <paramref name="prepare"/> it looks at the queue every
+    /// millisecond and sends all that waits through <paramref name="send"/>, pausing
+    /// <paramref name="pauseAfterEachMs"/> after each message. A send that reports false or throws
+    /// failed: it is logged (<see cref="FAILED_SEND"/>), also when <see cref="Terminal"/> cut it
+    /// short, and the link is marked down. Any other error is logged with
+    /// <paramref name="logName"/> and ends the thread. On leaving, the link is down, what is still
+    /// queued is disposed and <paramref name="closeLine"/> is logged.
+    /// </summary>
+    protected void RunSendThread(string logName, string closeLine, System.Action? prepare, Func<MsgStream, bool> send,
+        int pauseAfterEachMs = 0)
+    {
+        MsgStream? inHand = null;
+        try
+        {
+            prepare?.Invoke();
+            while (threadRunning && isConnected)
+            {
+                Thread.Sleep(1);
+                while (isConnected && threadRunning && TakeNextToSend() is { } msg)
+                {
+                    inHand = msg;
+                    bool sent;
+                    try
+                    {
+                        sent = send(msg);
+                    }
+                    catch (Exception)
+                    {
+                        sent = false;
+                    }
+                    inHand = null;
+                    msg.Dispose();
+                    if (!sent)
+                    {
+                        Log.Error(FAILED_SEND);
+                        // Only marked down: the session sees it and terminates the link, which closes the socket.
+                        isConnected = false;
+                        break;
+                    }
+                    if (pauseAfterEachMs > 0) Thread.Sleep(pauseAfterEachMs);
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            // Logged whether or not the link was still running: nothing else would tell of it.
+            Log.Error(logName + ":" + e.Message);
+            isConnected = false;
+            inHand?.Dispose();
+        }
+        finally
+        {
+            isConnected = false;
+            DisposeQueuedToSend();
+            Log.Info(closeLine);
+        }
+    }
+
     /// <summary>
     /// Scrambles the message's body into <paramref name="frame"/> behind its 4-byte little-endian
     /// length; the frame's whole length, or -1 for a body that is missing or not under the limit.

@@ -144,7 +144,11 @@ public sealed class TcpSocket : SocketClient
         CloseInner();
     }
 
-    private void InitThread() => threads.Start("tcp", SendLoop, ReceiveLoop);
+    private void InitThread()
+    {
+        var socket = _inner_socket!;
+        threads.Start("tcp", () => SendLoop(socket), ReceiveLoop);
+    }
 
     private void CloseInner()
     {
@@ -158,58 +162,18 @@ public sealed class TcpSocket : SocketClient
         try { socket.Close(); } catch (Exception) { /* as above */ }
     }
 
-    private void SendLoop()
+    private void SendLoop(Socket socket) =>
+        RunSendThread("TcpSocket", "[NetWork]:Socket Send Thread Close", () => KeepNoDelay(socket), msg => SendFrame(socket, msg));
+
+    private static void KeepNoDelay(Socket socket)
     {
-        var socket = _inner_socket;
         try
         {
-            if (socket == null)
-            {
-                return;
-            }
             socket.NoDelay = true;
-            while (ThreadRunning && IsConnected)
-            {
-                // Polls the queue every millisecond, then sends all that waits.
-                Thread.Sleep(1);
-                while (IsConnected && ThreadRunning && TakeNextToSend() is { } msg)
-                {
-                    bool sent;
-                    try
-                    {
-                        sent = SendFrame(socket, msg);
-                    }
-                    catch (Exception)
-                    {
-                        sent = false;
-                    }
-                    finally
-                    {
-                        msg.Dispose();
-                    }
-                    if (!sent)
-                    {
-                        // Logged for every failed send, one cut short by Terminal closing the socket too.
-                        Log.Error("TcpSocket error send buffer overfollow 0x1  ");
-                        // Only marked down: the session sees it and terminates the link, which closes the socket.
-                        MarkConnected(false);
-                        break;
-                    }
-                }
-            }
         }
-        catch (Exception e)
+        catch (ObjectDisposedException)
         {
-            if (ThreadRunning)
-            {
-                Log.Error("TcpSocket:" + e.Message);
-            }
-        }
-        finally
-        {
-            MarkConnected(false);
-            DisposeQueuedToSend();
-            Log.Info("[NetWork]:Socket Send Thread Close");
+            // Terminal closed the socket before this thread began: the loop ends at once.
         }
     }
 

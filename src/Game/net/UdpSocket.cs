@@ -43,6 +43,10 @@ public sealed class UdpSocket : SocketClient
     /// <summary>Whether both threads have ended (or never started).</summary>
     public bool ThreadsEnded => threads.Ended;
 
+    /// <summary>Sends one datagram and answers the bytes sent; the socket's own send unless a test stands in for it.</summary>
+    public Func<Socket, byte[], int, int> Sender { get; init; } = static (socket, datagram, length) =>
+        socket.Send(datagram, 0, length, SocketFlags.None);
+
     /// <summary>Whether a UDP port offered by the server is one a socket can use.</summary>
     public static bool IsValidPort(int port) => port >= 1 && port <= IPEndPoint.MaxPort;
 
@@ -116,7 +120,11 @@ public sealed class UdpSocket : SocketClient
         CloseInner();
     }
 
-    private void InitThread() => threads.Start("udp", SendLoop, ReceiveLoop);
+    private void InitThread()
+    {
+        var socket = _inner_socket!;
+        threads.Start("udp", () => SendLoop(socket), ReceiveLoop);
+    }
 
     private void CloseInner()
     {
@@ -128,66 +136,9 @@ public sealed class UdpSocket : SocketClient
     private static bool IsTransient(SocketError error) =>
         error is SocketError.ConnectionRefused or SocketError.ConnectionReset;
 
-    private void SendLoop()
-    {
-        var socket = _inner_socket;
-        try
-        {
-            if (socket == null)
-            {
-                return;
-            }
-            while (ThreadRunning && IsConnected)
-            {
-                // Polls the queue every millisecond, then sends all that waits.
-                Thread.Sleep(1);
-                while (IsConnected && ThreadRunning && TakeNextToSend() is { } msg)
-                {
-                    bool sent;
-                    try
-                    {
-                        sent = SendDatagram(socket, msg);
-                    }
-                    catch (SocketException e) when (IsTransient(e.SocketErrorCode))
-                    {
-                        // The port answered "unreachable" to an earlier datagram; this one is lost, the link stays.
-                        Interlocked.Increment(ref transientErrors);
-                        sent = true;
-                    }
-                    catch (Exception)
-                    {
-                        sent = false;
-                    }
-                    finally
-                    {
-                        msg.Dispose();
-                    }
-                    if (!sent)
-                    {
-                        // Logged for every failed send, one cut short by Terminal closing the socket too.
-                        Log.Error("TcpSocket error send buffer overfollow 0x1  ");
-                        MarkConnected(false);
-                        break;
-                    }
-                    // Datagrams leave at most about one per millisecond.
-                    Thread.Sleep(1);
-                }
-            }
-        }
-        catch (Exception e)
-        {
-            if (ThreadRunning)
-            {
-                Log.Error("UdpSocket:" + e.Message);
-            }
-        }
-        finally
-        {
-            MarkConnected(false);
-            DisposeQueuedToSend();
-            Log.Info("[NetWork]:UdpSocket Send Thread Close");
-        }
-    }
+    // Datagrams leave at most about one per millisecond.
+    private void SendLoop(Socket socket) =>
+        RunSendThread("UdpSocket", "[NetWork]:UdpSocket Send Thread Close", null, msg => SendDatagram(socket, msg), pauseAfterEachMs: 1);
 
     private bool SendDatagram(Socket socket, MsgStream msg)
     {
@@ -196,7 +147,16 @@ public sealed class UdpSocket : SocketClient
         {
             return false;
         }
-        return socket.Send(_buffer_send, 0, total, SocketFlags.None) == total;
+        try
+        {
+            return Sender(socket, _buffer_send, total) == total;
+        }
+        catch (SocketException e) when (IsTransient(e.SocketErrorCode))
+        {
+            // The port answered "unreachable" to an earlier datagram; this one is lost, the link stays.
+            Interlocked.Increment(ref transientErrors);
+            return true;
+        }
     }
 
     private void ReceiveLoop()

@@ -14,7 +14,7 @@ public sealed class ADMgrByCodeTests
         rig.Hub.InitSDKByType(code);
 
         Assert.Equal(className, rig.Adapter((EADSDKType)code).GetType().Name);
-        Assert.Empty(ADMgr.mAllADType);
+        Assert.Empty(rig.Hub.mAllADType);
         Assert.EndsWith(bridge, Assert.Single(AndroidBridge.Calls, c => c.Method is "bind" or "Init").ClassName, StringComparison.Ordinal);
     }
 
@@ -42,7 +42,7 @@ public sealed class ADMgrByCodeTests
         using var rig = new AdRig();
 
         Assert.Equal(taken, rig.Hub.ParseConfig(config));
-        Assert.Equal(codes, ADMgr.mAllADType);
+        Assert.Equal(codes, rig.Hub.mAllADType);
     }
 
     [Fact]
@@ -52,10 +52,10 @@ public sealed class ADMgrByCodeTests
         rig.Hub.InitSDKByType(701);
         rig.Fakes["GDT"].SetCached("hasCachedFinished", true);
 
-        ADMgr.ADLoad(701);
-        ADMgr.ADShowBase(EADStyle.RewardVideo);
+        rig.Hub.ADLoad(701);
+        rig.Hub.ADShowBase(EADStyle.RewardVideo);
 
-        Assert.False(ADMgr.HasCached((int)EADStyle.RewardVideo));
+        Assert.False(rig.Hub.HasCached((int)EADStyle.RewardVideo));
         Assert.True(ADMgr.HasCachedByType(701));
         Assert.Empty(rig.Fakes["GDT"].CallsTo("loadRewardAd"));
         Assert.Empty(rig.Fakes["GDT"].CallsTo("showRewardAd"));

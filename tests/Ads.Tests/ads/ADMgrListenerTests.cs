@@ -37,7 +37,7 @@ public sealed class ADMgrListenerTests
         rig.Fakes["GDT"].FailLoadsWith = "no fill";
         rig.Fakes["CSJ"].FailLoadsWith = "no fill";
 
-        ADMgr.ADShowBase(EADStyle.RewardVideo);
+        rig.Hub.ADShowBase(EADStyle.RewardVideo);
         Assert.Equal(1, rig.Fakes["GDT"].CountOf("loadRewardAd"));
         rig.StepSeconds(0.9f);
         Assert.Equal(1, rig.Fakes["GDT"].CountOf("loadRewardAd"));
@@ -60,7 +60,7 @@ public sealed class ADMgrListenerTests
         var xm = rig.FakeOf("XMVideoADMgr");
         xm.SetCached("hasVideoCache", true);
 
-        ADMgr.ADShowBase(EADStyle.RewardVideo);
+        rig.Hub.ADShowBase(EADStyle.RewardVideo);
         rig.StepSeconds(1.5f);
 
         Assert.Equal(1, rig.Fakes["GDT"].CountOf("loadRewardAd"));

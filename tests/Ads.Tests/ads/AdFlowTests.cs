@@ -168,7 +168,7 @@ public sealed class AdFlowTests
         Assert.Contains(line, log.Texts(level));
         Assert.False(AdRig.AdapterOf(className).HasCached());
         Assert.Empty(rig.FakeOf(className).Calls);
-        Assert.Equal(2, ADMgr.mAllADType.Count);
+        Assert.Equal(2, rig.Hub.mAllADType.Count);
     }
 
     [Theory]

@@ -62,6 +62,41 @@ public sealed class RunLogTests
         Assert.Equal(RunLog.WARNING_PREFIX + warning + Environment.NewLine, console.ToString());
     }
 
+    /// <summary>
+    /// A bad entry of the ad keys file and stored preferences with unreadable entries are faults of
+    /// the run's own files: their warnings reach the console.
+    /// </summary>
+    [Theory]
+    [InlineData("ad keys")]
+    [InlineData("preferences")]
+    public void ABadEntryOfTheRunsOwnFilesIsShown(string file)
+    {
+        using var host = new Host();
+        var console = new StringWriter();
+        using var log = new RunLog();
+        log.Show(console, console);
+
+        string warning;
+        if (file == "ad keys")
+        {
+            Directory.CreateDirectory(DataPaths.ReadOnlyDataPath);
+            File.WriteAllText(Path.Combine(DataPaths.ReadOnlyDataPath, AdKeySettings.FILE_NAME),
+                "{\"GDTRewardADMgr\": {\"SetSECRET\": \"1\"}, \"CSJRewardADMgr\": {\"SetAPPKEY\": \"5001\"}}");
+            Assert.Equal("5001", AdKeySettings.AppKey("CSJRewardADMgr"));
+            warning = "ad keys: GDTRewardADMgr has no setter SetSECRET";
+        }
+        else
+        {
+            Directory.CreateDirectory(DataPaths.PersistentDataPath);
+            string prefs = Path.Combine(DataPaths.PersistentDataPath, "prefs.json");
+            File.WriteAllText(prefs, "{\"kept\": {\"type\": \"int\", \"value\": 4}, \"broken\": {\"type\": \"int\", \"value\": \"four\"}}");
+            Assert.Equal(4, Prefs.GetInt("kept"));
+            warning = $"Preferences file {prefs} has unreadable entries (broken); they were skipped.";
+        }
+
+        Assert.Equal(RunLog.WARNING_PREFIX + warning + Environment.NewLine, console.ToString());
+    }
+
     /// <summary>Every error is counted; the summary says how many there were and, once the list is cut, how many were shown.</summary>
     [Theory]
     [InlineData(0, null)]

@@ -46,7 +46,7 @@ public sealed class ADMgrTests
         hub.Register(second);
 
         Assert.Same(second, ADMgr.RegisteredAdapter(EADSDKType.MetaAdInter));
-        Assert.Equal(new[] { 801, 801 }, ADMgr.mAllADType);
+        Assert.Equal(new[] { 801, 801 }, hub.mAllADType);
     }
 
     [Fact]

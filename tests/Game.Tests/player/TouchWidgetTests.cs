@@ -127,6 +127,27 @@ public sealed class TouchWidgetTests
         Assert.False(d.Firing);
     }
 
+    /// <summary>
+    /// The run button asks for a native ad on a press at most once per 30 s, and never within 30 s
+    /// of its creation (the canvas, and with it the button, is made as the process starts).
+    /// </summary>
+    [Fact]
+    public void TheRunButtonAsksForANativeAdAtMostOncePerThirtySecondsAndNotInItsFirstThirty()
+    {
+        using var d = TouchDriver.Start();
+        using var log = new LogCapture();
+        var asked = new List<float>();
+        foreach (float at in new[] { 1f, 29.5f, 30.5f, 31f, 60f, 61f, 62f })
+        {
+            d.Host.RunFor(at - Clock.Time);
+            int before = log.Texts(LogLevel.Info).Count(t => t == "显示原生");
+            d.Tap(TouchCanvasTemplate.RUN);
+            if (log.Texts(LogLevel.Info).Count(t => t == "显示原生") > before) asked.Add(at);
+        }
+
+        Assert.Equal(new[] { 30.5f, 61f }, asked);
+    }
+
     [Fact]
     public void FireEndsOnlyWithTheLastTouchedButton()
     {

@@ -215,7 +215,7 @@ public sealed class TcpSocketTests
     }
 
     [Theory]
-    [InlineData(TcpSocket.MAX_VALID_BUFFER_LEN)]
+    [InlineData(4000)]
     [InlineData(3_000_000)]
     [InlineData(int.MaxValue)]
     [InlineData(-5)]
@@ -282,8 +282,8 @@ public sealed class TcpSocketTests
     }
 
     [Theory]
-    [InlineData(TcpSocket.MAX_VALID_BUFFER_LEN - 1, true)]
-    [InlineData(TcpSocket.MAX_VALID_BUFFER_LEN, false)]
+    [InlineData(3999, true)]
+    [InlineData(4000, false)]
     public void TheSenderRefusesABodyOf4000BytesAndTakesTheLinkDown(int bodyLength, bool delivered)
     {
         if (!delivered) Testing.LogGuard.Expect("TcpSocket error send buffer overfollow 0x1  ");

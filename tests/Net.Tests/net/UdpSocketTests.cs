@@ -73,8 +73,8 @@ public sealed class UdpSocketTests
     }
 
     [Theory]
-    [InlineData(UdpSocket.MAX_VALID_BUFFER_LEN - 1, true)]
-    [InlineData(UdpSocket.MAX_VALID_BUFFER_LEN, false)]
+    [InlineData(1299, true)]
+    [InlineData(1300, false)]
     public void TheSenderRefusesABodyOf1300BytesAndTakesTheUdpLinkDown(int bodyLength, bool delivered)
     {
         if (!delivered) Testing.LogGuard.Expect("TcpSocket error send buffer overfollow 0x1  ");
@@ -96,6 +96,52 @@ public sealed class UdpSocketTests
             Assert.True(udp.WaitForThreads(LinkFixture.Wait));
             Assert.True(udp.NeedsReplacing(f.Server.UdpPort));
         }
+    }
+
+    /// <summary>
+    /// A datagram whose send Terminal cuts short (the socket is closed under it) is a failed send,
+    /// and is logged as one, as on the reliable link.
+    /// </summary>
+    private static bool IsClosed(System.Net.Sockets.Socket socket)
+    {
+        try
+        {
+            _ = socket.Available;
+            return false;
+        }
+        catch (ObjectDisposedException)
+        {
+            return true;
+        }
+    }
+
+    [Fact]
+    public void ASendCutShortByTerminalIsLoggedAsAFailedSend()
+    {
+        Testing.LogGuard.Require("TcpSocket error send buffer overfollow 0x1  ");
+        using var f = new LinkFixture();
+        using var sending = new ManualResetEventSlim(false);
+        UdpSocket? link = null;
+        link = f.Track(new UdpSocket
+        {
+            Sender = (socket, datagram, length) =>
+            {
+                sending.Set();
+                // Held inside the send until Terminal has closed the socket.
+                LinkFixture.Until(() => link!.HasTerminal && IsClosed(socket));
+                return socket.Send(datagram, 0, length, System.Net.Sockets.SocketFlags.None);
+            },
+        });
+        Assert.True(link.Startup(f.Server.Address, f.Server.UdpPort), "the UDP link did not start");
+        using var log = new LogCapture();
+
+        link.AddSendMsg(Greeting(1, 1));
+        Assert.True(sending.Wait(LinkFixture.Wait), "the datagram was never sent");
+        link.Terminal();
+
+        Assert.True(link.WaitForThreads(LinkFixture.Wait), "the threads outlived Terminal");
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Text == "TcpSocket error send buffer overfollow 0x1  ");
+        Assert.Contains(log.Entries, e => e.Text == "[NetWork]:UdpSocket Send Thread Close");
     }
 
     [Fact]

@@ -49,7 +49,8 @@ public sealed class KillZoneTests
         {
             Assert.Equal(3, BitConverter.ToInt16(report, 3));
             Assert.Equal(Actor.DAMAGE_TYPE_HIT, report[5]);
-            Assert.Equal(Hitbox.KILL_ZONE_DAMAGE, BitConverter.ToSingle(report, 6));
+            // A kill zone's hit is 300 points, piercing.
+            Assert.Equal(300f, BitConverter.ToSingle(report, 6));
         });
         Assert.Equal(hitboxes * Actor.BloodDropsFor(Hitbox.KILL_ZONE_DAMAGE), LiveBloodDrops() - before);
         // Health waits for the server.

@@ -9,17 +9,11 @@ public sealed partial class ServiceCenter
     private readonly object asyncLock = new();
     private readonly LinkedList<AsyncTask.Executer> asyncTasks = new();
     private volatile bool asyncTerminateFlag;
-    private WorkerSignal? asyncWait;
+    private AutoResetEvent? asyncWait;
     private Thread? asyncThread;
 
     /// <summary>The worker thread while it runs; null without multithreading and after the centre is destroyed.</summary>
     public Thread? WorkerThread => asyncThread;
-
-    /// <summary>
-    /// How often the worker has waited on its wake-up signal; it waits only with nothing queued,
-    /// so the count stands still while a task polls.
-    /// </summary>
-    public int WorkerWaits => asyncWait?.Waits ?? 0;
 
     /// <summary>Executers queued on the worker.</summary>
     public int WorkerTaskCount
@@ -53,7 +47,7 @@ public sealed partial class ServiceCenter
     private void StartWorker()
     {
         asyncTerminateFlag = false;
-        asyncWait = new WorkerSignal();
+        asyncWait = new AutoResetEvent(false);
         asyncThread = new Thread(WorkerLoop) { IsBackground = true, Name = "ServiceCenter worker" };
         asyncThread.Start(asyncWait);
     }
@@ -69,7 +63,7 @@ public sealed partial class ServiceCenter
 
     private void WorkerLoop(object? state)
     {
-        var wait = (WorkerSignal)state!;
+        var wait = (AutoResetEvent)state!;
         while (true)
         {
             if (asyncTerminateFlag)
@@ -81,7 +75,7 @@ public sealed partial class ServiceCenter
             lock (asyncLock) empty = asyncTasks.Count == 0;
             if (empty)
             {
-                wait.Wait(WORKER_IDLE_WAIT_MS);
+                wait.WaitOne(WORKER_IDLE_WAIT_MS);
                 continue;
             }
             // While executers remain they are stepped again and again, without a pause.
@@ -118,22 +112,5 @@ public sealed partial class ServiceCenter
             }
             node = next;
         }
-    }
-
-    /// <summary>The worker's wake-up: an automatically resetting event that counts the waits on it.</summary>
-    private sealed class WorkerSignal
-    {
-        private readonly AutoResetEvent signal = new(false);
-        private int waits;
-
-        public int Waits => Volatile.Read(ref waits);
-
-        public bool Wait(int milliseconds)
-        {
-            Interlocked.Increment(ref waits);
-            return signal.WaitOne(milliseconds);
-        }
-
-        public void Set() => signal.Set();
     }
 }

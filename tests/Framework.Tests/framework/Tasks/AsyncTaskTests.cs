@@ -226,8 +226,8 @@ public sealed class AsyncTaskTests
     }
 
     /// <summary>
-    /// A task that polls is stepped again and again: the worker never waits on its wake-up signal
-    /// while the task is queued, however many steps the task takes.
+    /// A task that polls is stepped again and again: while it is queued the worker thread is never
+    /// found waiting (on its wake-up event or in a sleep), however many steps the task takes.
     /// </summary>
     [Fact]
     public void WhileATaskPollsTheWorkerStepsItBackToBackWithoutWaiting()
@@ -239,12 +239,21 @@ public sealed class AsyncTaskTests
         polling.Start(scene.Center);
         scene.Host.Step(2);
         Assert.True(SpinWait.SpinUntil(() => polling.Steps > 0, ServiceScene.ThreadLimit));
-        int waits = scene.Center.WorkerWaits;
+        var worker = scene.Center.WorkerThread!;
 
-        SpinWait.SpinUntil(() => polling.Steps >= steps || scene.Center.WorkerWaits != waits, ServiceScene.ThreadLimit);
+        // Looked at often, and over many steps: a pause after a spell of steps is found as well.
+        const int enoughLooks = 2_000;
+        int looks = 0, seenWaiting = 0, first = polling.Steps;
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        while ((looks < enoughLooks || polling.Steps < first + steps) && seenWaiting == 0 && limit.Elapsed < ServiceScene.ThreadLimit)
+        {
+            looks++;
+            if ((worker.ThreadState & ThreadState.WaitSleepJoin) != 0) seenWaiting++;
+            Thread.Yield();
+        }
 
-        Assert.Equal(waits, scene.Center.WorkerWaits);
-        Assert.True(polling.Steps >= steps, $"{polling.Steps} steps");
+        Assert.True(seenWaiting == 0, $"the worker was waiting at {seenWaiting} of {looks} looks");
+        Assert.True(polling.Steps >= first + steps && looks >= enoughLooks, $"{polling.Steps - first} steps, {looks} looks");
     }
 
     [Fact]

@@ -35,6 +35,33 @@ public sealed class ResupplyTests
         Assert.False(pack.Exists());
     }
 
+    /// <summary>
+    /// Online a thrown pack stops where it lands on the level (layer 0) or on a scene object's
+    /// layer (18); on any other layer it is left to the physics.
+    /// </summary>
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(18, true)]
+    [InlineData(17, false)]
+    [InlineData(19, false)]
+    public void OnlineAPackComesToRestOnTheLevelOrASceneObject(int layer, bool rests)
+    {
+        using var f = new SoldierFixture();
+        BattleServer.isnetwork = true;
+        var platform = new SceneObject("Platform") { Layer = layer };
+        platform.Transform.Position = new Vector3(20f, 0.5f, 0f);
+        platform.AddComponent<BoxCollider>().Size = new Vector3(4f, 1f, 4f);
+        var pack = Shot<Medipack>(ProjectileTemplates.MEDIPACK, new Vector3(20f, 3f, 0f), -Vector3.UnitY, null);
+        var body = pack.GetComponent<RigidBody>()!;
+        Assert.False(body.IsKinematic);
+
+        f.Host.RunFor(2f);
+
+        Assert.True(pack.Exists());
+        Assert.Equal(rests, body.IsKinematic);
+        Assert.True(pack.Transform.Position.Y > 0.9f, $"the pack fell through to {pack.Transform.Position}");
+    }
+
     [Theory]
     [InlineData(50f, 80f)]
     [InlineData(95f, Actor.MAX_HEALTH)]
