@@ -56,7 +56,7 @@ public static class Program
             }
             if (settings.Battle != null)
             {
-                using var online = new OnlineSkirmish(settings, Console.Out);
+                using var online = new OnlineSkirmish(settings, Console.Out, DataFolder());
                 return Finish(online.Logged, online.Run);
             }
             if (settings.Menus)

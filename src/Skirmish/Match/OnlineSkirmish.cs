@@ -30,6 +30,7 @@ public sealed class OnlineSkirmish : IDisposable
     private readonly HashSet<int> spawnedOnce = new();
     private readonly Stopwatch wall;
     private readonly bool ownsHost;
+    private readonly FreshProfile? profile;
     private int framesWithoutLoadout;
     private CapturePoint[] points = Array.Empty<CapturePoint>();
     private int[] owners = Array.Empty<int>();
@@ -37,12 +38,16 @@ public sealed class OnlineSkirmish : IDisposable
     private bool deployed;
     private (int Blue, int Red) score;
 
-    /// <summary>A run of its own; what it logs is gathered in <see cref="Logged"/>.</summary>
-    public OnlineSkirmish(SkirmishSettings settings, TextWriter output)
+    /// <summary>
+    /// A run of its own; what it logs is gathered in <see cref="Logged"/>. Like an offline match it
+    /// plays on a fresh profile, and <paramref name="dataFolder"/> keeps only the level's navigation.
+    /// </summary>
+    public OnlineSkirmish(SkirmishSettings settings, TextWriter output, string? dataFolder = null)
     {
         this.settings = settings;
         target = settings.Battle ?? throw new ArgumentException("an online run needs a battle server", nameof(settings));
         this.output = output;
+        profile = new FreshProfile(dataFolder);
         Host = new Host(new HostOptions
         {
             Seed = settings.Seed,
@@ -112,6 +117,7 @@ public sealed class OnlineSkirmish : IDisposable
     {
         if (ownsLog) log.Dispose();
         if (ownsHost) Host.Dispose();
+        profile?.Dispose();
     }
 
     /// <summary>What the title scene and the lobby do before an online match, then the online level.</summary>

@@ -16,7 +16,8 @@ public sealed class SkirmishCommandLine
     public readonly Option<string> Map = Of<string>("--map", "NAME", "level to play", ReadLevel,
         text => $"--map: no level named \"{text}\". Levels: {Quoted(BuiltInLevels.All.Select(l => l.Name))}.");
 
-    public readonly Option<int> Bots = Of("--bots", "N", $"bots of both teams together, {SkirmishOptions.MIN_BOTS} to {SkirmishOptions.MAX_BOTS}",
+    public readonly Option<int> Bots = Of("--bots", "N",
+        $"bots of both teams together, {SkirmishOptions.MIN_BOTS} to {SkirmishOptions.MAX_BOTS}, split by --balance; each team then gets 1 to {SkirmishSettings.MAX_BOTS_PER_TEAM}",
         InRange(SkirmishOptions.MIN_BOTS, SkirmishOptions.MAX_BOTS),
         text => $"--bots: \"{text}\" is not a whole number from {SkirmishOptions.MIN_BOTS} to {SkirmishOptions.MAX_BOTS}.");
 

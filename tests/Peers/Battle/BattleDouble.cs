@@ -31,14 +31,24 @@ public sealed class BattleDouble : IDisposable
     private volatile bool running = true;
     private int writeChunk;
 
-    public BattleDouble(WireKeys? keys = null)
+    /// <summary>Listens on loopback: TCP on <paramref name="tcpPort"/> (0: a port the system picks), UDP on a port the system picks.</summary>
+    public BattleDouble(WireKeys? keys = null, int tcpPort = 0)
     {
         Keys = keys ?? WireKeys.Default;
         listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        listener.Bind(Loopback.AnyPort);
-        listener.Listen(16);
         udp = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        udp.Bind(Loopback.AnyPort);
+        try
+        {
+            listener.Bind(Loopback.Port(tcpPort));
+            listener.Listen(16);
+            udp.Bind(Loopback.AnyPort);
+        }
+        catch (SocketException)
+        {
+            listener.Dispose();
+            udp.Dispose();
+            throw;
+        }
         acceptThread = new Thread(AcceptLoop) { IsBackground = true, Name = "battle double accept" };
         udpThread = new Thread(UdpLoop) { IsBackground = true, Name = "battle double udp" };
         acceptThread.Start();
@@ -95,6 +105,13 @@ public sealed class BattleDouble : IDisposable
         var room = new BattleRoom(this, roomId, token, options ?? new BattleRoomOptions());
         lock (gate) rooms.Add(room);
         return room;
+    }
+
+    /// <summary>Closes a room: its ticker ends and its room number admits no one until a room opens with it again.</summary>
+    public void CloseRoom(BattleRoom room)
+    {
+        lock (gate) rooms.Remove(room);
+        room.Dispose();
     }
 
     /// <summary>The <paramref name="index"/>-th client to connect, waiting for it within the limit.</summary>

@@ -33,12 +33,14 @@ public sealed class RpcServerDouble : IDisposable
     private readonly Task acceptLoop;
     private int nextSession;
     private int nextAccount = 100000;
+    private int playersPerMatch = 2;
 
-    public RpcServerDouble(byte[] key, IRoomRegistry? rooms = null)
+    /// <summary>Listens on loopback, on <paramref name="port"/> (0: a port the system picks).</summary>
+    public RpcServerDouble(byte[] key, IRoomRegistry? rooms = null, int port = 0)
     {
         this.key = key;
         this.rooms = rooms ?? new InMemoryRoomRegistry();
-        listener = new TcpListener(Loopback.AnyPort);
+        listener = new TcpListener(Loopback.Port(port));
         listener.Start();
         Port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
         acceptLoop = Task.Run(AcceptLoop);
@@ -56,6 +58,20 @@ public sealed class RpcServerDouble : IDisposable
 
     /// <summary>Answers every call with an id the client never sent, before the real answer.</summary>
     public bool ReplyUnknownIdFirst { get; set; }
+
+    /// <summary>Players the queue gathers into one match: 2 by default, 1 to send each player to a room of his own.</summary>
+    public int PlayersPerMatch
+    {
+        get => Volatile.Read(ref playersPerMatch);
+        set => Volatile.Write(ref playersPerMatch, value is 1 or 2 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "1 or 2 players per match"));
+    }
+
+    /// <summary>
+    /// Whether a login with an account the double does not know takes it as it is (its id and
+    /// password kept from then on) instead of refusing it: for a double that outlives no restart,
+    /// where the accounts of its earlier runs are stored on the clients only.
+    /// </summary>
+    public bool AdmitUnknownAccounts { get; set; }
 
     /// <summary>When set, every login is answered with this record instead of checking the account.</summary>
     public PlayerBaseInfo? LoginAnswer { get; set; }
@@ -225,6 +241,10 @@ public sealed class RpcServerDouble : IDisposable
             password = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)).ToLowerInvariant();
             passwords[uuid] = password;
         }
+        else if (AdmitUnknownAccounts && uuid.Length > 0 && password.Length > 0 && passwords.TryAdd(uuid, password))
+        {
+            // Taken as it came: the account of an earlier run of the double.
+        }
         else if (!passwords.TryGetValue(uuid, out var known) || known != password)
         {
             return new PlayerBaseInfo { Ret = 1 };
@@ -235,18 +255,17 @@ public sealed class RpcServerDouble : IDisposable
 
     private void TryPair()
     {
-        RpcDoubleSession a, b;
+        RpcDoubleSession[] matched;
         lock (matchGate)
         {
             waiting.RemoveAll(s => s.IsClosed);
-            if (waiting.Count < 2) return;
-            a = waiting[0];
-            b = waiting[1];
-            waiting.RemoveRange(0, 2);
+            int size = PlayersPerMatch;
+            if (waiting.Count < size) return;
+            matched = waiting.GetRange(0, size).ToArray();
+            waiting.RemoveRange(0, size);
         }
-        var grant = rooms.OpenRoom(2);
-        PushMatch(a, grant, grant.Tokens[0]);
-        PushMatch(b, grant, grant.Tokens[1]);
+        var grant = rooms.OpenRoom(matched.Length);
+        for (int i = 0; i < matched.Length; i++) PushMatch(matched[i], grant, grant.Tokens[i]);
     }
 
     private void PushMatch(RpcDoubleSession session, RoomGrant grant, int token)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Game.Content;
 using Peers.Battle;
 using Testing;
 
@@ -43,6 +44,25 @@ public sealed class SkirmishOnlineRunTests
         Assert.True(lines.Contains("Spawn: player 1"), run.Output);
         Assert.DoesNotContain(lines, l => l.StartsWith("Respawn: "));
         Assert.StartsWith(resultLine, lines.Last(l => l.Length > 0));
+    }
+
+    /// <summary>The level's navigation baked for an online match stays in the data folder, as an offline match leaves it.</summary>
+    [Fact]
+    public void TheOnlineRunKeepsTheLevelsNavigationInTheDataFolder()
+    {
+        using var data = new ScratchFolder("skirmish-online-cache-");
+        using var server = new BattleDouble();
+        var room = server.CreateRoom(RoomId, Token);
+        using var run = SkirmishProcess.Start($"--battle 127.0.0.1:{server.TcpPort} --room {RoomId} --token {Token} --max-seconds 60 --quiet", data.Path);
+        Assert.True(room.WaitUntil(r => r.Player(1) is { Spawned: true }, TimeSpan.FromSeconds(60)), "the game did not join and spawn: " + run.Output);
+        room.EndMatch(winnerTeam: 1);
+
+        Assert.True(run.WaitForExit(RunLimit), "the run did not end: " + run.Output);
+        Assert.True(run.ExitCode == 0, run.Output);
+        string folder = Path.Combine(data.Path, "battle-skirmish", LevelNavigationCache.FOLDER_NAME);
+        string file = Assert.Single(Directory.Exists(folder) ? Directory.GetFiles(folder) : []);
+        Assert.Equal(BuiltInLevels.ONLINE_LEVEL, LevelNavigationCache.Decode(File.ReadAllBytes(file), out string error)?.LevelName);
+        Assert.Equal("", error);
     }
 
     [Fact]

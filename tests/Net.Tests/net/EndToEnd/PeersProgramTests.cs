@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Peers.Battle;
+using Peers.Host;
+using Peers.Rpc;
+using Peers.Rpc.Wire;
+
+namespace Net.Tests.Net.EndToEnd;
+
+/// <summary>The doubles' program as a person starts it in a terminal, and the skirmish program played against it from another.</summary>
+public sealed partial class PeersProgramTests
+{
+    private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(150);
+
+    /// <summary>
+    /// The printed ticket plays a match with the scripted opponent to the server's verdict, the room
+    /// opens again for the next one, and a matchmaking run is sent to a battle of its own at once;
+    /// an account the program made at an earlier start of the doubles is let in.
+    /// </summary>
+    [Fact]
+    public void BothModesPlayAMatchAgainstTheDoublesProgram()
+    {
+        using var peers = PeersProcess.Start("--battle-port 0 --rpc-port 0 --match-seconds 15 --respawn-seconds 2 --seconds 200");
+        Assert.True(peers.WaitForLine(l => l.StartsWith("peers: running ", StringComparison.Ordinal), StartLimit), "the doubles did not start: " + peers.Output);
+        var battle = BattleLine().Match(peers.Output);
+        var ticket = TicketLine().Match(peers.Output);
+        var matchmaking = MatchmakingLine().Match(peers.Output);
+        Assert.True(battle.Success && ticket.Success && matchmaking.Success, peers.Output);
+        int battlePort = int.Parse(battle.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        int rpcPort = int.Parse(matchmaking.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        string room = ticket.Groups[1].Value;
+        int token = int.Parse(ticket.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Contains($"peers: play it: dotnet run --project src/Skirmish -- --battle 127.0.0.1:{battlePort} --room {room} --token {token}", peers.Output);
+
+        using var direct = SkirmishProcess.Start($"--battle 127.0.0.1:{battlePort} --room {room} --token {token} --max-seconds 120");
+        using var found = SkirmishProcess.Start($"--rpc 127.0.0.1:{rpcPort} --max-seconds 120");
+
+        using (var earlier = new RpcWireClient(rpcPort, SkirmishProcess.RpcKey))
+        {
+            var answer = PlayerBaseInfo.Parser.ParseFrom(earlier.Call("login", "login", "{\"uuid\":\"424242\",\"password\":\"kept\"}", TimeSpan.FromSeconds(10)).Pb);
+            Assert.Equal((0, "424242"), (answer.Ret, answer.Uuid));
+        }
+
+        foreach (var run in new[] { direct, found })
+        {
+            Assert.True(run.WaitForExit(RunLimit), "the run did not end: " + run.Output + "\n" + peers.Output);
+            Assert.True(run.ExitCode == 0, run.Output + "\n" + peers.Output);
+            var lines = run.OutputLines;
+            Assert.Contains("Player 2 joined, team 1", lines);
+            Assert.Contains(lines, l => l.StartsWith("Verdict: player 1 health ", StringComparison.Ordinal));
+            Assert.StartsWith("Result: the server ended the match", lines[^1]);
+        }
+        Assert.Contains(found.OutputLines, l => l.StartsWith($"rpc: matched: battle 127.0.0.1:{battlePort} ", StringComparison.Ordinal));
+
+        Assert.True(peers.WaitForLine(l => l == $"peers: room {room} is open again for the next match", TimeSpan.FromSeconds(10)), peers.Output);
+        using var next = new WirePlayer(battlePort);
+        Assert.True(next.Join(room, token), "the ticket's room did not open again: " + peers.Output);
+    }
+
+    [Theory]
+    [InlineData("--address 0.0.0.0", "--address")]
+    [InlineData("--address=192.168.1.20", "--address")]
+    [InlineData("--address localhost", "--address")]
+    [InlineData("--battle-port 65536", "--battle-port")]
+    [InlineData("--rpc-port 8200", "both 8200")]
+    [InlineData("--players 3", "--players")]
+    [InlineData("--opponents", "needs a value")]
+    [InlineData("--seconds 0", "--seconds")]
+    [InlineData("--room a/b", "--room")]
+    [InlineData("--bind 127.0.0.1", "unknown option")]
+    public void OptionsThatWouldReachBeyondTheMachineOrMakeNoSenseAreRefused(string args, string named)
+    {
+        var parsed = PeersOptions.Parse(args.Split(' '));
+        Assert.Null(parsed.Options);
+        Assert.Contains(named, parsed.Error);
+    }
+
+    /// <summary>The program's own copy of what the game ships with still matches it.</summary>
+    [Fact]
+    public void TheDefaultsAreTheGamesShippedKeysAndPorts()
+    {
+        var options = PeersOptions.Parse(["--address", "127.0.0.1"]).Options!;
+        var link = BattleLinkSettings.Defaults;
+        var rpc = new RpcSettings();
+        Assert.Equal((link.DefaultPort, rpc.EndpointPort, true), (options.BattlePort, options.RpcPort, options.Rpc));
+        Assert.Equal(link.KeyEncode.ToArray(), ShippedSettings.BattleKeys.ClientToServer);
+        Assert.Equal(link.KeyDecode.ToArray(), ShippedSettings.BattleKeys.ServerToClient);
+        Assert.Equal(ShippedSettings.JoinCheck, link.JoinCheckConstant);
+        Assert.Equal(ShippedSettings.RpcKey, rpc.DefaultKey);
+    }
+
+    [GeneratedRegex(@"^peers: battle server on 127\.0\.0\.1:(\d+) ", RegexOptions.Multiline)]
+    private static partial Regex BattleLine();
+
+    [GeneratedRegex(@"^peers: ticket: room (\w+), token (-?\d+)\r?$", RegexOptions.Multiline)]
+    private static partial Regex TicketLine();
+
+    [GeneratedRegex(@"^peers: matchmaking server on 127\.0\.0\.1:(\d+) ", RegexOptions.Multiline)]
+    private static partial Regex MatchmakingLine();
+}
+
+/// <summary>The doubles' program started beside the tests, its output gathered; killed when disposed while still running.</summary>
+internal sealed class PeersProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly System.Text.StringBuilder output = new();
+
+    private PeersProcess(Process process)
+    {
+        this.process = process;
+        process.OutputDataReceived += (_, e) => Gather(e.Data, "");
+        process.ErrorDataReceived += (_, e) => Gather(e.Data, "stderr: ");
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public string Output
+    {
+        get { lock (output) return output.ToString(); }
+    }
+
+    public static PeersProcess Start(string args)
+    {
+        var info = new ProcessStartInfo("dotnet", Path.Combine(AppContext.BaseDirectory, "Peers.Host.dll") + " " + args)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        return new PeersProcess(Process.Start(info) ?? throw new InvalidOperationException("the doubles' program did not start"));
+    }
+
+    /// <summary>Waits until a line of the output passes the test; false when the program ends or the time is up first.</summary>
+    public bool WaitForLine(Func<string, bool> test, TimeSpan limit)
+    {
+        var until = DateTime.UtcNow + limit;
+        while (DateTime.UtcNow < until)
+        {
+            bool exited = process.HasExited;
+            if (Output.Split('\n', StringSplitOptions.TrimEntries).Any(test)) return true;
+            if (exited) return false;
+            Thread.Sleep(20);
+        }
+        return false;
+    }
+
+    private void Gather(string? line, string prefix)
+    {
+        if (line == null) return;
+        lock (output) output.AppendLine(prefix + line);
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            process.WaitForExit(5000);
+        }
+        process.Dispose();
+    }
+}
