@@ -102,6 +102,23 @@ public sealed class SkirmishSharedDataFolderTests : IDisposable
         Assert.Equal("rpc: logged in as " + uuid, LoggedInAs(Run(matchmaking, 1)));
     }
 
+    /// <summary>A run killed while it holds the stored account leaves no claim behind: the next run uses the account.</summary>
+    [Fact]
+    public void ARunKilledWhileItHoldsTheStoredAccountLeavesItFree()
+    {
+        using (var silent = new RpcServerDouble(SkirmishProcess.RpcKey))
+        {
+            // The login is never answered, so the run is still holding the account when it is killed.
+            silent.Silence("login", "login");
+            using var killed = SkirmishProcess.Start($"--rpc 127.0.0.1:{silent.Port} --max-seconds 60", folder.Path);
+            Assert.True(silent.WaitFor(s => s.Calls.Any(c => c.Method == "login"), TimeSpan.FromSeconds(60)), "the run never asked to log in: " + killed.Output);
+        }
+
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+        var lines = Run($"--rpc 127.0.0.1:{rpc.Port} --max-seconds 30", 1);
+        Assert.Equal("rpc: logged in as " + Assert.Single(rpc.Accounts).Key, LoggedInAs(lines));
+    }
+
     /// <summary>
     /// Two menu runs and a plain match between two matchmaking runs leave the stored account alone; one red-heavy menu
     /// run on a small map gets the player killed, and the run says so and deploys him again.
