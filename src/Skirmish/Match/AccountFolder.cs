@@ -34,10 +34,16 @@ public sealed class AccountFolder : IDisposable
             // An exclusive share is a lock the system takes on the file and drops with the process.
             return new AccountFolder(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (IOException e) when (e.GetType() == typeof(IOException))
         {
+            // The system refuses a held lock with a plain I/O error; a folder in the file's place, say, gives another.
             error.WriteLine($"{Program.PROGRAM_NAME}: the stored account in {folder} is in use by another run ({e.Message}); " +
                             "one run at a time may use it, so this one does not start.");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"{Program.PROGRAM_NAME}: cannot use {path} ({e.Message.TrimEnd('.')}); an online run keeps its stored account beside it and does not start without it.");
             return null;
         }
     }
