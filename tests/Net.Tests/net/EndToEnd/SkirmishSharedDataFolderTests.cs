@@ -102,21 +102,29 @@ public sealed class SkirmishSharedDataFolderTests : IDisposable
         Assert.Equal("rpc: logged in as " + uuid, LoggedInAs(Run(matchmaking, 1)));
     }
 
-    /// <summary>A run killed while it holds the stored account leaves no claim behind: the next run uses the account.</summary>
+    /// <summary>
+    /// A run killed while it holds the stored account, waiting in the queue, leaves no claim behind:
+    /// the next run logs in with the account it kept. A plain match, which shares only the level
+    /// cache, runs beside the holder.
+    /// </summary>
     [Fact]
     public void ARunKilledWhileItHoldsTheStoredAccountLeavesItFree()
     {
-        using (var silent = new RpcServerDouble(SkirmishProcess.RpcKey))
+        KeyValuePair<string, string> account;
+        using (var queue = new RpcServerDouble(SkirmishProcess.RpcKey))
         {
-            // The login is never answered, so the run is still holding the account when it is killed.
-            silent.Silence("login", "login");
-            using var killed = SkirmishProcess.Start($"--rpc 127.0.0.1:{silent.Port} --max-seconds 60", folder.Path);
-            Assert.True(silent.WaitFor(s => s.Calls.Any(c => c.Method == "login"), TimeSpan.FromSeconds(60)), "the run never asked to log in: " + killed.Output);
+            using var killed = SkirmishProcess.Start($"--rpc 127.0.0.1:{queue.Port} --max-seconds 120", folder.Path);
+            Assert.True(queue.WaitFor(s => s.Calls.Any(c => c.Method == "parkour_enqueue"), TimeSpan.FromSeconds(60)), "the run never asked for a match: " + killed.Output);
+            Run("--bots 4 --max-seconds 5 --quiet", 0);
+            Assert.False(killed.WaitForExit(TimeSpan.Zero), "the run ended before it was killed: " + killed.Output);
+            account = Assert.Single(queue.Accounts);
         }
 
         using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+        rpc.AddAccount(account.Key, account.Value);
         var lines = Run($"--rpc 127.0.0.1:{rpc.Port} --max-seconds 30", 1);
-        Assert.Equal("rpc: logged in as " + Assert.Single(rpc.Accounts).Key, LoggedInAs(lines));
+        Assert.Equal("rpc: logged in as " + account.Key, LoggedInAs(lines));
+        Assert.Single(rpc.Accounts);
     }
 
     /// <summary>
