@@ -51,8 +51,10 @@ public static class Program
             {
                 // A run that cannot keep the account would make a new one on every run and lose each.
                 if (DataFolder(forAccount: true) is not { } folder) return EXIT_FAILED;
+                using var claim = AccountFolder.Claim(folder, Console.Error);
+                if (claim == null) return EXIT_FAILED;
                 using var run = RpcSkirmish.Create(settings, Console.Out, folder);
-                return Finish(run.Logged, run.RunOnline);
+                return Finish(run.Logged, () => RpcSkirmish.Run(run, Console.Error));
             }
             if (settings.Battle != null)
             {

@@ -17,7 +17,34 @@ internal sealed class PreferenceStore
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private bool loaded;
 
+    // A file that could not be read, or a damaged one that could not be kept aside, is never written over.
+    private bool blocked;
+    private bool blockedSaveTold;
+    private string? keptAside;
+
     public PreferenceStore(string file) => this.file = file;
+
+    public string FilePath => file;
+
+    /// <summary>The file could not be read or kept aside: it is left as it is and no save writes over it.</summary>
+    public bool IsBlocked
+    {
+        get
+        {
+            _ = Values;
+            return blocked;
+        }
+    }
+
+    /// <summary>Where the damaged file found when the store was read was kept; null when none was.</summary>
+    public string? KeptAside
+    {
+        get
+        {
+            _ = Values;
+            return keptAside;
+        }
+    }
 
     /// <summary>
     /// Reads the file on first use rather than in the host's constructor, so that log listeners
@@ -38,15 +65,17 @@ internal sealed class PreferenceStore
 
     private void LoadFile()
     {
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            if (!File.Exists(file)) return;
-            bytes = File.ReadAllBytes(file);
+            bytes = StoredFile.ReadIfThere(file);
+            if (bytes == null) return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Source.Warning($"{file} could not be read ({e.Message}); starting with defaults.");
+            // Starting with defaults would save them over the player's progress.
+            blocked = true;
+            Source.Error($"{file} could not be read ({e.Message}); it is left untouched and nothing new is stored.");
             return;
         }
         JsonObject root;
@@ -60,8 +89,7 @@ internal sealed class PreferenceStore
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException)
         {
-            KeepAside();
-            Source.Warning($"{file} could not be read ({e.Message}); starting with defaults.");
+            if (KeepAside($"{file} could not be read ({e.Message})")) Source.Warning($"{file} could not be read ({e.Message}); it was kept as {keptAside}, starting with defaults.");
             return;
         }
         var skipped = new List<string>();
@@ -70,10 +98,9 @@ internal sealed class PreferenceStore
             if (TryRead(node, out var value)) values[key] = value;
             else skipped.Add(key);
         }
-        if (skipped.Count > 0)
+        if (skipped.Count > 0 && KeepAside($"{file} has unreadable entries ({string.Join(", ", skipped)})"))
         {
-            KeepAside();
-            Source.Warning($"{file} has unreadable entries ({string.Join(", ", skipped)}); they were skipped.");
+            Source.Warning($"{file} has unreadable entries ({string.Join(", ", skipped)}); they were skipped and the file was kept as {keptAside}.");
         }
     }
 
@@ -105,16 +132,19 @@ internal sealed class PreferenceStore
         }
     }
 
-    /// <summary>Keeps a damaged file aside, since the next save replaces it.</summary>
-    private void KeepAside()
+    /// <summary>Keeps a damaged file aside, since the next save replaces it; one that cannot be kept blocks every save.</summary>
+    private bool KeepAside(string damage)
     {
         try
         {
-            StoredFile.KeepAside(file);
+            keptAside = StoredFile.KeepAside(file);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Source.Warning($"the damaged file {file} could not be kept aside: {e.Message}");
+            blocked = true;
+            Source.Error($"{damage}, and it could not be kept aside ({e.Message}); it is left untouched and nothing new is stored.");
+            return false;
         }
     }
 
@@ -135,6 +165,12 @@ internal sealed class PreferenceStore
 
     public void Save()
     {
+        if (IsBlocked)
+        {
+            if (!blockedSaveTold) Source.Error($"{file} is left untouched; the changes are kept in memory only.");
+            blockedSaveTold = true;
+            return;
+        }
         var root = new JsonObject();
         foreach (var (key, value) in Values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
         {
@@ -146,7 +182,7 @@ internal sealed class PreferenceStore
             };
         }
         // A name of its own, so two programs saving the same folder at once never move each other's file.
-        var temp = file + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        var temp = StoredFile.TemporaryName(file);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
@@ -205,6 +241,15 @@ public static class Prefs
 
     /// <summary>Writes the preferences to disk; only saved values survive a restart.</summary>
     public static void Save() => Store.Save();
+
+    /// <summary>The preferences file, which no save writes over when it could not be read or kept aside.</summary>
+    public static string FilePath => Store.FilePath;
+
+    /// <summary>The file could not be read or kept aside: nothing is saved over it.</summary>
+    public static bool IsBlocked => Store.IsBlocked;
+
+    /// <summary>Where a damaged preferences file found at the start was kept; null when none was.</summary>
+    public static string? KeptAside => Store.KeptAside;
 }
 
 /// <summary>The app's data folders.</summary>

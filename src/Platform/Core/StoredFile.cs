@@ -53,6 +53,26 @@ internal static class StoredFile
         return aside;
     }
 
+    /// <summary>
+    /// A temporary name beside the file for a save, of this save alone (the process and a random
+    /// part), so that two programs saving one folder at once never delete or move each other's copy.
+    /// </summary>
+    public static string TemporaryName(string file) =>
+        file + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..12] + ".tmp";
+
+    /// <summary>The file's bytes; null when there is no such file (a folder in its place is no missing file).</summary>
+    public static byte[]? ReadIfThere(string file)
+    {
+        try
+        {
+            return File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+    }
+
     private static void TryDelete(string path)
     {
         try

@@ -25,6 +25,18 @@ public sealed class CredentialStore : IHostModule
 
     public string FilePath => file;
 
+    /// <summary>The file could not be read nor kept aside: it is left as it is and nothing new is stored in it.</summary>
+    public bool IsBlocked
+    {
+        get
+        {
+            lock (gate) return writeBlocked;
+        }
+    }
+
+    /// <summary>Where the damaged file found when the store was read was kept; null when none was.</summary>
+    public string? KeptAside { get; private set; }
+
     void IHostModule.Attach(Host host)
     {
         file = Path.Combine(host.PersistentDataPath, FileName);
@@ -44,10 +56,11 @@ public sealed class CredentialStore : IHostModule
         lock (gate) return entries.GetValueOrDefault(key);
     }
 
-    public void Set(string key, string secret) => SetAll([new(key, secret)]);
+    /// <summary>Stores the secret; true when the file holds it (or held it already).</summary>
+    public bool Set(string key, string secret) => SetAll([new(key, secret)]);
 
-    /// <summary>Stores several secrets with one write of the file.</summary>
-    public void SetAll(IReadOnlyCollection<KeyValuePair<string, string>> secrets)
+    /// <summary>Stores several secrets with one write of the file; true when the file holds them all.</summary>
+    public bool SetAll(IReadOnlyCollection<KeyValuePair<string, string>> secrets)
     {
         foreach (var (key, secret) in secrets)
         {
@@ -63,7 +76,7 @@ public sealed class CredentialStore : IHostModule
                 entries[key] = secret;
                 changed = true;
             }
-            if (changed) Save();
+            return !changed || Save();
         }
     }
 
@@ -86,11 +99,12 @@ public sealed class CredentialStore : IHostModule
 
     private void Load()
     {
-        if (!File.Exists(file)) return;
         var skipped = new List<string>();
         try
         {
-            var root = JsonNode.Parse(StoredFile.Text(File.ReadAllBytes(file))) as JsonObject;
+            // A folder in the file's place is no missing file: it cannot be read.
+            if (StoredFile.ReadIfThere(file) is not { } bytes) return;
+            var root = JsonNode.Parse(StoredFile.Text(bytes)) as JsonObject;
             if (root?["entries"] is not JsonObject list) throw new JsonException("no entries object");
             foreach (var (key, value) in list)
             {
@@ -103,7 +117,7 @@ public sealed class CredentialStore : IHostModule
         {
             // The parser's message can quote the file's content, so it is not logged.
             entries.Clear();
-            SetAside();
+            SetAside(e is IOException or UnauthorizedAccessException ? $" ({e.Message})" : "");
             return;
         }
         if (skipped.Count > 0) KeepAsideSkipping(skipped);
@@ -119,6 +133,7 @@ public sealed class CredentialStore : IHostModule
         try
         {
             string aside = StoredFile.KeepAside(file);
+            KeptAside = aside;
             Source.Warning($"{file}: {what}; the file was kept as {aside}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -128,18 +143,19 @@ public sealed class CredentialStore : IHostModule
         }
     }
 
-    private void SetAside()
+    private void SetAside(string why)
     {
         try
         {
             string aside = StoredFile.KeepAside(file);
+            KeptAside = aside;
             File.Delete(file);
-            Source.Error($"{file} could not be read; it was kept as {aside} and the store starts empty.");
+            Source.Error($"{file} could not be read{why}; it was kept as {aside} and the store starts empty.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             writeBlocked = true;
-            Source.Error($"{file} could not be read nor moved aside; it is left untouched and nothing new is stored.");
+            Source.Error($"{file} could not be read{why} nor moved aside; it is left untouched and nothing new is stored.");
         }
     }
 
@@ -158,22 +174,21 @@ public sealed class CredentialStore : IHostModule
         }
     }
 
-    private void Save()
+    private bool Save()
     {
         if (writeBlocked)
         {
             Source.Error($"{file} is blocked by an unreadable file; the change is kept in memory only.");
-            return;
+            return false;
         }
         var list = new JsonObject();
         foreach (var (key, secret) in entries.OrderBy(kv => kv.Key, StringComparer.Ordinal)) list[key] = secret;
         var text = new JsonObject { ["version"] = 1, ["entries"] = list }.ToJsonString();
-        string temp = file + ".tmp";
+        // A name of its own, so two programs saving the same folder at once never move each other's file.
+        string temp = StoredFile.TemporaryName(file);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            // A leftover temporary file would keep its old mode, so it is replaced, not reused.
-            if (File.Exists(temp)) File.Delete(temp);
             var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
             using (var stream = new FileStream(temp, options))
@@ -184,6 +199,7 @@ public sealed class CredentialStore : IHostModule
                 stream.Flush(true);
             }
             File.Move(temp, file, true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -197,6 +213,7 @@ public sealed class CredentialStore : IHostModule
             {
                 Source.Error($"the unsaved copy {temp} could not be removed ({cleanup.Message}).");
             }
+            return false;
         }
     }
 }

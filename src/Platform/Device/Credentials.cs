@@ -9,10 +9,11 @@ public static class Credentials
 
     public static string? Get(string key) => Store.Get(key);
 
-    public static void Set(string key, string secret) => Store.Set(key, secret);
+    /// <summary>Stores the secret; true when the file holds it.</summary>
+    public static bool Set(string key, string secret) => Store.Set(key, secret);
 
-    /// <summary>Stores several secrets with one write of the file.</summary>
-    public static void SetAll(IReadOnlyCollection<KeyValuePair<string, string>> secrets) => Store.SetAll(secrets);
+    /// <summary>Stores several secrets with one write of the file; true when the file holds them all.</summary>
+    public static bool SetAll(IReadOnlyCollection<KeyValuePair<string, string>> secrets) => Store.SetAll(secrets);
 
     public static bool Delete(string key) => Store.Delete(key);
 }

@@ -13,4 +13,18 @@ public static class RpcSkirmish
         if (settings.Rpc == null) throw new ArgumentException("a matchmaking run needs an RPC server", nameof(settings));
         return new MenuRun(settings, output, dataFolder);
     }
+
+    /// <summary>
+    /// Plays the run when the stored account can be kept: both stores are read before the link
+    /// comes up, since a login can hand out an account that a store left untouched could not keep.
+    /// </summary>
+    public static int Run(MenuRun run, TextWriter error)
+    {
+        if (StoredAccount.KeepProblem() is { } why)
+        {
+            error.WriteLine($"{Program.PROGRAM_NAME}: the run does not start: {why}, so an account the login gave could not be kept.");
+            return Program.EXIT_FAILED;
+        }
+        return run.RunOnline();
+    }
 }

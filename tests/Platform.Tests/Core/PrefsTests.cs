@@ -199,6 +199,47 @@ public sealed class PrefsTests : IDisposable
         Assert.False(File.Exists(PrefsFile + ".corrupt3"));
     }
 
+    /// <summary>
+    /// A file that cannot be read (a folder in its place stands for one another user owns), or a
+    /// damaged one that cannot be kept aside (a folder holds the copy's name), would lose the
+    /// player's progress to the next save: it is left as it is, the store says which file and why,
+    /// and no save writes over it. Good entries still read.
+    /// </summary>
+    [Theory]
+    [InlineData("unreadable", null, "could not be read (", 0)]
+    [InlineData("damaged", "{\"Exp\": {\"type\": \"int\", \"value\": 4}, \"uuid131122\": {\"type\": \"str", "and it could not be kept aside (", 0)]
+    [InlineData("an unreadable entry", "{\"Exp\": {\"type\": \"int\", \"value\": 4}, \"bad\": 12}", "(bad), and it could not be kept aside (", 4)]
+    public void AFileThatCannotBeReadOrKeptAsideIsNeverWrittenOver(string what, string? content, string why, int exp)
+    {
+        LogGuard.Require("it is left untouched and nothing new is stored.");
+        LogGuard.Expect("the changes are kept in memory only");
+        host.Dispose();
+        Directory.CreateDirectory(folder);
+        if (content == null) Directory.CreateDirectory(PrefsFile);
+        else
+        {
+            File.WriteAllText(PrefsFile, content);
+            Directory.CreateDirectory(PrefsFile + ".corrupt");
+        }
+        Restart();
+        using var logs = new LogCapture();
+
+        Assert.True(Prefs.IsBlocked, what);
+        Assert.Equal(exp, Prefs.GetInt("Exp"));
+        Prefs.SetInt("MatchCount", 9);
+        Prefs.Save();
+        Prefs.Save();
+
+        var errors = logs.Texts(LogLevel.Error).ToArray();
+        Assert.Equal(2, errors.Length);
+        Assert.StartsWith("Preferences: " + PrefsFile + " ", errors[0]);
+        Assert.Contains(why, errors[0]);
+        Assert.Equal("Preferences: " + PrefsFile + " is left untouched; the changes are kept in memory only.", errors[1]);
+        if (content == null) Assert.True(Directory.Exists(PrefsFile));
+        else Assert.Equal(content, File.ReadAllText(PrefsFile));
+        Assert.Equal(content == null ? [] : [PrefsFile], Directory.GetFiles(folder));
+    }
+
     public static TheoryData<string> BadEntries => new()
     {
         "{\"type\": \"int\", \"value\": \"seven\"}",

@@ -111,17 +111,63 @@ public sealed class CredentialStoreTests : IDisposable
     public void AFailedSaveLeavesNoTemporaryFile()
     {
         LogGuard.Expect("Credential store: could not be saved");
-        // A folder where the store file goes cannot be replaced by a file, whoever runs the test.
-        Directory.CreateDirectory(StoreFile);
         using var host = StartHost();
         using var log = new LogCapture();
+        Assert.False(Credentials.Has("password131122"));
+        // A folder where the store file goes, once the store was read, cannot be replaced by a file, whoever runs the test.
+        Directory.CreateDirectory(StoreFile);
 
-        Credentials.Set("password131122", "hunter2");
+        Assert.False(Credentials.Set("password131122", "hunter2"));
 
         Assert.Contains(log.Texts(LogLevel.Error), t => t.StartsWith("Credential store: could not be saved", StringComparison.Ordinal));
-        Assert.False(File.Exists(StoreFile + ".tmp"));
         Assert.Empty(Directory.GetFiles(folder));
         Assert.DoesNotContain(log.Entries, e => e.Text.Contains("hunter2"));
+    }
+
+    /// <summary>A folder in the file's place is no empty store: it cannot be read, and nothing is stored over it.</summary>
+    [Fact]
+    public void AStoreFileThatCannotBeReadIsNeverWrittenOver()
+    {
+        LogGuard.Require("nor moved aside; it is left untouched and nothing new is stored.");
+        LogGuard.Require("is blocked by an unreadable file; the change is kept in memory only.");
+        Directory.CreateDirectory(StoreFile);
+        File.WriteAllText(Path.Combine(StoreFile, "inside"), "kept");
+        using var host = StartHost();
+
+        Assert.True(Credentials.Store.IsBlocked);
+        Assert.False(Credentials.Set("password131122", "new"));
+        Assert.Equal("new", Credentials.Get("password131122"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(StoreFile, "inside")));
+        Assert.Empty(Directory.GetFiles(folder));
+    }
+
+    /// <summary>Two stores on one file stand for two programs sharing a data folder: neither moves the other's unsaved copy away.</summary>
+    [Fact]
+    public void TwoProgramsSavingTheSameFolderAtOnceBothSucceed()
+    {
+        using var host = StartHost();
+        var stores = new[] { new CredentialStore(), new CredentialStore() };
+        foreach (IHostModule store in stores) store.Attach(host);
+        int errors = 0;
+        Action<LogEntry> count = e => { if (e.Level >= LogLevel.Error) Interlocked.Increment(ref errors); };
+        Log.MessageLogged += count;
+        try
+        {
+            Parallel.For(0, 2, i =>
+            {
+                for (int n = 0; n < 200; n++) Assert.True(stores[i].Set("writer" + i, n.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            });
+        }
+        finally
+        {
+            Log.MessageLogged -= count;
+        }
+
+        Assert.Equal(0, errors);
+        Assert.Equal([StoreFile], Directory.GetFiles(folder));
+        var read = new CredentialStore();
+        ((IHostModule)read).Attach(host);
+        Assert.Contains("199", new[] { read.Get("writer0"), read.Get("writer1") });
     }
 
     /// <summary>

@@ -34,6 +34,17 @@ public static class StoredAccount
     /// <summary>The stored password, one still in the plain preferences included. Reading changes nothing.</summary>
     public static string Password => Credentials.Get(PasswordKey) ?? Prefs.GetString(PasswordKey, "");
 
+    /// <summary>
+    /// Why an account given now could not be kept: a store whose file could not be read or kept
+    /// aside, which nothing is written over. None when both stores can keep it.
+    /// </summary>
+    public static string? KeepProblem()
+    {
+        if (Prefs.IsBlocked) return $"the preferences {Prefs.FilePath} cannot be read or kept aside";
+        if (Credentials.Store.IsBlocked) return $"the credential store {Credentials.Store.FilePath} cannot be read or kept aside";
+        return null;
+    }
+
     /// <summary>The account a login uses, once the two stores are mended to agree on it.</summary>
     public static (string Uuid, string Password) Load()
     {
@@ -51,6 +62,11 @@ public static class StoredAccount
             Prefs.SetString(UuidKey, kept);
             Prefs.Save();
             Source.Warning("the id was restored from the credential store");
+        }
+        if (Uuid.Length > 0 && Password.Length == 0 && Credentials.Store.KeptAside is { } damaged)
+        {
+            Source.Warning($"the password of account {Uuid} could not be read from the credential store; " +
+                           $"the damaged file was kept as {damaged} and the login goes without it");
         }
         return (Uuid, Password);
     }
@@ -74,11 +90,19 @@ public static class StoredAccount
         Prefs.Save();
         if (aside != null)
         {
+            string store = Credentials.Store.FilePath;
+            if (oldUuid.Length == 0 && Prefs.KeptAside is { } damaged)
+            {
+                // The id lived in the preferences alone, which were damaged: its copy beside the password is empty.
+                Source.Warning($"an account whose id could not be read was replaced by account {uuid}; the old password is kept " +
+                               $"in the credential store {store} as {PasswordKey + aside}, and the damaged preferences that may hold its id as {damaged}");
+                return;
+            }
             string what = oldUuid == uuid ? $"account {uuid} was given a new password"
                 : oldUuid.Length > 0 ? $"account {oldUuid} was replaced by account {uuid}"
                 : $"an account whose id was not stored was replaced by account {uuid}";
             Source.Warning($"{what}; the old id and password are kept in the credential store " +
-                        $"{Credentials.Store.FilePath} as {UuidKey + aside} and {PasswordKey + aside}");
+                        $"{store} as {UuidKey + aside} and {PasswordKey + aside}");
         }
     }
 
@@ -94,14 +118,36 @@ public static class StoredAccount
         }
     }
 
-    /// <summary>Moves a password found in the plain preferences into the credential store.</summary>
+    /// <summary>
+    /// Moves a password found in the plain preferences into the credential store. One that differs
+    /// from the stored password is kept there as a replaced pair with the preferences' id. It leaves
+    /// the preferences only once the credential store holds it.
+    /// </summary>
     private static void MovePlainPassword()
     {
         if (!Prefs.HasKey(PasswordKey)) return;
         string plain = Prefs.GetString(PasswordKey, "");
-        if (!Credentials.Has(PasswordKey)) Credentials.Set(PasswordKey, plain);
+        string? stored = Credentials.Get(PasswordKey);
+        string? aside = null;
+        bool kept;
+        if (stored == null) kept = Credentials.Set(PasswordKey, plain);
+        else if (stored == plain || plain.Length == 0) kept = true;
+        else
+        {
+            string plainUuid = Prefs.GetString(UuidKey, "");
+            aside = FreeReplacedSuffix(plainUuid, plain);
+            kept = Credentials.SetAll([new(UuidKey + aside, plainUuid), new(PasswordKey + aside, plain)]);
+        }
+        if (!kept) return;
         Prefs.DeleteKey(PasswordKey);
         Prefs.Save();
-        Source.Info("the password in the preferences was moved to the credential store");
+        if (aside == null)
+        {
+            Source.Info(stored == null ? "the password in the preferences was moved to the credential store"
+                : "the password in the preferences was removed from them: the credential store holds it");
+            return;
+        }
+        Source.Warning($"the password in the preferences differs from the one in the credential store; it is kept in the credential store " +
+                       $"{Credentials.Store.FilePath} as {PasswordKey + aside}, with the preferences' id as {UuidKey + aside}");
     }
 }

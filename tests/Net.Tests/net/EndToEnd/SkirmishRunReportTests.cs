@@ -25,19 +25,20 @@ public sealed class SkirmishRunReportTests : IDisposable
 
     /// <summary>
     /// A matched battle the server ends, with one of the run's files damaged before it: the error
-    /// reaches the console and the run fails, though the battle itself went well. A file's place
-    /// taken by a folder makes it unwritable even for root.
+    /// reaches the console and the run fails, though the battle itself went well. A damaged
+    /// credential file is kept aside and the run goes on with a new account.
     /// </summary>
     [Theory]
     [InlineData("", "")]
-    [InlineData("unwritable account", "Credential store: could not be saved")]
+    [InlineData("damaged credentials", "Credential store: {store}/credentials.json could not be read; it was kept as {store}/credentials.json.corrupt")]
     public void AnErrorLoggedBeforeTheBattleIsPrintedAndFailsTheRun(string damage, string printed)
     {
         using var program = new SkirmishProgramCopy();
-        if (damage == "unwritable account")
+        printed = printed.Replace("{store}", StoreFolder);
+        if (damage == "damaged credentials")
         {
-            Directory.CreateDirectory(Path.Combine(StoreFolder, "prefs.json"));
-            Directory.CreateDirectory(Path.Combine(StoreFolder, CredentialStore.FileName));
+            Directory.CreateDirectory(StoreFolder);
+            File.WriteAllText(Path.Combine(StoreFolder, CredentialStore.FileName), "{\"version\":1,\"entries\":{");
         }
         using var battle = new BattleDouble();
         var rooms = new BattleRoomRegistry(battle, new BattleRoomOptions { RespawnDelay = TimeSpan.FromSeconds(1) });
@@ -77,6 +78,71 @@ public sealed class SkirmishRunReportTests : IDisposable
         Assert.Contains(run.ErrorLines, l => l.StartsWith("skirmish: cannot use " + StoreFolder, StringComparison.Ordinal) && l.Contains("account", StringComparison.Ordinal));
         Assert.Empty(rpc.Calls);
     }
+
+    /// <summary>
+    /// A store of the account that cannot be read or kept aside (a folder in a file's place, or in
+    /// the place of the damaged file's copy) could keep no account a login gave: the run reads both
+    /// stores before it dials, says which file and why, dials nowhere, and every file stays as it was.
+    /// </summary>
+    [Theory]
+    [InlineData("prefs.json", "folder", "Preferences: {store}/prefs.json could not be read (", "preferences")]
+    [InlineData("prefs.json", "{\"Exp\": {\"type\": \"int\", \"value\": 4}, \"MatchCount\": {\"ty", "), and it could not be kept aside (", "preferences")]
+    [InlineData(CredentialStore.FileName, "folder", "Credential store: {store}/credentials.json could not be read (", "credential store")]
+    public void AStoredAccountThatCannotBeKeptEndsTheRunBeforeItDials(string file, string content, string error, string store)
+    {
+        Directory.CreateDirectory(StoreFolder);
+        string path = Path.Combine(StoreFolder, file);
+        if (content == "folder") Directory.CreateDirectory(path);
+        else
+        {
+            File.WriteAllText(path, content);
+            Directory.CreateDirectory(path + ".corrupt");
+        }
+        if (file == "prefs.json") File.WriteAllText(Path.Combine(StoreFolder, CredentialStore.FileName), "{\"version\":1,\"entries\":{\"uuid131122\":\"100001\",\"password131122\":\"pw\"}}");
+        else File.WriteAllText(Path.Combine(StoreFolder, "prefs.json"), "{\"uuid131122\": {\"type\": \"string\", \"value\": \"100001\"}}");
+        var before = Snapshot();
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey);
+        using var run = SkirmishProcess.Start($"--rpc 127.0.0.1:{rpc.Port} --max-seconds 30", data.Path);
+
+        Assert.True(run.WaitForExit(RunLimit), "the run did not end: " + run.Output);
+        Assert.True(run.ExitCode == 1, run.Output);
+        Assert.Contains(run.ErrorLines, l => l.StartsWith("skirmish: error logged: ", StringComparison.Ordinal)
+                                             && l.Contains(error.Replace("{store}", StoreFolder), StringComparison.Ordinal)
+                                             && l.EndsWith("it is left untouched and nothing new is stored.", StringComparison.Ordinal));
+        Assert.Contains($"skirmish: the run does not start: the {store} {path} cannot be read or kept aside, so an account the login gave could not be kept.", run.ErrorLines);
+        Assert.Empty(rpc.Sessions);
+        Assert.Equal(before, Snapshot());
+    }
+
+    /// <summary>A data folder that takes no new file could keep no account: the run checks it before it dials.</summary>
+    [ReadOnlyFolderFact]
+    // The analyser cannot see the skip on Windows.
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void AnOnlineRunInADataFolderItCannotWriteSaysSoAndConnectsNowhere()
+    {
+        Directory.CreateDirectory(StoreFolder);
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey);
+        SkirmishProcess run;
+        using (ReadOnlyFolder.TryMake(StoreFolder) ?? throw new InvalidOperationException("the folder could not be made read-only"))
+        {
+            run = SkirmishProcess.Start($"--rpc 127.0.0.1:{rpc.Port} --max-seconds 30", data.Path);
+            Assert.True(run.WaitForExit(RunLimit), "the run did not end: " + run.Output);
+        }
+        using (run)
+        {
+            Assert.True(run.ExitCode == 1, run.Output);
+            Assert.Contains(run.ErrorLines, l => l.StartsWith($"skirmish: cannot write to {StoreFolder} (", StringComparison.Ordinal)
+                                                 && l.EndsWith("an online run keeps its stored account there and does not start without it.", StringComparison.Ordinal));
+            Assert.Empty(rpc.Sessions);
+            Assert.Empty(Directory.GetFileSystemEntries(StoreFolder));
+        }
+    }
+
+    /// <summary>The data folder's files and their bytes, folders marked as such.</summary>
+    private SortedDictionary<string, string> Snapshot() =>
+        new(Directory.GetFileSystemEntries(StoreFolder, "*", SearchOption.AllDirectories)
+            .Where(p => !p.Contains(Path.DirectorySeparatorChar + "LevelCache", StringComparison.Ordinal) && !p.EndsWith(Skirmish.AccountFolder.LOCK_FILE, StringComparison.Ordinal))
+            .ToDictionary(p => p, p => Directory.Exists(p) ? "(folder)" : File.ReadAllText(p)), StringComparer.Ordinal);
 
     /// <summary>
     /// A file the run reads and cannot use ends it before it starts, whatever the match would have

@@ -65,9 +65,66 @@ public sealed class SkirmishSharedDataFolderTests : IDisposable
         var lines = Run($"--rpc 127.0.0.1:{rpc.Port} --max-seconds 30", 1);
 
         Assert.Equal("rpc: logged in as 200001", LoggedInAs(lines));
-        Assert.Contains("skirmish: warning: stored account: an account whose id was not stored was replaced by account 200001; the old id and password " +
-                        $"are kept in the credential store {credentials} as uuid131122.replaced and password131122.replaced", lines);
+        Assert.Contains("skirmish: warning: stored account: an account whose id could not be read was replaced by account 200001; the old password is kept " +
+                        $"in the credential store {credentials} as password131122.replaced, and the damaged preferences that may hold its id as {data}/prefs.json.corrupt", lines);
         Assert.Contains("\"password131122.replaced\":\"e2388aeb495e7c00\"", File.ReadAllText(credentials));
+    }
+
+    /// <summary>
+    /// Two matchmaking runs started at once on a fresh data folder: one claims the stored account,
+    /// the other ends at once naming the folder, and dials nowhere. The one account made is the one
+    /// both stores name, its password kept beside it; no temporary file is left.
+    /// </summary>
+    [Fact]
+    public void TwoOnlineRunsAtOnceShareNoStoredAccount()
+    {
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+        string matchmaking = $"--rpc 127.0.0.1:{rpc.Port} --max-seconds 30";
+        string data = Path.Combine(folder.Path, "battle-skirmish");
+        using var first = SkirmishProcess.Start(matchmaking, folder.Path);
+        using var second = SkirmishProcess.Start(matchmaking, folder.Path);
+        Assert.True(first.WaitForExit(RunLimit) && second.WaitForExit(RunLimit), "a run did not end:\n" + first.Output + "\n" + second.Output);
+
+        string inUse = $"skirmish: the stored account in {data} is in use by another run (";
+        var refused = Assert.Single(new[] { first, second }, r => r.ErrorLines.Any(l => l.StartsWith(inUse, StringComparison.Ordinal)));
+        var played = refused == first ? second : first;
+        Assert.True(refused.ExitCode == 1 && refused.OutputLines.Length == 0, refused.Output);
+        Assert.Contains(refused.ErrorLines, l => l.EndsWith("one run at a time may use it, so this one does not start.", StringComparison.Ordinal));
+        string uuid = LoggedInAs(played.OutputLines)["rpc: logged in as ".Length..];
+        var account = Assert.Single(rpc.Accounts);
+        Assert.Equal(uuid, account.Key);
+        Assert.Contains($"\"uuid131122\":\"{uuid}\"", File.ReadAllText(Path.Combine(data, "credentials.json")));
+        Assert.Contains($"\"password131122\":\"{account.Value}\"", File.ReadAllText(Path.Combine(data, "credentials.json")));
+        Assert.Contains($"\"value\": \"{uuid}\"", File.ReadAllText(Path.Combine(data, "prefs.json")));
+        Assert.DoesNotContain(Directory.GetFiles(data), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+
+        // The lock goes with its run: the next one uses the account.
+        Assert.Equal("rpc: logged in as " + uuid, LoggedInAs(Run(matchmaking, 1)));
+    }
+
+    /// <summary>
+    /// A run killed while it holds the stored account, waiting in the queue, leaves no claim behind:
+    /// the next run logs in with the account it kept. A plain match, which shares only the level
+    /// cache, runs beside the holder.
+    /// </summary>
+    [Fact]
+    public void ARunKilledWhileItHoldsTheStoredAccountLeavesItFree()
+    {
+        KeyValuePair<string, string> account;
+        using (var queue = new RpcServerDouble(SkirmishProcess.RpcKey))
+        {
+            using var killed = SkirmishProcess.Start($"--rpc 127.0.0.1:{queue.Port} --max-seconds 120", folder.Path);
+            Assert.True(queue.WaitFor(s => s.Calls.Any(c => c.Method == "parkour_enqueue"), TimeSpan.FromSeconds(60)), "the run never asked for a match: " + killed.Output);
+            Run("--bots 4 --max-seconds 5 --quiet", 0);
+            Assert.False(killed.WaitForExit(TimeSpan.Zero), "the run ended before it was killed: " + killed.Output);
+            account = Assert.Single(queue.Accounts);
+        }
+
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+        rpc.AddAccount(account.Key, account.Value);
+        var lines = Run($"--rpc 127.0.0.1:{rpc.Port} --max-seconds 30", 1);
+        Assert.Equal("rpc: logged in as " + account.Key, LoggedInAs(lines));
+        Assert.Single(rpc.Accounts);
     }
 
     /// <summary>

@@ -121,7 +121,10 @@ public sealed class StoredAccountTests : IDisposable
             Assert.Equal(("900", "new"), (StoredAccount.Uuid, StoredAccount.Password));
             Assert.Equal((uuid, password), Kept(".replaced"));
             string warning = Assert.Single(f.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("kept in the credential store")).Text;
-            Assert.EndsWith(Path.Combine(folder, CredentialStore.FileName) + " as uuid131122.replaced and password131122.replaced", warning);
+            string store = Path.Combine(folder, CredentialStore.FileName);
+            // Without an id beside the password, the id was in the damaged preferences only: the warning names their copy.
+            Assert.EndsWith(uuid.Length > 0 ? store + " as uuid131122.replaced and password131122.replaced"
+                : store + " as password131122.replaced, and the damaged preferences that may hold its id as " + PrefsFile + ".corrupt", warning);
             Assert.DoesNotContain(password, warning.Replace("password131122", ""));
 
             StoredAccount.Store("901", "newer");
@@ -134,6 +137,81 @@ public sealed class StoredAccountTests : IDisposable
             Assert.Equal(("901", "newer"), (StoredAccount.Uuid, StoredAccount.Password));
             Assert.Equal((uuid, password), Kept(".replaced"));
         }
+    }
+
+    /// <summary>
+    /// A password an older build left in the plain preferences leaves them once the credential
+    /// store holds it: moved when none is stored, dropped when the same one is, and kept as a
+    /// replaced pair with the preferences' id when it differs, which the warning names.
+    /// </summary>
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("plain-pw", null)]
+    [InlineData("stored-pw", ".replaced")]
+    public void APasswordInThePreferencesIsMovedOrKeptAside(string? stored, string? keptAs)
+    {
+        using (Start())
+        {
+            Prefs.SetString(StoredAccount.UuidKey, "555");
+            Prefs.SetString(StoredAccount.PasswordKey, "plain-pw");
+            Prefs.Save();
+            if (stored != null) Credentials.SetAll([new(StoredAccount.UuidKey, "555"), new(StoredAccount.PasswordKey, stored)]);
+        }
+
+        using (var f = Start())
+        {
+            Assert.Equal(("555", stored ?? "plain-pw"), StoredAccount.Load());
+            Assert.False(Prefs.HasKey(StoredAccount.PasswordKey));
+            Assert.DoesNotContain("plain-pw", File.ReadAllText(PrefsFile));
+            Assert.Equal(keptAs == null ? (null, null) : ("555", "plain-pw"), Kept(".replaced"));
+            var warnings = f.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text).ToArray();
+            if (keptAs == null) Assert.Empty(warnings);
+            else
+            {
+                Assert.Equal("stored account: the password in the preferences differs from the one in the credential store; it is kept in the credential store "
+                             + Path.Combine(folder, CredentialStore.FileName) + " as password131122.replaced, with the preferences' id as uuid131122.replaced",
+                    Assert.Single(warnings));
+            }
+        }
+        using (Start()) Assert.Equal(("555", stored ?? "plain-pw"), (StoredAccount.Uuid, StoredAccount.Password));
+    }
+
+    /// <summary>A credential store that keeps nothing (a folder in its file's place) leaves the plain password where it is.</summary>
+    [Fact]
+    public void APasswordInThePreferencesStaysThereWhenTheCredentialStoreCannotKeepIt()
+    {
+        LogGuard.Expect("Credential store: ");
+        using (Start())
+        {
+            Prefs.SetString(StoredAccount.UuidKey, "555");
+            Prefs.SetString(StoredAccount.PasswordKey, "plain-pw");
+            Prefs.Save();
+        }
+        Directory.CreateDirectory(Path.Combine(folder, CredentialStore.FileName));
+
+        using (Start())
+        {
+            Assert.Equal(("555", "plain-pw"), StoredAccount.Load());
+            Assert.Equal("plain-pw", Prefs.GetString(StoredAccount.PasswordKey));
+            Assert.NotNull(StoredAccount.KeepProblem());
+        }
+        Assert.Contains("plain-pw", File.ReadAllText(PrefsFile));
+    }
+
+    /// <summary>A damaged credential file loses the password: loading the account says so, and where the damaged file was kept.</summary>
+    [Fact]
+    public void APasswordLostToADamagedCredentialFileIsNamedWithItsCopy()
+    {
+        LogGuard.Expect("could not be read; it was kept as");
+        using (Start()) StoredAccount.Store("555", "secret");
+        string store = Path.Combine(folder, CredentialStore.FileName);
+        File.WriteAllText(store, "{\"version\":1,\"entries\":{\"password131122\":\"sec");
+
+        using var f = Start();
+        Assert.Equal(("555", ""), StoredAccount.Load());
+
+        Assert.True(f.Logged(LogLevel.Warning, $"stored account: the password of account 555 could not be read from the credential store; the damaged file was kept as {store}.corrupt"));
+        Assert.Equal("{\"version\":1,\"entries\":{\"password131122\":\"sec", File.ReadAllText(store + ".corrupt"));
     }
 
     private static (string?, string?) Kept(string suffix) =>
