@@ -41,6 +41,11 @@ internal sealed partial class PhysicsSpace
         {
             foreach (var j in joints) j.SolveVelocity(dt);
             ContactSolver.SolveVelocities(contacts);
+            // Capped within each round, so that the joints and contacts of the next round work
+            // with the capped spins: a jointed whole spinning too fast slows as one (its parts'
+            // motion made to agree with their capped spins) instead of being torn by a cut made
+            // after the joints were solved, and the cap holds after contacts and wheels as well.
+            foreach (var b in active) ClampAngular(b);
         }
         RecordCollisionBegins();
         foreach (var b in active) { b.PseudoVelocity = Vector3.Zero; b.PseudoAngular = Vector3.Zero; }
@@ -102,10 +107,6 @@ internal sealed partial class PhysicsSpace
             b.Velocity *= 1f / (1f + b.Drag * dt);
             b.AngularVelocity *= 1f / (1f + b.AngularDrag * dt);
             if (b.FreezeRotation) b.AngularVelocity = Vector3.Zero;
-            // The cap holds what forces, torques and impulses give a body. It is not applied again
-            // after the solver: bodies jointed into one spinning whole (a flung ragdoll) must turn
-            // as fast as the whole does, and a spin cut back after the joints were solved tears them
-            // apart a little more each step until the pieces fly off without bound.
             ClampAngular(b);
         }
         // Joints keep their bodies awake together.
