@@ -341,4 +341,33 @@ public sealed class RigidBodyTests
         Assert.Equal("Physics: RigidBody of truck/crate was moved by the simulation to a non-finite pose: position <Infinity, 5, 0>, "
             + "rotation {X:0 Y:0 Z:0 W:1}, velocity <Infinity, 0, 0>, spin <0, 0, 0>, frame 2.", line);
     }
+
+    [Theory]
+    // which of the two was made first (and so comes first in the step)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFastBallStrikesABarItMeetsWhicheverWasMadeFirst(bool barFirst)
+    {
+        using var host = new Host();
+        RigidBody MakeBar()
+        {
+            var bar = Body(Box(new Vector3(0f, 10f, 0f), new Vector3(4f, 0.3f, 0.3f), name: "bar"), 10f);
+            bar.UseGravity = false;
+            return bar;
+        }
+        RigidBody MakeBall()
+        {
+            // Half a metre a step against a bar 0.3 m thick.
+            var ball = Body(Sphere(new Vector3(0f, 10f, -1f), 0.2f, name: "ball"), 30f);
+            ball.UseGravity = false;
+            ball.Velocity = new Vector3(0f, 0f, 15f);
+            return ball;
+        }
+        RigidBody bar, ball;
+        if (barFirst) { bar = MakeBar(); ball = MakeBall(); }
+        else { ball = MakeBall(); bar = MakeBar(); }
+        host.Step(10);
+        Assert.True(bar.Velocity.Z > 5f, $"the bar moves at {bar.Velocity}");
+        Assert.True(ball.Position.Z < bar.Position.Z, $"the ball passed through to {ball.Position}");
+    }
 }

@@ -198,7 +198,11 @@ internal sealed partial class PhysicsSpace
                     if (otherBody is not null && !otherBody.DetectCollisions) continue;
                     if (otherBody is { IsDynamic: true })
                     {
-                        if (otherBody.StepIndex >= 0 && otherBody.StepIndex < i) continue;
+                        // A pair is met once, from the body that comes first, unless this one sweeps
+                        // into it from beyond the region that body looked at (a fast body striking a
+                        // slow one would pass through it).
+                        if (otherBody.StepIndex >= 0 && otherBody.StepIndex < i
+                            && proxy.Bounds.Overlaps(other.Bounds.Swept(otherBody.Velocity * dt).Inflated(0.05f))) continue;
                         if (otherBody.IsSleeping)
                         {
                             // A resting body is woken by a moving one, else it stays put like the ground.
