@@ -7,7 +7,10 @@ namespace Platform;
 /// Ties the rigid body on its object to a connected body (or to its place in the world) at an
 /// anchor. The joint's frame is given by <see cref="Axis"/> (its x) and a secondary axis (its y),
 /// in the object's frame. The relative rotation when the joint is switched on is its rest pose.
-/// Destroying or switching off the joint removes it.
+/// An auto-configured connected anchor is worked out once, when the joint is first made with its
+/// connected body, and kept: switching the joint or its bodies off and on again, wherever they lie
+/// meanwhile, joins them where they were first joined (a joint to the world is anchored where its
+/// body stands when it is made). Destroying or switching off the joint removes it.
 /// </summary>
 public abstract class Joint : Behaviour
 {
@@ -15,6 +18,8 @@ public abstract class Joint : Behaviour
     [Persist] private Vector3 anchor;
     [Persist] private Vector3 connectedAnchor;
     [Persist] private bool autoConfigureConnectedAnchor = true;
+    /// <summary>Whether the auto-configured connected anchor was worked out for the present anchor and connected body.</summary>
+    [Persist] private bool connectedAnchorKept;
     [Persist] private Vector3 axis = Vector3.UnitX;
     [Persist] private bool enableCollision;
 
@@ -33,14 +38,14 @@ public abstract class Joint : Behaviour
     public RigidBody? ConnectedBody
     {
         get => connectedBody;
-        set { connectedBody = value; Rebuild(); }
+        set { connectedBody = value; connectedAnchorKept = false; Rebuild(); }
     }
 
     /// <summary>Anchor point in the object's frame.</summary>
     public Vector3 Anchor
     {
         get => anchor;
-        set { if (value.IsFinite()) { anchor = value; Rebuild(); } }
+        set { if (value.IsFinite()) { anchor = value; connectedAnchorKept = false; Rebuild(); } }
     }
 
     /// <summary>Anchor in the connected body's frame (a world point without one); computed while auto-configured.</summary>
@@ -53,7 +58,7 @@ public abstract class Joint : Behaviour
     public bool AutoConfigureConnectedAnchor
     {
         get => autoConfigureConnectedAnchor;
-        set { autoConfigureConnectedAnchor = value; Rebuild(); }
+        set { autoConfigureConnectedAnchor = value; connectedAnchorKept = false; Rebuild(); }
     }
 
     /// <summary>The joint's main axis (its x) in the object's frame.</summary>
@@ -102,7 +107,7 @@ public abstract class Joint : Behaviour
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
-    /// <summary>Builds the simulation's joint between the two bodies as they are placed now.</summary>
+    /// <summary>Builds the simulation's joint between the two bodies as they are placed now (b null: to the world).</summary>
     internal JointState Create(BodyState a, BodyState? b)
     {
         // A joint rebuilt on the same body (a ragdoll switched on again) reuses its last state.
@@ -113,13 +118,27 @@ public abstract class Joint : Behaviour
         s.BodyB = b;
         s.EnableCollision = enableCollision;
         s.Frame = FrameRotation();
-        var worldAnchor = Transform.TransformPoint(anchor);
-        s.LocalAnchorA = Vector3.Transform(worldAnchor - a.Position, Quaternion.Conjugate(a.Rotation));
-        if (autoConfigureConnectedAnchor)
+        var t = Transform;
+        s.LocalAnchorA = Vector3.Transform(t.TransformPoint(anchor) - t.Position, Quaternion.Conjugate(t.Rotation));
+        var worldAnchor = a.Position + Vector3.Transform(s.LocalAnchorA, a.Rotation);
+        if (b is null)
         {
-            connectedAnchor = b is null ? worldAnchor : Vector3.Transform(worldAnchor - b.Position, Quaternion.Conjugate(b.Rotation));
+            // To the world: its own anchor point there, or where the body stands now while its
+            // connected body is out of the world (the anchor kept for that body is left alone).
+            if (connectedBody is null && autoConfigureConnectedAnchor) connectedAnchor = worldAnchor;
+            s.LocalAnchorB = connectedBody is null ? connectedAnchor : worldAnchor;
         }
-        s.LocalAnchorB = connectedAnchor;
+        else
+        {
+            // Worked out from the pose the bodies are in only once: a pose torn or stretched while
+            // the joint was off must not become the joint's idea of whole.
+            if (autoConfigureConnectedAnchor && !connectedAnchorKept)
+            {
+                connectedAnchor = Vector3.Transform(worldAnchor - b.Position, Quaternion.Conjugate(b.Rotation));
+                connectedAnchorKept = true;
+            }
+            s.LocalAnchorB = connectedAnchor;
+        }
         s.InitialRelative = s.Relative;
         Configure(s);
         return s;

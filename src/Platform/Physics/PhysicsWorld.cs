@@ -118,7 +118,16 @@ public sealed partial class PhysicsWorld : IHostModule
             AttachWheel(w);
         }
         foreach (var j in joints)
+        {
             if (j.Pending && j.Owner == body.Owner) TryBuild(j);
+            else if (j.State is { BodyB: null } held && j.ConnectedBody == body)
+            {
+                // Held to the world while its connected body was out: joined to that body again.
+                Space.RemoveJoint(held);
+                j.Retire();
+                TryBuild(j);
+            }
+        }
         state.WakeUp();
     }
 
@@ -140,6 +149,7 @@ public sealed partial class PhysicsWorld : IHostModule
             affected.Add(j);
         }
         Space.RemoveBody(state);
+        state.ForgetMotion();
         bodies.Remove(body);
         body.Transform.Unwatch(body);
         body.World = null;

@@ -111,7 +111,7 @@ public sealed class RigidBody : Behaviour, IMovedWatcher
         set { detectCollisions = value; State.DetectCollisions = value; }
     }
 
-    /// <summary>Largest spin in radians per second that forces and torques give; joints and contacts may turn the body faster within a step.</summary>
+    /// <summary>Largest spin in radians per second; it holds after every step, whatever forces, contacts, joints or wheels gave.</summary>
     public float MaxAngularVelocity
     {
         get => maxAngularVelocity;

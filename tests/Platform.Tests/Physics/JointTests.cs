@@ -263,11 +263,18 @@ public sealed class JointTests
         }
 
         // Three seconds; the first half second may pull the joints apart while the spin is shared out.
-        host.Step(15);
+        // No part ever turns faster than its cap after a step.
+        float fastestSpin = 0f;
+        for (int frame = 0; frame < 15; frame++)
+        {
+            host.Step();
+            fastestSpin = MathF.Max(fastestSpin, parts.Max(p => p.AngularVelocity.Length()));
+        }
         float widest = 0f;
         for (int frame = 0; frame < 75; frame++)
         {
             host.Step();
+            fastestSpin = MathF.Max(fastestSpin, parts.Max(p => p.AngularVelocity.Length()));
             foreach (var j in joints)
             {
                 var here = j.Transform.TransformPoint(j.Anchor);
@@ -276,10 +283,111 @@ public sealed class JointTests
             }
         }
         Assert.True(widest < 0.1f, $"the joints gaped {widest} m apart");
+        Assert.True(fastestSpin <= parts[0].MaxAngularVelocity + 1e-3f, $"a part turned at {fastestSpin} rad/s");
         foreach (var p in parts)
         {
             Assert.True(Vector3.Distance(middle, p.Position) < 2f, $"{p.Owner.Name} flew to {p.Position}");
             Assert.True(p.Velocity.Length() < spin, $"{p.Owner.Name} moves at {p.Velocity.Length()} m/s");
         }
+    }
+
+    /// <summary>
+    /// A rig (no body of its own) carrying two links out of gravity, one below the other, the lower
+    /// jointed to the upper at its top, the way a ragdoll's bones are: switching the rig off switches both.
+    /// </summary>
+    private static (SceneObject Rig, RigidBody Upper, RigidBody Lower, ConfigurableJoint Joint) Links(Vector3 at)
+    {
+        var rig = new SceneObject("rig");
+        rig.Transform.Position = at;
+        var upper = Capsule(at, 0.1f, 0.5f, layer: 10, name: "upper");
+        upper.Transform.SetParent(rig.Transform);
+        var lower = Capsule(at - new Vector3(0f, 0.5f, 0f), 0.1f, 0.5f, layer: 10, name: "lower");
+        lower.Transform.SetParent(upper.Transform);
+        var upperBody = Body(upper, 4f);
+        var lowerBody = Body(lower, 2f);
+        upperBody.UseGravity = lowerBody.UseGravity = false;
+        var joint = lower.Owner.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = upperBody;
+        joint.Anchor = new Vector3(0f, 0.25f, 0f);
+        joint.SlerpDrive = new JointDrive(200f, 5f, 1e13f);
+        return (rig, upperBody, lowerBody, joint);
+    }
+
+    [Theory]
+    // what is switched off while the lower link is pulled out of its socket
+    [InlineData("rig")]
+    [InlineData("connected body")]
+    public void AJointSwitchedOnAgainJoinsItsBodiesWhereTheyWereFirstJoined(string switchedOff)
+    {
+        using var host = new Host();
+        var (rig, upper, lower, joint) = Links(new Vector3(0f, 20f, 0f));
+        host.Step();
+        var firstAnchor = joint.ConnectedAnchor;
+        for (int round = 0; round < 3; round++)
+        {
+            if (switchedOff == "rig") rig.SetActive(false);
+            else upper.Enabled = false;
+            host.Step(3);
+            // The anchor worked out for the connected body survives its leaving the world.
+            Assert.Equal(firstAnchor, joint.ConnectedAnchor);
+            lower.Transform.Position += new Vector3(0.3f, 0f, 0f);
+            if (switchedOff == "rig") rig.SetActive(true);
+            else upper.Enabled = true;
+            Assert.Equal(firstAnchor, joint.ConnectedAnchor);
+            host.RunFor(1.5f);
+            float between = Vector3.Distance(upper.Position, lower.Position);
+            Assert.True(MathF.Abs(between - 0.5f) < 0.01f, $"round {round}: the links' centres stand {between} m apart");
+            // Joined to the upper link again, not to the place in the world where it was.
+            upper.Velocity = new Vector3(0f, 0f, 2f);
+            host.RunFor(0.5f);
+            upper.Velocity = lower.Velocity = Vector3.Zero;
+            host.RunFor(0.5f);
+            between = Vector3.Distance(upper.Position, lower.Position);
+            Assert.True(MathF.Abs(between - 0.5f) < 0.02f, $"round {round}: moved, the links' centres stand {between} m apart");
+        }
+    }
+
+    [Fact]
+    public void AJointSwitchedOnAcrossAWideTearClosesItWithoutFlingingItsParts()
+    {
+        using var host = new Host();
+        var (rig, upper, lower, joint) = Links(new Vector3(0f, 20f, 0f));
+        host.Step();
+        rig.SetActive(false);
+        lower.Transform.Position += new Vector3(100f, 0f, 0f);
+        rig.SetActive(true);
+        float Gap() => Vector3.Distance(lower.Transform.TransformPoint(joint.Anchor), upper.Transform.TransformPoint(joint.ConnectedAnchor));
+        Assert.InRange(Gap(), 99f, 101f);
+        float fastest = 0f;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            host.Step();
+            fastest = MathF.Max(fastest, MathF.Max(upper.Velocity.Length(), lower.Velocity.Length()));
+        }
+        // Closing no faster than contacts push bodies apart, but closing.
+        Assert.True(fastest <= lower.MaxDepenetrationVelocity + 0.01f, $"a part flew at {fastest} m/s");
+        Assert.InRange(Gap(), 85f, 95f);
+    }
+
+    [Fact]
+    public void ADoorTurnedAboutALockedAxisTurnsBackAboutItsHinge()
+    {
+        using var host = new Host();
+        var (body, hinge) = Door();
+        body.UseGravity = false;
+        host.Step();
+        // Turned by code through 150 degrees about the hinge point, across an axis the hinge locks.
+        var hingePoint = new Vector3(0f, 1f, 0f);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 150f * MathF.PI / 180f);
+        body.SetPositionAndRotation(hingePoint + Vector3.Transform(new Vector3(0.5f, 0f, 0f), turn), turn);
+        float widest = 0f;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            host.Step();
+            var edge = body.Transform.TransformPoint(hinge.Anchor);
+            widest = MathF.Max(widest, Vector3.Distance(hingePoint, edge));
+        }
+        Assert.True(widest < 0.05f, $"the hinge edge left the hinge by {widest} m");
+        Assert.True(body.Transform.Up.Y > 0.99f, $"still tilted: up is {body.Transform.Up}");
     }
 }

@@ -266,4 +266,108 @@ public sealed class RigidBodyTests
         var line = Assert.Single(log.Texts(LogLevel.Error));
         Assert.StartsWith($"Physics: {named} of truck/crate was placed by code at a non-finite pose: position <NaN,", line);
     }
+
+    [Theory]
+    // the struck body's spin cap (rad/s): a helicopter's, and the default
+    [InlineData(1.5f)]
+    [InlineData(7f)]
+    public void ABodyStruckOffCentreTurnsNoFasterThanItsCapAfterAnyStep(float cap)
+    {
+        using var host = new Host();
+        var ball = Sphere(new Vector3(1.8f, 10f, -1f), 0.2f, name: "ball");
+        var ballBody = Body(ball, 30f);
+        ballBody.UseGravity = false;
+        ballBody.Velocity = new Vector3(0f, 0f, 15f);
+        var bar = Box(new Vector3(0f, 10f, 0f), new Vector3(4f, 0.3f, 0.3f), name: "bar");
+        var body = Body(bar, 10f);
+        body.UseGravity = false;
+        body.MaxAngularVelocity = cap;
+        float fastest = 0f;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            host.Step();
+            fastest = MathF.Max(fastest, body.AngularVelocity.Length());
+        }
+        // It was struck, and turned by it, but no faster than it may.
+        Assert.True(body.Velocity.Z > 1f, $"the bar moves at {body.Velocity}");
+        Assert.True(fastest > 0.5f * cap, $"the bar turned at {fastest} rad/s only");
+        Assert.True(fastest <= cap + 1e-3f, $"the bar turned at {fastest} rad/s");
+    }
+
+    [Fact]
+    public void ABodySwitchedOffAndOnAgainComesBackWithoutItsOldMotion()
+    {
+        using var host = new Host();
+        var crate = Box(new Vector3(0f, 10f, 0f), Vector3.One, name: "crate");
+        var body = Body(crate);
+        body.UseGravity = false;
+        body.Velocity = new Vector3(3f, 0f, 0f);
+        body.AngularVelocity = new Vector3(0f, 5f, 0f);
+        host.Step();
+        crate.Owner.SetActive(false);
+        crate.Owner.SetActive(true);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        Assert.Equal(Vector3.Zero, body.AngularVelocity);
+        var placed = body.Position;
+        host.Step(5);
+        Assert.Equal(placed, body.Position);
+
+        // What is given to it while it is off it keeps.
+        crate.Owner.SetActive(false);
+        body.Velocity = new Vector3(0f, 0f, 2f);
+        crate.Owner.SetActive(true);
+        host.Step();
+        Assert.Equal(new Vector3(0f, 0f, 2f), body.Velocity);
+    }
+
+    [Fact]
+    public void ABodyTheSimulationDrivesToANonFinitePoseIsNamedOnce()
+    {
+        LogGuard.Require("was moved by the simulation to a non-finite pose");
+        using var host = new Host();
+        using var log = new LogCapture();
+        var truck = new SceneObject("truck");
+        var crate = new SceneObject("crate");
+        crate.Transform.SetParent(truck.Transform);
+        crate.Transform.Position = new Vector3(0f, 5f, 0f);
+        var body = crate.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        host.Step();
+        // Each push is a finite number; together they are more than a float holds.
+        body.AddForce(new Vector3(float.MaxValue, 0f, 0f), ForceMode.VelocityChange);
+        body.AddForce(new Vector3(float.MaxValue, 0f, 0f), ForceMode.VelocityChange);
+        host.Step(10);
+        var line = Assert.Single(log.Texts(LogLevel.Error));
+        Assert.Equal("Physics: RigidBody of truck/crate was moved by the simulation to a non-finite pose: position <Infinity, 5, 0>, "
+            + "rotation {X:0 Y:0 Z:0 W:1}, velocity <Infinity, 0, 0>, spin <0, 0, 0>, frame 2.", line);
+    }
+
+    [Theory]
+    // which of the two was made first (and so comes first in the step)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFastBallStrikesABarItMeetsWhicheverWasMadeFirst(bool barFirst)
+    {
+        using var host = new Host();
+        RigidBody MakeBar()
+        {
+            var bar = Body(Box(new Vector3(0f, 10f, 0f), new Vector3(4f, 0.3f, 0.3f), name: "bar"), 10f);
+            bar.UseGravity = false;
+            return bar;
+        }
+        RigidBody MakeBall()
+        {
+            // Half a metre a step against a bar 0.3 m thick.
+            var ball = Body(Sphere(new Vector3(0f, 10f, -1f), 0.2f, name: "ball"), 30f);
+            ball.UseGravity = false;
+            ball.Velocity = new Vector3(0f, 0f, 15f);
+            return ball;
+        }
+        RigidBody bar, ball;
+        if (barFirst) { bar = MakeBar(); ball = MakeBall(); }
+        else { ball = MakeBall(); bar = MakeBar(); }
+        host.Step(10);
+        Assert.True(bar.Velocity.Z > 5f, $"the bar moves at {bar.Velocity}");
+        Assert.True(ball.Position.Z < bar.Position.Z, $"the ball passed through to {ball.Position}");
+    }
 }

@@ -107,6 +107,19 @@ internal sealed class BodyState
         Force = Torque = VelocityDelta = AngularDelta = Vector3.Zero;
     }
 
+    /// <summary>
+    /// Back to the motion of a body new to the world: no velocity, spin or pending push. A body that
+    /// leaves the world takes none of its motion back into it (a ragdoll of the last life, say).
+    /// </summary>
+    public void ForgetMotion()
+    {
+        Velocity = AngularVelocity = Vector3.Zero;
+        Force = Torque = VelocityDelta = AngularDelta = Vector3.Zero;
+        HasKinematicTarget = false;
+        LastEnergy = float.MaxValue;
+        WakeUp();
+    }
+
     public void AddForce(Vector3 force, ForceMode mode)
     {
         // Nothing to add: a zero force leaves a sleeping body asleep.

@@ -52,11 +52,12 @@ internal sealed class JointState
     private const float Baumgarte = 0.2f;
 
     // Step scratch.
-    private Vector3 ra, rb, pointError;
+    private Vector3 ra, rb, pointError, pointBias;
     private Mat3 pointMass;
     private Vector3 pointImpulse;
     private readonly Vector3[] axes = new Vector3[3];
     private readonly float[] axisError = new float[3];
+    private readonly float[] axisBias = new float[3];
     private readonly float[] axisMass = new float[3];
     private readonly float[] axisImpulse = new float[3];
     private readonly bool[] axisActive = new bool[3];
@@ -84,10 +85,11 @@ internal sealed class JointState
         AxisSpringEnabled = false;
         AxisSpringTarget = AxisSpring = AxisDamper = 0f;
         AxisAngle = AxisSpeed = 0f;
-        ra = rb = pointError = pointImpulse = driveError = driveImpulse = Vector3.Zero;
+        ra = rb = pointError = pointBias = pointImpulse = driveError = driveImpulse = Vector3.Zero;
         pointMass = driveMass = default;
         Array.Clear(axes);
         Array.Clear(axisError);
+        Array.Clear(axisBias);
         Array.Clear(axisMass);
         Array.Clear(axisImpulse);
         Array.Clear(axisActive);
@@ -125,6 +127,14 @@ internal sealed class JointState
                 + (sb * iB * sb.Transposed());
         pointMass = k.Inverted();
         pointImpulse = Vector3.Zero;
+        // Drift is corrected no faster than contacts push bodies apart, and turned back no faster
+        // than the bodies may spin: a joint switched on from a torn pose closes over a while
+        // instead of flinging its parts.
+        float closing = float.MaxValue, turning = float.MaxValue;
+        if (a.IsDynamic) (closing, turning) = (a.MaxDepenetrationVelocity, a.MaxAngularVelocity);
+        if (b is { IsDynamic: true }) (closing, turning) = (MathF.Min(closing, b.MaxDepenetrationVelocity), MathF.Min(turning, b.MaxAngularVelocity));
+        pointBias = pointError * (Baumgarte / dt);
+        if (pointBias.LengthSquared() > closing * closing) pointBias *= closing / pointBias.Length();
 
         // Angular locks and limits about the joint axes (as seen from A).
         var frameWorld = Quaternion.Normalize(a.Rotation * Frame);
@@ -157,6 +167,7 @@ internal sealed class JointState
                     axisError[i] = angle - High[i];
                     break;
             }
+            axisBias[i] = axisActive[i] ? Math.Clamp(axisError[i] * (Baumgarte / dt), -turning, turning) : 0f;
         }
         AxisAngle = angles.X;
 
@@ -230,7 +241,7 @@ internal sealed class JointState
         {
             if (!axisActive[i] || axisMass[i] <= 0f) continue;
             float w = Vector3.Dot(RelativeSpin(), axes[i]);
-            float lambda = -axisMass[i] * (w + axisError[i] * (Baumgarte / dt));
+            float lambda = -axisMass[i] * (w + axisBias[i]);
             if (Modes[i] == AngularMode.Limited)
             {
                 float total = axisImpulse[i] + lambda;
@@ -244,7 +255,7 @@ internal sealed class JointState
         {
             var vA = a.Velocity + Vector3.Cross(a.AngularVelocity, ra);
             var vB = b is null ? Vector3.Zero : b.Velocity + Vector3.Cross(b.AngularVelocity, rb);
-            var lambda = pointMass.Transform(-(vA - vB) - pointError * (Baumgarte / dt));
+            var lambda = pointMass.Transform(-(vA - vB) - pointBias);
             pointImpulse += lambda;
             if (a.IsDynamic)
             {

@@ -41,6 +41,11 @@ internal sealed partial class PhysicsSpace
         {
             foreach (var j in joints) j.SolveVelocity(dt);
             ContactSolver.SolveVelocities(contacts);
+            // Capped within each round, so that the joints and contacts of the next round work
+            // with the capped spins: a jointed whole spinning too fast slows as one (its parts'
+            // motion made to agree with their capped spins) instead of being torn by a cut made
+            // after the joints were solved, and the cap holds after contacts and wheels as well.
+            foreach (var b in active) ClampAngular(b);
         }
         RecordCollisionBegins();
         foreach (var b in active) { b.PseudoVelocity = Vector3.Zero; b.PseudoAngular = Vector3.Zero; }
@@ -102,10 +107,6 @@ internal sealed partial class PhysicsSpace
             b.Velocity *= 1f / (1f + b.Drag * dt);
             b.AngularVelocity *= 1f / (1f + b.AngularDrag * dt);
             if (b.FreezeRotation) b.AngularVelocity = Vector3.Zero;
-            // The cap holds what forces, torques and impulses give a body. It is not applied again
-            // after the solver: bodies jointed into one spinning whole (a flung ragdoll) must turn
-            // as fast as the whole does, and a spin cut back after the joints were solved tears them
-            // apart a little more each step until the pieces fly off without bound.
             ClampAngular(b);
         }
         // Joints keep their bodies awake together.
@@ -197,7 +198,11 @@ internal sealed partial class PhysicsSpace
                     if (otherBody is not null && !otherBody.DetectCollisions) continue;
                     if (otherBody is { IsDynamic: true })
                     {
-                        if (otherBody.StepIndex >= 0 && otherBody.StepIndex < i) continue;
+                        // A pair is met once, from the body that comes first, unless this one sweeps
+                        // into it from beyond the region that body looked at (a fast body striking a
+                        // slow one would pass through it).
+                        if (otherBody.StepIndex >= 0 && otherBody.StepIndex < i
+                            && proxy.Bounds.Overlaps(other.Bounds.Swept(otherBody.Velocity * dt).Inflated(0.05f))) continue;
                         if (otherBody.IsSleeping)
                         {
                             // A resting body is woken by a moving one, else it stays put like the ground.
