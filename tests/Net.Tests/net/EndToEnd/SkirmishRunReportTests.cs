@@ -201,6 +201,23 @@ public sealed class SkirmishRunReportTests : IDisposable
         Assert.Empty(run.OutputLines);
     }
 
+    /// <summary>
+    /// A picture named through a link to a folder not made yet is saved where the link leads: the
+    /// trial before the run judged that place, and the save makes its folder as it would its own.
+    /// </summary>
+    [UnixFact]
+    public void APictureThroughALinkIsSavedWhereTheLinkLeads()
+    {
+        string link = Path.Combine(data.Path, "map.png");
+        string target = Path.Combine(data.Path, "pictures", "map.png");
+        File.CreateSymbolicLink(link, target);
+        using var run = SkirmishProcess.Start($"--png \"{link}\" --max-seconds 1 --quiet", data.Path);
+
+        Assert.True(run.WaitForExit(RunLimit), "the run did not end: " + run.Output);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(target)[..4]);
+    }
+
     /// <summary>A rejected analytics key is a warning about the run's own files: it reaches the console, the key itself does not.</summary>
     [Fact]
     public void ARejectedAnalyticsKeyIsWarnedOfWithoutTheKey()
