@@ -38,10 +38,19 @@ public static class MapPicture
 
         using var image = SKImage.FromBitmap(bitmap);
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        string destination = Destination(path);
+        string? folder = Path.GetDirectoryName(destination);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        using var file = File.Create(path);
+        using var file = File.Create(destination);
         data.SaveTo(file);
+    }
+
+    /// <summary>The file a picture saved at <paramref name="path"/> is written to: a link is followed to where it leads, there or not.</summary>
+    public static string Destination(string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (new FileInfo(full).LinkTarget != null && File.ResolveLinkTarget(full, returnFinalTarget: true) is { } target) return target.FullName;
+        return full;
     }
 
     /// <summary>Every pixel from the heights around it: lighter higher up, shaded on slopes facing away from a north-west sun.</summary>

@@ -43,10 +43,12 @@ public static class Program
         try
         {
             // A file the run cannot use ends it here, before a match that would only fail at its end.
-            using (var checks = new RunLog())
-            {
-                if (!RunChecks.FilesAreUsable(settings, GameDataDocument.ShippedFolder, checks)) return Finish(checks, NotStarted);
-            }
+            // Its warnings are said here, once: the run reads the same files again and its log
+            // leaves out what was said already.
+            using var checks = new RunLog();
+            if (!RunChecks.FilesAreUsable(settings, GameDataDocument.ShippedFolder, checks)) return Finish(checks, NotStarted);
+            checks.Show(Console.Out, Console.Error);
+            checks.Dispose();
             if (settings.Rpc != null)
             {
                 // A run that cannot keep the account would make a new one on every run and lose each.
@@ -54,22 +56,22 @@ public static class Program
                 using var claim = AccountFolder.Claim(folder, Console.Error);
                 if (claim == null) return EXIT_FAILED;
                 using var run = RpcSkirmish.Create(settings, Console.Out, folder);
-                return Finish(run.Logged, () => RpcSkirmish.Run(run, Console.Error));
+                return Finish(run.Logged.Follow(checks), () => RpcSkirmish.Run(run, Console.Error));
             }
             if (settings.Battle != null)
             {
                 using var online = new OnlineSkirmish(settings, Console.Out, DataFolder());
-                return Finish(online.Logged, online.Run);
+                return Finish(online.Logged.Follow(checks), online.Run);
             }
             if (settings.Menus)
             {
                 using var menus = new MenuRun(settings, Console.Out, DataFolder());
-                return Finish(menus.Logged, () => AtTitle(menus.Run()));
+                return Finish(menus.Logged.Follow(checks), () => AtTitle(menus.Run()));
             }
             var report = new ConsoleReport(Console.Out, settings.Quiet, interactive: !Console.IsOutputRedirected);
             report.Header(settings);
             using var match = new SkirmishMatch(settings, DataFolder());
-            return Finish(match.Logged, () => Play(match, report));
+            return Finish(match.Logged.Follow(checks), () => Play(match, report));
         }
         catch (Exception e)
         {
@@ -101,6 +103,7 @@ public static class Program
 
     private static int Finish(RunLog log, int code)
     {
+        if (log.WarningSummary() is { } warnings) Console.Out.WriteLine(warnings);
         if (log.Summary() is { } summary) Console.Error.WriteLine(summary);
         return code == EXIT_OK && log.ErrorCount > 0 ? EXIT_FAILED : code;
     }

@@ -104,8 +104,31 @@ public sealed record BattleLinkSettings
         set => current = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>
+    /// Set while the file is checked before a run that does not start on an error: an error then
+    /// names no built-in value, since none will be used.
+    /// </summary>
+    [ThreadStatic]
+    private static bool beforeRun;
+
     /// <summary>The settings file of <paramref name="folder"/> over the defaults; the defaults alone when there is none.</summary>
-    public static BattleLinkSettings Load(string? folder)
+    public static BattleLinkSettings Load(string? folder) => Load(folder, checkBeforeRun: false);
+
+    /// <param name="checkBeforeRun">The reading is a check before a run that does not start on an error.</param>
+    public static BattleLinkSettings Load(string? folder, bool checkBeforeRun)
+    {
+        beforeRun = checkBeforeRun;
+        try
+        {
+            return LoadFile(folder);
+        }
+        finally
+        {
+            beforeRun = false;
+        }
+    }
+
+    private static BattleLinkSettings LoadFile(string? folder)
     {
         if (string.IsNullOrEmpty(folder))
         {
@@ -124,7 +147,7 @@ public sealed record BattleLinkSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Source.Error("cannot read " + path + ": " + e.Message + "; the built-in values stay");
+            Source.Error("cannot read " + path + ": " + e.Message + ValuesStay);
             return Defaults;
         }
         return Parse(text);
@@ -140,7 +163,7 @@ public sealed record BattleLinkSettings
         }
         catch (JsonException e)
         {
-            Source.Error("unreadable document: " + e.Message + "; the built-in values stay");
+            Source.Error("unreadable document: " + e.Message + ValuesStay);
             return Defaults;
         }
         using (document)
@@ -148,9 +171,10 @@ public sealed record BattleLinkSettings
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                Source.Error("the document is no JSON object; the built-in values stay");
+                Source.Error("the document is no JSON object" + ValuesStay);
                 return Defaults;
             }
+            WarnOfRepeatedKeys(root);
             var d = Defaults;
             return new BattleLinkSettings(
                 Key(root, "key_encode", DefaultKeyEncode),
@@ -184,8 +208,21 @@ public sealed record BattleLinkSettings
         return this with { keyEncode = encode.ToArray(), keyDecode = decode.ToArray() };
     }
 
+    private static string ValuesStay => beforeRun ? "" : "; the built-in values stay";
+
     private static void Bad(string key, string why) =>
-        Source.Error("\"" + key + "\" " + why + "; its built-in value stays");
+        Source.Error("\"" + key + "\" " + why + (beforeRun ? "" : "; its built-in value stays"));
+
+    /// <summary>Of a key given more than once only the last is read; the others would be lost without a word.</summary>
+    private static void WarnOfRepeatedKeys(JsonElement root)
+    {
+        var given = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var property in root.EnumerateObject()) given[property.Name] = given.GetValueOrDefault(property.Name) + 1;
+        foreach (var (name, times) in given)
+        {
+            if (times > 1) Source.Warning("\"" + name + "\" is given " + times + " times; only the last is read");
+        }
+    }
 
     private static byte[] Key(JsonElement root, string key, byte[] fallback)
     {

@@ -67,24 +67,44 @@ public sealed partial class ConfigDyncmicClient
                 return null;
             }
             var record = new ConfigDyncmicClient();
-            var seen = new HashSet<string>(StringComparer.Ordinal);
+            // A key given more than once is read in order: each value of the right kind replaces
+            // the one before, so the last of those is used (the default when there is none).
+            var given = new Dictionary<string, int>(StringComparer.Ordinal);
             foreach (var property in document.RootElement.EnumerateObject())
             {
-                if (DocumentFields.TryGetValue(property.Name, out var field))
+                if (DocumentFields.ContainsKey(property.Name)) given[property.Name] = given.GetValueOrDefault(property.Name) + 1;
+            }
+            var used = new Dictionary<string, JsonElement?>(StringComparer.Ordinal);
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                if (!DocumentFields.TryGetValue(property.Name, out var field)) continue;
+                bool once = given[property.Name] == 1;
+                bool taken = record.Fill(field, property.Value, once ? "the default stays" : "that value is skipped");
+                if (once)
                 {
-                    // The reader takes the last of a key given twice; the earlier one is lost without a word otherwise.
-                    if (!seen.Add(property.Name))
-                    {
-                        GameDataDocument.Source.Warning("\"" + property.Name + "\" is given more than once; the last value counts");
-                    }
-                    record.Fill(field, property.Value);
+                    if (taken) WarnIfOutOfRange(field, property.Value);
+                    continue;
                 }
+                if (taken) used[property.Name] = property.Value;
+                else used.TryAdd(property.Name, null);
+            }
+            foreach (var (name, value) in used)
+            {
+                string times = "\"" + name + "\" is given " + given[name] + " times";
+                if (value is not { } last)
+                {
+                    GameDataDocument.Source.Warning(times + " and no value is of the right kind; the default stays");
+                    continue;
+                }
+                GameDataDocument.Source.Warning(times + "; the game uses the last value of the right kind, " + Shown(last));
+                WarnIfOutOfRange(DocumentFields[name], last);
             }
             return record;
         }
     }
 
-    private void Fill(FieldInfo field, JsonElement value)
+    /// <summary>Sets the field from the value when it is of the field's kind; otherwise warns, ending with what happens instead.</summary>
+    private bool Fill(FieldInfo field, JsonElement value, string otherwise)
     {
         var type = field.FieldType;
         if (type == typeof(int))
@@ -92,44 +112,38 @@ public sealed partial class ConfigDyncmicClient
             if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int number))
             {
                 field.SetValue(this, number);
-                if (Ranges.TryGetValue(field.Name, out var range) && (number < range.Min || number > range.Max))
-                {
-                    string bounds = range.Max == int.MaxValue ? "below " + range.Min : "outside " + range.Min + " to " + range.Max;
-                    GameDataDocument.Source.Warning("\"" + field.Name + "\" is " + number + ", " + bounds + " (" + range.Meaning + "); it is used as written");
-                }
-                return;
+                return true;
             }
-            Refuse(field, "a whole number", value);
+            return Refuse(field, "a whole number", value, otherwise);
         }
-        else if (type == typeof(bool))
+        if (type == typeof(bool))
         {
             if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
             {
                 field.SetValue(this, value.GetBoolean());
-                return;
+                return true;
             }
-            Refuse(field, "true or false", value);
+            return Refuse(field, "true or false", value, otherwise);
         }
-        else if (type == typeof(string))
+        if (type == typeof(string))
         {
             if (value.ValueKind == JsonValueKind.String)
             {
                 field.SetValue(this, value.GetString());
-                return;
+                return true;
             }
             if (value.ValueKind == JsonValueKind.Null && Nullability.Create(field).WriteState == NullabilityState.Nullable)
             {
                 field.SetValue(this, null);
-                return;
+                return true;
             }
-            Refuse(field, "a text", value);
+            return Refuse(field, "a text", value, otherwise);
         }
-        else if (type == typeof(List<string>))
+        if (type == typeof(List<string>))
         {
             if (value.ValueKind != JsonValueKind.Array)
             {
-                Refuse(field, "a list of texts", value);
-                return;
+                return Refuse(field, "a list of texts", value, otherwise);
             }
             var list = new List<string>();
             foreach (var item in value.EnumerateArray())
@@ -144,11 +158,24 @@ public sealed partial class ConfigDyncmicClient
                 }
             }
             field.SetValue(this, list);
+            return true;
         }
+        return false;
     }
 
-    private static void Refuse(FieldInfo field, string expected, JsonElement value) =>
-        GameDataDocument.Source.Warning("\"" + field.Name + "\" expects " + expected + ", not " + Shown(value) + "; the default stays");
+    private static void WarnIfOutOfRange(FieldInfo field, JsonElement value)
+    {
+        if (!Ranges.TryGetValue(field.Name, out var range) || !value.TryGetInt32(out int number)) return;
+        if (number >= range.Min && number <= range.Max) return;
+        string bounds = range.Max == int.MaxValue ? "below " + range.Min : "outside " + range.Min + " to " + range.Max;
+        GameDataDocument.Source.Warning("\"" + field.Name + "\" is " + number + ", " + bounds + " (" + range.Meaning + "); it is used as written");
+    }
+
+    private static bool Refuse(FieldInfo field, string expected, JsonElement value, string otherwise)
+    {
+        GameDataDocument.Source.Warning("\"" + field.Name + "\" expects " + expected + ", not " + Shown(value) + "; " + otherwise);
+        return false;
+    }
 
     private static string Shown(JsonElement value)
     {

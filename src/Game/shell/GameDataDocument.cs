@@ -1,3 +1,5 @@
+using System.Text.Unicode;
+
 namespace Game.Shell;
 
 /// <summary>The game-data document the build ships in the app's read-only data folder.</summary>
@@ -10,4 +12,59 @@ public static class GameDataDocument
 
     /// <summary>The read-only data folder the build packs next to the game ("Data" beside the program).</summary>
     public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "Data");
+
+    /// <summary>
+    /// The document of <paramref name="folder"/> read as the game's load reads it (a fetch of the
+    /// file, <see cref="TextOf"/>), without a host: none, with an error, when it cannot be used.
+    /// </summary>
+    public static string? Read(string folder, long maxBytes = HttpModule.DefaultMaxBodyBytes)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = HttpModule.ReadFileBody(Path.Combine(folder, FILE_NAME), maxBytes);
+        }
+        catch (Exception e) when (e is IOException or HttpRequestException)
+        {
+            CouldNotBeRead(e.Message);
+            return null;
+        }
+        return TextOf(bytes);
+    }
+
+    /// <summary>The error of a document that could not be fetched.</summary>
+    public static void CouldNotBeRead(string? why, string fileName = FILE_NAME) => Source.Error(fileName + " could not be read: " + why);
+
+    /// <summary>
+    /// The text of the document's bytes: UTF-8, a leading byte-order mark dropped. Other bytes are
+    /// refused with an error naming why (another encoding's mark, or the first byte that is no
+    /// UTF-8), rather than read as replacement characters that the parser then names instead.
+    /// </summary>
+    public static string? TextOf(ReadOnlySpan<byte> bytes, string fileName = FILE_NAME)
+    {
+        if (OtherEncoding(bytes) is { } encoding)
+        {
+            Source.Error(fileName + " is saved as " + encoding + "; the game reads UTF-8 only");
+            return null;
+        }
+        int mark = bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+        var text = new char[bytes.Length];
+        var status = Utf8.ToUtf16(bytes[mark..], text, out int read, out int written, replaceInvalidSequences: false);
+        if (status != System.Buffers.OperationStatus.Done)
+        {
+            int at = mark + read;
+            Source.Error($"{fileName} is no UTF-8 text: byte 0x{bytes[at]:X2} at offset {at} is no part of a UTF-8 character");
+            return null;
+        }
+        return new string(text, 0, written);
+    }
+
+    private static string? OtherEncoding(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE, 0x00, 0x00])) return "UTF-32 (it starts FF FE 00 00)";
+        if (bytes.StartsWith((ReadOnlySpan<byte>)[0x00, 0x00, 0xFE, 0xFF])) return "UTF-32 (it starts 00 00 FE FF)";
+        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE])) return "UTF-16 (it starts FF FE)";
+        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF])) return "UTF-16 (it starts FE FF)";
+        return null;
+    }
 }

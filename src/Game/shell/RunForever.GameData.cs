@@ -56,11 +56,15 @@ public sealed partial class RunForever
         using (var fetch = Http.Get(path))
         {
             yield return fetch;
-            text = fetch.Succeeded ? fetch.Text : null;
             // A document that cannot be fetched is as unusable as an empty one, and as loud.
-            if (text == null)
+            if (fetch.Succeeded)
             {
-                GameDataDocument.Source.Error(gameDataFileName + " could not be read: " + fetch.Error);
+                text = GameDataDocument.TextOf(fetch.Bytes, gameDataFileName);
+            }
+            else
+            {
+                text = null;
+                GameDataDocument.CouldNotBeRead(fetch.Error, gameDataFileName);
             }
         }
 

@@ -9,5 +9,11 @@ public sealed class HttpBodyTooLargeException : HttpRequestException
         MaxBodyBytes = maxBodyBytes;
     }
 
+    public HttpBodyTooLargeException(long maxBodyBytes, string message)
+        : base(message)
+    {
+        MaxBodyBytes = maxBodyBytes;
+    }
+
     public long MaxBodyBytes { get; }
 }

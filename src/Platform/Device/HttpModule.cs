@@ -103,14 +103,62 @@ public sealed class HttpModule : IHostModule, IDisposable
     {
         try
         {
-            if (new FileInfo(path).Length > maxBodyBytes) return Task.FromException<HttpAnswer>(new HttpBodyTooLargeException(maxBodyBytes));
-            return Task.FromResult(new HttpAnswer(200, File.ReadAllBytes(path), "OK"));
+            return Task.FromResult(new HttpAnswer(200, ReadFileBody(path, maxBodyBytes), "OK"));
+        }
+        catch (Exception e) when (e is IOException or HttpBodyTooLargeException)
+        {
+            return Task.FromException<HttpAnswer>(e);
+        }
+    }
+
+    /// <summary>
+    /// What a fetch of a file address reads: the bytes of a regular file of at most
+    /// <paramref name="maxBodyBytes"/>. Anything else throws, saying why: an
+    /// <see cref="HttpBodyTooLargeException"/> for a longer file (the cap holds while reading, so a
+    /// file that grows cannot fill memory), an <see cref="IOException"/> otherwise (a pipe or a
+    /// device is refused unopened, since opening a pipe waits for a writer).
+    /// </summary>
+    public static byte[] ReadFileBody(string path, long maxBodyBytes)
+    {
+        string? why = null;
+        try
+        {
+            switch (FileKinds.Of(path))
+            {
+                case FileKind.Folder:
+                    why = "it is a folder";
+                    break;
+                case FileKind.Other:
+                    why = "it is a pipe or a device, not a regular file";
+                    break;
+                default:
+                    return ReadCapped(path, maxBodyBytes);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return Task.FromException<HttpAnswer>(new IOException("Cannot read file " + path + ": " + e.Message, e));
+            why = e.Message;
         }
+        throw new IOException("Cannot read file " + path + ": " + why);
     }
+
+    private static byte[] ReadCapped(string path, long maxBodyBytes)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > maxBodyBytes) throw TooLarge(path, maxBodyBytes);
+        using var body = new MemoryStream((int)stream.Length);
+        var buffer = new byte[64 * 1024];
+        int n;
+        while ((n = stream.Read(buffer)) > 0)
+        {
+            if (body.Length + n > maxBodyBytes) throw TooLarge(path, maxBodyBytes);
+            body.Write(buffer, 0, n);
+        }
+        return body.ToArray();
+    }
+
+    private static HttpBodyTooLargeException TooLarge(string path, long maxBodyBytes) =>
+        new(maxBodyBytes, "Cannot read file " + path + ": it is larger than " + maxBodyBytes + " bytes, the most a fetch takes");
 
     private void CompleteFinished()
     {

@@ -17,58 +17,101 @@ public static class RunChecks
 
     /// <summary>
     /// Reads the files the run will read from <paramref name="dataFolder"/> (the read-only data
-    /// folder) into <paramref name="log"/>; true when none of them logged an error.
+    /// folder) into <paramref name="log"/>; true when none of them logged an error. A fault in a
+    /// part of a file the run never reads is a warning.
     /// </summary>
     public static bool FilesAreUsable(SkirmishSettings settings, string dataFolder, RunLog log)
     {
-        ReadGameData(dataFolder);
+        ReadGameData(dataFolder, MakesAdHub(settings));
         bool online = settings.Battle != null || settings.Rpc != null;
         // The title's notices read the RPC settings too, so every run through the menus needs them.
-        if (settings.Rpc != null || settings.Menus) RpcSettings.Load(dataFolder);
-        if (online) BattleLinkSettings.Load(dataFolder);
+        if (settings.Rpc != null || settings.Menus) RpcSettings.Load(dataFolder, RpcKeysRead(settings), beforeRun: true);
+        if (online) BattleLinkSettings.Load(dataFolder, checkBeforeRun: true);
         return log.ErrorCount == 0;
     }
 
-    /// <summary>The document as the game-data load takes it: a missing, empty or unreadable one is an error.</summary>
-    private static void ReadGameData(string dataFolder)
+    /// <summary>
+    /// The keys of the RPC settings a run reads: offline through the menus only the title's
+    /// notices; through matchmaking all but the endpoint, which the command line names.
+    /// </summary>
+    public static Func<string, bool> RpcKeysRead(SkirmishSettings settings) => settings.Rpc != null
+        ? static key => key is not ("endpointHost" or "endpointPort")
+        : static key => key is "noticeHost" or "releaseNotesUrl";
+
+    /// <summary>Only the runs through the menus make the ad hub, which reads the document's ad part.</summary>
+    public static bool MakesAdHub(SkirmishSettings settings) => settings.Menus || settings.Rpc != null;
+
+    /// <summary>The document as the game-data load takes it: one it cannot read, decode or parse is an error.</summary>
+    private static void ReadGameData(string dataFolder, bool adHub)
     {
-        string path = Path.Combine(dataFolder, GameDataDocument.FILE_NAME);
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            GameDataDocument.Source.Error(GameDataDocument.FILE_NAME + " could not be read: " + e.Message);
-            return;
-        }
-        if (ConfigDyncmicClient.FromJson(text) == null) return;
-        // The ad part is read by the ad hub from the same text: its refusals are errors there.
+        if (GameDataDocument.Read(dataFolder) is not { } text || ConfigDyncmicClient.FromJson(text) == null) return;
+        // The ad hub reads the ad part from the same text: its refusals are errors there.
         foreach (var entry in AdPartReader.Read(text))
         {
-            if (ADMgr.Refusal(entry) is { } why) Log.Error(ADMgr.INIT_ERROR + why);
+            if (ADMgr.Refusal(entry) is not { } why) continue;
+            if (adHub) Log.Error(ADMgr.INIT_ERROR + why);
+            else GameDataDocument.Source.Warning("the ad part: " + why + "; this run makes no ad hub and does not read it");
         }
     }
 
-    /// <summary>Why a picture could not be written at <paramref name="path"/>; none when it can.</summary>
+    /// <summary>
+    /// Why a picture could not be written at <paramref name="path"/>; none when it can. The trial
+    /// writes where the picture would go, through a link to where it leads, and leaves nothing that
+    /// was not there: no file, no folder.
+    /// </summary>
     private static string? PictureProblem(string path)
     {
+        if (path.EndsWith(Path.DirectorySeparatorChar) || path.EndsWith(Path.AltDirectorySeparatorChar)) return "it names a folder, not a file";
         try
         {
-            string full = Path.GetFullPath(path);
-            if (Directory.Exists(full)) return "it is a folder";
-            string? folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            bool existed = File.Exists(full);
-            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write)) { }
-            // A trial leaves nothing behind that was not there.
-            if (!existed) File.Delete(full);
-            return null;
+            string full = MapPicture.Destination(path);
+            switch (FileKinds.Of(full))
+            {
+                case FileKind.Folder:
+                    return "it is a folder";
+                case FileKind.Other:
+                    return "it is a pipe or a device, not a regular file";
+                case FileKind.Regular:
+                    // Opened as it is, never cut short.
+                    using (new FileStream(full, FileMode.Open, FileAccess.Write)) { }
+                    return null;
+            }
+            return TrialWrite(full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return e.Message.TrimEnd('.');
+        }
+    }
+
+    /// <summary>Makes the missing folders and the file, then removes what it made.</summary>
+    private static string? TrialWrite(string full)
+    {
+        var missing = new List<string>();
+        for (string? folder = Path.GetDirectoryName(full); !string.IsNullOrEmpty(folder) && !Directory.Exists(folder); folder = Path.GetDirectoryName(folder))
+        {
+            if (File.Exists(folder)) return $"\"{folder}\" is a file, not a folder";
+            missing.Add(folder);
+        }
+        try
+        {
+            for (int i = missing.Count - 1; i >= 0; i--) Directory.CreateDirectory(missing[i]);
+            using (new FileStream(full, FileMode.CreateNew, FileAccess.Write)) { }
+            File.Delete(full);
+            return null;
+        }
+        finally
+        {
+            foreach (string folder in missing)
+            {
+                try
+                {
+                    if (Directory.Exists(folder)) Directory.Delete(folder);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                }
+            }
         }
     }
 }

@@ -25,6 +25,15 @@ public sealed class RunLog : IDisposable
     private int errorCount;
     private int warningCount;
 
+    /// <summary>Warnings an earlier log of the same run showed, each kept from being shown or counted a second time.</summary>
+    private readonly Dictionary<string, int> shownBefore = new(StringComparer.Ordinal);
+
+    /// <summary>The texts of the warnings heard, as far as <see cref="REMEMBERED_WARNINGS"/>, so a later log can leave out their repeats.</summary>
+    private readonly List<string> heard = new();
+
+    /// <summary>How many warning texts are remembered for a later log; beyond them repeats count twice.</summary>
+    private const int REMEMBERED_WARNINGS = 4096;
+
     /// <summary>Listens to the log; a new host forgets the listener, so make it after the host.</summary>
     public RunLog()
     {
@@ -35,6 +44,39 @@ public sealed class RunLog : IDisposable
     public int ErrorCount
     {
         get { lock (gate) return errorCount; }
+    }
+
+    public int WarningCount
+    {
+        get { lock (gate) return warningCount; }
+    }
+
+    /// <summary>
+    /// This log goes on from <paramref name="earlier"/>, whose warnings were already shown (the
+    /// checks before the run, which read the same files): their count goes on here, and the same
+    /// words said again by the run are neither shown nor counted again.
+    /// </summary>
+    public RunLog Follow(RunLog earlier)
+    {
+        string[] texts;
+        int count;
+        lock (earlier.gate)
+        {
+            texts = earlier.heard.ToArray();
+            count = earlier.warningCount;
+        }
+        lock (gate)
+        {
+            foreach (var text in texts) shownBefore[text] = shownBefore.GetValueOrDefault(text) + 1;
+            // Warnings heard before this call (the run's start) and not yet shown.
+            var own = heard.ToArray();
+            int ownCount = warningCount;
+            heard.Clear();
+            warnings.Clear();
+            warningCount = count + ownCount - own.Length;
+            foreach (var text in own) Heard(text);
+        }
+        return this;
     }
 
     /// <summary>The first errors logged.</summary>
@@ -64,6 +106,16 @@ public sealed class RunLog : IDisposable
         }
     }
 
+    /// <summary>How many warnings there were, once there were more than those shown; none until then.</summary>
+    public string? WarningSummary()
+    {
+        lock (gate)
+        {
+            if (warningCount <= KEPT_LINES) return null;
+            return $"{Program.PROGRAM_NAME}: {warningCount} warning(s) about the run's files; the first {KEPT_LINES} are shown";
+        }
+    }
+
     /// <summary>How many errors were logged and how many of them were shown; none when there were none.</summary>
     public string? Summary()
     {
@@ -87,11 +139,28 @@ public sealed class RunLog : IDisposable
         if (!error && !IsAboutTheRunsFiles(entry)) return;
         lock (gate)
         {
-            int count = error ? ++errorCount : ++warningCount;
-            if (count > KEPT_LINES) return;
-            (error ? errors : warnings).Add(entry.Text);
-            var to = error ? showErrors : showWarnings;
-            to?.WriteLine((error ? ERROR_PREFIX : WARNING_PREFIX) + entry.Text);
+            if (!error)
+            {
+                Heard(entry.Text);
+                return;
+            }
+            if (++errorCount > KEPT_LINES) return;
+            errors.Add(entry.Text);
+            showErrors?.WriteLine(ERROR_PREFIX + entry.Text);
         }
+    }
+
+    /// <summary>A warning, under the gate: left out when an earlier log showed it, otherwise counted and shown while within the first few.</summary>
+    private void Heard(string text)
+    {
+        if (shownBefore.TryGetValue(text, out int repeats) && repeats > 0)
+        {
+            shownBefore[text] = repeats - 1;
+            return;
+        }
+        if (heard.Count < REMEMBERED_WARNINGS) heard.Add(text);
+        if (++warningCount > KEPT_LINES) return;
+        warnings.Add(text);
+        showWarnings?.WriteLine(WARNING_PREFIX + text);
     }
 }

@@ -48,7 +48,7 @@ public sealed class SkirmishCommandLine
     public readonly Option<bool> Menus = Flag("--menus",
         "play it through the menus by taps: consent, title, set-up menu, deploy, and back to the title; --map must be one of the set-up menu's maps (listed below)");
 
-    public readonly Option<string?> Png = Of<string?>("--png", "FILE", "save a picture of the map at the end", ReadText, _ => "--png: needs a file name.");
+    public readonly Option<string?> Png = Of<string?>("--png", "FILE", "save a picture of the map at the end (offline skirmish only)", ReadText, _ => "--png: needs a file name.");
 
     public readonly Option<(string Host, int Port)?> Battle = Of<(string Host, int Port)?>("--battle", "HOST:PORT",
         $"join that battle server as an online client on \"{BuiltInLevels.ONLINE_LEVEL}\" instead (real time; --max-seconds caps the wall seconds); needs --room and --token",

@@ -62,6 +62,11 @@ public static class SkirmishOptions
         {
             return Fail("--rpc finds its battle itself; it goes with neither --battle nor --menus.");
         }
+        if (settings.PngPath != null && (settings.Menus || settings.Battle != null || settings.Rpc != null))
+        {
+            string mode = settings.Menus ? "--menus" : settings.Battle != null ? "--battle" : "--rpc";
+            return Fail($"--png draws the map at the end of an offline skirmish; it does not go with {mode}.");
+        }
         if (settings.Menus && Array.IndexOf(MainSetting.SceneName, settings.Map) < 0)
         {
             return Fail($"--menus: the set-up menu has no map \"{settings.Map}\". Maps: {SkirmishCommandLine.MenuMaps()}.");

@@ -54,10 +54,9 @@ public sealed partial class MenuRun : IDisposable
             d.SystemLanguage = SystemLanguage.English;
         });
         OfflineBridges.RegisterAll();
-        if (settings.Rpc is { } endpoint)
-        {
-            RpcSettings.Current = RpcSettings.Current with { EndpointHost = endpoint.Host, EndpointPort = endpoint.Port };
-        }
+        // A fault in a key this run does not read is only a warning, as in the checks before it.
+        var rpc = RpcSettings.Load(Host.ReadOnlyDataPath, RunChecks.RpcKeysRead(settings), beforeRun: false);
+        RpcSettings.Current = settings.Rpc is { } endpoint ? rpc with { EndpointHost = endpoint.Host, EndpointPort = endpoint.Port } : rpc;
         BattleContent.Register();
         ShellScenes.Register();
         BuiltInLevels.Register();

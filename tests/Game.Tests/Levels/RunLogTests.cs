@@ -47,7 +47,7 @@ public sealed class RunLogTests
     [Theory]
     [InlineData("{\"NetworkModeUnlockMatchCount\": \"3\"}", "game data: \"NetworkModeUnlockMatchCount\" expects a whole number, not \"3\"; the default stays")]
     [InlineData("{\"OrderADReward\": \"CSJ\"}", "game data: \"OrderADReward\" expects a list of texts, not \"CSJ\"; the default stays")]
-    [InlineData("{\"victoryPoints\": 5, \"victoryPoints\": 7}", "game data: \"victoryPoints\" is given more than once; the last value counts")]
+    [InlineData("{\"victoryPoints\": 5, \"victoryPoints\": 7}", "game data: \"victoryPoints\" is given 2 times; the game uses the last value of the right kind, 7")]
     [InlineData("{\"NetworkModeUnlockMatchCount\": -5}", "game data: \"NetworkModeUnlockMatchCount\" is -5, below 0 (a number of matches); it is used as written")]
     [InlineData("{\"EnableADBattleDie\": 4}", "game data: \"EnableADBattleDie\" is 4, outside 0 to 3 (an ad kind code); it is used as written")]
     public void AFaultOfTheGameDataDocumentIsShownNamingItsField(string document, string warning)
@@ -95,6 +95,90 @@ public sealed class RunLogTests
         }
 
         Assert.Equal(RunLog.WARNING_PREFIX + warning + Environment.NewLine, console.ToString());
+    }
+
+    /// <summary>
+    /// A key given more than once: each warning says what the game really uses, which is the last
+    /// value of the right kind (values of the wrong kind are skipped, not used as the default), and
+    /// a value out of range is told only of the value used.
+    /// </summary>
+    [Theory]
+    [InlineData("{\"victoryPoints\": 300, \"victoryPoints\": \"500\"}", 300,
+        "\"victoryPoints\" expects a whole number, not \"500\"; that value is skipped",
+        "\"victoryPoints\" is given 2 times; the game uses the last value of the right kind, 300")]
+    [InlineData("{\"victoryPoints\": \"500\", \"victoryPoints\": 300}", 300,
+        "\"victoryPoints\" expects a whole number, not \"500\"; that value is skipped",
+        "\"victoryPoints\" is given 2 times; the game uses the last value of the right kind, 300")]
+    [InlineData("{\"victoryPoints\": \"5\", \"victoryPoints\": true}", 0,
+        "\"victoryPoints\" expects a whole number, not \"5\"; that value is skipped",
+        "\"victoryPoints\" expects a whole number, not true; that value is skipped",
+        "\"victoryPoints\" is given 2 times and no value is of the right kind; the default stays")]
+    [InlineData("{\"victoryPoints\": -1, \"victoryPoints\": 40, \"victoryPoints\": 40}", 40,
+        "\"victoryPoints\" is given 3 times; the game uses the last value of the right kind, 40")]
+    [InlineData("{\"victoryPoints\": 40, \"victoryPoints\": -1}", -1,
+        "\"victoryPoints\" is given 2 times; the game uses the last value of the right kind, -1",
+        "\"victoryPoints\" is -1, below 0 (a number of points); it is used as written")]
+    public void AKeyGivenMoreThanOnceIsWarnedOfWithTheValueTheGameUses(string document, int used, params string[] warnings)
+    {
+        using var host = new Host();
+        using var log = new RunLog();
+
+        var record = ConfigDyncmicClient.FromJson(document);
+
+        Assert.Equal(used, record!.victoryPoints);
+        Assert.Equal(warnings.Select(w => "game data: " + w), log.Warnings);
+    }
+
+    /// <summary>Warnings are counted as errors are: past those shown, the summary says how many there were.</summary>
+    [Theory]
+    [InlineData(0, null)]
+    [InlineData(RunLog.KEPT_LINES, null)]
+    [InlineData(RunLog.KEPT_LINES + 5, "skirmish: 25 warning(s) about the run's files; the first 20 are shown")]
+    public void WarningsAreCountedBeyondThoseShown(int warnings, string? summary)
+    {
+        using var host = new Host();
+        var output = new StringWriter();
+        using var log = new RunLog();
+        var files = new LogSource("a settings file", ownFiles: true);
+        for (int i = 0; i < warnings; i++) files.Warning("warning " + i);
+
+        log.Show(output, output);
+
+        Assert.Equal(warnings, log.WarningCount);
+        Assert.Equal(Math.Min(warnings, RunLog.KEPT_LINES), output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal(summary, log.WarningSummary());
+    }
+
+    /// <summary>
+    /// The run's log goes on from the checks' log: what the checks said is not said again when the
+    /// run reads the same file, once for each time the checks said it; anything else is, and the
+    /// count goes on from theirs.
+    /// </summary>
+    [Fact]
+    public void TheRunsLogLeavesOutWhatTheChecksAlreadySaid()
+    {
+        var files = new LogSource("a settings file", ownFiles: true);
+        var checksOutput = new StringWriter();
+        var runOutput = new StringWriter();
+        using var host = new Host();
+        var checks = new RunLog();
+        files.Warning("A");
+        files.Warning("B");
+        checks.Show(checksOutput, checksOutput);
+        checks.Dispose();
+
+        using var run = new RunLog();
+        files.Warning("A");
+        run.Follow(checks);
+        files.Warning("C");
+        files.Warning("A");
+        run.Show(runOutput, runOutput);
+        files.Warning("B");
+
+        string Lines(params string[] texts) => string.Concat(texts.Select(t => RunLog.WARNING_PREFIX + "a settings file: " + t + Environment.NewLine));
+        Assert.Equal(Lines("A", "B"), checksOutput.ToString());
+        Assert.Equal(Lines("C", "A"), runOutput.ToString());
+        Assert.Equal(4, run.WarningCount);
     }
 
     /// <summary>Every error is counted; the summary says how many there were and, once the list is cut, how many were shown.</summary>

@@ -89,6 +89,9 @@ public sealed class SkirmishOptionsTests
     [InlineData("--map|-h", "--map: no level named \"-h\".")]
     [InlineData("--bots=--quiet", "--bots: \"--quiet\" is not a whole number from 2 to 200.")]
     [InlineData("--room=|--battle|localhost:1|--token|2", "--room: needs a room number.")]
+    [InlineData("--menus|--png|map.png", "--png draws the map at the end of an offline skirmish; it does not go with --menus.")]
+    [InlineData("--png|map.png|--battle|localhost:1|--room|1|--token|2", "--png draws the map at the end of an offline skirmish; it does not go with --battle.")]
+    [InlineData("--rpc|localhost:1|--png=map.png", "--png draws the map at the end of an offline skirmish; it does not go with --rpc.")]
     public void BadOptionsAreRefusedWithAMessageNamingThem(string line, string message)
     {
         var parsed = SkirmishOptions.Parse(line.Split('|'));

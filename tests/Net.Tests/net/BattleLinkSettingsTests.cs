@@ -133,4 +133,24 @@ public sealed class BattleLinkSettingsTests : IDisposable
 
         Assert.Equal(0x02, data[0]);
     }
+
+    /// <summary>
+    /// A key given more than once is warned of, since only its last value is read; a check before
+    /// a run that does not start on an error names no built-in value, the game's own reading does.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "\"server_port\" is not an integer from 1 to 65535; its built-in value stays")]
+    [InlineData(true, "\"server_port\" is not an integer from 1 to 65535")]
+    public void ARepeatedKeyIsWarnedOfAndACheckBeforeARunNamesNoFallback(bool beforeRun, string error)
+    {
+        LogGuard.Require("server_port");
+        using var host = HostWith("""{ "connect_timeout_ms": 700, "connect_timeout_ms": 750, "server_port": 0 }""");
+        using var log = new LogCapture();
+
+        var settings = BattleLinkSettings.Load(folder.Path, beforeRun);
+
+        Assert.Equal((750, 8200), (settings.ConnectTimeoutMs, settings.DefaultPort));
+        Assert.Equal(["battle link settings: \"connect_timeout_ms\" is given 2 times; only the last is read"], log.Texts(LogLevel.Warning));
+        Assert.Equal(["battle link settings: " + error], log.Texts(LogLevel.Error));
+    }
 }

@@ -189,10 +189,37 @@ public sealed class HttpFetchTests
         var fetches = new[] { Http.Get(Url), Http.Get(file) };
         host.Step(2);
 
-        foreach (var fetch in fetches)
+        string[] tooLarge = ["Response body larger than 8 bytes", "Cannot read file " + file + ": it is larger than 8 bytes, the most a fetch takes"];
+        for (int i = 0; i < fetches.Length; i++)
         {
-            Assert.Equal(fits ? (HttpOutcome.Success, length, null) : (HttpOutcome.ConnectionError, 0, "Response body larger than 8 bytes"),
-                (fetch.Outcome, fetch.Bytes.Length, fetch.Error));
+            Assert.Equal(fits ? (HttpOutcome.Success, length, null) : (HttpOutcome.ConnectionError, 0, tooLarge[i]),
+                (fetches[i].Outcome, fetches[i].Bytes.Length, fetches[i].Error));
         }
+    }
+
+    /// <summary>
+    /// A file address reads regular files only, and says why it reads nothing else: a pipe is not
+    /// opened (the open would wait for a writer for ever) and a link to an endless device is not
+    /// read until memory runs out.
+    /// </summary>
+    [UnixTheory]
+    [InlineData(OddFiles.PIPE, "it is a pipe or a device, not a regular file")]
+    [InlineData(OddFiles.ENDLESS_DEVICE, "it is a pipe or a device, not a regular file")]
+    [InlineData(OddFiles.FOLDER, "it is a folder")]
+    public void AFileFetchReadsRegularFilesOnlyAndSaysWhy(string kind, string why)
+    {
+        using var host = new Host();
+        Directory.CreateDirectory(host.PersistentDataPath);
+        string file = Path.Combine(host.PersistentDataPath, "document.json");
+        OddFiles.Make(kind, file);
+
+        var fetching = Task.Run(() => Http.Module.Get(file));
+        bool returned = fetching.Wait(TimeSpan.FromSeconds(10));
+        if (!returned && kind == OddFiles.PIPE) OddFiles.Release(file);
+        Assert.True(returned, "the fetch of a " + kind + " did not return");
+        host.Step(2);
+
+        var fetch = fetching.Result;
+        Assert.Equal((HttpOutcome.ConnectionError, "Cannot read file " + file + ": " + why), (fetch.Outcome, fetch.Error));
     }
 }

@@ -131,4 +131,68 @@ public sealed class GameDataLoadTests
         Assert.Equal(1, banner.Shows);
         Assert.True(SceneGameLogin.ins!.has_playad);
     }
+
+    /// <summary>
+    /// A document the game cannot use is refused for the reason that holds, and the reading a check
+    /// makes without a host (<see cref="GameDataDocument.Read"/>) names the same one: another
+    /// encoding by its mark, the first byte that is no UTF-8, a file past the fetch's cap, and a
+    /// pipe, a device or a folder in the file's place, none of them opened.
+    /// </summary>
+    [UnixTheory]
+    [InlineData("utf-16 le", "GameData.json is saved as UTF-16 (it starts FF FE); the game reads UTF-8 only")]
+    [InlineData("utf-16 be", "GameData.json is saved as UTF-16 (it starts FE FF); the game reads UTF-8 only")]
+    [InlineData("utf-32 le", "GameData.json is saved as UTF-32 (it starts FF FE 00 00); the game reads UTF-8 only")]
+    [InlineData("utf-32 be", "GameData.json is saved as UTF-32 (it starts 00 00 FE FF); the game reads UTF-8 only")]
+    [InlineData("bad byte", "GameData.json is no UTF-8 text: byte 0xC3 at offset 23 is no part of a UTF-8 character")]
+    [InlineData("too large", "GameData.json could not be read: Cannot read file {file}: it is larger than 16777216 bytes, the most a fetch takes")]
+    [InlineData(OddFiles.PIPE, "GameData.json could not be read: Cannot read file {file}: it is a pipe or a device, not a regular file")]
+    [InlineData(OddFiles.ENDLESS_DEVICE, "GameData.json could not be read: Cannot read file {file}: it is a pipe or a device, not a regular file")]
+    [InlineData(OddFiles.FOLDER, "GameData.json could not be read: Cannot read file {file}: it is a folder")]
+    public void ADocumentTheGameCannotUseIsRefusedForItsReasonByTheLoadAndByTheCheckAlike(string kind, string reason)
+    {
+        LogGuard.Expect("game data: ");
+        using var host = new Host();
+        string folder = DataPaths.ReadOnlyDataPath;
+        Directory.CreateDirectory(folder);
+        string file = Path.Combine(folder, GameDataDocument.FILE_NAME);
+        const string DOCUMENT = "{\"ChaPingTime\": 30, \"url\": \"caf\u00e9\"}";
+        var utf8 = System.Text.Encoding.UTF8;
+        switch (kind)
+        {
+            case "utf-16 le": File.WriteAllText(file, DOCUMENT, new System.Text.UnicodeEncoding(false, true)); break;
+            case "utf-16 be": File.WriteAllText(file, DOCUMENT, new System.Text.UnicodeEncoding(true, true)); break;
+            case "utf-32 le": File.WriteAllText(file, DOCUMENT, new System.Text.UTF32Encoding(false, true)); break;
+            case "utf-32 be": File.WriteAllText(file, DOCUMENT, new System.Text.UTF32Encoding(true, true)); break;
+            // A lead byte followed by no continuation byte, in the middle of a text.
+            case "bad byte": File.WriteAllBytes(file, [.. utf8.GetBytes(DOCUMENT[..23]), 0xC3, (byte)'(', .. utf8.GetBytes("\"}")]); break;
+            case "too large":
+                using (var big = File.Create(file))
+                {
+                    big.Write(utf8.GetBytes(DOCUMENT));
+                    var spaces = new byte[HttpModule.DefaultMaxBodyBytes - DOCUMENT.Length + 1];
+                    Array.Fill(spaces, (byte)' ');
+                    big.Write(spaces);
+                }
+                break;
+            default: OddFiles.Make(kind, file); break;
+        }
+        string expected = "game data: " + reason.Replace("{file}", file);
+        var logged = new List<LogEntry>();
+        Log.MessageLogged += logged.Add;
+
+        var checking = Task.Run(() => GameDataDocument.Read(folder));
+        bool read = checking.Wait(TimeSpan.FromSeconds(10));
+        if (!read && kind == OddFiles.PIPE) OddFiles.Release(file);
+        Assert.True(read, "the check's reading did not return");
+        Assert.Null(checking.Result);
+        Assert.Equal([expected], logged.Where(l => l.Level >= LogLevel.Error).Select(l => l.Text));
+
+        logged.Clear();
+        new SceneObject("ADMgr").AddComponent<ADMgr>();
+        new SceneObject(RunForever.OBJECT_NAME).AddComponent<RunForever>();
+        host.Step(3);
+
+        Assert.True(RunForever.NetError);
+        Assert.Equal([expected], logged.Where(l => l.Level >= LogLevel.Error).Select(l => l.Text));
+    }
 }

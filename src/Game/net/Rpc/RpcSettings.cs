@@ -55,48 +55,56 @@ public sealed record RpcSettings
     }
 
     /// <summary>
-    /// The settings file of <paramref name="folder"/> over the defaults. A file that cannot be read,
-    /// a value of the wrong kind or a key that cannot encipher is logged as an error naming the
-    /// file and the key, and the defaults are used.
+    /// The settings file of <paramref name="folder"/> over the defaults. A file that cannot be read
+    /// is logged as an error and the defaults are used; so is every key of the wrong kind or that
+    /// cannot encipher, naming the file and the key, and that key keeps its built-in value.
     /// </summary>
-    public static RpcSettings Load(string? folder)
+    public static RpcSettings Load(string? folder) => Load(folder, static _ => true, beforeRun: false);
+
+    /// <summary>
+    /// <see cref="Load(string?)"/> for a run that reads only some keys: a fault in a key
+    /// <paramref name="reads"/> says it does not read is a warning. <paramref name="beforeRun"/>:
+    /// the reading is a check before a run that does not start on an error, so an error names no
+    /// fallback.
+    /// </summary>
+    public static RpcSettings Load(string? folder, Func<string, bool> reads, bool beforeRun)
     {
         if (folder == null) return new RpcSettings();
         string file = Path.Combine(folder, FileName);
         // A folder in the file's place is no absent file: what was meant to be read cannot be.
         if (!File.Exists(file) && !Directory.Exists(file)) return new RpcSettings();
+        string fallback = beforeRun ? "." : "; the defaults are used.";
         try
         {
             using var document = JsonDocument.Parse(File.ReadAllText(file));
             var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the settings are no JSON object");
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                Source.Error($"{file}: the settings are no JSON object{fallback}");
+                return new RpcSettings();
+            }
+            var keys = new Keys(root, file, reads, beforeRun);
             var d = new RpcSettings();
             return new RpcSettings
             {
-                DefaultKey = Key(root, "defaultKey", d.DefaultKey),
-                ClientVersion = Text(root, "clientVersion", d.ClientVersion),
-                EndpointHost = Text(root, "endpointHost", d.EndpointHost),
-                EndpointPort = Port(root, "endpointPort", d.EndpointPort),
-                TestEndpointHost = Text(root, "testEndpointHost", d.TestEndpointHost),
-                TestEndpointPort = Port(root, "testEndpointPort", d.TestEndpointPort),
-                TestAccountUuid = Text(root, "testAccountUuid", d.TestAccountUuid),
-                Phone = Text(root, "phone", d.Phone),
-                SmsCode = Text(root, "smsCode", d.SmsCode),
-                NoticeHost = Text(root, "noticeHost", d.NoticeHost),
-                ReleaseNotesUrl = Text(root, "releaseNotesUrl", d.ReleaseNotesUrl),
+                DefaultKey = keys.Key("defaultKey", d.DefaultKey),
+                ClientVersion = keys.Text("clientVersion", d.ClientVersion),
+                EndpointHost = keys.Text("endpointHost", d.EndpointHost),
+                EndpointPort = keys.Port("endpointPort", d.EndpointPort),
+                TestEndpointHost = keys.Text("testEndpointHost", d.TestEndpointHost),
+                TestEndpointPort = keys.Port("testEndpointPort", d.TestEndpointPort),
+                TestAccountUuid = keys.Text("testAccountUuid", d.TestAccountUuid),
+                Phone = keys.Text("phone", d.Phone),
+                SmsCode = keys.Text("smsCode", d.SmsCode),
+                NoticeHost = keys.Text("noticeHost", d.NoticeHost),
+                ReleaseNotesUrl = keys.Text("releaseNotesUrl", d.ReleaseNotesUrl),
             };
-        }
-        catch (FormatException e)
-        {
-            // Our own refusals name the key and never quote its value.
-            Source.Error($"{file}: {e.Message}; the defaults are used.");
-            return new RpcSettings();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             // The text may hold the key, so the parser's message is not logged.
             string why = e is JsonException ? "the file is no valid JSON" : e.Message;
-            Source.Error($"{file} could not be read ({why}); the defaults are used.");
+            Source.Error($"{file} could not be read ({why}){fallback}");
             return new RpcSettings();
         }
     }
@@ -110,25 +118,57 @@ public sealed record RpcSettings
     /// <summary>The bytes the cipher uses of the key; a shorter key would be padded with zeros.</summary>
     public const int KEY_BYTES = 16;
 
-    private static string Key(JsonElement root, string name, string fallback)
+    /// <summary>The keys of one file, each checked on its own: every fault is named, never the value.</summary>
+    private sealed class Keys
     {
-        string key = Text(root, name, fallback);
-        if (!CanBeKey(key)) throw new FormatException($"\"{name}\" cannot serve as the key: it must be at least {KEY_BYTES} ASCII letters and digits");
-        return key;
-    }
+        private readonly JsonElement root;
+        private readonly string file;
+        private readonly Func<string, bool> reads;
+        private readonly bool beforeRun;
 
-    private static string Text(JsonElement root, string name, string fallback)
-    {
-        if (!root.TryGetProperty(name, out var value)) return fallback;
-        if (value.ValueKind != JsonValueKind.String) throw new FormatException($"\"{name}\" is not a text");
-        return value.GetString() ?? fallback;
-    }
+        public Keys(JsonElement root, string file, Func<string, bool> reads, bool beforeRun)
+        {
+            this.root = root;
+            this.file = file;
+            this.reads = reads;
+            this.beforeRun = beforeRun;
+            var given = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (var property in root.EnumerateObject()) given[property.Name] = given.GetValueOrDefault(property.Name) + 1;
+            foreach (var (name, times) in given)
+            {
+                if (times > 1) Source.Warning($"{file}: \"{name}\" is given {times} times; only the last is read.");
+            }
+        }
 
-    private static int Port(JsonElement root, string name, int fallback)
-    {
-        if (!root.TryGetProperty(name, out var value)) return fallback;
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int port) || port < 0 || port > 65535)
-            throw new FormatException($"\"{name}\" is not a port number (0 to 65535)");
-        return port;
+        public string Key(string name, string fallback)
+        {
+            string key = Text(name, fallback);
+            if (CanBeKey(key)) return key;
+            return Fault(name, $"cannot serve as the key: it must be at least {KEY_BYTES} ASCII letters and digits", fallback);
+        }
+
+        public string Text(string name, string fallback)
+        {
+            if (!root.TryGetProperty(name, out var value)) return fallback;
+            if (value.ValueKind != JsonValueKind.String) return Fault(name, "is not a text", fallback);
+            return value.GetString() ?? fallback;
+        }
+
+        public int Port(string name, int fallback)
+        {
+            if (!root.TryGetProperty(name, out var value)) return fallback;
+            if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int port) || port < 0 || port > 65535)
+                return Fault(name, "is not a port number (0 to 65535)", fallback);
+            return port;
+        }
+
+        /// <summary>Names the fault of a key (an error when the run reads it) and gives its built-in value.</summary>
+        private T Fault<T>(string name, string why, T fallback)
+        {
+            string fault = $"{file}: \"{name}\" {why}";
+            if (!reads(name)) Source.Warning(fault + "; this run does not use it, and its built-in value stays.");
+            else Source.Error(fault + (beforeRun ? "." : "; its built-in value is used."));
+            return fallback;
+        }
     }
 }

@@ -153,16 +153,18 @@ public sealed class SkirmishRunReportTests : IDisposable
     [Theory]
     [InlineData(GameDataDocument.FILE_NAME, null, "", "game data: GameData.json could not be read")]
     [InlineData(GameDataDocument.FILE_NAME, "", "--menus", "game data: the document is empty")]
-    [InlineData(GameDataDocument.FILE_NAME, "{\"CSJRewardADMgr\": {\"SetKEY\": \"k\"}}", "", "AD init Err:CSJRewardADMgr has no setter SetKEY")]
-    [InlineData(RpcSettings.FileName, "{\"endpointPort\": \"8010\"}", "--rpc", "RPC settings: {data}/rpc-settings.json: \"endpointPort\" is not a port number")]
-    [InlineData(RpcSettings.FileName, "{\"defaultKey\": \"tooshort\"}", "--rpc", "RPC settings: {data}/rpc-settings.json: \"defaultKey\" cannot serve as the key")]
-    [InlineData(RpcSettings.FileName, "folder", "--menus", "RPC settings: {data}/rpc-settings.json could not be read")]
+    [InlineData(GameDataDocument.FILE_NAME, "utf-16", "", "game data: GameData.json is saved as UTF-16 (it starts FF FE); the game reads UTF-8 only")]
+    [InlineData(GameDataDocument.FILE_NAME, "{\"CSJRewardADMgr\": {\"SetKEY\": \"k\"}}", "--menus", "AD init Err:CSJRewardADMgr has no setter SetKEY")]
+    [InlineData(RpcSettings.FileName, "{\"testEndpointPort\": \"8210\"}", "--rpc", "RPC settings: {data}/rpc-settings.json: \"testEndpointPort\" is not a port number (0 to 65535).")]
+    [InlineData(RpcSettings.FileName, "{\"defaultKey\": \"tooshort\"}", "--rpc", "RPC settings: {data}/rpc-settings.json: \"defaultKey\" cannot serve as the key: it must be at least 16 ASCII letters and digits.")]
+    [InlineData(RpcSettings.FileName, "folder", "--menus", "RPC settings: {data}/rpc-settings.json could not be read (")]
     [InlineData(BattleLinkSettings.FileName, "{\"server_address\": \"the usual place\"}", "--battle", "battle link settings: \"server_address\" is not a numeric IPv4 or IPv6 address")]
     public void AFileTheRunCannotUseEndsItBeforeItStarts(string file, string? content, string mode, string error)
     {
         using var program = new SkirmishProgramCopy();
         if (content == null) program.Remove(file);
         else if (content == "folder") Directory.CreateDirectory(Path.Combine(program.DataFolder, file));
+        else if (content == "utf-16") File.WriteAllText(Path.Combine(program.DataFolder, file), File.ReadAllText(Path.Combine(program.DataFolder, file)), System.Text.Encoding.Unicode);
         else program.Write(file, content);
         using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey);
         using var battle = new BattleDouble();
@@ -174,6 +176,8 @@ public sealed class SkirmishRunReportTests : IDisposable
         var said = run.ErrorLines.Where(l => l.Length > 0).ToArray();
         Assert.True(said.Length == 3, run.Output);
         Assert.StartsWith("skirmish: error logged: " + error.Replace("{data}", program.DataFolder), said[0], StringComparison.Ordinal);
+        // A refusal says one thing: that the run does not start, not what it would have gone on with.
+        Assert.DoesNotContain("value", said[0][error.Length..], StringComparison.Ordinal);
         Assert.Equal(["skirmish: the run does not start: a file it reads cannot be used as it is.", "skirmish: the game logged 1 error(s)"], said[1..]);
         Assert.Empty(run.OutputLines);
         Assert.Empty(rpc.Calls);
@@ -197,7 +201,7 @@ public sealed class SkirmishRunReportTests : IDisposable
             .Replace("\"NetworkModeUnlockMatchCount\": 3", "\"NetworkModeUnlockMatchCount\": -5")
             .Replace("\"show_close\": false", "\"show_close\": \"no\"")
             .Replace("\"OrderADBanner\": []", "\"OrderADBanner\": \"CSJ\"")
-            .Replace("\"victoryPoints\": 0,", "\"victoryPoints\": 0, \"victoryPoints\": 5,");
+            .Replace("\"victoryPoints\": 0,", "\"victoryPoints\": 0, \"victoryPoints\": \"5\",");
         program.Write(GameDataDocument.FILE_NAME, document);
         // A closed queue ends the matchmaking run right after the login; the online run waits in a
         // room the battle server does not know until its cap.
@@ -210,12 +214,43 @@ public sealed class SkirmishRunReportTests : IDisposable
         Assert.True(run.ExitCode == exitCode, run.Output);
         string[] warnings =
         [
-            "skirmish: warning: game data: \"victoryPoints\" is given more than once; the last value counts",
+            "skirmish: warning: game data: \"victoryPoints\" expects a whole number, not \"5\"; that value is skipped",
             "skirmish: warning: game data: \"NetworkModeUnlockMatchCount\" is -5, below 0 (a number of matches); it is used as written",
             "skirmish: warning: game data: \"show_close\" expects true or false, not \"no\"; the default stays",
             "skirmish: warning: game data: \"OrderADBanner\" expects a list of texts, not \"CSJ\"; the default stays",
+            "skirmish: warning: game data: \"victoryPoints\" is given 2 times; the game uses the last value of the right kind, 0",
         ];
         Assert.Equal(warnings, run.OutputLines.Where(l => l.StartsWith("skirmish: warning: ", StringComparison.Ordinal)));
+    }
+
+    /// <summary>
+    /// A fault in a part of a file the mode never reads is warned of once, before the run, and the
+    /// run goes on without an error of its own about it: the ad part offline (no ad hub), the
+    /// shared key through the menus offline, the endpoint that matchmaking names itself. Warnings
+    /// past the first 20 are counted.
+    /// </summary>
+    [Theory]
+    [InlineData("--max-seconds 3 --quiet", GameDataDocument.FILE_NAME, "ad fault", 0, "skirmish: warning: game data: the ad part: CSJRewardADMgr has no setter SetKEY; this run makes no ad hub and does not read it")]
+    [InlineData("--menus --max-seconds 3 --quiet", RpcSettings.FileName, "{\"defaultKey\": \"short\"}", 0, "skirmish: warning: RPC settings: {data}/rpc-settings.json: \"defaultKey\" cannot serve as the key: it must be at least 16 ASCII letters and digits; this run does not use it, and its built-in value stays.")]
+    [InlineData("--rpc", RpcSettings.FileName, "{\"endpointPort\": -5}", 1, "skirmish: warning: RPC settings: {data}/rpc-settings.json: \"endpointPort\" is not a port number (0 to 65535); this run does not use it, and its built-in value stays.")]
+    [InlineData("--max-seconds 3 --quiet", GameDataDocument.FILE_NAME, "25 bad values", 0, "skirmish: 26 warning(s) about the run's files; the first 20 are shown")]
+    public void AFaultInAPartTheModeDoesNotReadIsWarnedOfOnceAndTheRunGoesOn(string mode, string file, string content, int exitCode, string printed)
+    {
+        using var program = new SkirmishProgramCopy();
+        string document = File.ReadAllText(Path.Combine(program.DataFolder, GameDataDocument.FILE_NAME));
+        int open = document.IndexOf('{') + 1;
+        if (content == "ad fault") program.Write(file, document.Insert(open, "\"CSJRewardADMgr\": {\"SetKEY\": \"k\"},"));
+        else if (content == "25 bad values") program.Write(file, document.Insert(open, string.Concat(Enumerable.Range(0, 25).Select(i => $"\"show_close\": {i},"))));
+        else program.Write(file, content);
+        // A closed queue ends the matchmaking run right after the login.
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+        using var battle = new BattleDouble();
+        using var run = SkirmishProcess.Start(ModeArguments(mode, rpc, battle, " --max-seconds 30"), data.Path, program.Folder);
+
+        Assert.True(run.WaitForExit(RunLimit), "the run did not end: " + run.Output);
+        Assert.True(run.ExitCode == exitCode, run.Output);
+        Assert.Single(run.OutputLines, printed.Replace("{data}", program.DataFolder));
+        Assert.DoesNotContain(run.ErrorLines, l => l.Contains("RPC settings", StringComparison.Ordinal) || l.Contains("AD init", StringComparison.Ordinal) || l.Contains("game data", StringComparison.Ordinal));
     }
 
     /// <summary>A picture that could not be saved is refused with the options, before any match.</summary>
@@ -230,6 +265,23 @@ public sealed class SkirmishRunReportTests : IDisposable
         Assert.True(run.ExitCode == 2, run.Output);
         Assert.StartsWith($"skirmish: --png: cannot write \"{blocker}/map.png\" (", run.ErrorLines[0], StringComparison.Ordinal);
         Assert.Empty(run.OutputLines);
+    }
+
+    /// <summary>
+    /// A picture named through a link to a folder not made yet is saved where the link leads: the
+    /// trial before the run judged that place, and the save makes its folder as it would its own.
+    /// </summary>
+    [UnixFact]
+    public void APictureThroughALinkIsSavedWhereTheLinkLeads()
+    {
+        string link = Path.Combine(data.Path, "map.png");
+        string target = Path.Combine(data.Path, "pictures", "map.png");
+        File.CreateSymbolicLink(link, target);
+        using var run = SkirmishProcess.Start($"--png \"{link}\" --max-seconds 1 --quiet", data.Path);
+
+        Assert.True(run.WaitForExit(RunLimit), "the run did not end: " + run.Output);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(target)[..4]);
     }
 
     /// <summary>A rejected analytics key is a warning about the run's own files: it reaches the console, the key itself does not.</summary>

@@ -21,6 +21,8 @@ public sealed class RpcSettingsTests
     [InlineData("[1]", ": the settings are no JSON object")]
     [InlineData("{\"endpointPort\":70000}", ": \"endpointPort\" is not a port number")]
     [InlineData("{\"endpointPort\":\"8010\"}", ": \"endpointPort\" is not a port number")]
+    [InlineData("{\"endpointPort\":-1}", ": \"endpointPort\" is not a port number (0 to 65535); its built-in value is used.")]
+    [InlineData("{\"testEndpointPort\":-8210}", ": \"testEndpointPort\" is not a port number (0 to 65535); its built-in value is used.")]
     [InlineData("{\"clientVersion\":[\"1\"]}", ": \"clientVersion\" is not a text")]
     [InlineData("{\"defaultKey\":5}", ": \"defaultKey\" is not a text")]
     [InlineData("{\"defaultKey\":\"shortkey9\"}", ": \"defaultKey\" cannot serve as the key")]
@@ -41,6 +43,60 @@ public sealed class RpcSettingsTests
         var error = Assert.Single(lines, l => l.Level == LogLevel.Error);
         Assert.StartsWith("RPC settings: " + file + refusal, error.Text, StringComparison.Ordinal);
         Assert.DoesNotContain(lines, l => l.Text.Contains(text, StringComparison.Ordinal) || l.Text.Contains("shortkey9", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// Every faulty key is named, in the order the settings are read, and keeps its own built-in
+    /// value; the good keys beside them are taken. A key given twice is warned of: only its last
+    /// value is read.
+    /// </summary>
+    [Fact]
+    public void EveryFaultIsNamedAndOnlyTheFaultyKeysKeepTheirBuiltInValues()
+    {
+        LogGuard.Require("RPC settings");
+        string folder = Directory.CreateTempSubdirectory("rpc-settings").FullName;
+        string file = Path.Combine(folder, RpcSettings.FileName);
+        File.WriteAllText(file, "{\"endpointHost\":\"127.0.0.1\",\"endpointPort\":-3,\"clientVersion\":5,\"defaultKey\":\"short\",\"phone\":\"1\",\"phone\":\"2\"}");
+        using var host = new Host(new HostOptions { ReadOnlyDataPath = folder });
+        using var log = new LogCapture();
+
+        var s = RpcSettings.Current;
+
+        var d = new RpcSettings();
+        Assert.Equal(("127.0.0.1", d.EndpointPort, d.ClientVersion, d.DefaultKey, "2"), (s.EndpointHost, s.EndpointPort, s.ClientVersion, s.DefaultKey, s.Phone));
+        Assert.Equal(
+            [
+                $"RPC settings: {file}: \"defaultKey\" cannot serve as the key: it must be at least 16 ASCII letters and digits; its built-in value is used.",
+                $"RPC settings: {file}: \"clientVersion\" is not a text; its built-in value is used.",
+                $"RPC settings: {file}: \"endpointPort\" is not a port number (0 to 65535); its built-in value is used.",
+            ],
+            log.Errors.Select(e => e.Text));
+        Assert.Equal([$"RPC settings: {file}: \"phone\" is given 2 times; only the last is read."], log.Texts(LogLevel.Warning));
+    }
+
+    /// <summary>
+    /// A run that reads only some keys is warned of the faults of the others; a check before a run
+    /// that does not start on an error names no fallback.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false, LogLevel.Error, "; its built-in value is used.")]
+    [InlineData(false, true, LogLevel.Error, ".")]
+    [InlineData(true, false, LogLevel.Warning, "; this run does not use it, and its built-in value stays.")]
+    [InlineData(true, true, LogLevel.Warning, "; this run does not use it, and its built-in value stays.")]
+    public void AFaultInAKeyTheRunDoesNotReadIsAWarning(bool unread, bool beforeRun, LogLevel level, string end)
+    {
+        if (level == LogLevel.Error) LogGuard.Require("RPC settings");
+        string folder = Directory.CreateTempSubdirectory("rpc-settings").FullName;
+        string file = Path.Combine(folder, RpcSettings.FileName);
+        File.WriteAllText(file, "{\"endpointPort\":-3,\"noticeHost\":\"http://127.0.0.1:1\"}");
+        using var host = new Host();
+        using var log = new LogCapture();
+
+        var s = RpcSettings.Load(folder, key => !(unread && key == "endpointPort"), beforeRun);
+
+        Assert.Equal((8010, "http://127.0.0.1:1"), (s.EndpointPort, s.NoticeHost));
+        var said = Assert.Single(log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Equal((level, $"RPC settings: {file}: \"endpointPort\" is not a port number (0 to 65535){end}"), (said.Level, said.Text));
     }
 
     /// <summary>A folder in the file's place is no missing file: it is said, and the defaults hold.</summary>
