@@ -22,6 +22,7 @@ internal sealed class WheelState
     public float Spring = 35000f;
     public float Damper = 4500f;
     public float Mass = 20f;
+    public float DampingRate = WheelCollider.DefaultDampingRate;
     public float ForwardGrip = 1f, ForwardStiffness = 1f;
     public float SideGrip = 1f, SideStiffness = 1f;
     public float MotorTorque, BrakeTorque;
@@ -88,6 +89,8 @@ internal sealed class WheelState
         // The motor acts on the spin first; the brake is solved with the tyre friction.
         float inertia = Inertia;
         AngularSpeed += MotorTorque / inertia * dt;
+        // Damping torque -DampingRate x spin, taken implicitly so that no rate can reverse the spin.
+        AngularSpeed /= 1f + DampingRate * dt / inertia;
         brakeLimit = BrakeTorque * dt;
         brakeImpulse = 0f;
 
@@ -123,8 +126,11 @@ internal sealed class WheelState
         var steered = SteeredRotation(body);
         var n = hit.Normal;
         forward = Vector3.Transform(Vector3.UnitZ, steered);
-        forward = (forward - n * Vector3.Dot(forward, n)).NormalizedOr(Vector3.UnitZ);
-        side = Vector3.Normalize(Vector3.Cross(n, forward));
+        forward = forward - n * Vector3.Dot(forward, n);
+        // A wheel rolling head-on into the ground rolls along its axle's cross with the normal instead.
+        if (!(forward.Length() > 1e-9f)) forward = Vector3.Cross(Vector3.Transform(Vector3.UnitX, steered), n);
+        forward = forward.NormalizedOr(n.AnyPerpendicular());
+        side = Vector3.Cross(n, forward).NormalizedOr(n.AnyPerpendicular());
         float kl = ContactSolver.EffectiveMass(body, null, arm, Vector3.Zero, forward);
         longMass = 1f / (kl + Radius * Radius / inertia);
         sideMass = 1f / MathF.Max(ContactSolver.EffectiveMass(body, null, arm, Vector3.Zero, side), 1e-6f);
@@ -161,11 +167,6 @@ internal sealed class WheelState
             var v = body.VelocityAt(ContactPoint);
             ForwardSlip = AngularSpeed * Radius - Vector3.Dot(v, forward);
             SideSlip = Vector3.Dot(v, side);
-        }
-        else
-        {
-            // A wheel in the air slowly spins down.
-            AngularSpeed *= 1f / (1f + 0.5f * dt);
         }
         SpinAngle = (SpinAngle + AngularSpeed * dt) % (2f * MathF.PI);
     }
