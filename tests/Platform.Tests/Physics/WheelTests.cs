@@ -136,6 +136,31 @@ public sealed class WheelTests
     }
 
     [Theory]
+    // brake torque per wheel, slope in degrees, whether the car stays put; holding 10 degrees takes about 180 N·m a wheel
+    [InlineData(1000f, 10f, true)]
+    [InlineData(300f, 10f, true)]
+    [InlineData(1000f, 3f, true)]
+    [InlineData(60f, 10f, false)]
+    [InlineData(0f, 3f, false)]
+    public void BrakesHoldACarOnASlopeWhenTheirTorqueSuffices(float brake, float slope, bool holds)
+    {
+        using var host = new Host();
+        float rise = MathF.Tan(slope * Angles.Deg2Rad);
+        Terrain(400f, 21, (_, z) => -z * rise);
+        var (body, wheels) = Car(new Vector3(0f, 0.3f, 0f));
+        body.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, slope * Angles.Deg2Rad);
+        foreach (var w in wheels) w.BrakeTorque = brake;
+        host.RunFor(2f);
+        var start = body.Position;
+
+        host.RunFor(5f);
+
+        float moved = Vector3.Distance(start, body.Position);
+        if (holds) Assert.True(moved < 0.02f, $"crept {moved} m");
+        else Assert.True(moved > 1f, $"held within {moved} m");
+    }
+
+    [Theory]
     // forward stiffness, whether the tyres grip (ground speed keeps up with the wheel)
     [InlineData(1f, true)]
     [InlineData(0.05f, false)]

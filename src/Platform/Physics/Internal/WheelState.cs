@@ -40,7 +40,7 @@ internal sealed class WheelState
 
     // Per-step scratch.
     private Vector3 forward, side, arm;
-    private float longMass, sideMass, longImpulse, sideImpulse, longLimit, sideLimit, brakeLimit, brakeImpulse;
+    private float longMass, heldMass, sideMass, longImpulse, sideImpulse, longLimit, sideLimit, brakeLimit, brakeImpulse;
 
     /// <summary>Brake torque over the step, as an angular impulse bounded by the brake, towards no spin.</summary>
     private void ApplyBrake()
@@ -133,6 +133,7 @@ internal sealed class WheelState
         side = Vector3.Cross(n, forward).NormalizedOr(n.AnyPerpendicular());
         float kl = ContactSolver.EffectiveMass(body, null, arm, Vector3.Zero, forward);
         longMass = 1f / (kl + Radius * Radius / inertia);
+        heldMass = 1f / MathF.Max(kl, 1e-6f);
         sideMass = 1f / MathF.Max(ContactSolver.EffectiveMass(body, null, arm, Vector3.Zero, side), 1e-6f);
         longLimit = ForwardGrip * ForwardStiffness * force * dt;
         sideLimit = SideGrip * SideStiffness * force * dt;
@@ -141,7 +142,7 @@ internal sealed class WheelState
 
     private void SolveFriction(BodyState body)
     {
-        ApplyBrake();
+        if (brakeLimit > 0f) SolveBrake(body);
         var v = body.Velocity + Vector3.Cross(body.AngularVelocity, arm);
         // Along the wheel: the tyre's surface speed against the ground's.
         float slip = AngularSpeed * Radius - Vector3.Dot(v, forward);
@@ -158,6 +159,34 @@ internal sealed class WheelState
         ds = ns - sideImpulse;
         sideImpulse = ns;
         ContactSolver.ApplyImpulse(body, null, arm, Vector3.Zero, side * ds);
+    }
+
+    /// <summary>
+    /// The brake and the tyre together. A brake strong enough holds the wheel, and the tyre stops
+    /// the body like a locked wheel, against the body's whole mass; a weaker one slips at its full
+    /// torque and the tyre passes that on. Braking only down to the wheel's own spin, the light
+    /// wheel took a sliver of the body's momentum per round, and no brake held a vehicle on a slope.
+    /// </summary>
+    private void SolveBrake(BodyState body)
+    {
+        var v = body.Velocity + Vector3.Cross(body.AngularVelocity, arm);
+        float dl = -Vector3.Dot(v, forward) * heldMass;
+        float nl = Math.Clamp(longImpulse + dl, -longLimit, longLimit);
+        dl = nl - longImpulse;
+        float inertia = Inertia;
+        // What stops the wheel once the tyre has pushed back on it.
+        float nb = brakeImpulse + dl * Radius - AngularSpeed * inertia;
+        if (MathF.Abs(nb) <= brakeLimit)
+        {
+            brakeImpulse = nb;
+            longImpulse = nl;
+            ContactSolver.ApplyImpulse(body, null, arm, Vector3.Zero, forward * dl);
+            AngularSpeed = 0f;
+            return;
+        }
+        nb = Math.Clamp(nb, -brakeLimit, brakeLimit);
+        AngularSpeed += (nb - brakeImpulse) / inertia;
+        brakeImpulse = nb;
     }
 
     private void Finish(BodyState body, float dt)
