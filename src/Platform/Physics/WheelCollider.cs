@@ -6,15 +6,24 @@ namespace Platform;
 /// <summary>
 /// A wheel of the rigid body above it: a ray from the wheel's mount point (its position plus
 /// <see cref="Center"/>) down the object's down axis finds the ground; a spring and damper hold
-/// the body up, motor and brake torque spin the wheel, and tyre friction along and across the
-/// wheel pushes the body. Steering turns the wheel about its up axis.
+/// the body up, motor and brake torque spin the wheel, a damping torque resists its spin, and tyre
+/// friction along and across the wheel pushes the body. Steering turns the wheel about its up axis.
 /// </summary>
 public sealed class WheelCollider : Behaviour
 {
+    /// <summary>
+    /// Damping of a wheel nobody set one for, in N·m per rad/s: a quarter, the usual figure for a
+    /// road wheel. A free wheel of the default mass and radius loses half its spin in about 7 s;
+    /// on the ground it is a small rolling resistance growing with speed, which slows a vehicle let
+    /// go without costing a motor more than a few per cent of its torque.
+    /// </summary>
+    public const float DefaultDampingRate = 0.25f;
+
     [Persist] private float radius = 0.5f;
     [Persist] private float suspensionDistance = 0.3f;
     [Persist] private JointSpring suspension = new(35000f, 4500f, 0.5f);
     [Persist] private float wheelMass = 20f;
+    [Persist] private float dampingRate = DefaultDampingRate;
     [Persist] private Vector3 center;
     [Persist] private WheelFriction forwardFriction = WheelFriction.Default;
     [Persist] private WheelFriction sidewaysFriction = WheelFriction.Default;
@@ -46,6 +55,7 @@ public sealed class WheelCollider : Behaviour
         state.Spring = suspension.Spring;
         state.Damper = suspension.Damper;
         state.Mass = wheelMass;
+        state.DampingRate = dampingRate;
         state.ForwardGrip = forwardFriction.Grip;
         state.ForwardStiffness = forwardFriction.Stiffness;
         state.SideGrip = sidewaysFriction.Grip;
@@ -89,6 +99,13 @@ public sealed class WheelCollider : Behaviour
     {
         get => wheelMass;
         set { if (float.IsFinite(value) && value > 0f) { wheelMass = value; Changed(false); } }
+    }
+
+    /// <summary>Torque against the wheel's spin per unit of spin, N·m per rad/s; 0 lets it spin freely.</summary>
+    public float DampingRate
+    {
+        get => dampingRate;
+        set { if (float.IsFinite(value)) { dampingRate = MathF.Max(0f, value); Changed(false); } }
     }
 
     /// <summary>Mount point relative to the object, in its frame.</summary>

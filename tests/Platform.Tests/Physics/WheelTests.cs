@@ -79,6 +79,88 @@ public sealed class WheelTests
     }
 
     [Theory]
+    // damping rate of every wheel
+    [InlineData(0f)]
+    [InlineData(WheelCollider.DefaultDampingRate)]
+    [InlineData(2f)]
+    public void DampingSpinsAFreeWheelDownAtItsRate(float damping)
+    {
+        using var host = new Host();
+        var (body, wheels) = Car(new Vector3(0f, 20f, 0f));
+        body.UseGravity = false;
+        // Drifting, so that the body stays awake.
+        body.Velocity = new Vector3(0f, 0f, 0.5f);
+        foreach (var w in wheels) { w.DampingRate = damping; w.MotorTorque = 20f; }
+        host.RunFor(1f);
+        foreach (var w in wheels) w.MotorTorque = 0f;
+        host.Step();
+        Assert.False(wheels[0].IsGrounded);
+        float before = wheels[0].Rpm;
+        Assert.True(before > 50f, $"spun up to only {before} rpm");
+
+        host.RunFor(2f);
+
+        // Spin decays as exp(-rate / inertia × t); the wheel's inertia is half its mass times its radius squared.
+        float inertia = 0.5f * wheels[0].WheelMass * 0.35f * 0.35f;
+        float expected = before * MathF.Exp(-damping / inertia * 2f);
+        Assert.Equal(expected, wheels[0].Rpm, before * 0.02f);
+    }
+
+    [Theory]
+    // damping rate of every wheel
+    [InlineData(0f)]
+    [InlineData(WheelCollider.DefaultDampingRate)]
+    [InlineData(2f)]
+    public void ACarLetGoOnTheFlatRollsOnUnlessItsWheelsAreDamped(float damping)
+    {
+        using var host = new Host();
+        FlatTerrain(600f);
+        var (body, wheels) = Car(new Vector3(0f, 0.3f, 0f));
+        foreach (var w in wheels) w.DampingRate = damping;
+        host.RunFor(1f);
+        foreach (var w in wheels) w.MotorTorque = 400f;
+        host.RunFor(2f);
+        foreach (var w in wheels) w.MotorTorque = 0f;
+        host.Step();
+        float before = body.Velocity.Z;
+        Assert.True(before > 4f, $"only {before} m/s");
+
+        host.RunFor(5f);
+
+        // Each rolling wheel resists with rate × speed / radius²; the spinning wheels add to the car's mass.
+        float radius = 0.35f, inertia = 0.5f * wheels[0].WheelMass * radius * radius;
+        float mass = 1200f + 4f * inertia / (radius * radius);
+        float expectedLoss = before * (1f - MathF.Exp(-4f * damping / (radius * radius) / mass * 5f));
+        float loss = before - body.Velocity.Z;
+        Assert.InRange(loss, expectedLoss * 0.85f - before * 0.002f, expectedLoss * 1.15f + before * 0.002f);
+    }
+
+    [Theory]
+    // brake torque per wheel, slope in degrees, whether the car stays put; holding 10 degrees takes about 180 N·m a wheel
+    [InlineData(1000f, 10f, true)]
+    [InlineData(300f, 10f, true)]
+    [InlineData(1000f, 3f, true)]
+    [InlineData(60f, 10f, false)]
+    [InlineData(0f, 3f, false)]
+    public void BrakesHoldACarOnASlopeWhenTheirTorqueSuffices(float brake, float slope, bool holds)
+    {
+        using var host = new Host();
+        float rise = MathF.Tan(slope * Angles.Deg2Rad);
+        Terrain(400f, 21, (_, z) => -z * rise);
+        var (body, wheels) = Car(new Vector3(0f, 0.3f, 0f));
+        body.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, slope * Angles.Deg2Rad);
+        foreach (var w in wheels) w.BrakeTorque = brake;
+        host.RunFor(2f);
+        var start = body.Position;
+
+        host.RunFor(5f);
+
+        float moved = Vector3.Distance(start, body.Position);
+        if (holds) Assert.True(moved < 0.02f, $"crept {moved} m");
+        else Assert.True(moved > 1f, $"held within {moved} m");
+    }
+
+    [Theory]
     // forward stiffness, whether the tyres grip (ground speed keeps up with the wheel)
     [InlineData(1f, true)]
     [InlineData(0.05f, false)]

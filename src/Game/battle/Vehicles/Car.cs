@@ -45,9 +45,6 @@ public partial class Car : Vehicle
     /// <summary>Used by the reachability test of bot drivers.</summary>
     public float turningRadius = 5f;
 
-    /// <summary>Engine braking on the driven wheels while the driver gives no throttle; 0 lets the car roll freely.</summary>
-    public float coastBrakeTorque;
-
     [NonSerialized] public float steerAngle;
 
     public SceneObject? steeringWheel;
@@ -123,8 +120,7 @@ public partial class Car : Vehicle
                     }
                     else
                     {
-                        // Wheels roll without resistance: without engine braking a car let go would coast for hundreds of metres.
-                        collider.BrakeTorque = throttle == 0f ? coastBrakeTorque : 0f;
+                        collider.BrakeTorque = 0f;
                         pitchTarget = ENGINE_IDLE_PITCH + MathF.Abs(throttle) * (throttle > 0f ? FORWARD_PITCH_GAIN : REVERSE_PITCH_GAIN);
                     }
                 }

@@ -14,7 +14,7 @@ public class Tank : Vehicle
     /// <summary>Brake of a driven tank that gets no input.</summary>
     public const float IDLE_BRAKE_TORQUE = 3f;
 
-    /// <summary>Brake of a tank nobody drives: the wheels roll freely, and a slope would take it away.</summary>
+    /// <summary>Brake of a tank nobody drives: the idle brake and the wheels' own damping hold no slope, and it would roll away.</summary>
     public const float PARKING_BRAKE_TORQUE = 4000f;
 
     /// <summary>Brake of the wheels of a dead tank.</summary>

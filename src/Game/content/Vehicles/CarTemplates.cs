@@ -9,7 +9,6 @@ public static class CarTemplates
             (new Vector3(0f, 0.95f, 0f), new Vector3(1.9f, 0.9f, 4.2f)));
         var car = root.AddComponent<Car>();
         car.maxTorque = 450f;
-        car.coastBrakeTorque = 200f;
         car.maxSteer = 35f;
         car.turningRadius = 6f;
         car.extraStability = 0.5f;
@@ -41,7 +40,6 @@ public static class CarTemplates
             (new Vector3(0f, 0.65f, 0f), new Vector3(1.1f, 0.5f, 1.9f)));
         var car = root.AddComponent<Car>();
         car.maxTorque = 110f;
-        car.coastBrakeTorque = 50f;
         car.maxSteer = 32f;
         car.turningRadius = 4f;
         car.extraStability = 0.3f;

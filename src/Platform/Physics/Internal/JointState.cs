@@ -291,6 +291,8 @@ internal sealed class JointState
 
     private static float WrapAngle(float a)
     {
+        // Far beyond a turn a float no longer changes by one turn, and the loops below would never end.
+        if (MathF.Abs(a) > 64f * MathF.PI) a = MathF.IEEERemainder(a, 2f * MathF.PI);
         while (a > MathF.PI) a -= 2f * MathF.PI;
         while (a < -MathF.PI) a += 2f * MathF.PI;
         return a;

@@ -12,6 +12,8 @@ internal static class RayTests
     {
         t = 0f;
         n = default;
+        // A sphere of no radius has no surface to hit, nor a normal.
+        if (!(r > 0f)) return false;
         var m = o - c;
         float cc = Vector3.Dot(m, m) - r * r;
         if (cc <= 0f) return false;
@@ -30,6 +32,7 @@ internal static class RayTests
     {
         t = 0f;
         n = default;
+        if (!(r > 0f)) return false;
         if (ClosestPoints.SegmentDistanceSquared(o, a, b) <= r * r) return false;
         float best = float.MaxValue;
         Vector3 bestN = default;
@@ -145,7 +148,10 @@ internal static class RayTests
         if (v < 0f || u + v > 1f) return false;
         t = Vector3.Dot(e2, q) * inv;
         if (t < 0f || t > maxT) return false;
-        n = Vector3.Normalize(Vector3.Cross(e1, e2));
+        // Corners in a line leave no face: what passed above was rounding, and it has no normal.
+        var face = Vector3.Cross(e1, e2);
+        if (!(face.LengthSquared() > 1e-10f * e1.LengthSquared() * e2.LengthSquared())) return false;
+        n = Vector3.Normalize(face);
         if (Vector3.Dot(n, d) > 0f) n = -n;
         return true;
     }

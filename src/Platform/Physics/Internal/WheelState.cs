@@ -22,6 +22,7 @@ internal sealed class WheelState
     public float Spring = 35000f;
     public float Damper = 4500f;
     public float Mass = 20f;
+    public float DampingRate = WheelCollider.DefaultDampingRate;
     public float ForwardGrip = 1f, ForwardStiffness = 1f;
     public float SideGrip = 1f, SideStiffness = 1f;
     public float MotorTorque, BrakeTorque;
@@ -39,7 +40,7 @@ internal sealed class WheelState
 
     // Per-step scratch.
     private Vector3 forward, side, arm;
-    private float longMass, sideMass, longImpulse, sideImpulse, longLimit, sideLimit, brakeLimit, brakeImpulse;
+    private float longMass, heldMass, sideMass, longImpulse, sideImpulse, longLimit, sideLimit, brakeLimit, brakeImpulse;
 
     /// <summary>Brake torque over the step, as an angular impulse bounded by the brake, towards no spin.</summary>
     private void ApplyBrake()
@@ -88,6 +89,8 @@ internal sealed class WheelState
         // The motor acts on the spin first; the brake is solved with the tyre friction.
         float inertia = Inertia;
         AngularSpeed += MotorTorque / inertia * dt;
+        // Damping torque -DampingRate x spin, taken implicitly so that no rate can reverse the spin.
+        AngularSpeed /= 1f + DampingRate * dt / inertia;
         brakeLimit = BrakeTorque * dt;
         brakeImpulse = 0f;
 
@@ -123,10 +126,14 @@ internal sealed class WheelState
         var steered = SteeredRotation(body);
         var n = hit.Normal;
         forward = Vector3.Transform(Vector3.UnitZ, steered);
-        forward = (forward - n * Vector3.Dot(forward, n)).NormalizedOr(Vector3.UnitZ);
-        side = Vector3.Normalize(Vector3.Cross(n, forward));
+        forward = forward - n * Vector3.Dot(forward, n);
+        // A wheel rolling head-on into the ground rolls along its axle's cross with the normal instead.
+        if (!(forward.Length() > 1e-9f)) forward = Vector3.Cross(Vector3.Transform(Vector3.UnitX, steered), n);
+        forward = forward.NormalizedOr(n.AnyPerpendicular());
+        side = Vector3.Cross(n, forward).NormalizedOr(n.AnyPerpendicular());
         float kl = ContactSolver.EffectiveMass(body, null, arm, Vector3.Zero, forward);
         longMass = 1f / (kl + Radius * Radius / inertia);
+        heldMass = 1f / MathF.Max(kl, 1e-6f);
         sideMass = 1f / MathF.Max(ContactSolver.EffectiveMass(body, null, arm, Vector3.Zero, side), 1e-6f);
         longLimit = ForwardGrip * ForwardStiffness * force * dt;
         sideLimit = SideGrip * SideStiffness * force * dt;
@@ -135,7 +142,7 @@ internal sealed class WheelState
 
     private void SolveFriction(BodyState body)
     {
-        ApplyBrake();
+        if (brakeLimit > 0f) SolveBrake(body);
         var v = body.Velocity + Vector3.Cross(body.AngularVelocity, arm);
         // Along the wheel: the tyre's surface speed against the ground's.
         float slip = AngularSpeed * Radius - Vector3.Dot(v, forward);
@@ -154,6 +161,34 @@ internal sealed class WheelState
         ContactSolver.ApplyImpulse(body, null, arm, Vector3.Zero, side * ds);
     }
 
+    /// <summary>
+    /// The brake and the tyre together. A brake strong enough holds the wheel, and the tyre stops
+    /// the body like a locked wheel, against the body's whole mass; a weaker one slips at its full
+    /// torque and the tyre passes that on. Braking only down to the wheel's own spin, the light
+    /// wheel took a sliver of the body's momentum per round, and no brake held a vehicle on a slope.
+    /// </summary>
+    private void SolveBrake(BodyState body)
+    {
+        var v = body.Velocity + Vector3.Cross(body.AngularVelocity, arm);
+        float dl = -Vector3.Dot(v, forward) * heldMass;
+        float nl = Math.Clamp(longImpulse + dl, -longLimit, longLimit);
+        dl = nl - longImpulse;
+        float inertia = Inertia;
+        // What stops the wheel once the tyre has pushed back on it.
+        float nb = brakeImpulse + dl * Radius - AngularSpeed * inertia;
+        if (MathF.Abs(nb) <= brakeLimit)
+        {
+            brakeImpulse = nb;
+            longImpulse = nl;
+            ContactSolver.ApplyImpulse(body, null, arm, Vector3.Zero, forward * dl);
+            AngularSpeed = 0f;
+            return;
+        }
+        nb = Math.Clamp(nb, -brakeLimit, brakeLimit);
+        AngularSpeed += (nb - brakeImpulse) / inertia;
+        brakeImpulse = nb;
+    }
+
     private void Finish(BodyState body, float dt)
     {
         if (Grounded)
@@ -161,11 +196,6 @@ internal sealed class WheelState
             var v = body.VelocityAt(ContactPoint);
             ForwardSlip = AngularSpeed * Radius - Vector3.Dot(v, forward);
             SideSlip = Vector3.Dot(v, side);
-        }
-        else
-        {
-            // A wheel in the air slowly spins down.
-            AngularSpeed *= 1f / (1f + 0.5f * dt);
         }
         SpinAngle = (SpinAngle + AngularSpeed * dt) % (2f * MathF.PI);
     }

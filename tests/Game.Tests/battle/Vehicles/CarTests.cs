@@ -51,11 +51,11 @@ public sealed class CarTests
         Assert.All(Driven(car), w => Assert.Equal(0f, w.BrakeTorque));
     }
 
-    /// <summary>A driven car let go rolls to a halt on its engine braking instead of coasting on for hundreds of metres.</summary>
+    /// <summary>A driver who lets go of the throttle leaves the wheels unbraked: the car rolls on, slowed only by its wheels and air.</summary>
     [Theory]
     [InlineData(VehicleContent.JEEP)]
     [InlineData(VehicleContent.QUAD_BIKE)]
-    public void ACarWhoseDriverLetsGoOfTheThrottleBrakesOnItsEngineToAHalt(string path)
+    public void ACarWhoseDriverLetsGoOfTheThrottleRollsOnFreelyAndSlowlyLosesSpeed(string path)
     {
         using var f = new VehicleFixture();
         var car = f.Spawn<Car>(path, Vector3.Zero);
@@ -63,19 +63,22 @@ public sealed class CarTests
         var (_, driver) = f.Seated(car, 0);
         driver.carInput = new Vector2(0f, 1f);
         f.Host.RunFor(3f);
-        Assert.All(Driven(car), w => Assert.Equal(0f, w.BrakeTorque));
         float speed = car.LocalVelocity().Z;
         Assert.True(speed > 4f, $"only {speed} m/s after 3 s of full throttle");
 
         driver.carInput = Vector2.Zero;
         var released = car.Transform.Position;
         f.Host.Step();
-        Assert.True(car.coastBrakeTorque > 0f);
-        Assert.All(Driven(car), w => Assert.Equal(car.coastBrakeTorque, w.BrakeTorque));
+        Assert.All(Driven(car), w =>
+        {
+            Assert.Equal(0f, w.BrakeTorque);
+            Assert.Equal(0f, w.MotorTorque);
+        });
 
-        Assert.True(f.Host.RunUntil(() => car.IsStill(), 20f), $"still rolling at {car.LocalVelocity().Z} m/s");
-        float rolled = Vector3.Distance(released, car.Transform.Position);
-        Assert.True(rolled < 4f * speed, $"rolled {rolled} m from {speed} m/s");
+        f.Host.RunFor(3f);
+        float after = car.LocalVelocity().Z;
+        Assert.InRange(after, 0.75f * speed, 0.99f * speed);
+        Assert.True(Vector3.Distance(released, car.Transform.Position) > 2.5f * speed, "the car stopped rolling");
     }
 
     [Fact]

@@ -54,6 +54,26 @@ public sealed class TankTests
     }
 
     [Theory]
+    // whether a driver sits in it (giving no input); whether the tank stays where it stopped on a 6 degree slope
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void OnASlopeAnEmptyTankHoldsWhileOneWithAnIdleDriverRollsDown(bool driver, bool holds)
+    {
+        using var f = new VehicleFixture();
+        f.Soldiers.Ground.Transform.Rotation = Mathx.Euler(6f, 0f, 0f);
+        var tank = f.Spawn<Tank>(VehicleContent.TANK, new Vector3(0f, 1f, 0f));
+        if (driver) f.Seated(tank, 0);
+        f.Settle(2f);
+        var start = tank.Transform.Position;
+
+        f.Host.RunFor(10f);
+
+        float moved = Vector3.Distance(start, tank.Transform.Position);
+        if (holds) Assert.True(moved < 0.05f, $"crept {moved} m");
+        else Assert.True(moved > 5f, $"held within {moved} m");
+    }
+
+    [Theory]
     // where the gunner looks, relative to the tank's forward
     [InlineData(90f, -30f)]
     [InlineData(-60f, 40f)]
