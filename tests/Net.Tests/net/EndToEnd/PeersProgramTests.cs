@@ -60,7 +60,7 @@ public sealed partial class PeersProgramTests
 
     [Theory]
     [InlineData("--address 0.0.0.0", "--address")]
-    [InlineData("--address=192.168.1.20", "--address")]
+    [InlineData("--address=127.0.0.2", "--address")]
     [InlineData("--address localhost", "--address")]
     [InlineData("--battle-port 65536", "--battle-port")]
     [InlineData("--rpc-port 8200", "both 8200")]
@@ -101,63 +101,11 @@ public sealed partial class PeersProgramTests
 }
 
 /// <summary>The doubles' program started beside the tests, its output gathered; killed when disposed while still running.</summary>
-internal sealed class PeersProcess : IDisposable
+internal sealed class PeersProcess : ChildProgram
 {
-    private readonly Process process;
-    private readonly System.Text.StringBuilder output = new();
-
-    private PeersProcess(Process process)
+    private PeersProcess(ProcessStartInfo start) : base(start, "the doubles' program")
     {
-        this.process = process;
-        process.OutputDataReceived += (_, e) => Gather(e.Data, "");
-        process.ErrorDataReceived += (_, e) => Gather(e.Data, "stderr: ");
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
     }
 
-    public string Output
-    {
-        get { lock (output) return output.ToString(); }
-    }
-
-    public static PeersProcess Start(string args)
-    {
-        var info = new ProcessStartInfo("dotnet", Path.Combine(AppContext.BaseDirectory, "Peers.Host.dll") + " " + args)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        return new PeersProcess(Process.Start(info) ?? throw new InvalidOperationException("the doubles' program did not start"));
-    }
-
-    /// <summary>Waits until a line of the output passes the test; false when the program ends or the time is up first.</summary>
-    public bool WaitForLine(Func<string, bool> test, TimeSpan limit)
-    {
-        var until = DateTime.UtcNow + limit;
-        while (DateTime.UtcNow < until)
-        {
-            bool exited = process.HasExited;
-            if (Output.Split('\n', StringSplitOptions.TrimEntries).Any(test)) return true;
-            if (exited) return false;
-            Thread.Sleep(20);
-        }
-        return false;
-    }
-
-    private void Gather(string? line, string prefix)
-    {
-        if (line == null) return;
-        lock (output) output.AppendLine(prefix + line);
-    }
-
-    public void Dispose()
-    {
-        if (!process.HasExited)
-        {
-            try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-            process.WaitForExit(5000);
-        }
-        process.Dispose();
-    }
+    public static PeersProcess Start(string args) => new(Dotnet(Path.Combine(AppContext.BaseDirectory, "Peers.Host.dll"), args));
 }

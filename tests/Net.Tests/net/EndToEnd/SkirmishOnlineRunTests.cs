@@ -92,31 +92,14 @@ public sealed class SkirmishOnlineRunTests
 /// still running. Unless given one, it gets a data folder of its own (stored account, preferences),
 /// removed afterwards, so a run never sees what an earlier run or the machine's user left there.
 /// </summary>
-internal sealed class SkirmishProcess : IDisposable
+internal sealed class SkirmishProcess : ChildProgram
 {
-    private readonly Process process;
     private readonly ScratchFolder? ownedDataFolder;
-    private readonly System.Text.StringBuilder output = new();
-    private readonly CountdownEvent streamsEnded = new(2);
 
-    private SkirmishProcess(Process process, ScratchFolder? ownedDataFolder)
+    private SkirmishProcess(ProcessStartInfo start, ScratchFolder? ownedDataFolder) : base(start, "the skirmish program")
     {
-        this.process = process;
         this.ownedDataFolder = ownedDataFolder;
-        process.OutputDataReceived += (_, e) => Gather(e.Data, "");
-        process.ErrorDataReceived += (_, e) => Gather(e.Data, "stderr: ");
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
     }
-
-    public string Output
-    {
-        get { lock (output) return output.ToString(); }
-    }
-
-    public int ExitCode => process.ExitCode;
-
-    public int Id => process.Id;
 
     /// <summary>The key of the program's RPC link where its settings give none: a server double must use it too.</summary>
     public static byte[] RpcKey => System.Text.Encoding.ASCII.GetBytes(new RpcSettings().DefaultKey);
@@ -128,67 +111,19 @@ internal sealed class SkirmishProcess : IDisposable
     public static SkirmishProcess Start(string args, string? dataFolder = null, string? programFolder = null,
         IEnumerable<(string Name, string Value)>? environment = null)
     {
-        var info = new ProcessStartInfo("dotnet", Path.Combine(programFolder ?? AppContext.BaseDirectory, "Skirmish.dll") + " " + args)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var info = Dotnet(Path.Combine(programFolder ?? AppContext.BaseDirectory, "Skirmish.dll"), args);
         var owned = dataFolder == null ? new ScratchFolder("skirmish-run-") : null;
         string data = dataFolder ?? owned!.Path;
         Directory.CreateDirectory(data);
         info.Environment["XDG_DATA_HOME"] = data;
         info.Environment["LOCALAPPDATA"] = data;
         foreach (var (name, value) in environment ?? []) info.Environment[name] = value;
-        return new SkirmishProcess(Process.Start(info) ?? throw new InvalidOperationException("the skirmish program did not start"), owned);
+        return new SkirmishProcess(info, owned);
     }
 
-    /// <summary>The standard output's lines, trimmed; what the program wrote on its error stream is left out.</summary>
-    public string[] OutputLines => Output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
-        .Where(l => !l.StartsWith("stderr: ", StringComparison.Ordinal)).ToArray();
-
-    /// <summary>What the program wrote on its error stream, line by line.</summary>
-    public string[] ErrorLines => Output.Split('\n', StringSplitOptions.TrimEntries)
-        .Where(l => l.StartsWith("stderr: ", StringComparison.Ordinal)).Select(l => l["stderr: ".Length..]).ToArray();
-
-    /// <summary>Waits until a line of the output passes the test; false when the program ends or the time is up first.</summary>
-    public bool WaitForLine(Func<string, bool> test, TimeSpan limit)
+    public override void Dispose()
     {
-        var until = DateTime.UtcNow + limit;
-        while (DateTime.UtcNow < until)
-        {
-            if (OutputLines.Any(test)) return true;
-            if (process.HasExited) return OutputLines.Any(test);
-            Thread.Sleep(20);
-        }
-        return false;
-    }
-
-    public bool WaitForExit(TimeSpan limit)
-    {
-        // The output is all there once both streams have ended.
-        return process.WaitForExit(limit) && streamsEnded.Wait(TimeSpan.FromSeconds(10));
-    }
-
-    private void Gather(string? line, string prefix)
-    {
-        if (line == null)
-        {
-            streamsEnded.Signal();
-            return;
-        }
-        lock (output) output.AppendLine(prefix + line);
-    }
-
-    public void Dispose()
-    {
-        if (!process.HasExited)
-        {
-            try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-            process.WaitForExit(5000);
-        }
-        process.Dispose();
-        streamsEnded.Dispose();
+        base.Dispose();
         ownedDataFolder?.Dispose();
     }
 }
