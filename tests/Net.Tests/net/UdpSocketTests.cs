@@ -47,6 +47,8 @@ public sealed class UdpSocketTests
     [Fact]
     public void AnUnreachablePortCostsDatagramsNotTheLinkAndTheRealOfferReplacesIt()
     {
+        // A datagram still in flight when Terminal closes the dead link's socket is a failed send, logged as one.
+        Testing.LogGuard.Expect("TcpSocket error send buffer overfollow 0x1  ");
         using var f = new LinkFixture();
         var dead = f.StartUdp(BattleDouble.UnboundUdpPort());
 
