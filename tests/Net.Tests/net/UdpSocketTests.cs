@@ -211,6 +211,8 @@ public sealed class UdpSocketTests
     [Fact]
     public void TheKeeperGreetsUntilHeardAndReplacesALinkThatFailedOrWasOfferedAnotherPort()
     {
+        // A greeting still in flight when a replaced link is terminated is a failed send, logged as one.
+        Testing.LogGuard.Expect("TcpSocket error send buffer overfollow 0x1  ");
         using var f = new LinkFixture();
         var (tcp, peer) = f.ConnectTcp();
         var keeper = new UdpLinkKeeper();
