@@ -28,6 +28,9 @@ public class SocketClient : IDisposable
     private volatile int receiveLimit;
     private volatile int receiveCapacity;
 
+    /// <summary>How a send thread waits, in milliseconds: between looks at its queue and between datagrams; a test may watch it.</summary>
+    public System.Action<int> SendThreadSleep { get; init; } = static milliseconds => Thread.Sleep(milliseconds);
+
     /// <summary>Whether the link is usable.</summary>
     public bool IsConnected => isConnected;
 
@@ -200,7 +203,7 @@ public class SocketClient : IDisposable
             prepare?.Invoke();
             while (threadRunning && isConnected)
             {
-                Thread.Sleep(1);
+                SendThreadSleep(1);
                 while (isConnected && threadRunning && TakeNextToSend() is { } msg)
                 {
                     inHand = msg;
@@ -222,7 +225,7 @@ public class SocketClient : IDisposable
                         isConnected = false;
                         break;
                     }
-                    if (pauseAfterEachMs > 0) Thread.Sleep(pauseAfterEachMs);
+                    if (pauseAfterEachMs > 0) SendThreadSleep(pauseAfterEachMs);
                 }
             }
         }

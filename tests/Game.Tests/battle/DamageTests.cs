@@ -1,5 +1,6 @@
 using Game.Tests.Battle.Vehicles;
 using Game.Tests.Fixtures;
+using static Game.Tests.Battle.Weapons.WeaponTestKit;
 
 namespace Game.Tests.Battle;
 
@@ -105,6 +106,78 @@ public sealed class DamageTests
         Assert.Equal((health, balance), (victim.health, victim.balance));
         Assert.Equal(taken ? hits : 0, driver.damage.Count);
         Assert.Equal(drops, LiveBloodDrops());
+    }
+
+    /// <summary>
+    /// A melee blow, offline or swung by the local player online, at a soldier in the tank's closed
+    /// driver seat is refused unless it pierces; a dead soldier refuses every blow. A refused blow
+    /// is reported to nobody.
+    /// </summary>
+    [Theory]
+    // seated in the closed seat, dead, piercing, online; whether the blow is taken
+    [InlineData(true, false, false, false, false)]
+    [InlineData(true, false, false, true, false)]
+    [InlineData(true, false, true, false, true)]
+    [InlineData(true, false, true, true, true)]
+    [InlineData(false, false, false, true, true)]
+    [InlineData(false, true, false, false, false)]
+    [InlineData(false, true, true, true, false)]
+    public void AMeleeBlowIsRefusedInAClosedSeatUnlessItPiercesAndAlwaysByTheDead(bool enclosed, bool dead, bool piercing,
+        bool online, bool taken)
+    {
+        using var f = new VehicleFixture();
+        var tank = f.Spawn<Tank>(VehicleContent.TANK, new Vector3(0f, 0f, 20f));
+        var (victim, driver) = enclosed ? f.Seated(tank, 0, team: 1) : f.Soldiers.SpawnSoldier(Vector3.Zero, team: 1);
+        var (firer, _) = f.Soldiers.SpawnSoldier(new Vector3(-10f, 0f, 0f), team: 0);
+        f.Soldiers.MakeLocalPlayer(firer);
+        f.Host.Step();
+        Assert.Equal(enclosed, victim.seat != null && victim.seat.enclosed);
+        if (dead) victim.Die(Vector3.Zero);
+        float balance = victim.balance;
+        int reportsBefore = driver.damage.Count;
+        var tcp = online ? GoOnline() : null;
+        if (online)
+        {
+            BattleServer.isnetwork = true;
+            Sync(victim, 7);
+        }
+
+        Assert.Equal(taken, victim.DamageNetwork(55f, 150f, piercing, victim.CenterPosition(), Vector3.UnitX,
+            Vector3.UnitX * 100f, firer, 0));
+
+        // Health waits for the server online and is the offline path's business otherwise.
+        Assert.Equal(dead ? victim.health : 100f, victim.health);
+        if (tcp == null) return;
+        Assert.Equal(taken ? 1 : 0, SentOfType(tcp, CustomMsgType.send_take_damage).Count);
+        Assert.Equal(taken ? reportsBefore + 1 : reportsBefore, driver.damage.Count);
+        // Inside armour the balance is untouched even by a blow that gets through.
+        Assert.Equal(taken && !enclosed ? MathF.Max(balance - 150f, -100f) : balance, victim.balance);
+    }
+
+    /// <summary>Offline a kill zone hits a soldier for 300, piercing and without balance damage: even 200 health is not enough.</summary>
+    [Fact]
+    public void OfflineAKillZoneKillsEvenASoldierWithTwoHundredHealth()
+    {
+        using var f = new SoldierFixture();
+        var (victim, driver) = f.SpawnSoldier(Vector3.Zero, team: 1);
+        f.Host.Step();
+        victim.health = 200f;
+
+        var zone = new SceneObject("Kill Zone");
+        zone.Transform.Position = victim.Transform.Position + new Vector3(0f, 1f, 0f);
+        var box = zone.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(4f, 4f, 4f);
+        zone.AddComponent<Death>();
+        f.Host.Step(5);
+
+        Assert.True(victim.dead);
+        var first = Assert.Single(driver.damage);
+        Assert.Equal((300f, 0f), (first.Damage, first.Balance));
+        Assert.Equal(-100f, victim.health);
+        Assert.Equal(100f, victim.balance);
+        // Nobody is credited with a fall into a pit.
+        Assert.Null(victim.killer);
     }
 
     [Theory]

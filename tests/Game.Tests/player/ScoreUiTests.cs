@@ -230,7 +230,15 @@ public sealed class ScoreUiTests
         Assert.Equal(TouchDriver.LEVEL_NAME, Scenes.Active.Name);
         Assert.False(score.touchtoreturnTxt!.ActiveSelf);
 
-        d.Host.RunFor(5f);
+        // Still held a moment before 5 s have passed.
+        d.Host.RunFor(4.8f);
+        Assert.False(score.touchtoreturnTxt.ActiveSelf);
+        Assert.False(score.hasdelay);
+        d.Tap(screen);
+        d.Host.Step();
+        Assert.Equal(TouchDriver.LEVEL_NAME, Scenes.Active.Name);
+
+        d.Host.RunFor(0.3f);
         Assert.True(score.touchtoreturnTxt.ActiveSelf);
         d.Tap(screen);
         d.Host.Step();

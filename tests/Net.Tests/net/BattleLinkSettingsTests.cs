@@ -79,6 +79,22 @@ public sealed class BattleLinkSettingsTests : IDisposable
         Assert.Equal(json.Contains("750") ? 750 : 5000, settings.ConnectTimeoutMs);
     }
 
+    /// <summary>An empty address is no bad value: it names no server, and the links then connect nowhere.</summary>
+    [Fact]
+    public void AnEmptyServerAddressIsTakenAsNoServerWithoutAnError()
+    {
+        using var host = HostWith("""{ "server_address": "", "connect_timeout_ms": 750 }""");
+        using var log = new LogCapture();
+
+        var settings = BattleLinkSettings.Current;
+
+        Assert.Empty(log.Errors);
+        Assert.Equal("", settings.DefaultAddress);
+        Assert.Equal(750, settings.ConnectTimeoutMs);
+        Assert.False(new TcpSocket().Startup(settings.DefaultAddress, settings.DefaultPort));
+        Assert.Empty(log.Errors);
+    }
+
     private static double ValueOf(BattleLinkSettings settings, string key) => key switch
     {
         "ping_interval_s" => settings.PingIntervalSeconds,

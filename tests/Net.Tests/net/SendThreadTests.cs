@@ -89,4 +89,38 @@ public sealed class SendThreadTests
         Assert.All(messages, m => Assert.Null(m.stream.buffer));
         link.Terminal();
     }
+
+    /// <summary>
+    /// Both links' send threads look at their queue every millisecond, sent messages or not (and
+    /// the datagram link waits a millisecond after each datagram): every wait is of 1 ms.
+    /// </summary>
+    [Theory]
+    [InlineData("tcp")]
+    [InlineData("udp")]
+    public void TheSendThreadsWaitAMillisecondAtATime(string kind)
+    {
+        using var f = new LinkFixture();
+        var waits = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        System.Action<int> sleep = milliseconds =>
+        {
+            waits.Enqueue(milliseconds);
+            Thread.Sleep(milliseconds);
+        };
+        SocketClient link;
+        if (kind == "tcp")
+        {
+            link = f.ConnectTcp(new TcpSocket { SendThreadSleep = sleep }).Link;
+        }
+        else
+        {
+            link = f.Track(new UdpSocket { SendThreadSleep = sleep });
+            Assert.True(link.Startup(f.Server.Address, f.Server.UdpPort), "the UDP link did not start");
+        }
+
+        for (int i = 0; i < 3; i++) link.AddSendMsg(Message());
+        Assert.True(LinkFixture.Until(() => waits.Count >= 20), "the send thread does not wait between looks at its queue");
+
+        Assert.All(waits.ToArray(), w => Assert.Equal(1, w));
+        Assert.True(link.IsConnected);
+    }
 }

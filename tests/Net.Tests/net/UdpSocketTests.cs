@@ -254,4 +254,37 @@ public sealed class UdpSocketTests
             keeper.Terminal();
         }
     }
+
+    /// <summary>
+    /// Datagrams queued together leave at least a millisecond apart: n of them cannot all be
+    /// out in less than n - 1 ms, however fast the machine.
+    /// </summary>
+    [Fact]
+    public void QueuedDatagramsLeaveAtLeastAMillisecondApart()
+    {
+        const int count = 20;
+        using var f = new LinkFixture();
+        using var allQueued = new ManualResetEventSlim(false);
+        var sentAt = new System.Collections.Concurrent.ConcurrentQueue<long>();
+        var link = f.Track(new UdpSocket
+        {
+            Sender = (socket, datagram, length) =>
+            {
+                // The first send holds the thread until the rest wait in the queue behind it.
+                if (sentAt.IsEmpty) Assert.True(allQueued.Wait(LinkFixture.Wait), "the datagrams were not queued");
+                int sent = socket.Send(datagram, 0, length, System.Net.Sockets.SocketFlags.None);
+                sentAt.Enqueue(System.Diagnostics.Stopwatch.GetTimestamp());
+                return sent;
+            },
+        });
+        Assert.True(link.Startup(f.Server.Address, f.Server.UdpPort), "the UDP link did not start");
+
+        for (int i = 0; i < count; i++) link.AddSendMsg(Greeting(1, i));
+        allQueued.Set();
+
+        Assert.True(LinkFixture.Until(() => sentAt.Count >= count), $"only {sentAt.Count} of {count} datagrams went out");
+        var times = sentAt.ToArray();
+        var spread = System.Diagnostics.Stopwatch.GetElapsedTime(times[0], times[^1]);
+        Assert.True(spread >= TimeSpan.FromMilliseconds(count - 1), $"{count} datagrams went out within {spread.TotalMilliseconds} ms");
+    }
 }

@@ -53,6 +53,33 @@ public sealed class BoatTests
         Assert.InRange(gained / (boat.speed * share / 30f), 0.8f, 1.05f);
     }
 
+    /// <summary>
+    /// With a driver the engine idles at 0.7 out of water; afloat its pitch is 1 + clamp01(|turn| x 0.5 + |thrust|),
+    /// reverse thrust being 0.15 of the throttle.
+    /// </summary>
+    [Theory]
+    // afloat, turn and throttle; the engine pitch it settles at
+    [InlineData(false, 0f, 1f, 0.7f)]
+    [InlineData(true, 0f, 0f, 1f)]
+    [InlineData(true, 0f, 1f, 2f)]
+    [InlineData(true, 0f, -1f, 1.15f)]
+    [InlineData(true, 1f, 0f, 1.5f)]
+    [InlineData(true, 0.4f, 0.2f, 1.4f)]
+    public void TheEnginePitchFollowsTurnAndThrust(bool afloat, float turn, float throttle, float pitch)
+    {
+        using var f = new VehicleFixture();
+        var (boat, driver) = Afloat(f, water: afloat);
+        f.Host.RunFor(5f);
+        Assert.Equal(afloat, boat.inWater);
+        driver.boatInput = new Vector2(turn, throttle);
+
+        // At most 1 a second from where it stood.
+        f.Host.RunFor(2f);
+
+        Assert.Equal(pitch, boat.audioPitch, 3);
+        Assert.Equal(pitch, boat.audio!.Pitch, 3);
+    }
+
     [Fact]
     public void OnlyTwoSamplersInWaterGiveBuoyancyButNoThrustAndWithoutWaterThereIsNeither()
     {

@@ -81,6 +81,29 @@ public sealed class CarTests
         Assert.True(Vector3.Distance(released, car.Transform.Position) > 2.5f * speed, "the car stopped rolling");
     }
 
+    /// <summary>A driven car's engine idles at 0.5 and rises with the throttle, 0.6 a unit forwards and 0.2 in reverse.</summary>
+    [Theory]
+    // throttle from rest; the engine pitch it settles at
+    [InlineData(0f, 0.5f)]
+    [InlineData(1f, 1.1f)]
+    [InlineData(0.5f, 0.8f)]
+    [InlineData(-1f, 0.7f)]
+    [InlineData(-0.5f, 0.6f)]
+    public void TheEnginePitchFollowsTheThrottle(float throttle, float pitch)
+    {
+        using var f = new VehicleFixture();
+        var car = f.Spawn<Car>(VehicleContent.JEEP, Vector3.Zero);
+        f.Settle(1f);
+        var (_, driver) = f.Seated(car, 0);
+        driver.carInput = new Vector2(0f, throttle);
+
+        // From 0 at boarding, at 1 a second.
+        f.Host.RunFor(2f);
+
+        Assert.Equal(pitch, car.enginePitch, 3);
+        Assert.Equal(pitch, car.audio!.Pitch, 3);
+    }
+
     [Fact]
     public void AParkedCarHoldsItsBrakesAndADriverReleasesThem()
     {

@@ -35,6 +35,25 @@ public sealed class HelicopterTests
         Assert.False(blurred.Enabled);
     }
 
+    /// <summary>The engine sounds at the rotor's speed: its pitch is the speed and its volume half of it.</summary>
+    [Fact]
+    public void TheEngineSoundsAtTheRotorsSpeedAtHalfItsVolume()
+    {
+        using var f = new VehicleFixture();
+        var helicopter = f.Spawn<Helicopter>(VehicleContent.HELICOPTER, Vector3.Zero);
+        f.Settle(1f);
+        f.Seated(helicopter, 0);
+        var audio = helicopter.audio!;
+
+        f.Host.RunFor(1f);
+        Assert.InRange(audio.Pitch, 0.25f, 0.35f);
+        Assert.Equal(audio.Pitch * 0.5f, audio.Volume, 5);
+
+        f.Host.RunFor(4f);
+        Assert.Equal(1f, audio.Pitch);
+        Assert.Equal(0.5f, audio.Volume);
+    }
+
     [Theory]
     [InlineData(false, 60f)]
     [InlineData(true, 0f)]

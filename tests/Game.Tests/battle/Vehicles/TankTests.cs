@@ -53,6 +53,28 @@ public sealed class TankTests
         Assert.Equal(0f, tank.enginePitch);
     }
 
+    /// <summary>A wreck's wheels stop driving and hold with a brake of 100, whatever its driver asked for.</summary>
+    [Fact]
+    public void AWreckedTanksWheelsStopDrivingAndBrakeWithAHundred()
+    {
+        using var f = new VehicleFixture();
+        var tank = f.Spawn<Tank>(VehicleContent.TANK, Vector3.Zero);
+        var (_, driver) = f.Seated(tank, 0);
+        driver.carInput = new Vector2(0.5f, 1f);
+        f.Host.RunFor(1f);
+        Assert.All(tank.wheelCollidersLeft, w => Assert.NotEqual(0f, w.MotorTorque));
+
+        tank.Die();
+        f.Host.RunFor(1f);
+
+        Assert.True(tank.dead);
+        Assert.All(tank.wheelCollidersLeft.Concat(tank.wheelCollidersRight).Where(w => w.Exists()), w =>
+        {
+            Assert.Equal(0f, w.MotorTorque);
+            Assert.Equal(100f, w.BrakeTorque);
+        });
+    }
+
     [Theory]
     // whether a driver sits in it (giving no input); whether the tank stays where it stopped on a 6 degree slope
     [InlineData(false, true)]

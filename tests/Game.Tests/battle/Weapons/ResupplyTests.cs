@@ -62,6 +62,36 @@ public sealed class ResupplyTests
         Assert.True(pack.Transform.Position.Y > 0.9f, $"the pack fell through to {pack.Transform.Position}");
     }
 
+    /// <summary>
+    /// Offline a medic pack heals and an ammunition bag re-arms, each only that, 3 s after the
+    /// throw; online neither does anything where it lies: the battle server decides resupplies.
+    /// </summary>
+    [Theory]
+    // the pack, online; health (from 50) and whether the rifle gained spare cartridges (from none) at the first pulse
+    [InlineData(ProjectileTemplates.MEDIPACK, false, 80f, false)]
+    [InlineData(ProjectileTemplates.AMMO_BAG, false, 50f, true)]
+    [InlineData(ProjectileTemplates.MEDIPACK, true, 50f, false)]
+    [InlineData(ProjectileTemplates.AMMO_BAG, true, 50f, false)]
+    public void OfflineAMedicPackOnlyHealsAndAnAmmoBagOnlyReArmsAndOnlineNeitherActs(string pack, bool online, float health,
+        bool rearmed)
+    {
+        using var f = new SoldierFixture();
+        var (soldier, _, rifle) = Armed(f, Entry("M1"), Vector3.Zero, team: 1);
+        soldier.health = 50f;
+        soldier.spareAmmo[rifle.slot] = 0;
+        BattleServer.isnetwork = online;
+        Shot<ResupplyPack>(pack, new Vector3(2f, 0.1f, 0f), -Vector3.UnitY, null);
+        f.Host.Step();
+
+        f.Host.RunFor(2.9f);
+        Assert.Equal((50f, 0), (soldier.health, soldier.spareAmmo[rifle.slot]));
+        f.Host.RunFor(0.3f);
+
+        Assert.Equal(health, soldier.health);
+        Assert.Equal(rearmed ? Math.Min(rifle.configuration.spareAmmo, rifle.configuration.resupplyNumber) : 0,
+            soldier.spareAmmo[rifle.slot]);
+    }
+
     [Theory]
     [InlineData(50f, 80f)]
     [InlineData(95f, Actor.MAX_HEALTH)]
