@@ -58,7 +58,7 @@ public static class GameDataDocument
             return new string(text, 0, written);
         }
         int at = mark + read;
-        Source.Warning($"{fileName}: byte 0x{bytes[at]:X2} at offset {at} is no part of a UTF-8 character; "
+        Source.Warning($"byte 0x{bytes[at]:X2} at offset {at} of {fileName} is no part of a UTF-8 character; "
                        + "the game reads it, and any other such byte, as the replacement character U+FFFD");
         return Encoding.UTF8.GetString(body);
     }
