@@ -29,16 +29,21 @@ public static class AdKeySettings
         if (!File.Exists(path)) return result;
         try
         {
-            foreach (var entry in AdPartReader.Read(File.ReadAllText(path)))
+            foreach (var entry in AdPartReader.Read(BoundedFile.ReadAllText(path, BoundedFile.SETTINGS_MAX_BYTES)))
             {
                 if (entry.IsValid) result[entry.ClassName] = entry;
                 else Source.Warning(entry.Error);
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException)
+        catch (Exception e) when (e is FileReadException or FormatException or System.Text.Json.JsonException)
         {
             // The parser's message can quote the file, keys and all: only the kind of failure is named.
-            string why = e is System.Text.Json.JsonException ? "the file is no valid JSON" : e.Message;
+            string why = e switch
+            {
+                System.Text.Json.JsonException => "the file is no valid JSON",
+                FileReadException refused => refused.Reason,
+                _ => e.Message,
+            };
             Source.Warning(FILE_NAME + " unreadable, no built-in keys: " + why);
         }
         return result;

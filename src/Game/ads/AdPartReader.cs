@@ -35,7 +35,7 @@ public static class AdPartReader
         foreach (var setter in value.EnumerateObject())
         {
             string? text = TextOf(setter.Value);
-            if (text == null) return new AdPartEntry(className, null, null, className + "." + setter.Name + ": the value is neither text nor number");
+            if (text == null) return new AdPartEntry(className, null, null, className + "." + Sanitize.OneLine(setter.Name, 80) + ": the value is neither text nor number");
             switch (setter.Name)
             {
                 case SetAppKey:
@@ -45,7 +45,7 @@ public static class AdPartReader
                     posId = text;
                     break;
                 default:
-                    return new AdPartEntry(className, null, null, className + " has no setter " + setter.Name);
+                    return new AdPartEntry(className, null, null, className + " has no setter " + Sanitize.OneLine(setter.Name, 80));
             }
         }
         return new AdPartEntry(className, appKey, posId, null);

@@ -27,7 +27,7 @@ public static class AnalyticsKeySettings
         if (!File.Exists(path)) return UmengSDKHost.DefaultAppKey;
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(path));
+            using var document = JsonDocument.Parse(BoundedFile.ReadAllText(path, BoundedFile.SETTINGS_MAX_BYTES));
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return Rejected("the settings are no JSON object");
             if (!root.TryGetProperty("appKey", out var value)) return UmengSDKHost.DefaultAppKey;
@@ -39,9 +39,9 @@ public static class AnalyticsKeySettings
         {
             return Rejected("the file is no valid JSON");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (FileReadException e)
         {
-            return Rejected("unreadable (" + e.GetType().Name + ")");
+            return Rejected("unreadable: " + e.Reason);
         }
     }
 

@@ -143,11 +143,11 @@ public sealed record BattleLinkSettings
             {
                 return Defaults;
             }
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadAllText(path, BoundedFile.SETTINGS_MAX_BYTES);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (FileReadException e)
         {
-            Source.Error("cannot read " + path + ": " + e.Message + ValuesStay);
+            Source.Error("cannot read " + path + ": " + e.Reason + ValuesStay);
             return Defaults;
         }
         return Parse(text);
@@ -220,7 +220,7 @@ public sealed record BattleLinkSettings
         foreach (var property in root.EnumerateObject()) given[property.Name] = given.GetValueOrDefault(property.Name) + 1;
         foreach (var (name, times) in given)
         {
-            if (times > 1) Source.Warning("\"" + name + "\" is given " + times + " times; only the last is read");
+            if (times > 1) Source.Warning(Sanitize.Quoted(name) + " is given " + times + " times; only the last is read");
         }
     }
 

@@ -177,9 +177,6 @@ public sealed partial class ConfigDyncmicClient
         return false;
     }
 
-    private static string Shown(JsonElement value)
-    {
-        var raw = value.GetRawText();
-        return raw.Length <= 40 ? raw : raw[..40] + "...";
-    }
+    /// <summary>A value as written, on one line: an object or a list may span several in the document.</summary>
+    private static string Shown(JsonElement value) => Sanitize.OneLine(value.GetRawText(), 40);
 }

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Unicode;
 
 namespace Game.Shell;
@@ -36,9 +38,10 @@ public static class GameDataDocument
     public static void CouldNotBeRead(string? why, string fileName = FILE_NAME) => Source.Error(fileName + " could not be read: " + why);
 
     /// <summary>
-    /// The text of the document's bytes: UTF-8, a leading byte-order mark dropped. Other bytes are
-    /// refused with an error naming why (another encoding's mark, or the first byte that is no
-    /// UTF-8), rather than read as replacement characters that the parser then names instead.
+    /// The text of the document's bytes as the game's fetch reads it: UTF-8, a leading byte-order
+    /// mark dropped, a byte that is no part of a UTF-8 character read as U+FFFD (with a warning naming
+    /// the first such byte and where it stands). A document saved in UTF-16 or UTF-32 is refused by
+    /// its mark: read as UTF-8 it is no JSON at all, and its mark says why better than the parser.
     /// </summary>
     public static string? TextOf(ReadOnlySpan<byte> bytes, string fileName = FILE_NAME)
     {
@@ -48,15 +51,16 @@ public static class GameDataDocument
             return null;
         }
         int mark = bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
-        var text = new char[bytes.Length];
-        var status = Utf8.ToUtf16(bytes[mark..], text, out int read, out int written, replaceInvalidSequences: false);
-        if (status != System.Buffers.OperationStatus.Done)
+        var body = bytes[mark..];
+        var text = new char[body.Length];
+        if (Utf8.ToUtf16(body, text, out int read, out int written, replaceInvalidSequences: false) == OperationStatus.Done)
         {
-            int at = mark + read;
-            Source.Error($"{fileName} is no UTF-8 text: byte 0x{bytes[at]:X2} at offset {at} is no part of a UTF-8 character");
-            return null;
+            return new string(text, 0, written);
         }
-        return new string(text, 0, written);
+        int at = mark + read;
+        Source.Warning($"byte 0x{bytes[at]:X2} at offset {at} of {fileName} is no part of a UTF-8 character; "
+                       + "the game reads it, and any other such byte, as the replacement character U+FFFD");
+        return Encoding.UTF8.GetString(body);
     }
 
     private static string? OtherEncoding(ReadOnlySpan<byte> bytes)

@@ -141,11 +141,11 @@ public sealed partial class RunForever
         switch (NoAdTimeText.Read(text, now, NoAdWindow, out var end))
         {
             case NoAdTimeText.Outcome.Unreadable:
-                Prefs.Source.Warning("NoAdTime: unreadable time \"" + text + "\"; no no-ads window");
+                Prefs.Source.Warning("NoAdTime: unreadable time " + Sanitize.Quoted(text) + "; no no-ads window");
                 noAdEndTime = DateTime.MinValue;
                 return;
             case NoAdTimeText.Outcome.Ambiguous:
-                Prefs.Source.Warning("NoAdTime: \"" + text + "\" reads as more than one date; no no-ads window");
+                Prefs.Source.Warning("NoAdTime: " + Sanitize.Quoted(text) + " reads as more than one date; no no-ads window");
                 noAdEndTime = DateTime.MinValue;
                 return;
         }
@@ -153,7 +153,7 @@ public sealed partial class RunForever
         var latest = now + NoAdWindow;
         if (end > latest)
         {
-            Prefs.Source.Warning("NoAdTime: \"" + text + "\" lies beyond one window from now; cut back to " + latest.ToString("o", CultureInfo.InvariantCulture));
+            Prefs.Source.Warning("NoAdTime: " + Sanitize.Quoted(text) + " lies beyond one window from now; cut back to " + latest.ToString("o", CultureInfo.InvariantCulture));
             end = latest;
         }
         noAdEndTime = end;

@@ -53,7 +53,7 @@ public sealed partial class UIInfantrySelectPanel
             if (parts.Length < 2 || !string.Equals(parts[1], today, StringComparison.Ordinal)) continue;
             if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int id))
             {
-                Prefs.Source.Warning("UIInfantrySelectPanel: the unlock \"" + Sanitize.ForLog(piece, 40) + "\" names no class; ignored");
+                Prefs.Source.Warning("\"" + UnlockInfantry + "\" holds the unlock " + Sanitize.Quoted(piece, 40) + ", which names no class; ignored");
                 continue;
             }
             ids.Add(id);

@@ -333,7 +333,7 @@ public sealed partial class UIInfantrySelectPanel : Behaviour
         var pieces = (item ?? "").Split(':');
         if (pieces.Length < 2 || !int.TryParse(pieces[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int flag))
         {
-            GameDataDocument.Source.Warning("UIInfantrySelectPanel: the class lock \"" + Sanitize.ForLog(item ?? "", 40) + "\" has no number for its flag; the class is free");
+            GameDataDocument.Source.Warning("\"unlock_ad_infantrys_list\" holds the class lock " + Sanitize.Quoted(item, 40) + ", which has no number for its flag; the class is free");
             return false;
         }
         return flag == 1;

@@ -2,50 +2,110 @@ using System.Runtime.InteropServices;
 
 namespace Platform;
 
-/// <summary>Tells the kind of file a path names without opening it.</summary>
+/// <summary>
+/// Tells the kind of file a path names without opening it, through the system's documented status
+/// call <c>statx</c>, whose record has one layout on every architecture. The call is checked on
+/// first use against answers known beforehand; when it is missing or answers otherwise, every file
+/// counts as regular (a pipe is then not told apart, but a read stays capped) and a warning says so.
+/// </summary>
 public static class FileKinds
 {
-    // The runtime's own status call: its mode bits are the same on every Unix it runs on.
-    private const int KIND_BITS = 0xF000, REGULAR = 0x8000, FOLDER = 0x4000;
+    /// <summary>What one status call tells of a path: its mode bits and size, or null when it has no status.</summary>
+    internal delegate (int Mode, long Size)? StatusCall(string path);
 
-    [StructLayout(LayoutKind.Sequential)]
-    private struct Status
-    {
-        public int Flags;
-        public int Mode;
+    internal const int KIND_BITS = 0xF000, REGULAR = 0x8000, FOLDER = 0x4000;
 
-        // Room for the rest of the record, which is not read here.
-        [MarshalAs(UnmanagedType.ByValArray, SizeConst = 64)]
-        public long[] Rest;
-    }
+    private const int AT_FDCWD = -100;
+    private const uint STATX_TYPE = 0x1, STATX_SIZE = 0x200;
+    private const int RECORD_BYTES = 256, MASK_AT = 0, MODE_AT = 28, SIZE_AT = 40;
 
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat")]
-    private static extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, ref Status status);
+    private static readonly object gate = new();
+    private static StatusCall? checkedCall;
+    private static bool decided;
 
-    private static bool statAvailable = !OperatingSystem.IsWindows();
+    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    private static extern int Statx(int dirFd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [In, Out] byte[] record);
 
     /// <summary>The kind of <paramref name="path"/>, following links; a link to nothing is missing.</summary>
     public static FileKind Of(string path)
     {
         if (Directory.Exists(path)) return FileKind.Folder;
         if (!File.Exists(path)) return FileKind.Missing;
-        if (!statAvailable) return FileKind.Regular;
+        if (CheckedCall() is not { } call) return FileKind.Regular;
+        return KindOf(call(path));
+    }
+
+    internal static FileKind KindOf((int Mode, long Size)? status) => status switch
+    {
+        null => FileKind.Missing,
+        { Mode: var mode } when (mode & KIND_BITS) == REGULAR => FileKind.Regular,
+        { Mode: var mode } when (mode & KIND_BITS) == FOLDER => FileKind.Folder,
+        _ => FileKind.Other,
+    };
+
+    private static StatusCall? CheckedCall()
+    {
+        lock (gate)
+        {
+            if (!decided)
+            {
+                // Windows has neither pipes at a path nor the call.
+                string? why = null;
+                checkedCall = OperatingSystem.IsWindows() ? null : Checked(SystemCall, out why);
+                if (why != null) Log.Warning("file kinds: " + why + "; pipes and devices pass as regular files, and reads stay capped");
+                decided = true;
+            }
+            return checkedCall;
+        }
+    }
+
+    /// <summary>
+    /// <paramref name="call"/> when it tells the known answers right: the root folder is a folder, and
+    /// this program's own assembly is a regular file of the size the runtime finds. Otherwise none,
+    /// with why.
+    /// </summary>
+    internal static StatusCall? Checked(StatusCall call, out string? why)
+    {
+        string own = typeof(FileKinds).Assembly.Location is { Length: > 0 } location ? location : Environment.ProcessPath ?? "";
         try
         {
-            var status = new Status { Rest = new long[64] };
-            if (Stat(path, ref status) != 0) return FileKind.Missing;
-            return (status.Mode & KIND_BITS) switch
+            if (KindOf(call("/")) != FileKind.Folder)
             {
-                REGULAR => FileKind.Regular,
-                FOLDER => FileKind.Folder,
-                _ => FileKind.Other,
-            };
+                why = "the status call does not read \"/\" as a folder";
+                return null;
+            }
+            if (own.Length == 0 || !File.Exists(own))
+            {
+                why = "no file of this program is at hand to check the status call on";
+                return null;
+            }
+            var status = call(own);
+            long size = new FileInfo(own).Length;
+            if (KindOf(status) != FileKind.Regular || status!.Value.Size != size)
+            {
+                why = "the status call does not read " + own + " as a regular file of " + size + " bytes";
+                return null;
+            }
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException)
         {
-            // Without the call every file passes as regular; the read is still capped.
-            statAvailable = false;
-            return FileKind.Regular;
+            why = "the status call is missing (" + e.GetType().Name + ")";
+            return null;
         }
+        why = null;
+        return call;
+    }
+
+    private static (int Mode, long Size)? SystemCall(string path)
+    {
+        var record = new byte[RECORD_BYTES];
+        if (Statx(AT_FDCWD, path, 0, STATX_TYPE | STATX_SIZE, record) != 0) return null;
+        // The record's fields are in the machine's own byte order.
+        uint answered = MemoryMarshal.Read<uint>(record.AsSpan(MASK_AT));
+        // A system that cannot tell the type leaves it out of the answer's mask; take such a file as regular.
+        if ((answered & STATX_TYPE) == 0) return (REGULAR, 0);
+        int mode = MemoryMarshal.Read<ushort>(record.AsSpan(MODE_AT));
+        long size = (long)MemoryMarshal.Read<ulong>(record.AsSpan(SIZE_AT));
+        return (mode, size);
     }
 }

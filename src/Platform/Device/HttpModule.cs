@@ -120,45 +120,15 @@ public sealed class HttpModule : IHostModule, IDisposable
     /// </summary>
     public static byte[] ReadFileBody(string path, long maxBodyBytes)
     {
-        string? why = null;
         try
         {
-            switch (FileKinds.Of(path))
-            {
-                case FileKind.Folder:
-                    why = "it is a folder";
-                    break;
-                case FileKind.Other:
-                    why = "it is a pipe or a device, not a regular file";
-                    break;
-                default:
-                    return ReadCapped(path, maxBodyBytes);
-            }
+            return BoundedFile.ReadAllBytes(path, maxBodyBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (FileReadException e) when (e.TooLarge)
         {
-            why = e.Message;
+            throw new HttpBodyTooLargeException(maxBodyBytes, e.Message + ", the most a fetch takes");
         }
-        throw new IOException("Cannot read file " + path + ": " + why);
     }
-
-    private static byte[] ReadCapped(string path, long maxBodyBytes)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.Length > maxBodyBytes) throw TooLarge(path, maxBodyBytes);
-        using var body = new MemoryStream((int)stream.Length);
-        var buffer = new byte[64 * 1024];
-        int n;
-        while ((n = stream.Read(buffer)) > 0)
-        {
-            if (body.Length + n > maxBodyBytes) throw TooLarge(path, maxBodyBytes);
-            body.Write(buffer, 0, n);
-        }
-        return body.ToArray();
-    }
-
-    private static HttpBodyTooLargeException TooLarge(string path, long maxBodyBytes) =>
-        new(maxBodyBytes, "Cannot read file " + path + ": it is larger than " + maxBodyBytes + " bytes, the most a fetch takes");
 
     private void CompleteFinished()
     {

@@ -50,6 +50,7 @@ public sealed class RunLogTests
     [InlineData("{\"victoryPoints\": 5, \"victoryPoints\": 7}", "game data: \"victoryPoints\" is given 2 times; the game uses the last value of the right kind, 7")]
     [InlineData("{\"NetworkModeUnlockMatchCount\": -5}", "game data: \"NetworkModeUnlockMatchCount\" is -5, below 0 (a number of matches); it is used as written")]
     [InlineData("{\"EnableADBattleDie\": 4}", "game data: \"EnableADBattleDie\" is 4, outside 0 to 3 (an ad kind code); it is used as written")]
+    [InlineData("{\"ChaPingTime\": {\n\t\"a\": 1\r\n}}", "game data: \"ChaPingTime\" expects a whole number, not {\\n\\t\"a\": 1\\r\\n}; the default stays")]
     public void AFaultOfTheGameDataDocumentIsShownNamingItsField(string document, string warning)
     {
         using var host = new Host();

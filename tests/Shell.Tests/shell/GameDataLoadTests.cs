@@ -135,7 +135,7 @@ public sealed class GameDataLoadTests
     /// <summary>
     /// A document the game cannot use is refused for the reason that holds, and the reading a check
     /// makes without a host (<see cref="GameDataDocument.Read"/>) names the same one: another
-    /// encoding by its mark, the first byte that is no UTF-8, a file past the fetch's cap, and a
+    /// encoding by its mark, a file past the fetch's cap, and a
     /// pipe, a device or a folder in the file's place, none of them opened.
     /// </summary>
     [UnixTheory]
@@ -143,7 +143,6 @@ public sealed class GameDataLoadTests
     [InlineData("utf-16 be", "GameData.json is saved as UTF-16 (it starts FE FF); the game reads UTF-8 only")]
     [InlineData("utf-32 le", "GameData.json is saved as UTF-32 (it starts FF FE 00 00); the game reads UTF-8 only")]
     [InlineData("utf-32 be", "GameData.json is saved as UTF-32 (it starts 00 00 FE FF); the game reads UTF-8 only")]
-    [InlineData("bad byte", "GameData.json is no UTF-8 text: byte 0xC3 at offset 23 is no part of a UTF-8 character")]
     [InlineData("too large", "GameData.json could not be read: Cannot read file {file}: it is larger than 16777216 bytes, the most a fetch takes")]
     [InlineData(OddFiles.PIPE, "GameData.json could not be read: Cannot read file {file}: it is a pipe or a device, not a regular file")]
     [InlineData(OddFiles.ENDLESS_DEVICE, "GameData.json could not be read: Cannot read file {file}: it is a pipe or a device, not a regular file")]
@@ -163,8 +162,6 @@ public sealed class GameDataLoadTests
             case "utf-16 be": File.WriteAllText(file, DOCUMENT, new System.Text.UnicodeEncoding(true, true)); break;
             case "utf-32 le": File.WriteAllText(file, DOCUMENT, new System.Text.UTF32Encoding(false, true)); break;
             case "utf-32 be": File.WriteAllText(file, DOCUMENT, new System.Text.UTF32Encoding(true, true)); break;
-            // A lead byte followed by no continuation byte, in the middle of a text.
-            case "bad byte": File.WriteAllBytes(file, [.. utf8.GetBytes(DOCUMENT[..23]), 0xC3, (byte)'(', .. utf8.GetBytes("\"}")]); break;
             case "too large":
                 using (var big = File.Create(file))
                 {
@@ -194,5 +191,37 @@ public sealed class GameDataLoadTests
 
         Assert.True(RunForever.NetError);
         Assert.Equal([expected], logged.Where(l => l.Level >= LogLevel.Error).Select(l => l.Text));
+    }
+
+    /// <summary>
+    /// A document the game's fetch reads as text is loaded: a leading UTF-8 mark is dropped, and a
+    /// byte that is no part of a UTF-8 character reads as U+FFFD, with a warning saying where.
+    /// </summary>
+    [Theory]
+    [InlineData("mark", "caf\u00e9", null)]
+    [InlineData("stray byte", "caf\uFFFD(", "game data: byte 0xC3 at offset 61 of GameData.json is no part of a UTF-8 character; the game reads it, and any other such byte, as the replacement character U+FFFD")]
+    public void ADocumentTheGameReadsAsTextIsLoaded(string kind, string url, string? warning)
+    {
+        using var host = new Host();
+        Directory.CreateDirectory(DataPaths.ReadOnlyDataPath);
+        string file = Path.Combine(DataPaths.ReadOnlyDataPath, GameDataDocument.FILE_NAME);
+        const string START = "{\"weapon1_ad_list1\": [\"M1:1\"], \"ChaPingTime\": 30, \"url\": \"caf";
+        var utf8 = System.Text.Encoding.UTF8;
+        byte[] bytes = kind == "mark"
+            ? [0xEF, 0xBB, 0xBF, .. utf8.GetBytes(START + "\u00e9\"}")]
+            : [.. utf8.GetBytes(START), 0xC3, (byte)'(', .. utf8.GetBytes("\"}")];
+        File.WriteAllBytes(file, bytes);
+        var logged = new List<LogEntry>();
+        Log.MessageLogged += logged.Add;
+
+        Assert.Equal(url, ConfigDyncmicClient.FromJson(GameDataDocument.Read(DataPaths.ReadOnlyDataPath)!)!.url);
+        new SceneObject("ADMgr").AddComponent<ADMgr>();
+        var forever = new SceneObject(RunForever.OBJECT_NAME).AddComponent<RunForever>();
+        host.Step(3);
+
+        Assert.False(RunForever.NetError);
+        Assert.Equal((30, url), (forever.ChaPingTime, ConfigDyncmicClient.ins.url));
+        string[] expected = warning == null ? [] : [warning, warning];
+        Assert.Equal(expected, logged.Where(l => l.Level >= LogLevel.Warning && l.Text.StartsWith("game data: ", StringComparison.Ordinal)).Select(l => l.Text));
     }
 }

@@ -49,6 +49,22 @@ public sealed class InfantrySelectPanelTests
         Assert.Same(panel.Classes, WeaponManager.instance!.m_pInfantryEntryList);
     }
 
+    /// <summary>A lock entry without a flag is warned of once by the document's reader, the entry quoted on one line.</summary>
+    [Fact]
+    public void ALockEntryWithoutAFlagIsWarnedOfOnOneLineByTheDocument()
+    {
+        var warnings = new List<string>();
+        void Heard(LogEntry entry)
+        {
+            if (entry.Level == LogLevel.Warning) warnings.Add(entry.Text);
+        }
+        var (app, _) = AtClassPanel("[\"a\\nb\",\"b:0\"]", beforeFirstScene: () => Log.MessageLogged += Heard);
+        app.Dispose();
+
+        Assert.Equal(["game data: \"unlock_ad_infantrys_list\" holds the class lock \"a\\nb\", which has no number for its flag; the class is free"],
+            warnings.Where(w => w.Contains("class lock", StringComparison.Ordinal)).Distinct());
+    }
+
     [Fact]
     public void PagingWrapsBothWaysAndOnlyAFreeClassBecomesTheSelectedOne()
     {

@@ -24,6 +24,12 @@ public static class LevelNavigationCache
 
     private const int HEADER_SIZE = 4 + 2 + 2;
 
+    /// <summary>
+    /// The largest file read back: the largest bake of the built-in levels is under 3 MiB, so this
+    /// leaves room for bigger levels while a file that is no bake cannot fill memory.
+    /// </summary>
+    public const long MAX_FILE_BYTES = 32L * 1024 * 1024;
+
     /// <summary>The longest level name, in UTF-8 bytes, that a file keeps.</summary>
     public const int MAX_LEVEL_NAME_BYTES = 256;
 
@@ -245,11 +251,11 @@ public static class LevelNavigationCache
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = BoundedFile.ReadAllBytes(path, MAX_FILE_BYTES);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (FileReadException e)
         {
-            error = $"cannot be read: {e.Message}";
+            error = $"cannot be read: {e.Reason}";
             return null;
         }
         if (Decode(bytes, out error) is not { } decoded) return null;

@@ -76,7 +76,7 @@ public sealed record RpcSettings
         string fallback = beforeRun ? "." : "; the defaults are used.";
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(file));
+            using var document = JsonDocument.Parse(BoundedFile.ReadAllText(file, BoundedFile.SETTINGS_MAX_BYTES));
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -100,10 +100,10 @@ public sealed record RpcSettings
                 ReleaseNotesUrl = keys.Text("releaseNotesUrl", d.ReleaseNotesUrl),
             };
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or FileReadException)
         {
             // The text may hold the key, so the parser's message is not logged.
-            string why = e is JsonException ? "the file is no valid JSON" : e.Message;
+            string why = e is FileReadException refused ? refused.Reason : "the file is no valid JSON";
             Source.Error($"{file} could not be read ({why}){fallback}");
             return new RpcSettings();
         }
@@ -136,7 +136,7 @@ public sealed record RpcSettings
             foreach (var property in root.EnumerateObject()) given[property.Name] = given.GetValueOrDefault(property.Name) + 1;
             foreach (var (name, times) in given)
             {
-                if (times > 1) Source.Warning($"{file}: \"{name}\" is given {times} times; only the last is read.");
+                if (times > 1) Source.Warning($"{file}: {Sanitize.Quoted(name)} is given {times} times; only the last is read.");
             }
         }
 
