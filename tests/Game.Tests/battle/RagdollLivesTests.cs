@@ -5,21 +5,6 @@ namespace Game.Tests.Battle;
 /// <summary>A soldier's ragdoll over many lives: what one life leaves must not carry into the next.</summary>
 public sealed class RagdollLivesTests
 {
-    /// <summary>The widest distance between a joint's two anchors, as the joints hold them now.</summary>
-    private static float WidestJointGap(ActiveRaggy ragdoll)
-    {
-        float widest = 0f;
-        foreach (var joint in ragdoll.joints)
-        {
-            var connected = joint.ConnectedBody;
-            if (connected == null) continue;
-            var here = joint.Transform.TransformPoint(joint.Anchor);
-            var there = connected.Transform.TransformPoint(joint.ConnectedAnchor);
-            widest = MathF.Max(widest, Vector3.Distance(here, there));
-        }
-        return widest;
-    }
-
     [Theory]
     // how far one arm is pulled out of its socket while the body is hidden after the first life (m)
     [InlineData(0f)]
@@ -37,7 +22,7 @@ public sealed class RagdollLivesTests
         {
             actor.Damage(200f, 0f, true, actor.CenterPosition(), Vector3.UnitZ, Vector3.Zero, null, 0);
             Assert.Equal(ActiveRaggy.State.Ragdoll, ragdoll.state);
-            startGaps.Add(WidestJointGap(ragdoll));
+            startGaps.Add(RagdollMeasures.WidestJointGap(ragdoll));
             spins.Add(ragdoll.rigidbodies.Max(b => b.AngularVelocity.Length()));
             f.Host.RunFor(1f);
             actor.SpawnAt(Vector3.Zero);

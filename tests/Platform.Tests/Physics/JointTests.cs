@@ -390,4 +390,48 @@ public sealed class JointTests
         Assert.True(widest < 0.05f, $"the hinge edge left the hinge by {widest} m");
         Assert.True(body.Transform.Up.Y > 0.99f, $"still tilted: up is {body.Transform.Up}");
     }
+
+    [Theory]
+    // mass of the block the chain is switched on inside: none is level geometry, else a parked vehicle
+    [InlineData(0f)]
+    [InlineData(1400f)]
+    public void AJointedChainSwitchedOnAcrossTheMiddleOfABlockComesOutWhole(float blockMass)
+    {
+        using var host = new Host();
+        FlatTerrain();
+        // 0.9 m tall from 0.5 m up: the chain's lower links lie below its middle and its upper ones above.
+        var block = Box(new Vector3(0f, 0.95f, 0f), new Vector3(2f, 0.9f, 2f), name: "block");
+        if (blockMass > 0f) Body(block, blockMass);
+        var parts = new List<RigidBody>();
+        var joints = new List<ConfigurableJoint>();
+        RigidBody? previous = null;
+        for (int i = 0; i < 4; i++)
+        {
+            var limb = Capsule(new Vector3(0f, 0.3f + i * 0.5f, 0f), 0.12f, 0.5f, layer: 10, name: "limb" + i);
+            var body = Body(limb, 8f);
+            if (previous is not null)
+            {
+                var joint = limb.Owner.AddComponent<ConfigurableJoint>();
+                joint.ConnectedBody = previous;
+                joint.Anchor = new Vector3(0f, -0.25f, 0f);
+                joint.SlerpDrive = new JointDrive(50f, 1f, 1e13f);
+                joints.Add(joint);
+            }
+            parts.Add(body);
+            previous = body;
+        }
+        float Widest() => joints.Max(j => Vector3.Distance(j.Transform.TransformPoint(j.Anchor),
+            j.ConnectedBody!.Transform.TransformPoint(j.ConnectedAnchor)));
+
+        var gaps = new List<float>();
+        float fastest = 0f;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            host.Step();
+            gaps.Add(Widest());
+            fastest = MathF.Max(fastest, parts.Max(p => p.Velocity.Length()));
+        }
+        Assert.True(gaps.Skip(45).Max() < 0.05f, "widest joint gap each frame: " + string.Join(" ", gaps.Select(g => g.ToString("F2"))));
+        Assert.True(fastest < 30f, $"a part flew at {fastest} m/s");
+    }
 }

@@ -17,6 +17,9 @@ internal struct Contact
     public float NormalMass, TangentMass1, TangentMass2, Bias;
     public float NormalImpulse, TangentImpulse1, TangentImpulse2, PseudoImpulse, RollingImpulse;
     public Vector3 RollingAxis;
+    /// <summary>The direction and mass the position pass pushes along: the normal's, unless turned to push a jointed whole out one way.</summary>
+    public Vector3 PushNormal;
+    public float PushMass;
     public float RollingMass;
     /// <summary>The contact point in A's body frame, to match contacts from one step to the next.</summary>
     public Vector3 LocalPointA;

@@ -26,6 +26,8 @@ internal static class ContactSolver
             c.Friction = MathF.Sqrt(c.ProxyA.Friction * c.ProxyB.Friction);
             c.Restitution = MathF.Max(c.ProxyA.Bounciness, c.ProxyB.Bounciness);
             c.NormalMass = Inverse(EffectiveMass(a, b, c.RA, c.RB, c.Normal));
+            c.PushNormal = c.Normal;
+            c.PushMass = c.NormalMass;
             var rel = RelativeVelocity(a, b, c.RA, c.RB);
             var tangential = rel - c.Normal * Vector3.Dot(rel, c.Normal);
             c.Tangent1 = tangential.LengthSquared() > 1e-8f ? Vector3.Normalize(tangential) : c.Normal.AnyPerpendicular();
@@ -153,12 +155,12 @@ internal static class ContactSolver
             float target = MathF.Min(PositionFactor / dt * MathF.Max(c.Depth - Slop, 0f), a.MaxDepenetrationVelocity);
             var rel = a.PseudoVelocity + Vector3.Cross(a.PseudoAngular, c.RA);
             if (b is not null && b.IsDynamic) rel -= b.PseudoVelocity + Vector3.Cross(b.PseudoAngular, c.RB);
-            float vn = Vector3.Dot(rel, c.Normal);
-            float lambda = (target - vn) * c.NormalMass;
+            float vn = Vector3.Dot(rel, c.PushNormal);
+            float lambda = (target - vn) * c.PushMass;
             float total = MathF.Max(c.PseudoImpulse + lambda, 0f);
             lambda = total - c.PseudoImpulse;
             c.PseudoImpulse = total;
-            var p = c.Normal * lambda;
+            var p = c.PushNormal * lambda;
             a.PseudoVelocity += p * a.InverseMass;
             a.PseudoAngular += a.WorldInverseInertia.Transform(Vector3.Cross(c.RA, p));
             if (b is not null && b.IsDynamic)

@@ -52,7 +52,7 @@ internal sealed class JointState
     private const float Baumgarte = 0.2f;
 
     // Step scratch.
-    private Vector3 ra, rb, pointError, pointBias;
+    private Vector3 ra, rb, pointError, pointBias, positionBias;
     private Mat3 pointMass;
     private Vector3 pointImpulse;
     private readonly Vector3[] axes = new Vector3[3];
@@ -85,7 +85,7 @@ internal sealed class JointState
         AxisSpringEnabled = false;
         AxisSpringTarget = AxisSpring = AxisDamper = 0f;
         AxisAngle = AxisSpeed = 0f;
-        ra = rb = pointError = pointBias = pointImpulse = driveError = driveImpulse = Vector3.Zero;
+        ra = rb = pointError = pointBias = positionBias = pointImpulse = driveError = driveImpulse = Vector3.Zero;
         pointMass = driveMass = default;
         Array.Clear(axes);
         Array.Clear(axisError);
@@ -135,6 +135,10 @@ internal sealed class JointState
         if (b is { IsDynamic: true }) (closing, turning) = (MathF.Min(closing, b.MaxDepenetrationVelocity), MathF.Min(turning, b.MaxAngularVelocity));
         pointBias = pointError * (Baumgarte / dt);
         if (pointBias.LengthSquared() > closing * closing) pointBias *= closing / pointBias.Length();
+        // The position pass closes as much again without adding motion, within what the bound leaves.
+        float left = MathF.Max(closing - pointBias.Length(), 0f);
+        positionBias = pointError * (Baumgarte / dt);
+        if (positionBias.LengthSquared() > left * left) positionBias *= left / positionBias.Length();
 
         // Angular locks and limits about the joint axes (as seen from A).
         var frameWorld = Quaternion.Normalize(a.Rotation * Frame);
@@ -269,6 +273,46 @@ internal sealed class JointState
             }
         }
     }
+
+    /// <summary>
+    /// One round of the position pass: the parts move apart at the anchor, and turn apart about a
+    /// locked axis, no more than they are allowed to move on the velocities. Contacts push single
+    /// parts out of what they overlap; held here, a push on one part carries the jointed whole out
+    /// with it instead of tearing that part off.
+    /// </summary>
+    public void SolvePosition()
+    {
+        var a = BodyA;
+        var b = BodyB;
+        if (a.StepIndex < 0 && (b is null || b.StepIndex < 0)) return;
+        bool aMoves = a.IsDynamic && a.StepIndex >= 0;
+        bool bMoves = b is { IsDynamic: true, StepIndex: >= 0 };
+        if (!aMoves && !bMoves) return;
+        for (int i = 0; i < 3; i++)
+        {
+            if (Modes[i] != AngularMode.Locked || axisMass[i] <= 0f) continue;
+            var spin = PseudoSpin(a, aMoves) - PseudoSpin(b, bMoves);
+            var impulse = axes[i] * (-axisMass[i] * Vector3.Dot(spin, axes[i]));
+            if (aMoves) a.PseudoAngular += a.WorldInverseInertia.Transform(impulse);
+            if (bMoves) b!.PseudoAngular -= b.WorldInverseInertia.Transform(impulse);
+        }
+        if (!LinearLocked) return;
+        var vA = aMoves ? a.PseudoVelocity + Vector3.Cross(a.PseudoAngular, ra) : Vector3.Zero;
+        var vB = bMoves ? b!.PseudoVelocity + Vector3.Cross(b.PseudoAngular, rb) : Vector3.Zero;
+        var lambda = pointMass.Transform(vB - vA - positionBias);
+        if (aMoves)
+        {
+            a.PseudoVelocity += lambda * a.InverseMass;
+            a.PseudoAngular += a.WorldInverseInertia.Transform(Vector3.Cross(ra, lambda));
+        }
+        if (bMoves)
+        {
+            b!.PseudoVelocity -= lambda * b.InverseMass;
+            b.PseudoAngular -= b.WorldInverseInertia.Transform(Vector3.Cross(rb, lambda));
+        }
+    }
+
+    private static Vector3 PseudoSpin(BodyState? b, bool moves) => moves ? b!.PseudoAngular : Vector3.Zero;
 
     /// <summary>After the step: the angle and spin about the main axis.</summary>
     public void Finish()

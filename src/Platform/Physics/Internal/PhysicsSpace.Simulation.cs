@@ -10,6 +10,7 @@ internal sealed partial class PhysicsSpace
     public float TimeToSleep = 0.5f;
 
     private readonly List<BodyState> active = new();
+    private readonly JointedPushes jointedPushes = new();
     private readonly ContactBuffer contacts = new();
     private readonly List<ColliderProxy> stepCandidates = new();
     private Dictionary<(long, long), (ColliderProxy A, ColliderProxy B)> touching = new();
@@ -48,8 +49,13 @@ internal sealed partial class PhysicsSpace
             foreach (var b in active) ClampAngular(b);
         }
         RecordCollisionBegins();
+        jointedPushes.Align(active, joints, contacts);
         foreach (var b in active) { b.PseudoVelocity = Vector3.Zero; b.PseudoAngular = Vector3.Zero; }
-        for (int it = 0; it < PositionIterations; it++) ContactSolver.SolvePositions(contacts, dt);
+        for (int it = 0; it < PositionIterations; it++)
+        {
+            ContactSolver.SolvePositions(contacts, dt);
+            foreach (var j in joints) j.SolvePosition();
+        }
         KeepForWarmStart();
         IntegratePositions(dt);
         foreach (var j in joints) j.Finish();
