@@ -390,6 +390,8 @@ public sealed class RigidBodyTests
         var neighbours = new List<RigidBody>();
         foreach (float x in new[] { 1f, 10f, 100f, 999f })
             neighbours.Add(Body(Box(new Vector3(x, 0.5f, 0f), Vector3.One, name: $"crate {x}")));
+        // Awake, as bodies are in a battle: a sleeping one is met like the ground.
+        foreach (var b in neighbours.Append(runaway)) b.SleepThreshold = 0f;
         host.RunFor(1.5f);
         var poses = neighbours.Select(n => (n.Position, n.Rotation)).ToList();
         var stoppedAt = runaway.Position;
