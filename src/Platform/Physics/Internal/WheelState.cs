@@ -54,7 +54,7 @@ internal sealed class WheelState
     }
 
     /// <summary>
-    /// Fastest a wheel spins, rad/s: far above any real wheel (a tank's motor in the air reaches
+    /// Fastest a wheel spins, rad/s: far above any real wheel (a tank's motor in the air would near
     /// some 3e4), low enough that its rpm, slip and turn stay finite under any finite torque.
     /// </summary>
     public const float MaxSpin = 1e6f;
