@@ -22,6 +22,8 @@ public abstract class Joint : Behaviour
     [Persist] private bool connectedAnchorKept;
     [Persist] private Vector3 axis = Vector3.UnitX;
     [Persist] private bool enableCollision;
+    [Persist] private float maxCorrectionVelocity = JointState.DefaultMaxCorrectionVelocity;
+    [Persist] private float maxCorrectionAngularVelocity = JointState.DefaultMaxCorrectionAngularVelocity;
 
     internal JointState? State;
     private JointState? spare;
@@ -75,6 +77,36 @@ public abstract class Joint : Behaviour
         set { enableCollision = value; if (State is not null) State.EnableCollision = value; }
     }
 
+    /// <summary>
+    /// Fastest the joint pulls its anchors back together when they drift apart, in m/s; the
+    /// bodies' own <see cref="RigidBody.MaxDepenetrationVelocity"/> does not bound it.
+    /// </summary>
+    public float MaxCorrectionVelocity
+    {
+        get => maxCorrectionVelocity;
+        set
+        {
+            if (!float.IsFinite(value)) return;
+            maxCorrectionVelocity = MathF.Max(0f, value);
+            if (State is not null) State.MaxCorrectionVelocity = maxCorrectionVelocity;
+        }
+    }
+
+    /// <summary>
+    /// Fastest the joint turns a locked or limited axis back, in rad/s; the bodies' spin cap
+    /// (<see cref="RigidBody.MaxAngularVelocity"/>) still holds after each step.
+    /// </summary>
+    public float MaxCorrectionAngularVelocity
+    {
+        get => maxCorrectionAngularVelocity;
+        set
+        {
+            if (!float.IsFinite(value)) return;
+            maxCorrectionAngularVelocity = MathF.Max(0f, value);
+            if (State is not null) State.MaxCorrectionAngularVelocity = maxCorrectionAngularVelocity;
+        }
+    }
+
     public RigidBody? Body => Owner.GetComponent<RigidBody>();
 
     private protected virtual Vector3 SecondaryAxisValue => Vector3.UnitY;
@@ -117,6 +149,8 @@ public abstract class Joint : Behaviour
         s.UserData = this;
         s.BodyB = b;
         s.EnableCollision = enableCollision;
+        s.MaxCorrectionVelocity = maxCorrectionVelocity;
+        s.MaxCorrectionAngularVelocity = maxCorrectionAngularVelocity;
         s.Frame = FrameRotation();
         var t = Transform;
         s.LocalAnchorA = Vector3.Transform(t.TransformPoint(anchor) - t.Position, Quaternion.Conjugate(t.Rotation));

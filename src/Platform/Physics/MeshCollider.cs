@@ -5,14 +5,19 @@ namespace Platform;
 
 /// <summary>
 /// Static level geometry as triangles in the object's frame. A triangle blocks from its front
-/// side, the side cross(b − a, c − a) points to, unless <see cref="TwoSided"/>. Meant for static
-/// colliders: a mesh on a moving body is ignored by its contacts.
+/// side, the side cross(b − a, c − a) points to, unless <see cref="TwoSided"/>. Only for level
+/// geometry that stands still: a mesh that moves with a rigid body (on its object or below it) is
+/// refused as a solid, with an error logged once; it makes no contacts with anything, while
+/// queries still see it where its body carries it.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
     [Persist] private Vector3[] vertices = [];
     [Persist] private int[] triangles = [];
     [Persist] private bool twoSided;
+
+    /// <summary>Whether the error for a mesh on a rigid body was logged.</summary>
+    internal bool RefusalReported;
 
     public int TriangleCount => triangles.Length / 3;
 

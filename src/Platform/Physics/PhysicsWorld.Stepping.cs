@@ -17,6 +17,8 @@ public sealed partial class PhysicsWorld
     {
         SyncTransforms();
         Space.Step(Clock.DeltaTime);
+        foreach (var stopped in Space.StoppedBodies)
+            if (stopped.Body.UserData is RigidBody body) ReportStopped(body, stopped.Velocity, stopped.AngularVelocity);
         WriteBack();
     }
 

@@ -274,6 +274,11 @@ public sealed partial class PhysicsWorld : IHostModule
         state.Colliders.Insert(i, proxy);
         state.ColliderLayersChanged();
         c.Body = body;
+        if (c is MeshCollider { RefusalReported: false } mesh)
+        {
+            mesh.RefusalReported = true;
+            Log.Error($"Physics: MeshCollider of {PathOf(c.Owner)} moves with the RigidBody of {PathOf(body.Owner)}: a mesh collider is level geometry that stands still, so it makes no contacts there (queries still see it).");
+        }
     }
 
     private static void Detach(Collider c)
@@ -542,6 +547,20 @@ public sealed partial class PhysicsWorld : IHostModule
     }
 
     private readonly HashSet<int> reportedNonFinite = new();
+
+    /// <summary>
+    /// Names a body the simulation stopped because its motion was no longer finite, once. The
+    /// limit on pose lines does not hold back these: a stopped body hands its numbers on to
+    /// nothing, so each line is a fault of its own, and a body that halts must not do so unsaid.
+    /// </summary>
+    private void ReportStopped(RigidBody body, Vector3 velocity, Vector3 spin)
+    {
+        if (!reportedStops.Add(body.Id)) return;
+        var state = body.State;
+        Log.Error($"Physics: RigidBody of {PathOf(body.Owner)} was stopped by the simulation: its motion was not finite: position {state.Position}, rotation {state.Rotation}, velocity {velocity}, spin {spin}, frame {Clock.FrameCount}.");
+    }
+
+    private readonly HashSet<int> reportedStops = new();
 
     private static string PathOf(SceneObject o)
     {

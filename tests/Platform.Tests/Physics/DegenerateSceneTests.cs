@@ -16,6 +16,8 @@ public sealed class DegenerateSceneTests
         "a ray across a capsule of no radius",
         "a ray at a triangle whose corners lie in a line",
         "a hinge spring aiming far beyond a turn",
+        "a joint anchored 1e10 m off its body",
+        "a wheel under a motor torque of 3e38",
     };
 
     [Theory]
@@ -110,6 +112,40 @@ public sealed class DegenerateSceneTests
                 AssertFinite(body.Position, "door position");
                 AssertFinite(body.AngularVelocity, "door spin");
                 Assert.True(float.IsFinite(hinge.Angle), $"angle {hinge.Angle}");
+                break;
+            }
+            case "a joint anchored 1e10 m off its body":
+            {
+                var crate = Box(new Vector3(0f, 5f, 0f), Vector3.One, name: "crate");
+                var body = Body(crate, 10f);
+                var joint = crate.Owner.AddComponent<ConfigurableJoint>();
+                joint.Anchor = new Vector3(1e10f, 0f, 0f);
+                host.RunFor(2f);
+                AssertFinite(body.Position, "crate position");
+                AssertFinite(body.Velocity, "crate velocity");
+                AssertFinite(body.AngularVelocity, "crate spin");
+                break;
+            }
+            case "a wheel under a motor torque of 3e38":
+            {
+                FlatTerrain();
+                var root = new SceneObject("cart");
+                root.Transform.Position = new Vector3(0f, 1f, 0f);
+                var hull = root.AddComponent<BoxCollider>();
+                hull.Size = new Vector3(1f, 0.5f, 2f);
+                var wheelObject = new SceneObject("wheel");
+                wheelObject.Transform.SetParent(root.Transform, false);
+                var wheel = wheelObject.AddComponent<WheelCollider>();
+                wheel.MotorTorque = 3e38f;
+                var body = root.AddComponent<RigidBody>();
+                body.Mass = 100f;
+                host.RunFor(5f);
+                Assert.True(float.IsFinite(wheel.Rpm), $"rpm {wheel.Rpm}");
+                wheel.GetWorldPose(out var position, out var rotation);
+                AssertFinite(position, "wheel position");
+                AssertFinite(new Vector3(rotation.X, rotation.Y, rotation.Z), "wheel rotation");
+                AssertFinite(body.Position, "cart position");
+                AssertFinite(body.Velocity, "cart velocity");
                 break;
             }
             default:

@@ -364,8 +364,8 @@ public sealed class JointTests
             host.Step();
             fastest = MathF.Max(fastest, MathF.Max(upper.Velocity.Length(), lower.Velocity.Length()));
         }
-        // Closing no faster than contacts push bodies apart, but closing.
-        Assert.True(fastest <= lower.MaxDepenetrationVelocity + 0.01f, $"a part flew at {fastest} m/s");
+        // Closing no faster than the joint corrects drift, but closing.
+        Assert.True(fastest <= joint.MaxCorrectionVelocity + 0.01f, $"a part flew at {fastest} m/s");
         Assert.InRange(Gap(), 85f, 95f);
     }
 
@@ -433,5 +433,47 @@ public sealed class JointTests
         }
         Assert.True(gaps.Skip(45).Max() < 0.05f, "widest joint gap each frame: " + string.Join(" ", gaps.Select(g => g.ToString("F2"))));
         Assert.True(fastest < 30f, $"a part flew at {fastest} m/s");
+    }
+
+    [Theory]
+    // the links' depenetration speeds (kept from popping out of walls) and the upper's spin cap
+    [InlineData(0f, 0f, 7f)]
+    [InlineData(10f, 0f, 7f)]
+    [InlineData(10f, 10f, 0f)]
+    public void AChainPulledApartAndTwistedClosesWhateverItsBodiesMayNotDo(float upperDepenetration, float lowerDepenetration, float upperSpinCap)
+    {
+        using var host = new Host();
+        var (_, upper, lower, joint) = Links(new Vector3(0f, 20f, 0f));
+        joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = JointMotion.Locked;
+        upper.MaxDepenetrationVelocity = upperDepenetration;
+        lower.MaxDepenetrationVelocity = lowerDepenetration;
+        upper.MaxAngularVelocity = upperSpinCap;
+        host.Step();
+        // Pulled out of its socket and twisted about its length by code, the joint in place.
+        lower.SetPositionAndRotation(lower.Position + new Vector3(0.5f, 0f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f));
+        float Gap() => Vector3.Distance(lower.Transform.TransformPoint(joint.Anchor), upper.Transform.TransformPoint(joint.ConnectedAnchor));
+        float Twist() => 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(upper.Rotation, lower.Rotation))));
+        Assert.InRange(Gap(), 0.49f, 0.51f);
+        host.RunFor(2f);
+        Assert.True(Gap() < 0.01f, $"the links stand {Gap()} m apart");
+        Assert.True(Twist() < 0.02f, $"the locked links are still turned {Twist()} rad apart");
+    }
+
+    [Fact]
+    public void AFiveThousandTonneBodyHingedToTheWorldStaysOnItsHinge()
+    {
+        using var host = new Host();
+        // Hinged through its centre: 2e-7 m/s per N·s every way, the whole of what holds it up.
+        var slab = Box(new Vector3(0f, 20f, 0f), new Vector3(10f, 4f, 10f), name: "slab");
+        var body = Body(slab, 5e6f);
+        var hinge = slab.Owner.AddComponent<HingeJoint>();
+        hinge.Axis = Vector3.UnitZ;
+        float lowest = 20f;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            host.Step();
+            lowest = MathF.Min(lowest, body.Position.Y);
+        }
+        Assert.True(lowest > 19.95f, $"the slab fell to {lowest} m from its hinge at 20 m");
     }
 }

@@ -333,13 +333,13 @@ public sealed class RigidBodyTests
         var body = crate.AddComponent<RigidBody>();
         body.UseGravity = false;
         host.Step();
-        // Each push is a finite number; together they are more than a float holds.
-        body.AddForce(new Vector3(float.MaxValue, 0f, 0f), ForceMode.VelocityChange);
-        body.AddForce(new Vector3(float.MaxValue, 0f, 0f), ForceMode.VelocityChange);
+        // Its place and its speed are finite numbers; the place a step later is more than a float holds.
+        body.Position = new Vector3(float.MaxValue, 5f, 0f);
+        body.Velocity = new Vector3(float.MaxValue, 0f, 0f);
         host.Step(10);
         var line = Assert.Single(log.Texts(LogLevel.Error));
         Assert.Equal("Physics: RigidBody of truck/crate was moved by the simulation to a non-finite pose: position <Infinity, 5, 0>, "
-            + "rotation {X:0 Y:0 Z:0 W:1}, velocity <Infinity, 0, 0>, spin <0, 0, 0>, frame 2.", line);
+            + "rotation {X:0 Y:0 Z:0 W:1}, velocity <3.4028235E+38, 0, 0>, spin <0, 0, 0>, frame 2.", line);
     }
 
     [Theory]
@@ -369,5 +369,146 @@ public sealed class RigidBodyTests
         host.Step(10);
         Assert.True(bar.Velocity.Z > 5f, $"the bar moves at {bar.Velocity}");
         Assert.True(ball.Position.Z < bar.Position.Z, $"the ball passed through to {ball.Position}");
+    }
+
+    public static readonly TheoryData<string> RunawayPushes = new()
+    {
+        "two pushes of the largest float",
+        "a torque of the largest float",
+    };
+
+    [Theory]
+    [MemberData(nameof(RunawayPushes))]
+    public void ABodyWhoseMotionStopsBeingFiniteIsStoppedAndNamedAndItsNeighboursAreUntouched(string push)
+    {
+        LogGuard.Require("was stopped by the simulation");
+        using var host = new Host();
+        using var log = new LogCapture();
+        FlatTerrain(2000f);
+        var runaway = Body(Box(new Vector3(0f, 0.5f, 0f), Vector3.One, name: "runaway"));
+        // One crate touching it, others ahead on its way (up to 1000 m), all resting on the ground.
+        var neighbours = new List<RigidBody>();
+        foreach (float x in new[] { 1f, 10f, 100f, 999f })
+            neighbours.Add(Body(Box(new Vector3(x, 0.5f, 0f), Vector3.One, name: $"crate {x}")));
+        // Awake, as bodies are in a battle: a sleeping one is met like the ground.
+        foreach (var b in neighbours.Append(runaway)) b.SleepThreshold = 0f;
+        host.RunFor(1.5f);
+        var poses = neighbours.Select(n => (n.Position, n.Rotation)).ToList();
+        var stoppedAt = runaway.Position;
+
+        if (push == "a torque of the largest float") runaway.AddTorque(new Vector3(0f, float.MaxValue, 0f));
+        else
+        {
+            runaway.AddForce(new Vector3(float.MaxValue, 0f, 0f), ForceMode.VelocityChange);
+            runaway.AddForce(new Vector3(float.MaxValue, 0f, 0f), ForceMode.VelocityChange);
+        }
+        host.Step(5);
+
+        for (int i = 0; i < neighbours.Count; i++)
+        {
+            var n = neighbours[i];
+            AssertNear(poses[i].Position, n.Position, 1e-3f);
+            Assert.True(Quaternion.Dot(poses[i].Rotation, n.Rotation) > 0.9999f, $"{n.Owner.Name} turned to {n.Rotation}");
+            Assert.True(n.Velocity.Length() < 0.1f && n.AngularVelocity.Length() < 0.1f, $"{n.Owner.Name} moves at {n.Velocity}, spins at {n.AngularVelocity}");
+        }
+        // Stopped where it stood, resting on the ground again.
+        AssertNear(stoppedAt, runaway.Position, 1e-2f);
+        Assert.True(runaway.Velocity.Length() < 0.01f && runaway.AngularVelocity.Length() < 0.01f, $"the runaway moves at {runaway.Velocity}, spins at {runaway.AngularVelocity}");
+        var line = Assert.Single(log.Texts(LogLevel.Error));
+        Assert.StartsWith("Physics: RigidBody of runaway was stopped by the simulation: its motion was not finite: position <", line);
+    }
+
+    [Fact]
+    public void NoMoreThanThreeNonFinitePosesAreReportedYetEveryStoppedBodyIsNamed()
+    {
+        LogGuard.ExpectAny();
+        using var host = new Host();
+        using var log = new LogCapture();
+        var crates = Enumerable.Range(0, 4).Select(i => Box(new Vector3(i * 3f, 5f, 0f), Vector3.One, name: $"crate {i}")).ToList();
+        var runaway = Body(Box(new Vector3(0f, 50f, 0f), Vector3.One, name: "runaway"));
+        runaway.UseGravity = false;
+        host.Step();
+        foreach (var c in crates) c.Transform.Position = new Vector3(float.NaN, 5f, 0f);
+        host.Step(3);
+        runaway.AddForce(new Vector3(float.MaxValue, 0f, 0f), ForceMode.VelocityChange);
+        runaway.AddForce(new Vector3(float.MaxValue, 0f, 0f), ForceMode.VelocityChange);
+        host.Step(3);
+
+        var lines = log.Texts(LogLevel.Error).ToList();
+        Assert.Equal(4, lines.Count);
+        for (int i = 0; i < 3; i++)
+            Assert.StartsWith($"Physics: BoxCollider of crate {i} was placed by code at a non-finite pose: position <NaN, 5, 0>", lines[i]);
+        Assert.DoesNotContain("Further", lines[1]);
+        Assert.EndsWith(", frame 2. Further non-finite poses are not reported.", lines[2]);
+        Assert.StartsWith("Physics: RigidBody of runaway was stopped by the simulation", lines[3]);
+    }
+
+    [Fact]
+    public void PendingPushesAreDroppedWhenABodyLeavesTheWorld()
+    {
+        using var host = new Host();
+        var crate = Box(new Vector3(0f, 10f, 0f), Vector3.One, name: "crate");
+        var body = Body(crate);
+        body.UseGravity = false;
+        host.Step();
+        body.AddForce(new Vector3(50f, 0f, 0f));
+        body.AddForce(new Vector3(0f, 0f, 3f), ForceMode.VelocityChange);
+        body.AddTorque(new Vector3(0f, 5f, 0f), ForceMode.Impulse);
+        body.AddForceAtPosition(new Vector3(0f, 2f, 0f), new Vector3(0.5f, 10f, 0f), ForceMode.Impulse);
+        crate.Owner.SetActive(false);
+        crate.Owner.SetActive(true);
+        var placed = body.Position;
+        host.Step(3);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        Assert.Equal(Vector3.Zero, body.AngularVelocity);
+        Assert.Equal(placed, body.Position);
+    }
+
+    [Fact]
+    public void AOneGramBallOfOneCentimetreTurnsUnderATwist()
+    {
+        using var host = new Host();
+        var ball = Body(Sphere(new Vector3(0f, 10f, 0f), 0.01f, name: "ball"), 0.001f);
+        ball.UseGravity = false;
+        host.Step();
+        // 4e-8 kg m² about each axis: this turns it at 2.5 rad/s within a step.
+        ball.AddTorque(new Vector3(0f, 1e-7f, 0f), ForceMode.Impulse);
+        host.Step();
+        Assert.Equal(2.5f, ball.AngularVelocity.Y, 0.05f);
+        host.Step(10);
+        Assert.True(Quaternion.Dot(Quaternion.Identity, ball.Rotation) < 0.99f, $"still facing {ball.Rotation}");
+    }
+
+    [Theory]
+    // whether the mesh's body was made before the box that falls onto it
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AMeshColliderOnARigidBodyIsRefusedWithAnErrorWhicheverWasMadeFirst(bool meshFirst)
+    {
+        LogGuard.Require("MeshCollider of raft moves with the RigidBody of raft");
+        using var host = new Host();
+        using var log = new LogCapture();
+        RigidBody MakeRaft()
+        {
+            var raft = MeshFloor(0f, 2f);
+            raft.Owner.Name = "raft";
+            raft.Transform.Position = new Vector3(0f, 10f, 0f);
+            var body = raft.Owner.AddComponent<RigidBody>();
+            body.UseGravity = false;
+            return body;
+        }
+        RigidBody MakeBox() => Body(Box(new Vector3(0f, 11f, 0f), Vector3.One, name: "box"));
+        RigidBody raft, box;
+        if (meshFirst) { raft = MakeRaft(); box = MakeBox(); }
+        else { box = MakeBox(); raft = MakeRaft(); }
+        host.RunFor(1f);
+        // No contact either way: the box falls through, the raft stays where it was.
+        Assert.True(box.Position.Y < 8f, $"the box rests at {box.Position}");
+        AssertNear(new Vector3(0f, 10f, 0f), raft.Position);
+        var line = Assert.Single(log.Texts(LogLevel.Error));
+        Assert.Equal("Physics: MeshCollider of raft moves with the RigidBody of raft: a mesh collider is level geometry that stands still, "
+            + "so it makes no contacts there (queries still see it).", line);
+        Assert.True(Platform.Physics.Raycast(new Vector3(0f, 20f, 0f), -Vector3.UnitY, out var hit, 30f));
+        Assert.Equal(10f, hit.Point.Y, 1e-3f);
     }
 }

@@ -224,4 +224,26 @@ public sealed class WheelTests
         // The hull now lies on the ground.
         Assert.InRange(body.Position.Y, -0.25f, -0.1f);
     }
+
+    [Fact]
+    public void ANegativeDampingRateIsTakenAsNoneAndTheSpinNeverGrows()
+    {
+        using var host = new Host();
+        var (body, wheels) = Car(new Vector3(0f, 20f, 0f));
+        body.UseGravity = false;
+        body.Velocity = new Vector3(0f, 0f, 0.5f);
+        foreach (var w in wheels) { w.DampingRate = -2f; w.MotorTorque = 20f; }
+        Assert.All(wheels, w => Assert.Equal(0f, w.DampingRate));
+        host.RunFor(1f);
+        foreach (var w in wheels) w.MotorTorque = 0f;
+        host.Step();
+        float before = wheels[0].Rpm;
+        Assert.True(before > 50f, $"spun up to only {before} rpm");
+        for (int frame = 0; frame < 60; frame++)
+        {
+            host.Step();
+            Assert.True(wheels[0].Rpm <= before, $"frame {frame}: the spin grew from {before} to {wheels[0].Rpm} rpm");
+        }
+        Assert.Equal(before, wheels[0].Rpm, before * 1e-3f);
+    }
 }

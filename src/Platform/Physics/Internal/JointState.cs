@@ -49,6 +49,11 @@ internal sealed class JointState
     public float AxisAngle;
     public float AxisSpeed;
 
+    /// <summary>How fast drift is corrected: the anchors pulled together (m/s) and locked or limited axes turned back (rad/s).</summary>
+    public float MaxCorrectionVelocity = DefaultMaxCorrectionVelocity, MaxCorrectionAngularVelocity = DefaultMaxCorrectionAngularVelocity;
+
+    public const float DefaultMaxCorrectionVelocity = 10f, DefaultMaxCorrectionAngularVelocity = 7f;
+
     private const float Baumgarte = 0.2f;
 
     // Step scratch.
@@ -85,6 +90,8 @@ internal sealed class JointState
         AxisSpringEnabled = false;
         AxisSpringTarget = AxisSpring = AxisDamper = 0f;
         AxisAngle = AxisSpeed = 0f;
+        MaxCorrectionVelocity = DefaultMaxCorrectionVelocity;
+        MaxCorrectionAngularVelocity = DefaultMaxCorrectionAngularVelocity;
         ra = rb = pointError = pointBias = positionBias = pointImpulse = driveError = driveImpulse = Vector3.Zero;
         pointMass = driveMass = default;
         Array.Clear(axes);
@@ -127,12 +134,10 @@ internal sealed class JointState
                 + (sb * iB * sb.Transposed());
         pointMass = k.Inverted();
         pointImpulse = Vector3.Zero;
-        // Drift is corrected no faster than contacts push bodies apart, and turned back no faster
-        // than the bodies may spin: a joint switched on from a torn pose closes over a while
-        // instead of flinging its parts.
-        float closing = float.MaxValue, turning = float.MaxValue;
-        if (a.IsDynamic) (closing, turning) = (a.MaxDepenetrationVelocity, a.MaxAngularVelocity);
-        if (b is { IsDynamic: true }) (closing, turning) = (MathF.Min(closing, b.MaxDepenetrationVelocity), MathF.Min(turning, b.MaxAngularVelocity));
+        // Drift is corrected at a bounded speed of the joint's own: a joint switched on from a torn
+        // pose closes over a while instead of flinging its parts, and bodies kept from popping out
+        // of walls (no depenetration speed) or from spinning still hold together.
+        float closing = MaxCorrectionVelocity, turning = MaxCorrectionAngularVelocity;
         pointBias = pointError * (Baumgarte / dt);
         if (pointBias.LengthSquared() > closing * closing) pointBias *= closing / pointBias.Length();
         // The position pass closes as much again without adding motion, within what the bound leaves.

@@ -74,24 +74,50 @@ internal struct Mat3
     public readonly float Determinant =>
         M11 * (M22 * M33 - M23 * M32) - M12 * (M21 * M33 - M23 * M31) + M13 * (M21 * M32 - M22 * M31);
 
+    /// <summary>
+    /// The inverse, or zero for a singular matrix. Whether it is singular is judged against the
+    /// matrix's own size: a 1 g ball's inertia and a 5,000 t body's effective mass are tiny numbers
+    /// and still well made, while a matrix too large for its determinant to fit in a float has one.
+    /// </summary>
     public readonly Mat3 Inverted()
     {
         float det = Determinant;
-        if (MathF.Abs(det) < 1e-20f) return Zero;
-        float inv = 1f / det;
-        return new Mat3
+        if (MathF.Abs(det) >= 1e-20f && float.IsFinite(det))
         {
-            M11 = (M22 * M33 - M23 * M32) * inv,
-            M12 = (M13 * M32 - M12 * M33) * inv,
-            M13 = (M12 * M23 - M13 * M22) * inv,
-            M21 = (M23 * M31 - M21 * M33) * inv,
-            M22 = (M11 * M33 - M13 * M31) * inv,
-            M23 = (M13 * M21 - M11 * M23) * inv,
-            M31 = (M21 * M32 - M22 * M31) * inv,
-            M32 = (M12 * M31 - M11 * M32) * inv,
-            M33 = (M11 * M22 - M12 * M21) * inv,
-        };
+            var plain = Adjugate(1f / det);
+            if (plain.IsFinite()) return plain;
+        }
+        // Far from unit size: invert the matrix brought to unit size, then scale back.
+        float size = LargestMagnitude();
+        if (!(size > 0f) || !float.IsFinite(size)) return Zero;
+        var unit = this * (1f / size);
+        float unitDet = unit.Determinant;
+        if (!(MathF.Abs(unitDet) >= 1e-20f)) return Zero;
+        var inverse = unit.Adjugate(1f / unitDet) * (1f / size);
+        return inverse.IsFinite() ? inverse : Zero;
     }
+
+    private readonly Mat3 Adjugate(float inv) => new()
+    {
+        M11 = (M22 * M33 - M23 * M32) * inv,
+        M12 = (M13 * M32 - M12 * M33) * inv,
+        M13 = (M12 * M23 - M13 * M22) * inv,
+        M21 = (M23 * M31 - M21 * M33) * inv,
+        M22 = (M11 * M33 - M13 * M31) * inv,
+        M23 = (M13 * M21 - M11 * M23) * inv,
+        M31 = (M21 * M32 - M22 * M31) * inv,
+        M32 = (M12 * M31 - M11 * M32) * inv,
+        M33 = (M11 * M22 - M12 * M21) * inv,
+    };
+
+    private readonly float LargestMagnitude() =>
+        MathF.Max(MathF.Max(MathF.Max(MathF.Abs(M11), MathF.Abs(M12)), MathF.Max(MathF.Abs(M13), MathF.Abs(M21))),
+            MathF.Max(MathF.Max(MathF.Abs(M22), MathF.Abs(M23)), MathF.Max(MathF.Max(MathF.Abs(M31), MathF.Abs(M32)), MathF.Abs(M33))));
+
+    public readonly bool IsFinite() =>
+        float.IsFinite(M11) && float.IsFinite(M12) && float.IsFinite(M13)
+        && float.IsFinite(M21) && float.IsFinite(M22) && float.IsFinite(M23)
+        && float.IsFinite(M31) && float.IsFinite(M32) && float.IsFinite(M33);
 
     /// <summary>The matrix of v x (cross product from the left).</summary>
     public static Mat3 Skew(Vector3 v) => new()

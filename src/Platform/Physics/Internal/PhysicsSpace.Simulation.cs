@@ -22,6 +22,8 @@ internal sealed partial class PhysicsSpace
     public readonly List<CollisionEvent> CollisionEvents = new();
     public readonly List<EventContact> EventContacts = new();
     public readonly List<TriggerEvent> TriggerEvents = new();
+    /// <summary>Bodies whose motion stopped being finite in the last step, with that motion; each was stopped.</summary>
+    public readonly List<StoppedBody> StoppedBodies = new();
 
     /// <summary>The contacts of the last step (for tests and debugging).</summary>
     public ReadOnlySpan<Contact> LastContacts => contacts.Items.AsSpan(0, contacts.Count);
@@ -31,6 +33,7 @@ internal sealed partial class PhysicsSpace
         CollisionEvents.Clear();
         EventContacts.Clear();
         TriggerEvents.Clear();
+        StoppedBodies.Clear();
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
 
         IntegrateVelocities(dt);
@@ -48,6 +51,7 @@ internal sealed partial class PhysicsSpace
             // after the joints were solved, and the cap holds after contacts and wheels as well.
             foreach (var b in active) ClampAngular(b);
         }
+        StopRunaways();
         RecordCollisionBegins();
         jointedPushes.Align(active, joints, contacts);
         foreach (var b in active) { b.PseudoVelocity = Vector3.Zero; b.PseudoAngular = Vector3.Zero; }
@@ -125,6 +129,22 @@ internal sealed partial class PhysicsSpace
         }
         foreach (var b in bodies)
             if (b.IsDynamic && !b.IsSleeping && b.Wheels.Count > 0) WheelState.SolveAll(this, b, dt);
+        StopRunaways();
+    }
+
+    /// <summary>
+    /// Stops every body whose motion is no longer a finite number, before it reaches anything: its
+    /// swept bounds would take in everything on its way, and its contacts and joints would hand the
+    /// same numbers on to every body it touches.
+    /// </summary>
+    private void StopRunaways()
+    {
+        foreach (var b in active)
+        {
+            if (b.Velocity.IsFinite() && b.AngularVelocity.IsFinite()) continue;
+            StoppedBodies.Add(new StoppedBody(b, b.Velocity, b.AngularVelocity));
+            b.Velocity = b.AngularVelocity = Vector3.Zero;
+        }
     }
 
     private static void ClampAngular(BodyState b)
@@ -200,6 +220,9 @@ internal sealed partial class PhysicsSpace
                 foreach (var other in stepCandidates)
                 {
                     if (other.IsTrigger || !CanCollide(proxy, other)) continue;
+                    // A mesh is met only as level geometry that stands still: one that moves with a
+                    // body makes no contacts (its own body does not look at it either).
+                    if (other.Shape is MeshShape && other.Body is not null) continue;
                     var otherBody = other.Body;
                     if (otherBody is not null && !otherBody.DetectCollisions) continue;
                     if (otherBody is { IsDynamic: true })

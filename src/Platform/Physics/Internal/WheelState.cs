@@ -53,6 +53,14 @@ internal sealed class WheelState
         AngularSpeed += d / Inertia;
     }
 
+    /// <summary>
+    /// Fastest a wheel spins, rad/s: far above any real wheel (a tank's motor in the air would near
+    /// some 3e4), low enough that its rpm, slip and turn stay finite under any finite torque.
+    /// </summary>
+    public const float MaxSpin = 1e6f;
+
+    private static float BoundSpin(float spin) => Math.Clamp(spin, -MaxSpin, MaxSpin);
+
     private float Inertia => MathF.Max(1e-3f, 0.5f * Mass * Radius * Radius);
 
     public Vector3 Up(BodyState body) => Vector3.Transform(Vector3.UnitY, body.Rotation * LocalRotation);
@@ -88,7 +96,7 @@ internal sealed class WheelState
         var mount = Mount(body);
         // The motor acts on the spin first; the brake is solved with the tyre friction.
         float inertia = Inertia;
-        AngularSpeed += MotorTorque / inertia * dt;
+        AngularSpeed = BoundSpin(AngularSpeed + MotorTorque / inertia * dt);
         // Damping torque -DampingRate x spin, taken implicitly so that no rate can reverse the spin.
         AngularSpeed /= 1f + DampingRate * dt / inertia;
         brakeLimit = BrakeTorque * dt;
@@ -197,6 +205,7 @@ internal sealed class WheelState
             ForwardSlip = AngularSpeed * Radius - Vector3.Dot(v, forward);
             SideSlip = Vector3.Dot(v, side);
         }
+        AngularSpeed = BoundSpin(AngularSpeed);
         SpinAngle = (SpinAngle + AngularSpeed * dt) % (2f * MathF.PI);
     }
 }
