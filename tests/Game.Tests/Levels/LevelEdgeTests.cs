@@ -1,5 +1,6 @@
 using Game.Tests.Battle.Vehicles;
 using Game.Tests.Fixtures;
+using Platform.Navigation;
 
 namespace Game.Tests.Levels;
 
@@ -157,5 +158,33 @@ public sealed class LevelEdgeTests
         Assert.False(floorBox.IsTrigger);
         Assert.Equal(bounds.Min.Y, floor.Transform.Position.Y + floorBox.Size.Y / 2f, 3);
         Assert.True(floorBox.Size.X >= SIZE + 2f * LevelBuilder.KILL_ZONE_REACH);
+    }
+    /// <summary>
+    /// Bots plan only over the graphs, so no node of a built-in level lies near its ground's edge:
+    /// soldiers keep the infantry margin, vehicles the wider one; the meshes still reach those margins.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LevelTestKit.Levels), MemberType = typeof(LevelTestKit))]
+    public void NoNavigationNodeLiesNearALevelsEdge(string name)
+    {
+        using var host = LevelTestKit.OfflineHost();
+        LevelTestKit.Load(host, name);
+        float half = LevelBounds.instance!.bounds.Extents.X;
+        foreach (var (graph, margin) in new[]
+                 {
+                     (CoverPlacer.INFANTRY_GRAPH, NavigationSettings.INFANTRY_EDGE_MARGIN),
+                     (CoverPlacer.VEHICLE_GRAPH, NavigationSettings.VEHICLE_EDGE_MARGIN),
+                 })
+        {
+            var mesh = (NavMeshGraph)NavWorld.Current.GetGraph(graph)!;
+            float nearest = float.PositiveInfinity;
+            for (int i = 0; i < mesh.VertexCount; i++)
+            {
+                var v = mesh.GetVertex(i);
+                nearest = MathF.Min(nearest, half - MathF.Max(MathF.Abs(v.X), MathF.Abs(v.Z)));
+            }
+            Assert.True(nearest >= margin - 0.01f, $"{mesh.Name}: a node {nearest} m from the edge");
+            Assert.True(nearest < margin + 20f, $"{mesh.Name}: the mesh ends {nearest} m from the edge");
+        }
     }
 }
