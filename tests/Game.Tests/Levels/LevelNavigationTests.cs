@@ -108,7 +108,15 @@ public sealed class LevelNavigationTests
         Assert.Contains(baked, r => r.StartsWith("Crouch", StringComparison.Ordinal) && r.Contains("mound", StringComparison.Ordinal));
 
         var full = new LevelGeometry(level.LevelTerrain!, level.Obstacles, float.NegativeInfinity);
-        CoverBake.UseGeometry(full.Terrain.ToHeightField(), full.Obstacles, NavigationSettings.Infantry, NavigationSettings.Vehicle);
+        // The whole meshes the bake searches in part: tiled, and ending as far from the edge.
+        var field = full.Terrain.ToHeightField();
+        var world = NavWorld.Current;
+        world.ClearGraphs();
+        foreach (var (slot, settings) in new[] { (CoverPlacer.INFANTRY_GRAPH, NavigationSettings.Infantry), (CoverPlacer.VEHICLE_GRAPH, NavigationSettings.Vehicle) })
+        {
+            world.SetBuilder(slot, () => LevelNavMesh.Build(field, full.Obstacles, settings, NavigationSettings.EdgeMarginOf(settings)));
+        }
+        world.SetBuilder(1, null);
         var searched = CoverBake.Bake(level.LevelTerrain!.MinHeight - 10f);
         var fullCover = Records(CoverPointData.Load(searched.CoverPoints));
 

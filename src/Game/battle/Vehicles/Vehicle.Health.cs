@@ -86,6 +86,22 @@ public partial class Vehicle
     }
 
     /// <summary>
+    /// The vehicle entered a kill zone: it loses all its health, so it burns and dies as any
+    /// vehicle at 0 does, its spawner replaces it, and its wreck is removed. Online the machine
+    /// that drives it reports the loss, as it reports crashes.
+    /// </summary>
+    public void KillZoneHit()
+    {
+        if (dead || !(health > 0f)) return;
+        if (BattleServer.isnetwork)
+        {
+            if (sync.Exists() && sync.HasLocalControl) sync.SendTakeDamage((int)MathF.Ceiling(health));
+            return;
+        }
+        Damage(health, null);
+    }
+
+    /// <summary>
     /// The battle server's vehicle health; a value outside the health range is clamped into it.
     /// Online the jolt follows the reported health itself, not the size of the hit.
     /// </summary>

@@ -61,13 +61,11 @@ internal static class LevelLayout
         return false;
     }
 
-    /// <summary>Bounds, cameras, light, the level's managers and, last, the navigation.</summary>
+    /// <summary>Bounds with the level's edge, cameras, light, the level's managers and, last, the navigation.</summary>
     public static void Finish(LevelBuilder b, LevelDefinition level)
     {
         var terrain = b.LevelTerrain!;
-        float water = float.IsFinite(b.WaterHeight) ? b.WaterHeight : terrain.MinHeight;
-        float low = MathF.Min(terrain.MinHeight, water) - 20f, high = terrain.MaxHeight + 200f;
-        b.Bounds(new Vector3(0f, (low + high) / 2f, 0f), new Vector3(terrain.Size, high - low, terrain.Size));
+        b.EnclosedBounds();
         float edge = terrain.Size / 2f;
         b.SceneryCamera(new Vector3(-edge * 0.6f, terrain.MaxHeight + 60f, -edge * 0.6f), Vector3.Zero);
         b.MinimapCamera(terrain.Size, terrain.MaxHeight);

@@ -17,9 +17,17 @@ public static class LevelNavMesh
     /// <summary>Cells per tile side.</summary>
     public const int TILE_CELLS = 32;
 
-    public static NavMeshGraph Build(HeightField ground, IReadOnlyList<ObstacleBox> obstacles, NavMeshBuildSettings settings)
+    /// <param name="edgeMargin">
+    /// Metres from the ground's outer edge that the mesh leaves out: a triangle with a corner
+    /// nearer the edge than that is dropped.
+    /// </param>
+    public static NavMeshGraph Build(HeightField ground, IReadOnlyList<ObstacleBox> obstacles, NavMeshBuildSettings settings,
+        float edgeMargin = 0f)
     {
         int cellsX = ground.SamplesX - 1, cellsZ = ground.SamplesZ - 1;
+        // Samples this many cells in from each side are the first the mesh may use.
+        int margin = edgeMargin > 0f ? (int)MathF.Ceiling(edgeMargin / ground.Spacing - 1e-4f) : 0;
+        var triangleSamples = new int[3];
         var footprints = new (float MinX, float MinZ, float MaxX, float MaxZ)[obstacles.Count];
         for (int i = 0; i < obstacles.Count; i++) footprints[i] = Footprint(obstacles[i]);
 
@@ -44,13 +52,17 @@ public static class LevelNavMesh
                 for (int t = 0; t < mesh.NodeCount; t++)
                 {
                     var triangle = mesh.GetTriangle(t);
+                    bool nearEdge = false;
                     for (int c = 0; c < 3; c++)
                     {
                         var v = triangle.GetVertex(c);
                         int sx = tx + (int)MathF.Round((v.X - tile.Origin.X) / ground.Spacing);
                         int sz = tz + (int)MathF.Round((v.Z - tile.Origin.Z) / ground.Spacing);
-                        sampleOfCorner.Add(sz * ground.SamplesX + sx);
+                        nearEdge |= sx < margin || sz < margin || sx > cellsX - margin || sz > cellsZ - margin;
+                        triangleSamples[c] = sz * ground.SamplesX + sx;
                     }
+                    if (nearEdge) continue;
+                    sampleOfCorner.AddRange(triangleSamples);
                 }
             }
         }

@@ -115,8 +115,10 @@ public static class LevelNavigationCache
     private static LevelPathfindingData Bake(LevelGeometry geometry)
     {
         var field = geometry.Terrain.ToHeightField();
-        var infantry = LevelNavMesh.Build(field, geometry.Obstacles, NavigationSettings.Infantry);
-        var vehicle = LevelNavMesh.Build(field, geometry.Obstacles, NavigationSettings.Vehicle);
+        var infantry = LevelNavMesh.Build(field, geometry.Obstacles, NavigationSettings.Infantry,
+            NavigationSettings.EdgeMarginOf(NavigationSettings.Infantry));
+        var vehicle = LevelNavMesh.Build(field, geometry.Obstacles, NavigationSettings.Vehicle,
+            NavigationSettings.EdgeMarginOf(NavigationSettings.Vehicle));
 
         var searched = LevelNavMesh.Part(infantry, LevelNavMesh.NearGeometry(field, geometry.Obstacles, COVER_REACH, COVER_STEEP_DEGREES));
         var cover = BakeOn(searched, vehicle, geometry.WaterHeight).CoverPoints;

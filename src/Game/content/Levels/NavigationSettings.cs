@@ -38,10 +38,24 @@ public static class NavigationSettings
         CollisionMask = LEVEL_MASK,
     };
 
+    /// <summary>
+    /// No infantry node lies nearer the terrain's edge than this, so bots never plan a way to it:
+    /// a soldier who follows his path a little wide still stands well inside the level.
+    /// </summary>
+    public const float INFANTRY_EDGE_MARGIN = 8f;
+
+    /// <summary>Vehicles keep further from the edge: they swing wide in turns and need room to stop.</summary>
+    public const float VEHICLE_EDGE_MARGIN = 20f;
+
+    /// <summary>How far from the terrain's edge a graph built with these settings ends.</summary>
+    public static float EdgeMarginOf(NavMeshBuildSettings settings) =>
+        ReferenceEquals(settings, Vehicle) ? VEHICLE_EDGE_MARGIN : INFANTRY_EDGE_MARGIN;
+
     public static void AddTo(LevelFingerprint fingerprint)
     {
         foreach (var s in new[] { Infantry, Vehicle })
         {
+            fingerprint.Add(EdgeMarginOf(s));
             fingerprint.Add(s.Name);
             fingerprint.Add(s.AgentRadius);
             fingerprint.Add(s.AgentHeight);
