@@ -1,4 +1,5 @@
 using Game.Tests.Battle.Vehicles;
+using Game.Tests.Battle.Weapons;
 using Game.Tests.Fixtures;
 using Platform.Navigation;
 
@@ -120,6 +121,32 @@ public sealed class LevelEdgeTests
             Assert.True(car!.dead);
             Assert.True(car.Transform.Position.Y > FloorTop - 3f, $"the wreck is at {car.Transform.Position}");
         }
+    }
+
+    /// <summary>
+    /// The kill zone is no surface: a shot fired out of the level flies through it to whatever
+    /// stands beyond, and a rocket does not blow up against it beside its firer.
+    /// </summary>
+    [Theory]
+    [InlineData(ProjectileTemplates.RIFLE_BULLET)]
+    [InlineData(ProjectileTemplates.ROCKET)]
+    public void AShotFiredOutOfTheLevelFliesOnThroughTheKillZone(string projectile)
+    {
+        using var f = SmallLevel();
+        var (shooter, _) = f.Soldiers.SpawnSoldier(new Vector3(EDGE - 3f, 0f, 0f));
+        // A target beyond the zone's reach, on a block of its own at the level's height.
+        float beyond = EDGE + LevelBuilder.KILL_ZONE_REACH + 10f;
+        WeaponTestKit.Box("Far Block", new Vector3(beyond, -1f, 0f), new Vector3(6f, 2f, 6f));
+        var (target, _) = f.Soldiers.SpawnSoldier(new Vector3(beyond, 0f, 0f), team: 1);
+        f.Host.Step();
+        var aim = target.hitboxColliders.Single(c => c.GetComponent<Hitbox>() is { isHead: true }).Bounds.Center;
+        var from = new Vector3(EDGE - 2f, aim.Y, 0f);
+        WeaponTestKit.Shot<Projectile>(projectile, from, Vector3.Normalize(aim - from), shooter);
+
+        f.Host.RunFor(1f);
+
+        Assert.True(target.health < 100f, $"the target beyond the kill zone has {target.health} health");
+        Assert.Equal(100f, shooter.health);
     }
 
     /// <summary>Every built-in level's bounds stand on its ground's edge; the kill zone and the catch floor lie outside them.</summary>

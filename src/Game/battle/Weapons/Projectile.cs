@@ -60,13 +60,42 @@ public partial class Projectile : Behaviour
     {
         var direction = Mathx.SafeNormalize(velocity);
         var ray = new Ray(Transform.Position, direction);
-        if (direction != Vector3.Zero && Physics.Raycast(ray, out var hit, RAY_LENGTH, HIT_MASK))
+        if (direction != Vector3.Zero && CastPastKillZones(ray, RAY_LENGTH, out var hit))
         {
             // The decal goes on the first surface struck, even when piercing moved the hit beyond it.
             if (Hit(ray, hit) && hit.Collider.Owner.Layer == LEVEL_LAYER) SpawnDecal(hit);
         }
         if (!StaysAfterFirstFrame()) TemplatePool.Current.Give(Owner);
     }
+
+    /// <summary>
+    /// The first thing the shot strikes, looking through the kill zones round a level: they are
+    /// invisible triggers standing where the level ends, so a shot fired out of the level flies on
+    /// instead of striking (or blowing up against) empty air at its edge.
+    /// </summary>
+    private static bool CastPastKillZones(Ray ray, float length, out RayHit hit)
+    {
+        if (!Physics.Raycast(ray, out hit, length, HIT_MASK)) return false;
+        if (!IsKillZone(hit.Collider)) return true;
+        var passed = new List<Collider>(2);
+        try
+        {
+            do
+            {
+                passed.Add(hit.Collider);
+                hit.Collider.Enabled = false;
+                if (!Physics.Raycast(ray, out hit, length, HIT_MASK)) return false;
+            }
+            while (IsKillZone(hit.Collider));
+            return true;
+        }
+        finally
+        {
+            foreach (var zone in passed) zone.Enabled = true;
+        }
+    }
+
+    private static bool IsKillZone(Collider collider) => collider.IsTrigger && collider.GetComponent<Death>() != null;
 
     /// <summary>Whether the object outlives its first frame, which hands it back otherwise.</summary>
     protected virtual bool StaysAfterFirstFrame() => false;
