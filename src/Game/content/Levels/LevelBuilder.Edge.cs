@@ -7,7 +7,7 @@ public sealed partial class LevelBuilder
     public const string KILL_ZONE_NAME = "Kill Zone";
     public const string CATCH_FLOOR_NAME = "Catch Floor";
 
-    /// <summary>Kill zones lie where the game's casts and rays (ground probes, bullets, cover probes) do not look.</summary>
+    /// <summary>Kill zones lie where the ground probe and the cover probes do not look; shots look through them.</summary>
     public const int KILL_ZONE_LAYER = Physics.IgnoreQueriesLayer;
 
     /// <summary>How far the bounds' floor lies below the lowest ground (or water).</summary>
