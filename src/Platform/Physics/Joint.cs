@@ -9,8 +9,9 @@ namespace Platform;
 /// in the object's frame. The relative rotation when the joint is switched on is its rest pose.
 /// An auto-configured connected anchor is worked out once, when the joint is first made with its
 /// connected body, and kept: switching the joint or its bodies off and on again, wherever they lie
-/// meanwhile, joins them where they were first joined (a joint to the world is anchored where its
-/// body stands when it is made). Destroying or switching off the joint removes it.
+/// meanwhile, joins them where they were first joined. An auto-configured joint to the world keeps no such anchor:
+/// each time it is built again it is anchored where its body stands then. Destroying or
+/// switching off the joint removes it.
 /// </summary>
 public abstract class Joint : Behaviour
 {
