@@ -123,7 +123,11 @@ public sealed class SkirmishMatch : IDisposable
         frames++;
         Observe();
         var bar = ScoreUi.instance;
-        if (bar.Exists() && bar.gameEnded) Finish(WinnerShown(bar), ActorManager.HasSpawnPoint(0) && ActorManager.HasSpawnPoint(1) ? SkirmishEnd.TimeLimit : SkirmishEnd.SpawnPoints);
+        if (bar.Exists() && bar.gameEnded)
+        {
+            var (winner, end) = Ending(bar);
+            Finish(winner, end);
+        }
         else if (Elapsed >= Settings.MaxSeconds) Finish(-1, SkirmishEnd.Cap);
     }
 
@@ -241,6 +245,10 @@ public sealed class SkirmishMatch : IDisposable
     }
 
     /// <summary>The victory screen's text tells which side won; by the score bar's own rules where it shows none.</summary>
+    /// <summary>Who won a match the score bar shows as ended, and why it ended.</summary>
+    public static (int Winner, SkirmishEnd End) Ending(ScoreUi bar) =>
+        (WinnerShown(bar), ActorManager.HasSpawnPoint(0) && ActorManager.HasSpawnPoint(1) ? SkirmishEnd.TimeLimit : SkirmishEnd.SpawnPoints);
+
     private static int WinnerShown(ScoreUi bar)
     {
         var shown = bar.victoryText.Exists() ? bar.victoryText.Value : "";

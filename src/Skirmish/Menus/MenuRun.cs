@@ -116,7 +116,8 @@ public sealed partial class MenuRun : IDisposable
         }
         if (bar.Exists() && bar.gameEnded)
         {
-            Line("result: " + (bar.victoryText.Exists() ? bar.victoryText.Value : "") + $" (blue {bar.blueScore}, red {bar.redScore}) after {ScoreUi.ElapsedGameTime():0} s");
+            var (winner, end) = SkirmishMatch.Ending(bar);
+            Line(ResultLine(bar.victoryText.Exists() ? bar.victoryText.Value : "", winner, end, bar.blueScore, bar.redScore, ScoreUi.ElapsedGameTime()));
             Wait("leave allowed", () => bar.hasdelay);
             Tap(bar.victoryScreen!);
         }
@@ -131,6 +132,14 @@ public sealed partial class MenuRun : IDisposable
         Frames(5);
         return Scenes.Active.Name == BuiltInLevels.TITLE_SCENE;
     }
+
+    /// <summary>
+    /// The victory screen's text, then why the match ended in the main job's words: a team ahead on
+    /// points can lose when it holds no spawn point.
+    /// </summary>
+    public static string ResultLine(string victoryText, int winner, SkirmishEnd end, int blueScore, int redScore, float seconds) =>
+        string.Create(CultureInfo.InvariantCulture,
+            $"result: {victoryText} ({SkirmishResult.Outcome(winner, end)}; blue {blueScore}, red {redScore}) after {seconds:0} s");
 
     public void Dispose()
     {
