@@ -36,9 +36,10 @@ public sealed class SkirmishMatch : IDisposable
 
     /// <summary>
     /// A match on a fresh profile; <paramref name="dataFolder"/> keeps only the levels' navigation.
-    /// The host gets no data folder: it makes one of its own and removes it when disposed.
+    /// The host gets no data folder: it makes one of its own and removes it when disposed. Its log
+    /// goes on from <paramref name="checks"/>, the checks before the run.
     /// </summary>
-    public SkirmishMatch(SkirmishSettings settings, string? dataFolder = null)
+    public SkirmishMatch(SkirmishSettings settings, string? dataFolder = null, CheckedFiles? checks = null)
     {
         if (BuiltInLevels.Find(settings.Map) is not { } level) throw new ArgumentException($"No level named \"{settings.Map}\".", nameof(settings));
         Settings = settings with { Map = level.Name };
@@ -51,7 +52,7 @@ public sealed class SkirmishMatch : IDisposable
             // The game-data document shipped beside the program.
             ReadOnlyDataPath = Directory.Exists(GameDataDocument.ShippedFolder) ? GameDataDocument.ShippedFolder : null,
         });
-        log = new RunLog();
+        log = new RunLog(checks);
         GoOffline();
         StartLevel();
     }

@@ -26,9 +26,10 @@ public sealed partial class MenuRun : IDisposable
     /// <summary>
     /// Online the run is the player's phone and keeps its stored account and progress in
     /// <paramref name="persistentDataPath"/>; offline it is a first launch on a <see cref="FreshProfile"/>.
-    /// What it logs is gathered in <see cref="Logged"/>.
+    /// What it logs is gathered in <see cref="Logged"/>, going on from <paramref name="checks"/>, the
+    /// checks before the run, whose settings it uses.
     /// </summary>
-    public MenuRun(SkirmishSettings settings, TextWriter output, string? persistentDataPath = null)
+    public MenuRun(SkirmishSettings settings, TextWriter output, string? persistentDataPath = null, CheckedFiles? checks = null)
     {
         Settings = settings;
         this.output = output;
@@ -44,7 +45,7 @@ public sealed partial class MenuRun : IDisposable
             PersistentDataPath = online ? persistentDataPath : null,
             ReadOnlyDataPath = Directory.Exists(GameDataDocument.ShippedFolder) ? GameDataDocument.ShippedFolder : null,
         });
-        log = new RunLog();
+        log = new RunLog(checks);
         onScene = scene => Line($"scene {scene.Name} ({scene.BuildIndex})");
         Scenes.SceneLoaded += onScene;
         Http.UseTransport(new FakeHttpTransport());
@@ -54,8 +55,10 @@ public sealed partial class MenuRun : IDisposable
             d.SystemLanguage = SystemLanguage.English;
         });
         OfflineBridges.RegisterAll();
-        // A fault in a key this run does not read is only a warning, as in the checks before it.
-        var rpc = RpcSettings.Load(Host.ReadOnlyDataPath, RunChecks.RpcKeysRead(settings), beforeRun: false);
+        // The settings as the checks before the run read them; read here, a fault in a key this run
+        // does not read is only a warning, as in those checks.
+        var rpc = checks?.Rpc ?? RpcSettings.Load(Host.ReadOnlyDataPath, RunChecks.RpcKeysRead(settings), beforeRun: false);
+        if (checks?.Link is { } link) BattleLinkSettings.Current = link;
         RpcSettings.Current = settings.Rpc is { } endpoint ? rpc with { EndpointHost = endpoint.Host, EndpointPort = endpoint.Port } : rpc;
         BattleContent.Register();
         ShellScenes.Register();
