@@ -44,6 +44,7 @@ public static class Program
         {
             // A file the run cannot use ends it here, before a match that would only fail at its end.
             // What the checks found is said here, once; the run uses what they read.
+            if (!settings.Quiet) Console.Out.WriteLine(SettingsFiles.Line(GameDataDocument.ShippedFolder));
             var checks = RunChecks.Read(settings, GameDataDocument.ShippedFolder);
             RunLog.Show(checks, Console.Out, Console.Error);
             if (!checks.Usable) return NotStarted(checks);

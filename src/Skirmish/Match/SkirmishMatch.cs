@@ -78,6 +78,9 @@ public sealed class SkirmishMatch : IDisposable
     /// <summary>Wall seconds the level took to load, a navigation bake included.</summary>
     public double LoadSeconds => loadSeconds;
 
+    /// <summary>The level's navigation was baked by this load; otherwise it came from the level cache.</summary>
+    public bool NavigationBaked { get; private set; }
+
     public SkirmishStatus Status
     {
         get
@@ -180,10 +183,12 @@ public sealed class SkirmishMatch : IDisposable
         registry.team1Bots = Settings.RedBots;
         registry.spawnTime = Math.Clamp(Settings.RespawnSeconds, 1, 500);
 
+        int bakes = LevelNavigationCache.BakeCount;
         var load = Stopwatch.StartNew();
         Scenes.Load(Settings.Map);
         Host.Step();
         load.Stop();
+        NavigationBaked = LevelNavigationCache.BakeCount > bakes;
         loadSeconds = load.Elapsed.TotalSeconds;
         frames = 1;
 
