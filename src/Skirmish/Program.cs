@@ -43,10 +43,8 @@ public static class Program
         try
         {
             // A file the run cannot use ends it here, before a match that would only fail at its end.
-            // What the checks found is said here, once; the run uses what they read.
-            if (!settings.Quiet) Console.Out.WriteLine(SettingsFiles.Line(GameDataDocument.ShippedFolder));
+            // What the checks found is said once; the run uses what they read.
             var checks = RunChecks.Read(settings, GameDataDocument.ShippedFolder);
-            RunLog.Show(checks, Console.Out, Console.Error);
             if (!checks.Usable) return NotStarted(checks);
             if (settings.Rpc != null)
             {
@@ -54,9 +52,11 @@ public static class Program
                 if (DataFolder(forAccount: true) is not { } folder) return EXIT_FAILED;
                 using var claim = AccountFolder.Claim(folder, Console.Error);
                 if (claim == null) return EXIT_FAILED;
+                Begin(settings, checks);
                 using var run = RpcSkirmish.Create(settings, Console.Out, folder, checks);
                 return Finish(run.Logged, () => RpcSkirmish.Run(run, Console.Error));
             }
+            Begin(settings, checks);
             if (settings.Battle != null)
             {
                 using var online = new OnlineSkirmish(settings, Console.Out, DataFolder(), checks);
@@ -128,8 +128,17 @@ public static class Program
         }
     }
 
+    /// <summary>A run that starts says where its settings come from, then what the checks before it found.</summary>
+    private static void Begin(SkirmishSettings settings, CheckedFiles checks)
+    {
+        if (!settings.Quiet) Console.Out.WriteLine(SettingsFiles.Line(GameDataDocument.ShippedFolder));
+        RunLog.Show(checks, Console.Out, Console.Error);
+    }
+
+    /// <summary>A refused run says only why.</summary>
     private static int NotStarted(CheckedFiles checks)
     {
+        RunLog.Show(checks, Console.Out, Console.Error);
         Console.Error.WriteLine($"{PROGRAM_NAME}: the run does not start: a file it reads cannot be used as it is.");
         if (RunLog.WarningSummary(checks.WarningCount) is { } warnings) Console.Out.WriteLine(warnings);
         if (RunLog.Summary(checks.ErrorCount, checks.Errors.Count) is { } summary) Console.Error.WriteLine(summary);

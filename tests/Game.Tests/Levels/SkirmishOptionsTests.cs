@@ -35,6 +35,10 @@ public sealed class SkirmishOptionsTests
     [InlineData("--menus", "Menus", "True")]
     [InlineData("--png|out/map.png", "PngPath", "out/map.png")]
     [InlineData("--png=--map", "PngPath", "--map")]
+    // The online modes take what does not set up the match; the menus take the map they offer.
+    [InlineData("--rpc|localhost:1|--max-seconds|60|--workers|2|--quiet", "Workers", "2")]
+    [InlineData("--battle|localhost:1|--room|1|--token|2|--realtime|--max-seconds|30", "MaxSeconds", "30")]
+    [InlineData("--menus|--map|Grime|--bots|6|--seed|3", "Seed", "3")]
     public void GoodOptionsSetTheirSetting(string line, string setting, string expected)
     {
         var parsed = SkirmishOptions.Parse(line.Split('|'));
@@ -136,21 +140,6 @@ public sealed class SkirmishOptionsTests
         menuMaps = menuMaps[..menuMaps.IndexOf("Exit codes", StringComparison.Ordinal)];
         Assert.All(MainSetting.SceneName, map => Assert.Contains("\"" + map + "\"", menuMaps, StringComparison.Ordinal));
         Assert.DoesNotContain("\"" + BuiltInLevels.ONLINE_LEVEL + "\"", menuMaps, StringComparison.Ordinal);
-    }
-
-    /// <summary>
-    /// The online modes take what does not set up the match (its caps, workers, output); the menus
-    /// take the map they offer.
-    /// </summary>
-    [Theory]
-    [InlineData("--rpc|localhost:1|--max-seconds|60|--workers|2|--quiet")]
-    [InlineData("--battle|localhost:1|--room|1|--token|2|--realtime|--max-seconds|30")]
-    [InlineData("--menus|--map|Grime|--bots|6|--seed|3")]
-    public void OnlineAndMenuRunsTakeTheOptionsTheyUse(string line)
-    {
-        var parsed = SkirmishOptions.Parse(line.Split('|'));
-        Assert.Null(parsed.Error);
-        Assert.NotNull(parsed.Settings);
     }
 
     /// <summary>Workers default to every core, and the help says so once, not also as a machine's count.</summary>
