@@ -144,7 +144,7 @@ public sealed class SkirmishCommandLine
         text.WriteLine("--map, --bots, --balance, --respawn and --seed.");
         text.WriteLine("A server may be named by its address or by a host name. Stopped by SIGINT or SIGTERM: 130 or 143.");
         text.WriteLine($"Settings files ({string.Join(", ", SettingsFiles.Names)}) are read from {GameDataDocument.ShippedFolder},");
-        text.WriteLine("the program's own folder; a run that is not --quiet starts by naming which of them are there.");
+        text.WriteLine("beside the program (its build folder, not the source tree); a run that is not --quiet starts by naming which are there.");
         return text.ToString();
     }
 }

@@ -33,6 +33,6 @@ public sealed class SettingsFilesTests : IDisposable
     public void TheHelpNamesTheFolderTheSettingsAreReadFrom()
     {
         string help = string.Join(' ', SkirmishOptions.Help("skirmish").Split((char[])[' ', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains($"are read from {GameDataDocument.ShippedFolder}, the program's own folder", help, StringComparison.Ordinal);
+        Assert.Contains($"are read from {GameDataDocument.ShippedFolder}, beside the program (its build folder, not the source tree)", help, StringComparison.Ordinal);
     }
 }
