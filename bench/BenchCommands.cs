@@ -28,6 +28,14 @@ public static class BenchCommands
     public static int Run(string[] args, TextWriter errors)
     {
         var root = Create();
+        if (args.Length == 0)
+        {
+            // The switcher with nothing to run would run nothing and say nothing.
+            errors.WriteLine($"{PROGRAM_NAME}: name a command ({string.Join(", ", root.Subcommands.Select(c => c.Name))}), " +
+                "or arguments for BenchmarkDotNet's switcher (--filter '*' runs the hot-path benchmarks).");
+            errors.WriteLine($"Try '{PROGRAM_NAME} --help'.");
+            return EXIT_BAD_OPTIONS;
+        }
         if (args.Length > 0 && !args[0].StartsWith('-') && !root.Subcommands.Any(c => c.Name == args[0] || c.Aliases.Contains(args[0])))
         {
             errors.WriteLine($"{PROGRAM_NAME}: \"{args[0]}\" is no command. Commands: {string.Join(", ", root.Subcommands.Select(c => c.Name))}. " +
@@ -230,7 +238,20 @@ public static class BenchCommands
 
     private static Command FuzzCommand()
     {
-        var targets = new Argument<string[]>("target") { Arity = ArgumentArity.ZeroOrMore, Description = "targets to run (default: every target; --list names them)" };
+        var targets = new Argument<string[]>("target")
+        {
+            Arity = ArgumentArity.ZeroOrMore,
+            Description = "targets to run (default: every target; --list names them)",
+            CustomParser = result =>
+            {
+                var names = result.Tokens.Select(t => t.Value).ToArray();
+                if (names.FirstOrDefault(n => !Fuzz.FuzzCommand.Targets.Any(t => t.Name == n)) is { } unknown)
+                {
+                    result.AddError($"\"{unknown}\" is refused: no fuzz target has that name; --list names them.");
+                }
+                return names;
+            },
+        };
         var seconds = OptionValue.Of("--seconds", "S", "wall seconds per target",
             (string text, out double value) => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value) && value > 0,
             text => $"--seconds: \"{text}\" is not a number of seconds above 0.");
@@ -300,7 +321,7 @@ public static class BenchCommands
     private static Option<int> Whole(string name, string helpName, string description, int fallback, int min = 1)
     {
         var option = OptionValue.Of(name, helpName, description, (string text, out int value) => OptionValue.TryInt(text, out value) && value >= min,
-            text => min == int.MinValue ? $"{name}: \"{text}\" is not a whole number." : $"{name}: \"{text}\" is not a whole number from {min}.");
+            text => min == int.MinValue ? $"{name}: \"{text}\" is not a whole number." : $"{name}: \"{text}\" is not a whole number of at least {min}.");
         option.DefaultValueFactory = _ => fallback;
         return option;
     }
@@ -316,7 +337,7 @@ public static class BenchCommands
             if (result.Tokens.Count == 0) return fallback;
             string text = result.Tokens[0].Value;
             if (OptionValue.TryInt(text, out int value) && value >= 1 && value <= most) return value;
-            result.AddError(most == int.MaxValue ? $"{name}: \"{text}\" is not a whole number from 1." : $"{name}: \"{text}\" is not a whole number from 1 to {most}.");
+            result.AddError(most == int.MaxValue ? $"{name}: \"{text}\" is not a whole number of at least 1." : $"{name}: \"{text}\" is not a whole number from 1 to {most}.");
             return fallback;
         },
     };

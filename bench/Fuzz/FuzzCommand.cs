@@ -29,12 +29,8 @@ public static class FuzzCommand
             foreach (var t in Targets) Console.WriteLine(t.Name);
             return 0;
         }
+        // The command line refuses a name that is no target.
         var run = chosen.Count == 0 ? Targets : Targets.Where(t => chosen.Contains(t.Name)).ToList();
-        if (run.Count == 0)
-        {
-            Console.Error.WriteLine("no such fuzz target; --list shows them");
-            return 2;
-        }
         Console.WriteLine($"fuzz: seed {seed}, {seconds.ToString(CultureInfo.InvariantCulture)} s per target");
         Console.WriteLine($"{"target",-22} {"inputs",10} {"crashes",8} {"hangs",6}  {"behind checks",-14}");
         int failures = 0;

@@ -19,6 +19,9 @@ public static class PathSearchCommand
 {
     public const string COMMAND = "paths";
 
+    /// <summary>What every line on the standard error starts with: the program and the command.</summary>
+    private const string PREFIX = BenchCommands.PROGRAM_NAME + " " + COMMAND + ": ";
+
     public static int Run(string file, string export, int count, int rounds, int seed) =>
         Run(file, export, count, rounds, seed, Console.Out, Console.Error);
 
@@ -27,23 +30,23 @@ public static class PathSearchCommand
     {
         if (file.Length == 0)
         {
-            errors.WriteLine("paths: give a level navigation file with --navbake");
+            errors.WriteLine($"{PREFIX}refused: give a level navigation file with --navbake");
             return 2;
         }
         if (Directory.Exists(file))
         {
-            errors.WriteLine($"paths: --navbake {file} is a folder; give one {LevelNavigationCache.FILE_EXTENSION} file of it");
+            errors.WriteLine($"{PREFIX}--navbake {file} is refused: it is a folder; give one {LevelNavigationCache.FILE_EXTENSION} file of it");
             return 2;
         }
         if (!File.Exists(file))
         {
-            errors.WriteLine($"paths: --navbake {file}: no such file");
+            errors.WriteLine($"{PREFIX}--navbake {file} is refused: no such file");
             return 2;
         }
         var read = LevelNavigationCache.Load(file, levelName: null, geometry: null, out string error);
         if (read == null)
         {
-            errors.WriteLine($"paths: {file} cannot be used: {error}");
+            errors.WriteLine($"{PREFIX}{file} cannot be used: {error}");
             return 1;
         }
         if (export.Length > 0)
@@ -56,7 +59,7 @@ public static class PathSearchCommand
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                errors.WriteLine($"paths: cannot write {export}: {e.Message}");
+                errors.WriteLine($"{PREFIX}cannot write {export}: {e.Message}");
                 return 1;
             }
             return 0;

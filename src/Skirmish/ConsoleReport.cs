@@ -36,13 +36,14 @@ public sealed class ConsoleReport
         if (quiet) return;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Skirmish on {s.Map}: {s.BlueBots} blue and {s.RedBots} red bots, respawn waves every {s.RespawnSeconds} s, {s.VictoryPoints} victory points, seed {s.Seed}{(s.Realtime ? ", real time" : "")}"));
-        output.WriteLine("Loading the level (its navigation is baked on the first run)...");
+        output.WriteLine("Loading the level...");
     }
 
     public void Loaded(SkirmishMatch match)
     {
         if (quiet) return;
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Level loaded in {match.LoadSeconds:0.00} s. The local player stays on the loadout screen."));
+        string navigation = match.NavigationBaked ? "its navigation baked now" : "its navigation read from the level cache";
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Level loaded in {match.LoadSeconds:0.00} s, {navigation}. The local player stays on the loadout screen."));
     }
 
     public void Kill(SkirmishKill kill)

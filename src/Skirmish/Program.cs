@@ -43,35 +43,34 @@ public static class Program
         try
         {
             // A file the run cannot use ends it here, before a match that would only fail at its end.
-            // Its warnings are said here, once: the run reads the same files again and its log
-            // leaves out what was said already.
-            using var checks = new RunLog();
-            if (!RunChecks.FilesAreUsable(settings, GameDataDocument.ShippedFolder, checks)) return Finish(checks, NotStarted);
-            checks.Show(Console.Out, Console.Error);
-            checks.Dispose();
+            // What the checks found is said once; the run uses what they read.
+            var checks = RunChecks.Read(settings, GameDataDocument.ShippedFolder);
+            if (!checks.Usable) return NotStarted(checks);
             if (settings.Rpc != null)
             {
                 // A run that cannot keep the account would make a new one on every run and lose each.
                 if (DataFolder(forAccount: true) is not { } folder) return EXIT_FAILED;
                 using var claim = AccountFolder.Claim(folder, Console.Error);
                 if (claim == null) return EXIT_FAILED;
-                using var run = RpcSkirmish.Create(settings, Console.Out, folder);
-                return Finish(run.Logged.Follow(checks), () => RpcSkirmish.Run(run, Console.Error));
+                Begin(settings, checks);
+                using var run = RpcSkirmish.Create(settings, Console.Out, folder, checks);
+                return Finish(run.Logged, () => RpcSkirmish.Run(run, Console.Error));
             }
+            Begin(settings, checks);
             if (settings.Battle != null)
             {
-                using var online = new OnlineSkirmish(settings, Console.Out, DataFolder());
-                return Finish(online.Logged.Follow(checks), online.Run);
+                using var online = new OnlineSkirmish(settings, Console.Out, DataFolder(), checks);
+                return Finish(online.Logged, online.Run);
             }
             if (settings.Menus)
             {
-                using var menus = new MenuRun(settings, Console.Out, DataFolder());
-                return Finish(menus.Logged.Follow(checks), () => AtTitle(menus.Run()));
+                using var menus = new MenuRun(settings, Console.Out, DataFolder(), checks: checks);
+                return Finish(menus.Logged, () => AtTitle(menus.Run()));
             }
             var report = new ConsoleReport(Console.Out, settings.Quiet, interactive: !Console.IsOutputRedirected);
             report.Header(settings);
-            using var match = new SkirmishMatch(settings, DataFolder());
-            return Finish(match.Logged.Follow(checks), () => Play(match, report));
+            using var match = new SkirmishMatch(settings, DataFolder(), checks);
+            return Finish(match.Logged, () => Play(match, report));
         }
         catch (Exception e)
         {
@@ -129,9 +128,20 @@ public static class Program
         }
     }
 
-    private static int NotStarted()
+    /// <summary>A run that starts says where its settings come from, then what the checks before it found.</summary>
+    private static void Begin(SkirmishSettings settings, CheckedFiles checks)
     {
+        if (!settings.Quiet) Console.Out.WriteLine(SettingsFiles.Line(GameDataDocument.ShippedFolder));
+        RunLog.Show(checks, Console.Out, Console.Error);
+    }
+
+    /// <summary>A refused run says only why.</summary>
+    private static int NotStarted(CheckedFiles checks)
+    {
+        RunLog.Show(checks, Console.Out, Console.Error);
         Console.Error.WriteLine($"{PROGRAM_NAME}: the run does not start: a file it reads cannot be used as it is.");
+        if (RunLog.WarningSummary(checks.WarningCount) is { } warnings) Console.Out.WriteLine(warnings);
+        if (RunLog.Summary(checks.ErrorCount, checks.Errors.Count) is { } summary) Console.Error.WriteLine(summary);
         return EXIT_FAILED;
     }
 

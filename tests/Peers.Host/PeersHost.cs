@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net.Sockets;
 using Peers.Battle;
 using Peers.Rpc;
 
@@ -22,12 +23,19 @@ public sealed class PeersHost : IDisposable
     private readonly List<RoomWatch> watches = new();
     private RoomWatch ticket;
 
-    /// <summary>Starts the servers; a port that cannot be listened on throws a <see cref="System.Net.Sockets.SocketException"/>.</summary>
+    /// <summary>Starts the servers; a port that cannot be listened on throws a <see cref="ServerCannotListen"/> naming it.</summary>
     public PeersHost(PeersOptions options, TextWriter output)
     {
         this.options = options;
         this.output = output;
-        battle = new BattleDouble(ShippedSettings.BattleKeys, options.BattlePort);
+        try
+        {
+            battle = new BattleDouble(ShippedSettings.BattleKeys, options.BattlePort);
+        }
+        catch (SocketException e)
+        {
+            throw new ServerCannotListen("battle server", options.BattlePort, e);
+        }
         try
         {
             if (options.Rpc)
@@ -41,9 +49,10 @@ public sealed class PeersHost : IDisposable
                 };
             }
         }
-        catch
+        catch (Exception e)
         {
             battle.Dispose();
+            if (e is SocketException refused) throw new ServerCannotListen("matchmaking server", options.RpcPort, refused);
             throw;
         }
         ticket = OpenTicketRoom();

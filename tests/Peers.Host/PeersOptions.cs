@@ -46,6 +46,45 @@ public sealed record PeersOptions
     /// <summary>Stop after this many seconds; null: run until stopped.</summary>
     public int? Seconds { get; init; }
 
+    /// <summary>
+    /// One option of the command line: its name, the kind of value it takes (none for a flag), its
+    /// help, how it sets the options from its value (null: refused), and the refusal's words after
+    /// the name, "{0}" for the value.
+    /// </summary>
+    private sealed record Choice(string Name, string Value, string Help, Func<PeersOptions, string, PeersOptions?> Read, string Refusal = "");
+
+    private static readonly Choice[] Choices =
+    [
+        new("--address", "A", $"the address to listen on; only {ADDRESS} is accepted",
+            // The doubles are for this machine alone.
+            (o, v) => v == ADDRESS ? o : null, "\"{0}\" is refused; the doubles listen on " + ADDRESS + " only."),
+        new("--battle-port", "N", $"the battle server's TCP port, 0 for any free one (default {ShippedSettings.BattlePort}); its UDP port is any free one",
+            (o, v) => Whole(v, 0, 65535) is { } port ? o with { BattlePort = port } : null, "\"{0}\" is not a port from 0 to 65535 (0: any free port)."),
+        new("--rpc-port", "N", $"the matchmaking server's port, 0 for any free one (default {ShippedSettings.RpcPort})",
+            (o, v) => Whole(v, 0, 65535) is { } port ? o with { RpcPort = port } : null, "\"{0}\" is not a port from 0 to 65535 (0: any free port)."),
+        new("--no-rpc", "", "the battle server alone", (o, _) => o with { Rpc = false }),
+        new("--room", "ROOM", $"the room number of the ticket for --battle (default {DEFAULT_ROOM})",
+            (o, v) => v.Length > 0 && v.Length <= 64 && v.All(char.IsAsciiLetterOrDigit) ? o with { Room = v } : null,
+            "\"{0}\" is not a room number (1 to 64 letters and digits)."),
+        new("--token", "N", $"the token of that ticket (default {DEFAULT_TOKEN})",
+            (o, v) => Whole(v, int.MinValue, int.MaxValue) is { } token ? o with { Token = token } : null,
+            $"\"{{0}}\" is not a whole number from {int.MinValue} to {int.MaxValue}."),
+        new("--match-seconds", "S", $"length of a match from the first join, 1 to {MAX_MATCH_SECONDS}; the leading team wins, blue on a tie (default {DEFAULT_MATCH_SECONDS})",
+            (o, v) => Whole(v, 1, MAX_MATCH_SECONDS) is { } match ? o with { MatchSeconds = match } : null,
+            $"\"{{0}}\" is not a whole number from 1 to {MAX_MATCH_SECONDS}."),
+        new("--respawn-seconds", "S", $"seconds from a death to the respawn, 0 to {MAX_RESPAWN_SECONDS} (default {DEFAULT_RESPAWN_SECONDS})",
+            (o, v) => Whole(v, 0, MAX_RESPAWN_SECONDS) is { } respawn ? o with { RespawnSeconds = respawn } : null,
+            $"\"{{0}}\" is not a whole number from 0 to {MAX_RESPAWN_SECONDS}."),
+        new("--opponents", "N", $"scripted players that join each match on the other team and shoot, 0 to {MAX_OPPONENTS} (default 1)",
+            (o, v) => Whole(v, 0, MAX_OPPONENTS) is { } opponents ? o with { Opponents = opponents } : null,
+            $"\"{{0}}\" is not a whole number from 0 to {MAX_OPPONENTS}."),
+        new("--players", "N", "players the matchmaking queue puts in one match, 1 or 2 (default 1)",
+            (o, v) => Whole(v, 1, 2) is { } players ? o with { PlayersPerMatch = players } : null, "\"{0}\" is not 1 or 2."),
+        new("--seconds", "S", $"stop after S seconds, 1 to {MAX_RUN_SECONDS} (default: run until Ctrl+C)",
+            (o, v) => Whole(v, 1, MAX_RUN_SECONDS) is { } seconds ? o with { Seconds = seconds } : null,
+            $"\"{{0}}\" is not a whole number from 1 to {MAX_RUN_SECONDS}."),
+    ];
+
     public static PeersParse Parse(IReadOnlyList<string> args)
     {
         var options = new PeersOptions();
@@ -62,63 +101,18 @@ public sealed record PeersOptions
                 inline = true;
             }
             if (name is "--help" or "-h" or "-?") return new PeersParse(null, null, true);
-            if (name == "--no-rpc")
-            {
-                if (inline) return PeersParse.Refused("--no-rpc takes no value.");
-                options = options with { Rpc = false };
-                continue;
-            }
-            if (!Takes(name)) return PeersParse.Refused($"unknown option \"{arg}\".");
-            if (!inline)
+            if (Array.Find(Choices, c => c.Name == name) is not { } choice) return PeersParse.Refused($"unknown option \"{arg}\".");
+            if (choice.Value.Length == 0 && inline) return PeersParse.Refused($"{name} takes no value.");
+            if (choice.Value.Length > 0 && !inline)
             {
                 if (i + 1 >= args.Count) return PeersParse.Refused($"{name} needs a value.");
                 value = args[++i];
             }
-            string? error = null;
-            switch (name)
+            if (choice.Read(options, value) is not { } read)
             {
-                case "--address":
-                    // The doubles are for this machine alone.
-                    if (value != ADDRESS) error = $"--address: \"{value}\" is refused; the doubles listen on {ADDRESS} only.";
-                    break;
-                case "--battle-port":
-                    if (Whole(value, 0, 65535) is { } battlePort) options = options with { BattlePort = battlePort };
-                    else error = $"--battle-port: \"{value}\" is not a port from 0 to 65535 (0: any free port).";
-                    break;
-                case "--rpc-port":
-                    if (Whole(value, 0, 65535) is { } rpcPort) options = options with { RpcPort = rpcPort };
-                    else error = $"--rpc-port: \"{value}\" is not a port from 0 to 65535 (0: any free port).";
-                    break;
-                case "--room":
-                    if (value.Length > 0 && value.Length <= 64 && value.All(char.IsAsciiLetterOrDigit)) options = options with { Room = value };
-                    else error = $"--room: \"{value}\" is not a room number (1 to 64 letters and digits).";
-                    break;
-                case "--token":
-                    if (Whole(value, int.MinValue, int.MaxValue) is { } token) options = options with { Token = token };
-                    else error = $"--token: \"{value}\" is not a whole number.";
-                    break;
-                case "--match-seconds":
-                    if (Whole(value, 1, MAX_MATCH_SECONDS) is { } match) options = options with { MatchSeconds = match };
-                    else error = $"--match-seconds: \"{value}\" is not a whole number from 1 to {MAX_MATCH_SECONDS}.";
-                    break;
-                case "--respawn-seconds":
-                    if (Whole(value, 0, MAX_RESPAWN_SECONDS) is { } respawn) options = options with { RespawnSeconds = respawn };
-                    else error = $"--respawn-seconds: \"{value}\" is not a whole number from 0 to {MAX_RESPAWN_SECONDS}.";
-                    break;
-                case "--opponents":
-                    if (Whole(value, 0, MAX_OPPONENTS) is { } opponents) options = options with { Opponents = opponents };
-                    else error = $"--opponents: \"{value}\" is not a whole number from 0 to {MAX_OPPONENTS}.";
-                    break;
-                case "--players":
-                    if (Whole(value, 1, 2) is { } players) options = options with { PlayersPerMatch = players };
-                    else error = $"--players: \"{value}\" is not 1 or 2.";
-                    break;
-                case "--seconds":
-                    if (Whole(value, 1, MAX_RUN_SECONDS) is { } seconds) options = options with { Seconds = seconds };
-                    else error = $"--seconds: \"{value}\" is not a whole number from 1 to {MAX_RUN_SECONDS}.";
-                    break;
+                return PeersParse.Refused($"{name}: " + string.Format(CultureInfo.InvariantCulture, choice.Refusal, value));
             }
-            if (error != null) return PeersParse.Refused(error);
+            options = read;
         }
         if (options.Rpc && options.BattlePort != 0 && options.BattlePort == options.RpcPort)
         {
@@ -134,24 +128,11 @@ public sealed record PeersOptions
         text.Append("The battle server and the matchmaking server doubles, on ").Append(ADDRESS)
             .Append(" only, with the keys the game ships with, until Ctrl+C.\n");
         text.Append("Play against them with the skirmish program's --battle (the ticket printed at the start) or --rpc.\n\nOptions:\n");
-        Line(text, "--address A", $"the address to listen on; only {ADDRESS} is accepted");
-        Line(text, "--battle-port N", $"the battle server's TCP port, 0 for any free one (default {ShippedSettings.BattlePort}); its UDP port is any free one");
-        Line(text, "--rpc-port N", $"the matchmaking server's port, 0 for any free one (default {ShippedSettings.RpcPort})");
-        Line(text, "--no-rpc", "the battle server alone");
-        Line(text, "--room ROOM", $"the room number of the ticket for --battle (default {DEFAULT_ROOM})");
-        Line(text, "--token N", $"the token of that ticket (default {DEFAULT_TOKEN})");
-        Line(text, "--match-seconds S", $"length of a match from the first join, 1 to {MAX_MATCH_SECONDS}; the leading team wins, blue on a tie (default {DEFAULT_MATCH_SECONDS})");
-        Line(text, "--respawn-seconds S", $"seconds from a death to the respawn, 0 to {MAX_RESPAWN_SECONDS} (default {DEFAULT_RESPAWN_SECONDS})");
-        Line(text, "--opponents N", $"scripted players that join each match on the other team and shoot, 0 to {MAX_OPPONENTS} (default 1)");
-        Line(text, "--players N", "players the matchmaking queue puts in one match, 1 or 2 (default 1)");
-        Line(text, "--seconds S", $"stop after S seconds, 1 to {MAX_RUN_SECONDS} (default: run until Ctrl+C)");
+        foreach (var choice in Choices) Line(text, choice.Value.Length == 0 ? choice.Name : choice.Name + " " + choice.Value, choice.Help);
         Line(text, "-h, --help", "show this help");
         text.Append("\nExit codes: 0 stopped, 1 a server could not start (a port in use), 2 bad options.\n");
         return text.ToString();
     }
-
-    private static bool Takes(string name) => name is "--address" or "--battle-port" or "--rpc-port" or "--room" or "--token"
-        or "--match-seconds" or "--respawn-seconds" or "--opponents" or "--players" or "--seconds";
 
     private static int? Whole(string text, int min, int max) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) && value >= min && value <= max ? value : null;

@@ -1,4 +1,3 @@
-using System.Net.Sockets;
 using System.Runtime.InteropServices;
 
 namespace Peers.Host;
@@ -39,9 +38,9 @@ public static class Program
         {
             host = new PeersHost(options, Console.Out);
         }
-        catch (SocketException e)
+        catch (ServerCannotListen e)
         {
-            Console.Error.WriteLine($"{NAME}: a server cannot listen on {PeersOptions.ADDRESS} (ports {options.BattlePort} and {options.RpcPort} asked for): {e.Message}");
+            Console.Error.WriteLine($"{NAME}: {e.Message}");
             return EXIT_FAILED;
         }
         using (host)

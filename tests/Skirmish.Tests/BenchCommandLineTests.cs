@@ -24,4 +24,25 @@ public sealed class BenchCommandLineTests
         foreach (string command in new[] { "match", "sweep", "paths", "fuzz" }) Assert.Contains(command, text, StringComparison.Ordinal);
         Assert.Contains("Try 'bench --help'.", text, StringComparison.Ordinal);
     }
+
+    /// <summary>
+    /// The bench's refusals name the program and the command, and read as sentences: no command
+    /// at all says what to type, a fuzz target that does not exist is refused before anything runs.
+    /// </summary>
+    [Theory]
+    [InlineData("", "bench: name a command (match, sweep, ", "Try 'bench --help'.")]
+    [InlineData("sweep|--seeds|x", "bench sweep: --seeds: \"x\" is not a whole number of at least 1.", "Try 'bench sweep --help'.")]
+    [InlineData("fuzz|nosuch", "bench fuzz: \"nosuch\" is refused: no fuzz target has that name; --list names them.", "Try 'bench fuzz --help'.")]
+    [InlineData("rpc-roundtrip|0", "bench rpc-roundtrip: count: \"0\" is not a whole number of at least 1.", "Try 'bench rpc-roundtrip --help'.")]
+    public void ARefusalNamesTheProgramAndSaysWhatToType(string line, string first, string last)
+    {
+        var errors = new StringWriter();
+
+        int code = BenchCommands.Run(line.Length == 0 ? [] : line.Split('|'), errors);
+
+        Assert.Equal(2, code);
+        var lines = errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith(first, lines[0], StringComparison.Ordinal);
+        Assert.Equal(last, lines[^1]);
+    }
 }

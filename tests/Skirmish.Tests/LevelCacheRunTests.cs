@@ -6,7 +6,7 @@ namespace Skirmish.Tests;
 /// <summary>
 /// The level cache as a player meets it, through the program's own data folder: a cache file with
 /// a good envelope and nothing inside is reported on the console and baked over, the match fights
-/// on the new bake, and the next run loads it without a word.
+/// on the new bake, and the next run loads it without a word; each run's load says whether it baked.
 /// </summary>
 public sealed class LevelCacheRunTests : IDisposable
 {
@@ -36,6 +36,7 @@ public sealed class LevelCacheRunTests : IDisposable
         Assert.Contains(damaged.Lines, l => l.Contains(" killed ", StringComparison.Ordinal));
         Assert.DoesNotContain(damaged.Lines, l => l.Contains("logged", StringComparison.Ordinal));
         Assert.Equal(baked, File.ReadAllBytes(file));
+        Assert.EndsWith(" s, its navigation baked now. The local player stays on the loadout screen.", damaged.Loaded, StringComparison.Ordinal);
         var written = File.GetLastWriteTimeUtc(file);
 
         var next = await SkirmishRun.Play(data.Path, ["--max-seconds", "1"], environment: [], RunLimit);
@@ -43,5 +44,6 @@ public sealed class LevelCacheRunTests : IDisposable
         Assert.DoesNotContain(next.Lines, l => l.Contains("warning", StringComparison.Ordinal));
         Assert.Equal([file], Directory.GetFiles(folder));
         Assert.Equal(written, File.GetLastWriteTimeUtc(file));
+        Assert.EndsWith(" s, its navigation read from the level cache. The local player stays on the loadout screen.", next.Loaded, StringComparison.Ordinal);
     }
 }

@@ -17,7 +17,7 @@ public sealed class PathsBenchTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Theory]
-    [InlineData("none", 2, "paths: give a level navigation file with --navbake")]
+    [InlineData("none", 2, "refused: give a level navigation file with --navbake")]
     [InlineData("missing", 2, "no such file")]
     [InlineData("folder", 2, "is a folder")]
     [InlineData("not a file", 1, "not a level navigation file")]
@@ -53,7 +53,9 @@ public sealed class PathsBenchTests : IDisposable
         Assert.Equal(exitCode, code);
         Assert.Equal("", output.ToString());
         string line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith("paths: ", line, StringComparison.Ordinal);
+        Assert.StartsWith("bench paths: ", line, StringComparison.Ordinal);
+        // What is refused is the command line (exit 2); a file named well but unusable is not.
+        Assert.Equal(exitCode == 2, line.Contains("refused", StringComparison.Ordinal));
         Assert.Contains(message, line, StringComparison.Ordinal);
         if (file.Length > 0) Assert.Contains(file, line, StringComparison.Ordinal);
     }

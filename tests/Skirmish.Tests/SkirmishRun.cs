@@ -4,9 +4,10 @@ namespace Skirmish.Tests;
 
 /// <summary>
 /// One run of the skirmish program in a child process with its own data folder. Lines that
-/// carry wall-clock figures are left out, so two runs of the same match compare equal.
+/// carry wall-clock figures are left out, so two runs of the same match compare equal; the level
+/// load's line is kept apart in <see cref="Loaded"/>.
 /// </summary>
-public sealed record SkirmishRun(int ExitCode, IReadOnlyList<string> Lines, string DataFolder)
+public sealed record SkirmishRun(int ExitCode, IReadOnlyList<string> Lines, string DataFolder, string? Loaded)
 {
     private static readonly string[] WallClockLines = ["Level loaded in ", "Simulated "];
 
@@ -45,9 +46,9 @@ public sealed record SkirmishRun(int ExitCode, IReadOnlyList<string> Lines, stri
         string text = await output;
         string error = await errors;
         Assert.True(error.Length == 0, "the skirmish wrote errors: " + error);
-        var lines = text.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
-            .Where(l => !WallClockLines.Any(w => l.StartsWith(w, StringComparison.Ordinal)))
-            .ToList();
-        return new SkirmishRun(process.ExitCode, lines, dataFolder);
+        var all = text.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        var lines = all.Where(l => !WallClockLines.Any(w => l.StartsWith(w, StringComparison.Ordinal))).ToList();
+        string? loaded = all.FirstOrDefault(l => l.StartsWith(WallClockLines[0], StringComparison.Ordinal));
+        return new SkirmishRun(process.ExitCode, lines, dataFolder, loaded);
     }
 }

@@ -78,6 +78,15 @@ public class SocketClient : IDisposable
     /// <summary>False once the link was told to stop; the threads leave their loops when they see it.</summary>
     protected bool ThreadRunning => threadRunning;
 
+    /// <summary>Whether the link's threads have ended (or never started); a link without threads has none running.</summary>
+    public bool ThreadsEnded => Threads?.Ended ?? true;
+
+    /// <summary>Waits, bounded, until the link's threads have ended; true when they have.</summary>
+    public bool WaitForThreads(TimeSpan limit) => Threads?.WaitForEnd(limit) ?? true;
+
+    /// <summary>The send and receive threads of a link that has them.</summary>
+    protected virtual LinkThreads? Threads => null;
+
     /// <summary>Connects to the battle server and starts the link's threads; false when that fails.</summary>
     public virtual bool Startup(string ip, int port) => false;
 
@@ -197,7 +206,6 @@ public class SocketClient : IDisposable
     protected void RunSendThread(string logName, string closeLine, System.Action? prepare, Func<MsgStream, bool> send,
         int pauseAfterEachMs = 0)
     {
-        MsgStream? inHand = null;
         try
         {
             prepare?.Invoke();
@@ -206,7 +214,6 @@ public class SocketClient : IDisposable
                 SendThreadSleep(1);
                 while (isConnected && threadRunning && TakeNextToSend() is { } msg)
                 {
-                    inHand = msg;
                     bool sent;
                     try
                     {
@@ -216,7 +223,6 @@ public class SocketClient : IDisposable
                     {
                         sent = false;
                     }
-                    inHand = null;
                     msg.Dispose();
                     if (!sent)
                     {
@@ -234,7 +240,6 @@ public class SocketClient : IDisposable
             // Logged whether or not the link was still running: nothing else would tell of it.
             Log.Error(logName + ":" + e.Message);
             isConnected = false;
-            inHand?.Dispose();
         }
         finally
         {

@@ -22,10 +22,7 @@ public sealed class TcpSocket : SocketClient
     private readonly byte[] _buffer_send = new byte[4096];
 
     private volatile Socket? _inner_socket;
-    private readonly LinkThreads threads = new();
-
-    /// <summary>Whether both threads have ended (or never started).</summary>
-    public bool ThreadsEnded => threads.Ended;
+    private readonly LinkThreads threads = new("tcp", "[NetWork]:Socket Thread Open", "[NetWork]:Socket Thread Terminal");
 
     /// <summary>
     /// Where the receive thread takes a body's buffer (at least the asked length; none: a fresh
@@ -46,8 +43,8 @@ public sealed class TcpSocket : SocketClient
             return false;
         }
         ReceiveCapacity = BattleLinkSettings.Current.TcpReceiveQueueLimit;
-        InitThread();
-        Log.Info("[NetWork]:Socket Thread Open");
+        var socket = _inner_socket!;
+        threads.Start(() => SendLoop(socket), ReceiveLoop);
         return true;
     }
 
@@ -130,25 +127,11 @@ public sealed class TcpSocket : SocketClient
         }
     }
 
-    /// <summary>Waits, bounded, until both threads have ended; true when they have.</summary>
-    public bool WaitForThreads(TimeSpan limit) => threads.WaitForEnd(limit);
+    protected override LinkThreads Threads => threads;
 
     protected override void OnPingAnswered() => CountPingAnswered();
 
-    protected override void CloseLink()
-    {
-        if (threads.Started)
-        {
-            Log.Info("[NetWork]:Socket Thread Terminal");
-        }
-        CloseInner();
-    }
-
-    private void InitThread()
-    {
-        var socket = _inner_socket!;
-        threads.Start("tcp", () => SendLoop(socket), ReceiveLoop);
-    }
+    protected override void CloseLink() => threads.Close(CloseInner);
 
     private void CloseInner()
     {

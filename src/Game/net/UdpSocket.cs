@@ -27,7 +27,7 @@ public sealed class UdpSocket : SocketClient
 
     private volatile Socket? _inner_socket;
     private IPEndPoint? _server_endpoint;
-    private readonly LinkThreads threads = new();
+    private readonly LinkThreads threads = new("udp", "[NetWork]:UdpSocket Thread Open", "[NetWork]:UdpSocket Thread Terminal");
     private volatile bool _IsConnected;
     private int transientErrors;
 
@@ -39,9 +39,6 @@ public sealed class UdpSocket : SocketClient
 
     /// <summary>Refused or reset datagrams seen so far (each was skipped).</summary>
     public int TransientErrors => Volatile.Read(ref transientErrors);
-
-    /// <summary>Whether both threads have ended (or never started).</summary>
-    public bool ThreadsEnded => threads.Ended;
 
     /// <summary>Sends one datagram and answers the bytes sent; the socket's own send unless a test stands in for it.</summary>
     public Func<Socket, byte[], int, int> Sender { get; init; } = static (socket, datagram, length) =>
@@ -68,8 +65,8 @@ public sealed class UdpSocket : SocketClient
         {
             return false;
         }
-        InitThread();
-        Log.Info("[NetWork]:UdpSocket Thread Open");
+        var socket = _inner_socket!;
+        threads.Start(() => SendLoop(socket), ReceiveLoop);
         return true;
     }
 
@@ -109,22 +106,9 @@ public sealed class UdpSocket : SocketClient
         }
     }
 
-    public bool WaitForThreads(TimeSpan limit) => threads.WaitForEnd(limit);
+    protected override LinkThreads Threads => threads;
 
-    protected override void CloseLink()
-    {
-        if (threads.Started)
-        {
-            Log.Info("[NetWork]:UdpSocket Thread Terminal");
-        }
-        CloseInner();
-    }
-
-    private void InitThread()
-    {
-        var socket = _inner_socket!;
-        threads.Start("udp", () => SendLoop(socket), ReceiveLoop);
-    }
+    protected override void CloseLink() => threads.Close(CloseInner);
 
     private void CloseInner()
     {

@@ -41,8 +41,9 @@ public sealed class OnlineSkirmish : IDisposable
     /// <summary>
     /// A run of its own; what it logs is gathered in <see cref="Logged"/>. Like an offline match it
     /// plays on a fresh profile, and <paramref name="dataFolder"/> keeps only the level's navigation.
+    /// It uses the settings <paramref name="checks"/> read before the run, and its log goes on from them.
     /// </summary>
-    public OnlineSkirmish(SkirmishSettings settings, TextWriter output, string? dataFolder = null)
+    public OnlineSkirmish(SkirmishSettings settings, TextWriter output, string? dataFolder = null, CheckedFiles? checks = null)
     {
         this.settings = settings;
         target = settings.Battle ?? throw new ArgumentException("an online run needs a battle server", nameof(settings));
@@ -56,8 +57,10 @@ public sealed class OnlineSkirmish : IDisposable
             ReadOnlyDataPath = Directory.Exists(GameDataDocument.ShippedFolder) ? GameDataDocument.ShippedFolder : null,
         });
         ownsHost = true;
+        // The link's settings as the checks read them; the host started without any.
+        if (checks?.Link is { } link) BattleLinkSettings.Current = link;
         wall = new Stopwatch();
-        log = new RunLog();
+        log = new RunLog(checks);
         ownsLog = true;
         Start();
     }

@@ -8,10 +8,10 @@ namespace Skirmish;
 public static class RpcSkirmish
 {
     /// <summary>The run on its own host, ready to <see cref="MenuRun.RunOnline"/>.</summary>
-    public static MenuRun Create(SkirmishSettings settings, TextWriter output, string? dataFolder)
+    public static MenuRun Create(SkirmishSettings settings, TextWriter output, string? dataFolder, CheckedFiles? checks = null)
     {
         if (settings.Rpc == null) throw new ArgumentException("a matchmaking run needs an RPC server", nameof(settings));
-        return new MenuRun(settings, output, dataFolder);
+        return new MenuRun(settings, output, dataFolder, checks);
     }
 
     /// <summary>

@@ -17,17 +17,36 @@ public static class RunChecks
 
     /// <summary>
     /// Reads the files the run will read from <paramref name="dataFolder"/> (the read-only data
-    /// folder) into <paramref name="log"/>; true when none of them logged an error. A fault in a
-    /// part of a file the run never reads is a warning.
+    /// folder), with what each logged. A fault in a part of a file the run never reads is a warning.
     /// </summary>
-    public static bool FilesAreUsable(SkirmishSettings settings, string dataFolder, RunLog log)
+    public static CheckedFiles Read(SkirmishSettings settings, string dataFolder)
     {
+        using var log = new RunLog();
+        var sources = new HashSet<LogSource> { GameDataDocument.Source };
         ReadGameData(dataFolder, MakesAdHub(settings));
-        bool online = settings.Battle != null || settings.Rpc != null;
+        RpcSettings? rpc = null;
+        BattleLinkSettings? link = null;
         // The title's notices read the RPC settings too, so every run through the menus needs them.
-        if (settings.Rpc != null || settings.Menus) RpcSettings.Load(dataFolder, RpcKeysRead(settings), beforeRun: true);
-        if (online) BattleLinkSettings.Load(dataFolder, checkBeforeRun: true);
-        return log.ErrorCount == 0;
+        if (settings.Rpc != null || settings.Menus)
+        {
+            rpc = RpcSettings.Load(dataFolder, RpcKeysRead(settings), beforeRun: true);
+            sources.Add(RpcSettings.Source);
+        }
+        if (settings.Battle != null || settings.Rpc != null)
+        {
+            link = BattleLinkSettings.Load(dataFolder, checkBeforeRun: true);
+            sources.Add(BattleLinkSettings.Source);
+        }
+        return new CheckedFiles
+        {
+            Warnings = log.Warnings,
+            WarningCount = log.WarningCount,
+            Errors = log.Errors,
+            ErrorCount = log.ErrorCount,
+            Sources = sources,
+            Rpc = rpc,
+            Link = link,
+        };
     }
 
     /// <summary>

@@ -6,7 +6,8 @@ namespace Skirmish;
 /// keys and game data), which a user must hear of: counted, the first few kept, and shown on the
 /// console as they come once the run names it. Which warnings those are follows from their
 /// source (<see cref="LogSource.OwnFiles"/>), never from their wording; warnings about the match
-/// itself stay in the log. Lines come from any thread.
+/// itself stay in the log. A run's log goes on from the checks before it, which read some of
+/// those files and said what they found. Lines come from any thread.
 /// </summary>
 public sealed class RunLog : IDisposable
 {
@@ -25,18 +26,18 @@ public sealed class RunLog : IDisposable
     private int errorCount;
     private int warningCount;
 
-    /// <summary>Warnings an earlier log of the same run showed, each kept from being shown or counted a second time.</summary>
-    private readonly Dictionary<string, int> shownBefore = new(StringComparer.Ordinal);
+    /// <summary>Sources whose files the checks before the run read and reported; their warnings were said there.</summary>
+    private readonly IReadOnlySet<LogSource> checkedSources;
 
-    /// <summary>The texts of the warnings heard, as far as <see cref="REMEMBERED_WARNINGS"/>, so a later log can leave out their repeats.</summary>
-    private readonly List<string> heard = new();
-
-    /// <summary>How many warning texts are remembered for a later log; beyond them repeats count twice.</summary>
-    private const int REMEMBERED_WARNINGS = 4096;
-
-    /// <summary>Listens to the log; a new host forgets the listener, so make it after the host.</summary>
-    public RunLog()
+    /// <summary>
+    /// Listens to the log; a new host forgets the listener, so make it after the host. A run's log
+    /// goes on from the checks before it (<paramref name="checks"/>), which were shown already:
+    /// their count goes on here, and the sources whose files they read are not heard again.
+    /// </summary>
+    public RunLog(CheckedFiles? checks = null)
     {
+        checkedSources = checks?.Sources ?? new HashSet<LogSource>();
+        warningCount = checks?.WarningCount ?? 0;
         onLog = OnLog;
         Log.MessageLogged += onLog;
     }
@@ -49,34 +50,6 @@ public sealed class RunLog : IDisposable
     public int WarningCount
     {
         get { lock (gate) return warningCount; }
-    }
-
-    /// <summary>
-    /// This log goes on from <paramref name="earlier"/>, whose warnings were already shown (the
-    /// checks before the run, which read the same files): their count goes on here, and the same
-    /// words said again by the run are neither shown nor counted again.
-    /// </summary>
-    public RunLog Follow(RunLog earlier)
-    {
-        string[] texts;
-        int count;
-        lock (earlier.gate)
-        {
-            texts = earlier.heard.ToArray();
-            count = earlier.warningCount;
-        }
-        lock (gate)
-        {
-            foreach (var text in texts) shownBefore[text] = shownBefore.GetValueOrDefault(text) + 1;
-            // Warnings heard before this call (the run's start) and not yet shown.
-            var own = heard.ToArray();
-            int ownCount = warningCount;
-            heard.Clear();
-            warnings.Clear();
-            warningCount = count + ownCount - own.Length;
-            foreach (var text in own) Heard(text);
-        }
-        return this;
     }
 
     /// <summary>The first errors logged.</summary>
@@ -109,22 +82,28 @@ public sealed class RunLog : IDisposable
     /// <summary>How many warnings there were, once there were more than those shown; none until then.</summary>
     public string? WarningSummary()
     {
-        lock (gate)
-        {
-            if (warningCount <= KEPT_LINES) return null;
-            return $"{Program.PROGRAM_NAME}: {warningCount} warning(s) about the run's files; the first {KEPT_LINES} are shown";
-        }
+        lock (gate) return WarningSummary(warningCount);
     }
+
+    /// <summary>What the checks before a run found, shown as a run's log shows its own.</summary>
+    public static void Show(CheckedFiles checks, TextWriter output, TextWriter errorOutput)
+    {
+        foreach (var text in checks.Warnings) output.WriteLine(WARNING_PREFIX + text);
+        foreach (var text in checks.Errors) errorOutput.WriteLine(ERROR_PREFIX + text);
+    }
+
+    public static string? WarningSummary(int warningCount) => warningCount <= KEPT_LINES
+        ? null
+        : $"{Program.PROGRAM_NAME}: {warningCount} warning(s) about the run's files; the first {KEPT_LINES} are shown";
+
+    public static string? Summary(int errorCount, int shown) => errorCount == 0
+        ? null
+        : $"{Program.PROGRAM_NAME}: the game logged {errorCount} error(s)" + (errorCount > shown ? $"; the first {shown} are shown" : "");
 
     /// <summary>How many errors were logged and how many of them were shown; none when there were none.</summary>
     public string? Summary()
     {
-        lock (gate)
-        {
-            if (errorCount == 0) return null;
-            return $"{Program.PROGRAM_NAME}: the game logged {errorCount} error(s)"
-                + (errorCount > errors.Count ? $"; the first {errors.Count} are shown" : "");
-        }
+        lock (gate) return Summary(errorCount, errors.Count);
     }
 
     public void Dispose() => Log.MessageLogged -= onLog;
@@ -136,31 +115,19 @@ public sealed class RunLog : IDisposable
     {
         if (entry.Level < LogLevel.Warning) return;
         bool error = entry.Level >= LogLevel.Error;
-        if (!error && !IsAboutTheRunsFiles(entry)) return;
+        if (!error && (!IsAboutTheRunsFiles(entry) || checkedSources.Contains(entry.Source!))) return;
         lock (gate)
         {
             if (!error)
             {
-                Heard(entry.Text);
+                if (++warningCount > KEPT_LINES) return;
+                warnings.Add(entry.Text);
+                showWarnings?.WriteLine(WARNING_PREFIX + entry.Text);
                 return;
             }
             if (++errorCount > KEPT_LINES) return;
             errors.Add(entry.Text);
             showErrors?.WriteLine(ERROR_PREFIX + entry.Text);
         }
-    }
-
-    /// <summary>A warning, under the gate: left out when an earlier log showed it, otherwise counted and shown while within the first few.</summary>
-    private void Heard(string text)
-    {
-        if (shownBefore.TryGetValue(text, out int repeats) && repeats > 0)
-        {
-            shownBefore[text] = repeats - 1;
-            return;
-        }
-        if (heard.Count < REMEMBERED_WARNINGS) heard.Add(text);
-        if (++warningCount > KEPT_LINES) return;
-        warnings.Add(text);
-        showWarnings?.WriteLine(WARNING_PREFIX + text);
     }
 }

@@ -77,7 +77,6 @@ public sealed class SkirmishCommandLine
         Respawn.DefaultValueFactory = _ => Defaults.RespawnSeconds;
         Seed.DefaultValueFactory = _ => Defaults.Seed;
         MaxSeconds.DefaultValueFactory = _ => Defaults.MaxSeconds;
-        Workers.DefaultValueFactory = _ => Math.Min(WorkerPool.AllCores, SkirmishOptions.MAX_WORKERS);
         Command = new Command(program,
             "Plays an offline skirmish of bots on a built-in level, headless, as fast as the machine allows, while the local player " +
             "stays on the loadout screen. Shows the match as it goes and the result.")
@@ -85,6 +84,9 @@ public sealed class SkirmishCommandLine
             Map, Bots, Balance, Respawn, Seed, MaxSeconds, Workers, Realtime, Quiet, Menus, Png, Battle, Room, Token, Rpc, Help,
         };
     }
+
+    /// <summary>The options that set up an offline match; online the server decides all of them.</summary>
+    public IReadOnlyCollection<Option> OfflineMatch => [Map, Bots, Balance, Respawn, Seed];
 
     /// <summary>The option a word of the command line names, by its name or an alias.</summary>
     public Option Named(string word) => Command.Options.First(o => o.Name == word || o.Aliases.Contains(word));
@@ -137,8 +139,12 @@ public sealed class SkirmishCommandLine
         text.WriteLine($"The set-up menu's maps (for --menus): {MenuMaps()}.");
         text.WriteLine("Exit codes: 0 the match ran cleanly (to its end or its time cap), 1 the game logged errors or the run failed");
         text.WriteLine("(a game-data or settings file the run cannot use ends it before it starts), 2 bad options.");
-        text.WriteLine("Online: 0 the server ended the match, 1 the link failed or timed out (or the cap was reached, or the game logged errors), 2 bad options.");
+        text.WriteLine("Online: 0 the server ended the match, 1 the link failed or timed out (or the cap was reached, the login or the queue");
+        text.WriteLine("was refused, or the game logged errors), 2 bad options. The server decides the match: --battle and --rpc refuse");
+        text.WriteLine("--map, --bots, --balance, --respawn and --seed.");
         text.WriteLine("A server may be named by its address or by a host name. Stopped by SIGINT or SIGTERM: 130 or 143.");
+        text.WriteLine($"Settings files ({string.Join(", ", SettingsFiles.Names)}) are read from {GameDataDocument.ShippedFolder},");
+        text.WriteLine("beside the program (its build folder, not the source tree); a run that is not --quiet starts by naming which are there.");
         return text.ToString();
     }
 }

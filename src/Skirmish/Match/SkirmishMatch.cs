@@ -36,9 +36,10 @@ public sealed class SkirmishMatch : IDisposable
 
     /// <summary>
     /// A match on a fresh profile; <paramref name="dataFolder"/> keeps only the levels' navigation.
-    /// The host gets no data folder: it makes one of its own and removes it when disposed.
+    /// The host gets no data folder: it makes one of its own and removes it when disposed. Its log
+    /// goes on from <paramref name="checks"/>, the checks before the run.
     /// </summary>
-    public SkirmishMatch(SkirmishSettings settings, string? dataFolder = null)
+    public SkirmishMatch(SkirmishSettings settings, string? dataFolder = null, CheckedFiles? checks = null)
     {
         if (BuiltInLevels.Find(settings.Map) is not { } level) throw new ArgumentException($"No level named \"{settings.Map}\".", nameof(settings));
         Settings = settings with { Map = level.Name };
@@ -51,7 +52,7 @@ public sealed class SkirmishMatch : IDisposable
             // The game-data document shipped beside the program.
             ReadOnlyDataPath = Directory.Exists(GameDataDocument.ShippedFolder) ? GameDataDocument.ShippedFolder : null,
         });
-        log = new RunLog();
+        log = new RunLog(checks);
         GoOffline();
         StartLevel();
     }
@@ -76,6 +77,9 @@ public sealed class SkirmishMatch : IDisposable
 
     /// <summary>Wall seconds the level took to load, a navigation bake included.</summary>
     public double LoadSeconds => loadSeconds;
+
+    /// <summary>The level's navigation was baked by this load; otherwise it came from the level cache.</summary>
+    public bool NavigationBaked { get; private set; }
 
     public SkirmishStatus Status
     {
@@ -123,7 +127,11 @@ public sealed class SkirmishMatch : IDisposable
         frames++;
         Observe();
         var bar = ScoreUi.instance;
-        if (bar.Exists() && bar.gameEnded) Finish(WinnerShown(bar), ActorManager.HasSpawnPoint(0) && ActorManager.HasSpawnPoint(1) ? SkirmishEnd.TimeLimit : SkirmishEnd.SpawnPoints);
+        if (bar.Exists() && bar.gameEnded)
+        {
+            var (winner, end) = Ending(bar);
+            Finish(winner, end);
+        }
         else if (Elapsed >= Settings.MaxSeconds) Finish(-1, SkirmishEnd.Cap);
     }
 
@@ -175,10 +183,12 @@ public sealed class SkirmishMatch : IDisposable
         registry.team1Bots = Settings.RedBots;
         registry.spawnTime = Math.Clamp(Settings.RespawnSeconds, 1, 500);
 
+        int bakes = LevelNavigationCache.BakeCount;
         var load = Stopwatch.StartNew();
         Scenes.Load(Settings.Map);
         Host.Step();
         load.Stop();
+        NavigationBaked = LevelNavigationCache.BakeCount > bakes;
         loadSeconds = load.Elapsed.TotalSeconds;
         frames = 1;
 
@@ -241,6 +251,10 @@ public sealed class SkirmishMatch : IDisposable
     }
 
     /// <summary>The victory screen's text tells which side won; by the score bar's own rules where it shows none.</summary>
+    /// <summary>Who won a match the score bar shows as ended, and why it ended.</summary>
+    public static (int Winner, SkirmishEnd End) Ending(ScoreUi bar) =>
+        (WinnerShown(bar), ActorManager.HasSpawnPoint(0) && ActorManager.HasSpawnPoint(1) ? SkirmishEnd.TimeLimit : SkirmishEnd.SpawnPoints);
+
     private static int WinnerShown(ScoreUi bar)
     {
         var shown = bar.victoryText.Exists() ? bar.victoryText.Value : "";

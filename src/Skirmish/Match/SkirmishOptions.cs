@@ -38,7 +38,8 @@ public static class SkirmishOptions
             RespawnSeconds = result.GetValue(line.Respawn),
             Seed = result.GetValue(line.Seed),
             MaxSeconds = result.GetValue(line.MaxSeconds),
-            Workers = result.GetValue(line.Workers),
+            // All cores unless a count is given; the help names that default once.
+            Workers = result.GetResult(line.Workers) is { Implicit: false } ? result.GetValue(line.Workers) : Math.Min(WorkerPool.AllCores, MAX_WORKERS),
             Realtime = result.GetValue(line.Realtime),
             Quiet = result.GetValue(line.Quiet),
             Menus = result.GetValue(line.Menus),
@@ -67,6 +68,11 @@ public static class SkirmishOptions
             string mode = settings.Menus ? "--menus" : settings.Battle != null ? "--battle" : "--rpc";
             return Fail($"--png draws the map at the end of an offline skirmish; it does not go with {mode}.");
         }
+        if ((settings.Battle != null || settings.Rpc != null) && FirstGiven(line, result, line.OfflineMatch) is { } offline)
+        {
+            string mode = settings.Battle != null ? "--battle" : "--rpc";
+            return Fail($"{offline.Name} sets up an offline match; it does not go with {mode}, whose server decides the match.");
+        }
         if (settings.Menus && Array.IndexOf(MainSetting.SceneName, settings.Map) < 0)
         {
             return Fail($"--menus: the set-up menu has no map \"{settings.Map}\". Maps: {SkirmishCommandLine.MenuMaps()}.");
@@ -82,6 +88,10 @@ public static class SkirmishOptions
         line.Command.Parse(["--help"], CommandLineStyle.Parsing()).Invoke(new InvocationConfiguration { Output = text, Error = text });
         return text.ToString();
     }
+
+    /// <summary>The first of <paramref name="options"/> that the command line names, in its order; none when it names none.</summary>
+    private static Option? FirstGiven(SkirmishCommandLine line, ParseResult result, IReadOnlyCollection<Option> options) =>
+        result.Tokens.Where(t => t.Type == TokenType.Option).Select(t => line.Named(t.Value)).FirstOrDefault(options.Contains);
 
     /// <summary>A word of the command line; a value given as "--name=value" is a word of its own, joined to its option.</summary>
     private readonly record struct Word(string Text, bool Joined);

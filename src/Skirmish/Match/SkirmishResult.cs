@@ -55,16 +55,18 @@ public sealed record SkirmishResult
     {
         get
         {
-            string outcome = End switch
-            {
-                SkirmishEnd.SpawnPoints => $"{TeamName(Winner)} wins: {TeamName(1 - Winner).ToLowerInvariant()} holds no spawn point",
-                SkirmishEnd.TimeLimit => $"{TeamName(Winner)} wins on points after the time limit",
-                _ => "No winner: the run's time cap came first",
-            };
             return string.Create(CultureInfo.InvariantCulture,
-                $"{outcome} | {Map}, seed {Seed}, {Clock(GameSeconds)} | score blue {BlueScore} red {RedScore} | kills blue {BlueKills} red {RedKills} own side {TeamKills} | flags blue {BlueFlags} red {RedFlags}");
+                $"{Outcome(Winner, End)} | {Map}, seed {Seed}, {Clock(GameSeconds)} | score blue {BlueScore} red {RedScore} | kills blue {BlueKills} red {RedKills} own side {TeamKills} | flags blue {BlueFlags} red {RedFlags}");
         }
     }
+
+    /// <summary>Who won and why the match ended, in words.</summary>
+    public static string Outcome(int winner, SkirmishEnd end) => end switch
+    {
+        SkirmishEnd.SpawnPoints => $"{TeamName(winner)} wins: {TeamName(1 - winner).ToLowerInvariant()} holds no spawn point",
+        SkirmishEnd.TimeLimit => $"{TeamName(winner)} wins on points after the time limit",
+        _ => "No winner: the run's time cap came first",
+    };
 
     /// <summary>How fast the match ran; differs from run to run.</summary>
     public string SpeedLine => string.Create(CultureInfo.InvariantCulture,

@@ -26,9 +26,10 @@ public sealed partial class MenuRun : IDisposable
     /// <summary>
     /// Online the run is the player's phone and keeps its stored account and progress in
     /// <paramref name="persistentDataPath"/>; offline it is a first launch on a <see cref="FreshProfile"/>.
-    /// What it logs is gathered in <see cref="Logged"/>.
+    /// What it logs is gathered in <see cref="Logged"/>, going on from <paramref name="checks"/>, the
+    /// checks before the run, whose settings it uses.
     /// </summary>
-    public MenuRun(SkirmishSettings settings, TextWriter output, string? persistentDataPath = null)
+    public MenuRun(SkirmishSettings settings, TextWriter output, string? persistentDataPath = null, CheckedFiles? checks = null)
     {
         Settings = settings;
         this.output = output;
@@ -44,7 +45,7 @@ public sealed partial class MenuRun : IDisposable
             PersistentDataPath = online ? persistentDataPath : null,
             ReadOnlyDataPath = Directory.Exists(GameDataDocument.ShippedFolder) ? GameDataDocument.ShippedFolder : null,
         });
-        log = new RunLog();
+        log = new RunLog(checks);
         onScene = scene => Line($"scene {scene.Name} ({scene.BuildIndex})");
         Scenes.SceneLoaded += onScene;
         Http.UseTransport(new FakeHttpTransport());
@@ -54,8 +55,10 @@ public sealed partial class MenuRun : IDisposable
             d.SystemLanguage = SystemLanguage.English;
         });
         OfflineBridges.RegisterAll();
-        // A fault in a key this run does not read is only a warning, as in the checks before it.
-        var rpc = RpcSettings.Load(Host.ReadOnlyDataPath, RunChecks.RpcKeysRead(settings), beforeRun: false);
+        // The settings as the checks before the run read them; read here, a fault in a key this run
+        // does not read is only a warning, as in those checks.
+        var rpc = checks?.Rpc ?? RpcSettings.Load(Host.ReadOnlyDataPath, RunChecks.RpcKeysRead(settings), beforeRun: false);
+        if (checks?.Link is { } link) BattleLinkSettings.Current = link;
         RpcSettings.Current = settings.Rpc is { } endpoint ? rpc with { EndpointHost = endpoint.Host, EndpointPort = endpoint.Port } : rpc;
         BattleContent.Register();
         ShellScenes.Register();
@@ -116,7 +119,8 @@ public sealed partial class MenuRun : IDisposable
         }
         if (bar.Exists() && bar.gameEnded)
         {
-            Line("result: " + (bar.victoryText.Exists() ? bar.victoryText.Value : "") + $" (blue {bar.blueScore}, red {bar.redScore}) after {ScoreUi.ElapsedGameTime():0} s");
+            var (winner, end) = SkirmishMatch.Ending(bar);
+            Line(ResultLine(bar.victoryText.Exists() ? bar.victoryText.Value : "", winner, end, bar.blueScore, bar.redScore, ScoreUi.ElapsedGameTime()));
             Wait("leave allowed", () => bar.hasdelay);
             Tap(bar.victoryScreen!);
         }
@@ -131,6 +135,14 @@ public sealed partial class MenuRun : IDisposable
         Frames(5);
         return Scenes.Active.Name == BuiltInLevels.TITLE_SCENE;
     }
+
+    /// <summary>
+    /// The victory screen's text, then why the match ended in the main job's words: a team ahead on
+    /// points can lose when it holds no spawn point.
+    /// </summary>
+    public static string ResultLine(string victoryText, int winner, SkirmishEnd end, int blueScore, int redScore, float seconds) =>
+        string.Create(CultureInfo.InvariantCulture,
+            $"result: {victoryText} ({SkirmishResult.Outcome(winner, end)}; blue {blueScore}, red {redScore}) after {seconds:0} s");
 
     public void Dispose()
     {

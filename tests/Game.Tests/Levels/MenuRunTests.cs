@@ -46,4 +46,17 @@ public sealed class MenuRunTests
         }
         Assert.True(at == expected.Length, $"missing \"{(at < expected.Length ? expected[at] : "")}\" in:\n{output}");
     }
+
+    /// <summary>
+    /// The result of a run through the menus says why the match ended, as the main job does: a team
+    /// ahead on points loses when it holds no spawn point.
+    /// </summary>
+    [Theory]
+    [InlineData(1, SkirmishEnd.SpawnPoints, 40, 12, "result: 恭喜红队获胜！ (Red wins: blue holds no spawn point; blue 40, red 12) after 300 s")]
+    [InlineData(0, SkirmishEnd.TimeLimit, 90, 80, "result: 恭喜蓝队获胜！ (Blue wins on points after the time limit; blue 90, red 80) after 300 s")]
+    public void AMenuRunsResultSaysWhyTheMatchEnded(int winner, SkirmishEnd end, int blue, int red, string expected)
+    {
+        string text = winner == 0 ? "恭喜蓝队获胜！" : "恭喜红队获胜！";
+        Assert.Equal(expected, MenuRun.ResultLine(text, winner, end, blue, red, 300.2f));
+    }
 }

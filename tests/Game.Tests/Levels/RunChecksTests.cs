@@ -48,14 +48,13 @@ public sealed class RunChecksTests : IDisposable
         File.WriteAllText(Path.Combine(scratch.Path, file), content);
         var settings = SkirmishOptions.Parse(mode.Length == 0 ? [] : mode.Split('|')).Settings!;
         using var host = new Host();
-        using var log = new RunLog();
 
-        bool usable = RunChecks.FilesAreUsable(settings, scratch.Path, log);
+        var checks = RunChecks.Read(settings, scratch.Path);
 
         string said = line.Replace("{file}", Path.Combine(scratch.Path, file));
-        Assert.Equal(outcome != "refused", usable);
-        Assert.Equal(outcome == "refused" ? [said] : [], log.Errors);
-        Assert.Equal(outcome == "warned" ? [said] : [], log.Warnings);
+        Assert.Equal(outcome != "refused", checks.Usable);
+        Assert.Equal(outcome == "refused" ? [said] : [], checks.Errors);
+        Assert.Equal(outcome == "warned" ? [said] : [], checks.Warnings);
     }
 
     /// <summary>

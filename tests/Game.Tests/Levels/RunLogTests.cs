@@ -151,35 +151,57 @@ public sealed class RunLogTests
     }
 
     /// <summary>
-    /// The run's log goes on from the checks' log: what the checks said is not said again when the
-    /// run reads the same file, once for each time the checks said it; anything else is, and the
-    /// count goes on from theirs.
+    /// The run's log goes on from the checks before it: their count goes on, and a source whose file
+    /// they read is not heard again, whatever its words; another source is heard even in the same
+    /// words, since that is another file.
     /// </summary>
     [Fact]
-    public void TheRunsLogLeavesOutWhatTheChecksAlreadySaid()
+    public void TheRunsLogGoesOnFromTheChecksBySourceNotByWording()
     {
-        var files = new LogSource("a settings file", ownFiles: true);
-        var checksOutput = new StringWriter();
+        var read = new LogSource("a settings file", ownFiles: true);
+        var other = new LogSource("another file", ownFiles: true);
         var runOutput = new StringWriter();
         using var host = new Host();
-        var checks = new RunLog();
-        files.Warning("A");
-        files.Warning("B");
-        checks.Show(checksOutput, checksOutput);
-        checks.Dispose();
+        var checks = new CheckedFiles { Warnings = ["a settings file: A"], WarningCount = 1, Sources = new HashSet<LogSource> { read } };
 
-        using var run = new RunLog();
-        files.Warning("A");
-        run.Follow(checks);
-        files.Warning("C");
-        files.Warning("A");
+        using var run = new RunLog(checks);
+        read.Warning("A");
+        other.Warning("A");
         run.Show(runOutput, runOutput);
-        files.Warning("B");
+        read.Warning("a new fault");
+        other.Warning("B");
 
-        string Lines(params string[] texts) => string.Concat(texts.Select(t => RunLog.WARNING_PREFIX + "a settings file: " + t + Environment.NewLine));
-        Assert.Equal(Lines("A", "B"), checksOutput.ToString());
-        Assert.Equal(Lines("C", "A"), runOutput.ToString());
-        Assert.Equal(4, run.WarningCount);
+        Assert.Equal(RunLog.WARNING_PREFIX + "another file: A" + Environment.NewLine + RunLog.WARNING_PREFIX + "another file: B" + Environment.NewLine,
+            runOutput.ToString());
+        Assert.Equal(3, run.WarningCount);
+    }
+
+    /// <summary>
+    /// The checks hand the run what they read: the settings of the files (here the link's port) and
+    /// their warnings, and a run through the menus uses those settings instead of its own reading.
+    /// </summary>
+    [Fact]
+    public void TheChecksHandTheRunWhatTheyRead()
+    {
+        using var scratch = new ScratchFolder("checks-hand-over-");
+        Directory.CreateDirectory(scratch.Path);
+        File.WriteAllText(Path.Combine(scratch.Path, GameDataDocument.FILE_NAME), "{\"victoryPoints\": 5, \"victoryPoints\": 7}");
+        File.WriteAllText(Path.Combine(scratch.Path, BattleLinkSettings.FileName), "{\"server_port\": 8300}");
+        var online = SkirmishOptions.Parse(["--battle", "127.0.0.1:1", "--room", "1", "--token", "2"]).Settings!;
+
+        CheckedFiles checks;
+        using (new Host()) checks = RunChecks.Read(online, scratch.Path);
+
+        Assert.True(checks.Usable);
+        Assert.Equal(8300, checks.Link!.DefaultPort);
+        Assert.Null(checks.Rpc);
+        Assert.Equal(["game data: \"victoryPoints\" is given 2 times; the game uses the last value of the right kind, 7"], checks.Warnings);
+
+        LevelNavigationCache.Folder = LevelTestKit.SharedCacheFolder;
+        var handed = new CheckedFiles { Rpc = new RpcSettings { NoticeHost = "http://127.0.0.1:9" }, Link = checks.Link };
+        using var menus = new MenuRun(new SkirmishSettings { Menus = true }, TextWriter.Null, checks: handed);
+        Assert.Same(handed.Rpc, RpcSettings.Current);
+        Assert.Same(checks.Link, BattleLinkSettings.Current);
     }
 
     /// <summary>Every error is counted; the summary says how many there were and, once the list is cut, how many were shown.</summary>

@@ -35,6 +35,10 @@ public sealed class SkirmishOptionsTests
     [InlineData("--menus", "Menus", "True")]
     [InlineData("--png|out/map.png", "PngPath", "out/map.png")]
     [InlineData("--png=--map", "PngPath", "--map")]
+    // The online modes take what does not set up the match; the menus take the map they offer.
+    [InlineData("--rpc|localhost:1|--max-seconds|60|--workers|2|--quiet", "Workers", "2")]
+    [InlineData("--battle|localhost:1|--room|1|--token|2|--realtime|--max-seconds|30", "MaxSeconds", "30")]
+    [InlineData("--menus|--map|Grime|--bots|6|--seed|3", "Seed", "3")]
     public void GoodOptionsSetTheirSetting(string line, string setting, string expected)
     {
         var parsed = SkirmishOptions.Parse(line.Split('|'));
@@ -92,6 +96,11 @@ public sealed class SkirmishOptionsTests
     [InlineData("--menus|--png|map.png", "--png draws the map at the end of an offline skirmish; it does not go with --menus.")]
     [InlineData("--png|map.png|--battle|localhost:1|--room|1|--token|2", "--png draws the map at the end of an offline skirmish; it does not go with --battle.")]
     [InlineData("--rpc|localhost:1|--png=map.png", "--png draws the map at the end of an offline skirmish; it does not go with --rpc.")]
+    [InlineData("--battle|localhost:1|--room|1|--token|2|--map|Grime", "--map sets up an offline match; it does not go with --battle, whose server decides the match.")]
+    [InlineData("--rpc|localhost:1|--seed|3", "--seed sets up an offline match; it does not go with --rpc, whose server decides the match.")]
+    [InlineData("--balance=0.2|--rpc|localhost:1|--bots|4", "--balance sets up an offline match; it does not go with --rpc, whose server decides the match.")]
+    [InlineData("--respawn|5|--battle|localhost:1|--room|1|--token|2", "--respawn sets up an offline match; it does not go with --battle, whose server decides the match.")]
+    [InlineData("--rpc|localhost:1|--bots|4|--map|Grime", "--bots sets up an offline match; it does not go with --rpc, whose server decides the match.")]
     public void BadOptionsAreRefusedWithAMessageNamingThem(string line, string message)
     {
         var parsed = SkirmishOptions.Parse(line.Split('|'));
@@ -131,6 +140,18 @@ public sealed class SkirmishOptionsTests
         menuMaps = menuMaps[..menuMaps.IndexOf("Exit codes", StringComparison.Ordinal)];
         Assert.All(MainSetting.SceneName, map => Assert.Contains("\"" + map + "\"", menuMaps, StringComparison.Ordinal));
         Assert.DoesNotContain("\"" + BuiltInLevels.ONLINE_LEVEL + "\"", menuMaps, StringComparison.Ordinal);
+    }
+
+    /// <summary>Workers default to every core, and the help says so once, not also as a machine's count.</summary>
+    [Fact]
+    public void TheWorkersDefaultIsAllCoresSaidOnce()
+    {
+        Assert.Equal(Math.Min(WorkerPool.AllCores, SkirmishOptions.MAX_WORKERS), SkirmishOptions.Parse([]).Settings!.Workers);
+        Assert.Equal(3, SkirmishOptions.Parse(["--workers", "3"]).Settings!.Workers);
+        string help = string.Join(' ', SkirmishOptions.Help("skirmish").Split((char[])[' ', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries));
+        string workers = help[help.IndexOf("--workers <N>", StringComparison.Ordinal)..help.IndexOf("--realtime", StringComparison.Ordinal)];
+        Assert.Contains("(default: all cores)", workers, StringComparison.Ordinal);
+        Assert.DoesNotContain("[default:", workers, StringComparison.Ordinal);
     }
 
     /// <summary>The set-up menu's split: red is the total times the balance to the nearest (a half to even), blue the rest, each 1 to 100.</summary>

@@ -69,11 +69,31 @@ public sealed partial class PeersProgramTests
     [InlineData("--seconds 0", "--seconds")]
     [InlineData("--room a/b", "--room")]
     [InlineData("--bind 127.0.0.1", "unknown option")]
+    [InlineData("--token 99999999999", "--token: \"99999999999\" is not a whole number from -2147483648 to 2147483647.")]
+    [InlineData("--match-seconds 86401", "--match-seconds: \"86401\" is not a whole number from 1 to 86400.")]
+    [InlineData("--no-rpc=yes", "--no-rpc takes no value.")]
     public void OptionsThatWouldReachBeyondTheMachineOrMakeNoSenseAreRefused(string args, string named)
     {
         var parsed = PeersOptions.Parse(args.Split(' '));
         Assert.Null(parsed.Options);
         Assert.Contains(named, parsed.Error);
+    }
+
+    /// <summary>A port in use is named alone, with the server that wanted it, not beside the other server's port.</summary>
+    [Theory]
+    [InlineData("battle server")]
+    [InlineData("matchmaking server")]
+    public void APortInUseIsNamedWithItsServer(string server)
+    {
+        using var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        int port = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
+        var options = server == "battle server" ? new PeersOptions { BattlePort = port, RpcPort = 0 } : new PeersOptions { BattlePort = 0, RpcPort = port };
+
+        var refused = Assert.Throws<ServerCannotListen>(() => new PeersHost(options, TextWriter.Null).Dispose());
+
+        Assert.StartsWith($"the {server} cannot listen on 127.0.0.1:{port}: ", refused.Message, StringComparison.Ordinal);
+        Assert.Equal((server, port), (refused.Server, refused.Port));
     }
 
     /// <summary>The program's own copy of what the game ships with still matches it.</summary>
