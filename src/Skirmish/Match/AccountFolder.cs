@@ -135,8 +135,11 @@ public sealed class AccountFolder : IDisposable
         {
             return "";
         }
-        string name = UserName(owner) is { } user ? $"{user} (uid {owner})" : $"uid {owner}";
-        return $"; it belongs to {name}, not to this user: a run as that user, or its owner, may remove it, or give it to this user with chown";
+        uint me = Unix.Geteuid();
+        string ownerName = UserName(owner) ?? owner.ToString(CultureInfo.InvariantCulture);
+        string myName = UserName(me) ?? me.ToString(CultureInfo.InvariantCulture);
+        return $": it belongs to {ownerName} (uid {owner}), not to {myName} (uid {me}), as a run by {ownerName} leaves it; " +
+               $"remove it, or give it to {myName} with 'chown {myName} {path}', and run again";
     }
 
     /// <summary>The user's name from the system's user list; null when it is not there.</summary>
