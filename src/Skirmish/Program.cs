@@ -21,6 +21,9 @@ public static class Program
 
     public const string PROGRAM_NAME = "skirmish";
 
+    /// <summary>The program's own folder in the user's local data folder.</summary>
+    public const string DATA_FOLDER_NAME = "battle-skirmish";
+
     public static int Main(string[] args)
     {
         var parsed = SkirmishOptions.Parse(args);
@@ -182,6 +185,4 @@ public static class Program
             : $"{PROGRAM_NAME}: {why}; the level's navigation is baked afresh.");
         return null;
     }
-
-    public const string DATA_FOLDER_NAME = "battle-skirmish";
 }
