@@ -45,12 +45,21 @@ public static class MapPicture
         data.SaveTo(file);
     }
 
-    /// <summary>The file a picture saved at <paramref name="path"/> is written to: a link is followed to where it leads, there or not.</summary>
+    /// <summary>
+    /// The file a picture saved at <paramref name="path"/> is written to: a link is followed to the
+    /// file it leads to. A link to nothing is refused with an <see cref="IOException"/>: writing
+    /// through it would make a file, and folders, wherever it happens to point.
+    /// </summary>
     public static string Destination(string path)
     {
         string full = Path.GetFullPath(path);
-        if (new FileInfo(full).LinkTarget != null && File.ResolveLinkTarget(full, returnFinalTarget: true) is { } target) return target.FullName;
-        return full;
+        if (new FileInfo(full).LinkTarget is not { } link) return full;
+        var target = File.ResolveLinkTarget(full, returnFinalTarget: true);
+        if (target == null || !target.Exists && !Directory.Exists(target.FullName))
+        {
+            throw new IOException($"it is a link to {link}, which leads to nothing; no file is made through it");
+        }
+        return target.FullName;
     }
 
     /// <summary>Every pixel from the heights around it: lighter higher up, shaded on slopes facing away from a north-west sun.</summary>

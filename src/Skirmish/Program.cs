@@ -21,6 +21,9 @@ public static class Program
 
     public const string PROGRAM_NAME = "skirmish";
 
+    /// <summary>The program's own folder in the user's local data folder.</summary>
+    public const string DATA_FOLDER_NAME = "battle-skirmish";
+
     public static int Main(string[] args)
     {
         var parsed = SkirmishOptions.Parse(args);
@@ -50,7 +53,7 @@ public static class Program
             {
                 // A run that cannot keep the account would make a new one on every run and lose each.
                 if (DataFolder(forAccount: true) is not { } folder) return EXIT_FAILED;
-                using var claim = AccountFolder.Claim(folder, Console.Error);
+                using var claim = AccountFolder.Claim(folder, Console.Out, Console.Error);
                 if (claim == null) return EXIT_FAILED;
                 Begin(settings, checks);
                 using var run = RpcSkirmish.Create(settings, Console.Out, folder, checks);
@@ -182,28 +185,14 @@ public static class Program
 
     /// <summary>
     /// The skirmish's own data folder, kept between runs so that a level's navigation is baked only
-    /// once; a temporary folder when the machine has no user data folder.
+    /// once, made when missing; null, said naming the folder, when there is none or it cannot be made.
     /// </summary>
     private static string? DataFolder(bool forAccount = false)
     {
-        string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        if (string.IsNullOrEmpty(local))
-        {
-            if (forAccount) Console.Error.WriteLine($"{PROGRAM_NAME}: no user data folder to keep the stored account in; an online run does not start without one.");
-            return null;
-        }
-        string folder = Path.Combine(local, "battle-skirmish");
-        try
-        {
-            Directory.CreateDirectory(folder);
-            return folder;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine(forAccount
-                ? $"{PROGRAM_NAME}: cannot use {folder} ({e.Message}); an online run keeps its stored account there and does not start without it."
-                : $"{PROGRAM_NAME}: cannot use {folder} ({e.Message}); the level's navigation is baked afresh.");
-            return null;
-        }
+        if (DataPaths.OwnFolder(DATA_FOLDER_NAME, out string why) is { } folder) return folder;
+        Console.Error.WriteLine(forAccount
+            ? $"{PROGRAM_NAME}: {why}; an online run keeps its stored account there and does not start without it."
+            : $"{PROGRAM_NAME}: {why}; the level's navigation is baked afresh.");
+        return null;
     }
 }

@@ -46,4 +46,33 @@ public sealed class LevelCacheRunTests : IDisposable
         Assert.Equal(written, File.GetLastWriteTimeUtc(file));
         Assert.EndsWith(" s, its navigation read from the level cache. The local player stays on the loadout screen.", next.Loaded, StringComparison.Ordinal);
     }
+
+    /// <summary>
+    /// A home without its local data folder (a fresh user, a container, CI): the first match makes
+    /// the folders, new ones the user's only, and keeps its bake there; the next run loads it.
+    /// </summary>
+    [UnixFact]
+    // The analyser cannot see the skip on Windows.
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task AFreshHomeGetsItsDataFolderAndTheBakeIsKept()
+    {
+        Directory.CreateDirectory(data.Path);
+        (string, string?)[] freshHome = [("HOME", data.Path), ("XDG_DATA_HOME", null), ("LOCALAPPDATA", null)];
+        var first = await SkirmishRun.Play(data.Path, ["--max-seconds", "1", "--quiet"], freshHome, RunLimit);
+        Assert.Equal(0, first.ExitCode);
+        string local = Path.Combine(data.Path, ".local", "share");
+        string folder = Path.Combine(local, "battle-skirmish", LevelNavigationCache.FOLDER_NAME);
+        string file = Assert.Single(Directory.GetFiles(folder));
+        var written = File.GetLastWriteTimeUtc(file);
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        foreach (string made in new[] { Path.Combine(data.Path, ".local"), local, Path.Combine(local, "battle-skirmish") })
+        {
+            Assert.Equal(ownerOnly, File.GetUnixFileMode(made));
+        }
+
+        var next = await SkirmishRun.Play(data.Path, ["--max-seconds", "1", "--quiet"], freshHome, RunLimit);
+        Assert.Equal(0, next.ExitCode);
+        Assert.Equal([file], Directory.GetFiles(folder));
+        Assert.Equal(written, File.GetLastWriteTimeUtc(file));
+    }
 }

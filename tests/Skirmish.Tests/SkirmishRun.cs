@@ -13,8 +13,9 @@ public sealed record SkirmishRun(int ExitCode, IReadOnlyList<string> Lines, stri
 
     private static readonly string[] InstructionSwitches = ["DOTNET_EnableAVX2", "DOTNET_EnableHWIntrinsic"];
 
+    /// <summary>Runs the program to its end; an <paramref name="environment"/> entry without a value takes the variable away.</summary>
     public static async Task<SkirmishRun> Play(string dataFolder, IEnumerable<string> args,
-        IEnumerable<(string Name, string Value)> environment, TimeSpan limit)
+        IEnumerable<(string Name, string? Value)> environment, TimeSpan limit)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -28,7 +29,11 @@ public sealed record SkirmishRun(int ExitCode, IReadOnlyList<string> Lines, stri
         start.Environment["XDG_DATA_HOME"] = dataFolder;
         start.Environment["LOCALAPPDATA"] = dataFolder;
         foreach (string name in InstructionSwitches) start.Environment.Remove(name);
-        foreach (var (name, value) in environment) start.Environment[name] = value;
+        foreach (var (name, value) in environment)
+        {
+            if (value == null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
 
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the skirmish did not start");
         var output = process.StandardOutput.ReadToEndAsync();

@@ -58,7 +58,7 @@ public sealed class Host : IDisposable
         Objects = new ObjectRegistry();
         Scenes = new SceneDirector(this);
         Templates = new TemplateStore(this);
-        Prefs = new PreferenceStore(Path.Combine(PersistentDataPath, "prefs.json"));
+        Prefs = new PreferenceStore(Path.Combine(PersistentDataPath, Platform.Prefs.FileName), Options.StoredFileStreams);
         AddHook(HookPlace.PostedActions, RunPosted);
 
         ProcessReset?.Invoke();

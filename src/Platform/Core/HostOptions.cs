@@ -26,4 +26,10 @@ public sealed class HostOptions
     /// A result never depends on it.
     /// </summary>
     public int Workers { get; init; } = 1;
+
+    /// <summary>
+    /// Opens the temporary file each save of a stored file (preferences, credentials) writes, given
+    /// its path and options; null opens a plain file stream. Tests put faults in it.
+    /// </summary>
+    public Func<string, FileStreamOptions, FileStream>? StoredFileStreams { get; init; }
 }

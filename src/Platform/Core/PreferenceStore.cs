@@ -13,71 +13,39 @@ internal sealed class PreferenceStore
     /// <summary>Its warnings concern the stored preferences, a file of the player's.</summary>
     internal static readonly LogSource Source = new("Preferences", ownFiles: true);
 
-    private readonly string file;
+    private readonly StoredFile file;
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private bool loaded;
 
-    // A file that could not be read, or a damaged one that could not be kept aside, is never written over.
-    private bool blocked;
-    private bool blockedSaveTold;
-    private string? keptAside;
+    public PreferenceStore(string file, Func<string, FileStreamOptions, FileStream>? opens = null) => this.file = new StoredFile(file, Source, opens);
 
-    public PreferenceStore(string file) => this.file = file;
-
-    public string FilePath => file;
+    public string FilePath => file.Path;
 
     /// <summary>The file could not be read or kept aside: it is left as it is and no save writes over it.</summary>
-    public bool IsBlocked
-    {
-        get
-        {
-            _ = Values;
-            return blocked;
-        }
-    }
+    public bool IsBlocked => Loaded().file.IsBlocked;
 
     /// <summary>Where the damaged file found when the store was read was kept; null when none was.</summary>
-    public string? KeptAside
-    {
-        get
-        {
-            _ = Values;
-            return keptAside;
-        }
-    }
+    public string? KeptAside => Loaded().file.KeptAside;
+
+    private Dictionary<string, object> Values => Loaded().values;
 
     /// <summary>
     /// Reads the file on first use rather than in the host's constructor, so that log listeners
     /// set up after the host hear about a damaged file.
     /// </summary>
-    private Dictionary<string, object> Values
+    private PreferenceStore Loaded()
     {
-        get
+        if (!loaded)
         {
-            if (!loaded)
-            {
-                loaded = true;
-                LoadFile();
-            }
-            return values;
+            loaded = true;
+            LoadFile();
         }
+        return this;
     }
 
     private void LoadFile()
     {
-        byte[]? bytes;
-        try
-        {
-            bytes = StoredFile.ReadIfThere(file);
-            if (bytes == null) return;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Starting with defaults would save them over the player's progress.
-            blocked = true;
-            Source.Error($"{file} could not be read ({e.Message}); it is left untouched and nothing new is stored.");
-            return;
-        }
+        if (file.Read() is not { } bytes) return;
         JsonObject root;
         try
         {
@@ -89,7 +57,7 @@ internal sealed class PreferenceStore
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException)
         {
-            if (KeepAside($"{file} could not be read ({e.Message})")) Source.Warning($"{file} could not be read ({e.Message}); it was kept as {keptAside}, starting with defaults.");
+            file.Unreadable($" ({e.Message})", LogLevel.Warning);
             return;
         }
         var skipped = new List<string>();
@@ -98,10 +66,7 @@ internal sealed class PreferenceStore
             if (TryRead(node, out var value)) values[key] = value;
             else skipped.Add(key);
         }
-        if (skipped.Count > 0 && KeepAside($"{file} has unreadable entries ({string.Join(", ", skipped)})"))
-        {
-            Source.Warning($"{file} has unreadable entries ({string.Join(", ", skipped)}); they were skipped and the file was kept as {keptAside}.");
-        }
+        if (skipped.Count > 0) file.Skipped($"{FilePath} has unreadable entries, skipped ({string.Join(", ", skipped)})");
     }
 
     private static bool TryRead(JsonNode? node, out object value)
@@ -132,22 +97,6 @@ internal sealed class PreferenceStore
         }
     }
 
-    /// <summary>Keeps a damaged file aside, since the next save replaces it; one that cannot be kept blocks every save.</summary>
-    private bool KeepAside(string damage)
-    {
-        try
-        {
-            keptAside = StoredFile.KeepAside(file);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            blocked = true;
-            Source.Error($"{damage}, and it could not be kept aside ({e.Message}); it is left untouched and nothing new is stored.");
-            return false;
-        }
-    }
-
     public int GetInt(string key, int fallback) => Values.TryGetValue(key, out var v) && v is int i ? i : fallback;
 
     public float GetFloat(string key, float fallback) => Values.TryGetValue(key, out var v) && v is float f ? f : fallback;
@@ -163,14 +112,9 @@ internal sealed class PreferenceStore
 
     public void DeleteAll() => Values.Clear();
 
-    public void Save()
+    /// <summary>Writes the values in place of the file; true when the file holds them.</summary>
+    public bool Save()
     {
-        if (IsBlocked)
-        {
-            if (!blockedSaveTold) Source.Error($"{file} is left untouched; the changes are kept in memory only.");
-            blockedSaveTold = true;
-            return;
-        }
         var root = new JsonObject();
         foreach (var (key, value) in Values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
         {
@@ -181,32 +125,7 @@ internal sealed class PreferenceStore
                 _ => new JsonObject { ["type"] = "string", ["value"] = (string)value },
             };
         }
-        // A name of its own, so two programs saving the same folder at once never move each other's file.
-        var temp = StoredFile.TemporaryName(file);
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            // The file holds the account id: only its owner may read it.
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var writer = new StreamWriter(new FileStream(temp, options)))
-            {
-                writer.Write(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            }
-            File.Move(temp, file, true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Source.Error($"could not be saved to {file}: {e.Message}");
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                Source.Warning($"the unsaved copy {temp} could not be removed ({cleanup.Message})");
-            }
-        }
+        return file.Save(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }
 
     public override string ToString() => string.Join(", ", Values.Select(kv =>
@@ -216,6 +135,9 @@ internal sealed class PreferenceStore
 /// <summary>The persistent preference store.</summary>
 public static class Prefs
 {
+    /// <summary>The preferences file's name in the persistent data folder.</summary>
+    public const string FileName = "prefs.json";
+
     /// <summary>Where warnings about stored values come from: they concern the player's preferences file.</summary>
     public static LogSource Source => PreferenceStore.Source;
 
@@ -239,8 +161,8 @@ public static class Prefs
 
     public static void DeleteAll() => Store.DeleteAll();
 
-    /// <summary>Writes the preferences to disk; only saved values survive a restart.</summary>
-    public static void Save() => Store.Save();
+    /// <summary>Writes the preferences to disk; only saved values survive a restart. True when the file holds them.</summary>
+    public static bool Save() => Store.Save();
 
     /// <summary>The preferences file, which no save writes over when it could not be read or kept aside.</summary>
     public static string FilePath => Store.FilePath;
@@ -250,12 +172,4 @@ public static class Prefs
 
     /// <summary>Where a damaged preferences file found at the start was kept; null when none was.</summary>
     public static string? KeptAside => Store.KeptAside;
-}
-
-/// <summary>The app's data folders.</summary>
-public static class DataPaths
-{
-    public static string PersistentDataPath => Host.RequireCurrent().PersistentDataPath;
-
-    public static string ReadOnlyDataPath => Host.RequireCurrent().ReadOnlyDataPath;
 }

@@ -18,28 +18,25 @@ public sealed class CredentialStore : IHostModule
 
     private readonly Dictionary<string, string> entries = new(StringComparer.Ordinal);
     private readonly object gate = new();
-    private string file = "";
+    private StoredFile file = new("", Source);
 
-    // An unreadable file, or one with unreadable entries, that could not be kept aside is never overwritten.
-    private bool writeBlocked;
-
-    public string FilePath => file;
+    public string FilePath => file.Path;
 
     /// <summary>The file could not be read nor kept aside: it is left as it is and nothing new is stored in it.</summary>
     public bool IsBlocked
     {
         get
         {
-            lock (gate) return writeBlocked;
+            lock (gate) return file.IsBlocked;
         }
     }
 
     /// <summary>Where the damaged file found when the store was read was kept; null when none was.</summary>
-    public string? KeptAside { get; private set; }
+    public string? KeptAside => file.KeptAside;
 
     void IHostModule.Attach(Host host)
     {
-        file = Path.Combine(host.PersistentDataPath, FileName);
+        file = new StoredFile(Path.Combine(host.PersistentDataPath, FileName), Source, host.Options.StoredFileStreams);
         Load();
     }
 
@@ -99,11 +96,10 @@ public sealed class CredentialStore : IHostModule
 
     private void Load()
     {
+        if (file.Read() is not { } bytes) return;
         var skipped = new List<string>();
         try
         {
-            // A folder in the file's place is no missing file: it cannot be read.
-            if (StoredFile.ReadIfThere(file) is not { } bytes) return;
             var root = JsonNode.Parse(StoredFile.Text(bytes)) as JsonObject;
             if (root?["entries"] is not JsonObject list) throw new JsonException("no entries object");
             foreach (var (key, value) in list)
@@ -112,51 +108,20 @@ public sealed class CredentialStore : IHostModule
                 else skipped.Add(key);
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException
-                                      or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
             // The parser's message can quote the file's content, so it is not logged.
             entries.Clear();
-            SetAside(e is IOException or UnauthorizedAccessException ? $" ({e.Message})" : "");
+            file.Unreadable("", LogLevel.Error);
             return;
         }
-        if (skipped.Count > 0) KeepAsideSkipping(skipped);
+        if (skipped.Count > 0)
+        {
+            file.Skipped(skipped.Count == 1
+                ? $"{FilePath}: the entry {skipped[0]} is not a text and was skipped"
+                : $"{FilePath}: the entries {string.Join(", ", skipped)} are not texts and were skipped");
+        }
         RestrictToOwner();
-    }
-
-    /// <summary>The next save would drop the entries that could not be read, so the file is copied aside first.</summary>
-    private void KeepAsideSkipping(List<string> skipped)
-    {
-        string what = skipped.Count == 1
-            ? $"the entry {skipped[0]} is not a text and was skipped"
-            : $"the entries {string.Join(", ", skipped)} are not texts and were skipped";
-        try
-        {
-            string aside = StoredFile.KeepAside(file);
-            KeptAside = aside;
-            Source.Warning($"{file}: {what}; the file was kept as {aside}.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            writeBlocked = true;
-            Source.Error($"{file}: {what}, and the file could not be kept aside; it is left untouched and nothing new is stored.");
-        }
-    }
-
-    private void SetAside(string why)
-    {
-        try
-        {
-            string aside = StoredFile.KeepAside(file);
-            KeptAside = aside;
-            File.Delete(file);
-            Source.Error($"{file} could not be read{why}; it was kept as {aside} and the store starts empty.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            writeBlocked = true;
-            Source.Error($"{file} could not be read{why} nor moved aside; it is left untouched and nothing new is stored.");
-        }
     }
 
     private void RestrictToOwner()
@@ -164,56 +129,21 @@ public sealed class CredentialStore : IHostModule
         if (OperatingSystem.IsWindows()) return;
         try
         {
-            if ((File.GetUnixFileMode(file) & ~OwnerOnly) == 0) return;
-            File.SetUnixFileMode(file, OwnerOnly);
-            Source.Warning($"{file} could be read by other users; it is now restricted to its owner.");
+            // The file was read as a regular file of its own, never through a link, so only it changes.
+            if ((File.GetUnixFileMode(file.Path) & ~OwnerOnly) == 0) return;
+            File.SetUnixFileMode(file.Path, OwnerOnly);
+            Source.Warning($"{file.Path} could be read by other users; it is now restricted to its owner.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Source.Error($"{file}: its permissions could not be checked ({e.Message}).");
+            Source.Error($"{file.Path}: its permissions could not be checked ({e.Message}).");
         }
     }
 
     private bool Save()
     {
-        if (writeBlocked)
-        {
-            Source.Error($"{file} is blocked by an unreadable file; the change is kept in memory only.");
-            return false;
-        }
         var list = new JsonObject();
         foreach (var (key, secret) in entries.OrderBy(kv => kv.Key, StringComparer.Ordinal)) list[key] = secret;
-        var text = new JsonObject { ["version"] = 1, ["entries"] = list }.ToJsonString();
-        // A name of its own, so two programs saving the same folder at once never move each other's file.
-        string temp = StoredFile.TemporaryName(file);
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
-            using (var stream = new FileStream(temp, options))
-            using (var writer = new StreamWriter(stream))
-            {
-                writer.Write(text);
-                writer.Flush();
-                stream.Flush(true);
-            }
-            File.Move(temp, file, true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Source.Error($"could not be saved to {file}: {e.Message}");
-            // The temporary file holds the secrets: it must not outlive a failed save.
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                Source.Error($"the unsaved copy {temp} could not be removed ({cleanup.Message}).");
-            }
-            return false;
-        }
+        return file.Save(new JsonObject { ["version"] = 1, ["entries"] = list }.ToJsonString());
     }
 }

@@ -1,4 +1,7 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+using Platform;
 
 namespace Skirmish;
 
@@ -6,22 +9,31 @@ namespace Skirmish;
 /// The data folder's stored account (preferences and credential store) claimed by one run. A run
 /// that uses it holds a lock on <see cref="LOCK_FILE"/> for its whole life, taken before either
 /// store is read: two runs at once would each make an account and keep half of it. The lock is
-/// the system's own, so it goes with its process however the run ends. Runs that only share the
-/// level cache take none.
+/// the system's own, so it goes with its process however the run ends; its result is checked
+/// here, so a system that gives none refuses the run rather than let two runs share the account.
+/// Runs that only share the level cache take none.
 /// </summary>
 public sealed class AccountFolder : IDisposable
 {
     public const string LOCK_FILE = "account.lock";
 
-    private readonly FileStream lockFile;
+    /// <summary>What the trial before a claim writes and flushes: a block, as a save of a store needs.</summary>
+    public const int TRIAL_BYTES = 4096;
 
-    private AccountFolder(FileStream lockFile) => this.lockFile = lockFile;
+    /// <summary>The stores a claim holds, whose unfinished saves it deals with.</summary>
+    private static readonly string[] StoreFiles = [Prefs.FileName, CredentialStore.FileName];
+
+    private readonly SafeFileHandle lockFile;
+
+    private AccountFolder(SafeFileHandle lockFile) => this.lockFile = lockFile;
 
     /// <summary>
     /// Claims <paramref name="folder"/> for this run: it must take new files, and no other run may
-    /// hold it. Null, with the reason written to <paramref name="error"/>, when either fails.
+    /// hold it. The unfinished saves of dead runs are dealt with then, said on
+    /// <paramref name="output"/>. Null, with the reason written to <paramref name="error"/>, when
+    /// any of it fails.
     /// </summary>
-    public static AccountFolder? Claim(string folder, TextWriter error)
+    public static AccountFolder? Claim(string folder, TextWriter output, TextWriter error)
     {
         if (WriteProblem(folder) is { } why)
         {
@@ -29,14 +41,75 @@ public sealed class AccountFolder : IDisposable
             return null;
         }
         string path = Path.Combine(folder, LOCK_FILE);
+        if (OperatingSystem.IsWindows()) return ClaimByShare(folder, path, error);
+        if (LockProblem(folder, path, out var handle) is { } refused)
+        {
+            error.WriteLine($"{Program.PROGRAM_NAME}: {refused}");
+            return null;
+        }
+        var claim = new AccountFolder(handle!);
+        bool clean = true;
+        foreach (string store in StoreFiles)
+        {
+            foreach (var (level, text) in StoredFileLeftovers.Recover(Path.Combine(folder, store)))
+            {
+                if (level >= LogLevel.Error)
+                {
+                    clean = false;
+                    error.WriteLine($"{Program.PROGRAM_NAME}: {text}; the run does not start until it is moved away.");
+                }
+                else if (level == LogLevel.Warning) output.WriteLine(RunLog.WARNING_PREFIX + text + ".");
+                else output.WriteLine($"{Program.PROGRAM_NAME}: {text}.");
+            }
+        }
+        if (clean) return claim;
+        claim.Dispose();
+        return null;
+    }
+
+    public void Dispose() => lockFile.Dispose();
+
+    /// <summary>
+    /// Opens the lock file (never through a link) and takes the system's exclusive lock on it
+    /// without waiting. The reason when either fails; the open handle otherwise.
+    /// </summary>
+    private static string? LockProblem(string folder, string path, out SafeFileHandle? handle)
+    {
+        handle = null;
+        string Unusable(string why) => $"cannot use {path} ({why}); an online run keeps its stored account beside it and does not start without it.";
+        if (new FileInfo(path).LinkTarget is { } target) return Unusable($"it is a link to {target}; the lock is a file of its own");
+        if (Directory.Exists(path)) return Unusable("it is a folder");
+        int fd = Unix.Open(path, Unix.OpenFlags, Convert.ToInt32("600", 8));
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            return Unusable(Unix.Message(errno) + OwnerAdvice(path, errno));
+        }
+        var opened = new SafeFileHandle(fd, ownsHandle: true);
+        if (Unix.Flock(fd, Unix.LOCK_EX | Unix.LOCK_NB) != 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            opened.Dispose();
+            if (errno == Unix.EWOULDBLOCK)
+            {
+                return $"the stored account in {folder} is in use by another run ({Unix.Message(errno)}); one run at a time may use it, so this one does not start.";
+            }
+            return Unusable($"the system gives no lock on it: {Unix.Message(errno)}; without one two runs could each make an account");
+        }
+        handle = opened;
+        return null;
+    }
+
+    /// <summary>Where the system has no such lock call, the exclusive share of the file stands for it.</summary>
+    private static AccountFolder? ClaimByShare(string folder, string path, TextWriter error)
+    {
         try
         {
-            // An exclusive share is a lock the system takes on the file and drops with the process.
-            return new AccountFolder(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return new AccountFolder(stream.SafeFileHandle);
         }
         catch (IOException e) when (e.GetType() == typeof(IOException))
         {
-            // The system refuses a held lock with a plain I/O error; a folder in the file's place, say, gives another.
             error.WriteLine($"{Program.PROGRAM_NAME}: the stored account in {folder} is in use by another run ({e.Message}); " +
                             "one run at a time may use it, so this one does not start.");
             return null;
@@ -48,21 +121,129 @@ public sealed class AccountFolder : IDisposable
         }
     }
 
-    public void Dispose() => lockFile.Dispose();
+    /// <summary>For a file another user owns (one a run as root left, say): whose it is and what to do.</summary>
+    private static string OwnerAdvice(string path, int errno)
+    {
+        if (errno != Unix.EACCES && errno != Unix.EPERM) return "";
+        uint owner;
+        try
+        {
+            if (!File.Exists(path) || Unix.OwnerOf(path) is not { } found || found == Unix.Geteuid()) return "";
+            owner = found;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "";
+        }
+        uint me = Unix.Geteuid();
+        string ownerName = UserName(owner) ?? owner.ToString(CultureInfo.InvariantCulture);
+        string myName = UserName(me) ?? me.ToString(CultureInfo.InvariantCulture);
+        return $": it belongs to {ownerName} (uid {owner}), not to {myName} (uid {me}), as a run by {ownerName} leaves it; " +
+               $"remove it, or give it to {myName} with 'chown {myName} {path}', and run again";
+    }
 
-    /// <summary>Why no file can be made in the folder; none when one can (the trial leaves nothing behind).</summary>
+    /// <summary>The user's name from the system's user list; null when it is not there.</summary>
+    private static string? UserName(uint uid)
+    {
+        try
+        {
+            foreach (string line in File.ReadLines("/etc/passwd"))
+            {
+                var fields = line.Split(':');
+                if (fields.Length > 2 && fields[2] == uid.ToString(CultureInfo.InvariantCulture)) return fields[0];
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Why no store can be saved in the folder; none when one can. The trial writes and flushes a
+    /// block, as a save does (a full disk still takes an empty file), and leaves nothing behind.
+    /// </summary>
     private static string? WriteProblem(string folder)
     {
         string trial = Path.Combine(folder, ".write-trial-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..12]);
         try
         {
-            using (new FileStream(trial, FileMode.CreateNew, FileAccess.Write, FileShare.None)) { }
-            File.Delete(trial);
+            try
+            {
+                using var stream = new FileStream(trial, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                stream.Write(new byte[TRIAL_BYTES]);
+                stream.Flush(true);
+            }
+            finally
+            {
+                if (File.Exists(trial)) File.Delete(trial);
+            }
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return e.Message.TrimEnd('.');
         }
+    }
+
+    /// <summary>The C library's calls for the lock, with the numbers of the systems the program runs on.</summary>
+    private static class Unix
+    {
+        public const int LOCK_EX = 2, LOCK_NB = 4;
+
+        private const int O_RDWR = 2;
+
+        public static int EWOULDBLOCK => OperatingSystem.IsMacOS() ? 35 : 11;
+
+        public static int EACCES => 13;
+
+        public static int EPERM => 1;
+
+        /// <summary>Read and write, made when missing, never through a link, closed on exec.</summary>
+        public static int OpenFlags
+        {
+            get
+            {
+                if (OperatingSystem.IsMacOS()) return O_RDWR | 0x200 | 0x100 | 0x1000000;
+                // Linux: O_CREAT and O_CLOEXEC are the same everywhere; O_NOFOLLOW differs on ARM and POWER.
+                var arch = RuntimeInformation.ProcessArchitecture;
+                int noFollow = arch is Architecture.Arm or Architecture.Arm64 or Architecture.Armv6 or Architecture.Ppc64le ? 0x8000 : 0x20000;
+                return O_RDWR | 0x40 | noFollow | 0x80000;
+            }
+        }
+
+        [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+        public static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+        [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
+        public static extern int Flock(int fd, int operation);
+
+        [DllImport("libc", EntryPoint = "geteuid")]
+        public static extern uint Geteuid();
+
+        public static string Message(int errno) => Marshal.GetPInvokeErrorMessage(errno);
+
+        /// <summary>The file's owner, read from the runtime's own status record.</summary>
+        public static uint? OwnerOf(string path)
+        {
+            var status = new Status { Rest = new long[64] };
+            return Stat(path, ref status) == 0 ? status.Uid : null;
+        }
+
+        // The runtime's status record starts with these fields on every Unix it runs on.
+        [StructLayout(LayoutKind.Sequential)]
+        private struct Status
+        {
+            public int Flags;
+            public int Mode;
+            public uint Uid;
+            public uint Gid;
+
+            [MarshalAs(UnmanagedType.ByValArray, SizeConst = 64)]
+            public long[] Rest;
+        }
+
+        [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat")]
+        private static extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, ref Status status);
     }
 }

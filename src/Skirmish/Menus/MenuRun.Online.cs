@@ -64,7 +64,13 @@ public sealed partial class MenuRun
         login.Report = line => output.WriteLine(line);
         var wall = Stopwatch.StartNew();
         while (!login.IsDone && wall.Elapsed.TotalSeconds < login.StepSeconds * 4 && !CapReached()) Frames(1);
-        if (login.Result == RpcMatchmakingRun.Outcome.LoggedIn) return true;
+        if (login.Result == RpcMatchmakingRun.Outcome.LoggedIn)
+        {
+            // An account made now and lost at the end of the run would be a new account on every run.
+            if (StoredAccount.Unkept is not { } why) return true;
+            Fail($"the account {StoredAccount.Uuid} the login gave cannot be kept: {why}; the run ends before it plays");
+            return false;
+        }
         Fail("network error: " + (login.IsDone ? "matchmaking ended with " + login.Result
             : CapReached() ? $"no login within the cap of {CapText()} s" : "the login gave no outcome in time"));
         return false;

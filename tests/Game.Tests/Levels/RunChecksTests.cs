@@ -59,8 +59,9 @@ public sealed class RunChecksTests : IDisposable
 
     /// <summary>
     /// The picture's trial names the real reason it cannot be written, and whatever it finds,
-    /// leaves the folder as it was: no folder it made, no file through a link to nothing, no
-    /// existing picture cut short. A pipe is refused unopened, since opening it waits for a reader.
+    /// leaves the folder as it was: no folder it made, no file through a link to nothing (which is
+    /// refused: the save would make it, and its folders, wherever the link points), no existing
+    /// picture cut short. A pipe is refused unopened, since opening it waits for a reader.
     /// </summary>
     [UnixTheory]
     [InlineData("dir/", "it names a folder, not a file")]
@@ -68,7 +69,7 @@ public sealed class RunChecksTests : IDisposable
     [InlineData("a pipe", "it is a pipe or a device, not a regular file")]
     [InlineData("a file/map.png", "\"{scratch}/a file\" is a file, not a folder")]
     [InlineData("new/folders/map.png", null)]
-    [InlineData("a link to nothing", null)]
+    [InlineData("a link to nothing", "it is a link to {scratch}/nowhere/target, which leads to nothing; no file is made through it")]
     [InlineData("an old picture", null)]
     public void APicturesTrialNamesTheRealReasonAndLeavesNothingBehind(string png, string? why)
     {

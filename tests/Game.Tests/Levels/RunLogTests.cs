@@ -92,7 +92,7 @@ public sealed class RunLogTests
             string prefs = Path.Combine(DataPaths.PersistentDataPath, "prefs.json");
             File.WriteAllText(prefs, "{\"kept\": {\"type\": \"int\", \"value\": 4}, \"broken\": {\"type\": \"int\", \"value\": \"four\"}}");
             Assert.Equal(4, Prefs.GetInt("kept"));
-            warning = $"Preferences: {prefs} has unreadable entries (broken); they were skipped and the file was kept as {prefs}.corrupt.";
+            warning = $"Preferences: {prefs} has unreadable entries, skipped (broken); the file was kept as {prefs}.corrupt.";
         }
 
         Assert.Equal(RunLog.WARNING_PREFIX + warning + Environment.NewLine, console.ToString());

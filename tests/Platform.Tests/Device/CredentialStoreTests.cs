@@ -128,8 +128,8 @@ public sealed class CredentialStoreTests : IDisposable
     [Fact]
     public void AStoreFileThatCannotBeReadIsNeverWrittenOver()
     {
-        LogGuard.Require("nor moved aside; it is left untouched and nothing new is stored.");
-        LogGuard.Require("is blocked by an unreadable file; the change is kept in memory only.");
+        LogGuard.Require($"{StoreFile} could not be read (it is a folder); it is left untouched and nothing new is stored.");
+        LogGuard.Require($"{StoreFile} is left untouched; the changes are kept in memory only.");
         Directory.CreateDirectory(StoreFile);
         File.WriteAllText(Path.Combine(StoreFile, "inside"), "kept");
         using var host = StartHost();

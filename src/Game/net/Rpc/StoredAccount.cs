@@ -21,6 +21,14 @@ public static class StoredAccount
     /// <summary>Mends and replacements of the stored account, which a player may need to know of.</summary>
     public static readonly LogSource Source = new("stored account", ownFiles: true);
 
+    static StoredAccount() => Host.ProcessReset += () => Unkept = null;
+
+    /// <summary>
+    /// Why the account the last <see cref="Store"/> was given is not kept whole on disk (a store
+    /// that could not save it); null when it is, or when none was given in this run.
+    /// </summary>
+    public static string? Unkept { get; private set; }
+
     /// <summary>The stored id; the copy beside the password wins. Reading changes nothing.</summary>
     public static string Uuid
     {
@@ -61,7 +69,8 @@ public static class StoredAccount
             // The id beside the password is the one the password logs in with.
             Prefs.SetString(UuidKey, kept);
             Prefs.Save();
-            Source.Warning("the id was restored from the credential store");
+            Source.Warning($"the id was restored from the credential store: {kept}, in place of " +
+                           (shown.Length > 0 ? $"{shown} in the preferences {Prefs.FilePath}" : $"none in the preferences {Prefs.FilePath}"));
         }
         if (Uuid.Length > 0 && Password.Length == 0 && Credentials.Store.KeptAside is { } damaged)
         {
@@ -71,7 +80,11 @@ public static class StoredAccount
         return (Uuid, Password);
     }
 
-    public static void Store(string uuid, string password)
+    /// <summary>
+    /// Stores the account a login gave, the one it replaces kept aside; true when both stores hold
+    /// it on disk. When not, <see cref="Unkept"/> says why (the stores logged the failure).
+    /// </summary>
+    public static bool Store(string uuid, string password)
     {
         uuid ??= "";
         password ??= "";
@@ -85,9 +98,12 @@ public static class StoredAccount
             secrets.Add(new(UuidKey + aside, oldUuid));
             secrets.Add(new(PasswordKey + aside, oldPassword));
         }
-        Credentials.SetAll(secrets);
+        bool secretsKept = Credentials.SetAll(secrets);
         Prefs.SetString(UuidKey, uuid);
-        Prefs.Save();
+        bool idKept = Prefs.Save();
+        Unkept = !secretsKept ? $"the credential store {Credentials.Store.FilePath} could not save it"
+            : !idKept ? $"the preferences {Prefs.FilePath} could not save it"
+            : null;
         if (aside != null)
         {
             string store = Credentials.Store.FilePath;
@@ -96,7 +112,7 @@ public static class StoredAccount
                 // The id lived in the preferences alone, which were damaged: its copy beside the password is empty.
                 Source.Warning($"an account whose id could not be read was replaced by account {uuid}; the old password is kept " +
                                $"in the credential store {store} as {PasswordKey + aside}, and the damaged preferences that may hold its id as {damaged}");
-                return;
+                return Unkept == null;
             }
             string what = oldUuid == uuid ? $"account {uuid} was given a new password"
                 : oldUuid.Length > 0 ? $"account {oldUuid} was replaced by account {uuid}"
@@ -104,6 +120,7 @@ public static class StoredAccount
             Source.Warning($"{what}; the old id and password are kept in the credential store " +
                         $"{store} as {UuidKey + aside} and {PasswordKey + aside}");
         }
+        return Unkept == null;
     }
 
     /// <summary>The first suffix no kept pair holds, or that of a kept pair equal to this one.</summary>

@@ -106,18 +106,25 @@ internal sealed class SkirmishProcess : ChildProgram
 
     /// <summary>
     /// Starts the program; with <paramref name="dataFolder"/> it uses that folder and leaves it in place, with
-    /// <paramref name="programFolder"/> the program there (a <see cref="SkirmishProgramCopy"/>) instead of the one beside the tests.
+    /// <paramref name="programFolder"/> the program there (a <see cref="SkirmishProgramCopy"/>) instead of the one beside the tests;
+    /// an <paramref name="environment"/> entry without a value takes the variable away; with
+    /// <paramref name="asOtherUser"/> it runs as <see cref="OtherUser"/>.
     /// </summary>
     public static SkirmishProcess Start(string args, string? dataFolder = null, string? programFolder = null,
-        IEnumerable<(string Name, string Value)>? environment = null)
+        IEnumerable<(string Name, string? Value)>? environment = null, bool asOtherUser = false)
     {
         var info = Dotnet(Path.Combine(programFolder ?? AppContext.BaseDirectory, "Skirmish.dll"), args);
+        if (asOtherUser && !OperatingSystem.IsWindows()) info = new ProcessStartInfo(OtherUser.TOOL, $"{OtherUser.Arguments} {info.FileName} {info.Arguments}");
         var owned = dataFolder == null ? new ScratchFolder("skirmish-run-") : null;
         string data = dataFolder ?? owned!.Path;
         Directory.CreateDirectory(data);
         info.Environment["XDG_DATA_HOME"] = data;
         info.Environment["LOCALAPPDATA"] = data;
-        foreach (var (name, value) in environment ?? []) info.Environment[name] = value;
+        foreach (var (name, value) in environment ?? [])
+        {
+            if (value == null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
+        }
         return new SkirmishProcess(info, owned);
     }
 

@@ -268,20 +268,34 @@ public sealed class SkirmishRunReportTests : IDisposable
     }
 
     /// <summary>
-    /// A picture named through a link to a folder not made yet is saved where the link leads: the
-    /// trial before the run judged that place, and the save makes its folder as it would its own.
+    /// A picture named through a link is saved where the link leads when that file is there; a
+    /// link to nothing is refused with the options, and nothing is made where it points.
     /// </summary>
-    [UnixFact]
-    public void APictureThroughALinkIsSavedWhereTheLinkLeads()
+    [UnixTheory]
+    [InlineData(true, 0)]
+    [InlineData(false, 2)]
+    public void APictureThroughALinkIsSavedWhereTheLinkLeadsOnlyWhenThatFileIsThere(bool targetThere, int exitCode)
     {
         string link = Path.Combine(data.Path, "map.png");
         string target = Path.Combine(data.Path, "pictures", "map.png");
+        if (targetThere)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.WriteAllText(target, "");
+        }
         File.CreateSymbolicLink(link, target);
         using var run = SkirmishProcess.Start($"--png \"{link}\" --max-seconds 1 --quiet", data.Path);
 
         Assert.True(run.WaitForExit(RunLimit), "the run did not end: " + run.Output);
-        Assert.True(run.ExitCode == 0, run.Output);
-        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(target)[..4]);
+        Assert.True(run.ExitCode == exitCode, run.Output);
+        if (targetThere)
+        {
+            Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(target)[..4]);
+            return;
+        }
+        Assert.Equal($"skirmish: --png: cannot write \"{link}\" (it is a link to {target}, which leads to nothing; no file is made through it).", run.ErrorLines[0]);
+        Assert.False(Directory.Exists(Path.GetDirectoryName(target)));
+        Assert.Equal(target, new FileInfo(link).LinkTarget);
     }
 
     /// <summary>A rejected analytics key is a warning about the run's own files: it reaches the console, the key itself does not.</summary>

@@ -73,16 +73,20 @@ public sealed class SkirmishSharedDataFolderTests : IDisposable
     /// <summary>
     /// Two matchmaking runs started at once on a fresh data folder: one claims the stored account,
     /// the other ends at once naming the folder, and dials nowhere. The one account made is the one
-    /// both stores name, its password kept beside it; no temporary file is left.
+    /// both stores name, its password kept beside it; no temporary file is left. The same where the
+    /// runtime's own file locking is switched off: the claim's lock is the program's own.
     /// </summary>
-    [Fact]
-    public void TwoOnlineRunsAtOnceShareNoStoredAccount()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("1")]
+    public void TwoOnlineRunsAtOnceShareNoStoredAccount(string? disableFileLocking)
     {
         using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
         string matchmaking = $"--rpc 127.0.0.1:{rpc.Port} --max-seconds 30";
         string data = Path.Combine(folder.Path, "battle-skirmish");
-        using var first = SkirmishProcess.Start(matchmaking, folder.Path);
-        using var second = SkirmishProcess.Start(matchmaking, folder.Path);
+        (string, string?)[] environment = [("DOTNET_SYSTEM_IO_DISABLEFILELOCKING", disableFileLocking)];
+        using var first = SkirmishProcess.Start(matchmaking, folder.Path, environment: environment);
+        using var second = SkirmishProcess.Start(matchmaking, folder.Path, environment: environment);
         Assert.True(first.WaitForExit(RunLimit) && second.WaitForExit(RunLimit), "a run did not end:\n" + first.Output + "\n" + second.Output);
 
         string inUse = $"skirmish: the stored account in {data} is in use by another run (";

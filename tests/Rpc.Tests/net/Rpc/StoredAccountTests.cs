@@ -88,7 +88,8 @@ public sealed class StoredAccountTests : IDisposable
 
         Assert.True(f.WaitFor(() => f.Server.Sessions.Any(s => s.Uuid == "555")), "the account did not log in");
         Assert.Contains("\"uuid\":\"555\"", f.Server.Calls.Single(c => c.Method == "login").Json);
-        Assert.True(f.Logged(LogLevel.Warning, "stored account: the id was restored from the credential store"));
+        // Both ids are named: the one dropped from the preferences may be the account the player meant.
+        Assert.True(f.Logged(LogLevel.Warning, $"stored account: the id was restored from the credential store: 555, in place of 111 in the preferences {PrefsFile}"), string.Join("\n", f.Lines.Select(l => l.Text)));
         Assert.Equal("555", Prefs.GetString(StoredAccount.UuidKey));
         Assert.Contains("\"555\"", File.ReadAllText(PrefsFile));
         Assert.Single(f.Server.Accounts);
@@ -212,6 +213,52 @@ public sealed class StoredAccountTests : IDisposable
 
         Assert.True(f.Logged(LogLevel.Warning, $"stored account: the password of account 555 could not be read from the credential store; the damaged file was kept as {store}.corrupt"));
         Assert.Equal("{\"version\":1,\"entries\":{\"password131122\":\"sec", File.ReadAllText(store + ".corrupt"));
+    }
+
+    /// <summary>
+    /// Two accounts handed out in turn: each replaced pair is kept once, a pair stored again going
+    /// back under the suffix that already holds it rather than piling up under new ones.
+    /// </summary>
+    [Fact]
+    public void AReplacedPairStoredAgainKeepsItsSuffix()
+    {
+        using var host = new Host(new HostOptions { PersistentDataPath = folder });
+        using var log = new LogCapture();
+        StoredAccount.Store("1", "one");
+        StoredAccount.Store("2", "two");
+        StoredAccount.Store("1", "one");
+        StoredAccount.Store("2", "two");
+
+        Assert.Equal(("2", "two"), (StoredAccount.Uuid, StoredAccount.Password));
+        Assert.Equal(("1", "one"), Kept(".replaced"));
+        Assert.Equal(("2", "two"), Kept(".replaced1"));
+        Assert.Equal((null, null), Kept(".replaced2"));
+        Assert.EndsWith(" as uuid131122.replaced and password131122.replaced", log.Texts(LogLevel.Warning).Last());
+    }
+
+    /// <summary>
+    /// An account a store cannot save (the disk full under its save) is not kept, and the store
+    /// says so: the run that was given it must not play on as if it were.
+    /// </summary>
+    [Theory]
+    [InlineData(CredentialStore.FileName, "the credential store {folder}/credentials.json could not save it")]
+    [InlineData("prefs.json", "the preferences {folder}/prefs.json could not save it")]
+    public void AnAccountAStoreCannotSaveIsToldUnkept(string failing, string why)
+    {
+        LogGuard.Expect("could not be saved to " + Path.Combine(folder, failing) + ": No space left on device");
+        FileStream Open(string temp, FileStreamOptions options) =>
+            Path.GetFileName(temp).StartsWith(failing + ".", StringComparison.Ordinal) ? throw new IOException("No space left on device") : new FileStream(temp, options);
+        using (new Host(new HostOptions { PersistentDataPath = folder }))
+        {
+            Assert.True(StoredAccount.Store("1", "one"));
+            Assert.Null(StoredAccount.Unkept);
+        }
+        using (new Host(new HostOptions { PersistentDataPath = folder, StoredFileStreams = Open }))
+        {
+            Assert.False(StoredAccount.Store("2", "two"));
+            Assert.Equal(why.Replace("{folder}", folder), StoredAccount.Unkept);
+        }
+        using (new Host(new HostOptions { PersistentDataPath = folder })) Assert.Null(StoredAccount.Unkept);
     }
 
     private static (string?, string?) Kept(string suffix) =>

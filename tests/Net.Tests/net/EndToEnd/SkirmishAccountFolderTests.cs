@@ -1,0 +1,252 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Runtime.Versioning;
+using Peers.Rpc;
+using Testing;
+
+namespace Net.Tests.Net.EndToEnd;
+
+/// <summary>
+/// The folder an online run keeps its account in, as a player's machine has it: a fresh home, a
+/// claim another run holds, a lock file that is no file of the run's, one a run as root left, the
+/// unfinished save of a run that was killed, a full disk. A run that cannot keep what it needs says
+/// so at once, names the file, keeps every byte it found and ends with exit 1.
+/// </summary>
+[UnsupportedOSPlatform("windows")]
+public sealed class SkirmishAccountFolderTests : IDisposable
+{
+    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(150);
+
+    private const string LOGGED_IN = "rpc: logged in as ";
+
+    private readonly ScratchFolder home = new("skirmish-account-");
+
+    public SkirmishAccountFolderTests() => Directory.CreateDirectory(home.Path);
+
+    public void Dispose() => home.Dispose();
+
+    private string Data => Path.Combine(home.Path, "battle-skirmish");
+
+    private string CredentialFile => Path.Combine(Data, "credentials.json");
+
+    private static string Matchmaking(RpcServerDouble rpc) => $"--rpc 127.0.0.1:{rpc.Port} --max-seconds 30";
+
+    private static SkirmishProcess Ended(SkirmishProcess run)
+    {
+        Assert.True(run.WaitForExit(RunLimit), "the run did not end: " + run.Output);
+        return run;
+    }
+
+    private static string LoggedInAs(SkirmishProcess run) =>
+        Assert.Single(run.OutputLines, l => l.StartsWith(LOGGED_IN, StringComparison.Ordinal))[LOGGED_IN.Length..];
+
+    /// <summary>
+    /// A home without its local data folder (a fresh user, a container), or a data home named but
+    /// not made yet: the run makes the folders, new ones its user's only, and keeps its account
+    /// there; the next run logs in with it.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnOnlineRunInAFreshHomeMakesItsDataFolderAndKeepsTheAccountThere(bool namedDataHome)
+    {
+        string local = namedDataHome ? Path.Combine(home.Path, "not", "made") : Path.Combine(home.Path, ".local", "share");
+        (string, string?)[] environment = [("HOME", home.Path), ("XDG_DATA_HOME", namedDataHome ? local : null), ("LOCALAPPDATA", null)];
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+
+        using var first = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, environment: environment));
+        string uuid = LoggedInAs(first);
+        using var second = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, environment: environment));
+
+        Assert.Equal(uuid, LoggedInAs(second));
+        Assert.Single(rpc.Accounts);
+        string folder = Path.Combine(local, "battle-skirmish");
+        Assert.Contains($"\"uuid131122\":\"{uuid}\"", File.ReadAllText(Path.Combine(folder, "credentials.json")));
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        for (string made = folder; made != home.Path; made = Path.GetDirectoryName(made)!) Assert.Equal(ownerOnly, File.GetUnixFileMode(made));
+        Assert.DoesNotContain(first.ErrorLines, l => l.Contains("data folder", StringComparison.Ordinal));
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int flock(int fd, int operation);
+
+    /// <summary>
+    /// Another program holds the system's lock on the account's lock file: the run ends at once,
+    /// naming the folder, and dials nowhere, also where the runtime's own file locking is off.
+    /// </summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData("1")]
+    public void ARunThatFindsTheAccountLockedEndsAtOnceWhateverTheRuntimesFileLocking(string? disableFileLocking)
+    {
+        Directory.CreateDirectory(Data);
+        using var held = new FileStream(Path.Combine(Data, "account.lock"), FileMode.OpenOrCreate, FileAccess.Read, FileShare.ReadWrite);
+        const int exclusive = 2, noWait = 4;
+        Assert.Equal(0, flock((int)held.SafeFileHandle.DangerousGetHandle(), exclusive | noWait));
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+
+        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path,
+            environment: [("DOTNET_SYSTEM_IO_DISABLEFILELOCKING", disableFileLocking)]));
+
+        Assert.True(run.ExitCode == 1, run.Output);
+        string refusal = Assert.Single(run.ErrorLines, l => l.Length > 0);
+        Assert.StartsWith($"skirmish: the stored account in {Data} is in use by another run (", refusal, StringComparison.Ordinal);
+        Assert.EndsWith("one run at a time may use it, so this one does not start.", refusal, StringComparison.Ordinal);
+        Assert.Empty(rpc.Calls);
+        Assert.Equal([Path.Combine(Data, "account.lock")], Directory.GetFileSystemEntries(Data));
+    }
+
+    /// <summary>
+    /// A lock file that is a link to nothing, or a folder: the run refuses it by name and reason,
+    /// and nothing is made where the link points.
+    /// </summary>
+    [Theory]
+    [InlineData(OddFiles.DANGLING_LINK, "it is a link to {data}/nowhere/target; the lock is a file of its own")]
+    [InlineData(OddFiles.FOLDER, "it is a folder")]
+    public void ALockFileThatIsNoFileOfItsOwnIsRefusedAndLeftAsItIs(string kind, string why)
+    {
+        Directory.CreateDirectory(Data);
+        string lockFile = Path.Combine(Data, "account.lock");
+        OddFiles.Make(kind, lockFile);
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+
+        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path));
+
+        Assert.True(run.ExitCode == 1, run.Output);
+        Assert.Equal([$"skirmish: cannot use {lockFile} ({why.Replace("{data}", Data)}); an online run keeps its stored account beside it and does not start without it."],
+            run.ErrorLines.Where(l => l.Length > 0));
+        Assert.Empty(rpc.Calls);
+        Assert.False(Directory.Exists(Path.Combine(Data, "nowhere")));
+        Assert.Equal([lockFile], Directory.GetFileSystemEntries(Data));
+    }
+
+    /// <summary>
+    /// A run as root left its lock file behind, root's: the user's run says whose the file is and
+    /// what to do, rather than only that access was denied.
+    /// </summary>
+    [OtherUserFact]
+    public void ALockFileAnotherUserOwnsIsRefusedNamingItsOwnerAndWhatToDo()
+    {
+        Directory.CreateDirectory(Data);
+        const UnixFileMode everyone = (UnixFileMode)0x1FF;
+        File.SetUnixFileMode(home.Path, everyone);
+        File.SetUnixFileMode(Data, everyone);
+        string lockFile = Path.Combine(Data, "account.lock");
+        File.WriteAllText(lockFile, "");
+        File.SetUnixFileMode(lockFile, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+
+        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, asOtherUser: true,
+            environment: [("HOME", home.Path), ("DOTNET_CLI_HOME", home.Path)]));
+
+        Assert.True(run.ExitCode == 1, run.Output);
+        string refusal = Assert.Single(run.ErrorLines, l => l.Length > 0);
+        Assert.StartsWith($"skirmish: cannot use {lockFile} (Permission denied: it belongs to root (uid 0), not to ", refusal, StringComparison.Ordinal);
+        Assert.Contains($"(uid {OtherUser.ID}), as a run by root leaves it; remove it, or give it to ", refusal, StringComparison.Ordinal);
+        Assert.Contains($" {lockFile}', and run again)", refusal, StringComparison.Ordinal);
+        Assert.Empty(rpc.Calls);
+    }
+
+    /// <summary>The number of a process that has ended.</summary>
+    private static int EndedProcessId()
+    {
+        using var ended = Process.Start(new ProcessStartInfo("true") { UseShellExecute = false })!;
+        Assert.True(ended.WaitForExit(10_000));
+        return ended.Id;
+    }
+
+    private const string LEFT_ACCOUNT = "{\"version\":1,\"entries\":{\"password131122\":\"pw-left\",\"uuid131122\":\"4242\"}}";
+
+    /// <summary>
+    /// A run killed between a save's write and its move leaves its save under a temporary name.
+    /// The next run deals with it while it holds the account, and says so: put in place of a
+    /// missing store (the account it made logs in again), kept aside where the store holds
+    /// another account, and left alone while the process that writes it still runs.
+    /// </summary>
+    [Theory]
+    [InlineData("the store is missing", true, false)]
+    [InlineData("the store holds another account", true, true)]
+    [InlineData("the saving process still runs", false, false)]
+    public void AnUnfinishedSaveOfARunThatEndedIsRecoveredOrKeptAsideAndSaid(string what, bool ended, bool storeThere)
+    {
+        Directory.CreateDirectory(Data);
+        int pid = ended ? EndedProcessId() : Environment.ProcessId;
+        string leftover = $"{CredentialFile}.{pid}-0123456789ab.tmp";
+        File.WriteAllText(leftover, LEFT_ACCOUNT);
+        const string stored = "{\"version\":1,\"entries\":{\"password131122\":\"pw-1\",\"uuid131122\":\"1111\"}}";
+        if (storeThere) File.WriteAllText(CredentialFile, stored);
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+        rpc.AddAccount("4242", "pw-left");
+        rpc.AddAccount("1111", "pw-1");
+
+        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path));
+
+        string said = $"{leftover}, the unfinished save of a run that ended (process {pid}),";
+        if (!ended)
+        {
+            Assert.Equal(LEFT_ACCOUNT, File.ReadAllText(leftover));
+            Assert.DoesNotContain(leftover, run.Output);
+            return;
+        }
+        Assert.False(File.Exists(leftover), what);
+        if (storeThere)
+        {
+            Assert.Equal("1111", LoggedInAs(run));
+            Assert.Contains($"skirmish: warning: {said} differs from {CredentialFile}; it was kept as {CredentialFile}.leftover.", run.OutputLines);
+            Assert.Equal(LEFT_ACCOUNT, File.ReadAllText(CredentialFile + ".leftover"));
+        }
+        else
+        {
+            Assert.Equal("4242", LoggedInAs(run));
+            Assert.Contains($"skirmish: warning: {said} was put in place of the missing {CredentialFile}.", run.OutputLines);
+        }
+        Assert.Equal(2, rpc.Accounts.Count);
+        Assert.DoesNotContain(Directory.GetFiles(Data), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// A full disk still takes an empty file: the check before dialling writes a block, so a first
+    /// run on a full disk ends at once, naming the folder and why, and dials nowhere.
+    /// </summary>
+    [SmallFileSystemFact]
+    public void AFullDiskEndsTheRunBeforeItDials()
+    {
+        using var disk = SmallFileSystem.TryMount(Path.Combine(home.Path, "disk"), 64) ?? throw new InvalidOperationException("the mount failed");
+        string data = Path.Combine(disk.Path, "battle-skirmish");
+        Directory.CreateDirectory(data);
+        disk.Fill(leave: 0);
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+
+        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, environment: [("XDG_DATA_HOME", disk.Path)]));
+
+        Assert.True(run.ExitCode == 1, run.Output);
+        string refusal = Assert.Single(run.ErrorLines, l => l.Length > 0);
+        Assert.StartsWith($"skirmish: cannot write to {data} (No space left on device", refusal, StringComparison.Ordinal);
+        Assert.EndsWith("); an online run keeps its stored account there and does not start without it.", refusal, StringComparison.Ordinal);
+        Assert.Empty(rpc.Calls);
+        Assert.Empty(Directory.GetFileSystemEntries(data));
+    }
+
+    /// <summary>
+    /// A disk with room for the check but not for both stores: the account the login gave cannot
+    /// be kept, so the run ends there, with the reason, before it asks for a match.
+    /// </summary>
+    [SmallFileSystemFact]
+    public void AnAccountTheDiskCannotKeepEndsTheRunBeforeItPlays()
+    {
+        using var disk = SmallFileSystem.TryMount(Path.Combine(home.Path, "disk"), 64) ?? throw new InvalidOperationException("the mount failed");
+        Directory.CreateDirectory(Path.Combine(disk.Path, "battle-skirmish"));
+        disk.Fill(leave: 4096);
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+
+        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, environment: [("XDG_DATA_HOME", disk.Path)]));
+
+        Assert.True(run.ExitCode == 1, run.Output);
+        string uuid = LoggedInAs(run);
+        string result = run.OutputLines.Last(l => l.StartsWith("Result: ", StringComparison.Ordinal));
+        Assert.StartsWith($"Result: the account {uuid} the login gave cannot be kept: the ", result, StringComparison.Ordinal);
+        Assert.EndsWith(" could not save it; the run ends before it plays", result, StringComparison.Ordinal);
+        Assert.Contains(run.ErrorLines, l => l.Contains("No space left on device", StringComparison.Ordinal));
+        Assert.DoesNotContain(rpc.Calls, c => c.Method == "parkour_enqueue");
+    }
+}
