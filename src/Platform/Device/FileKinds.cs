@@ -16,8 +16,8 @@ public static class FileKinds
     internal const int KIND_BITS = 0xF000, REGULAR = 0x8000, FOLDER = 0x4000;
 
     private const int AT_FDCWD = -100;
-    private const uint STATX_TYPE = 0x1, STATX_SIZE = 0x200;
-    private const int RECORD_BYTES = 256, MASK_AT = 0, MODE_AT = 28, SIZE_AT = 40;
+    private const uint STATX_TYPE = 0x1, STATX_UID = 0x8, STATX_SIZE = 0x200;
+    private const int RECORD_BYTES = 256, MASK_AT = 0, UID_AT = 20, MODE_AT = 28, SIZE_AT = 40;
 
     private static readonly object gate = new();
     private static StatusCall? checkedCall;
@@ -94,6 +94,20 @@ public static class FileKinds
         }
         why = null;
         return call;
+    }
+
+    /// <summary>
+    /// The user id that owns <paramref name="path"/>, following links; null when there is no such
+    /// file, or the status call is missing or failed its check.
+    /// </summary>
+    public static uint? OwnerOf(string path)
+    {
+        if (CheckedCall() is null) return null;
+        var record = new byte[RECORD_BYTES];
+        if (Statx(AT_FDCWD, path, 0, STATX_UID, record) != 0) return null;
+        uint answered = MemoryMarshal.Read<uint>(record.AsSpan(MASK_AT));
+        if ((answered & STATX_UID) == 0) return null;
+        return MemoryMarshal.Read<uint>(record.AsSpan(UID_AT));
     }
 
     private static (int Mode, long Size)? SystemCall(string path)

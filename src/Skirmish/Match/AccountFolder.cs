@@ -128,7 +128,7 @@ public sealed class AccountFolder : IDisposable
         uint owner;
         try
         {
-            if (!File.Exists(path) || Unix.OwnerOf(path) is not { } found || found == Unix.Geteuid()) return "";
+            if (!File.Exists(path) || FileKinds.OwnerOf(path) is not { } found || found == Unix.Geteuid()) return "";
             owner = found;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
@@ -142,12 +142,14 @@ public sealed class AccountFolder : IDisposable
                $"remove it, or give it to {myName} with 'chown {myName} {path}', and run again";
     }
 
+    private const long USER_LIST_MAX_BYTES = 16 * 1024 * 1024;
+
     /// <summary>The user's name from the system's user list; null when it is not there.</summary>
     private static string? UserName(uint uid)
     {
         try
         {
-            foreach (string line in File.ReadLines("/etc/passwd"))
+            foreach (string line in BoundedFile.ReadAllText("/etc/passwd", USER_LIST_MAX_BYTES).Split('\n'))
             {
                 var fields = line.Split(':');
                 if (fields.Length > 2 && fields[2] == uid.ToString(CultureInfo.InvariantCulture)) return fields[0];
@@ -222,28 +224,5 @@ public sealed class AccountFolder : IDisposable
         public static extern uint Geteuid();
 
         public static string Message(int errno) => Marshal.GetPInvokeErrorMessage(errno);
-
-        /// <summary>The file's owner, read from the runtime's own status record.</summary>
-        public static uint? OwnerOf(string path)
-        {
-            var status = new Status { Rest = new long[64] };
-            return Stat(path, ref status) == 0 ? status.Uid : null;
-        }
-
-        // The runtime's status record starts with these fields on every Unix it runs on.
-        [StructLayout(LayoutKind.Sequential)]
-        private struct Status
-        {
-            public int Flags;
-            public int Mode;
-            public uint Uid;
-            public uint Gid;
-
-            [MarshalAs(UnmanagedType.ByValArray, SizeConst = 64)]
-            public long[] Rest;
-        }
-
-        [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat")]
-        private static extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, ref Status status);
     }
 }
