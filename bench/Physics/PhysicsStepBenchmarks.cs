@@ -6,7 +6,9 @@ namespace Bench.Physics;
 
 /// <summary>
 /// One physics step of a match-like scene: 200 soldiers as kinematic capsules placed each step,
-/// 40 loose bodies tumbling over the terrain and a few parked cars, in a field of 1000 boxes.
+/// 40 loose bodies tumbling over the terrain and a few parked cars, in a field of 1000 boxes;
+/// with <see cref="KillZoneReach"/> above 0 the terrain's edge stands as a level's does: a trigger
+/// zone that deep on every side and a solid floor under it.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsStepBenchmarks
@@ -16,11 +18,15 @@ public class PhysicsStepBenchmarks
     private readonly List<RigidBody> loose = new();
     private int frame;
 
+    [Params(0, 10, 100)]
+    public int KillZoneReach { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         host = new Host();
         QueryScene.TerrainObject();
+        if (KillZoneReach > 0) QueryScene.LevelEdge(KillZoneReach);
         var rng = new Random(99);
         float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
         for (int i = 0; i < QueryScene.Boxes; i++)

@@ -37,6 +37,32 @@ internal static class QueryScene
         return collider;
     }
 
+    /// <summary>
+    /// The terrain's edge as a level has it: a trigger zone <paramref name="reach"/> metres deep on
+    /// every side, on the layer queries leave out, from a solid floor 20 m thick under the ground
+    /// up to 200 m over it.
+    /// </summary>
+    public static void LevelEdge(float reach)
+    {
+        float half = Size / 2f, bottom = TerrainCorner.Y - 40f, top = 210f;
+        float middle = (bottom + top) / 2f, height = top - bottom;
+        void Zone(Vector3 centre, Vector3 size)
+        {
+            var zone = new SceneObject("kill zone") { Layer = Platform.Physics.IgnoreQueriesLayer };
+            zone.Transform.Position = centre;
+            var box = zone.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = size;
+        }
+        Zone(new Vector3(half + reach / 2f, middle, 0f), new Vector3(reach, height, Size + 2f * reach));
+        Zone(new Vector3(-half - reach / 2f, middle, 0f), new Vector3(reach, height, Size + 2f * reach));
+        Zone(new Vector3(0f, middle, half + reach / 2f), new Vector3(Size, height, reach));
+        Zone(new Vector3(0f, middle, -half - reach / 2f), new Vector3(Size, height, reach));
+        var floor = new SceneObject("catch floor");
+        floor.Transform.Position = new Vector3(0f, bottom + 10f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(Size + 400f, 20f, Size + 400f);
+    }
+
     public static PhysicsSpace Build(BroadPhase broadPhase, out Vector3[] soldierPositions)
     {
         var space = new PhysicsSpace(broadPhase);

@@ -16,8 +16,12 @@ public sealed partial class LevelBuilder
     /// <summary>How far the bounds' top lies above the highest ground.</summary>
     public const float BOUNDS_ABOVE_GROUND = 200f;
 
-    /// <summary>How far the kill zone reaches out from the level's edge.</summary>
-    public const float KILL_ZONE_REACH = 100f;
+    /// <summary>
+    /// How far the kill zone reaches out from the level's edge: deep enough that nothing crosses it
+    /// between two physics steps (300 m/s at 30 steps a second), no deeper, since every step each
+    /// zone looks for what entered it over its whole area.
+    /// </summary>
+    public const float KILL_ZONE_REACH = 10f;
 
     /// <summary>How far the catch floor reaches out from the level's edge: past the kill zone, so that a flung body lands inside it.</summary>
     public const float CATCH_FLOOR_REACH = 200f;

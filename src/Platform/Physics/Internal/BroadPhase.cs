@@ -23,6 +23,13 @@ internal abstract class BroadPhase
     /// </summary>
     public abstract void Query(in Aabb region, List<ColliderProxy> into, int layerMask = ~0);
 
+    /// <summary>
+    /// The same proxies as <see cref="Query"/>, perhaps in another order, for callers whose results
+    /// do not depend on it; a large region reaching far past everything filed costs no more than
+    /// the part of it over what is filed.
+    /// </summary>
+    public virtual void QueryAnyOrder(in Aabb region, List<ColliderProxy> into, int layerMask = ~0) => Query(region, into, layerMask);
+
     /// <summary>Every proxy once, for maintenance passes.</summary>
     public abstract void All(List<ColliderProxy> into);
 

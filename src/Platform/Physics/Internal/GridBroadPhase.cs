@@ -292,12 +292,27 @@ internal sealed class GridBroadPhase : BroadPhase
         foreach (var p in slots) if (p is not null) into.Add(p);
     }
 
-    public override void Query(in Aabb region, List<ColliderProxy> into, int layerMask = ~0)
+    public override void Query(in Aabb region, List<ColliderProxy> into, int layerMask = ~0) => Query(region, region, into, layerMask);
+
+    /// <summary>
+    /// Walks only the cells over the part of the region that lies over filed ground: every filed
+    /// proxy's fat bounds lie inside <c>occupied</c>, so one that meets the region meets that part
+    /// too and is filed in a cell of it. A static trigger standing round a level (a kill zone)
+    /// otherwise walked hundreds of empty cells each step, each one a bucket shared with others.
+    /// </summary>
+    public override void QueryAnyOrder(in Aabb region, List<ColliderProxy> into, int layerMask = ~0)
+    {
+        var walked = new Aabb(Vector3.Max(region.Min, occupied.Min), Vector3.Min(region.Max, occupied.Max));
+        Query(region, walked, into, layerMask);
+    }
+
+    private void Query(in Aabb region, in Aabb walked, List<ColliderProxy> into, int layerMask)
     {
         int s = NextStamp();
         foreach (var p in oversize)
             if ((layerMask & LayerBitOf(p)) != 0 && p.Bounds.Overlaps(region)) into.Add(p);
-        int x0 = CellOf(region.Min.X), x1 = CellOf(region.Max.X), z0 = CellOf(region.Min.Z), z1 = CellOf(region.Max.Z);
+        if (walked.Min.X > walked.Max.X || walked.Min.Z > walked.Max.Z) return;
+        int x0 = CellOf(walked.Min.X), x1 = CellOf(walked.Max.X), z0 = CellOf(walked.Min.Z), z1 = CellOf(walked.Max.Z);
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > buckets.Length)
         {
             foreach (var p in slots)

@@ -409,7 +409,8 @@ internal sealed partial class PhysicsSpace
             if (mask != 0)
             {
                 stepCandidates.Clear();
-                BroadPhase.Query(region, stepCandidates, mask);
+                // The pairs below are put in order by their keys, so the candidates' order is free.
+                BroadPhase.QueryAnyOrder(region, stepCandidates, mask);
                 // What the pair tests read of each candidate, read once for the whole group; the
                 // group's own colliders never pair with it.
                 int n = 0;
