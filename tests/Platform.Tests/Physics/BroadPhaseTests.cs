@@ -45,6 +45,54 @@ public sealed class BroadPhaseTests
         return (grid, brute);
     }
 
+    /// <summary>
+    /// The search that walks only the cells over filed ground finds exactly what the whole walk
+    /// finds, for regions inside the scene, reaching far out of it and lying wholly outside it,
+    /// also once colliders have moved out to where nothing was filed before.
+    /// </summary>
+    [Theory]
+    [InlineData(5, 300)]
+    [InlineData(6, 800)]
+    public void ASearchOverFiledGroundFindsWhatTheWholeWalkFinds(int seed, int count)
+    {
+        var (space, brute) = BuildTwin(seed, count, 4f);
+        var grid = space.BroadPhase;
+        var rng = new Random(seed * 31);
+        float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        var whole = new List<ColliderProxy>();
+        var filed = new List<ColliderProxy>();
+        var every = new List<ColliderProxy>();
+        void Compare(string when)
+        {
+            for (int i = 0; i < 200; i++)
+            {
+                var centre = new Vector3(R(-400, 400), R(-20, 20), R(-400, 400));
+                var half = new Vector3(R(0.5f, 150f), R(0.5f, 40f), R(0.5f, 150f));
+                var region = new Aabb(centre - half, centre + half);
+                whole.Clear(); filed.Clear(); every.Clear();
+                grid.Query(region, whole);
+                grid.QueryAnyOrder(region, filed);
+                brute.BroadPhase.Query(region, every);
+                var expected = every.Select(p => p.Order).Order().ToArray();
+                Assert.Equal(expected, whole.Select(p => p.Order).Order().ToArray());
+                Assert.True(expected.SequenceEqual(filed.Select(p => p.Order).Order()), $"{when}: region {region.Min}..{region.Max}");
+            }
+        }
+        Compare("as built");
+        // Some colliders leave the scene for ground nothing was filed on.
+        var moved = new List<ColliderProxy>();
+        space.BroadPhase.All(moved);
+        var outside = new List<ColliderProxy>();
+        brute.BroadPhase.All(outside);
+        for (int i = 0; i < moved.Count; i += 7)
+        {
+            var to = Pose.At(new Vector3(R(150, 390) * (i % 2 == 0 ? 1 : -1), R(-10, 10), R(-390, 390)));
+            space.MoveCollider(moved[i], to);
+            brute.MoveCollider(outside.Single(p => p.Order == moved[i].Order), to);
+        }
+        Compare("after moves");
+    }
+
     [Theory]
     [InlineData(1, 400, 4f)]
     [InlineData(2, 1000, 4f)]
