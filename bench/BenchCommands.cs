@@ -157,7 +157,8 @@ public static class BenchCommands
             text => $"--time-limit: \"{text}\" is not a whole number of seconds from 1 to {Match.SweepOptions.MAX_TIME_LIMIT_SECONDS}.");
         timeLimit.DefaultValueFactory = _ => Match.SweepOptions.DefaultTimeLimitSeconds;
         var command = new Command(Match.SweepCommand.COMMAND,
-            "Seeded default skirmishes on many levels, each in a child process of the skirmish program: a line as each match ends, then " +
+            "Seeded default skirmishes on many levels, each in a child process of the skirmish program: a line as each match ends, with " +
+            "what the level's edge killed (soldiers, and vehicles by kind), those counts per level and in all, then " +
             "every match that does not end cleanly (level, seed, exit code and first error line, or timed out), and exit code 1 if there is one. " +
             "Each level's navigation is baked once first, into a scratch data folder the matches share. SIGINT or SIGTERM ends the " +
             "matches still running, removes the folder and exits with 130 or 143.")

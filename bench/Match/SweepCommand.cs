@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Skirmish;
 
 namespace Bench.Match;
 
@@ -9,7 +10,8 @@ namespace Bench.Match;
 /// Seeded default skirmishes, many levels and seeds, each in a child process of the skirmish
 /// program, several at once: a line as each match ends, then every match that did not end cleanly
 /// (exit code 0, nothing on the error stream, within the time limit) with its level, seed, exit
-/// code and first error line, or its time limit.
+/// code and first error line, or its time limit. Each match's line and the summary tell what the
+/// level's edge killed: soldiers, and vehicles by kind, per level and over the whole sweep.
 /// Usage: sweep [--maps "A,B"] [--first-seed N] [--seeds N] [--bots N] [--parallel N] [--workers N] [--time-limit S]
 /// The children share one scratch data folder, made for the sweep and removed after it: each
 /// level's navigation is baked there once, by one short run per level, before any match starts,
@@ -116,6 +118,7 @@ public static class SweepCommand
         });
         stop.ThrowIfCancellationRequested();
 
+        WriteEdgeLosses(outcomes);
         var unclean = outcomes.Where(o => !o.Clean).ToList();
         if (unbaked.Count + unclean.Count > 0) Console.WriteLine("Not clean:");
         foreach (var b in unbaked) Console.WriteLine($"{b.Map}: the bake run: {b.Trouble}");
@@ -155,12 +158,38 @@ public static class SweepCommand
         return new Outcome(map, seed, ChildRun.Run(start, options.TimeLimit, stop), options.TimeLimit);
     }
 
-    /// <summary>", " and who won, from the program's result line ("who won | level, seed N, time | ..."); nothing without one.</summary>
+    /// <summary>
+    /// ", " and who won, then what the level's edge killed, from the program's result line ("who
+    /// won | level, seed N, time | ... | edge soldiers N vehicles M (...)"); nothing without one.
+    /// </summary>
     private static string ResultOf(Outcome o)
     {
+        string? line = ResultLine(o);
+        if (line == null) return "";
+        string edge = SkirmishEdgeLosses.TryFind(line, out var losses) ? ", " + losses.Text : "";
+        return ", " + line[..line.IndexOf(" | ", StringComparison.Ordinal)] + edge;
+    }
+
+    private static string? ResultLine(Outcome o)
+    {
         string tag = string.Create(CultureInfo.InvariantCulture, $" | {o.Map}, seed {o.Seed}, ");
-        string? line = o.Run.Output.Split('\n').FirstOrDefault(l => l.Contains(tag, StringComparison.Ordinal));
-        return line == null ? "" : ", " + line[..line.IndexOf(" | ", StringComparison.Ordinal)];
+        return o.Run.Output.Split('\n').FirstOrDefault(l => l.Contains(tag, StringComparison.Ordinal));
+    }
+
+    /// <summary>What the edge killed, over every match that says so and on each level.</summary>
+    private static void WriteEdgeLosses(IReadOnlyList<Outcome> outcomes)
+    {
+        var told = new List<(string Map, SkirmishEdgeLosses Losses)>();
+        foreach (var o in outcomes)
+        {
+            if (ResultLine(o) is { } line && SkirmishEdgeLosses.TryFind(line, out var losses)) told.Add((o.Map, losses));
+        }
+        if (told.Count == 0) return;
+        foreach (var level in told.GroupBy(t => t.Map))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{level.Key}: {SkirmishEdgeLosses.Sum(level.Select(t => t.Losses)).Text} in {level.Count()} match(es)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"All levels: {SkirmishEdgeLosses.Sum(told.Select(t => t.Losses)).Text} in {told.Count} match(es)"));
     }
 
     /// <summary>

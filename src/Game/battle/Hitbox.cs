@@ -44,10 +44,11 @@ public class Hitbox : Behaviour, ITriggerHandler
 
     public void OnTriggerEnter(Collider other)
     {
-        if (!parent.Exists() || other.GetComponent<Death>() == null) return;
+        var zone = other.GetComponent<Death>();
+        if (!parent.Exists() || zone == null) return;
         if (parent is Actor actor)
         {
-            actor.KillZoneHit(other.Transform.Position);
+            zone.Strike(actor);
             return;
         }
         // A kill zone has no firer: the victim must not be credited with killing himself.

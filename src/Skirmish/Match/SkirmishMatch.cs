@@ -284,6 +284,7 @@ public sealed class SkirmishMatch : IDisposable
             TeamKills = teamKills,
             BlueDeaths = blueDeaths,
             RedDeaths = redDeaths,
+            Edge = EdgeLosses(),
             BlueFlags = status.BlueFlags,
             RedFlags = status.RedFlags,
             Frames = frames,
@@ -294,6 +295,19 @@ public sealed class SkirmishMatch : IDisposable
             Captures = captures.ToArray(),
             Kills = kills.ToArray(),
         };
+    }
+
+    /// <summary>What the level's kill zones have killed so far.</summary>
+    private static SkirmishEdgeLosses EdgeLosses()
+    {
+        int soldiers = 0;
+        var vehicles = new List<SkirmishVehicleLoss>();
+        foreach (var zone in World.FindAll<Death>())
+        {
+            soldiers += zone.soldiersKilled;
+            foreach (var (kind, count) in zone.vehiclesKilled) vehicles.Add(new SkirmishVehicleLoss(kind, count));
+        }
+        return SkirmishEdgeLosses.Sum([new SkirmishEdgeLosses(soldiers, vehicles)]);
     }
 
     /// <summary>Errors logged since the host started, the level load included.</summary>

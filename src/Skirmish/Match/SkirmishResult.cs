@@ -25,6 +25,9 @@ public sealed record SkirmishResult
     public required int BlueDeaths { get; init; }
     public required int RedDeaths { get; init; }
 
+    /// <summary>Soldiers and vehicles the level's edge killed.</summary>
+    public required SkirmishEdgeLosses Edge { get; init; }
+
     public required int BlueFlags { get; init; }
     public required int RedFlags { get; init; }
     public required int Frames { get; init; }
@@ -56,7 +59,7 @@ public sealed record SkirmishResult
         get
         {
             return string.Create(CultureInfo.InvariantCulture,
-                $"{Outcome(Winner, End)} | {Map}, seed {Seed}, {Clock(GameSeconds)} | score blue {BlueScore} red {RedScore} | kills blue {BlueKills} red {RedKills} own side {TeamKills} | flags blue {BlueFlags} red {RedFlags}");
+                $"{Outcome(Winner, End)} | {Map}, seed {Seed}, {Clock(GameSeconds)} | score blue {BlueScore} red {RedScore} | kills blue {BlueKills} red {RedKills} own side {TeamKills} | flags blue {BlueFlags} red {RedFlags} | {Edge.Text}");
         }
     }
 
