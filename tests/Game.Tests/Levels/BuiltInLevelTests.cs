@@ -70,6 +70,55 @@ public sealed class BuiltInLevelTests
         Assert.Empty(log.Errors);
     }
 
+    /// <summary>
+    /// Each vehicle spawner stands where its vehicle can go: a car or a tank on the vehicle mesh, a
+    /// helicopter there too with nothing of the level in its rotor's sweep, a boat
+    /// on deep water inside the bounds, clear of the kill zone; and none of the vehicles that come
+    /// dies at the edge on its first steps.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LevelTestKit.Levels), MemberType = typeof(LevelTestKit))]
+    public void EachLevelsVehicleSpawnersStandWhereTheirVehiclesCanGo(string name)
+    {
+        using var host = LevelTestKit.OfflineHost();
+        LevelTestKit.Load(host, name);
+        host.Step();
+
+        var mesh = Assert.IsType<NavMeshGraph>(NavWorld.Current.GetGraph(CoverPlacer.VEHICLE_GRAPH));
+        var bounds = LevelBounds.instance!.bounds;
+        float Inside(Vector3 p) => MathF.Min(MathF.Min(p.X - bounds.Min.X, bounds.Max.X - p.X), MathF.Min(p.Z - bounds.Min.Z, bounds.Max.Z - p.Z));
+        var terrain = World.FindFirst<HeightFieldCollider>()!;
+        var spawners = World.FindFirst<LevelVehiclePlacer>(true)!.placed;
+        Assert.NotEmpty(spawners);
+        foreach (var spawner in spawners)
+        {
+            var at = spawner.Transform.Position;
+            var vehicle = spawner.prefab!.GetComponent<Vehicle>()!;
+            string where = $"{name}: the {spawner.prefab.Name} at {at}, {Inside(at):0.0} m inside the edge";
+            switch (vehicle)
+            {
+                case Boat:
+                    Assert.True(Inside(at) >= NavigationSettings.VEHICLE_EDGE_MARGIN, where);
+                    Assert.True(terrain.Raycast(new Ray(at with { Y = 500f }, -Vector3.UnitY), out var bed, 1000f), $"{where}: no ground under it");
+                    Assert.True(WaterLevel.height - bed.Point.Y > 1f, $"{where}: the water is {WaterLevel.height - bed.Point.Y:0.00} m deep");
+                    break;
+                case Helicopter:
+                    Assert.True(mesh.TriangleAt(at) != null, $"{where}: off the vehicle mesh");
+                    var sweep = new Vector3(at.X, at.Y + 3f, at.Z);
+                    Assert.False(Physics.CheckBox(sweep, new Vector3(4.5f, 0.5f, 4.5f), Quaternion.Identity, 1 << LevelBuilder.LEVEL_LAYER, QueryTriggers.Ignore),
+                        $"{where}: something of the level stands in the rotor's sweep");
+                    break;
+                default:
+                    Assert.True(mesh.TriangleAt(at) != null, $"{where}: off the vehicle mesh");
+                    break;
+            }
+        }
+
+        host.RunFor(3f);
+        Assert.All(World.FindAll<Death>(), zone => Assert.Empty(zone.vehiclesKilled));
+        Assert.All(World.FindAll<Vehicle>(), v => Assert.False(v.dead || v.burning, $"{name}: the {v.Owner.Name} at {v.Transform.Position} is lost"));
+    }
+
     /// <summary>Levels by the sea count the ground under water as such for the navigation.</summary>
     [Theory]
     [InlineData("Zarezuvaz Battleship", true)]

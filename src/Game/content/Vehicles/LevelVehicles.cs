@@ -1,11 +1,16 @@
+using Platform.Navigation;
+
 namespace Game.Content;
 
 /// <summary>
 /// Puts vehicle spawners on a level that has been built: for each side a motor pool on clear,
 /// level ground near its rearmost point (a jeep, a quad bike, a tank and a helicopter), facing
-/// the enemy, and a boat on deep water near the base when the level has a sea. It reads the level
-/// from its scene (the points, the terrain, the water, the level's boxes), so that any layout can
-/// call it once its points stand.
+/// the enemy, and a boat on deep water near the base when the level has a sea. Each stands where
+/// its vehicle can go: a land vehicle on the vehicle mesh (which ends well inside the level's edge),
+/// a helicopter also with room for its rotor, a boat on water inside
+/// the bounds, clear of the kill zone beyond them. It reads the level from its scene (the points,
+/// the terrain, the water, the level's boxes, the navigation), so that any layout can call it once
+/// its points stand.
 /// </summary>
 public static class LevelVehicles
 {
@@ -29,6 +34,17 @@ public static class LevelVehicles
     public const float MIN_BOAT_DEPTH = 1.5f;
 
     public const float MAX_BOAT_DISTANCE = 220f;
+
+    /// <summary>Every spawner keeps this far inside the bounds: where the vehicle mesh ends, so drivers can plan from it.</summary>
+    public const float EDGE_MARGIN = NavigationSettings.VEHICLE_EDGE_MARGIN;
+
+    /// <summary>A helicopter's rotor sweeps this far from its mast; nothing of the level stands within it.</summary>
+    public const float ROTOR_ROOM = 5f;
+
+    /// <summary>The band the blades sweep, over the spot's highest ground: from above crates and low walls to above the rotor.</summary>
+    public const float ROTOR_ROOM_BOTTOM = 2f;
+
+    public const float ROTOR_ROOM_TOP = 4f;
 
     /// <summary>The level's boxes and ground.</summary>
     public const int LEVEL_MASK = 1 << LevelBuilder.LEVEL_LAYER;
@@ -60,7 +76,7 @@ public static class LevelVehicles
             {
                 if (path == VehicleContent.HELICOPTER && !withHelicopters) continue;
                 var size = Resources.Load<Vehicle>(path)!.avoidanceSize;
-                var spot = FindLandSpot(home, facing, size, points, taken, terrain, hasWater);
+                var spot = FindLandSpot(home, facing, size, path == VehicleContent.HELICOPTER, points, taken, terrain, hasWater, VehicleMesh());
                 if (spot == null) continue;
                 var spawner = VehicleContent.PlaceSpawner(path, spot.Position, rotation);
                 if (spawner == null) continue;
@@ -108,8 +124,11 @@ public static class LevelVehicles
         }
     }
 
-    private static Spot? FindLandSpot(Vector3 home, Vector3 facing, Vector2 size, CapturePoint[] points, List<Spot> taken,
-        HeightFieldCollider? terrain, bool hasWater)
+    /// <summary>The level's vehicle mesh; null before its navigation is there.</summary>
+    private static NavMeshGraph? VehicleMesh() => NavWorld.Current.GetGraph(CoverPlacer.VEHICLE_GRAPH) as NavMeshGraph;
+
+    private static Spot? FindLandSpot(Vector3 home, Vector3 facing, Vector2 size, bool rotor, CapturePoint[] points, List<Spot> taken,
+        HeightFieldCollider? terrain, bool hasWater, NavMeshGraph? mesh)
     {
         float radius = size.Length() + SPOT_MARGIN;
         var right = new Vector3(facing.Z, 0f, -facing.X);
@@ -119,6 +138,8 @@ public static class LevelVehicles
             if (!Clear(candidate, radius, points, taken)) continue;
             if (!GroundHeight(candidate, terrain, out float centre)) continue;
             float low = centre, high = centre;
+            // The mesh is where a vehicle's centre can go: it already keeps the body's width from walls.
+            if (!OnVehicleMesh(candidate with { Y = centre }, mesh)) continue;
             bool ground = true;
             foreach (var corner in Corners(candidate, facing, right, size + new Vector2(SPOT_MARGIN, SPOT_MARGIN)))
             {
@@ -131,7 +152,8 @@ public static class LevelVehicles
             var box = new Vector3(size.X + SPOT_MARGIN, 1.5f, size.Y + SPOT_MARGIN);
             var boxCentre = new Vector3(candidate.X, high + 0.3f + box.Y, candidate.Z);
             if (Physics.CheckBox(boxCentre, box, rotation, LEVEL_MASK, QueryTriggers.Ignore)) continue;
-            return new Spot(new Vector3(candidate.X, centre, candidate.Z), radius);
+            if (rotor && !RotorHasRoom(candidate, high)) continue;
+            return new Spot(new Vector3(candidate.X, centre, candidate.Z), rotor ? MathF.Max(radius, ROTOR_ROOM) : radius);
         }
         return null;
     }
@@ -152,8 +174,12 @@ public static class LevelVehicles
                 bool deep = true;
                 foreach (var probe in Corners(candidate, Vector3.UnitZ, Vector3.UnitX, size + new Vector2(SPOT_MARGIN, SPOT_MARGIN)).Append(candidate))
                 {
-                    // No ground at all under the probe is open sea.
-                    if (GroundHeight(probe, terrain, out float h) && surface - h < MIN_BOAT_DEPTH) { deep = false; break; }
+                    // Open sea with no ground under it lies past the level's edge, in its kill zone.
+                    if (!LevelBounds.IsWellInside(probe, EDGE_MARGIN) || !GroundHeight(probe, terrain, out float h) || surface - h < MIN_BOAT_DEPTH)
+                    {
+                        deep = false;
+                        break;
+                    }
                 }
                 if (!deep) continue;
                 var flat = Flat(candidate - home).Length();
@@ -166,6 +192,20 @@ public static class LevelVehicles
             if (best != null) return best;
         }
         return best;
+    }
+
+    /// <summary>On the vehicle mesh where the level has one, and inside the bounds by the margin in any case.</summary>
+    private static bool OnVehicleMesh(Vector3 point, NavMeshGraph? mesh) =>
+        LevelBounds.IsWellInside(point, EDGE_MARGIN) && (mesh == null || mesh.TriangleAt(point) != null);
+
+    /// <summary>Nothing of the level (no box, no rise of the ground) within the rotor's sweep.</summary>
+    private static bool RotorHasRoom(Vector3 candidate, float high)
+    {
+        float bottom = high + ROTOR_ROOM_BOTTOM;
+        float top = high + ROTOR_ROOM_TOP;
+        var half = new Vector3(ROTOR_ROOM, (top - bottom) / 2f, ROTOR_ROOM);
+        var centre = new Vector3(candidate.X, (top + bottom) / 2f, candidate.Z);
+        return !Physics.CheckBox(centre, half, Quaternion.Identity, LEVEL_MASK, QueryTriggers.Ignore);
     }
 
     private static bool Clear(Vector3 candidate, float radius, CapturePoint[] points, List<Spot> taken)
