@@ -36,6 +36,19 @@ public partial class AiActorController
     public const float HELICOPTER_SINK_GAIN = 0.01f;
     public const float HELICOPTER_ATTACK_GAIN = 2.5f;
 
+    /// <summary>Bot flight keeps this far inside the level's bounds, clear of the kill zone beyond them.</summary>
+    public const float HELICOPTER_EDGE_MARGIN = 30f;
+
+    /// <summary>
+    /// A flight target lies at least this far inside the bounds, an attack run is made only on a
+    /// target this far inside and is broken off before the helicopter heads nearer: a pilot
+    /// overshoots his aim some way before he turns.
+    /// </summary>
+    public const float HELICOPTER_TARGET_EDGE_MARGIN = 2f * HELICOPTER_EDGE_MARGIN;
+
+    /// <summary>Where the helicopter will be this many seconds on must lie inside the margin, or the pilot breaks off his attack run and turns back.</summary>
+    public const float HELICOPTER_EDGE_LOOKAHEAD_TIME = 6f;
+
     /// <summary>Where the vehicle was when it last counted as moving, and when.</summary>
     [NonSerialized] private Vector3 vehicleSamplePosition;
 
@@ -458,18 +471,29 @@ public partial class AiActorController
         fwd = Mathx.SafeNormalize(fwd);
         var right = new Vector3(fwd.Z, 0f, -fwd.X);
 
-        bool attacking = HasTarget() && !helicopterAttackAction.TrueDone();
+        // Bot flight stays inside the bounds less a margin. A flight target near or beyond it is
+        // moved further in; an attack run is made only on a target well inside, and broken off
+        // well before the margin; and where the helicopter will be in a few seconds lies past the
+        // margin, the pilot holds his heading (a half turn at speed carries him further out) and
+        // tilts to bring that place back inside.
+        var ahead = pos + HELICOPTER_EDGE_LOOKAHEAD_TIME * new Vector3(v.X, 0f, v.Z);
+        var backInside = LevelBounds.ClampWellInside(ahead, HELICOPTER_EDGE_MARGIN);
+        bool nearEdge = backInside.X != ahead.X || backInside.Z != ahead.Z;
+        bool attacking = HasTarget() && !helicopterAttackAction.TrueDone()
+            && LevelBounds.IsWellInside(target!.CenterPosition(), HELICOPTER_TARGET_EDGE_MARGIN) && LevelBounds.IsWellInside(ahead, HELICOPTER_TARGET_EDGE_MARGIN);
         var aim = attacking ? target!.CenterPosition() + WeaponLead() : hasFlightTarget ? flightTargetPosition : pos + fwd;
+        if (!attacking) aim = LevelBounds.ClampWellInside(aim, HELICOPTER_TARGET_EDGE_MARGIN);
 
         float heading = -MathF.Atan2(aim.Z - pos.Z, aim.X - pos.X) * Mathx.Rad2Deg + 90f;
         var euler = t.EulerAngles;
-        float yawError = Mathx.DeltaAngle(euler.Y, heading);
+        float yawError = nearEdge ? 0f : Mathx.DeltaAngle(euler.Y, heading);
 
-        var q = aim - pos;
+        var q = nearEdge ? backInside - ahead : aim - pos;
         var flat = new Vector3(q.X, 0f, q.Z);
         float forwardCommand = Math.Clamp(HELICOPTER_TRAVEL_GAIN * Vector3.Dot(flat, fwd), -1f, 1f);
         float sideCommand = Math.Clamp(HELICOPTER_TRAVEL_GAIN * Vector3.Dot(flat, right), -1f, 1f);
-        bool climbing = e > HELICOPTER_HEIGHT_TOLERANCE;
+        // Braking before the edge cannot wait for the flight height.
+        bool climbing = e > HELICOPTER_HEIGHT_TOLERANCE && !nearEdge;
         float desiredPitch = climbing ? 0f : HELICOPTER_MAX_PITCH * forwardCommand;
         float desiredRoll = climbing ? 0f : -HELICOPTER_MAX_ROLL * sideCommand;
         float k = 1f;
