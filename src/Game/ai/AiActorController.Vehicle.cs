@@ -37,7 +37,7 @@ public partial class AiActorController
     public const float HELICOPTER_ATTACK_GAIN = 2.5f;
 
     /// <summary>Bot flight keeps this far inside the level's bounds, clear of the kill zone beyond them.</summary>
-    public const float HELICOPTER_EDGE_MARGIN = 30f;
+    public const float HELICOPTER_EDGE_MARGIN = 40f;
 
     /// <summary>
     /// A flight target lies at least this far inside the bounds, an attack run is made only on a
@@ -46,8 +46,21 @@ public partial class AiActorController
     /// </summary>
     public const float HELICOPTER_TARGET_EDGE_MARGIN = 2f * HELICOPTER_EDGE_MARGIN;
 
+    /// <summary>
+    /// The tilt's push counts into where the helicopter will be as if it lasted this many squared
+    /// seconds (half of 4 s squared): a pilot coming out of an attack run or a dive tilted hard
+    /// gathers speed for seconds before he levels out.
+    /// </summary>
+    public const float HELICOPTER_EDGE_THRUST_LOOKAHEAD = 8f;
+
+    /// <summary>Below this upward share of its axis the tilt's push is taken as at this share.</summary>
+    public const float HELICOPTER_MIN_THRUST_UP = 0.3f;
+
+    /// <summary>How far the pilot tilts to keep from the edge, further than in his travel: he must stop in time.</summary>
+    public const float HELICOPTER_EDGE_MAX_TILT = 30f;
+
     /// <summary>Where the helicopter will be this many seconds on must lie inside the margin, or the pilot breaks off his attack run and turns back.</summary>
-    public const float HELICOPTER_EDGE_LOOKAHEAD_TIME = 6f;
+    public const float HELICOPTER_EDGE_LOOKAHEAD_TIME = 8f;
 
     /// <summary>Where the vehicle was when it last counted as moving, and when.</summary>
     [NonSerialized] private Vector3 vehicleSamplePosition;
@@ -476,7 +489,7 @@ public partial class AiActorController
         // well before the margin; and where the helicopter will be in a few seconds lies past the
         // margin, the pilot holds his heading (a half turn at speed carries him further out) and
         // tilts to bring that place back inside.
-        var ahead = pos + HELICOPTER_EDGE_LOOKAHEAD_TIME * new Vector3(v.X, 0f, v.Z);
+        var ahead = pos + HELICOPTER_EDGE_LOOKAHEAD_TIME * new Vector3(v.X, 0f, v.Z) + HELICOPTER_EDGE_THRUST_LOOKAHEAD * TiltThrust(t.Up);
         var backInside = LevelBounds.ClampWellInside(ahead, HELICOPTER_EDGE_MARGIN);
         bool nearEdge = backInside.X != ahead.X || backInside.Z != ahead.Z;
         bool attacking = HasTarget() && !helicopterAttackAction.TrueDone()
@@ -492,10 +505,22 @@ public partial class AiActorController
         var flat = new Vector3(q.X, 0f, q.Z);
         float forwardCommand = Math.Clamp(HELICOPTER_TRAVEL_GAIN * Vector3.Dot(flat, fwd), -1f, 1f);
         float sideCommand = Math.Clamp(HELICOPTER_TRAVEL_GAIN * Vector3.Dot(flat, right), -1f, 1f);
+        if (nearEdge)
+        {
+            // One tilt, at most the edge tilt, in the way back: pitch and roll full at once would tilt further.
+            float both = MathF.Sqrt(forwardCommand * forwardCommand + sideCommand * sideCommand);
+            if (both > 1f)
+            {
+                forwardCommand /= both;
+                sideCommand /= both;
+            }
+        }
         // Braking before the edge cannot wait for the flight height.
         bool climbing = e > HELICOPTER_HEIGHT_TOLERANCE && !nearEdge;
-        float desiredPitch = climbing ? 0f : HELICOPTER_MAX_PITCH * forwardCommand;
-        float desiredRoll = climbing ? 0f : -HELICOPTER_MAX_ROLL * sideCommand;
+        float maxPitch = nearEdge ? HELICOPTER_EDGE_MAX_TILT : HELICOPTER_MAX_PITCH;
+        float maxRoll = nearEdge ? HELICOPTER_EDGE_MAX_TILT : HELICOPTER_MAX_ROLL;
+        float desiredPitch = climbing ? 0f : maxPitch * forwardCommand;
+        float desiredRoll = climbing ? 0f : -maxRoll * sideCommand;
         float k = 1f;
         if (attacking)
         {
@@ -509,4 +534,8 @@ public partial class AiActorController
         float w = HELICOPTER_TILT_GAIN * k * Mathx.DeltaAngle(euler.X, desiredPitch) - HELICOPTER_RATE_DAMPING * omega.X;
         return new Vector4(x, y, z, w);
     }
+
+    /// <summary>The level push of a rotor tilted so while it holds the helicopter up: its axis's level share, as much again as gravity per upward share.</summary>
+    private static Vector3 TiltThrust(Vector3 up) =>
+        new Vector3(up.X, 0f, up.Z) * (Physics.Gravity.Length() / MathF.Max(up.Y, HELICOPTER_MIN_THRUST_UP));
 }
