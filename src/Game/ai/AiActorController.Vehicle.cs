@@ -59,6 +59,9 @@ public partial class AiActorController
     /// <summary>How far the pilot tilts to keep from the edge, further than in his travel: he must stop in time.</summary>
     public const float HELICOPTER_EDGE_MAX_TILT = 30f;
 
+    /// <summary>By the edge, tilted further than this upward share of its axis (40 degrees), the pilot cuts his lift until he is level again.</summary>
+    public const float HELICOPTER_EDGE_LEVEL_UP = 0.766f;
+
     /// <summary>Where the helicopter will be this many seconds on must lie inside the margin, or the pilot breaks off his attack run and turns back.</summary>
     public const float HELICOPTER_EDGE_LOOKAHEAD_TIME = 8f;
 
@@ -530,6 +533,9 @@ public partial class AiActorController
 
         float x = HELICOPTER_YAW_GAIN * k * yawError - omega.Y;
         float y = e > 0f ? e : HELICOPTER_SINK_GAIN * e;
+        // Tilted hard by the edge (after an attack run or a dive), full lift would only push the
+        // helicopter on outwards: the pilot lets the collective down until he is level again.
+        if (nearEdge && t.Up.Y < HELICOPTER_EDGE_LEVEL_UP) y = -1f;
         float z = HELICOPTER_RATE_DAMPING * omega.Z + HELICOPTER_TILT_GAIN * k * Mathx.DeltaAngle(desiredRoll, euler.Z);
         float w = HELICOPTER_TILT_GAIN * k * Mathx.DeltaAngle(euler.X, desiredPitch) - HELICOPTER_RATE_DAMPING * omega.X;
         return new Vector4(x, y, z, w);

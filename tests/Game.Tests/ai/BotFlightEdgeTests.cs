@@ -13,12 +13,14 @@ public sealed class BotFlightEdgeTests
         FlightTargetPastTheEdge,
         AttackRunsOnATargetNearTheEdge,
         CruisingWithNoTarget,
+        ThrownTowardsTheEdgeTiltedHard,
     }
 
     [Theory]
     [InlineData(Lure.FlightTargetPastTheEdge)]
     [InlineData(Lure.AttackRunsOnATargetNearTheEdge)]
     [InlineData(Lure.CruisingWithNoTarget)]
+    [InlineData(Lure.ThrownTowardsTheEdgeTiltedHard)]
     public void APilotLuredTowardsTheEdgeTurnsBackInsideTheBounds(Lure lure)
     {
         using var f = new VehicleBotsFixture();
@@ -39,10 +41,22 @@ public sealed class BotFlightEdgeTests
         float lastRunEnd = pilot.helicopterAttackAction.end;
         var at = helicopter.Transform.Position;
         float until = Clock.Time + FLIGHT_SECONDS;
+        // As an attack run can leave it: at flight height, 60 degrees over towards the edge and flying at it.
+        float throwAt = Clock.Time + 20f;
+        bool thrown = lure != Lure.ThrownTowardsTheEdgeTiltedHard;
         while (Clock.Time < until && helicopter.Exists() && !helicopter.dead)
         {
             if (enemy != null) pilot.target = enemy;
-            if (lure == Lure.CruisingWithNoTarget) pilot.hasFlightTarget = false;
+            if (lure is Lure.CruisingWithNoTarget or Lure.ThrownTowardsTheEdgeTiltedHard) pilot.hasFlightTarget = false;
+            if (!thrown && Clock.Time >= throwAt)
+            {
+                thrown = true;
+                var body = helicopter.rigidbody!;
+                body.Position = body.Position with { X = 0f, Z = -40f };
+                body.Rotation = Mathx.Euler(60f, 0f, 0f);
+                body.Velocity = new Vector3(0f, 0f, 20f);
+                body.AngularVelocity = Vector3.Zero;
+            }
             f.Host.Step();
             if (pilot.helicopterAttackAction.end != lastRunEnd)
             {
