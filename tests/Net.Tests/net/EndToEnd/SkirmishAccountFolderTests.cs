@@ -159,18 +159,22 @@ public sealed class SkirmishAccountFolderTests : IDisposable
 
     /// <summary>
     /// A run killed between a save's write and its move leaves its save under a temporary name.
-    /// The next run deals with it while it holds the account, and says so: put in place of a
-    /// missing store (the account it made logs in again), kept aside where the store holds
-    /// another account, and left alone while the process that writes it still runs.
+    /// The next run deals with it while it holds the account, and says so, whatever process now
+    /// has the number the name gives (one that ended, one that runs, the first process): put in
+    /// place of a missing store (the account it made logs in again, with its password), kept aside
+    /// where the store holds another account. The preferences may name the account too.
     /// </summary>
     [Theory]
-    [InlineData("the store is missing", true, false)]
-    [InlineData("the store holds another account", true, true)]
-    [InlineData("the saving process still runs", false, false)]
-    public void AnUnfinishedSaveOfARunThatEndedIsRecoveredOrKeptAsideAndSaid(string what, bool ended, bool storeThere)
+    [InlineData("the store is missing", "ended", false, false)]
+    [InlineData("the store holds another account", "ended", true, false)]
+    [InlineData("the saving process's number is a running process's", "running", false, false)]
+    [InlineData("the preferences name the account and its number is a running process's", "running", false, true)]
+    [InlineData("the saving process's number is the first process's", "first", false, false)]
+    public void AnUnfinishedSaveOfARunThatEndedIsRecoveredOrKeptAsideAndSaid(string what, string process, bool storeThere, bool preferencesNameIt)
     {
         Directory.CreateDirectory(Data);
-        int pid = ended ? EndedProcessId() : Environment.ProcessId;
+        if (preferencesNameIt) File.WriteAllText(Path.Combine(Data, "prefs.json"), "{\"uuid131122\": {\"type\": \"string\", \"value\": \"4242\"}}");
+        int pid = process switch { "ended" => EndedProcessId(), "running" => Environment.ProcessId, _ => 1 };
         string leftover = $"{CredentialFile}.{pid}-0123456789ab.tmp";
         File.WriteAllText(leftover, LEFT_ACCOUNT);
         const string stored = "{\"version\":1,\"entries\":{\"password131122\":\"pw-1\",\"uuid131122\":\"1111\"}}";
@@ -181,13 +185,7 @@ public sealed class SkirmishAccountFolderTests : IDisposable
 
         using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path));
 
-        string said = $"{leftover}, the unfinished save of a run that ended (process {pid}),";
-        if (!ended)
-        {
-            Assert.Equal(LEFT_ACCOUNT, File.ReadAllText(leftover));
-            Assert.DoesNotContain(leftover, run.Output);
-            return;
-        }
+        string said = $"{leftover}, the unfinished save of a run that ended,";
         Assert.False(File.Exists(leftover), what);
         if (storeThere)
         {
@@ -199,6 +197,7 @@ public sealed class SkirmishAccountFolderTests : IDisposable
         {
             Assert.Equal("4242", LoggedInAs(run));
             Assert.Contains($"skirmish: warning: {said} was put in place of the missing {CredentialFile}.", run.OutputLines);
+            Assert.Contains("\"password131122\":\"pw-left\"", File.ReadAllText(CredentialFile));
         }
         Assert.Equal(2, rpc.Accounts.Count);
         Assert.DoesNotContain(Directory.GetFiles(Data), f => f.EndsWith(".tmp", StringComparison.Ordinal));
