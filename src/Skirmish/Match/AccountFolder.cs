@@ -29,11 +29,12 @@ public sealed class AccountFolder : IDisposable
 
     /// <summary>
     /// Claims <paramref name="folder"/> for this run: it must take new files, and no other run may
-    /// hold it. The unfinished saves of dead runs are dealt with then, said on
+    /// hold it. The unfinished saves of runs that ended are dealt with then, on every system, said on
     /// <paramref name="output"/>. Null, with the reason written to <paramref name="error"/>, when
-    /// any of it fails.
+    /// any of it fails. <paramref name="locks"/> takes the lock on the open lock file (the system's
+    /// call when not given).
     /// </summary>
-    public static AccountFolder? Claim(string folder, TextWriter output, TextWriter error)
+    public static AccountFolder? Claim(string folder, TextWriter output, TextWriter error, SystemFileLock.Call? locks = null)
     {
         if (WriteProblem(folder) is { } why)
         {
@@ -41,13 +42,19 @@ public sealed class AccountFolder : IDisposable
             return null;
         }
         string path = Path.Combine(folder, LOCK_FILE);
-        if (OperatingSystem.IsWindows()) return ClaimByShare(folder, path, error);
-        if (LockProblem(folder, path, out var handle) is { } refused)
+        SafeFileHandle? handle;
+        if (OperatingSystem.IsWindows())
+        {
+            if ((handle = ClaimByShare(folder, path, error)) == null) return null;
+        }
+        else if (LockProblem(folder, path, locks ?? SystemFileLock.Take, out handle) is { } refused)
         {
             error.WriteLine($"{Program.PROGRAM_NAME}: {refused}");
             return null;
         }
         var claim = new AccountFolder(handle!);
+        // Every writer of the stores holds the lock for its whole life, and this run has saved
+        // nothing yet: each copy found now is the save of a run that ended.
         bool clean = true;
         foreach (string store in StoreFiles)
         {
@@ -70,10 +77,10 @@ public sealed class AccountFolder : IDisposable
     public void Dispose() => lockFile.Dispose();
 
     /// <summary>
-    /// Opens the lock file (never through a link) and takes the system's exclusive lock on it
-    /// without waiting. The reason when either fails; the open handle otherwise.
+    /// Opens the lock file (never through a link) and takes the exclusive lock on it without
+    /// waiting. The reason when either fails; the open handle otherwise.
     /// </summary>
-    private static string? LockProblem(string folder, string path, out SafeFileHandle? handle)
+    private static string? LockProblem(string folder, string path, SystemFileLock.Call locks, out SafeFileHandle? handle)
     {
         handle = null;
         string Unusable(string why) => $"cannot use {path} ({why}); an online run keeps its stored account beside it and does not start without it.";
@@ -86,27 +93,25 @@ public sealed class AccountFolder : IDisposable
             return Unusable(Unix.Message(errno) + OwnerAdvice(path, errno));
         }
         var opened = new SafeFileHandle(fd, ownsHandle: true);
-        if (Unix.Flock(fd, Unix.LOCK_EX | Unix.LOCK_NB) != 0)
+        if (locks(opened) is var refused and not 0)
         {
-            int errno = Marshal.GetLastPInvokeError();
             opened.Dispose();
-            if (errno == Unix.EWOULDBLOCK)
+            if (refused == SystemFileLock.HELD_ELSEWHERE)
             {
-                return $"the stored account in {folder} is in use by another run ({Unix.Message(errno)}); one run at a time may use it, so this one does not start.";
+                return $"the stored account in {folder} is in use by another run ({Unix.Message(refused)}); one run at a time may use it, so this one does not start.";
             }
-            return Unusable($"the system gives no lock on it: {Unix.Message(errno)}; without one two runs could each make an account");
+            return Unusable($"the system gives no lock on it: {Unix.Message(refused)}; without one two runs could each make an account");
         }
         handle = opened;
         return null;
     }
 
     /// <summary>Where the system has no such lock call, the exclusive share of the file stands for it.</summary>
-    private static AccountFolder? ClaimByShare(string folder, string path, TextWriter error)
+    private static SafeFileHandle? ClaimByShare(string folder, string path, TextWriter error)
     {
         try
         {
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            return new AccountFolder(stream.SafeFileHandle);
+            return File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
         catch (IOException e) when (e.GetType() == typeof(IOException))
         {
@@ -191,11 +196,7 @@ public sealed class AccountFolder : IDisposable
     /// <summary>The C library's calls for the lock, with the numbers of the systems the program runs on.</summary>
     private static class Unix
     {
-        public const int LOCK_EX = 2, LOCK_NB = 4;
-
         private const int O_RDWR = 2;
-
-        public static int EWOULDBLOCK => OperatingSystem.IsMacOS() ? 35 : 11;
 
         public static int EACCES => 13;
 
@@ -216,9 +217,6 @@ public sealed class AccountFolder : IDisposable
 
         [DllImport("libc", EntryPoint = "open", SetLastError = true)]
         public static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
-
-        [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
-        public static extern int Flock(int fd, int operation);
 
         [DllImport("libc", EntryPoint = "geteuid")]
         public static extern uint Geteuid();

@@ -204,6 +204,85 @@ public sealed class SkirmishAccountFolderTests : IDisposable
     }
 
     /// <summary>
+    /// A run in a container is its namespace's first process: killed in its save, it left a copy
+    /// under number 1, which every later run there has too. The next such run puts the copy in
+    /// place and logs in as the killed run's account, and so does a run outside the container.
+    /// </summary>
+    [FirstProcessFact]
+    public void ARunThatIsTheFirstProcessRecoversTheSaveTheFirstProcessLeft()
+    {
+        Directory.CreateDirectory(Data);
+        string leftover = CredentialFile + ".1-0123456789ab.tmp";
+        File.WriteAllText(leftover, LEFT_ACCOUNT);
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+        rpc.AddAccount("4242", "pw-left");
+
+        using var first = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, asFirstProcess: true));
+        using var next = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path));
+
+        Assert.Equal("4242", LoggedInAs(first));
+        Assert.Contains($"skirmish: warning: {leftover}, the unfinished save of a run that ended, was put in place of the missing {CredentialFile}.", first.OutputLines);
+        Assert.Equal("4242", LoggedInAs(next));
+        Assert.Single(rpc.Accounts);
+        Assert.False(File.Exists(leftover));
+    }
+
+    /// <summary>
+    /// The lock call fails for any reason but another run holding the lock (a file system without
+    /// locks, an interrupted or refused call): the claim is refused with the system's reason, and
+    /// nothing of the stored account is touched without the lock, not even a dead run's save.
+    /// </summary>
+    [Theory]
+    [InlineData(37)]
+    [InlineData(22)]
+    [InlineData(9)]
+    [InlineData(4)]
+    [InlineData(0)]
+    public void AClaimWhoseLockCallFailsIsRefusedAndTouchesNothing(int errno)
+    {
+        Directory.CreateDirectory(Data);
+        int refusal = errno == 0 ? Platform.SystemFileLock.HELD_ELSEWHERE : errno;
+        string leftover = CredentialFile + ".1-0123456789ab.tmp";
+        File.WriteAllText(leftover, LEFT_ACCOUNT);
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        using var claim = Skirmish.AccountFolder.Claim(Data, output, error, _ => refusal);
+
+        Assert.Null(claim);
+        string lockFile = Path.Combine(Data, "account.lock");
+        string reason = Marshal.GetPInvokeErrorMessage(refusal);
+        Assert.Equal(errno == 0
+            ? $"skirmish: the stored account in {Data} is in use by another run ({reason}); one run at a time may use it, so this one does not start."
+            : $"skirmish: cannot use {lockFile} (the system gives no lock on it: {reason}; without one two runs could each make an account); " +
+              "an online run keeps its stored account beside it and does not start without it.",
+            error.ToString().TrimEnd('\n'));
+        Assert.Equal("", output.ToString());
+        Assert.Equal(LEFT_ACCOUNT, File.ReadAllText(leftover));
+        Assert.Equal([lockFile, leftover], Directory.GetFileSystemEntries(Data).Order(StringComparer.Ordinal));
+    }
+
+    /// <summary>The lock taken, the claim deals with the dead runs' saves, through whatever takes the lock.</summary>
+    [Fact]
+    public void AClaimWhoseLockIsTakenDealsWithTheSavesOfRunsThatEnded()
+    {
+        Directory.CreateDirectory(Data);
+        string leftover = CredentialFile + ".1-0123456789ab.tmp";
+        File.WriteAllText(leftover, LEFT_ACCOUNT);
+        var output = new StringWriter();
+        int calls = 0;
+
+        using (var claim = Skirmish.AccountFolder.Claim(Data, output, new StringWriter(), _ => { calls++; return 0; }))
+        {
+            Assert.NotNull(claim);
+        }
+
+        Assert.Equal(1, calls);
+        Assert.Equal(LEFT_ACCOUNT, File.ReadAllText(CredentialFile));
+        Assert.Equal($"skirmish: warning: {leftover}, the unfinished save of a run that ended, was put in place of the missing {CredentialFile}.", output.ToString().TrimEnd('\n'));
+    }
+
+    /// <summary>
     /// A full disk still takes an empty file: the check before dialling writes a block, so a first
     /// run on a full disk ends at once, naming the folder and why, and dials nowhere.
     /// </summary>
