@@ -30,6 +30,9 @@ public static class DataPaths
         return null;
     }
 
+    /// <summary>Makes the folder and the missing ones above it, new ones their owner's only.</summary>
+    public static void MakeOwnFolder(string folder) => StoredFile.MakeFolder(folder);
+
     /// <summary>
     /// The program's own folder <paramref name="name"/> in the user's local data folder, made when
     /// missing with the folders above it (new ones their owner's only). Null, with the reason naming
