@@ -86,6 +86,40 @@ public sealed class LevelCachePartialsTests
         Assert.Equal("", error);
     }
 
+    /// <summary>
+    /// A file system that gives no lock: no partial can be told from one a run is writing, so a
+    /// dead run's is left and named, and the bake still lands.
+    /// </summary>
+    [UnixFact]
+    public void WhereTheSystemGivesNoLockAPartialIsLeftAndNamedAndTheBakeLands()
+    {
+        const int noLocks = 37;
+        using var cache = new LevelCacheScope();
+        Directory.CreateDirectory(cache.Path);
+        string dead = Path.Combine(cache.Path, "Old-1.navbake.0123456789abcdef0123456789abcdef.partial");
+        File.WriteAllBytes(dead, new byte[1024]);
+        string[] warnings;
+        LevelCachePartials.Locks = _ => noLocks;
+        try
+        {
+            using var host = new Host();
+            using var log = new LogCapture();
+            SmallLevels.WallsAndMound();
+            warnings = log.Texts(LogLevel.Warning).ToArray();
+            Assert.Empty(log.Errors);
+        }
+        finally
+        {
+            LevelCachePartials.Locks = SystemFileLock.Take;
+        }
+
+        string said = Assert.Single(warnings);
+        Assert.Contains($"{dead} is left: the system gives no lock on it ({System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(noLocks)}), " +
+                        "so whether a run is writing it cannot be told; remove it when no run is.", said, StringComparison.Ordinal);
+        Assert.True(File.Exists(dead));
+        Assert.Single(cache.Files, f => f.EndsWith(LevelNavigationCache.FILE_EXTENSION, StringComparison.Ordinal));
+    }
+
     /// <summary>The system's lock tool's exit code for a shared lock on the file, not waiting: 0 taken, 1 held elsewhere.</summary>
     private static int LockToolExit(string path)
     {

@@ -9,7 +9,7 @@ namespace Game.Content;
 /// moved; the lock goes with its process however the run ends. A partial whose lock can be
 /// taken is therefore one no run is writing (a run killed mid-bake left it), and the first use of
 /// a cache folder in a process removes those and says so. Where the system gives no lock, no
-/// partial can be told from a live one, and none is removed.
+/// partial can be told from a live one: each is left, and named.
 /// </summary>
 internal static class LevelCachePartials
 {
@@ -22,6 +22,9 @@ internal static class LevelCachePartials
 
     /// <summary>Told each partial's path once its bytes are written, before it is moved: a write in progress, for tests to look at.</summary>
     internal static Action<string>? Written { get; set; }
+
+    /// <summary>Takes the lock on an open partial: the system's call, or a test's.</summary>
+    internal static SystemFileLock.Call Locks { get; set; } = SystemFileLock.Take;
 
     /// <summary>Writes the bytes in place of <paramref name="path"/> through a partial held locked; throws when they could not be kept, leaving no partial.</summary>
     public static void Write(string path, byte[] bytes)
@@ -123,7 +126,13 @@ internal static class LevelCachePartials
         }
         using (held)
         {
-            if (SystemFileLock.Take(held) != 0) return false;
+            int refused = Locks(held);
+            if (refused == SystemFileLock.HELD_ELSEWHERE) return false;
+            if (refused != 0)
+            {
+                LevelNavigationCache.Source.Warning($"{partial} is left: the system gives no lock on it ({SystemFileLock.Message(refused)}), so whether a run is writing it cannot be told; remove it when no run is.");
+                return false;
+            }
             // Still locked: a writer whose file this was can neither move nor write it unseen.
             if (!File.Exists(partial)) return false;
             File.Delete(partial);
@@ -140,7 +149,7 @@ internal static class LevelCachePartials
             // Shared for reading: the runtime's own lock is then a shared one, and the exclusive lock
             // taken here holds even where the runtime's file locking is switched off.
             var stream = new FileStream(partial, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
-            int refused = SystemFileLock.Take(stream.SafeFileHandle);
+            int refused = Locks(stream.SafeFileHandle);
             // A sweep that came between the create and the lock holds the file, or has removed it.
             bool sweptAway = refused == SystemFileLock.HELD_ELSEWHERE || (refused == 0 && !File.Exists(partial));
             if (!sweptAway) return stream;
