@@ -204,6 +204,28 @@ public sealed class SkirmishAccountFolderTests : IDisposable
     }
 
     /// <summary>
+    /// A run killed between making its save's copy and writing it left an empty one: it holds
+    /// nothing, so it is removed and said, and the run makes its account and keeps it, with no
+    /// error and no empty copy kept aside for good.
+    /// </summary>
+    [Fact]
+    public void AnEmptyUnfinishedSaveIsRemovedAndTheRunGoesOn()
+    {
+        Directory.CreateDirectory(Data);
+        string leftover = $"{CredentialFile}.{EndedProcessId()}-0123456789ab.tmp";
+        File.WriteAllText(leftover, "");
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+
+        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path));
+
+        Assert.DoesNotContain(run.ErrorLines, l => l.Length > 0);
+        Assert.Contains($"skirmish: warning: {leftover}, the unfinished save of a run that ended, is empty (the run ended before it wrote anything), " +
+                        "so it held nothing; it was removed.", run.OutputLines);
+        Assert.Contains($"\"uuid131122\":\"{LoggedInAs(run)}\"", File.ReadAllText(CredentialFile));
+        Assert.DoesNotContain(Directory.GetFiles(Data), f => f.EndsWith(".tmp", StringComparison.Ordinal) || f.Contains(".corrupt", StringComparison.Ordinal));
+    }
+
+    /// <summary>
     /// A run in a container is its namespace's first process: killed in its save, it left a copy
     /// under number 1, which every later run there has too. The next such run puts the copy in
     /// place and logs in as the killed run's account, and so does a run outside the container.
