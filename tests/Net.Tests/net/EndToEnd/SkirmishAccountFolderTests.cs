@@ -174,12 +174,14 @@ public sealed class SkirmishAccountFolderTests : IDisposable
         const UnixFileMode everyone = (UnixFileMode)0x1FF;
         const UnixFileMode readable = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
         using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
-        foreach (var (name, content) in Stores)
+        // Anyone may write the folder, with or without the sticky bit that keeps each user's files his own.
+        UnixFileMode[] folderModes = [everyone, everyone | UnixFileMode.StickyBit];
+        foreach (var (folderMode, name, content) in folderModes.SelectMany(mode => Stores.Select(store => (mode, store.Name, store.Content))))
         {
             if (Directory.Exists(Data)) Directory.Delete(Data, recursive: true);
             Directory.CreateDirectory(Data);
             File.SetUnixFileMode(home.Path, everyone);
-            File.SetUnixFileMode(Data, everyone);
+            File.SetUnixFileMode(Data, folderMode);
             string store = Path.Combine(Data, name);
             File.WriteAllText(store, content);
             File.SetUnixFileMode(store, readable);
