@@ -418,6 +418,51 @@ public sealed class RigidBodyTests
         Assert.StartsWith("Physics: RigidBody of runaway was stopped by the simulation: its motion was not finite: position <", line);
     }
 
+    public static readonly TheoryData<string> MotionsTheSolveMakesInfinite = new()
+    {
+        "a joint between two bodies flying apart",
+        "a contact between two bodies flying together",
+    };
+
+    [Theory]
+    [MemberData(nameof(MotionsTheSolveMakesInfinite))]
+    public void BodiesWhoseMotionTheSolveMakesInfiniteAreStoppedWhereTheyStand(string how)
+    {
+        LogGuard.Require("was stopped by the simulation");
+        using var host = new Host();
+        using var log = new LogCapture();
+        FlatTerrain(2000f);
+        // Each flies at a finite speed; only what the solve makes of the two together is beyond a float.
+        var a = Body(Box(new Vector3(0f, 0.5f, 0f), Vector3.One, name: "a"));
+        bool jointed = how.StartsWith("a joint", StringComparison.Ordinal);
+        var b = Body(Box(jointed ? new Vector3(0f, 1.5f, 0f) : new Vector3(0f, 0.5f, 1f), Vector3.One, name: "b"));
+        if (jointed) b.Owner.AddComponent<ConfigurableJoint>().ConnectedBody = a;
+        // One crate touching a, others off the pair's way; all awake, as bodies are in a battle.
+        var touching = Body(Box(new Vector3(1f, 0.5f, 0f), Vector3.One, name: "crate 1"));
+        var apart = new[] { 10f, 100f, 999f }.Select(x => Body(Box(new Vector3(x, 0.5f, 0f), Vector3.One, name: $"crate {x}"))).ToList();
+        var all = apart.Append(a).Append(b).Append(touching).ToList();
+        foreach (var body in all) body.SleepThreshold = 0f;
+        host.RunFor(1.5f);
+        var poses = all.Select(body => (body.Position, body.Rotation)).ToList();
+
+        a.Velocity = new Vector3(0f, 0f, 3e38f);
+        b.Velocity = new Vector3(0f, 0f, -3e38f);
+        host.Step(3);
+
+        for (int i = 0; i < all.Count; i++)
+        {
+            var body = all[i];
+            AssertNear(poses[i].Position, body.Position, 1e-2f);
+            Assert.True(Quaternion.Dot(poses[i].Rotation, body.Rotation) > 0.999f, $"{body.Owner.Name} turned to {body.Rotation}");
+            Assert.True(body.Velocity.Length() < 0.1f && body.AngularVelocity.Length() < 0.1f, $"{body.Owner.Name} moves at {body.Velocity}, spins at {body.AngularVelocity}");
+        }
+        var lines = log.Texts(LogLevel.Error).ToList();
+        Assert.All(lines, line => Assert.Contains(" was stopped by the simulation: its motion was not finite", line));
+        Assert.Contains(lines, line => line.StartsWith("Physics: RigidBody of a ", StringComparison.Ordinal));
+        Assert.Contains(lines, line => line.StartsWith("Physics: RigidBody of b ", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, line => apart.Any(c => line.Contains(c.Owner.Name + " ", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void NoMoreThanThreeNonFinitePosesAreReportedYetEveryStoppedBodyIsNamed()
     {
