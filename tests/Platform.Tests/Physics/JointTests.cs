@@ -459,6 +459,32 @@ public sealed class JointTests
         Assert.True(Twist() < 0.02f, $"the locked links are still turned {Twist()} rad apart");
     }
 
+    [Theory]
+    // the joint's correction bounds, in m/s and rad/s, one of them below zero
+    [InlineData(-1f, 7f)]
+    [InlineData(10f, -3f)]
+    public void ANegativeCorrectionBoundIsTakenAsNoneAndNeverDrivesTheLinksFurtherApart(float linear, float angular)
+    {
+        using var host = new Host();
+        var (_, upper, lower, joint) = Links(new Vector3(0f, 20f, 0f));
+        joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = JointMotion.Locked;
+        joint.MaxCorrectionVelocity = linear;
+        joint.MaxCorrectionAngularVelocity = angular;
+        Assert.Equal(MathF.Max(0f, linear), joint.MaxCorrectionVelocity);
+        Assert.Equal(MathF.Max(0f, angular), joint.MaxCorrectionAngularVelocity);
+        host.Step();
+        lower.SetPositionAndRotation(lower.Position + new Vector3(0.5f, 0f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f));
+        float Gap() => Vector3.Distance(lower.Transform.TransformPoint(joint.Anchor), upper.Transform.TransformPoint(joint.ConnectedAnchor));
+        float Twist() => 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(upper.Rotation, lower.Rotation))));
+        float gap = Gap(), twist = Twist();
+        host.RunFor(1.5f);
+        // No correction holds the drift where it is; the other bound still closes its own.
+        if (linear < 0f) Assert.True(MathF.Abs(Gap() - gap) < 0.02f, $"the gap went from {gap} m to {Gap()} m");
+        else Assert.True(Gap() < 0.01f, $"the links stand {Gap()} m apart");
+        if (angular < 0f) Assert.True(MathF.Abs(Twist() - twist) < 0.02f, $"the twist went from {twist} rad to {Twist()} rad");
+        else Assert.True(Twist() < 0.02f, $"the locked links are still turned {Twist()} rad apart");
+    }
+
     [Fact]
     public void AFiveThousandTonneBodyHingedToTheWorldStaysOnItsHinge()
     {
