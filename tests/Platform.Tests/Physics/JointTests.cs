@@ -392,6 +392,32 @@ public sealed class JointTests
     }
 
     [Theory]
+    // how deep a post stands in the door's far lower corner, pressed in from its front
+    [InlineData(0.05f)]
+    [InlineData(0.2f)]
+    [InlineData(0.4f)]
+    public void ADoorPushedOutOfAPostTurnsAboutItsHingeAlone(float depth)
+    {
+        using var host = new Host();
+        var (body, hinge) = Door();
+        body.UseGravity = false;
+        host.Step();
+        // Off the hinge line and below the door's middle: the push out turns it about its hinge and,
+        // unheld, about a locked axis as well.
+        Box(new Vector3(0.9f, 0.1f, 0.55f - depth), Vector3.One, name: "post");
+        float tilt = 0f, gap = 0f;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            host.Step();
+            tilt = MathF.Max(tilt, MathF.Acos(MathF.Min(1f, body.Transform.Up.Y)));
+            gap = MathF.Max(gap, Vector3.Distance(new Vector3(0f, 1f, 0f), body.Transform.TransformPoint(hinge.Anchor)));
+        }
+        Assert.True(hinge.Angle > 1f, $"the door stands at {hinge.Angle} degrees, still in the post");
+        Assert.True(tilt < 0.01f, $"the door tilted {tilt} rad off its hinge axis");
+        Assert.True(gap < 0.02f, $"the hinge edge left the hinge by {gap} m");
+    }
+
+    [Theory]
     // mass of the block the chain is switched on inside: none is level geometry, else a parked vehicle
     [InlineData(0f)]
     [InlineData(1400f)]
