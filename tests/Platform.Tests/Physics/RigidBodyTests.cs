@@ -550,6 +550,16 @@ public sealed class RigidBodyTests
         // No contact either way: the box falls through, the raft stays where it was.
         Assert.True(box.Position.Y < 8f, $"the box rests at {box.Position}");
         AssertNear(new Vector3(0f, 10f, 0f), raft.Position);
+        // Attached to its body again and again, the mesh is still refused only once.
+        var mesh = raft.Owner.GetComponent<MeshCollider>()!;
+        foreach (var again in new Action<bool>[] { on => raft.Enabled = on, on => mesh.Enabled = on, on => raft.Owner.SetActive(on) })
+        {
+            again(false);
+            host.Step();
+            again(true);
+            host.Step();
+        }
+        Assert.Same(raft, mesh.AttachedBody);
         var line = Assert.Single(log.Texts(LogLevel.Error));
         Assert.Equal("Physics: MeshCollider of raft moves with the RigidBody of raft: a mesh collider is level geometry that stands still, "
             + "so it makes no contacts there (queries still see it).", line);
