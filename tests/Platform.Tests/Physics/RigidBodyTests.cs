@@ -371,6 +371,14 @@ public sealed class RigidBodyTests
         Assert.True(ball.Position.Z < bar.Position.Z, $"the ball passed through to {ball.Position}");
     }
 
+    /// <summary>Within `reach` of where it stood, turned no further than a rotation dot of `facing`, and still.</summary>
+    private static void AssertStillWhereItWas(RigidBody body, (Vector3 Position, Quaternion Rotation) was, float reach, float facing)
+    {
+        AssertNear(was.Position, body.Position, reach);
+        Assert.True(Quaternion.Dot(was.Rotation, body.Rotation) > facing, $"{body.Owner.Name} turned to {body.Rotation}");
+        Assert.True(body.Velocity.Length() < 0.1f && body.AngularVelocity.Length() < 0.1f, $"{body.Owner.Name} moves at {body.Velocity}, spins at {body.AngularVelocity}");
+    }
+
     public static readonly TheoryData<string> RunawayPushes = new()
     {
         "two pushes of the largest float",
@@ -404,13 +412,7 @@ public sealed class RigidBodyTests
         }
         host.Step(5);
 
-        for (int i = 0; i < neighbours.Count; i++)
-        {
-            var n = neighbours[i];
-            AssertNear(poses[i].Position, n.Position, 1e-3f);
-            Assert.True(Quaternion.Dot(poses[i].Rotation, n.Rotation) > 0.9999f, $"{n.Owner.Name} turned to {n.Rotation}");
-            Assert.True(n.Velocity.Length() < 0.1f && n.AngularVelocity.Length() < 0.1f, $"{n.Owner.Name} moves at {n.Velocity}, spins at {n.AngularVelocity}");
-        }
+        for (int i = 0; i < neighbours.Count; i++) AssertStillWhereItWas(neighbours[i], poses[i], 1e-3f, 0.9999f);
         // Stopped where it stood, resting on the ground again.
         AssertNear(stoppedAt, runaway.Position, 1e-2f);
         Assert.True(runaway.Velocity.Length() < 0.01f && runaway.AngularVelocity.Length() < 0.01f, $"the runaway moves at {runaway.Velocity}, spins at {runaway.AngularVelocity}");
@@ -449,13 +451,7 @@ public sealed class RigidBodyTests
         b.Velocity = new Vector3(0f, 0f, -3e38f);
         host.Step(3);
 
-        for (int i = 0; i < all.Count; i++)
-        {
-            var body = all[i];
-            AssertNear(poses[i].Position, body.Position, 1e-2f);
-            Assert.True(Quaternion.Dot(poses[i].Rotation, body.Rotation) > 0.999f, $"{body.Owner.Name} turned to {body.Rotation}");
-            Assert.True(body.Velocity.Length() < 0.1f && body.AngularVelocity.Length() < 0.1f, $"{body.Owner.Name} moves at {body.Velocity}, spins at {body.AngularVelocity}");
-        }
+        for (int i = 0; i < all.Count; i++) AssertStillWhereItWas(all[i], poses[i], 1e-2f, 0.999f);
         var lines = log.Texts(LogLevel.Error).ToList();
         Assert.All(lines, line => Assert.Contains(" was stopped by the simulation: its motion was not finite", line));
         Assert.Contains(lines, line => line.StartsWith("Physics: RigidBody of a ", StringComparison.Ordinal));
