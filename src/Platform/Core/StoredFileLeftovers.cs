@@ -30,7 +30,7 @@ public static class StoredFileLeftovers
             try
             {
                 if (StoredFile.Problem(path) is { } odd) throw new IOException(odd);
-                byte[] bytes = HttpModule.ReadFileBody(path, StoredFile.MAX_BYTES);
+                byte[] bytes = BoundedFile.ReadAllBytes(path, StoredFile.MAX_BYTES);
                 if (bytes.Length > 0)
                 {
                     copies.Add((path, bytes, File.GetLastWriteTimeUtc(path)));
@@ -39,7 +39,7 @@ public static class StoredFileLeftovers
                 File.Delete(path);
                 notes.Add((LogLevel.Warning, $"{Unfinished(path)} is empty (the run ended before it wrote anything), so it held nothing; it was removed"));
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or HttpRequestException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 notes.Add((LogLevel.Error, NotDealtWith(path, e)));
             }
@@ -55,7 +55,7 @@ public static class StoredFileLeftovers
                     File.Move(path, file);
                     notes.Add((LogLevel.Warning, $"{what} was put in place of the missing {file}"));
                 }
-                else if (StoredFile.Problem(file) == null && HttpModule.ReadFileBody(file, StoredFile.MAX_BYTES).AsSpan().SequenceEqual(bytes))
+                else if (StoredFile.Problem(file) == null && BoundedFile.ReadAllBytes(file, StoredFile.MAX_BYTES).AsSpan().SequenceEqual(bytes))
                 {
                     File.Delete(path);
                     notes.Add((LogLevel.Info, $"{what} held what {file} holds; it was removed"));
@@ -67,7 +67,7 @@ public static class StoredFileLeftovers
                     notes.Add((LogLevel.Warning, $"{what} differs from {file}; it was kept as {aside}"));
                 }
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or HttpRequestException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 notes.Add((LogLevel.Error, NotDealtWith(path, e)));
             }
