@@ -40,13 +40,14 @@ public sealed partial class ConfigDyncmicClient
     /// Reads the game-data document into a new record. Every top-level key that names a field
     /// fills it; other keys (the ad entries among them) are ignored and absent keys keep their
     /// defaults. A value of the wrong kind is logged and the field keeps its default. Returns
-    /// none, with an error line, when the text is no JSON object.
+    /// none, with an error line, when the text is no JSON object; the line names
+    /// <paramref name="file"/> when the text was read from one.
     /// </summary>
-    public static ConfigDyncmicClient? FromJson(string? text)
+    public static ConfigDyncmicClient? FromJson(string? text, string? file = null)
     {
         if (string.IsNullOrWhiteSpace(text))
         {
-            GameDataDocument.Source.Error("the document is empty");
+            GameDataDocument.Source.Error(file == null ? "the document is empty" : $"{file} could not be read (it is empty); {GameDataDocument.FIX}");
             return null;
         }
         JsonDocument document;
@@ -56,14 +57,14 @@ public sealed partial class ConfigDyncmicClient
         }
         catch (JsonException e)
         {
-            GameDataDocument.Source.Error("unreadable document: " + e.Message);
+            GameDataDocument.Source.Error(file == null ? "unreadable document: " + e.Message : $"{file} could not be read ({JsonFault.Reason(text, e)}); {GameDataDocument.FIX}");
             return null;
         }
         using (document)
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                GameDataDocument.Source.Error("the document is no JSON object");
+                GameDataDocument.Source.Error(file == null ? "the document is no JSON object" : $"{file} could not be read (it holds no JSON object); {GameDataDocument.FIX}");
                 return null;
             }
             var record = new ConfigDyncmicClient();
