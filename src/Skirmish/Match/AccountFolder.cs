@@ -121,14 +121,14 @@ public sealed class AccountFolder : IDisposable
         }
     }
 
-    /// <summary>For a file another user owns (one a run as root left, say): whose it is and what to do.</summary>
+    /// <summary>For a file or folder another user owns (one a run as root left, say): whose it is and what to do.</summary>
     private static string OwnerAdvice(string path, int errno)
     {
         if (errno != Unix.EACCES && errno != Unix.EPERM) return "";
         uint owner;
         try
         {
-            if (!File.Exists(path) || FileKinds.OwnerOf(path) is not { } found || found == Unix.Geteuid()) return "";
+            if (!Path.Exists(path) || FileKinds.OwnerOf(path) is not { } found || found == Unix.Geteuid()) return "";
             owner = found;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
@@ -139,7 +139,7 @@ public sealed class AccountFolder : IDisposable
         string ownerName = UserName(owner) ?? owner.ToString(CultureInfo.InvariantCulture);
         string myName = UserName(me) ?? me.ToString(CultureInfo.InvariantCulture);
         return $": it belongs to {ownerName} (uid {owner}), not to {myName} (uid {me}), as a run by {ownerName} leaves it; " +
-               $"remove it, or give it to {myName} with 'chown {myName} {path}', and run again";
+               $"remove it, or give it to {myName} with 'chown {(Directory.Exists(path) ? "-R " : "")}{myName} {path}', and run again";
     }
 
     private const long USER_LIST_MAX_BYTES = 16 * 1024 * 1024;
@@ -182,7 +182,12 @@ public sealed class AccountFolder : IDisposable
             }
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException)
+        {
+            // The runtime's words name the trial's own file, and not whose the folder is.
+            return "Permission denied" + OwnerAdvice(folder, Unix.EACCES);
+        }
+        catch (IOException e)
         {
             return e.Message.TrimEnd('.');
         }

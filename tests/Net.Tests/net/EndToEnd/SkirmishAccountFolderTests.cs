@@ -147,6 +147,31 @@ public sealed class SkirmishAccountFolderTests : IDisposable
         Assert.Empty(rpc.Calls);
     }
 
+    /// <summary>
+    /// A data folder a run as root made: the refusal says whose it is and what to do, not only
+    /// that access to a file of the trial's was denied.
+    /// </summary>
+    [OtherUserFact]
+    public void ADataFolderAnotherUserOwnsIsRefusedNamingItsOwnerAndWhatToDo()
+    {
+        Directory.CreateDirectory(Data);
+        File.SetUnixFileMode(home.Path, (UnixFileMode)0x1FF);
+        File.SetUnixFileMode(Data, (UnixFileMode)Convert.ToInt32("755", 8));
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+
+        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, asOtherUser: true,
+            environment: [("HOME", home.Path), ("DOTNET_CLI_HOME", home.Path)]));
+
+        Assert.True(run.ExitCode == 1, run.Output);
+        string refusal = Assert.Single(run.ErrorLines, l => l.Length > 0);
+        Assert.StartsWith($"skirmish: cannot write to {Data} (Permission denied: it belongs to root (uid 0), not to ", refusal, StringComparison.Ordinal);
+        Assert.Contains($"(uid {OtherUser.ID}), as a run by root leaves it; remove it, or give it to ", refusal, StringComparison.Ordinal);
+        Assert.EndsWith($" {Data}', and run again); an online run keeps its stored account there and does not start without it.", refusal, StringComparison.Ordinal);
+        Assert.Contains(" with 'chown -R ", refusal, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(Data));
+        Assert.Empty(rpc.Calls);
+    }
+
     /// <summary>The number of a process that has ended.</summary>
     private static int EndedProcessId()
     {
