@@ -128,7 +128,7 @@ public sealed class CredentialStoreTests : IDisposable
     [Fact]
     public void AStoreFileThatCannotBeReadIsNeverWrittenOver()
     {
-        LogGuard.Require($"{StoreFile} could not be read (it is a folder); it is left untouched and nothing new is stored.");
+        LogGuard.Require($"{StoreFile} could not be read (it is a folder: move it away); it is left untouched and nothing new is stored.");
         LogGuard.Require($"{StoreFile} is left untouched; the changes are kept in memory only.");
         Directory.CreateDirectory(StoreFile);
         File.WriteAllText(Path.Combine(StoreFile, "inside"), "kept");
