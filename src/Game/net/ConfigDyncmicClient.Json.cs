@@ -78,7 +78,11 @@ public sealed partial class ConfigDyncmicClient
             var used = new Dictionary<string, JsonElement?>(StringComparer.Ordinal);
             foreach (var property in document.RootElement.EnumerateObject())
             {
-                if (!DocumentFields.TryGetValue(property.Name, out var field)) continue;
+                if (!DocumentFields.TryGetValue(property.Name, out var field))
+                {
+                    WarnIfMisread(property.Name);
+                    continue;
+                }
                 bool once = given[property.Name] == 1;
                 bool taken = record.Fill(field, property.Value, once ? "the default stays" : "that value is skipped");
                 if (once)
@@ -102,6 +106,17 @@ public sealed partial class ConfigDyncmicClient
             }
             return record;
         }
+    }
+
+    /// <summary>
+    /// A key the reading of a stray byte changed (the byte reads as U+FFFD) names nothing the game
+    /// knows, and the byte's own warning does not say that its value is then lost.
+    /// </summary>
+    private static void WarnIfMisread(string key)
+    {
+        if (!key.Contains('\uFFFD')) return;
+        GameDataDocument.Source.Warning("the key " + Sanitize.Quoted(key) + " holds a byte that is no UTF-8 text, read as U+FFFD, so it names "
+                                        + "no setting of the document and its value is unused; write the key again as UTF-8 text");
     }
 
     /// <summary>Sets the field from the value when it is of the field's kind; otherwise warns, ending with what happens instead.</summary>
