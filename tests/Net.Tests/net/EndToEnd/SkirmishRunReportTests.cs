@@ -30,7 +30,7 @@ public sealed class SkirmishRunReportTests : IDisposable
     /// </summary>
     [Theory]
     [InlineData("", "")]
-    [InlineData("damaged credentials", "Credential store: {store}/credentials.json could not be read; it was kept as {store}/credentials.json.corrupt")]
+    [InlineData("damaged credentials", "Credential store: {store}/credentials.json could not be read (it is no valid JSON at line 1, byte 25); it was kept as {store}/credentials.json.corrupt")]
     public void AnErrorLoggedBeforeTheBattleIsPrintedAndFailsTheRun(string damage, string printed)
     {
         using var program = new SkirmishProgramCopy();
