@@ -136,11 +136,8 @@ public sealed class SkirmishAccountFolderTests : IDisposable
         File.SetUnixFileMode(lockFile, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
         using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
 
-        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, asOtherUser: true,
-            environment: [("HOME", home.Path), ("DOTNET_CLI_HOME", home.Path)]));
+        string refusal = RefusalOfARunAsTheOtherUser(rpc);
 
-        Assert.True(run.ExitCode == 1, run.Output);
-        string refusal = Assert.Single(run.ErrorLines, l => l.Length > 0);
         Assert.StartsWith($"skirmish: cannot use {lockFile} (Permission denied: it belongs to root (uid 0), not to ", refusal, StringComparison.Ordinal);
         Assert.Contains($"(uid {OtherUser.ID}), as a run by root leaves it; remove it, or give it to ", refusal, StringComparison.Ordinal);
         Assert.Contains($" {lockFile}', and run again)", refusal, StringComparison.Ordinal);
@@ -159,17 +156,23 @@ public sealed class SkirmishAccountFolderTests : IDisposable
         File.SetUnixFileMode(Data, (UnixFileMode)Convert.ToInt32("755", 8));
         using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
 
-        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, asOtherUser: true,
-            environment: [("HOME", home.Path), ("DOTNET_CLI_HOME", home.Path)]));
+        string refusal = RefusalOfARunAsTheOtherUser(rpc);
 
-        Assert.True(run.ExitCode == 1, run.Output);
-        string refusal = Assert.Single(run.ErrorLines, l => l.Length > 0);
         Assert.StartsWith($"skirmish: cannot write to {Data} (Permission denied: it belongs to root (uid 0), not to ", refusal, StringComparison.Ordinal);
         Assert.Contains($"(uid {OtherUser.ID}), as a run by root leaves it; remove it, or give it to ", refusal, StringComparison.Ordinal);
         Assert.EndsWith($" {Data}', and run again); an online run keeps its stored account there and does not start without it.", refusal, StringComparison.Ordinal);
         Assert.Contains(" with 'chown -R ", refusal, StringComparison.Ordinal);
         Assert.Empty(Directory.GetFileSystemEntries(Data));
         Assert.Empty(rpc.Calls);
+    }
+
+    /// <summary>Runs as the other user in the test's home, which must end at once with exit 1: its one line on the standard error.</summary>
+    private string RefusalOfARunAsTheOtherUser(RpcServerDouble rpc)
+    {
+        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, asOtherUser: true,
+            environment: [("HOME", home.Path), ("DOTNET_CLI_HOME", home.Path)]));
+        Assert.True(run.ExitCode == 1, run.Output);
+        return Assert.Single(run.ErrorLines, l => l.Length > 0);
     }
 
     /// <summary>The number of a process that has ended.</summary>
