@@ -67,6 +67,43 @@ public sealed class SkirmishAccountFolderTests : IDisposable
         Assert.DoesNotContain(first.ErrorLines, l => l.Contains("data folder", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// A file where the data home must be, or the home's data folder a link to a disk that is not
+    /// mounted: the run ends at once, naming what stands there for what it is and what to do, and
+    /// makes nothing.
+    /// </summary>
+    [Theory]
+    [InlineData("data home a file", "{data} is a file, not a folder; move it away, or set XDG_DATA_HOME to another folder")]
+    [InlineData("home's data folder a link to nothing", "{home}/.local/share is a link to {home}/disk/share, which does not exist; make that folder (or mount the disk it is on), or remove the link, or set XDG_DATA_HOME to an absolute folder")]
+    public void AFileOrADeadLinkWhereTheDataFolderMustBeEndsTheRunNamingIt(string kind, string why)
+    {
+        string data = Path.Combine(home.Path, "data");
+        string? dataHome = data;
+        if (kind == "data home a file")
+        {
+            File.WriteAllText(data, "kept");
+        }
+        else
+        {
+            dataHome = null;
+            Directory.CreateDirectory(Path.Combine(home.Path, ".local"));
+            File.CreateSymbolicLink(Path.Combine(home.Path, ".local", "share"), Path.Combine(home.Path, "disk", "share"));
+        }
+        var before = Directory.GetFileSystemEntries(home.Path, "*", SearchOption.AllDirectories).Order().ToList();
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+
+        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path,
+            environment: [("HOME", home.Path), ("XDG_DATA_HOME", dataHome), ("LOCALAPPDATA", null)]));
+
+        Assert.True(run.ExitCode == 1, run.Output);
+        string local = dataHome ?? Path.Combine(home.Path, ".local", "share");
+        string reason = why.Replace("{data}", data).Replace("{home}", home.Path);
+        Assert.Equal([$"skirmish: cannot use {Path.Combine(local, "battle-skirmish")} ({reason}); an online run keeps its stored account there and does not start without it."],
+            run.ErrorLines.Where(l => l.Length > 0));
+        Assert.Empty(rpc.Calls);
+        Assert.Equal(before, Directory.GetFileSystemEntries(home.Path, "*", SearchOption.AllDirectories).Order());
+    }
+
     [DllImport("libc", SetLastError = true)]
     private static extern int flock(int fd, int operation);
 
