@@ -189,7 +189,8 @@ public sealed class AccountFolder : IDisposable
         }
         catch (IOException e)
         {
-            return e.Message.TrimEnd('.');
+            // The trial's own name is of no use to the user: the folder is named already.
+            return e.Message.Replace($" : '{trial}'", "", StringComparison.Ordinal).TrimEnd('.');
         }
     }
 

@@ -286,8 +286,7 @@ public sealed class SkirmishAccountFolderTests : IDisposable
 
         Assert.True(run.ExitCode == 1, run.Output);
         string refusal = Assert.Single(run.ErrorLines, l => l.Length > 0);
-        Assert.StartsWith($"skirmish: cannot write to {data} (No space left on device", refusal, StringComparison.Ordinal);
-        Assert.EndsWith("); an online run keeps its stored account there and does not start without it.", refusal, StringComparison.Ordinal);
+        Assert.Equal($"skirmish: cannot write to {data} (No space left on device); an online run keeps its stored account there and does not start without it.", refusal);
         Assert.Empty(rpc.Calls);
         Assert.Empty(Directory.GetFileSystemEntries(data));
     }
