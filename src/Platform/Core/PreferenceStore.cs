@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -56,17 +57,18 @@ internal sealed class PreferenceStore
     {
         if (file.Read() is not { } bytes) return;
         JsonObject root;
+        string? text = null;
         try
         {
-            string text = StoredFile.Text(bytes);
+            text = StoredFile.Text(bytes);
             root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true }) as JsonObject
-                   ?? throw new JsonException("the document is not an object");
+                   ?? throw new FormatException("it holds no JSON object");
             // Enumerating builds the property table, which is where duplicate keys are found.
             _ = root.Count;
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException)
         {
-            file.Unreadable($" ({e.Message})", LogLevel.Warning);
+            file.Unreadable($" ({Reason(e, text)})", LogLevel.Warning);
             return;
         }
         var skipped = new List<string>();
@@ -78,6 +80,15 @@ internal sealed class PreferenceStore
         saved = new Dictionary<string, object>(values, StringComparer.Ordinal);
         if (skipped.Count > 0) file.Skipped($"{FilePath} has unreadable entries, skipped ({string.Join(", ", skipped)})");
     }
+
+    /// <summary>Why the file's text is no preferences, in plain words.</summary>
+    private static string Reason(Exception e, string? text) => e switch
+    {
+        JsonException json => JsonFault.Reason(text, json),
+        DecoderFallbackException { BytesUnknown: [var b, ..] } bad =>
+            string.Create(CultureInfo.InvariantCulture, $"byte 0x{b:X2} at offset {bad.Index} is no part of a UTF-8 character"),
+        _ => e.Message.TrimEnd('.'),
+    };
 
     private static bool TryRead(JsonNode? node, out object value)
     {

@@ -17,6 +17,8 @@ internal sealed class StoredFile
     /// <summary>The most a stored file may hold: the stores keep a few entries, far below this.</summary>
     public const long MAX_BYTES = 1 << 20;
 
+    private static readonly string TOO_LARGE = $"it is larger than {MAX_BYTES} bytes, the most a store holds: move it away";
+
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     private const UnixFileMode OwnerOnlyFolder = OwnerOnly | UnixFileMode.UserExecute;
@@ -62,7 +64,7 @@ internal sealed class StoredFile
         }
         catch (FileReadException e)
         {
-            Block($"{Path} could not be read ({e.Reason}); it is left untouched and nothing new is stored.");
+            Block($"{Path} could not be read ({Reason(e, Path)}); it is left untouched and nothing new is stored.");
             return null;
         }
     }
@@ -171,11 +173,14 @@ internal sealed class StoredFile
         try
         {
             var info = new FileInfo(path);
-            if (info.LinkTarget is { } target) return $"it is a link to {target}, and a stored file is kept in place of its own";
+            if (info.LinkTarget is { } target)
+            {
+                return $"it is a link to {target}, and a store is a file of its own, never a link: put the file it leads to in its place, or remove the link";
+            }
             return FileKinds.Of(path) switch
             {
-                FileKind.Folder => "it is a folder",
-                FileKind.Other => "it is a pipe or a device, not a regular file",
+                FileKind.Folder => "it is a folder: move it away",
+                FileKind.Other => "it is a pipe or a device, not a regular file: move it away",
                 _ => null,
             };
         }
@@ -205,6 +210,8 @@ internal sealed class StoredFile
     /// <summary>An exception's reason without the path the reader put in front of it.</summary>
     public static string Reason(Exception e, string path)
     {
+        // Whichever reader found it, the cap is the stores' own.
+        if (e is HttpBodyTooLargeException or FileReadException { TooLarge: true }) return TOO_LARGE;
         if (e is FileReadException read) return read.Reason;
         string prefix = "Cannot read file " + path + ": ";
         return e.Message.StartsWith(prefix, StringComparison.Ordinal) ? e.Message[prefix.Length..] : e.Message;

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -113,10 +114,12 @@ public sealed class CredentialStore : IHostModule
     {
         if (file.Read() is not { } bytes) return;
         var skipped = new List<string>();
+        string? text = null;
         try
         {
-            var root = JsonNode.Parse(StoredFile.Text(bytes)) as JsonObject;
-            if (root?["entries"] is not JsonObject list) throw new JsonException("no entries object");
+            text = StoredFile.Text(bytes);
+            var root = JsonNode.Parse(text) as JsonObject;
+            if (root?["entries"] is not JsonObject list) throw new FormatException("it holds no entries object");
             foreach (var (key, value) in list)
             {
                 if (value is JsonValue v && v.TryGetValue(out string? secret) && secret != null) entries[key] = secret;
@@ -127,7 +130,14 @@ public sealed class CredentialStore : IHostModule
         {
             // The parser's message can quote the file's content, so it is not logged.
             entries.Clear();
-            file.Unreadable("", LogLevel.Error);
+            string why = e switch
+            {
+                JsonException json => JsonFault.ReasonWithoutText(text, json),
+                FormatException => e.Message,
+                DecoderFallbackException => "it is no UTF-8 text",
+                _ => "its entries cannot be read",
+            };
+            file.Unreadable($" ({why})", LogLevel.Error);
             return;
         }
         saved = new Dictionary<string, string>(entries, StringComparer.Ordinal);

@@ -137,12 +137,13 @@ public sealed class AccountFolder : IDisposable
         }
     }
 
-    /// <summary>For a file another user owns (one a run as root left, say): whose it is and what to do.</summary>
+    /// <summary>For a file or folder another user owns (one a run as root left, say): whose it is and what to do.</summary>
     private static string OwnerAdvice(string path, int errno)
     {
-        if (errno != Unix.EACCES && errno != Unix.EPERM || OtherOwner(path) is not { } owner) return "";
+        if (errno != Unix.EACCES && errno != Unix.EPERM || OtherOwner(path, orFolder: true) is not { } owner) return "";
         var (ownerName, myName) = Names(owner);
-        return $": {Belongs(owner, ownerName, myName)}; remove it, or give it to {myName} with 'chown {myName} {path}', and run again";
+        string chown = Directory.Exists(path) ? "chown -R" : "chown";
+        return $": {Belongs(owner, ownerName, myName)}; remove it, or give it to {myName} with '{chown} {myName} {path}', and run again";
     }
 
     /// <summary>
@@ -164,12 +165,12 @@ public sealed class AccountFolder : IDisposable
         return null;
     }
 
-    /// <summary>The user other than this run's that owns the file; none when it is this run's, or there is none.</summary>
-    private static uint? OtherOwner(string path)
+    /// <summary>The user other than this run's that owns the file (or folder); none when it is this run's, or there is none.</summary>
+    private static uint? OtherOwner(string path, bool orFolder = false)
     {
         try
         {
-            return File.Exists(path) && FileKinds.OwnerOf(path) is { } owner && owner != Unix.Geteuid() ? owner : null;
+            return (File.Exists(path) || orFolder && Directory.Exists(path)) && FileKinds.OwnerOf(path) is { } owner && owner != Unix.Geteuid() ? owner : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
         {
@@ -228,9 +229,15 @@ public sealed class AccountFolder : IDisposable
             }
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException)
         {
-            return e.Message.TrimEnd('.');
+            // The runtime's words name the trial's own file, and not whose the folder is.
+            return "Permission denied" + OwnerAdvice(folder, Unix.EACCES);
+        }
+        catch (IOException e)
+        {
+            // The trial's own name is of no use to the user: the folder is named already.
+            return e.Message.Replace($" : '{trial}'", "", StringComparison.Ordinal).TrimEnd('.');
         }
     }
 

@@ -120,15 +120,16 @@ public sealed class CredentialStoreTests : IDisposable
         using (StartHost()) Assert.Equal("hunter2", Credentials.Get("password131122"));
     }
 
+    /// <summary>The error says why the store is unread in plain words, and where it breaks, but quotes none of it.</summary>
     [Theory]
-    [InlineData("{\"entries\": {\"password131122\": \"hunter2\"")]
-    [InlineData("hunter2")]
-    [InlineData("")]
-    [InlineData("[\"hunter2\"]")]
-    [InlineData("{\"entries\": \"hunter2\"}")]
-    public void AnUnreadableStoreIsKeptAsideLoggedWithoutItsContentAndReplaced(string content)
+    [InlineData("{\"entries\": {\"password131122\": \"hunter2\"", "it is no valid JSON at line 1, byte 41")]
+    [InlineData("hunter2", "it is no valid JSON at line 1, byte 1")]
+    [InlineData("", "it is empty")]
+    [InlineData("[\"hunter2\"]", "it holds no entries object")]
+    [InlineData("{\"entries\": \"hunter2\"}", "it holds no entries object")]
+    public void AnUnreadableStoreIsKeptAsideLoggedWithoutItsContentAndReplaced(string content, string reason)
     {
-        LogGuard.Expect("could not be read; it was kept as");
+        LogGuard.Expect("; it was kept as");
         Directory.CreateDirectory(folder);
         File.WriteAllText(StoreFile, content);
         LogCapture log;
@@ -141,7 +142,7 @@ public sealed class CredentialStoreTests : IDisposable
         }
 
         var error = Assert.Single(log.Errors);
-        Assert.Contains("could not be read", error.Text);
+        Assert.Equal($"Credential store: {StoreFile} could not be read ({reason}); it was kept as {StoreFile}.corrupt and the store starts empty.", error.Text);
         Assert.DoesNotContain(log.Entries, e => e.Text.Contains("hunter2") || e.Text.Contains("fresh"));
         Assert.Equal(content, File.ReadAllText(StoreFile + ".corrupt"));
         using (StartHost()) Assert.Equal("fresh", Credentials.Get("password131122"));
@@ -151,7 +152,7 @@ public sealed class CredentialStoreTests : IDisposable
     [Fact]
     public void AStoreThatIsNoUtf8IsKeptAside()
     {
-        LogGuard.Expect("could not be read; it was kept as");
+        LogGuard.Require("could not be read (it is no UTF-8 text); it was kept as");
         Directory.CreateDirectory(folder);
         byte[] damaged = [.. "{\"version\":1,\"entries\":{\"password131122\":\"a"u8, 0xC3, 0x28, .. "\"}}"u8];
         File.WriteAllBytes(StoreFile, damaged);
@@ -183,7 +184,7 @@ public sealed class CredentialStoreTests : IDisposable
     [Fact]
     public void AStoreFileThatCannotBeReadIsNeverWrittenOver()
     {
-        LogGuard.Require($"{StoreFile} could not be read (it is a folder); it is left untouched and nothing new is stored.");
+        LogGuard.Require($"{StoreFile} could not be read (it is a folder: move it away); it is left untouched and nothing new is stored.");
         LogGuard.Require($"{StoreFile} is left untouched; the changes are kept in memory only.");
         Directory.CreateDirectory(StoreFile);
         File.WriteAllText(Path.Combine(StoreFile, "inside"), "kept");

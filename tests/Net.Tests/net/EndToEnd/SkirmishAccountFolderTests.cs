@@ -67,6 +67,43 @@ public sealed class SkirmishAccountFolderTests : IDisposable
         Assert.DoesNotContain(first.ErrorLines, l => l.Contains("data folder", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// A file where the data home must be, or the home's data folder a link to a disk that is not
+    /// mounted: the run ends at once, naming what stands there for what it is and what to do, and
+    /// makes nothing.
+    /// </summary>
+    [Theory]
+    [InlineData("data home a file", "{data} is a file, not a folder; move it away, or set XDG_DATA_HOME to another folder")]
+    [InlineData("home's data folder a link to nothing", "{home}/.local/share is a link to {home}/disk/share, which does not exist; make that folder (or mount the disk it is on), or remove the link, or set XDG_DATA_HOME to an absolute folder")]
+    public void AFileOrADeadLinkWhereTheDataFolderMustBeEndsTheRunNamingIt(string kind, string why)
+    {
+        string data = Path.Combine(home.Path, "data");
+        string? dataHome = data;
+        if (kind == "data home a file")
+        {
+            File.WriteAllText(data, "kept");
+        }
+        else
+        {
+            dataHome = null;
+            Directory.CreateDirectory(Path.Combine(home.Path, ".local"));
+            File.CreateSymbolicLink(Path.Combine(home.Path, ".local", "share"), Path.Combine(home.Path, "disk", "share"));
+        }
+        var before = Directory.GetFileSystemEntries(home.Path, "*", SearchOption.AllDirectories).Order().ToList();
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+
+        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path,
+            environment: [("HOME", home.Path), ("XDG_DATA_HOME", dataHome), ("LOCALAPPDATA", null)]));
+
+        Assert.True(run.ExitCode == 1, run.Output);
+        string local = dataHome ?? Path.Combine(home.Path, ".local", "share");
+        string reason = why.Replace("{data}", data).Replace("{home}", home.Path);
+        Assert.Equal([$"skirmish: cannot use {Path.Combine(local, "battle-skirmish")} ({reason}); an online run keeps its stored account there and does not start without it."],
+            run.ErrorLines.Where(l => l.Length > 0));
+        Assert.Empty(rpc.Calls);
+        Assert.Equal(before, Directory.GetFileSystemEntries(home.Path, "*", SearchOption.AllDirectories).Order());
+    }
+
     [DllImport("libc", SetLastError = true)]
     private static extern int flock(int fd, int operation);
 
@@ -136,15 +173,43 @@ public sealed class SkirmishAccountFolderTests : IDisposable
         File.SetUnixFileMode(lockFile, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
         using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
 
-        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, asOtherUser: true,
-            environment: [("HOME", home.Path), ("DOTNET_CLI_HOME", home.Path)]));
+        string refusal = RefusalOfARunAsTheOtherUser(rpc);
 
-        Assert.True(run.ExitCode == 1, run.Output);
-        string refusal = Assert.Single(run.ErrorLines, l => l.Length > 0);
         Assert.StartsWith($"skirmish: cannot use {lockFile} (Permission denied: it belongs to root (uid 0), not to ", refusal, StringComparison.Ordinal);
         Assert.Contains($"(uid {OtherUser.ID}), as a run by root leaves it; remove it, or give it to ", refusal, StringComparison.Ordinal);
         Assert.Contains($" {lockFile}', and run again)", refusal, StringComparison.Ordinal);
         Assert.Empty(rpc.Calls);
+    }
+
+    /// <summary>
+    /// A data folder a run as root made: the refusal says whose it is and what to do, not only
+    /// that access to a file of the trial's was denied.
+    /// </summary>
+    [OtherUserFact]
+    public void ADataFolderAnotherUserOwnsIsRefusedNamingItsOwnerAndWhatToDo()
+    {
+        Directory.CreateDirectory(Data);
+        File.SetUnixFileMode(home.Path, (UnixFileMode)0x1FF);
+        File.SetUnixFileMode(Data, (UnixFileMode)Convert.ToInt32("755", 8));
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+
+        string refusal = RefusalOfARunAsTheOtherUser(rpc);
+
+        Assert.StartsWith($"skirmish: cannot write to {Data} (Permission denied: it belongs to root (uid 0), not to ", refusal, StringComparison.Ordinal);
+        Assert.Contains($"(uid {OtherUser.ID}), as a run by root leaves it; remove it, or give it to ", refusal, StringComparison.Ordinal);
+        Assert.EndsWith($" {Data}', and run again); an online run keeps its stored account there and does not start without it.", refusal, StringComparison.Ordinal);
+        Assert.Contains(" with 'chown -R ", refusal, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(Data));
+        Assert.Empty(rpc.Calls);
+    }
+
+    /// <summary>Runs as the other user in the test's home, which must end at once with exit 1: its one line on the standard error.</summary>
+    private string RefusalOfARunAsTheOtherUser(RpcServerDouble rpc)
+    {
+        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, asOtherUser: true,
+            environment: [("HOME", home.Path), ("DOTNET_CLI_HOME", home.Path)]));
+        Assert.True(run.ExitCode == 1, run.Output);
+        return Assert.Single(run.ErrorLines, l => l.Length > 0);
     }
 
     /// <summary>A user id no one has, for files a user other than the tests' own owns.</summary>
@@ -388,8 +453,7 @@ public sealed class SkirmishAccountFolderTests : IDisposable
 
         Assert.True(run.ExitCode == 1, run.Output);
         string refusal = Assert.Single(run.ErrorLines, l => l.Length > 0);
-        Assert.StartsWith($"skirmish: cannot write to {data} (No space left on device", refusal, StringComparison.Ordinal);
-        Assert.EndsWith("); an online run keeps its stored account there and does not start without it.", refusal, StringComparison.Ordinal);
+        Assert.Equal($"skirmish: cannot write to {data} (No space left on device); an online run keeps its stored account there and does not start without it.", refusal);
         Assert.Empty(rpc.Calls);
         Assert.Empty(Directory.GetFileSystemEntries(data));
     }

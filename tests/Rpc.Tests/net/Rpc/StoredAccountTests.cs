@@ -203,7 +203,7 @@ public sealed class StoredAccountTests : IDisposable
     [Fact]
     public void APasswordLostToADamagedCredentialFileIsNamedWithItsCopy()
     {
-        LogGuard.Expect("could not be read; it was kept as");
+        LogGuard.Expect("could not be read (it is no valid JSON at line 1, byte 46); it was kept as");
         using (Start()) StoredAccount.Store("555", "secret");
         string store = Path.Combine(folder, CredentialStore.FileName);
         File.WriteAllText(store, "{\"version\":1,\"entries\":{\"password131122\":\"sec");
