@@ -245,7 +245,7 @@ public sealed class LevelNavigationCacheTests
         {
             var s = mesh.Settings;
             var changed = change == "edge margin"
-                ? mesh with { EdgeMargin = 2f }
+                ? mesh with { EdgeMargin = mesh.EdgeMargin + 1f }
                 : mesh with
                 {
                     Settings = new Platform.Navigation.NavMeshBuildSettings
