@@ -15,6 +15,9 @@ internal sealed class PreferenceStore
 
     private readonly StoredFile file;
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+
+    // What the file holds: the values as read, then as last saved.
+    private Dictionary<string, object> saved = new(StringComparer.Ordinal);
     private bool loaded;
 
     public PreferenceStore(string file, Func<string, FileStreamOptions, FileStream>? opens = null) => this.file = new StoredFile(file, Source, opens);
@@ -27,7 +30,13 @@ internal sealed class PreferenceStore
     /// <summary>Where the damaged file found when the store was read was kept; null when none was.</summary>
     public string? KeptAside => Loaded().file.KeptAside;
 
+    /// <summary>Why the last save failed (in words that fit after the file's name); null after one that landed.</summary>
+    public string? SaveProblem => Loaded().file.SaveProblem;
+
     private Dictionary<string, object> Values => Loaded().values;
+
+    /// <summary>The text the file holds under the key (as read or last saved); null when it holds none.</summary>
+    public string? SavedString(string key) => Loaded().saved.TryGetValue(key, out var v) && v is string s ? s : null;
 
     /// <summary>
     /// Reads the file on first use rather than in the host's constructor, so that log listeners
@@ -66,6 +75,7 @@ internal sealed class PreferenceStore
             if (TryRead(node, out var value)) values[key] = value;
             else skipped.Add(key);
         }
+        saved = new Dictionary<string, object>(values, StringComparer.Ordinal);
         if (skipped.Count > 0) file.Skipped($"{FilePath} has unreadable entries, skipped ({string.Join(", ", skipped)})");
     }
 
@@ -125,7 +135,9 @@ internal sealed class PreferenceStore
                 _ => new JsonObject { ["type"] = "string", ["value"] = (string)value },
             };
         }
-        return file.Save(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        if (!file.Save(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }))) return false;
+        saved = new Dictionary<string, object>(Values, StringComparer.Ordinal);
+        return true;
     }
 
     public override string ToString() => string.Join(", ", Values.Select(kv =>
@@ -172,4 +184,10 @@ public static class Prefs
 
     /// <summary>Where a damaged preferences file found at the start was kept; null when none was.</summary>
     public static string? KeptAside => Store.KeptAside;
+
+    /// <summary>Why the last save failed (in words that fit after the file's name); null after one that landed.</summary>
+    public static string? SaveProblem => Store.SaveProblem;
+
+    /// <summary>The text the file holds under the key, as read at the start or last saved; null when it holds none.</summary>
+    public static string? SavedString(string key) => Store.SavedString(key);
 }

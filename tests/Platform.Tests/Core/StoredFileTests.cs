@@ -14,6 +14,7 @@ public sealed class StoredFileTests : IDisposable
     private const string PREFERENCES = "preferences";
     private const string CREDENTIALS = "credentials";
     private const string LINK_TO_A_FILE = "link to a file";
+    private const string TOO_LARGE = "file larger than 1 MiB";
 
     private static readonly TimeSpan ReadLimit = TimeSpan.FromSeconds(10);
 
@@ -74,13 +75,14 @@ public sealed class StoredFileTests : IDisposable
             data.Add(store, OddFiles.ENDLESS_DEVICE, "it is a link to /dev/zero, and a stored file is kept in place of its own");
             data.Add(store, OddFiles.DANGLING_LINK, "it is a link to {folder}/nowhere/target, and a stored file is kept in place of its own");
             data.Add(store, LINK_TO_A_FILE, "it is a link to {scratch}/elsewhere.json, and a stored file is kept in place of its own");
+            data.Add(store, TOO_LARGE, "it is larger than 1048576 bytes");
         }
         return data;
     }
 
     /// <summary>
-    /// A folder, a pipe, a link to an endless device, to nothing or to a file of the player's in a
-    /// store's place: the store says at once which file and why, keeps nothing over it, and neither
+    /// A folder, a pipe, a file over the cap, a link to an endless device, to nothing or to a file
+    /// of the player's in a store's place: the store says at once which file and why, keeps nothing over it, and neither
     /// it nor what a link leads to changes (a link's target keeps its mode and bytes, and nothing
     /// is made where a link to nothing points).
     /// </summary>
@@ -99,6 +101,10 @@ public sealed class StoredFileTests : IDisposable
             File.WriteAllText(elsewhere, theirs);
             File.SetUnixFileMode(elsewhere, sharedMode);
             File.CreateSymbolicLink(path, elsewhere);
+        }
+        else if (kind == TOO_LARGE)
+        {
+            File.WriteAllBytes(path, new byte[(1 << 20) + 1]);
         }
         else
         {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Runtime.Versioning;
 
 namespace Platform.Tests.DeviceLayer;
@@ -63,6 +64,60 @@ public sealed class CredentialStoreTests : IDisposable
 
         Assert.Equal(OwnerOnly, File.GetUnixFileMode(StoreFile));
         Assert.Contains(log.Texts(LogLevel.Warning), t => t.Contains("restricted to its owner"));
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int link(string existing, string newName);
+
+    /// <summary>
+    /// A store file others can read that has a second name (a backup made as a hard link) shares
+    /// its mode with it: the store takes a fresh file of its own, its owner's only, and the other
+    /// name keeps its bytes and its mode.
+    /// </summary>
+    [UnixFact]
+    // The analyser cannot see the skip on Windows.
+    [UnsupportedOSPlatform("windows")]
+    public void AStoreFileWithASecondNameGetsAFreshFileOfItsOwnAndTheOtherNameIsLeftAsItWas()
+    {
+        using (StartHost()) Credentials.Set("password131122", "kept");
+        const UnixFileMode shared = OwnerOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        File.SetUnixFileMode(StoreFile, shared);
+        string backup = Path.Combine(folder, "credentials.json.backup");
+        Assert.Equal(0, link(StoreFile, backup));
+        byte[] bytes = File.ReadAllBytes(StoreFile);
+
+        using var host = StartHost();
+        using var log = new LogCapture();
+        Assert.Equal("kept", Credentials.Get("password131122"));
+
+        Assert.Equal((OwnerOnly, shared), (File.GetUnixFileMode(StoreFile), File.GetUnixFileMode(backup)));
+        Assert.Equal(bytes, File.ReadAllBytes(StoreFile));
+        Assert.Equal(bytes, File.ReadAllBytes(backup));
+        Assert.Equal((1u, 1u), (FileKinds.LinkCountOf(StoreFile), FileKinds.LinkCountOf(backup)));
+        Assert.Equal([$"Credential store: {StoreFile} could be read by other users; it shared its mode with 1 other name(s), so a copy readable " +
+                      "by its owner only took its place, and the other names were left as they were."], log.Texts(LogLevel.Warning));
+    }
+
+    /// <summary>
+    /// A secret whose save failed is held in memory only: setting it again writes it, and only then
+    /// does the store say the file holds it.
+    /// </summary>
+    [Fact]
+    public void ASecretWhoseSaveFailedIsWrittenWhenItIsSetAgain()
+    {
+        LogGuard.Require($"Credential store: could not be saved to {StoreFile}: No space left on device");
+        bool full = true;
+        FileStream Open(string temp, FileStreamOptions options) => full ? throw new IOException("No space left on device") : new FileStream(temp, options);
+        using (new Host(new HostOptions { PersistentDataPath = folder, StoredFileStreams = Open }))
+        {
+            Assert.False(Credentials.Set("password131122", "hunter2"));
+            Assert.Equal("No space left on device", Credentials.Store.SaveProblem);
+            full = false;
+            Assert.True(Credentials.Set("password131122", "hunter2"));
+            Assert.Null(Credentials.Store.SaveProblem);
+        }
+
+        using (StartHost()) Assert.Equal("hunter2", Credentials.Get("password131122"));
     }
 
     [Theory]

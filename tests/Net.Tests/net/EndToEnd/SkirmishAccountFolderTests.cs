@@ -147,6 +147,65 @@ public sealed class SkirmishAccountFolderTests : IDisposable
         Assert.Empty(rpc.Calls);
     }
 
+    /// <summary>A user id no one has, for files a user other than the tests' own owns.</summary>
+    private const int UNUSED_UID = 47_113;
+
+    private static readonly (string Name, string Content)[] Stores =
+    [
+        ("prefs.json", "{\"uuid131122\": {\"type\": \"string\", \"value\": \"4242\"}}"),
+        ("credentials.json", "{\"version\":1,\"entries\":{\"password131122\":\"pw-4242\",\"uuid131122\":\"4242\"}}"),
+    ];
+
+    /// <summary>
+    /// A store in the data folder that another user owns, readable and in a folder anyone may
+    /// write (a run under sudo left it, or a user's run as root finds the user's): a save would
+    /// take its place with a file of this run's user, or be refused after the login. The run ends
+    /// before it dials, naming the file, its owner and what to do, and changes nothing.
+    /// </summary>
+    [OtherUserFact]
+    public void AStoreRootOwnsIsRefusedBeforeAUsersRunDialsNamingItsOwnerAndWhatToDo() => AStoreOfAnotherUserIsRefused(asOtherUser: true, owner: 0);
+
+    /// <inheritdoc cref="AStoreRootOwnsIsRefusedBeforeAUsersRunDialsNamingItsOwnerAndWhatToDo"/>
+    [RootFact]
+    public void AUsersStoreIsRefusedBeforeARunAsRootDialsNamingItsOwnerAndWhatToDo() => AStoreOfAnotherUserIsRefused(asOtherUser: false, owner: UNUSED_UID);
+
+    private void AStoreOfAnotherUserIsRefused(bool asOtherUser, int owner)
+    {
+        const UnixFileMode everyone = (UnixFileMode)0x1FF;
+        const UnixFileMode readable = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+        // Anyone may write the folder, with or without the sticky bit that keeps each user's files his own.
+        UnixFileMode[] folderModes = [everyone, everyone | UnixFileMode.StickyBit];
+        foreach (var (folderMode, name, content) in folderModes.SelectMany(mode => Stores.Select(store => (mode, store.Name, store.Content))))
+        {
+            if (Directory.Exists(Data)) Directory.Delete(Data, recursive: true);
+            Directory.CreateDirectory(Data);
+            File.SetUnixFileMode(home.Path, everyone);
+            File.SetUnixFileMode(Data, folderMode);
+            string store = Path.Combine(Data, name);
+            File.WriteAllText(store, content);
+            File.SetUnixFileMode(store, readable);
+            if (owner != 0) Assert.Equal(0, chown(store, owner, owner));
+
+            using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, asOtherUser: asOtherUser,
+                environment: asOtherUser ? [("HOME", home.Path), ("DOTNET_CLI_HOME", home.Path)] : null));
+
+            Assert.True(run.ExitCode == 1, run.Output);
+            string refusal = Assert.Single(run.ErrorLines, l => l.Length > 0);
+            string me = asOtherUser ? $"(uid {OtherUser.ID})" : "root (uid 0)";
+            Assert.StartsWith($"skirmish: cannot use {store} (it belongs to ", refusal, StringComparison.Ordinal);
+            Assert.Contains($"(uid {owner}), not to ", refusal, StringComparison.Ordinal);
+            Assert.Contains($"{me}, as a run by ", refusal, StringComparison.Ordinal);
+            Assert.Contains($" {store}', and run again); an online run keeps its stored account in it and does not start without it.", refusal, StringComparison.Ordinal);
+            Assert.Empty(rpc.Calls);
+            Assert.Equal(content, File.ReadAllText(store));
+            Assert.Equal(((uint)owner, readable), (FileKinds.OwnerOf(store), File.GetUnixFileMode(store)));
+        }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int chown(string path, int owner, int group);
+
     /// <summary>The number of a process that has ended.</summary>
     private static int EndedProcessId()
     {
@@ -205,16 +264,24 @@ public sealed class SkirmishAccountFolderTests : IDisposable
     }
 
     /// <summary>
-    /// A full disk still takes an empty file: the check before dialling writes a block, so a first
-    /// run on a full disk ends at once, naming the folder and why, and dials nowhere.
+    /// A full disk still takes an empty file, and one with a block free takes one store: the check
+    /// before dialling writes and flushes what a first run keeps (both stores and the copy a save
+    /// writes beside one), so a first run on such a disk ends at once, naming the folder and why,
+    /// and dials nowhere.
     /// </summary>
     [SmallFileSystemFact]
-    public void AFullDiskEndsTheRunBeforeItDials()
+    public void AFullDiskEndsTheRunBeforeItDials() => AFirstRunEndsBeforeItDialsOnADiskThatLeaves(0);
+
+    /// <inheritdoc cref="AFullDiskEndsTheRunBeforeItDials"/>
+    [SmallFileSystemFact]
+    public void ADiskWithOneFreeBlockEndsAFirstRunBeforeItDials() => AFirstRunEndsBeforeItDialsOnADiskThatLeaves(4096);
+
+    private void AFirstRunEndsBeforeItDialsOnADiskThatLeaves(int bytes)
     {
         using var disk = SmallFileSystem.TryMount(Path.Combine(home.Path, "disk"), 64) ?? throw new InvalidOperationException("the mount failed");
         string data = Path.Combine(disk.Path, "battle-skirmish");
         Directory.CreateDirectory(data);
-        disk.Fill(leave: 0);
+        disk.Fill(leave: bytes);
         using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
 
         using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, environment: [("XDG_DATA_HOME", disk.Path)]));
@@ -225,28 +292,5 @@ public sealed class SkirmishAccountFolderTests : IDisposable
         Assert.EndsWith("); an online run keeps its stored account there and does not start without it.", refusal, StringComparison.Ordinal);
         Assert.Empty(rpc.Calls);
         Assert.Empty(Directory.GetFileSystemEntries(data));
-    }
-
-    /// <summary>
-    /// A disk with room for the check but not for both stores: the account the login gave cannot
-    /// be kept, so the run ends there, with the reason, before it asks for a match.
-    /// </summary>
-    [SmallFileSystemFact]
-    public void AnAccountTheDiskCannotKeepEndsTheRunBeforeItPlays()
-    {
-        using var disk = SmallFileSystem.TryMount(Path.Combine(home.Path, "disk"), 64) ?? throw new InvalidOperationException("the mount failed");
-        Directory.CreateDirectory(Path.Combine(disk.Path, "battle-skirmish"));
-        disk.Fill(leave: 4096);
-        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
-
-        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, environment: [("XDG_DATA_HOME", disk.Path)]));
-
-        Assert.True(run.ExitCode == 1, run.Output);
-        string uuid = LoggedInAs(run);
-        string result = run.OutputLines.Last(l => l.StartsWith("Result: ", StringComparison.Ordinal));
-        Assert.StartsWith($"Result: the account {uuid} the login gave cannot be kept: the ", result, StringComparison.Ordinal);
-        Assert.EndsWith(" could not save it; the run ends before it plays", result, StringComparison.Ordinal);
-        Assert.Contains(run.ErrorLines, l => l.Contains("No space left on device", StringComparison.Ordinal));
-        Assert.DoesNotContain(rpc.Calls, c => c.Method == "parkour_enqueue");
     }
 }
