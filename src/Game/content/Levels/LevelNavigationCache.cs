@@ -116,10 +116,8 @@ public static class LevelNavigationCache
     private static LevelPathfindingData Bake(LevelGeometry geometry)
     {
         var field = geometry.Terrain.ToHeightField();
-        var infantry = LevelNavMesh.Build(field, geometry.Obstacles, NavigationSettings.Infantry,
-            NavigationSettings.EdgeMarginOf(NavigationSettings.Infantry));
-        var vehicle = LevelNavMesh.Build(field, geometry.Obstacles, NavigationSettings.Vehicle,
-            NavigationSettings.EdgeMarginOf(NavigationSettings.Vehicle));
+        var infantry = NavigationSettings.InfantryMesh.Build(field, geometry.Obstacles);
+        var vehicle = NavigationSettings.VehicleMesh.Build(field, geometry.Obstacles);
 
         var searched = LevelNavMesh.Part(infantry, LevelNavMesh.NearGeometry(field, geometry.Obstacles, COVER_REACH, COVER_STEEP_DEGREES));
         var cover = BakeOn(searched, vehicle, geometry.WaterHeight).CoverPoints;
