@@ -271,7 +271,10 @@ public static class BenchCommands
     private static Command LinkEchoCommand()
     {
         var count = Whole("--count", "N", "round trips per link (at most 3000 over udp)", 20_000);
-        var link = new Option<string>("--link") { Description = "links to measure", DefaultValueFactory = _ => "both" }.AcceptOnlyFromAmong("tcp", "udp", "both");
+        var link = OptionValue.Of("--link", "tcp|udp|both", "links to measure",
+            (string text, out string value) => (value = text) is "tcp" or "udp" or "both",
+            text => $"--link: \"{text}\" is no link to measure; give tcp, udp or both.");
+        link.DefaultValueFactory = _ => "both";
         var window = Whole("--window", "W", "messages in flight in the windowed run (at most 4 over udp)", 16);
         var command = new Command(Net.LinkEchoCommand.COMMAND, "100-byte bodies echoed over loopback by the real battle links: latency, throughput, allocation.")
         {

@@ -22,6 +22,13 @@ public static class PathSearchCommand
     /// <summary>What every line on the standard error starts with: the program and the command.</summary>
     private const string PREFIX = BenchCommands.PROGRAM_NAME + " " + COMMAND + ": ";
 
+    /// <summary>Where the skirmish keeps its bakes, as it finds its data folder; said in words where the environment names none.</summary>
+    private static string LevelCacheFolder()
+    {
+        string inData = Path.Combine(Skirmish.Program.DATA_FOLDER_NAME, LevelNavigationCache.FOLDER_NAME);
+        return Platform.DataPaths.UserDataFolder(out _) is { } local ? Path.Combine(local, inData) : inData + " of the user's local data folder";
+    }
+
     public static int Run(string file, string export, int count, int rounds, int seed) =>
         Run(file, export, count, rounds, seed, Console.Out, Console.Error);
 
@@ -30,7 +37,9 @@ public static class PathSearchCommand
     {
         if (file.Length == 0)
         {
-            errors.WriteLine($"{PREFIX}refused: give a level navigation file with --navbake");
+            errors.WriteLine($"{PREFIX}refused: give a level navigation file with --navbake; the skirmish keeps one {LevelNavigationCache.FILE_EXTENSION} " +
+                             $"file per level in {LevelCacheFolder()}, made by the first match on the level " +
+                             "(dotnet run --project src/Skirmish -- --map NAME --max-seconds 1 --quiet)");
             return 2;
         }
         if (Directory.Exists(file))

@@ -112,12 +112,5 @@ public sealed class ArchitectureMapTests
             .Any(d => FileNamedUnder(d, name));
     }
 
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Battle.slnx"))) return dir.FullName;
-        }
-        throw new DirectoryNotFoundException("no Battle.slnx above " + AppContext.BaseDirectory);
-    }
+    private static string RepositoryRoot() => RepositoryFolder.Root();
 }

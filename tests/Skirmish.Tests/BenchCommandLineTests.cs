@@ -27,13 +27,15 @@ public sealed class BenchCommandLineTests
 
     /// <summary>
     /// The bench's refusals name the program and the command, and read as sentences: no command
-    /// at all says what to type, a fuzz target that does not exist is refused before anything runs.
+    /// at all says what to type, a fuzz target that does not exist is refused before anything runs,
+    /// a value out of an option's few names the option and them.
     /// </summary>
     [Theory]
     [InlineData("", "bench: name a command (match, sweep, ", "Try 'bench --help'.")]
     [InlineData("sweep|--seeds|x", "bench sweep: --seeds: \"x\" is not a whole number of at least 1.", "Try 'bench sweep --help'.")]
     [InlineData("fuzz|nosuch", "bench fuzz: \"nosuch\" is refused: no fuzz target has that name; --list names them.", "Try 'bench fuzz --help'.")]
     [InlineData("rpc-roundtrip|0", "bench rpc-roundtrip: count: \"0\" is not a whole number of at least 1.", "Try 'bench rpc-roundtrip --help'.")]
+    [InlineData("link-echo|--link|foo", "bench link-echo: --link: \"foo\" is no link to measure; give tcp, udp or both.", "Try 'bench link-echo --help'.")]
     public void ARefusalNamesTheProgramAndSaysWhatToType(string line, string first, string last)
     {
         var errors = new StringWriter();

@@ -108,12 +108,5 @@ public sealed class DecisionsPageTests
             resolver.ResolveAssemblyToPath(name) is { } path ? LoadFromAssemblyPath(path) : null;
     }
 
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Battle.slnx"))) return dir.FullName;
-        }
-        throw new DirectoryNotFoundException("no Battle.slnx above " + AppContext.BaseDirectory);
-    }
+    private static string RepositoryRoot() => RepositoryFolder.Root();
 }

@@ -17,7 +17,7 @@ public sealed class PathsBenchTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Theory]
-    [InlineData("none", 2, "refused: give a level navigation file with --navbake")]
+    [InlineData("none", 2, "refused: give a level navigation file with --navbake; the skirmish keeps one .navbake file per level in {cache}, made by the first match on the level (dotnet run --project src/Skirmish -- --map NAME --max-seconds 1 --quiet)")]
     [InlineData("missing", 2, "no such file")]
     [InlineData("folder", 2, "is a folder")]
     [InlineData("not a file", 1, "not a level navigation file")]
@@ -56,7 +56,8 @@ public sealed class PathsBenchTests : IDisposable
         Assert.StartsWith("bench paths: ", line, StringComparison.Ordinal);
         // What is refused is the command line (exit 2); a file named well but unusable is not.
         Assert.Equal(exitCode == 2, line.Contains("refused", StringComparison.Ordinal));
-        Assert.Contains(message, line, StringComparison.Ordinal);
+        string cache = Path.Combine(Platform.DataPaths.UserDataFolder(out _)!, "battle-skirmish", "LevelCache");
+        Assert.Contains(message.Replace("{cache}", cache), line, StringComparison.Ordinal);
         if (file.Length > 0) Assert.Contains(file, line, StringComparison.Ordinal);
     }
 }

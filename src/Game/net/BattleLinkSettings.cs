@@ -111,6 +111,10 @@ public sealed record BattleLinkSettings
     [ThreadStatic]
     private static bool beforeRun;
 
+    /// <summary>The file being read, named in every line about it; none for a text given as such.</summary>
+    [ThreadStatic]
+    private static string? readFrom;
+
     /// <summary>The settings file of <paramref name="folder"/> over the defaults; the defaults alone when there is none.</summary>
     public static BattleLinkSettings Load(string? folder) => Load(folder, checkBeforeRun: false);
 
@@ -150,11 +154,27 @@ public sealed record BattleLinkSettings
             Source.Error("cannot read " + path + ": " + e.Reason + ValuesStay);
             return Defaults;
         }
-        return Parse(text);
+        return Parse(text, path);
     }
 
-    /// <summary>Reads a settings document over the defaults (see the class summary for bad input).</summary>
-    public static BattleLinkSettings Parse(string text)
+    /// <summary>
+    /// Reads a settings document over the defaults (see the class summary for bad input); the
+    /// lines about it name <paramref name="file"/> when it was read from one.
+    /// </summary>
+    public static BattleLinkSettings Parse(string text, string? file = null)
+    {
+        readFrom = file;
+        try
+        {
+            return ParseText(text);
+        }
+        finally
+        {
+            readFrom = null;
+        }
+    }
+
+    private static BattleLinkSettings ParseText(string text)
     {
         JsonDocument document;
         try
@@ -163,7 +183,7 @@ public sealed record BattleLinkSettings
         }
         catch (JsonException e)
         {
-            Source.Error("unreadable document: " + e.Message + ValuesStay);
+            Unusable(JsonFault.Reason(text, e), "unreadable document: " + e.Message);
             return Defaults;
         }
         using (document)
@@ -171,7 +191,7 @@ public sealed record BattleLinkSettings
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                Source.Error("the document is no JSON object" + ValuesStay);
+                Unusable("it holds no JSON object", "the document is no JSON object");
                 return Defaults;
             }
             WarnOfRepeatedKeys(root);
@@ -210,8 +230,19 @@ public sealed record BattleLinkSettings
 
     private static string ValuesStay => beforeRun ? "" : "; the built-in values stay";
 
+    /// <summary>Where a line about the file starts: its name, when it has one.</summary>
+    private static string Where => readFrom == null ? "" : readFrom + ": ";
+
+    /// <summary>A document that is no settings at all: of a file, its name, why in plain words, and what to do.</summary>
+    private static void Unusable(string why, string ofText)
+    {
+        if (readFrom == null) Source.Error(ofText + ValuesStay);
+        else Source.Error(readFrom + " could not be read (" + why + ")"
+                          + (beforeRun ? "; mend it, or remove it to use the built-in values" : "; the built-in values stay until it is mended or removed"));
+    }
+
     private static void Bad(string key, string why) =>
-        Source.Error("\"" + key + "\" " + why + (beforeRun ? "" : "; its built-in value stays"));
+        Source.Error(Where + "\"" + key + "\" " + why + (beforeRun ? "" : "; its built-in value stays"));
 
     /// <summary>Of a key given more than once only the last is read; the others would be lost without a word.</summary>
     private static void WarnOfRepeatedKeys(JsonElement root)
@@ -220,7 +251,7 @@ public sealed record BattleLinkSettings
         foreach (var property in root.EnumerateObject()) given[property.Name] = given.GetValueOrDefault(property.Name) + 1;
         foreach (var (name, times) in given)
         {
-            if (times > 1) Source.Warning(Sanitize.Quoted(name) + " is given " + times + " times; only the last is read");
+            if (times > 1) Source.Warning(Where + Sanitize.Quoted(name) + " is given " + times + " times; only the last is read");
         }
     }
 

@@ -40,13 +40,14 @@ public sealed partial class ConfigDyncmicClient
     /// Reads the game-data document into a new record. Every top-level key that names a field
     /// fills it; other keys (the ad entries among them) are ignored and absent keys keep their
     /// defaults. A value of the wrong kind is logged and the field keeps its default. Returns
-    /// none, with an error line, when the text is no JSON object.
+    /// none, with an error line, when the text is no JSON object; the line names
+    /// <paramref name="file"/> when the text was read from one.
     /// </summary>
-    public static ConfigDyncmicClient? FromJson(string? text)
+    public static ConfigDyncmicClient? FromJson(string? text, string? file = null)
     {
         if (string.IsNullOrWhiteSpace(text))
         {
-            GameDataDocument.Source.Error("the document is empty");
+            GameDataDocument.Source.Error(file == null ? "the document is empty" : $"{file} could not be read (it is empty); {GameDataDocument.FIX}");
             return null;
         }
         JsonDocument document;
@@ -56,14 +57,14 @@ public sealed partial class ConfigDyncmicClient
         }
         catch (JsonException e)
         {
-            GameDataDocument.Source.Error("unreadable document: " + e.Message);
+            GameDataDocument.Source.Error(file == null ? "unreadable document: " + e.Message : $"{file} could not be read ({JsonFault.Reason(text, e)}); {GameDataDocument.FIX}");
             return null;
         }
         using (document)
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                GameDataDocument.Source.Error("the document is no JSON object");
+                GameDataDocument.Source.Error(file == null ? "the document is no JSON object" : $"{file} could not be read (it holds no JSON object); {GameDataDocument.FIX}");
                 return null;
             }
             var record = new ConfigDyncmicClient();
@@ -77,7 +78,11 @@ public sealed partial class ConfigDyncmicClient
             var used = new Dictionary<string, JsonElement?>(StringComparer.Ordinal);
             foreach (var property in document.RootElement.EnumerateObject())
             {
-                if (!DocumentFields.TryGetValue(property.Name, out var field)) continue;
+                if (!DocumentFields.TryGetValue(property.Name, out var field))
+                {
+                    WarnIfMisread(property.Name);
+                    continue;
+                }
                 bool once = given[property.Name] == 1;
                 bool taken = record.Fill(field, property.Value, once ? "the default stays" : "that value is skipped");
                 if (once)
@@ -101,6 +106,17 @@ public sealed partial class ConfigDyncmicClient
             }
             return record;
         }
+    }
+
+    /// <summary>
+    /// A key the reading of a stray byte changed (the byte reads as U+FFFD) names nothing the game
+    /// knows, and the byte's own warning does not say that its value is then lost.
+    /// </summary>
+    private static void WarnIfMisread(string key)
+    {
+        if (!key.Contains('\uFFFD')) return;
+        GameDataDocument.Source.Warning("the key " + Sanitize.Quoted(key) + " holds a byte that is no UTF-8 text, read as U+FFFD, so it names "
+                                        + "no setting of the document and its value is unused; write the key again as UTF-8 text");
     }
 
     /// <summary>Sets the field from the value when it is of the field's kind; otherwise warns, ending with what happens instead.</summary>

@@ -198,9 +198,9 @@ public class SocketClient : IDisposable
     /// The send thread of a link. After <paramref name="prepare"/> it looks at the queue every
     /// millisecond and sends all that waits through <paramref name="send"/>, pausing
     /// <paramref name="pauseAfterEachMs"/> after each message. A send that reports false or throws
-    /// failed: it is logged (<see cref="FAILED_SEND"/>), also when <see cref="Terminal"/> cut it
-    /// short, and the link is marked down. Any other error is logged with
-    /// <paramref name="logName"/> and ends the thread. On leaving, the link is down, what is still
+    /// failed: it is logged (<see cref="FAILED_SEND"/>) as an error, or as a warning when
+    /// <see cref="Terminal"/> closed the link under it, and the link is marked down. Any other
+    /// error is logged with <paramref name="logName"/> and ends the thread. On leaving, the link is down, what is still
     /// queued is disposed and <paramref name="closeLine"/> is logged.
     /// </summary>
     protected void RunSendThread(string logName, string closeLine, System.Action? prepare, Func<MsgStream, bool> send,
@@ -226,7 +226,9 @@ public class SocketClient : IDisposable
                     msg.Dispose();
                     if (!sent)
                     {
-                        Log.Error(FAILED_SEND);
+                        // A send cut short by Terminal loses only what the close drops anyway: no error of the run.
+                        if (threadRunning) Log.Error(FAILED_SEND);
+                        else Log.Warning(FAILED_SEND);
                         // Only marked down: the session sees it and terminates the link, which closes the socket.
                         isConnected = false;
                         break;

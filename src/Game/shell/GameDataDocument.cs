@@ -12,6 +12,9 @@ public static class GameDataDocument
     /// <summary>Who speaks for the document in the log: its reading and the checks of its values.</summary>
     public static readonly LogSource Source = new("game data", ownFiles: true);
 
+    /// <summary>What to do about a document the game cannot use.</summary>
+    public const string FIX = "mend it, or put back the copy the build ships";
+
     /// <summary>The read-only data folder the build packs next to the game ("Data" beside the program).</summary>
     public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "Data");
 

@@ -68,7 +68,7 @@ public sealed partial class RunForever
             }
         }
 
-        var record = text == null ? null : ConfigDyncmicClient.FromJson(text);
+        var record = text == null ? null : ConfigDyncmicClient.FromJson(text, path);
         if (record == null || text == null)
         {
             NetError = true;

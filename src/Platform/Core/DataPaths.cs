@@ -11,7 +11,9 @@ public static class DataPaths
     /// The user's local data folder, where a program keeps its own folder: on Unix
     /// <c>XDG_DATA_HOME</c> when it is set and absolute, else <c>.local/share</c> in the home
     /// folder; on Windows the local application data folder. It is not made here.
-    /// Null, with <paramref name="why"/>, when the environment names none.
+    /// Null, with <paramref name="why"/>, when the environment names none, or names one by bytes
+    /// that are no UTF-8 text: the runtime reads those as U+FFFD, and the folder so named would be
+    /// another one than the user's.
     /// </summary>
     public static string? UserDataFolder(out string why, Func<string, string?>? environment = null)
     {
@@ -24,11 +26,29 @@ public static class DataPaths
             why = "the system names no local application data folder";
             return null;
         }
-        if (environment("XDG_DATA_HOME") is { Length: > 0 } xdg && Path.IsPathRooted(xdg)) return xdg;
-        if (environment("HOME") is { Length: > 0 } home && Path.IsPathRooted(home)) return Path.Combine(home, ".local", "share");
+        if (environment("XDG_DATA_HOME") is { Length: > 0 } xdg && Path.IsPathRooted(xdg))
+        {
+            if (!xdg.Contains(NOT_UTF8)) return xdg;
+            why = $"XDG_DATA_HOME ({xdg}) names its folder by bytes that are no UTF-8 text, so the program cannot reach it; " +
+                  "rename the folder, or set XDG_DATA_HOME to a UTF-8 name, or unset it";
+            return null;
+        }
+        if (environment("HOME") is { Length: > 0 } home && Path.IsPathRooted(home))
+        {
+            if (!home.Contains(NOT_UTF8)) return Path.Combine(home, ".local", "share");
+            why = $"HOME ({home}) names its folder by bytes that are no UTF-8 text, so the program cannot reach it; " +
+                  "set XDG_DATA_HOME to an absolute folder of a UTF-8 name";
+            return null;
+        }
         why = "neither XDG_DATA_HOME nor HOME names an absolute folder";
         return null;
     }
+
+    /// <summary>Makes the folder and the missing ones above it, new ones their owner's only.</summary>
+    public static void MakeOwnFolder(string folder) => StoredFile.MakeFolder(folder);
+
+    /// <summary>What the runtime reads from bytes of a variable that are no UTF-8 text.</summary>
+    private const char NOT_UTF8 = '\uFFFD';
 
     /// <summary>
     /// The program's own folder <paramref name="name"/> in the user's local data folder, made when
@@ -37,6 +57,7 @@ public static class DataPaths
     /// </summary>
     public static string? OwnFolder(string name, out string error, Func<string, string?>? environment = null)
     {
+        environment ??= Environment.GetEnvironmentVariable;
         if (UserDataFolder(out string why, environment) is not { } local)
         {
             error = $"there is no user data folder to keep {name} in ({why})";
@@ -45,10 +66,11 @@ public static class DataPaths
         string folder = Path.Combine(local, name);
         try
         {
-            // A link in the folder's place would have the folders made where it points.
-            if (new DirectoryInfo(folder).LinkTarget != null && !Directory.Exists(folder))
+            // A file or a dangling link on the way would have the runtime say only that a file exists.
+            if (InTheWay(folder, local, environment) is { } blocked)
             {
-                throw new IOException($"it is a link to {new DirectoryInfo(folder).LinkTarget}, which does not exist");
+                error = $"cannot use {folder} ({blocked})";
+                return null;
             }
             StoredFile.MakeFolder(folder);
             error = "";
@@ -60,4 +82,32 @@ public static class DataPaths
             return null;
         }
     }
+
+    /// <summary>
+    /// What stands where <paramref name="folder"/> or a folder above it must be: a file, or a link
+    /// to nothing (a disk that is not mounted, say), with what to do; none when nothing does.
+    /// </summary>
+    private static string? InTheWay(string folder, string local, Func<string, string?> environment)
+    {
+        bool named = environment("XDG_DATA_HOME") is { Length: > 0 } xdg && Path.IsPathRooted(xdg);
+        for (string? f = Path.GetFullPath(folder); !string.IsNullOrEmpty(f) && !Directory.Exists(f); f = Path.GetDirectoryName(f))
+        {
+            // At or above the user's data folder, another folder can be named instead.
+            bool above = !IsWithin(f, local);
+            string elsewhere = above && !named ? ", or set XDG_DATA_HOME to an absolute folder" : above ? ", or set XDG_DATA_HOME to another folder" : "";
+            var info = new DirectoryInfo(f);
+            if (info.LinkTarget is { } target)
+            {
+                // Directory.Exists said the link leads to no folder; File.Exists would be true of the link itself.
+                if (new FileInfo(f).ResolveLinkTarget(returnFinalTarget: true) is { Exists: true }) return $"{f} is a link to {target}, which is a file, not a folder; remove the link{elsewhere}";
+                return $"{f} is a link to {target}, which does not exist; make that folder (or mount the disk it is on), or remove the link{elsewhere}";
+            }
+            if (File.Exists(f)) return $"{f} is a file, not a folder; move it away{elsewhere}";
+        }
+        return null;
+    }
+
+    /// <summary>The path is the folder below the user's data folder: not the data folder itself, nor one above it.</summary>
+    private static bool IsWithin(string path, string local) =>
+        path.StartsWith(Path.TrimEndingDirectorySeparator(Path.GetFullPath(local)) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -15,6 +16,9 @@ internal sealed class PreferenceStore
 
     private readonly StoredFile file;
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+
+    // What the file holds: the values as read, then as last saved.
+    private Dictionary<string, object> saved = new(StringComparer.Ordinal);
     private bool loaded;
 
     public PreferenceStore(string file, Func<string, FileStreamOptions, FileStream>? opens = null) => this.file = new StoredFile(file, Source, opens);
@@ -27,7 +31,13 @@ internal sealed class PreferenceStore
     /// <summary>Where the damaged file found when the store was read was kept; null when none was.</summary>
     public string? KeptAside => Loaded().file.KeptAside;
 
+    /// <summary>Why the last save failed (in words that fit after the file's name); null after one that landed.</summary>
+    public string? SaveProblem => Loaded().file.SaveProblem;
+
     private Dictionary<string, object> Values => Loaded().values;
+
+    /// <summary>The text the file holds under the key (as read or last saved); null when it holds none.</summary>
+    public string? SavedString(string key) => Loaded().saved.TryGetValue(key, out var v) && v is string s ? s : null;
 
     /// <summary>
     /// Reads the file on first use rather than in the host's constructor, so that log listeners
@@ -47,17 +57,18 @@ internal sealed class PreferenceStore
     {
         if (file.Read() is not { } bytes) return;
         JsonObject root;
+        string? text = null;
         try
         {
-            string text = StoredFile.Text(bytes);
+            text = StoredFile.Text(bytes);
             root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true }) as JsonObject
-                   ?? throw new JsonException("the document is not an object");
+                   ?? throw new FormatException("it holds no JSON object");
             // Enumerating builds the property table, which is where duplicate keys are found.
             _ = root.Count;
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException)
         {
-            file.Unreadable($" ({e.Message})", LogLevel.Warning);
+            file.Unreadable($" ({Reason(e, text)})", LogLevel.Warning);
             return;
         }
         var skipped = new List<string>();
@@ -66,8 +77,18 @@ internal sealed class PreferenceStore
             if (TryRead(node, out var value)) values[key] = value;
             else skipped.Add(key);
         }
+        saved = new Dictionary<string, object>(values, StringComparer.Ordinal);
         if (skipped.Count > 0) file.Skipped($"{FilePath} has unreadable entries, skipped ({string.Join(", ", skipped)})");
     }
+
+    /// <summary>Why the file's text is no preferences, in plain words.</summary>
+    private static string Reason(Exception e, string? text) => e switch
+    {
+        JsonException json => JsonFault.Reason(text, json),
+        DecoderFallbackException { BytesUnknown: [var b, ..] } bad =>
+            string.Create(CultureInfo.InvariantCulture, $"byte 0x{b:X2} at offset {bad.Index} is no part of a UTF-8 character"),
+        _ => e.Message.TrimEnd('.'),
+    };
 
     private static bool TryRead(JsonNode? node, out object value)
     {
@@ -125,7 +146,9 @@ internal sealed class PreferenceStore
                 _ => new JsonObject { ["type"] = "string", ["value"] = (string)value },
             };
         }
-        return file.Save(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        if (!file.Save(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }))) return false;
+        saved = new Dictionary<string, object>(Values, StringComparer.Ordinal);
+        return true;
     }
 
     public override string ToString() => string.Join(", ", Values.Select(kv =>
@@ -172,4 +195,10 @@ public static class Prefs
 
     /// <summary>Where a damaged preferences file found at the start was kept; null when none was.</summary>
     public static string? KeptAside => Store.KeptAside;
+
+    /// <summary>Why the last save failed (in words that fit after the file's name); null after one that landed.</summary>
+    public static string? SaveProblem => Store.SaveProblem;
+
+    /// <summary>The text the file holds under the key, as read at the start or last saved; null when it holds none.</summary>
+    public static string? SavedString(string key) => Store.SavedString(key);
 }

@@ -17,6 +17,8 @@ internal sealed class StoredFile
     /// <summary>The most a stored file may hold: the stores keep a few entries, far below this.</summary>
     public const long MAX_BYTES = 1 << 20;
 
+    private static readonly string TOO_LARGE = $"it is larger than {MAX_BYTES} bytes, the most a store holds: move it away";
+
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     private const UnixFileMode OwnerOnlyFolder = OwnerOnly | UnixFileMode.UserExecute;
@@ -58,9 +60,9 @@ internal sealed class StoredFile
         if (FileKinds.Of(Path) == FileKind.Missing) return null;
         try
         {
-            return found = HttpModule.ReadFileBody(Path, MAX_BYTES);
+            return found = BoundedFile.ReadAllBytes(Path, MAX_BYTES);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or HttpRequestException)
+        catch (FileReadException e)
         {
             Block($"{Path} could not be read ({Reason(e, Path)}); it is left untouched and nothing new is stored.");
             return null;
@@ -95,13 +97,25 @@ internal sealed class StoredFile
         if (KeepAside(damage) is { } aside) source.Warning($"{damage}; the file was kept as {aside}.");
     }
 
+    /// <summary>Why the last save failed, in words that fit after the file's name; null after one that landed.</summary>
+    public string? SaveProblem { get; private set; }
+
     /// <summary>Writes the text in place of the file; true when the file holds it. Failures are logged, naming the file.</summary>
-    public bool Save(string text)
+    public bool Save(string text) => Save(StrictUtf8.GetBytes(text));
+
+    /// <summary>
+    /// Writes the bytes read back as a fresh file in place of this name, its owner's only: any other
+    /// name of the old file keeps its bytes and its mode. True when it landed.
+    /// </summary>
+    public bool SaveFreshCopy() => Save(found ?? throw new InvalidOperationException("the file was not read"));
+
+    private bool Save(byte[] bytes)
     {
         if (IsBlocked)
         {
             if (!blockedSaveTold) source.Error($"{Path} is left untouched; the changes are kept in memory only.");
             blockedSaveTold = true;
+            SaveProblem = "it could not be read or kept aside, so nothing is written over it";
             return false;
         }
         // A name of its own, so two programs saving the same folder at once never move each other's file.
@@ -115,15 +129,17 @@ internal sealed class StoredFile
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
             using (var file = opens?.Invoke(temp, options) ?? new FileStream(temp, options))
             {
-                file.Write(StrictUtf8.GetBytes(text));
+                file.Write(bytes);
                 // On the disk before the move, so that a crash leaves the old file or the new one whole.
                 file.Flush(true);
             }
             File.Move(temp, Path, true);
+            SaveProblem = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            SaveProblem = e.Message.TrimEnd('.');
             source.Error($"could not be saved to {Path}: {e.Message}");
             // The temporary file may hold secrets: it must not outlive a failed save.
             try
@@ -157,11 +173,14 @@ internal sealed class StoredFile
         try
         {
             var info = new FileInfo(path);
-            if (info.LinkTarget is { } target) return $"it is a link to {target}, and a stored file is kept in place of its own";
+            if (info.LinkTarget is { } target)
+            {
+                return $"it is a link to {target}, and a store is a file of its own, never a link: put the file it leads to in its place, or remove the link";
+            }
             return FileKinds.Of(path) switch
             {
-                FileKind.Folder => "it is a folder",
-                FileKind.Other => "it is a pipe or a device, not a regular file",
+                FileKind.Folder => "it is a folder: move it away",
+                FileKind.Other => "it is a pipe or a device, not a regular file: move it away",
                 _ => null,
             };
         }
@@ -191,6 +210,9 @@ internal sealed class StoredFile
     /// <summary>An exception's reason without the path the reader put in front of it.</summary>
     public static string Reason(Exception e, string path)
     {
+        // Whichever reader found it, the cap is the stores' own.
+        if (e is HttpBodyTooLargeException or FileReadException { TooLarge: true }) return TOO_LARGE;
+        if (e is FileReadException read) return read.Reason;
         string prefix = "Cannot read file " + path + ": ";
         return e.Message.StartsWith(prefix, StringComparison.Ordinal) ? e.Message[prefix.Length..] : e.Message;
     }
@@ -248,9 +270,9 @@ internal sealed class StoredFile
         if (Problem(path) != null) return false;
         try
         {
-            return HttpModule.ReadFileBody(path, MAX_BYTES).AsSpan().SequenceEqual(bytes);
+            return BoundedFile.ReadAllBytes(path, MAX_BYTES).AsSpan().SequenceEqual(bytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or HttpRequestException)
+        catch (FileReadException)
         {
             return false;
         }

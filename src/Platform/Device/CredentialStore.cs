@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -17,6 +18,9 @@ public sealed class CredentialStore : IHostModule
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     private readonly Dictionary<string, string> entries = new(StringComparer.Ordinal);
+
+    // What the file holds: the entries as read, then as last saved.
+    private Dictionary<string, string> saved = new(StringComparer.Ordinal);
     private readonly object gate = new();
     private StoredFile file = new("", Source);
 
@@ -33,6 +37,15 @@ public sealed class CredentialStore : IHostModule
 
     /// <summary>Where the damaged file found when the store was read was kept; null when none was.</summary>
     public string? KeptAside => file.KeptAside;
+
+    /// <summary>Why the last save failed (in words that fit after the file's name); null after one that landed.</summary>
+    public string? SaveProblem
+    {
+        get
+        {
+            lock (gate) return file.SaveProblem;
+        }
+    }
 
     void IHostModule.Attach(Host host)
     {
@@ -56,7 +69,10 @@ public sealed class CredentialStore : IHostModule
     /// <summary>Stores the secret; true when the file holds it (or held it already).</summary>
     public bool Set(string key, string secret) => SetAll([new(key, secret)]);
 
-    /// <summary>Stores several secrets with one write of the file; true when the file holds them all.</summary>
+    /// <summary>
+    /// Stores several secrets with one write of the file; true when the file holds them all. A file
+    /// that holds them already is not written.
+    /// </summary>
     public bool SetAll(IReadOnlyCollection<KeyValuePair<string, string>> secrets)
     {
         foreach (var (key, secret) in secrets)
@@ -66,14 +82,14 @@ public sealed class CredentialStore : IHostModule
         }
         lock (gate)
         {
-            bool changed = false;
+            // Against the file, not memory: a secret set before a save that failed is still to be written.
+            bool unsaved = false;
             foreach (var (key, secret) in secrets)
             {
-                if (entries.TryGetValue(key, out var old) && old == secret) continue;
                 entries[key] = secret;
-                changed = true;
+                if (!saved.TryGetValue(key, out var old) || old != secret) unsaved = true;
             }
-            return !changed || Save();
+            return !unsaved || Save();
         }
     }
 
@@ -98,10 +114,12 @@ public sealed class CredentialStore : IHostModule
     {
         if (file.Read() is not { } bytes) return;
         var skipped = new List<string>();
+        string? text = null;
         try
         {
-            var root = JsonNode.Parse(StoredFile.Text(bytes)) as JsonObject;
-            if (root?["entries"] is not JsonObject list) throw new JsonException("no entries object");
+            text = StoredFile.Text(bytes);
+            var root = JsonNode.Parse(text) as JsonObject;
+            if (root?["entries"] is not JsonObject list) throw new FormatException("it holds no entries object");
             foreach (var (key, value) in list)
             {
                 if (value is JsonValue v && v.TryGetValue(out string? secret) && secret != null) entries[key] = secret;
@@ -112,9 +130,17 @@ public sealed class CredentialStore : IHostModule
         {
             // The parser's message can quote the file's content, so it is not logged.
             entries.Clear();
-            file.Unreadable("", LogLevel.Error);
+            string why = e switch
+            {
+                JsonException json => JsonFault.ReasonWithoutText(text, json),
+                FormatException => e.Message,
+                DecoderFallbackException => "it is no UTF-8 text",
+                _ => "its entries cannot be read",
+            };
+            file.Unreadable($" ({why})", LogLevel.Error);
             return;
         }
+        saved = new Dictionary<string, string>(entries, StringComparer.Ordinal);
         if (skipped.Count > 0)
         {
             file.Skipped(skipped.Count == 1
@@ -127,16 +153,42 @@ public sealed class CredentialStore : IHostModule
     private void RestrictToOwner()
     {
         if (OperatingSystem.IsWindows()) return;
+        UnixFileMode mode;
         try
         {
-            // The file was read as a regular file of its own, never through a link, so only it changes.
-            if ((File.GetUnixFileMode(file.Path) & ~OwnerOnly) == 0) return;
+            mode = File.GetUnixFileMode(file.Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Source.Error($"{file.Path}: its permissions could not be read ({e.Message.TrimEnd('.')}).");
+            return;
+        }
+        if ((mode & ~OwnerOnly) == 0) return;
+        // The file was read as a regular file of its own, never through a link; but a file with other
+        // names (a backup made as a hard link) shares its mode with them, so it gets a fresh file instead.
+        if (FileKinds.LinkCountOf(file.Path) is > 1 and var names)
+        {
+            if (file.SaveFreshCopy())
+            {
+                Source.Warning($"{file.Path} could be read by other users; it shared its mode with {names - 1} other name(s), so a copy " +
+                               "readable by its owner only took its place, and the other names were left as they were.");
+            }
+            else
+            {
+                Source.Error($"{file.Path} can be read by other users; it shares its mode with {names - 1} other name(s), which are " +
+                             $"left as they were, and no copy readable by its owner only could take its place ({file.SaveProblem}).");
+            }
+            return;
+        }
+        try
+        {
             File.SetUnixFileMode(file.Path, OwnerOnly);
             Source.Warning($"{file.Path} could be read by other users; it is now restricted to its owner.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Source.Error($"{file.Path}: its permissions could not be checked ({e.Message}).");
+            Source.Error($"{file.Path} can be read by other users, and its mode could not be changed to its owner's only ({e.Message.TrimEnd('.')}); " +
+                         "give the file to the user the program runs as, and run again.");
         }
     }
 
@@ -144,6 +196,8 @@ public sealed class CredentialStore : IHostModule
     {
         var list = new JsonObject();
         foreach (var (key, secret) in entries.OrderBy(kv => kv.Key, StringComparer.Ordinal)) list[key] = secret;
-        return file.Save(new JsonObject { ["version"] = 1, ["entries"] = list }.ToJsonString());
+        if (!file.Save(new JsonObject { ["version"] = 1, ["entries"] = list }.ToJsonString())) return false;
+        saved = new Dictionary<string, string>(entries, StringComparer.Ordinal);
+        return true;
     }
 }

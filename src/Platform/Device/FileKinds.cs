@@ -16,8 +16,8 @@ public static class FileKinds
     internal const int KIND_BITS = 0xF000, REGULAR = 0x8000, FOLDER = 0x4000;
 
     private const int AT_FDCWD = -100;
-    private const uint STATX_TYPE = 0x1, STATX_UID = 0x8, STATX_SIZE = 0x200;
-    private const int RECORD_BYTES = 256, MASK_AT = 0, UID_AT = 20, MODE_AT = 28, SIZE_AT = 40;
+    private const uint STATX_TYPE = 0x1, STATX_NLINK = 0x4, STATX_UID = 0x8, STATX_SIZE = 0x200;
+    private const int RECORD_BYTES = 256, MASK_AT = 0, NLINK_AT = 16, UID_AT = 20, MODE_AT = 28, SIZE_AT = 40;
 
     private static readonly object gate = new();
     private static StatusCall? checkedCall;
@@ -100,14 +100,22 @@ public static class FileKinds
     /// The user id that owns <paramref name="path"/>, following links; null when there is no such
     /// file, or the status call is missing or failed its check.
     /// </summary>
-    public static uint? OwnerOf(string path)
+    public static uint? OwnerOf(string path) => Field(path, STATX_UID, UID_AT);
+
+    /// <summary>
+    /// How many names (hard links) the file <paramref name="path"/> has, following links; null when
+    /// there is no such file, or the status call is missing or failed its check.
+    /// </summary>
+    public static uint? LinkCountOf(string path) => Field(path, STATX_NLINK, NLINK_AT);
+
+    private static uint? Field(string path, uint field, int at)
     {
         if (CheckedCall() is null) return null;
         var record = new byte[RECORD_BYTES];
-        if (Statx(AT_FDCWD, path, 0, STATX_UID, record) != 0) return null;
+        if (Statx(AT_FDCWD, path, 0, field, record) != 0) return null;
         uint answered = MemoryMarshal.Read<uint>(record.AsSpan(MASK_AT));
-        if ((answered & STATX_UID) == 0) return null;
-        return MemoryMarshal.Read<uint>(record.AsSpan(UID_AT));
+        if ((answered & field) == 0) return null;
+        return MemoryMarshal.Read<uint>(record.AsSpan(at));
     }
 
     private static (int Mode, long Size)? SystemCall(string path)

@@ -94,6 +94,13 @@ public static class Physics
         int mask = DefaultMask, QueryTriggers triggers = QueryTriggers.Default) =>
         World.Raycast(ray.Origin, ray.Direction, out hit, maxDistance, mask, triggers);
 
+    /// <summary>
+    /// The nearest collider along the ray but those <paramref name="skip"/> passes over, which are
+    /// neither reported nor touched.
+    /// </summary>
+    public static bool Raycast(Ray ray, out RayHit hit, float maxDistance, int mask, QueryTriggers triggers, Predicate<Collider> skip) =>
+        World.Raycast(ray.Origin, ray.Direction, out hit, maxDistance, mask, triggers, skip);
+
     /// <summary>Every collider along the ray, nearest first, up to the buffer's length.</summary>
     public static int RaycastAll(Vector3 origin, Vector3 direction, RayHit[] results, float maxDistance = float.PositiveInfinity,
         int mask = DefaultMask, QueryTriggers triggers = QueryTriggers.Default) =>

@@ -7,6 +7,7 @@ public sealed partial class PhysicsWorld
 {
     private QueryHit[] hits = new QueryHit[16];
     private ColliderProxy[] found = new ColliderProxy[16];
+    private readonly SkippedColliders skipping = new();
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, int mask, QueryTriggers triggers)
     {
@@ -14,6 +15,32 @@ public sealed partial class PhysicsWorld
         bool any = Space.Raycast(origin, direction, maxDistance, Filter(mask, triggers), out var h);
         hit = any ? new RayHit(h) : default;
         return any;
+    }
+
+    /// <summary>
+    /// The nearest hit along the ray that <paramref name="skip"/> does not pass over. The skipped
+    /// colliders stay as they are: switching one off and on instead would wake every body near it.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, int mask, QueryTriggers triggers,
+        Predicate<Collider> skip)
+    {
+        ArgumentNullException.ThrowIfNull(skip);
+        BeforeQuery(mask);
+        // The rule may query in its turn; an inner query gets a skip of its own.
+        var skipped = skipping.Rule is null ? skipping : new SkippedColliders();
+        skipped.Rule = skip;
+        try
+        {
+            var filter = Filter(mask, triggers);
+            filter.Exclude = skipped;
+            bool any = Space.Raycast(origin, direction, maxDistance, filter, out var h);
+            hit = any ? new RayHit(h) : default;
+            return any;
+        }
+        finally
+        {
+            skipped.Rule = null;
+        }
     }
 
     public int RaycastAll(Vector3 origin, Vector3 direction, RayHit[] results, float maxDistance, int mask, QueryTriggers triggers)

@@ -17,8 +17,12 @@ public sealed class AccountFolder : IDisposable
 {
     public const string LOCK_FILE = "account.lock";
 
-    /// <summary>What the trial before a claim writes and flushes: a block, as a save of a store needs.</summary>
-    public const int TRIAL_BYTES = 4096;
+    /// <summary>
+    /// What the trial before a claim writes and flushes: as much as a first run keeps at once, a
+    /// block for each store and one for the copy a save writes beside a store before it takes the
+    /// store's place.
+    /// </summary>
+    public const int TRIAL_BYTES = 3 * 4096;
 
     /// <summary>The stores a claim holds, whose unfinished saves it deals with.</summary>
     private static readonly string[] StoreFiles = [Prefs.FileName, CredentialStore.FileName];
@@ -28,26 +32,40 @@ public sealed class AccountFolder : IDisposable
     private AccountFolder(SafeFileHandle lockFile) => this.lockFile = lockFile;
 
     /// <summary>
-    /// Claims <paramref name="folder"/> for this run: it must take new files, and no other run may
-    /// hold it. The unfinished saves of dead runs are dealt with then, said on
-    /// <paramref name="output"/>. Null, with the reason written to <paramref name="error"/>, when
-    /// any of it fails.
+    /// Claims <paramref name="folder"/> for this run: it must take new files, its stores must be the
+    /// run's user's, and no other run may hold it. The unfinished saves of runs that ended are dealt
+    /// with then, on every system, said on <paramref name="output"/>. Null, with the reason written to
+    /// <paramref name="error"/>, when any of it fails. The trial's file is opened through
+    /// <paramref name="opens"/> when given, as the stores' saves are; <paramref name="locks"/> takes
+    /// the lock on the open lock file (the system's call when not given).
     /// </summary>
-    public static AccountFolder? Claim(string folder, TextWriter output, TextWriter error)
+    public static AccountFolder? Claim(string folder, TextWriter output, TextWriter error, Func<string, FileStreamOptions, FileStream>? opens = null,
+        SystemFileLock.Call? locks = null)
     {
-        if (WriteProblem(folder) is { } why)
+        if (WriteProblem(folder, opens) is { } why)
         {
             error.WriteLine($"{Program.PROGRAM_NAME}: cannot write to {folder} ({why}); an online run keeps its stored account there and does not start without it.");
             return null;
         }
+        if (!OperatingSystem.IsWindows() && OwnerProblem(folder) is { } owned)
+        {
+            error.WriteLine($"{Program.PROGRAM_NAME}: {owned}");
+            return null;
+        }
         string path = Path.Combine(folder, LOCK_FILE);
-        if (OperatingSystem.IsWindows()) return ClaimByShare(folder, path, error);
-        if (LockProblem(folder, path, out var handle) is { } refused)
+        SafeFileHandle? handle;
+        if (OperatingSystem.IsWindows())
+        {
+            if ((handle = ClaimByShare(folder, path, error)) == null) return null;
+        }
+        else if (LockProblem(folder, path, locks ?? SystemFileLock.Take, out handle) is { } refused)
         {
             error.WriteLine($"{Program.PROGRAM_NAME}: {refused}");
             return null;
         }
         var claim = new AccountFolder(handle!);
+        // Every writer of the stores holds the lock for its whole life, and this run has saved
+        // nothing yet: each copy found now is the save of a run that ended.
         bool clean = true;
         foreach (string store in StoreFiles)
         {
@@ -70,10 +88,10 @@ public sealed class AccountFolder : IDisposable
     public void Dispose() => lockFile.Dispose();
 
     /// <summary>
-    /// Opens the lock file (never through a link) and takes the system's exclusive lock on it
-    /// without waiting. The reason when either fails; the open handle otherwise.
+    /// Opens the lock file (never through a link) and takes the exclusive lock on it without
+    /// waiting. The reason when either fails; the open handle otherwise.
     /// </summary>
-    private static string? LockProblem(string folder, string path, out SafeFileHandle? handle)
+    private static string? LockProblem(string folder, string path, SystemFileLock.Call locks, out SafeFileHandle? handle)
     {
         handle = null;
         string Unusable(string why) => $"cannot use {path} ({why}); an online run keeps its stored account beside it and does not start without it.";
@@ -86,27 +104,25 @@ public sealed class AccountFolder : IDisposable
             return Unusable(Unix.Message(errno) + OwnerAdvice(path, errno));
         }
         var opened = new SafeFileHandle(fd, ownsHandle: true);
-        if (Unix.Flock(fd, Unix.LOCK_EX | Unix.LOCK_NB) != 0)
+        if (locks(opened) is var refused and not 0)
         {
-            int errno = Marshal.GetLastPInvokeError();
             opened.Dispose();
-            if (errno == Unix.EWOULDBLOCK)
+            if (refused == SystemFileLock.HELD_ELSEWHERE)
             {
-                return $"the stored account in {folder} is in use by another run ({Unix.Message(errno)}); one run at a time may use it, so this one does not start.";
+                return $"the stored account in {folder} is in use by another run ({Unix.Message(refused)}); one run at a time may use it, so this one does not start.";
             }
-            return Unusable($"the system gives no lock on it: {Unix.Message(errno)}; without one two runs could each make an account");
+            return Unusable($"the system gives no lock on it: {Unix.Message(refused)}; without one two runs could each make an account");
         }
         handle = opened;
         return null;
     }
 
     /// <summary>Where the system has no such lock call, the exclusive share of the file stands for it.</summary>
-    private static AccountFolder? ClaimByShare(string folder, string path, TextWriter error)
+    private static SafeFileHandle? ClaimByShare(string folder, string path, TextWriter error)
     {
         try
         {
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            return new AccountFolder(stream.SafeFileHandle);
+            return File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
         catch (IOException e) when (e.GetType() == typeof(IOException))
         {
@@ -121,26 +137,55 @@ public sealed class AccountFolder : IDisposable
         }
     }
 
-    /// <summary>For a file another user owns (one a run as root left, say): whose it is and what to do.</summary>
+    /// <summary>For a file or folder another user owns (one a run as root left, say): whose it is and what to do.</summary>
     private static string OwnerAdvice(string path, int errno)
     {
-        if (errno != Unix.EACCES && errno != Unix.EPERM) return "";
-        uint owner;
+        if (errno != Unix.EACCES && errno != Unix.EPERM || OtherOwner(path, orFolder: true) is not { } owner) return "";
+        var (ownerName, myName) = Names(owner);
+        string chown = Directory.Exists(path) ? "chown -R" : "chown";
+        return $": {Belongs(owner, ownerName, myName)}; remove it, or give it to {myName} with '{chown} {myName} {path}', and run again";
+    }
+
+    /// <summary>
+    /// A store in the folder that another user owns: a save would take its place with a file of
+    /// this run's user (so a run as root would take a user's account from him), or be refused
+    /// after the login. Whose it is and what to do; none when every store is the run's own.
+    /// </summary>
+    private static string? OwnerProblem(string folder)
+    {
+        foreach (string store in StoreFiles)
+        {
+            string path = Path.Combine(folder, store);
+            // A link in a store's place is refused by the store itself, by name.
+            if (new FileInfo(path).LinkTarget != null || OtherOwner(path) is not { } owner) continue;
+            var (ownerName, myName) = Names(owner);
+            return $"cannot use {path} ({Belongs(owner, ownerName, myName)}; run as {ownerName}, or give it to {myName} with " +
+                   $"'chown {myName} {path}', and run again); an online run keeps its stored account in it and does not start without it.";
+        }
+        return null;
+    }
+
+    /// <summary>The user other than this run's that owns the file (or folder); none when it is this run's, or there is none.</summary>
+    private static uint? OtherOwner(string path, bool orFolder = false)
+    {
         try
         {
-            if (!File.Exists(path) || FileKinds.OwnerOf(path) is not { } found || found == Unix.Geteuid()) return "";
-            owner = found;
+            return (File.Exists(path) || orFolder && Directory.Exists(path)) && FileKinds.OwnerOf(path) is { } owner && owner != Unix.Geteuid() ? owner : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
         {
-            return "";
+            return null;
         }
-        uint me = Unix.Geteuid();
-        string ownerName = UserName(owner) ?? owner.ToString(CultureInfo.InvariantCulture);
-        string myName = UserName(me) ?? me.ToString(CultureInfo.InvariantCulture);
-        return $": it belongs to {ownerName} (uid {owner}), not to {myName} (uid {me}), as a run by {ownerName} leaves it; " +
-               $"remove it, or give it to {myName} with 'chown {myName} {path}', and run again";
     }
+
+    private static (string Owner, string Me) Names(uint owner)
+    {
+        uint me = Unix.Geteuid();
+        return (UserName(owner) ?? owner.ToString(CultureInfo.InvariantCulture), UserName(me) ?? me.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static string Belongs(uint owner, string ownerName, string myName) =>
+        $"it belongs to {ownerName} (uid {owner}), not to {myName} (uid {Unix.Geteuid()}), as a run by {ownerName} leaves it";
 
     private const long USER_LIST_MAX_BYTES = 16 * 1024 * 1024;
 
@@ -162,17 +207,19 @@ public sealed class AccountFolder : IDisposable
     }
 
     /// <summary>
-    /// Why no store can be saved in the folder; none when one can. The trial writes and flushes a
-    /// block, as a save does (a full disk still takes an empty file), and leaves nothing behind.
+    /// Why the stores a first run makes cannot be saved in the folder; none when they can. The
+    /// trial writes and flushes what they take, as a save does (a full disk still takes an empty
+    /// file), and leaves nothing behind.
     /// </summary>
-    private static string? WriteProblem(string folder)
+    private static string? WriteProblem(string folder, Func<string, FileStreamOptions, FileStream>? opens)
     {
         string trial = Path.Combine(folder, ".write-trial-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..12]);
         try
         {
             try
             {
-                using var stream = new FileStream(trial, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+                using var stream = opens?.Invoke(trial, options) ?? new FileStream(trial, options);
                 stream.Write(new byte[TRIAL_BYTES]);
                 stream.Flush(true);
             }
@@ -182,20 +229,22 @@ public sealed class AccountFolder : IDisposable
             }
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException)
         {
-            return e.Message.TrimEnd('.');
+            // The runtime's words name the trial's own file, and not whose the folder is.
+            return "Permission denied" + OwnerAdvice(folder, Unix.EACCES);
+        }
+        catch (IOException e)
+        {
+            // The trial's own name is of no use to the user: the folder is named already.
+            return e.Message.Replace($" : '{trial}'", "", StringComparison.Ordinal).TrimEnd('.');
         }
     }
 
     /// <summary>The C library's calls for the lock, with the numbers of the systems the program runs on.</summary>
     private static class Unix
     {
-        public const int LOCK_EX = 2, LOCK_NB = 4;
-
         private const int O_RDWR = 2;
-
-        public static int EWOULDBLOCK => OperatingSystem.IsMacOS() ? 35 : 11;
 
         public static int EACCES => 13;
 
@@ -216,9 +265,6 @@ public sealed class AccountFolder : IDisposable
 
         [DllImport("libc", EntryPoint = "open", SetLastError = true)]
         public static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
-
-        [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
-        public static extern int Flock(int fd, int operation);
 
         [DllImport("libc", EntryPoint = "geteuid")]
         public static extern uint Geteuid();

@@ -7,11 +7,15 @@ namespace Skirmish;
 /// </summary>
 public static class RpcSkirmish
 {
-    /// <summary>The run on its own host, ready to <see cref="MenuRun.RunOnline"/>.</summary>
-    public static MenuRun Create(SkirmishSettings settings, TextWriter output, string? dataFolder, CheckedFiles? checks = null)
+    /// <summary>
+    /// The run on its own host, ready to <see cref="MenuRun.RunOnline"/>; the stores' saves open
+    /// their files through <paramref name="storedFileStreams"/> when given.
+    /// </summary>
+    public static MenuRun Create(SkirmishSettings settings, TextWriter output, string? dataFolder, CheckedFiles? checks = null,
+        Func<string, FileStreamOptions, FileStream>? storedFileStreams = null)
     {
         if (settings.Rpc == null) throw new ArgumentException("a matchmaking run needs an RPC server", nameof(settings));
-        return new MenuRun(settings, output, dataFolder, checks);
+        return new MenuRun(settings, output, dataFolder, checks, storedFileStreams);
     }
 
     /// <summary>

@@ -63,7 +63,8 @@ public static class RunChecks
     /// <summary>The document as the game-data load takes it: one it cannot read, decode or parse is an error.</summary>
     private static void ReadGameData(string dataFolder, bool adHub)
     {
-        if (GameDataDocument.Read(dataFolder) is not { } text || ConfigDyncmicClient.FromJson(text) == null) return;
+        if (GameDataDocument.Read(dataFolder) is not { } text
+            || ConfigDyncmicClient.FromJson(text, Path.Combine(dataFolder, GameDataDocument.FILE_NAME)) == null) return;
         // The ad hub reads the ad part from the same text: its refusals are errors there.
         foreach (var entry in AdPartReader.Read(text))
         {

@@ -250,11 +250,11 @@ public sealed class SkirmishMatch : IDisposable
         Killed?.Invoke(kill);
     }
 
-    /// <summary>The victory screen's text tells which side won; by the score bar's own rules where it shows none.</summary>
     /// <summary>Who won a match the score bar shows as ended, and why it ended.</summary>
     public static (int Winner, SkirmishEnd End) Ending(ScoreUi bar) =>
         (WinnerShown(bar), ActorManager.HasSpawnPoint(0) && ActorManager.HasSpawnPoint(1) ? SkirmishEnd.TimeLimit : SkirmishEnd.SpawnPoints);
 
+    /// <summary>The victory screen's text tells which side won; by the score bar's own rules where it shows none.</summary>
     private static int WinnerShown(ScoreUi bar)
     {
         var shown = bar.victoryText.Exists() ? bar.victoryText.Value : "";

@@ -66,9 +66,10 @@ public sealed partial class MenuRun
         while (!login.IsDone && wall.Elapsed.TotalSeconds < login.StepSeconds * 4 && !CapReached()) Frames(1);
         if (login.Result == RpcMatchmakingRun.Outcome.LoggedIn)
         {
-            // An account made now and lost at the end of the run would be a new account on every run.
-            if (StoredAccount.Unkept is not { } why) return true;
-            Fail($"the account {StoredAccount.Uuid} the login gave cannot be kept: {why}; the run ends before it plays");
+            // An account made now and lost at the end of the run would be a new account on every run;
+            // a store that failed to save is an error that would fail the run only after the match.
+            if (login.AccountSaved?.Problem is not { } why) return true;
+            Fail($"{why}; the run ends before it plays");
             return false;
         }
         Fail("network error: " + (login.IsDone ? "matchmaking ended with " + login.Result

@@ -27,9 +27,11 @@ public sealed partial class MenuRun : IDisposable
     /// Online the run is the player's phone and keeps its stored account and progress in
     /// <paramref name="persistentDataPath"/>; offline it is a first launch on a <see cref="FreshProfile"/>.
     /// What it logs is gathered in <see cref="Logged"/>, going on from <paramref name="checks"/>, the
-    /// checks before the run, whose settings it uses.
+    /// checks before the run, whose settings it uses. The stores' saves open their files through
+    /// <paramref name="storedFileStreams"/> when given.
     /// </summary>
-    public MenuRun(SkirmishSettings settings, TextWriter output, string? persistentDataPath = null, CheckedFiles? checks = null)
+    public MenuRun(SkirmishSettings settings, TextWriter output, string? persistentDataPath = null, CheckedFiles? checks = null,
+        Func<string, FileStreamOptions, FileStream>? storedFileStreams = null)
     {
         Settings = settings;
         this.output = output;
@@ -44,6 +46,7 @@ public sealed partial class MenuRun : IDisposable
             // Offline the host makes a folder of its own and removes it when disposed.
             PersistentDataPath = online ? persistentDataPath : null,
             ReadOnlyDataPath = Directory.Exists(GameDataDocument.ShippedFolder) ? GameDataDocument.ShippedFolder : null,
+            StoredFileStreams = storedFileStreams,
         });
         log = new RunLog(checks);
         onScene = scene => Line($"scene {scene.Name} ({scene.BuildIndex})");

@@ -44,6 +44,33 @@ public sealed class LevelEdgeTests
 
     private static float FloorTop => LevelBounds.instance!.bounds.Min.Y;
 
+    private static Collider[] ZoneColliders() => World.FindAll<Death>().Select(z => z.GetComponent<Collider>()!).ToArray();
+
+    /// <summary>A loose crate, the kind of body that rests near an edge.</summary>
+    private static RigidBody Crate(Vector3 at)
+    {
+        var crate = new SceneObject("Crate");
+        crate.Transform.Position = at;
+        crate.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 1f);
+        var body = crate.AddComponent<RigidBody>();
+        body.Mass = 20f;
+        return body;
+    }
+
+    /// <summary>A soldier lying as a ragdoll, his hitboxes off, alive: only his body can meet a kill zone.</summary>
+    private static Actor KnockedOver(VehicleFixture f, Vector3 at)
+    {
+        var (actor, _) = f.Soldiers.SpawnSoldier(at);
+        f.Host.Step();
+        actor.HasControl = true;
+        actor.FallOver();
+        Assert.True(actor.fallenOver);
+        Assert.False(actor.dead);
+        return actor;
+    }
+
+    private static bool Gone(Vehicle v) => !v.Exists() || v.dead || v.burning;
+
     [Theory]
     [InlineData(Crossing.SoldierWalksOut)]
     [InlineData(Crossing.SoldierKnockedOverAtTheEdge)]
@@ -103,7 +130,6 @@ public sealed class LevelEdgeTests
             }
         }
 
-        bool Gone(Vehicle v) => !v.Exists() || v.dead || v.burning;
         bool died = f.Host.RunUntil(() => (soldier == null || soldier.dead) && (car == null || Gone(car)), DIES_WITHIN);
         Assert.True(died, $"after {DIES_WITHIN} s: soldier dead {soldier?.dead}, car burning {car?.burning}, dead {car?.dead}"
             + $" at {(car.Exists() ? car!.Transform.Position : soldier?.hipRigidbody?.Position)}");
@@ -149,6 +175,156 @@ public sealed class LevelEdgeTests
         Assert.Equal(100f, shooter.health);
     }
 
+    /// <summary>
+    /// A shot out of the level leaves the kill zone as it was: whoever crosses the edge there
+    /// afterwards dies, and a body resting in the zone is not woken by the shot.
+    /// </summary>
+    [Theory]
+    [InlineData(ProjectileTemplates.RIFLE_BULLET)]
+    [InlineData(ProjectileTemplates.ROCKET)]
+    public void AShotOutOfTheLevelLeavesTheKillZoneAsItWas(string projectile)
+    {
+        using var f = SmallLevel();
+        var (shooter, driver) = f.Soldiers.SpawnSoldier(new Vector3(EDGE - 3f, 0f, 0f));
+        WeaponTestKit.Box("Far Block", new Vector3(EDGE + 20f, -1f, 0f), new Vector3(6f, 2f, 6f));
+        var crate = Crate(new Vector3(EDGE + 5f, FloorTop + 0.5f, 20f));
+        Assert.True(f.Host.RunUntil(() => crate.IsSleeping, RESTS_WITHIN), $"the crate never came to rest: {crate.Velocity}");
+
+        var from = new Vector3(EDGE - 2f, 1.5f, 0f);
+        WeaponTestKit.Shot<Projectile>(projectile, from, Vector3.UnitX, shooter);
+        f.Host.Step(2);
+
+        Assert.All(ZoneColliders(), zone => Assert.True(zone.Enabled, zone.Owner.Name));
+        Assert.True(crate.IsSleeping, "the shot woke the crate resting in the kill zone");
+
+        driver.facing = Vector3.UnitX;
+        driver.velocity = new Vector3(3f, 0f, 0f);
+        Assert.True(f.Host.RunUntil(() => shooter.dead, DIES_WITHIN), $"the shooter walked out to {shooter.Position()} and lives");
+    }
+
+    public enum FastCrossing
+    {
+        KnockedOverSoldier,
+        Jeep,
+    }
+
+    /// <summary>
+    /// Whatever crosses the edge fast enough to go far in one physics step still dies: the kill
+    /// zone is deeper than anything moving at up to 280 m/s travels between two steps.
+    /// </summary>
+    [Theory]
+    [InlineData(FastCrossing.KnockedOverSoldier, 120f)]
+    [InlineData(FastCrossing.KnockedOverSoldier, 280f)]
+    [InlineData(FastCrossing.Jeep, 200f)]
+    [InlineData(FastCrossing.Jeep, 280f)]
+    public void WhateverCrossesTheEdgeFastDiesToo(FastCrossing crossing, float speed)
+    {
+        using var f = SmallLevel();
+        Actor? soldier = null;
+        Car? car = null;
+        var fast = new Vector3(speed, 0f, 0f);
+        if (crossing == FastCrossing.KnockedOverSoldier)
+        {
+            soldier = KnockedOver(f, new Vector3(EDGE - 3f, 0f, 0f));
+            foreach (var body in soldier.ragdoll!.GetComponentsInChildren<RigidBody>()) body.Velocity = fast;
+        }
+        else
+        {
+            car = f.Spawn<Car>(VehicleContent.JEEP, new Vector3(EDGE - 12f, 0f, 0f));
+            f.Settle(1f);
+            car.rigidbody!.Velocity = fast;
+        }
+
+        bool died = f.Host.RunUntil(() => soldier != null ? soldier.dead : Gone(car!), 1f);
+
+        Assert.True(died, $"at {speed} m/s: soldier dead {soldier?.dead}, car burning {car?.burning}"
+            + $" at {(car.Exists() ? car!.Transform.Position : soldier?.hipRigidbody?.Position)}");
+    }
+
+    public enum Dropped
+    {
+        Crate,
+        Jeep,
+    }
+
+    /// <summary>What falls from the bounds' top beyond the edge, the longest fall a level has, lands on the catch floor and stays on it.</summary>
+    [Theory]
+    // A body that dies there is hidden before it lands; a crate and a wreck stay.
+    [InlineData(Dropped.Crate)]
+    [InlineData(Dropped.Jeep)]
+    public void WhatFallsFromTheBoundsTopComesToRestOnTheCatchFloor(Dropped dropped)
+    {
+        using var f = SmallLevel();
+        var top = new Vector3(EDGE + 5f, LevelBounds.instance!.bounds.Max.Y - 3f, 0f);
+        var body = dropped == Dropped.Crate ? Crate(top) : f.Spawn<Car>(VehicleContent.JEEP, top).rigidbody!;
+        float fastest = 0f;
+
+        // About 7 s of fall, then time to settle.
+        f.Host.RunUntil(() =>
+        {
+            fastest = MathF.Max(fastest, body.Velocity.Length());
+            return false;
+        }, 9f);
+
+        Assert.True(fastest > 50f, $"the fall reached only {fastest} m/s");
+        Assert.True(body.Position.Y > FloorTop - 3f && body.Position.Y < FloorTop + 3f, $"{dropped} is at {body.Position}, the catch floor at {FloorTop}");
+        Assert.True(body.Velocity.Length() < 1f, $"{dropped} still moves at {body.Velocity}");
+    }
+
+    /// <summary>
+    /// The level's edge in figures: kill zones 10 m deep standing from the catch floor's bottom to
+    /// the bounds' top, and a catch floor 20 m thick whose top, the bounds' floor, is 20 m under the
+    /// lowest ground or water.
+    /// </summary>
+    [Theory]
+    // lowest ground, water height (NaN: none); the catch floor's top expected
+    [InlineData(0f, float.NaN, -20f)]
+    [InlineData(-3f, float.NaN, -23f)]
+    [InlineData(0f, -6f, -26f)]
+    public void TheEdgeHasItsStatedFigures(float lowest, float water, float floorTop)
+    {
+        using var host = new Host();
+        var b = new LevelBuilder();
+        // Ground falling from 5 m in the west to the lowest height in the east.
+        b.Terrain(new LevelTerrain(SIZE, 2f, (x, _) => 5f + (lowest - 5f) * (x + EDGE) / SIZE), new Color(0.4f, 0.5f, 0.3f));
+        if (!float.IsNaN(water)) b.Water(water);
+        var bounds = b.EnclosedBounds();
+
+        Assert.Equal(floorTop, bounds.bounds.Min.Y, 3);
+        var floor = World.Find(LevelBuilder.CATCH_FLOOR_NAME)!.GetComponent<BoxCollider>()!;
+        Assert.Equal(20f, floor.Size.Y, 3);
+        Assert.Equal(floorTop, floor.Bounds.Max.Y, 3);
+        foreach (var zone in ZoneColliders())
+        {
+            var box = zone.Bounds;
+            float depth = zone.Owner.Name.EndsWith("East", StringComparison.Ordinal) || zone.Owner.Name.EndsWith("West", StringComparison.Ordinal)
+                ? box.Size.X
+                : box.Size.Z;
+            Assert.Equal(10f, depth, 3);
+            Assert.Equal(floorTop - 20f, box.Min.Y, 3);
+            Assert.Equal(bounds.bounds.Max.Y, box.Max.Y, 3);
+        }
+    }
+
+    /// <summary>
+    /// The zones lie on a layer the default queries and the bots' ground probes leave out: a probe
+    /// down beyond the edge finds the catch floor, and one across the edge finds nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(Physics.DefaultMask)]
+    // the bots' ground probes, the helicopter's among them
+    [InlineData(AiActorController.GROUND_LAYER_MASK)]
+    public void GroundProbesAndDefaultQueriesDoNotSeeTheKillZones(int mask)
+    {
+        using var f = SmallLevel();
+        float above = LevelBounds.instance!.bounds.Max.Y + 10f;
+
+        Assert.True(Physics.SphereCast(new Vector3(EDGE + 5f, above, 0f), 1f, -Vector3.UnitY, out var down, 1000f, mask));
+        Assert.Equal(LevelBuilder.CATCH_FLOOR_NAME, down.Collider.Owner.Name);
+        Assert.False(Physics.Linecast(new Vector3(EDGE - 5f, 3f, 0f), new Vector3(EDGE + 30f, 3f, 0f), out var across, mask),
+            $"the probe across the edge struck {across.Collider?.Owner.Name}");
+    }
+
     /// <summary>Every built-in level's bounds stand on its ground's edge; the kill zone and the catch floor lie outside them.</summary>
     [Fact]
     public void TheKillZoneAndTheCatchFloorLieOutsideTheBounds()
@@ -186,9 +362,10 @@ public sealed class LevelEdgeTests
         Assert.Equal(bounds.Min.Y, floor.Transform.Position.Y + floorBox.Size.Y / 2f, 3);
         Assert.True(floorBox.Size.X >= SIZE + 2f * LevelBuilder.KILL_ZONE_REACH);
     }
+
     /// <summary>
     /// Bots plan only over the graphs, so no node of a built-in level lies near its ground's edge:
-    /// soldiers keep the infantry margin, vehicles the wider one; the meshes still reach those margins.
+    /// soldiers keep 8 m from it, vehicles 20 m; the meshes still reach those margins.
     /// </summary>
     [Theory]
     [MemberData(nameof(LevelTestKit.Levels), MemberType = typeof(LevelTestKit))]
@@ -199,8 +376,8 @@ public sealed class LevelEdgeTests
         float half = LevelBounds.instance!.bounds.Extents.X;
         foreach (var (graph, margin) in new[]
                  {
-                     (CoverPlacer.INFANTRY_GRAPH, NavigationSettings.INFANTRY_EDGE_MARGIN),
-                     (CoverPlacer.VEHICLE_GRAPH, NavigationSettings.VEHICLE_EDGE_MARGIN),
+                     (CoverPlacer.INFANTRY_GRAPH, 8f),
+                     (CoverPlacer.VEHICLE_GRAPH, 20f),
                  })
         {
             var mesh = (NavMeshGraph)NavWorld.Current.GetGraph(graph)!;

@@ -227,6 +227,49 @@ public sealed class LevelNavigationCacheTests
         Assert.NotEqual(a, new LevelGeometry(new LevelTerrain(40f, 2f, (x, z) => 0.1f * z), [wall], -5f).Fingerprint());
     }
 
+    /// <summary>
+    /// A bake kept from a build whose meshes differ in anything they are built with, the margin they
+    /// keep from the terrain's edge included, is not this build's: its fingerprint differs.
+    /// </summary>
+    [Theory]
+    [InlineData("edge margin")]
+    [InlineData("name")]
+    [InlineData("radius")]
+    [InlineData("height")]
+    [InlineData("climb")]
+    [InlineData("slope")]
+    [InlineData("mask")]
+    public void EveryMeshSettingABakeUsesIsInTheFingerprint(string change)
+    {
+        foreach (var mesh in new[] { NavigationSettings.InfantryMesh, NavigationSettings.VehicleMesh })
+        {
+            var s = mesh.Settings;
+            var changed = change == "edge margin"
+                ? mesh with { EdgeMargin = mesh.EdgeMargin + 1f }
+                : mesh with
+                {
+                    Settings = new Platform.Navigation.NavMeshBuildSettings
+                    {
+                        Name = change == "name" ? s.Name + " 2" : s.Name,
+                        AgentRadius = change == "radius" ? s.AgentRadius + 0.1f : s.AgentRadius,
+                        AgentHeight = change == "height" ? s.AgentHeight + 0.1f : s.AgentHeight,
+                        MaxClimb = change == "climb" ? s.MaxClimb + 0.1f : s.MaxClimb,
+                        MaxSlopeDegrees = change == "slope" ? s.MaxSlopeDegrees + 1f : s.MaxSlopeDegrees,
+                        CollisionMask = change == "mask" ? s.CollisionMask | 2 : s.CollisionMask,
+                    },
+                };
+            Assert.Equal(FingerprintOf(mesh), FingerprintOf(mesh with { }));
+            Assert.NotEqual(FingerprintOf(mesh), FingerprintOf(changed));
+        }
+    }
+
+    private static ulong FingerprintOf(NavigationMesh mesh)
+    {
+        var f = new LevelFingerprint();
+        mesh.AddTo(f);
+        return f.Value;
+    }
+
     private static LevelPathfindingData BuildSmallLevel(float lowWallZ = 0f)
     {
         using var host = new Host();

@@ -112,9 +112,9 @@ public sealed class LevelNavigationTests
         var field = full.Terrain.ToHeightField();
         var world = NavWorld.Current;
         world.ClearGraphs();
-        foreach (var (slot, settings) in new[] { (CoverPlacer.INFANTRY_GRAPH, NavigationSettings.Infantry), (CoverPlacer.VEHICLE_GRAPH, NavigationSettings.Vehicle) })
+        foreach (var (slot, mesh) in new[] { (CoverPlacer.INFANTRY_GRAPH, NavigationSettings.InfantryMesh), (CoverPlacer.VEHICLE_GRAPH, NavigationSettings.VehicleMesh) })
         {
-            world.SetBuilder(slot, () => LevelNavMesh.Build(field, full.Obstacles, settings, NavigationSettings.EdgeMarginOf(settings)));
+            world.SetBuilder(slot, () => mesh.Build(field, full.Obstacles));
         }
         world.SetBuilder(1, null);
         var searched = CoverBake.Bake(level.LevelTerrain!.MinHeight - 10f);

@@ -6,12 +6,43 @@ namespace Game.Tests.Levels;
 internal static class LevelTestKit
 {
     /// <summary>
-    /// The tests keep baked levels in one folder for every run, so that a level is baked once per
-    /// machine; the bake itself is tested on small grounds with their own folders.
+    /// The tests keep baked levels in one folder per build of the code that bakes them, so that a
+    /// level is baked once per machine and build, and a test of what a bake holds always reads a
+    /// bake of the code under test; the bake itself is tested on small grounds with their own folders.
     /// </summary>
-    public static readonly string SharedCacheFolder = Path.Combine(Path.GetTempPath(), "battle-tests-level-cache");
+    public static readonly string SharedCacheFolder = PruneOtherBuilds(Path.Combine(Path.GetTempPath(), CACHE_PREFIX + BakingBuild()));
 
-    /// <summary>A host as the title scene leaves it for an offline match: content, levels, the managers' object.</summary>
+    private const string CACHE_PREFIX = "battle-tests-level-cache-";
+
+    /// <summary>Other builds' folders untouched for this many hours belong to no run any more.</summary>
+    private const double STALE_HOURS = 24;
+
+    /// <summary>Names the builds of the assemblies that bake levels: a build that changes either gets another name.</summary>
+    private static string BakingBuild()
+    {
+        var game = typeof(LevelNavigationCache).Assembly.ManifestModule.ModuleVersionId;
+        var platform = typeof(NavMeshGraph).Assembly.ManifestModule.ModuleVersionId;
+        return game.ToString("N")[..12] + platform.ToString("N")[..12];
+    }
+
+    /// <summary>Removes the folders of other builds that no run has written to for a day; returns the folder of this one.</summary>
+    private static string PruneOtherBuilds(string folder)
+    {
+        try
+        {
+            foreach (var other in Directory.EnumerateDirectories(Path.GetTempPath(), CACHE_PREFIX + "*"))
+            {
+                if (other == folder || (DateTime.UtcNow - Directory.GetLastWriteTimeUtc(other)).TotalHours < STALE_HOURS) continue;
+                Directory.Delete(other, recursive: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Another run may be removing or filling the same folder; what is left goes next time.
+        }
+        return folder;
+    }
+
     /// <summary>Every built-in level by name, for theories over the levels.</summary>
     public static TheoryData<string> Levels()
     {
@@ -20,6 +51,7 @@ internal static class LevelTestKit
         return data;
     }
 
+    /// <summary>A host as the title scene leaves it for an offline match: content, levels, the managers' object.</summary>
     public static Host OfflineHost(int seed = 1, int botsPerTeam = 0)
     {
         var host = new Host(new HostOptions { Seed = seed });

@@ -54,4 +54,55 @@ public sealed class OddProgramFilesTests
         string[] lines = name == "level cache" ? [reading.Result] : [.. logged.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Text)];
         Assert.Equal([expected], lines);
     }
+
+    /// <summary>The cap of a settings file of the data folder: 256 KiB.</summary>
+    private const int SETTINGS_CAP = 256 * 1024;
+
+    /// <summary>
+    /// A settings file of the cap's size is read whole, and one byte more is refused, naming the
+    /// cap: a file padded out to the last byte counts as the figure the program states.
+    /// </summary>
+    [Theory]
+    [InlineData(RpcSettings.FileName, "{\"noticeHost\": \"notices.test\"}", "notices.test", 0)]
+    [InlineData(RpcSettings.FileName, "{\"noticeHost\": \"notices.test\"}", "notices.test", 1)]
+    [InlineData(BattleLinkSettings.FileName, "{\"server_address\": \"127.0.0.9\"}", "127.0.0.9", 0)]
+    [InlineData(BattleLinkSettings.FileName, "{\"server_address\": \"127.0.0.9\"}", "127.0.0.9", 1)]
+    [InlineData(AdKeySettings.FILE_NAME, "{\"CSJRewardADMgr\": {\"SetAPPKEY\": \"5001\"}}", "5001", 0)]
+    [InlineData(AdKeySettings.FILE_NAME, "{\"CSJRewardADMgr\": {\"SetAPPKEY\": \"5001\"}}", "5001", 1)]
+    [InlineData(AnalyticsKeySettings.FILE_NAME, "{\"appKey\": \"0123456789abcdefABCDEF01\"}", "0123456789abcdefABCDEF01", 0)]
+    [InlineData(AnalyticsKeySettings.FILE_NAME, "{\"appKey\": \"0123456789abcdefABCDEF01\"}", "0123456789abcdefABCDEF01", 1)]
+    public void ASettingsFileUpToTheCapIsReadAndOneByteMoreIsRefusedNamingIt(string name, string document, string value, int over)
+    {
+        LogGuard.Expect("it is larger than 262144 bytes");
+        using var host = new Host();
+        string folder = DataPaths.ReadOnlyDataPath;
+        Directory.CreateDirectory(folder);
+        string file = Path.Combine(folder, name);
+        var bytes = new byte[SETTINGS_CAP + over];
+        Array.Fill(bytes, (byte)' ');
+        System.Text.Encoding.UTF8.GetBytes(document).CopyTo(bytes, 0);
+        File.WriteAllBytes(file, bytes);
+        var logged = new List<LogEntry>();
+        Log.MessageLogged += logged.Add;
+
+        string read = name switch
+        {
+            RpcSettings.FileName => RpcSettings.Load(folder).NoticeHost,
+            BattleLinkSettings.FileName => BattleLinkSettings.Load(folder).DefaultAddress,
+            AdKeySettings.FILE_NAME => AdKeySettings.AppKey("CSJRewardADMgr"),
+            _ => AnalyticsKeySettings.Load(folder),
+        };
+
+        var said = logged.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Text).ToList();
+        if (over == 0)
+        {
+            Assert.Equal(value, read);
+            Assert.Empty(said);
+            return;
+        }
+        Assert.NotEqual(value, read);
+        string line = Assert.Single(said);
+        Assert.Contains(name, line, StringComparison.Ordinal);
+        Assert.Contains("it is larger than 262144 bytes", line, StringComparison.Ordinal);
+    }
 }

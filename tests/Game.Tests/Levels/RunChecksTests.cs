@@ -38,8 +38,13 @@ public sealed class RunChecksTests : IDisposable
     [InlineData(RPC, RpcSettings.FileName, "[1]", "refused", "RPC settings: {file}: the settings are no JSON object.")]
     [InlineData(OFFLINE, RpcSettings.FileName, "{\"defaultKey\": \"short\"}", "silent", "")]
     [InlineData(BATTLE, RpcSettings.FileName, "{\"defaultKey\": \"short\"}", "silent", "")]
-    [InlineData(BATTLE, BattleLinkSettings.FileName, "{\"server_port\": 0}", "refused", "battle link settings: \"server_port\" is not an integer from 1 to 65535")]
-    [InlineData(RPC, BattleLinkSettings.FileName, "[1]", "refused", "battle link settings: the document is no JSON object")]
+    [InlineData(BATTLE, BattleLinkSettings.FileName, "{\"server_port\": 0}", "refused", "battle link settings: {file}: \"server_port\" is not an integer from 1 to 65535")]
+    [InlineData(RPC, BattleLinkSettings.FileName, "[1]", "refused", "battle link settings: {file} could not be read (it holds no JSON object); mend it, or remove it to use the built-in values")]
+    [InlineData(BATTLE, BattleLinkSettings.FileName, "", "refused", "battle link settings: {file} could not be read (it is empty); mend it, or remove it to use the built-in values")]
+    [InlineData(RPC, BattleLinkSettings.FileName, "{\n  x", "refused", "battle link settings: {file} could not be read (it is no valid JSON at line 2, byte 3: 'x' is an invalid start of a property name. Expected a '\"'); mend it, or remove it to use the built-in values")]
+    [InlineData(OFFLINE, GameDataDocument.FILE_NAME, " ", "refused", "game data: {file} could not be read (it is empty); mend it, or put back the copy the build ships")]
+    [InlineData(MENUS, GameDataDocument.FILE_NAME, "[1]", "refused", "game data: {file} could not be read (it holds no JSON object); mend it, or put back the copy the build ships")]
+    [InlineData(BATTLE, GameDataDocument.FILE_NAME, "{\"a\": 1,}}", "refused", "game data: {file} could not be read (it is no valid JSON at line 1, byte 10: '}' is invalid after a single JSON value. Expected end of data); mend it, or put back the copy the build ships")]
     [InlineData(MENUS, BattleLinkSettings.FileName, "{\"server_port\": 0}", "silent", "")]
     public void AFaultRefusesTheRunOnlyWhereTheModeReadsIt(string mode, string file, string content, string outcome, string line)
     {

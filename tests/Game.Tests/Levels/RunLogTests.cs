@@ -42,7 +42,8 @@ public sealed class RunLogTests
 
     /// <summary>
     /// What the game-data document gets wrong is warned of on the console, naming the field: a value
-    /// of the wrong kind, a list written as a text, a key given twice and a number out of its range.
+    /// of the wrong kind, a list written as a text, a key given twice, a number out of its range and
+    /// a key a stray byte made unknown.
     /// </summary>
     [Theory]
     [InlineData("{\"NetworkModeUnlockMatchCount\": \"3\"}", "game data: \"NetworkModeUnlockMatchCount\" expects a whole number, not \"3\"; the default stays")]
@@ -51,6 +52,7 @@ public sealed class RunLogTests
     [InlineData("{\"NetworkModeUnlockMatchCount\": -5}", "game data: \"NetworkModeUnlockMatchCount\" is -5, below 0 (a number of matches); it is used as written")]
     [InlineData("{\"EnableADBattleDie\": 4}", "game data: \"EnableADBattleDie\" is 4, outside 0 to 3 (an ad kind code); it is used as written")]
     [InlineData("{\"ChaPingTime\": {\n\t\"a\": 1\r\n}}", "game data: \"ChaPingTime\" expects a whole number, not {\\n\\t\"a\": 1\\r\\n}; the default stays")]
+    [InlineData("{\"Cha\uFFFDPingTime\": 30}", "game data: the key \"Cha\uFFFDPingTime\" holds a byte that is no UTF-8 text, read as U+FFFD, so it names no setting of the document and its value is unused; write the key again as UTF-8 text")]
     public void AFaultOfTheGameDataDocumentIsShownNamingItsField(string document, string warning)
     {
         using var host = new Host();

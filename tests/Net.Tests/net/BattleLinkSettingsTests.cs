@@ -52,8 +52,9 @@ public sealed class BattleLinkSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{ not json", "unreadable document")]
-    [InlineData("[1, 2]", "no JSON object")]
+    [InlineData("{ not json", "battle_link.json could not be read (it is no valid JSON at line 1, byte 3: 'n' is an invalid start of a property name. Expected a '\"'); the built-in values stay until it is mended or removed")]
+    [InlineData("", "battle_link.json could not be read (it is empty); the built-in values stay until it is mended or removed")]
+    [InlineData("[1, 2]", "battle_link.json could not be read (it holds no JSON object); the built-in values stay until it is mended or removed")]
     [InlineData("""{ "key_encode": "00112233", "connect_timeout_ms": 750 }""", "\"key_encode\" is not 16 hex digits")]
     [InlineData("""{ "server_port": 70000, "connect_timeout_ms": 750 }""", "\"server_port\" is not an integer from 1 to 65535")]
     [InlineData("""{ "join_check": 1.5, "connect_timeout_ms": 750 }""", "\"join_check\" is not a 64-bit integer")]
@@ -166,7 +167,8 @@ public sealed class BattleLinkSettingsTests : IDisposable
         var settings = BattleLinkSettings.Load(folder.Path, beforeRun);
 
         Assert.Equal((750, 8200), (settings.ConnectTimeoutMs, settings.DefaultPort));
-        Assert.Equal(["battle link settings: \"connect_timeout_ms\" is given 2 times; only the last is read"], log.Texts(LogLevel.Warning));
-        Assert.Equal(["battle link settings: " + error], log.Texts(LogLevel.Error));
+        string file = Path.Combine(folder.Path, BattleLinkSettings.FileName);
+        Assert.Equal([$"battle link settings: {file}: \"connect_timeout_ms\" is given 2 times; only the last is read"], log.Texts(LogLevel.Warning));
+        Assert.Equal([$"battle link settings: {file}: " + error], log.Texts(LogLevel.Error));
     }
 }

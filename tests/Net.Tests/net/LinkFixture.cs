@@ -81,6 +81,20 @@ public sealed class LinkFixture : IDisposable
         return true;
     }
 
+    /// <summary>Whether the socket was closed (a closed socket refuses every question).</summary>
+    public static bool IsClosed(System.Net.Sockets.Socket socket)
+    {
+        try
+        {
+            _ = socket.Available;
+            return false;
+        }
+        catch (ObjectDisposedException)
+        {
+            return true;
+        }
+    }
+
     public static bool ThreadsEnded(SocketClient link) => link switch
     {
         TcpSocket tcp => tcp.WaitForThreads(Wait),

@@ -91,6 +91,43 @@ public sealed class SendThreadTests
     }
 
     /// <summary>
+    /// A send that fails because Terminal closed the socket under it is the program's own close, not
+    /// an error of the run: the failed-send line is a warning, and the thread ends as after any close.
+    /// A send that fails while the link runs stays an error (above).
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASendCutShortByTerminalIsAWarningNotAnError(bool throws)
+    {
+        using var host = new Host();
+        using var log = new LogCapture();
+        ScriptedLink? link = null;
+        using var sending = new ManualResetEventSlim(false);
+        link = new ScriptedLink(() => { }, _ =>
+        {
+            sending.Set();
+            // In flight until Terminal has run to its end.
+            LinkFixture.Until(() => link!.HasTerminal && !link.IsConnected);
+            return throws ? throw new ObjectDisposedException("socket") : false;
+        });
+        Assert.True(link.Startup("127.0.0.1", 1));
+        var behind = Message();
+        link.AddSendMsg(Message());
+        Assert.True(sending.Wait(LinkFixture.Wait), "nothing was sent");
+        link.AddSendMsg(behind);
+
+        link.Terminal();
+
+        Assert.True(link.WaitForThread(), "the thread did not end");
+        Assert.Empty(log.Errors);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Text == SocketClient.FAILED_SEND);
+        Assert.Contains(log.Entries, e => e.Text == "scripted send thread closed");
+        Assert.False(link.IsConnected);
+        Assert.Null(behind.stream.buffer);
+    }
+
+    /// <summary>
     /// Both links' send threads look at their queue every millisecond, sent messages or not (and
     /// the datagram link waits a millisecond after each datagram): every wait is of 1 ms.
     /// </summary>

@@ -317,11 +317,12 @@ public sealed class TcpSocketTests
         }
     }
 
+    /// <summary>A write that Terminal cuts short is logged as a failed send, as a warning: the link was closed on purpose.</summary>
     [Fact]
     public void AWriteCutShortByTerminalIsLoggedAsAFailedSend()
     {
-        Testing.LogGuard.Require("TcpSocket error send buffer overfollow 0x1  ");
         using var host = new Host();
+        using var log = new LogCapture();
         // A peer that accepts and never reads, with a small window: the writes soon stop in the kernel.
         using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveBufferSize = 4096 };
         listener.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
@@ -350,6 +351,8 @@ public sealed class TcpSocketTests
             link.Terminal();
 
             Assert.True(link.WaitForThreads(LinkFixture.Wait), "the threads outlived Terminal");
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Text == "TcpSocket error send buffer overfollow 0x1  ");
+            Assert.Empty(log.Errors);
         }
         finally
         {

@@ -47,8 +47,6 @@ public sealed class UdpSocketTests
     [Fact]
     public void AnUnreachablePortCostsDatagramsNotTheLinkAndTheRealOfferReplacesIt()
     {
-        // A datagram still in flight when Terminal closes the dead link's socket is a failed send, logged as one.
-        Testing.LogGuard.Expect("TcpSocket error send buffer overfollow 0x1  ");
         using var f = new LinkFixture();
         var dead = f.StartUdp(BattleDouble.UnboundUdpPort());
 
@@ -102,47 +100,25 @@ public sealed class UdpSocketTests
 
     /// <summary>
     /// A datagram whose send Terminal cuts short (the socket is closed under it) is a failed send,
-    /// and is logged as one, as on the reliable link.
+    /// and is logged as one, as on the reliable link: as a warning, the link was closed on purpose.
     /// </summary>
-    private static bool IsClosed(System.Net.Sockets.Socket socket)
-    {
-        try
-        {
-            _ = socket.Available;
-            return false;
-        }
-        catch (ObjectDisposedException)
-        {
-            return true;
-        }
-    }
-
     [Fact]
     public void ASendCutShortByTerminalIsLoggedAsAFailedSend()
     {
-        Testing.LogGuard.Require("TcpSocket error send buffer overfollow 0x1  ");
         using var f = new LinkFixture();
-        using var sending = new ManualResetEventSlim(false);
-        UdpSocket? link = null;
-        link = f.Track(new UdpSocket
-        {
-            Sender = (socket, datagram, length) =>
-            {
-                sending.Set();
-                // Held inside the send until Terminal has closed the socket.
-                LinkFixture.Until(() => link!.HasTerminal && IsClosed(socket));
-                return socket.Send(datagram, 0, length, System.Net.Sockets.SocketFlags.None);
-            },
-        });
+        // Held inside the send until Terminal has closed the socket.
+        var inFlight = new HeldSend(() => true);
+        var link = f.Track(new UdpSocket { Sender = inFlight.Send });
         Assert.True(link.Startup(f.Server.Address, f.Server.UdpPort), "the UDP link did not start");
         using var log = new LogCapture();
 
         link.AddSendMsg(Greeting(1, 1));
-        Assert.True(sending.Wait(LinkFixture.Wait), "the datagram was never sent");
+        Assert.True(LinkFixture.Until(() => inFlight.Held), "the datagram was never sent");
         link.Terminal();
 
         Assert.True(link.WaitForThreads(LinkFixture.Wait), "the threads outlived Terminal");
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Text == "TcpSocket error send buffer overfollow 0x1  ");
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Text == "TcpSocket error send buffer overfollow 0x1  ");
+        Assert.Empty(log.Errors);
         Assert.Contains(log.Entries, e => e.Text == "[NetWork]:UdpSocket Send Thread Close");
     }
 
@@ -211,8 +187,6 @@ public sealed class UdpSocketTests
     [Fact]
     public void TheKeeperGreetsUntilHeardAndReplacesALinkThatFailedOrWasOfferedAnotherPort()
     {
-        // A greeting still in flight when a replaced link is terminated is a failed send, logged as one.
-        Testing.LogGuard.Expect("TcpSocket error send buffer overfollow 0x1  ");
         using var f = new LinkFixture();
         var (tcp, peer) = f.ConnectTcp();
         var keeper = new UdpLinkKeeper();

@@ -15,10 +15,12 @@ public sealed class KillZoneTests
     }
 
     /// <summary>A kill zone around the soldier, the way a level marks water or a pit.</summary>
-    private static SceneObject KillZoneAround(Actor soldier)
+    private static SceneObject KillZoneAround(Actor soldier) => KillZoneAt(soldier.Transform.Position);
+
+    private static SceneObject KillZoneAt(Vector3 ground)
     {
         var zone = new SceneObject("Kill Zone");
-        zone.Transform.Position = soldier.Transform.Position + new Vector3(0f, 1f, 0f);
+        zone.Transform.Position = ground + new Vector3(0f, 1f, 0f);
         var box = zone.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(4f, 4f, 4f);
@@ -101,5 +103,55 @@ public sealed class KillZoneTests
         Assert.Equal(remote.hitboxColliders.Length * Actor.BloodDropsFor(Hitbox.KILL_ZONE_DAMAGE), LiveBloodDrops() - before);
         Assert.Equal(100f, remote.health);
         Assert.False(remote.dead);
+    }
+
+    private static readonly Vector3 JeepSpot = new(10f, 0f, 10f);
+
+    /// <summary>
+    /// A vehicle in a kill zone is lost: the machine driving it reports the loss, its whole health,
+    /// as it reports a crash, and the vehicle burns when the server answers; a machine that only
+    /// shows the vehicle reports nothing.
+    /// </summary>
+    [Theory]
+    // whether this machine drives the vehicle
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheDrivingMachineReportsAVehicleLostInAKillZone(bool drives)
+    {
+        using var f = new OnlineFixture(beforeSession: () => TestVehicles.Spawner(TestVehicles.Template<Car>("Jeep", 2), JeepSpot));
+        f.Join(3, 0, (5, 0));
+        f.Respawn(5);
+        f.Apply(ServerSays.SpawnerIds((4, JeepSpot)));
+        f.Apply(ServerSays.SpawnVehicle(4, 21));
+        f.Host.Step();
+        var jeep = f.Session.GetSyncableVehicle(21)!;
+        f.Apply(ServerSays.Seats(21, (drives ? 3 : 5, 0)));
+        Assert.Equal(drives, jeep.HasLocalControl);
+        f.Host.Step();
+        var car = jeep.vehicle!;
+        car.health = 640f;
+
+        KillZoneAt(car.Transform.Position);
+        f.Host.Step(5);
+
+        var reports = f.Tcp.SentOf(CustomMsgType.vehicle_opt).Where(b => b[3] == SyncableVehicle.DamageOperation).ToList();
+        // The health waits for the server.
+        Assert.Equal(640f, car.health);
+        Assert.False(car.burning);
+        if (!drives)
+        {
+            Assert.Empty(reports);
+            return;
+        }
+        Assert.NotEmpty(reports);
+        Assert.All(reports, r =>
+        {
+            Assert.Equal(21, BitConverter.ToInt16(r, 4));
+            Assert.Equal(640, BitConverter.ToInt16(r, 6));
+        });
+
+        f.Apply(ServerSays.Msg(CustomMsgType.vehicle_opt).WriteByte(5).WriteInt16(21).WriteInt16(0));
+        Assert.Equal(0f, car.health);
+        Assert.True(car.burning);
     }
 }

@@ -1,4 +1,5 @@
 using System.Runtime.Versioning;
+using System.Text;
 
 namespace Platform.Tests.Core;
 
@@ -159,6 +160,33 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal(content, File.ReadAllText(PrefsFile + ".corrupt"));
         Restart();
         Assert.Equal(1, Prefs.GetInt("fresh"));
+    }
+
+    /// <summary>
+    /// A damaged file is named with why in plain words, not in the parser's: an empty one as empty,
+    /// a broken one with where it breaks counted from 1, a stray byte with its offset.
+    /// </summary>
+    [Theory]
+    [InlineData("", "it is empty")]
+    [InlineData(" \n ", "it is empty")]
+    [InlineData("{\"level\": }", "it is no valid JSON at line 1, byte 11: '}' is an invalid start of a value")]
+    [InlineData("{\n\"level\" 3}", "it is no valid JSON at line 2, byte 9: '3' is invalid after a property name. Expected a ':'")]
+    [InlineData("[1, 2, 3]", "it holds no JSON object")]
+    [InlineData("\uFEFF{\"a\": \"\u00FF\"}", "byte 0xC3 at offset 10 is no part of a UTF-8 character")]
+    public void ADamagedFileIsNamedWithWhyInPlainWords(string content, string reason)
+    {
+        host.Dispose();
+        Directory.CreateDirectory(folder);
+        byte[] bytes = Encoding.UTF8.GetBytes(content);
+        // The one stray byte: the first of a two-byte character without its second.
+        if (content.Contains('\u00FF')) bytes = [.. bytes.AsSpan(0, bytes.Length - 3), .. "\"}"u8];
+        File.WriteAllBytes(PrefsFile, bytes);
+        Restart();
+        using var logs = new LogCapture();
+
+        Assert.False(Prefs.HasKey("level"));
+        Assert.Equal($"Preferences: {PrefsFile} could not be read ({reason}); it was kept as {PrefsFile}.corrupt and the store starts empty.",
+            Assert.Single(logs.Texts(LogLevel.Warning)));
     }
 
     /// <summary>Bytes that are no UTF-8 (here in the account id) would read as replacement characters and be saved back.</summary>

@@ -14,6 +14,7 @@ public sealed class StoredFileTests : IDisposable
     private const string PREFERENCES = "preferences";
     private const string CREDENTIALS = "credentials";
     private const string LINK_TO_A_FILE = "link to a file";
+    private const string TOO_LARGE = "file larger than 1 MiB";
 
     private static readonly TimeSpan ReadLimit = TimeSpan.FromSeconds(10);
 
@@ -69,18 +70,19 @@ public sealed class StoredFileTests : IDisposable
         var data = new TheoryData<string, string, string>();
         foreach (string store in new[] { PREFERENCES, CREDENTIALS })
         {
-            data.Add(store, OddFiles.FOLDER, "it is a folder");
-            data.Add(store, OddFiles.PIPE, "it is a pipe or a device, not a regular file");
-            data.Add(store, OddFiles.ENDLESS_DEVICE, "it is a link to /dev/zero, and a stored file is kept in place of its own");
-            data.Add(store, OddFiles.DANGLING_LINK, "it is a link to {folder}/nowhere/target, and a stored file is kept in place of its own");
-            data.Add(store, LINK_TO_A_FILE, "it is a link to {scratch}/elsewhere.json, and a stored file is kept in place of its own");
+            data.Add(store, OddFiles.FOLDER, "it is a folder: move it away");
+            data.Add(store, OddFiles.PIPE, "it is a pipe or a device, not a regular file: move it away");
+            data.Add(store, OddFiles.ENDLESS_DEVICE, "it is a link to /dev/zero, and a store is a file of its own, never a link: put the file it leads to in its place, or remove the link");
+            data.Add(store, OddFiles.DANGLING_LINK, "it is a link to {folder}/nowhere/target, and a store is a file of its own, never a link: put the file it leads to in its place, or remove the link");
+            data.Add(store, LINK_TO_A_FILE, "it is a link to {scratch}/elsewhere.json, and a store is a file of its own, never a link: put the file it leads to in its place, or remove the link");
+            data.Add(store, TOO_LARGE, "it is larger than 1048576 bytes, the most a store holds: move it away");
         }
         return data;
     }
 
     /// <summary>
-    /// A folder, a pipe, a link to an endless device, to nothing or to a file of the player's in a
-    /// store's place: the store says at once which file and why, keeps nothing over it, and neither
+    /// A folder, a pipe, a file over the cap, a link to an endless device, to nothing or to a file
+    /// of the player's in a store's place: the store says at once which file and why, keeps nothing over it, and neither
     /// it nor what a link leads to changes (a link's target keeps its mode and bytes, and nothing
     /// is made where a link to nothing points).
     /// </summary>
@@ -99,6 +101,10 @@ public sealed class StoredFileTests : IDisposable
             File.WriteAllText(elsewhere, theirs);
             File.SetUnixFileMode(elsewhere, sharedMode);
             File.CreateSymbolicLink(path, elsewhere);
+        }
+        else if (kind == TOO_LARGE)
+        {
+            File.WriteAllBytes(path, new byte[(1 << 20) + 1]);
         }
         else
         {
@@ -122,6 +128,42 @@ public sealed class StoredFileTests : IDisposable
             Assert.Equal(theirs, File.ReadAllText(elsewhere));
             Assert.Equal(sharedMode, File.GetUnixFileMode(elsewhere));
         }
+    }
+
+    /// <summary>The most a store's file may hold: 1 MiB.</summary>
+    private const int STORE_CAP = 1024 * 1024;
+
+    /// <summary>
+    /// A store's file of the cap's size is read whole, and one byte more is refused naming the cap
+    /// and what to do, left as it is, and never written over.
+    /// </summary>
+    [Theory]
+    [InlineData(PREFERENCES, 0)]
+    [InlineData(PREFERENCES, 1)]
+    [InlineData(CREDENTIALS, 0)]
+    [InlineData(CREDENTIALS, 1)]
+    public void AStoreFileUpToTheCapIsReadAndOneByteMoreIsRefusedNamingIt(string store, int over)
+    {
+        Directory.CreateDirectory(Folder);
+        string path = StorePath(store);
+        string document = store == PREFERENCES
+            ? "{\"token\": {\"type\": \"string\", \"value\": \"kept\"}}"
+            : "{\"version\": 1, \"entries\": {\"token\": \"kept\"}}";
+        var bytes = new byte[STORE_CAP + over];
+        Array.Fill(bytes, (byte)' ');
+        Encoding.UTF8.GetBytes(document).CopyTo(bytes, 0);
+        File.WriteAllBytes(path, bytes);
+        if (over > 0)
+        {
+            LogGuard.Require($"{path} could not be read (it is larger than 1048576 bytes, the most a store holds: move it away); it is left untouched and nothing new is stored.");
+            LogGuard.Expect("the changes are kept in memory only");
+        }
+        Start();
+
+        Assert.Equal(over > 0, IsBlocked(store));
+        Assert.Equal(over > 0 ? null : "kept", Stored(store));
+        Assert.Equal(over == 0, SaveChange(store, "new"));
+        if (over > 0) Assert.Equal(bytes, File.ReadAllBytes(path));
     }
 
     /// <summary>

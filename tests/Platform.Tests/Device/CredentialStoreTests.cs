@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Runtime.Versioning;
 
 namespace Platform.Tests.DeviceLayer;
@@ -65,15 +66,70 @@ public sealed class CredentialStoreTests : IDisposable
         Assert.Contains(log.Texts(LogLevel.Warning), t => t.Contains("restricted to its owner"));
     }
 
-    [Theory]
-    [InlineData("{\"entries\": {\"password131122\": \"hunter2\"")]
-    [InlineData("hunter2")]
-    [InlineData("")]
-    [InlineData("[\"hunter2\"]")]
-    [InlineData("{\"entries\": \"hunter2\"}")]
-    public void AnUnreadableStoreIsKeptAsideLoggedWithoutItsContentAndReplaced(string content)
+    [DllImport("libc", SetLastError = true)]
+    private static extern int link(string existing, string newName);
+
+    /// <summary>
+    /// A store file others can read that has a second name (a backup made as a hard link) shares
+    /// its mode with it: the store takes a fresh file of its own, its owner's only, and the other
+    /// name keeps its bytes and its mode.
+    /// </summary>
+    [UnixFact]
+    // The analyser cannot see the skip on Windows.
+    [UnsupportedOSPlatform("windows")]
+    public void AStoreFileWithASecondNameGetsAFreshFileOfItsOwnAndTheOtherNameIsLeftAsItWas()
     {
-        LogGuard.Expect("could not be read; it was kept as");
+        using (StartHost()) Credentials.Set("password131122", "kept");
+        const UnixFileMode shared = OwnerOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        File.SetUnixFileMode(StoreFile, shared);
+        string backup = Path.Combine(folder, "credentials.json.backup");
+        Assert.Equal(0, link(StoreFile, backup));
+        byte[] bytes = File.ReadAllBytes(StoreFile);
+
+        using var host = StartHost();
+        using var log = new LogCapture();
+        Assert.Equal("kept", Credentials.Get("password131122"));
+
+        Assert.Equal((OwnerOnly, shared), (File.GetUnixFileMode(StoreFile), File.GetUnixFileMode(backup)));
+        Assert.Equal(bytes, File.ReadAllBytes(StoreFile));
+        Assert.Equal(bytes, File.ReadAllBytes(backup));
+        Assert.Equal((1u, 1u), (FileKinds.LinkCountOf(StoreFile), FileKinds.LinkCountOf(backup)));
+        Assert.Equal([$"Credential store: {StoreFile} could be read by other users; it shared its mode with 1 other name(s), so a copy readable " +
+                      "by its owner only took its place, and the other names were left as they were."], log.Texts(LogLevel.Warning));
+    }
+
+    /// <summary>
+    /// A secret whose save failed is held in memory only: setting it again writes it, and only then
+    /// does the store say the file holds it.
+    /// </summary>
+    [Fact]
+    public void ASecretWhoseSaveFailedIsWrittenWhenItIsSetAgain()
+    {
+        LogGuard.Require($"Credential store: could not be saved to {StoreFile}: No space left on device");
+        bool full = true;
+        FileStream Open(string temp, FileStreamOptions options) => full ? throw new IOException("No space left on device") : new FileStream(temp, options);
+        using (new Host(new HostOptions { PersistentDataPath = folder, StoredFileStreams = Open }))
+        {
+            Assert.False(Credentials.Set("password131122", "hunter2"));
+            Assert.Equal("No space left on device", Credentials.Store.SaveProblem);
+            full = false;
+            Assert.True(Credentials.Set("password131122", "hunter2"));
+            Assert.Null(Credentials.Store.SaveProblem);
+        }
+
+        using (StartHost()) Assert.Equal("hunter2", Credentials.Get("password131122"));
+    }
+
+    /// <summary>The error says why the store is unread in plain words, and where it breaks, but quotes none of it.</summary>
+    [Theory]
+    [InlineData("{\"entries\": {\"password131122\": \"hunter2\"", "it is no valid JSON at line 1, byte 41")]
+    [InlineData("hunter2", "it is no valid JSON at line 1, byte 1")]
+    [InlineData("", "it is empty")]
+    [InlineData("[\"hunter2\"]", "it holds no entries object")]
+    [InlineData("{\"entries\": \"hunter2\"}", "it holds no entries object")]
+    public void AnUnreadableStoreIsKeptAsideLoggedWithoutItsContentAndReplaced(string content, string reason)
+    {
+        LogGuard.Expect("; it was kept as");
         Directory.CreateDirectory(folder);
         File.WriteAllText(StoreFile, content);
         LogCapture log;
@@ -86,7 +142,7 @@ public sealed class CredentialStoreTests : IDisposable
         }
 
         var error = Assert.Single(log.Errors);
-        Assert.Contains("could not be read", error.Text);
+        Assert.Equal($"Credential store: {StoreFile} could not be read ({reason}); it was kept as {StoreFile}.corrupt and the store starts empty.", error.Text);
         Assert.DoesNotContain(log.Entries, e => e.Text.Contains("hunter2") || e.Text.Contains("fresh"));
         Assert.Equal(content, File.ReadAllText(StoreFile + ".corrupt"));
         using (StartHost()) Assert.Equal("fresh", Credentials.Get("password131122"));
@@ -96,7 +152,7 @@ public sealed class CredentialStoreTests : IDisposable
     [Fact]
     public void AStoreThatIsNoUtf8IsKeptAside()
     {
-        LogGuard.Expect("could not be read; it was kept as");
+        LogGuard.Require("could not be read (it is no UTF-8 text); it was kept as");
         Directory.CreateDirectory(folder);
         byte[] damaged = [.. "{\"version\":1,\"entries\":{\"password131122\":\"a"u8, 0xC3, 0x28, .. "\"}}"u8];
         File.WriteAllBytes(StoreFile, damaged);
@@ -128,7 +184,7 @@ public sealed class CredentialStoreTests : IDisposable
     [Fact]
     public void AStoreFileThatCannotBeReadIsNeverWrittenOver()
     {
-        LogGuard.Require($"{StoreFile} could not be read (it is a folder); it is left untouched and nothing new is stored.");
+        LogGuard.Require($"{StoreFile} could not be read (it is a folder: move it away); it is left untouched and nothing new is stored.");
         LogGuard.Require($"{StoreFile} is left untouched; the changes are kept in memory only.");
         Directory.CreateDirectory(StoreFile);
         File.WriteAllText(Path.Combine(StoreFile, "inside"), "kept");

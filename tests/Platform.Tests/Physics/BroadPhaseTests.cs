@@ -93,6 +93,54 @@ public sealed class BroadPhaseTests
         Compare("after moves");
     }
 
+    /// <summary>
+    /// A ball at the edge of the filed ground grows, or moves outward, and still stands in the one
+    /// cell it was filed in: the search over filed ground finds it just beyond where it was, as the
+    /// whole walk does.
+    /// </summary>
+    [Theory]
+    // how it changes, which way along which axis it reaches out
+    [InlineData("grows", 1, 'x')]
+    [InlineData("grows", -1, 'x')]
+    [InlineData("grows", 1, 'z')]
+    [InlineData("grows", -1, 'z')]
+    [InlineData("moves", 1, 'x')]
+    [InlineData("moves", -1, 'z')]
+    public void ABallGrownOrMovedWithinItsCellAtTheEdgeIsFoundBeyondWhereItWas(string how, int side, char axis)
+    {
+        var grid = new PhysicsSpace(new GridBroadPhase(4f));
+        var brute = new PhysicsSpace(new BruteForceBroadPhase());
+        // A point `outward` metres out from the origin on the side it reaches to, `across` beside that line.
+        Vector3 Out(float outward, float across) => axis == 'x' ? new(side * outward, 1f, across) : new(across, 1f, side * outward);
+        var balls = new List<ColliderProxy>();
+        foreach (var space in new[] { grid, brute })
+        {
+            for (int i = 0; i < 3; i++)
+                space.AddCollider(new ColliderProxy(new BoxShape(), i), Pose.At(new Vector3(i * 3f - 3f, 0.5f, 0f)));
+            // Filed in the 4 m cell from 40 m to 44 m out, 1.5 m into it: the furthest anything is filed.
+            var ball = new ColliderProxy(new SphereShape { LocalRadius = 0.5f }, 3);
+            space.AddCollider(ball, Pose.At(Out(41.5f, 1.5f)));
+            balls.Add(ball);
+        }
+        // Either way it reaches 42.7 m or more out, past its grown bounds as filed (42.2 m), short of the next cell.
+        var pose = how == "grows" ? new Pose(Out(41.5f, 1.5f), Quaternion.Identity, new Vector3(2.4f)) : Pose.At(Out(42.3f, 1.5f));
+        grid.MoveCollider(balls[0], pose);
+        brute.MoveCollider(balls[1], pose);
+
+        var near = Out(42.5f, -10f);
+        var far = Out(60f, 10f);
+        var region = new Aabb(Vector3.Min(near, far) - new Vector3(0f, 10f, 0f), Vector3.Max(near, far) + new Vector3(0f, 10f, 0f));
+        var every = new List<ColliderProxy>();
+        var whole = new List<ColliderProxy>();
+        var filed = new List<ColliderProxy>();
+        brute.BroadPhase.Query(region, every);
+        grid.BroadPhase.Query(region, whole);
+        grid.BroadPhase.QueryAnyOrder(region, filed);
+        Assert.Equal(3L, Assert.Single(every).Order);
+        Assert.Equal(3L, Assert.Single(whole).Order);
+        Assert.True(filed.Count == 1 && filed[0].Order == 3L, $"the search over filed ground found {filed.Count} colliders");
+    }
+
     [Theory]
     [InlineData(1, 400, 4f)]
     [InlineData(2, 1000, 4f)]

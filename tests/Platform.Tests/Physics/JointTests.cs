@@ -392,6 +392,32 @@ public sealed class JointTests
     }
 
     [Theory]
+    // how deep a post stands in the door's far lower corner, pressed in from its front
+    [InlineData(0.05f)]
+    [InlineData(0.2f)]
+    [InlineData(0.4f)]
+    public void ADoorPushedOutOfAPostTurnsAboutItsHingeAlone(float depth)
+    {
+        using var host = new Host();
+        var (body, hinge) = Door();
+        body.UseGravity = false;
+        host.Step();
+        // Off the hinge line and below the door's middle: the push out turns it about its hinge and,
+        // unheld, about a locked axis as well.
+        Box(new Vector3(0.9f, 0.1f, 0.55f - depth), Vector3.One, name: "post");
+        float tilt = 0f, gap = 0f;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            host.Step();
+            tilt = MathF.Max(tilt, MathF.Acos(MathF.Min(1f, body.Transform.Up.Y)));
+            gap = MathF.Max(gap, Vector3.Distance(new Vector3(0f, 1f, 0f), body.Transform.TransformPoint(hinge.Anchor)));
+        }
+        Assert.True(hinge.Angle > 1f, $"the door stands at {hinge.Angle} degrees, still in the post");
+        Assert.True(tilt < 0.01f, $"the door tilted {tilt} rad off its hinge axis");
+        Assert.True(gap < 0.02f, $"the hinge edge left the hinge by {gap} m");
+    }
+
+    [Theory]
     // mass of the block the chain is switched on inside: none is level geometry, else a parked vehicle
     [InlineData(0f)]
     [InlineData(1400f)]
@@ -457,6 +483,32 @@ public sealed class JointTests
         host.RunFor(2f);
         Assert.True(Gap() < 0.01f, $"the links stand {Gap()} m apart");
         Assert.True(Twist() < 0.02f, $"the locked links are still turned {Twist()} rad apart");
+    }
+
+    [Theory]
+    // the joint's correction bounds, in m/s and rad/s, one of them below zero
+    [InlineData(-1f, 7f)]
+    [InlineData(10f, -3f)]
+    public void ANegativeCorrectionBoundIsTakenAsNoneAndNeverDrivesTheLinksFurtherApart(float linear, float angular)
+    {
+        using var host = new Host();
+        var (_, upper, lower, joint) = Links(new Vector3(0f, 20f, 0f));
+        joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = JointMotion.Locked;
+        joint.MaxCorrectionVelocity = linear;
+        joint.MaxCorrectionAngularVelocity = angular;
+        Assert.Equal(MathF.Max(0f, linear), joint.MaxCorrectionVelocity);
+        Assert.Equal(MathF.Max(0f, angular), joint.MaxCorrectionAngularVelocity);
+        host.Step();
+        lower.SetPositionAndRotation(lower.Position + new Vector3(0.5f, 0f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f));
+        float Gap() => Vector3.Distance(lower.Transform.TransformPoint(joint.Anchor), upper.Transform.TransformPoint(joint.ConnectedAnchor));
+        float Twist() => 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(upper.Rotation, lower.Rotation))));
+        float gap = Gap(), twist = Twist();
+        host.RunFor(1.5f);
+        // No correction holds the drift where it is; the other bound still closes its own.
+        if (linear < 0f) Assert.True(MathF.Abs(Gap() - gap) < 0.02f, $"the gap went from {gap} m to {Gap()} m");
+        else Assert.True(Gap() < 0.01f, $"the links stand {Gap()} m apart");
+        if (angular < 0f) Assert.True(MathF.Abs(Twist() - twist) < 0.02f, $"the twist went from {twist} rad to {Twist()} rad");
+        else Assert.True(Twist() < 0.02f, $"the locked links are still turned {Twist()} rad apart");
     }
 
     [Fact]

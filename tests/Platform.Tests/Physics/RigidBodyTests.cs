@@ -371,6 +371,14 @@ public sealed class RigidBodyTests
         Assert.True(ball.Position.Z < bar.Position.Z, $"the ball passed through to {ball.Position}");
     }
 
+    /// <summary>Within `reach` of where it stood, turned no further than a rotation dot of `facing`, and still.</summary>
+    private static void AssertStillWhereItWas(RigidBody body, (Vector3 Position, Quaternion Rotation) was, float reach, float facing)
+    {
+        AssertNear(was.Position, body.Position, reach);
+        Assert.True(Quaternion.Dot(was.Rotation, body.Rotation) > facing, $"{body.Owner.Name} turned to {body.Rotation}");
+        Assert.True(body.Velocity.Length() < 0.1f && body.AngularVelocity.Length() < 0.1f, $"{body.Owner.Name} moves at {body.Velocity}, spins at {body.AngularVelocity}");
+    }
+
     public static readonly TheoryData<string> RunawayPushes = new()
     {
         "two pushes of the largest float",
@@ -404,18 +412,51 @@ public sealed class RigidBodyTests
         }
         host.Step(5);
 
-        for (int i = 0; i < neighbours.Count; i++)
-        {
-            var n = neighbours[i];
-            AssertNear(poses[i].Position, n.Position, 1e-3f);
-            Assert.True(Quaternion.Dot(poses[i].Rotation, n.Rotation) > 0.9999f, $"{n.Owner.Name} turned to {n.Rotation}");
-            Assert.True(n.Velocity.Length() < 0.1f && n.AngularVelocity.Length() < 0.1f, $"{n.Owner.Name} moves at {n.Velocity}, spins at {n.AngularVelocity}");
-        }
+        for (int i = 0; i < neighbours.Count; i++) AssertStillWhereItWas(neighbours[i], poses[i], 1e-3f, 0.9999f);
         // Stopped where it stood, resting on the ground again.
         AssertNear(stoppedAt, runaway.Position, 1e-2f);
         Assert.True(runaway.Velocity.Length() < 0.01f && runaway.AngularVelocity.Length() < 0.01f, $"the runaway moves at {runaway.Velocity}, spins at {runaway.AngularVelocity}");
         var line = Assert.Single(log.Texts(LogLevel.Error));
         Assert.StartsWith("Physics: RigidBody of runaway was stopped by the simulation: its motion was not finite: position <", line);
+    }
+
+    public static readonly TheoryData<string> MotionsTheSolveMakesInfinite = new()
+    {
+        "a joint between two bodies flying apart",
+        "a contact between two bodies flying together",
+    };
+
+    [Theory]
+    [MemberData(nameof(MotionsTheSolveMakesInfinite))]
+    public void BodiesWhoseMotionTheSolveMakesInfiniteAreStoppedWhereTheyStand(string how)
+    {
+        LogGuard.Require("was stopped by the simulation");
+        using var host = new Host();
+        using var log = new LogCapture();
+        FlatTerrain(2000f);
+        // Each flies at a finite speed; only what the solve makes of the two together is beyond a float.
+        var a = Body(Box(new Vector3(0f, 0.5f, 0f), Vector3.One, name: "a"));
+        bool jointed = how.StartsWith("a joint", StringComparison.Ordinal);
+        var b = Body(Box(jointed ? new Vector3(0f, 1.5f, 0f) : new Vector3(0f, 0.5f, 1f), Vector3.One, name: "b"));
+        if (jointed) b.Owner.AddComponent<ConfigurableJoint>().ConnectedBody = a;
+        // One crate touching a, others off the pair's way; all awake, as bodies are in a battle.
+        var touching = Body(Box(new Vector3(1f, 0.5f, 0f), Vector3.One, name: "crate 1"));
+        var apart = new[] { 10f, 100f, 999f }.Select(x => Body(Box(new Vector3(x, 0.5f, 0f), Vector3.One, name: $"crate {x}"))).ToList();
+        var all = apart.Append(a).Append(b).Append(touching).ToList();
+        foreach (var body in all) body.SleepThreshold = 0f;
+        host.RunFor(1.5f);
+        var poses = all.Select(body => (body.Position, body.Rotation)).ToList();
+
+        a.Velocity = new Vector3(0f, 0f, 3e38f);
+        b.Velocity = new Vector3(0f, 0f, -3e38f);
+        host.Step(3);
+
+        for (int i = 0; i < all.Count; i++) AssertStillWhereItWas(all[i], poses[i], 1e-2f, 0.999f);
+        var lines = log.Texts(LogLevel.Error).ToList();
+        Assert.All(lines, line => Assert.Contains(" was stopped by the simulation: its motion was not finite", line));
+        Assert.Contains(lines, line => line.StartsWith("Physics: RigidBody of a ", StringComparison.Ordinal));
+        Assert.Contains(lines, line => line.StartsWith("Physics: RigidBody of b ", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, line => apart.Any(c => line.Contains(c.Owner.Name + " ", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -505,6 +546,16 @@ public sealed class RigidBodyTests
         // No contact either way: the box falls through, the raft stays where it was.
         Assert.True(box.Position.Y < 8f, $"the box rests at {box.Position}");
         AssertNear(new Vector3(0f, 10f, 0f), raft.Position);
+        // Attached to its body again and again, the mesh is still refused only once.
+        var mesh = raft.Owner.GetComponent<MeshCollider>()!;
+        foreach (var again in new Action<bool>[] { on => raft.Enabled = on, on => mesh.Enabled = on, on => raft.Owner.SetActive(on) })
+        {
+            again(false);
+            host.Step();
+            again(true);
+            host.Step();
+        }
+        Assert.Same(raft, mesh.AttachedBody);
         var line = Assert.Single(log.Texts(LogLevel.Error));
         Assert.Equal("Physics: MeshCollider of raft moves with the RigidBody of raft: a mesh collider is level geometry that stands still, "
             + "so it makes no contacts there (queries still see it).", line);

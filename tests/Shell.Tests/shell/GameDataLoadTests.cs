@@ -195,11 +195,13 @@ public sealed class GameDataLoadTests
 
     /// <summary>
     /// A document the game's fetch reads as text is loaded: a leading UTF-8 mark is dropped, and a
-    /// byte that is no part of a UTF-8 character reads as U+FFFD, with a warning saying where.
+    /// byte that is no part of a UTF-8 character reads as U+FFFD, with a warning saying where it
+    /// stands in the file.
     /// </summary>
     [Theory]
     [InlineData("mark", "caf\u00e9", null)]
     [InlineData("stray byte", "caf\uFFFD(", "game data: byte 0xC3 at offset 61 of GameData.json is no part of a UTF-8 character; the game reads it, and any other such byte, as the replacement character U+FFFD")]
+    [InlineData("mark and stray byte", "caf\uFFFD(", "game data: byte 0xC3 at offset 64 of GameData.json is no part of a UTF-8 character; the game reads it, and any other such byte, as the replacement character U+FFFD")]
     public void ADocumentTheGameReadsAsTextIsLoaded(string kind, string url, string? warning)
     {
         using var host = new Host();
@@ -207,9 +209,13 @@ public sealed class GameDataLoadTests
         string file = Path.Combine(DataPaths.ReadOnlyDataPath, GameDataDocument.FILE_NAME);
         const string START = "{\"weapon1_ad_list1\": [\"M1:1\"], \"ChaPingTime\": 30, \"url\": \"caf";
         var utf8 = System.Text.Encoding.UTF8;
-        byte[] bytes = kind == "mark"
-            ? [0xEF, 0xBB, 0xBF, .. utf8.GetBytes(START + "\u00e9\"}")]
-            : [.. utf8.GetBytes(START), 0xC3, (byte)'(', .. utf8.GetBytes("\"}")];
+        byte[] bytes = kind switch
+        {
+            "mark" => [0xEF, 0xBB, 0xBF, .. utf8.GetBytes(START + "\u00e9\"}")],
+            // The offset counts the mark: it is where the byte stands in the file.
+            "mark and stray byte" => [0xEF, 0xBB, 0xBF, .. utf8.GetBytes(START), 0xC3, (byte)'(', .. utf8.GetBytes("\"}")],
+            _ => [.. utf8.GetBytes(START), 0xC3, (byte)'(', .. utf8.GetBytes("\"}")],
+        };
         File.WriteAllBytes(file, bytes);
         var logged = new List<LogEntry>();
         Log.MessageLogged += logged.Add;

@@ -149,16 +149,18 @@ public sealed class StartUpTests
         Assert.False(RunForever.NetError);
     }
 
+    /// <summary>The error names the document, why it cannot be used in plain words, and what to do.</summary>
     [Theory]
-    [InlineData("")]
-    [InlineData("{ not json")]
-    [InlineData("[1, 2]")]
-    public void AnUnreadableDocumentRaisesTheNetworkErrorAndKeepsTheDefaults(string document)
+    [InlineData("", "it is empty")]
+    [InlineData("{ not json", "it is no valid JSON at line 1, byte 3: 'n' is an invalid start of a property name. Expected a '\"'")]
+    [InlineData("[1, 2]", "it holds no JSON object")]
+    public void AnUnreadableDocumentRaisesTheNetworkErrorAndKeepsTheDefaults(string document, string reason)
     {
         LogGuard.Expect("game data:");
         using var app = ShellApp.Install(document);
         Prefs_AgreedBefore(app);
         app.Launch();
+        using var log = new LogCapture();
 
         app.StepUntilScene(BuiltInLevels.TITLE_SCENE);
         app.StepFrames(5);
@@ -168,6 +170,7 @@ public sealed class StartUpTests
         Assert.Equal(3, ConfigDyncmicClient.ins.NetworkModeUnlockMatchCount);
         Assert.False(ADMgr.HasInitSDK);
         Assert.False(SceneGameLogin.ins!.newGame!.Owner.ActiveSelf);
+        Assert.Equal([$"game data: {app.GameDataPath} could not be read ({reason}); mend it, or put back the copy the build ships"], log.Texts(LogLevel.Error));
     }
 
     /// <summary>Missing or empty, the document is as unusable, and either is logged as an error.</summary>

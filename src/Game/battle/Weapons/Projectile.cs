@@ -71,29 +71,11 @@ public partial class Projectile : Behaviour
     /// <summary>
     /// The first thing the shot strikes, looking through the kill zones round a level: they are
     /// invisible triggers standing where the level ends, so a shot fired out of the level flies on
-    /// instead of striking (or blowing up against) empty air at its edge.
+    /// instead of striking (or blowing up against) empty air at its edge. The cast passes over the
+    /// zones and leaves them be: switching one off and on would wake every body resting near it.
     /// </summary>
-    private static bool CastPastKillZones(Ray ray, float length, out RayHit hit)
-    {
-        if (!Physics.Raycast(ray, out hit, length, HIT_MASK)) return false;
-        if (!IsKillZone(hit.Collider)) return true;
-        var passed = new List<Collider>(2);
-        try
-        {
-            do
-            {
-                passed.Add(hit.Collider);
-                hit.Collider.Enabled = false;
-                if (!Physics.Raycast(ray, out hit, length, HIT_MASK)) return false;
-            }
-            while (IsKillZone(hit.Collider));
-            return true;
-        }
-        finally
-        {
-            foreach (var zone in passed) zone.Enabled = true;
-        }
-    }
+    private static bool CastPastKillZones(Ray ray, float length, out RayHit hit) =>
+        Physics.Raycast(ray, out hit, length, HIT_MASK, QueryTriggers.Default, IsKillZone);
 
     private static bool IsKillZone(Collider collider) => collider.IsTrigger && collider.GetComponent<Death>() != null;
 

@@ -73,6 +73,7 @@ public static class LevelNavigationCache
         }
 
         string path = PathOf(key);
+        if (UseDisk) LevelCachePartials.SweepOnce(FolderPath);
         read = UseDisk ? ReadFile(path, levelName, geometry) : null;
         var data = read?.Data;
         if (data == null)
@@ -115,10 +116,8 @@ public static class LevelNavigationCache
     private static LevelPathfindingData Bake(LevelGeometry geometry)
     {
         var field = geometry.Terrain.ToHeightField();
-        var infantry = LevelNavMesh.Build(field, geometry.Obstacles, NavigationSettings.Infantry,
-            NavigationSettings.EdgeMarginOf(NavigationSettings.Infantry));
-        var vehicle = LevelNavMesh.Build(field, geometry.Obstacles, NavigationSettings.Vehicle,
-            NavigationSettings.EdgeMarginOf(NavigationSettings.Vehicle));
+        var infantry = NavigationSettings.InfantryMesh.Build(field, geometry.Obstacles);
+        var vehicle = NavigationSettings.VehicleMesh.Build(field, geometry.Obstacles);
 
         var searched = LevelNavMesh.Part(infantry, LevelNavMesh.NearGeometry(field, geometry.Obstacles, COVER_REACH, COVER_STEEP_DEGREES));
         var cover = BakeOn(searched, vehicle, geometry.WaterHeight).CoverPoints;
@@ -283,24 +282,14 @@ public static class LevelNavigationCache
     {
         // Written aside and moved into place, so a run cut short never leaves half a file; a write
         // or move that fails takes the aside copy with it.
-        string partial = path + "." + Guid.NewGuid().ToString("N") + ".partial";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(partial, Encode(levelName, data));
-            File.Move(partial, path, overwrite: true);
+            DataPaths.MakeOwnFolder(Path.GetDirectoryName(path)!);
+            LevelCachePartials.Write(path, Encode(levelName, data));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Source.Warning($"cannot keep the bake in {path}: {e.Message}");
-            try
-            {
-                if (File.Exists(partial)) File.Delete(partial);
-            }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
-            {
-                Source.Warning($"cannot remove {partial}: {again.Message}");
-            }
         }
     }
 

@@ -47,21 +47,15 @@ public static class NavigationSettings
     /// <summary>Vehicles keep further from the edge: they swing wide in turns and need room to stop.</summary>
     public const float VEHICLE_EDGE_MARGIN = 20f;
 
-    /// <summary>How far from the terrain's edge a graph built with these settings ends.</summary>
-    public static float EdgeMarginOf(NavMeshBuildSettings settings) =>
-        ReferenceEquals(settings, Vehicle) ? VEHICLE_EDGE_MARGIN : INFANTRY_EDGE_MARGIN;
+    /// <summary>Graph 0's mesh, ending the infantry margin inside the edge.</summary>
+    public static readonly NavigationMesh InfantryMesh = new(Infantry, INFANTRY_EDGE_MARGIN);
+
+    /// <summary>Graph 2's mesh, ending the vehicles' margin inside the edge.</summary>
+    public static readonly NavigationMesh VehicleMesh = new(Vehicle, VEHICLE_EDGE_MARGIN);
 
     public static void AddTo(LevelFingerprint fingerprint)
     {
-        foreach (var s in new[] { Infantry, Vehicle })
-        {
-            fingerprint.Add(EdgeMarginOf(s));
-            fingerprint.Add(s.Name);
-            fingerprint.Add(s.AgentRadius);
-            fingerprint.Add(s.AgentHeight);
-            fingerprint.Add(s.MaxClimb);
-            fingerprint.Add(s.MaxSlopeDegrees);
-            fingerprint.Add(s.CollisionMask);
-        }
+        InfantryMesh.AddTo(fingerprint);
+        VehicleMesh.AddTo(fingerprint);
     }
 }

@@ -109,17 +109,21 @@ public sealed class GatewayServer : Behaviour
         RpcClient.ins.SendRequest("login", "login", login.ToJson(), OnLoginReply);
     }
 
-    /// <summary>Each login reply: true when the server accepted the account.</summary>
-    public event Action<bool>? LoginAnswered;
+    /// <summary>
+    /// Each login reply: true when the server accepted the account, and what came of storing the
+    /// account it gave (none when it gave none).
+    /// </summary>
+    public event Action<bool, AccountSave?>? LoginAnswered;
 
     private void OnLoginReply(RpcRespone resp)
     {
-        bool accepted = Accept(resp);
-        LoginAnswered?.Invoke(accepted);
+        bool accepted = Accept(resp, out var saved);
+        LoginAnswered?.Invoke(accepted, saved);
     }
 
-    private static bool Accept(RpcRespone resp)
+    private static bool Accept(RpcRespone resp, out AccountSave? saved)
     {
+        saved = null;
         if (resp.protocol == null || !resp.ok) return false;
         rpc.PlayerBaseInfo info;
         try
@@ -133,7 +137,7 @@ public sealed class GatewayServer : Behaviour
         }
         if (info.Ret != 0) return false;
         // A reply without an account keeps the one stored.
-        if (info.Uuid.Length > 0) StoredAccount.Store(info.Uuid, info.Password);
+        if (info.Uuid.Length > 0) saved = StoredAccount.Store(info.Uuid, info.Password);
         else Log.Warning("[GatewayServer] the login reply carries no account; the stored one is kept");
         Log.Info("login ok");
         return true;

@@ -45,6 +45,9 @@ public sealed class RpcMatchmakingRun : Behaviour
 
     public MatchTicket? Ticket { get; private set; }
 
+    /// <summary>What came of storing the account the login gave; none before the login, or when it gave none.</summary>
+    public AccountSave? AccountSaved { get; private set; }
+
     /// <summary>Where each step is told (a console line, a log).</summary>
     public Action<string>? Report;
 
@@ -151,7 +154,12 @@ public sealed class RpcMatchmakingRun : Behaviour
 
     protected override void OnDestroyed() => Unsubscribe();
 
-    private void OnLoginAnswered(bool accepted) => loginAccepted ??= accepted;
+    private void OnLoginAnswered(bool accepted, AccountSave? saved)
+    {
+        if (loginAccepted != null) return;
+        loginAccepted = accepted;
+        AccountSaved = saved;
+    }
 
     private void OnMatchFound(MatchTicket ticket) => Ticket ??= ticket;
 

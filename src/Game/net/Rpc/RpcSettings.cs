@@ -74,9 +74,11 @@ public sealed record RpcSettings
         // A folder in the file's place is no absent file: what was meant to be read cannot be.
         if (!File.Exists(file) && !Directory.Exists(file)) return new RpcSettings();
         string fallback = beforeRun ? "." : "; the defaults are used.";
+        string? text = null;
         try
         {
-            using var document = JsonDocument.Parse(BoundedFile.ReadAllText(file, BoundedFile.SETTINGS_MAX_BYTES));
+            text = BoundedFile.ReadAllText(file, BoundedFile.SETTINGS_MAX_BYTES);
+            using var document = JsonDocument.Parse(text);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -103,7 +105,7 @@ public sealed record RpcSettings
         catch (Exception e) when (e is JsonException or FileReadException)
         {
             // The text may hold the key, so the parser's message is not logged.
-            string why = e is FileReadException refused ? refused.Reason : "the file is no valid JSON";
+            string why = e is FileReadException refused ? refused.Reason : JsonFault.ReasonWithoutText(text, (JsonException)e);
             Source.Error($"{file} could not be read ({why}){fallback}");
             return new RpcSettings();
         }

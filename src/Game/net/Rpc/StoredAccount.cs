@@ -21,14 +21,6 @@ public static class StoredAccount
     /// <summary>Mends and replacements of the stored account, which a player may need to know of.</summary>
     public static readonly LogSource Source = new("stored account", ownFiles: true);
 
-    static StoredAccount() => Host.ProcessReset += () => Unkept = null;
-
-    /// <summary>
-    /// Why the account the last <see cref="Store"/> was given is not kept whole on disk (a store
-    /// that could not save it); null when it is, or when none was given in this run.
-    /// </summary>
-    public static string? Unkept { get; private set; }
-
     /// <summary>The stored id; the copy beside the password wins. Reading changes nothing.</summary>
     public static string Uuid
     {
@@ -81,10 +73,10 @@ public static class StoredAccount
     }
 
     /// <summary>
-    /// Stores the account a login gave, the one it replaces kept aside; true when both stores hold
-    /// it on disk. When not, <see cref="Unkept"/> says why (the stores logged the failure).
+    /// Stores the account a login gave, the one it replaces kept aside; what came of it, store by
+    /// store (the stores logged each failure).
     /// </summary>
-    public static bool Store(string uuid, string password)
+    public static AccountSave Store(string uuid, string password)
     {
         uuid ??= "";
         password ??= "";
@@ -100,10 +92,9 @@ public static class StoredAccount
         }
         bool secretsKept = Credentials.SetAll(secrets);
         Prefs.SetString(UuidKey, uuid);
-        bool idKept = Prefs.Save();
-        Unkept = !secretsKept ? $"the credential store {Credentials.Store.FilePath} could not save it"
-            : !idKept ? $"the preferences {Prefs.FilePath} could not save it"
-            : null;
+        bool prefsSaved = Prefs.Save();
+        var saved = new AccountSave(uuid, Credentials.Store.FilePath, secretsKept ? null : Credentials.Store.SaveProblem ?? "no reason given",
+            Prefs.FilePath, prefsSaved ? null : Prefs.SaveProblem ?? "no reason given", prefsSaved || Prefs.SavedString(UuidKey) == uuid);
         if (aside != null)
         {
             string store = Credentials.Store.FilePath;
@@ -112,7 +103,7 @@ public static class StoredAccount
                 // The id lived in the preferences alone, which were damaged: its copy beside the password is empty.
                 Source.Warning($"an account whose id could not be read was replaced by account {uuid}; the old password is kept " +
                                $"in the credential store {store} as {PasswordKey + aside}, and the damaged preferences that may hold its id as {damaged}");
-                return Unkept == null;
+                return saved;
             }
             string what = oldUuid == uuid ? $"account {uuid} was given a new password"
                 : oldUuid.Length > 0 ? $"account {oldUuid} was replaced by account {uuid}"
@@ -120,7 +111,7 @@ public static class StoredAccount
             Source.Warning($"{what}; the old id and password are kept in the credential store " +
                         $"{store} as {UuidKey + aside} and {PasswordKey + aside}");
         }
-        return Unkept == null;
+        return saved;
     }
 
     /// <summary>The first suffix no kept pair holds, or that of a kept pair equal to this one.</summary>

@@ -171,18 +171,34 @@ public sealed class OnlineMatchEndToEndTests
         }
     }
 
-    [Fact]
-    public void AServerThatStopsAnsweringPingsShowsTheNetworkErrorPanel()
+    /// <summary>
+    /// The game gives the silent link up and closes it, whatever its send threads are doing: a
+    /// datagram still in flight when the game closes the link is cut short, which is no error of the run.
+    /// </summary>
+    [Theory]
+    // whether a datagram is held in the send from the silence until the game closes the link
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AServerThatStopsAnsweringPingsShowsTheNetworkErrorPanel(bool datagramInFlightAtTheClose)
     {
         using var server = new BattleDouble();
         var room = server.CreateRoom(RoomId, Token, new BattleRoomOptions { RespawnDelay = TimeSpan.FromSeconds(1) });
         using var game = new OnlineGame(server, RoomId, Token);
-        Assert.True(game.RunUntil(() => game.Soldier is { dead: false }, Wait));
+        var inFlight = new HeldSend(() => room.Silent);
+        if (datagramInFlightAtTheClose) BattleLinks.Udp = () => new UdpSocket { Sender = inFlight.Send };
+        using var log = new LogCapture();
+        Assert.True(game.RunUntil(() => game.Soldier is { dead: false } && room.Player(1) is { UdpRegistered: true }, Wait));
 
         room.GoSilent();
 
         Assert.True(game.RunUntil(() => game.NetworkErrorShown, Wait), "no network-error panel");
         Assert.False(game.VictoryShown);
         Assert.False(BattleServer.isnetwork);
+        if (datagramInFlightAtTheClose)
+        {
+            Assert.True(inFlight.Held, "no datagram was in flight at the close");
+            Assert.True(LinkFixture.Until(() => log.Contains(SocketClient.FAILED_SEND)), "the datagram cut short was not logged");
+        }
+        Assert.Empty(log.Errors);
     }
 }

@@ -67,6 +67,43 @@ public sealed class SkirmishAccountFolderTests : IDisposable
         Assert.DoesNotContain(first.ErrorLines, l => l.Contains("data folder", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// A file where the data home must be, or the home's data folder a link to a disk that is not
+    /// mounted: the run ends at once, naming what stands there for what it is and what to do, and
+    /// makes nothing.
+    /// </summary>
+    [Theory]
+    [InlineData("data home a file", "{data} is a file, not a folder; move it away, or set XDG_DATA_HOME to another folder")]
+    [InlineData("home's data folder a link to nothing", "{home}/.local/share is a link to {home}/disk/share, which does not exist; make that folder (or mount the disk it is on), or remove the link, or set XDG_DATA_HOME to an absolute folder")]
+    public void AFileOrADeadLinkWhereTheDataFolderMustBeEndsTheRunNamingIt(string kind, string why)
+    {
+        string data = Path.Combine(home.Path, "data");
+        string? dataHome = data;
+        if (kind == "data home a file")
+        {
+            File.WriteAllText(data, "kept");
+        }
+        else
+        {
+            dataHome = null;
+            Directory.CreateDirectory(Path.Combine(home.Path, ".local"));
+            File.CreateSymbolicLink(Path.Combine(home.Path, ".local", "share"), Path.Combine(home.Path, "disk", "share"));
+        }
+        var before = Directory.GetFileSystemEntries(home.Path, "*", SearchOption.AllDirectories).Order().ToList();
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+
+        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path,
+            environment: [("HOME", home.Path), ("XDG_DATA_HOME", dataHome), ("LOCALAPPDATA", null)]));
+
+        Assert.True(run.ExitCode == 1, run.Output);
+        string local = dataHome ?? Path.Combine(home.Path, ".local", "share");
+        string reason = why.Replace("{data}", data).Replace("{home}", home.Path);
+        Assert.Equal([$"skirmish: cannot use {Path.Combine(local, "battle-skirmish")} ({reason}); an online run keeps its stored account there and does not start without it."],
+            run.ErrorLines.Where(l => l.Length > 0));
+        Assert.Empty(rpc.Calls);
+        Assert.Equal(before, Directory.GetFileSystemEntries(home.Path, "*", SearchOption.AllDirectories).Order());
+    }
+
     [DllImport("libc", SetLastError = true)]
     private static extern int flock(int fd, int operation);
 
@@ -136,16 +173,103 @@ public sealed class SkirmishAccountFolderTests : IDisposable
         File.SetUnixFileMode(lockFile, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
         using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
 
-        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, asOtherUser: true,
-            environment: [("HOME", home.Path), ("DOTNET_CLI_HOME", home.Path)]));
+        string refusal = RefusalOfARunAsTheOtherUser(rpc);
 
-        Assert.True(run.ExitCode == 1, run.Output);
-        string refusal = Assert.Single(run.ErrorLines, l => l.Length > 0);
         Assert.StartsWith($"skirmish: cannot use {lockFile} (Permission denied: it belongs to root (uid 0), not to ", refusal, StringComparison.Ordinal);
         Assert.Contains($"(uid {OtherUser.ID}), as a run by root leaves it; remove it, or give it to ", refusal, StringComparison.Ordinal);
         Assert.Contains($" {lockFile}', and run again)", refusal, StringComparison.Ordinal);
         Assert.Empty(rpc.Calls);
     }
+
+    /// <summary>
+    /// A data folder a run as root made: the refusal says whose it is and what to do, not only
+    /// that access to a file of the trial's was denied.
+    /// </summary>
+    [OtherUserFact]
+    public void ADataFolderAnotherUserOwnsIsRefusedNamingItsOwnerAndWhatToDo()
+    {
+        Directory.CreateDirectory(Data);
+        File.SetUnixFileMode(home.Path, (UnixFileMode)0x1FF);
+        File.SetUnixFileMode(Data, (UnixFileMode)Convert.ToInt32("755", 8));
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+
+        string refusal = RefusalOfARunAsTheOtherUser(rpc);
+
+        Assert.StartsWith($"skirmish: cannot write to {Data} (Permission denied: it belongs to root (uid 0), not to ", refusal, StringComparison.Ordinal);
+        Assert.Contains($"(uid {OtherUser.ID}), as a run by root leaves it; remove it, or give it to ", refusal, StringComparison.Ordinal);
+        Assert.EndsWith($" {Data}', and run again); an online run keeps its stored account there and does not start without it.", refusal, StringComparison.Ordinal);
+        Assert.Contains(" with 'chown -R ", refusal, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(Data));
+        Assert.Empty(rpc.Calls);
+    }
+
+    /// <summary>Runs as the other user in the test's home, which must end at once with exit 1: its one line on the standard error.</summary>
+    private string RefusalOfARunAsTheOtherUser(RpcServerDouble rpc)
+    {
+        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, asOtherUser: true,
+            environment: [("HOME", home.Path), ("DOTNET_CLI_HOME", home.Path)]));
+        Assert.True(run.ExitCode == 1, run.Output);
+        return Assert.Single(run.ErrorLines, l => l.Length > 0);
+    }
+
+    /// <summary>A user id no one has, for files a user other than the tests' own owns.</summary>
+    private const int UNUSED_UID = 47_113;
+
+    private static readonly (string Name, string Content)[] Stores =
+    [
+        ("prefs.json", "{\"uuid131122\": {\"type\": \"string\", \"value\": \"4242\"}}"),
+        ("credentials.json", "{\"version\":1,\"entries\":{\"password131122\":\"pw-4242\",\"uuid131122\":\"4242\"}}"),
+    ];
+
+    /// <summary>
+    /// A store in the data folder that another user owns, readable and in a folder anyone may
+    /// write (a run under sudo left it, or a user's run as root finds the user's): a save would
+    /// take its place with a file of this run's user, or be refused after the login. The run ends
+    /// before it dials, naming the file, its owner and what to do, and changes nothing.
+    /// </summary>
+    [OtherUserFact]
+    public void AStoreRootOwnsIsRefusedBeforeAUsersRunDialsNamingItsOwnerAndWhatToDo() => AStoreOfAnotherUserIsRefused(asOtherUser: true, owner: 0);
+
+    /// <inheritdoc cref="AStoreRootOwnsIsRefusedBeforeAUsersRunDialsNamingItsOwnerAndWhatToDo"/>
+    [RootFact]
+    public void AUsersStoreIsRefusedBeforeARunAsRootDialsNamingItsOwnerAndWhatToDo() => AStoreOfAnotherUserIsRefused(asOtherUser: false, owner: UNUSED_UID);
+
+    private void AStoreOfAnotherUserIsRefused(bool asOtherUser, int owner)
+    {
+        const UnixFileMode everyone = (UnixFileMode)0x1FF;
+        const UnixFileMode readable = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+        // Anyone may write the folder, with or without the sticky bit that keeps each user's files his own.
+        UnixFileMode[] folderModes = [everyone, everyone | UnixFileMode.StickyBit];
+        foreach (var (folderMode, name, content) in folderModes.SelectMany(mode => Stores.Select(store => (mode, store.Name, store.Content))))
+        {
+            if (Directory.Exists(Data)) Directory.Delete(Data, recursive: true);
+            Directory.CreateDirectory(Data);
+            File.SetUnixFileMode(home.Path, everyone);
+            File.SetUnixFileMode(Data, folderMode);
+            string store = Path.Combine(Data, name);
+            File.WriteAllText(store, content);
+            File.SetUnixFileMode(store, readable);
+            if (owner != 0) Assert.Equal(0, chown(store, owner, owner));
+
+            using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, asOtherUser: asOtherUser,
+                environment: asOtherUser ? [("HOME", home.Path), ("DOTNET_CLI_HOME", home.Path)] : null));
+
+            Assert.True(run.ExitCode == 1, run.Output);
+            string refusal = Assert.Single(run.ErrorLines, l => l.Length > 0);
+            string me = asOtherUser ? $"(uid {OtherUser.ID})" : "root (uid 0)";
+            Assert.StartsWith($"skirmish: cannot use {store} (it belongs to ", refusal, StringComparison.Ordinal);
+            Assert.Contains($"(uid {owner}), not to ", refusal, StringComparison.Ordinal);
+            Assert.Contains($"{me}, as a run by ", refusal, StringComparison.Ordinal);
+            Assert.Contains($" {store}', and run again); an online run keeps its stored account in it and does not start without it.", refusal, StringComparison.Ordinal);
+            Assert.Empty(rpc.Calls);
+            Assert.Equal(content, File.ReadAllText(store));
+            Assert.Equal(((uint)owner, readable), (FileKinds.OwnerOf(store), File.GetUnixFileMode(store)));
+        }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int chown(string path, int owner, int group);
 
     /// <summary>The number of a process that has ended.</summary>
     private static int EndedProcessId()
@@ -159,18 +283,22 @@ public sealed class SkirmishAccountFolderTests : IDisposable
 
     /// <summary>
     /// A run killed between a save's write and its move leaves its save under a temporary name.
-    /// The next run deals with it while it holds the account, and says so: put in place of a
-    /// missing store (the account it made logs in again), kept aside where the store holds
-    /// another account, and left alone while the process that writes it still runs.
+    /// The next run deals with it while it holds the account, and says so, whatever process now
+    /// has the number the name gives (one that ended, one that runs, the first process): put in
+    /// place of a missing store (the account it made logs in again, with its password), kept aside
+    /// where the store holds another account. The preferences may name the account too.
     /// </summary>
     [Theory]
-    [InlineData("the store is missing", true, false)]
-    [InlineData("the store holds another account", true, true)]
-    [InlineData("the saving process still runs", false, false)]
-    public void AnUnfinishedSaveOfARunThatEndedIsRecoveredOrKeptAsideAndSaid(string what, bool ended, bool storeThere)
+    [InlineData("the store is missing", "ended", false, false)]
+    [InlineData("the store holds another account", "ended", true, false)]
+    [InlineData("the saving process's number is a running process's", "running", false, false)]
+    [InlineData("the preferences name the account and its number is a running process's", "running", false, true)]
+    [InlineData("the saving process's number is the first process's", "first", false, false)]
+    public void AnUnfinishedSaveOfARunThatEndedIsRecoveredOrKeptAsideAndSaid(string what, string process, bool storeThere, bool preferencesNameIt)
     {
         Directory.CreateDirectory(Data);
-        int pid = ended ? EndedProcessId() : Environment.ProcessId;
+        if (preferencesNameIt) File.WriteAllText(Path.Combine(Data, "prefs.json"), "{\"uuid131122\": {\"type\": \"string\", \"value\": \"4242\"}}");
+        int pid = process switch { "ended" => EndedProcessId(), "running" => Environment.ProcessId, _ => 1 };
         string leftover = $"{CredentialFile}.{pid}-0123456789ab.tmp";
         File.WriteAllText(leftover, LEFT_ACCOUNT);
         const string stored = "{\"version\":1,\"entries\":{\"password131122\":\"pw-1\",\"uuid131122\":\"1111\"}}";
@@ -181,13 +309,7 @@ public sealed class SkirmishAccountFolderTests : IDisposable
 
         using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path));
 
-        string said = $"{leftover}, the unfinished save of a run that ended (process {pid}),";
-        if (!ended)
-        {
-            Assert.Equal(LEFT_ACCOUNT, File.ReadAllText(leftover));
-            Assert.DoesNotContain(leftover, run.Output);
-            return;
-        }
+        string said = $"{leftover}, the unfinished save of a run that ended,";
         Assert.False(File.Exists(leftover), what);
         if (storeThere)
         {
@@ -199,54 +321,140 @@ public sealed class SkirmishAccountFolderTests : IDisposable
         {
             Assert.Equal("4242", LoggedInAs(run));
             Assert.Contains($"skirmish: warning: {said} was put in place of the missing {CredentialFile}.", run.OutputLines);
+            Assert.Contains("\"password131122\":\"pw-left\"", File.ReadAllText(CredentialFile));
         }
         Assert.Equal(2, rpc.Accounts.Count);
         Assert.DoesNotContain(Directory.GetFiles(Data), f => f.EndsWith(".tmp", StringComparison.Ordinal));
     }
 
     /// <summary>
-    /// A full disk still takes an empty file: the check before dialling writes a block, so a first
-    /// run on a full disk ends at once, naming the folder and why, and dials nowhere.
+    /// A run killed between making its save's copy and writing it left an empty one: it holds
+    /// nothing, so it is removed and said, and the run makes its account and keeps it, with no
+    /// error and no empty copy kept aside for good.
+    /// </summary>
+    [Fact]
+    public void AnEmptyUnfinishedSaveIsRemovedAndTheRunGoesOn()
+    {
+        Directory.CreateDirectory(Data);
+        string leftover = $"{CredentialFile}.{EndedProcessId()}-0123456789ab.tmp";
+        File.WriteAllText(leftover, "");
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+
+        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path));
+
+        Assert.DoesNotContain(run.ErrorLines, l => l.Length > 0);
+        Assert.Contains($"skirmish: warning: {leftover}, the unfinished save of a run that ended, is empty (the run ended before it wrote anything), " +
+                        "so it held nothing; it was removed.", run.OutputLines);
+        Assert.Contains($"\"uuid131122\":\"{LoggedInAs(run)}\"", File.ReadAllText(CredentialFile));
+        Assert.DoesNotContain(Directory.GetFiles(Data), f => f.EndsWith(".tmp", StringComparison.Ordinal) || f.Contains(".corrupt", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// A run in a container is its namespace's first process: killed in its save, it left a copy
+    /// under number 1, which every later run there has too. The next such run puts the copy in
+    /// place and logs in as the killed run's account, and so does a run outside the container.
+    /// </summary>
+    [FirstProcessFact]
+    public void ARunThatIsTheFirstProcessRecoversTheSaveTheFirstProcessLeft()
+    {
+        Directory.CreateDirectory(Data);
+        string leftover = CredentialFile + ".1-0123456789ab.tmp";
+        File.WriteAllText(leftover, LEFT_ACCOUNT);
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+        rpc.AddAccount("4242", "pw-left");
+
+        using var first = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, asFirstProcess: true));
+        using var next = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path));
+
+        Assert.Equal("4242", LoggedInAs(first));
+        Assert.Contains($"skirmish: warning: {leftover}, the unfinished save of a run that ended, was put in place of the missing {CredentialFile}.", first.OutputLines);
+        Assert.Equal("4242", LoggedInAs(next));
+        Assert.Single(rpc.Accounts);
+        Assert.False(File.Exists(leftover));
+    }
+
+    /// <summary>
+    /// The lock call fails for any reason but another run holding the lock (a file system without
+    /// locks, an interrupted or refused call): the claim is refused with the system's reason, and
+    /// nothing of the stored account is touched without the lock, not even a dead run's save.
+    /// </summary>
+    [Theory]
+    [InlineData(37)]
+    [InlineData(22)]
+    [InlineData(9)]
+    [InlineData(4)]
+    [InlineData(0)]
+    public void AClaimWhoseLockCallFailsIsRefusedAndTouchesNothing(int errno)
+    {
+        Directory.CreateDirectory(Data);
+        int refusal = errno == 0 ? Platform.SystemFileLock.HELD_ELSEWHERE : errno;
+        string leftover = CredentialFile + ".1-0123456789ab.tmp";
+        File.WriteAllText(leftover, LEFT_ACCOUNT);
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        using var claim = Skirmish.AccountFolder.Claim(Data, output, error, locks: _ => refusal);
+
+        Assert.Null(claim);
+        string lockFile = Path.Combine(Data, "account.lock");
+        string reason = Marshal.GetPInvokeErrorMessage(refusal);
+        Assert.Equal(errno == 0
+            ? $"skirmish: the stored account in {Data} is in use by another run ({reason}); one run at a time may use it, so this one does not start."
+            : $"skirmish: cannot use {lockFile} (the system gives no lock on it: {reason}; without one two runs could each make an account); " +
+              "an online run keeps its stored account beside it and does not start without it.",
+            error.ToString().TrimEnd('\n'));
+        Assert.Equal("", output.ToString());
+        Assert.Equal(LEFT_ACCOUNT, File.ReadAllText(leftover));
+        Assert.Equal([lockFile, leftover], Directory.GetFileSystemEntries(Data).Order(StringComparer.Ordinal));
+    }
+
+    /// <summary>The lock taken, the claim deals with the dead runs' saves, through whatever takes the lock.</summary>
+    [Fact]
+    public void AClaimWhoseLockIsTakenDealsWithTheSavesOfRunsThatEnded()
+    {
+        Directory.CreateDirectory(Data);
+        string leftover = CredentialFile + ".1-0123456789ab.tmp";
+        File.WriteAllText(leftover, LEFT_ACCOUNT);
+        var output = new StringWriter();
+        int calls = 0;
+
+        using (var claim = Skirmish.AccountFolder.Claim(Data, output, new StringWriter(), locks: _ => { calls++; return 0; }))
+        {
+            Assert.NotNull(claim);
+        }
+
+        Assert.Equal(1, calls);
+        Assert.Equal(LEFT_ACCOUNT, File.ReadAllText(CredentialFile));
+        Assert.Equal($"skirmish: warning: {leftover}, the unfinished save of a run that ended, was put in place of the missing {CredentialFile}.", output.ToString().TrimEnd('\n'));
+    }
+
+    /// <summary>
+    /// A full disk still takes an empty file, and one with a block free takes one store: the check
+    /// before dialling writes and flushes what a first run keeps (both stores and the copy a save
+    /// writes beside one), so a first run on such a disk ends at once, naming the folder and why,
+    /// and dials nowhere.
     /// </summary>
     [SmallFileSystemFact]
-    public void AFullDiskEndsTheRunBeforeItDials()
+    public void AFullDiskEndsTheRunBeforeItDials() => AFirstRunEndsBeforeItDialsOnADiskThatLeaves(0);
+
+    /// <inheritdoc cref="AFullDiskEndsTheRunBeforeItDials"/>
+    [SmallFileSystemFact]
+    public void ADiskWithOneFreeBlockEndsAFirstRunBeforeItDials() => AFirstRunEndsBeforeItDialsOnADiskThatLeaves(4096);
+
+    private void AFirstRunEndsBeforeItDialsOnADiskThatLeaves(int bytes)
     {
         using var disk = SmallFileSystem.TryMount(Path.Combine(home.Path, "disk"), 64) ?? throw new InvalidOperationException("the mount failed");
         string data = Path.Combine(disk.Path, "battle-skirmish");
         Directory.CreateDirectory(data);
-        disk.Fill(leave: 0);
+        disk.Fill(leave: bytes);
         using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
 
         using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, environment: [("XDG_DATA_HOME", disk.Path)]));
 
         Assert.True(run.ExitCode == 1, run.Output);
         string refusal = Assert.Single(run.ErrorLines, l => l.Length > 0);
-        Assert.StartsWith($"skirmish: cannot write to {data} (No space left on device", refusal, StringComparison.Ordinal);
-        Assert.EndsWith("); an online run keeps its stored account there and does not start without it.", refusal, StringComparison.Ordinal);
+        Assert.Equal($"skirmish: cannot write to {data} (No space left on device); an online run keeps its stored account there and does not start without it.", refusal);
         Assert.Empty(rpc.Calls);
         Assert.Empty(Directory.GetFileSystemEntries(data));
-    }
-
-    /// <summary>
-    /// A disk with room for the check but not for both stores: the account the login gave cannot
-    /// be kept, so the run ends there, with the reason, before it asks for a match.
-    /// </summary>
-    [SmallFileSystemFact]
-    public void AnAccountTheDiskCannotKeepEndsTheRunBeforeItPlays()
-    {
-        using var disk = SmallFileSystem.TryMount(Path.Combine(home.Path, "disk"), 64) ?? throw new InvalidOperationException("the mount failed");
-        Directory.CreateDirectory(Path.Combine(disk.Path, "battle-skirmish"));
-        disk.Fill(leave: 4096);
-        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
-
-        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, environment: [("XDG_DATA_HOME", disk.Path)]));
-
-        Assert.True(run.ExitCode == 1, run.Output);
-        string uuid = LoggedInAs(run);
-        string result = run.OutputLines.Last(l => l.StartsWith("Result: ", StringComparison.Ordinal));
-        Assert.StartsWith($"Result: the account {uuid} the login gave cannot be kept: the ", result, StringComparison.Ordinal);
-        Assert.EndsWith(" could not save it; the run ends before it plays", result, StringComparison.Ordinal);
-        Assert.Contains(run.ErrorLines, l => l.Contains("No space left on device", StringComparison.Ordinal));
-        Assert.DoesNotContain(rpc.Calls, c => c.Method == "parkour_enqueue");
     }
 }

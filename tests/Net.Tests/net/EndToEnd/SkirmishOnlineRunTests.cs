@@ -108,13 +108,15 @@ internal sealed class SkirmishProcess : ChildProgram
     /// Starts the program; with <paramref name="dataFolder"/> it uses that folder and leaves it in place, with
     /// <paramref name="programFolder"/> the program there (a <see cref="SkirmishProgramCopy"/>) instead of the one beside the tests;
     /// an <paramref name="environment"/> entry without a value takes the variable away; with
-    /// <paramref name="asOtherUser"/> it runs as <see cref="OtherUser"/>.
+    /// <paramref name="asOtherUser"/> it runs as <see cref="OtherUser"/>, with <paramref name="asFirstProcess"/>
+    /// as <see cref="FirstProcess"/>.
     /// </summary>
     public static SkirmishProcess Start(string args, string? dataFolder = null, string? programFolder = null,
-        IEnumerable<(string Name, string? Value)>? environment = null, bool asOtherUser = false)
+        IEnumerable<(string Name, string? Value)>? environment = null, bool asOtherUser = false, bool asFirstProcess = false)
     {
         var info = Dotnet(Path.Combine(programFolder ?? AppContext.BaseDirectory, "Skirmish.dll"), args);
         if (asOtherUser && !OperatingSystem.IsWindows()) info = new ProcessStartInfo(OtherUser.TOOL, $"{OtherUser.Arguments} {info.FileName} {info.Arguments}");
+        if (asFirstProcess && !OperatingSystem.IsWindows()) info = new ProcessStartInfo(FirstProcess.TOOL, $"{FirstProcess.ARGUMENTS} {info.FileName} {info.Arguments}");
         var owned = dataFolder == null ? new ScratchFolder("skirmish-run-") : null;
         string data = dataFolder ?? owned!.Path;
         Directory.CreateDirectory(data);

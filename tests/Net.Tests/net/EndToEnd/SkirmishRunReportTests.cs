@@ -30,7 +30,7 @@ public sealed class SkirmishRunReportTests : IDisposable
     /// </summary>
     [Theory]
     [InlineData("", "")]
-    [InlineData("damaged credentials", "Credential store: {store}/credentials.json could not be read; it was kept as {store}/credentials.json.corrupt")]
+    [InlineData("damaged credentials", "Credential store: {store}/credentials.json could not be read (it is no valid JSON at line 1, byte 25); it was kept as {store}/credentials.json.corrupt")]
     public void AnErrorLoggedBeforeTheBattleIsPrintedAndFailsTheRun(string damage, string printed)
     {
         using var program = new SkirmishProgramCopy();
@@ -152,13 +152,14 @@ public sealed class SkirmishRunReportTests : IDisposable
     /// </summary>
     [Theory]
     [InlineData(GameDataDocument.FILE_NAME, null, "", "game data: GameData.json could not be read")]
-    [InlineData(GameDataDocument.FILE_NAME, "", "--menus", "game data: the document is empty")]
+    [InlineData(GameDataDocument.FILE_NAME, "", "--menus", "game data: {data}/GameData.json could not be read (it is empty); mend it, or put back the copy the build ships")]
     [InlineData(GameDataDocument.FILE_NAME, "utf-16", "", "game data: GameData.json is saved as UTF-16 (it starts FF FE); the game reads UTF-8 only")]
     [InlineData(GameDataDocument.FILE_NAME, "{\"CSJRewardADMgr\": {\"SetKEY\": \"k\"}}", "--menus", "AD init Err:CSJRewardADMgr has no setter SetKEY")]
     [InlineData(RpcSettings.FileName, "{\"testEndpointPort\": \"8210\"}", "--rpc", "RPC settings: {data}/rpc-settings.json: \"testEndpointPort\" is not a port number (0 to 65535).")]
     [InlineData(RpcSettings.FileName, "{\"defaultKey\": \"tooshort\"}", "--rpc", "RPC settings: {data}/rpc-settings.json: \"defaultKey\" cannot serve as the key: it must be at least 16 ASCII letters and digits.")]
     [InlineData(RpcSettings.FileName, "folder", "--menus", "RPC settings: {data}/rpc-settings.json could not be read (")]
-    [InlineData(BattleLinkSettings.FileName, "{\"server_address\": \"the usual place\"}", "--battle", "battle link settings: \"server_address\" is not a numeric IPv4 or IPv6 address")]
+    [InlineData(BattleLinkSettings.FileName, "{\"server_address\": \"the usual place\"}", "--battle", "battle link settings: {data}/battle_link.json: \"server_address\" is not a numeric IPv4 or IPv6 address")]
+    [InlineData(BattleLinkSettings.FileName, "{x", "--rpc", "battle link settings: {data}/battle_link.json could not be read (it is no valid JSON at line 1, byte 2: 'x' is an invalid start of a property name. Expected a '\"'); mend it, or remove it to use the built-in values")]
     public void AFileTheRunCannotUseEndsItBeforeItStarts(string file, string? content, string mode, string error)
     {
         using var program = new SkirmishProgramCopy();
@@ -175,9 +176,10 @@ public sealed class SkirmishRunReportTests : IDisposable
         Assert.True(run.ExitCode == 1, run.Output);
         var said = run.ErrorLines.Where(l => l.Length > 0).ToArray();
         Assert.True(said.Length == 3, run.Output);
-        Assert.StartsWith("skirmish: error logged: " + error.Replace("{data}", program.DataFolder), said[0], StringComparison.Ordinal);
+        string expected = "skirmish: error logged: " + error.Replace("{data}", program.DataFolder);
+        Assert.StartsWith(expected, said[0], StringComparison.Ordinal);
         // A refusal says one thing: that the run does not start, not what it would have gone on with.
-        Assert.DoesNotContain("value", said[0][error.Length..], StringComparison.Ordinal);
+        Assert.DoesNotContain("value", said[0][expected.Length..], StringComparison.Ordinal);
         Assert.Equal(["skirmish: the run does not start: a file it reads cannot be used as it is.", "skirmish: the game logged 1 error(s)"], said[1..]);
         Assert.Empty(run.OutputLines);
         Assert.Empty(rpc.Calls);

@@ -17,7 +17,8 @@ public sealed class RpcSettingsTests
 
     /// <summary>A refusal names the field that failed, never quotes the file, and leaves every default, the key's included.</summary>
     [Theory]
-    [InlineData("not json", " could not be read (the file is no valid JSON)")]
+    [InlineData("not json", " could not be read (it is no valid JSON at line 1, byte 2)")]
+    [InlineData(" \n", " could not be read (it is empty)")]
     [InlineData("[1]", ": the settings are no JSON object")]
     [InlineData("{\"endpointPort\":70000}", ": \"endpointPort\" is not a port number")]
     [InlineData("{\"endpointPort\":\"8010\"}", ": \"endpointPort\" is not a port number")]

@@ -203,7 +203,7 @@ public sealed class StoredAccountTests : IDisposable
     [Fact]
     public void APasswordLostToADamagedCredentialFileIsNamedWithItsCopy()
     {
-        LogGuard.Expect("could not be read; it was kept as");
+        LogGuard.Expect("could not be read (it is no valid JSON at line 1, byte 46); it was kept as");
         using (Start()) StoredAccount.Store("555", "secret");
         string store = Path.Combine(folder, CredentialStore.FileName);
         File.WriteAllText(store, "{\"version\":1,\"entries\":{\"password131122\":\"sec");
@@ -236,29 +236,44 @@ public sealed class StoredAccountTests : IDisposable
         Assert.EndsWith(" as uuid131122.replaced and password131122.replaced", log.Texts(LogLevel.Warning).Last());
     }
 
+    private const string FULL = "No space left on device";
+
     /// <summary>
-    /// An account a store cannot save (the disk full under its save) is not kept, and the store
-    /// says so: the run that was given it must not play on as if it were.
+    /// What storing the account a login gave came to, when a store's save fails (the disk full
+    /// under it): which store and why, and whether the account is safe all the same. The id is
+    /// kept beside the password, so only a credential store that could not save it loses the
+    /// account; an account stored before and given again is on the disk byte for byte, whatever
+    /// the saves of now.
     /// </summary>
     [Theory]
-    [InlineData(CredentialStore.FileName, "the credential store {folder}/credentials.json could not save it")]
-    [InlineData("prefs.json", "the preferences {folder}/prefs.json could not save it")]
-    public void AnAccountAStoreCannotSaveIsToldUnkept(string failing, string why)
+    [InlineData("credentials.json", false, "the account 2 the login gave cannot be kept: the credential store {folder}/credentials.json could not save it (No space left on device)")]
+    [InlineData("prefs.json", false, "the preferences {folder}/prefs.json could not be saved (No space left on device); the account 2 the login gave is safe: the credential store {folder}/credentials.json keeps it beside its password")]
+    [InlineData("both", false, "the account 2 the login gave cannot be kept: the credential store {folder}/credentials.json could not save it (No space left on device), nor could the preferences {folder}/prefs.json be saved (No space left on device)")]
+    [InlineData("both", true, "the preferences {folder}/prefs.json could not be saved (No space left on device); the account 2 the login gave is safe: the credential store {folder}/credentials.json keeps it beside its password and the preferences hold its id as before")]
+    public void WhatAStoreThatCannotSaveTheAccountCameToIsToldStoreByStore(string failing, bool givenBefore, string problem)
     {
-        LogGuard.Expect("could not be saved to " + Path.Combine(folder, failing) + ": No space left on device");
+        LogGuard.Expect("could not be saved to ");
         FileStream Open(string temp, FileStreamOptions options) =>
-            Path.GetFileName(temp).StartsWith(failing + ".", StringComparison.Ordinal) ? throw new IOException("No space left on device") : new FileStream(temp, options);
+            failing == "both" || Path.GetFileName(temp).StartsWith(failing + ".", StringComparison.Ordinal) ? throw new IOException(FULL) : new FileStream(temp, options);
         using (new Host(new HostOptions { PersistentDataPath = folder }))
         {
-            Assert.True(StoredAccount.Store("1", "one"));
-            Assert.Null(StoredAccount.Unkept);
+            var first = StoredAccount.Store("1", "one");
+            Assert.True(first.Kept);
+            Assert.Null(first.Problem);
+            if (givenBefore) Assert.True(StoredAccount.Store("2", "two").Kept);
         }
-        using (new Host(new HostOptions { PersistentDataPath = folder, StoredFileStreams = Open }))
+        byte[] credentialsBefore = File.ReadAllBytes(Path.Combine(folder, CredentialStore.FileName));
+
+        AccountSave saved;
+        using (new Host(new HostOptions { PersistentDataPath = folder, StoredFileStreams = Open })) saved = StoredAccount.Store("2", "two");
+
+        Assert.Equal(problem.Replace("{folder}", folder), saved.Problem);
+        Assert.False(saved.Kept);
+        using (new Host(new HostOptions { PersistentDataPath = folder }))
         {
-            Assert.False(StoredAccount.Store("2", "two"));
-            Assert.Equal(why.Replace("{folder}", folder), StoredAccount.Unkept);
+            Assert.Equal(saved.AccountSafe ? ("2", "two") : ("1", "one"), StoredAccount.Load());
+            if (givenBefore) Assert.Equal(credentialsBefore, File.ReadAllBytes(Path.Combine(folder, CredentialStore.FileName)));
         }
-        using (new Host(new HostOptions { PersistentDataPath = folder })) Assert.Null(StoredAccount.Unkept);
     }
 
     private static (string?, string?) Kept(string suffix) =>
