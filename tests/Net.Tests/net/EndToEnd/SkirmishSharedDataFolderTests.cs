@@ -143,9 +143,10 @@ public sealed class SkirmishSharedDataFolderTests : IDisposable
         string matchmaking = $"--rpc 127.0.0.1:{rpc.Port} --max-seconds 30";
         string first = LoggedInAs(Run(matchmaking, 1));
 
-        // A lone blue player against twenty: the seeded match kills him about 90 s in; the cap leaves
-        // room for the redeploy even when a change to the battle shifts the seeded match.
-        var lines = Run("--menus --map TrenchMaze --bots 20 --balance 1 --seed 2 --max-seconds 240", 0);
+        // A lone blue player against twenty: the seeded match kills him about 90 s in and ends about
+        // 40 s later, room for the redeploy. A change to the battle can shift the seeded match so the
+        // match ends before he dies: then pick another seed that kills him well before its end.
+        var lines = Run("--menus --map TrenchMaze --bots 20 --balance 1 --seed 3 --max-seconds 240", 0);
         Run("--menus --max-seconds 10", 0);
         Run("--bots 4 --max-seconds 10", 0);
 
