@@ -43,7 +43,7 @@ public partial class AiActorController
     public const float HELICOPTER_ATTACK_GAIN = 2.5f;
 
     /// <summary>Bot flight keeps this far inside the level's bounds, clear of the kill zone beyond them.</summary>
-    public const float HELICOPTER_EDGE_MARGIN = 40f;
+    public const float HELICOPTER_EDGE_MARGIN = 60f;
 
     /// <summary>
     /// A flight target lies at least this far inside the bounds, an attack run is made only on a

@@ -33,8 +33,9 @@ public sealed class BotFlightEdgeTests
         Assert.True(pilot.actor!.EnterSeat(helicopter.seats[0]));
         var beyond = new Vector3(0f, 0f, HALF + 100f);
         if (lure == Lure.FlightTargetPastTheEdge) squad.MoveTo(beyond);
-        // The target stands well inside, on the helicopter's way out: each run overshoots it towards the edge.
-        Actor? enemy = lure == Lure.AttackRunsOnATargetNearTheEdge ? f.Target(1, new Vector3(0f, 0f, HALF - 65f)) : null;
+        // The target stands just inside where attack runs are made, on the helicopter's way out: each run overshoots it towards the edge.
+        var targetAt = new Vector3(0f, 0f, HALF - AiActorController.HELICOPTER_TARGET_EDGE_MARGIN - 15f);
+        Actor? enemy = lure == Lure.AttackRunsOnATargetNearTheEdge ? f.Target(1, targetAt) : null;
 
         float nearest = float.PositiveInfinity;
         int runs = 0;
