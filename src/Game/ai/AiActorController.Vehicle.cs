@@ -68,6 +68,20 @@ public partial class AiActorController
     /// <summary>By the edge, tilted further than this upward share of its axis (40 degrees), the pilot cuts his lift until he is level again.</summary>
     public const float HELICOPTER_EDGE_LEVEL_UP = 0.766f;
 
+    /// <summary>A pilot turned back by the edge turns until where he will be lies this far inside the bounds.</summary>
+    public const float HELICOPTER_EDGE_RETURN_MARGIN = HELICOPTER_EDGE_MARGIN + 20f;
+
+    /// <summary>Another flown helicopter within this level distance and this height apart makes the higher pilot climb this much.</summary>
+    public const float HELICOPTER_SEPARATION_DISTANCE = 100f;
+
+    public const float HELICOPTER_SEPARATION_HEIGHT = 25f;
+
+    /// <summary>An attack run pitches the nose down at most this far, in degrees.</summary>
+    public const float HELICOPTER_ATTACK_MAX_DIVE = 30f;
+
+    /// <summary>Below this level speed a helicopter by the edge climbs to its flight height before it tilts away.</summary>
+    public const float HELICOPTER_EDGE_CLIMB_SPEED = 3f;
+
     /// <summary>Where the helicopter will be this many seconds on must lie inside the margin, or the pilot breaks off his attack run and turns back.</summary>
     public const float HELICOPTER_EDGE_LOOKAHEAD_TIME = 8f;
 
@@ -358,10 +372,11 @@ public partial class AiActorController
     {
         var vehicle = DrivenVehicle();
         if (vehicle == null) return Vector2.Zero;
-        // A car left without throttle rolls on freely: at the end of its way (or between ways) the
-        // driver brakes it to a halt, or it coasts tens of metres past where he meant to stop.
+        // A car or tank left without throttle rolls on freely: at the end of its way (or between
+        // ways) the driver brakes it to a halt, or it coasts on past where he meant to stop, and
+        // down any slope he stopped on.
         bool following = hasPath && path != null;
-        if (!following && IsKind<Car>(vehicle)) return HoldStill(vehicle);
+        if (!following && (IsKind<Car>(vehicle) || IsKind<Tank>(vehicle))) return HoldStill(vehicle);
         if (!following) return Vector2.Zero;
         if (waitForPlayer) return HoldStill(vehicle);
         if (blockerAhead) return BlockedInput(vehicle);
@@ -506,7 +521,7 @@ public partial class AiActorController
         float g = Physics.SphereCast(probe, HELICOPTER_GROUND_PROBE_RADIUS, -Vector3.UnitY, out var hit, HELICOPTER_GROUND_PROBE_LENGTH, GROUND_LAYER_MASK)
             ? hit.Distance - HELICOPTER_GROUND_PROBE_LIFT
             : pos.Y;
-        float e = helicopterTargetFlightHeight - g;
+        float e = helicopterTargetFlightHeight - g + SeparationClimb(helicopter, pos);
 
         var fwd = t.Forward;
         fwd.Y = 0f;
@@ -518,9 +533,13 @@ public partial class AiActorController
         // well before the margin; and where the helicopter will be in a few seconds lies past the
         // margin, the pilot holds his heading (a half turn at speed carries him further out) and
         // tilts to bring that place back inside.
-        var ahead = pos + HELICOPTER_EDGE_LOOKAHEAD_TIME * new Vector3(v.X, 0f, v.Z) + HELICOPTER_EDGE_THRUST_LOOKAHEAD * TiltThrust(t.Up);
+        var spin = body != null ? body.AngularVelocity : Vector3.Zero;
+        var ahead = pos + HELICOPTER_EDGE_LOOKAHEAD_TIME * new Vector3(v.X, 0f, v.Z) + HELICOPTER_EDGE_THRUST_LOOKAHEAD * TiltThrust(UpOnceSwingStops((helicopter as Helicopter)?.manouverability ?? 0f, t.Up, spin));
         var backInside = LevelBounds.ClampWellInside(ahead, HELICOPTER_EDGE_MARGIN);
         bool nearEdge = backInside.X != ahead.X || backInside.Z != ahead.Z;
+        // He turns back until that place lies well inside the margin: brought back only to it, he
+        // would come to hover just outside it for good, where any other pilot sent there meets him.
+        if (nearEdge) backInside = LevelBounds.ClampWellInside(ahead, HELICOPTER_EDGE_RETURN_MARGIN);
         bool attacking = HasTarget() && !helicopterAttackAction.TrueDone()
             && LevelBounds.IsWellInside(target!.CenterPosition(), HELICOPTER_TARGET_EDGE_MARGIN) && LevelBounds.IsWellInside(ahead, HELICOPTER_TARGET_EDGE_MARGIN);
         var aim = attacking ? target!.CenterPosition() + WeaponLead() : hasFlightTarget ? flightTargetPosition : pos + fwd;
@@ -544,8 +563,10 @@ public partial class AiActorController
                 sideCommand /= both;
             }
         }
-        // Braking before the edge cannot wait for the flight height.
-        bool climbing = e > HELICOPTER_HEIGHT_TOLERANCE && !nearEdge;
+        // Braking before the edge cannot wait for the flight height; one taking off by the edge
+        // climbs level first, as anywhere else: tilting low down takes it into what stands near.
+        bool braking = nearEdge && new Vector2(v.X, v.Z).Length() > HELICOPTER_EDGE_CLIMB_SPEED;
+        bool climbing = e > HELICOPTER_HEIGHT_TOLERANCE && !braking;
         float maxPitch = nearEdge ? HELICOPTER_EDGE_MAX_TILT : HELICOPTER_MAX_PITCH;
         float maxRoll = nearEdge ? HELICOPTER_EDGE_MAX_TILT : HELICOPTER_MAX_ROLL;
         float desiredPitch = climbing ? 0f : maxPitch * forwardCommand;
@@ -553,7 +574,9 @@ public partial class AiActorController
         float k = 1f;
         if (attacking)
         {
-            desiredPitch = -MathF.Atan2(q.Y, flat.Length()) * Mathx.Rad2Deg;
+            // No steeper than he can pull out of: a run ending 50 degrees nose-down is still
+            // tipping over as it ends, and takes him a hundred metres on and down to the ground.
+            desiredPitch = MathF.Min(-MathF.Atan2(q.Y, flat.Length()) * Mathx.Rad2Deg, HELICOPTER_ATTACK_MAX_DIVE);
             k = HELICOPTER_ATTACK_GAIN;
         }
 
@@ -565,6 +588,41 @@ public partial class AiActorController
         float z = HELICOPTER_RATE_DAMPING * omega.Z + HELICOPTER_TILT_GAIN * k * Mathx.DeltaAngle(desiredRoll, euler.Z);
         float w = HELICOPTER_TILT_GAIN * k * Mathx.DeltaAngle(euler.X, desiredPitch) - HELICOPTER_RATE_DAMPING * omega.X;
         return new Vector4(x, y, z, w);
+    }
+
+    /// <summary>
+    /// How far above his flight height the pilot wants to be while another flown helicopter is
+    /// near him at about his height and not above him: the higher one climbs clear, for two
+    /// pilots sent to the same place (a target moved in from the edge, say) strike each other and
+    /// tumble, and a helicopter turns too slowly to steer round another.
+    /// </summary>
+    private static float SeparationClimb(Vehicle helicopter, Vector3 pos)
+    {
+        var registry = ActorManager.instance;
+        if (!registry.Exists()) return 0f;
+        foreach (var other in registry.vehicles)
+        {
+            if (ReferenceEquals(other, helicopter) || !other.Exists() || other.dead || !other.HasDriver() || !IsKind<Helicopter>(other)) continue;
+            var d = other.Transform.Position - pos;
+            if (MathF.Abs(d.Y) > HELICOPTER_SEPARATION_HEIGHT || new Vector2(d.X, d.Z).Length() > HELICOPTER_SEPARATION_DISTANCE) continue;
+            if (d.Y <= 0f) return HELICOPTER_SEPARATION_HEIGHT;
+        }
+        return 0f;
+    }
+
+    /// <summary>
+    /// The helicopter's up axis once full opposite stick has stopped its present swing: it tilts
+    /// on by the swing's rate squared over twice what the stick turns it by each second. An attack
+    /// run ends still tipping over, and the tilt it tips into is what carries it on.
+    /// </summary>
+    private static Vector3 UpOnceSwingStops(float manouverability, Vector3 up, Vector3 spin)
+    {
+        var swing = spin - Vector3.Dot(spin, up) * up;
+        float rate = swing.Length();
+        float stick = manouverability * Helicopter.MANOUVERABILITY_SCALE / Clock.FixedDeltaTime;
+        if (!(rate > 1e-4f) || !(stick > 0f)) return up;
+        float angle = MathF.Min(rate * rate / (2f * stick), MathF.PI / 2f);
+        return Vector3.Transform(up, Quaternion.CreateFromAxisAngle(swing / rate, angle));
     }
 
     /// <summary>The level push of a rotor tilted so while it holds the helicopter up: its axis's level share, as much again as gravity per upward share.</summary>

@@ -271,10 +271,11 @@ public sealed class VehicleDrivingTests
     [Theory]
     [InlineData(VehicleContent.JEEP)]
     [InlineData(VehicleContent.QUAD_BIKE)]
+    [InlineData(VehicleContent.TANK)]
     public void ACarDriverSlowsForTheEndOfHisWayAndBrakesToAHaltThereInsteadOfRollingOn(string kind)
     {
         using var f = new VehicleBotsFixture();
-        var car = f.Vehicle<Car>(kind, new Vector3(0f, 0f, -150f));
+        var car = f.Vehicle<Vehicle>(kind, new Vector3(0f, 0f, -150f));
         var driver = f.Bot(0, new Vector3(3f, 0f, -150f));
         var squad = VehicleBotsFixture.Squad(driver);
         Assert.True(driver.actor!.EnterSeat(car.seats[0]));

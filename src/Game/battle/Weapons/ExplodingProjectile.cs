@@ -53,9 +53,9 @@ public partial class ExplodingProjectile : Projectile
         if (source == null) return false;
         Transform.Position = hit.Point;
 
-        var vehicle = hit.Collider.Owner.Layer == Vehicle.LAYER ? hit.Collider.GetComponentInParent<Vehicle>() : null;
         // A soldier cannot blow up his own vehicle from inside.
-        if (vehicle != null && source.IsSeated() && ReferenceEquals(source.seat!.vehicle, vehicle)) return false;
+        if (StrikesOwnVehicle(hit)) return false;
+        var vehicle = hit.Collider.Owner.Layer == Vehicle.LAYER ? hit.Collider.GetComponentInParent<Vehicle>() : null;
 
         if (BattleServer.isnetwork)
         {

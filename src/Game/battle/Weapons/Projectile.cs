@@ -125,11 +125,20 @@ public partial class Projectile : Behaviour
 
         SpawnTracer(hit.Point);
 
-        if (!BattleServer.isnetwork && hit.RigidBody != null)
+        // A soldier's shots do not push the vehicle he sits in: a door gunner's bullets striking its
+        // skids would roll his own helicopter over.
+        if (!BattleServer.isnetwork && hit.RigidBody != null && !StrikesOwnVehicle(hit))
             hit.RigidBody.AddForceAtPosition(direction * configuration.impactForce, hit.Point, ForceMode.Impulse);
 
         TemplatePool.Current.Give(Owner);
         return true;
+    }
+
+    /// <summary>Whether the struck collider belongs to the vehicle the shot's source sits in.</summary>
+    protected bool StrikesOwnVehicle(RayHit hit)
+    {
+        if (source == null || !source.IsSeated() || hit.Collider.Owner.Layer != Vehicle.LAYER) return false;
+        return ReferenceEquals(source.seat!.vehicle, hit.Collider.GetComponentInParent<Vehicle>());
     }
 
     /// <summary>A struck piercable surface lets the shot through to whatever lies just behind it; one surface at most.</summary>

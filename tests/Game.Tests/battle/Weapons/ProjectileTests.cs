@@ -103,4 +103,25 @@ public sealed class ProjectileTests
 
         Assert.Equal(reached, driver.damage.Count == 1);
     }
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void AShotPushesTheVehicleItStrikesUnlessItsFirerSitsInIt(bool firerSeated, bool pushed)
+    {
+        using var f = new SoldierFixture();
+        var vehicle = BuildVehicle(new Vector3(0f, 5f, 0f));
+        var body = vehicle.Owner.AddComponent<RigidBody>();
+        body.Mass = 3000f;
+        body.UseGravity = false;
+        var (shooter, _) = f.SpawnSoldier(new Vector3(0f, 0f, -40f));
+        if (firerSeated) Assert.True(shooter.EnterSeat(vehicle.seats[1]));
+        f.Host.Step();
+        // Off the centre line, so a push would spin the vehicle as well.
+        Shot<Projectile>(ProjectileTemplates.RIFLE_BULLET, new Vector3(1f, 5.5f, -20f), Vector3.UnitZ, shooter);
+
+        f.Host.Step(2);
+
+        Assert.Equal(pushed, body.Velocity.Z > 0.01f);
+        Assert.Equal(pushed, body.AngularVelocity.Length() > 0.01f);
+    }
 }
