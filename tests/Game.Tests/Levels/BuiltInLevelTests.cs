@@ -104,6 +104,7 @@ public sealed class BuiltInLevelTests
                     break;
                 case Helicopter:
                     Assert.True(mesh.TriangleAt(at) != null, $"{where}: off the vehicle mesh");
+                    Assert.True(Inside(at) >= AiActorController.HELICOPTER_EDGE_MARGIN, $"{where}: nearer the edge than the pilots' margin");
                     var sweep = new Vector3(at.X, at.Y + 3f, at.Z);
                     Assert.False(Physics.CheckBox(sweep, new Vector3(4.5f, 0.5f, 4.5f), Quaternion.Identity, 1 << LevelBuilder.LEVEL_LAYER, QueryTriggers.Ignore),
                         $"{where}: something of the level stands in the rotor's sweep");

@@ -7,7 +7,7 @@ namespace Game.Content;
 /// level ground near its rearmost point (a jeep, a quad bike, a tank and a helicopter), facing
 /// the enemy, and a boat on deep water near the base when the level has a sea. Each stands where
 /// its vehicle can go: a land vehicle on the vehicle mesh (which ends well inside the level's edge),
-/// a helicopter also with room for its rotor, a boat on water inside
+/// a helicopter also with room for its rotor (and inside its pilots' margin where it can), a boat on water inside
 /// the bounds, clear of the kill zone beyond them. It reads the level from its scene (the points,
 /// the terrain, the water, the level's boxes, the navigation), so that any layout can call it once
 /// its points stand.
@@ -37,6 +37,15 @@ public static class LevelVehicles
 
     /// <summary>Every spawner keeps this far inside the bounds: where the vehicle mesh ends, so drivers can plan from it.</summary>
     public const float EDGE_MARGIN = NavigationSettings.VEHICLE_EDGE_MARGIN;
+
+    /// <summary>
+    /// A helicopter stands inside its bot pilots' margin from the edge where the search finds room
+    /// so far out: one taking off nearer, knocked over by fire as it climbs, has no room to right
+    /// itself before the kill zone. Where there is none, it stands as near as the other vehicles.
+    /// </summary>
+    public const float HELICOPTER_EDGE_MARGIN = Game.AI.AiActorController.HELICOPTER_EDGE_MARGIN;
+
+    public const float HELICOPTER_SEARCH_RADIUS = 200f;
 
     /// <summary>A helicopter's rotor sweeps this far from its mast; nothing of the level stands within it.</summary>
     public const float ROTOR_ROOM = 5f;
@@ -76,7 +85,11 @@ public static class LevelVehicles
             {
                 if (path == VehicleContent.HELICOPTER && !withHelicopters) continue;
                 var size = Resources.Load<Vehicle>(path)!.avoidanceSize;
-                var spot = FindLandSpot(home, facing, size, path == VehicleContent.HELICOPTER, points, taken, terrain, hasWater, VehicleMesh());
+                bool rotor = path == VehicleContent.HELICOPTER;
+                var spot = rotor
+                    ? FindLandSpot(home, facing, size, true, points, taken, terrain, hasWater, VehicleMesh(), HELICOPTER_EDGE_MARGIN, HELICOPTER_SEARCH_RADIUS)
+                        ?? FindLandSpot(home, facing, size, true, points, taken, terrain, hasWater, VehicleMesh(), EDGE_MARGIN, MAX_SEARCH_RADIUS)
+                    : FindLandSpot(home, facing, size, false, points, taken, terrain, hasWater, VehicleMesh(), EDGE_MARGIN, MAX_SEARCH_RADIUS);
                 if (spot == null) continue;
                 var spawner = VehicleContent.PlaceSpawner(path, spot.Position, rotation);
                 if (spawner == null) continue;
@@ -108,10 +121,10 @@ public static class LevelVehicles
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     /// <summary>Candidate spots on rings around the base, the ones behind and beside it first.</summary>
-    private static IEnumerable<Vector3> Candidates(Vector3 home, Vector3 facing)
+    private static IEnumerable<Vector3> Candidates(Vector3 home, Vector3 facing, float searchRadius)
     {
         var right = new Vector3(facing.Z, 0f, -facing.X);
-        for (float r = MIN_SEARCH_RADIUS; r <= MAX_SEARCH_RADIUS; r += SEARCH_RING_STEP)
+        for (float r = MIN_SEARCH_RADIUS; r <= searchRadius; r += SEARCH_RING_STEP)
         {
             var ring = new List<(Vector3 Point, float Ahead)>();
             for (float a = 0f; a < 360f; a += SEARCH_ANGLE_STEP)
@@ -128,14 +141,14 @@ public static class LevelVehicles
     private static NavMeshGraph? VehicleMesh() => NavWorld.Current.GetGraph(CoverPlacer.VEHICLE_GRAPH) as NavMeshGraph;
 
     private static Spot? FindLandSpot(Vector3 home, Vector3 facing, Vector2 size, bool rotor, CapturePoint[] points, List<Spot> taken,
-        HeightFieldCollider? terrain, bool hasWater, NavMeshGraph? mesh)
+        HeightFieldCollider? terrain, bool hasWater, NavMeshGraph? mesh, float edgeMargin, float searchRadius)
     {
         float radius = size.Length() + SPOT_MARGIN;
         var right = new Vector3(facing.Z, 0f, -facing.X);
         var rotation = Mathx.LookRotation(facing, Vector3.UnitY);
-        foreach (var candidate in Candidates(home, facing))
+        foreach (var candidate in Candidates(home, facing, searchRadius))
         {
-            if (!Clear(candidate, radius, points, taken)) continue;
+            if (!LevelBounds.IsWellInside(candidate, edgeMargin) || !Clear(candidate, radius, points, taken)) continue;
             if (!GroundHeight(candidate, terrain, out float centre)) continue;
             float low = centre, high = centre;
             // The mesh is where a vehicle's centre can go: it already keeps the body's width from walls.
