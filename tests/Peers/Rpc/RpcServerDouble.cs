@@ -126,7 +126,8 @@ public sealed class RpcServerDouble : IDisposable
             {
                 client = await listener.AcceptTcpClientAsync(stop.Token).ConfigureAwait(false);
             }
-            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
+            // Dispose may stop the listener between the loop's check and its next accept.
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException or InvalidOperationException)
             {
                 return;
             }
