@@ -119,6 +119,7 @@ public static class SweepCommand
         stop.ThrowIfCancellationRequested();
 
         WriteEdgeLosses(outcomes);
+        WriteVehicleFigures(outcomes);
         var unclean = outcomes.Where(o => !o.Clean).ToList();
         if (unbaked.Count + unclean.Count > 0) Console.WriteLine("Not clean:");
         foreach (var b in unbaked) Console.WriteLine($"{b.Map}: the bake run: {b.Trouble}");
@@ -190,6 +191,35 @@ public static class SweepCommand
                 $"{level.Key}: {SkirmishEdgeLosses.Sum(level.Select(t => t.Losses)).Text} in {level.Count()} match(es)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"All levels: {SkirmishEdgeLosses.Sum(told.Select(t => t.Losses)).Text} in {told.Count} match(es)"));
+    }
+
+    /// <summary>
+    /// How the vehicles fared, on each level and over every match that says so: the figures added
+    /// up, then the shares they come to (attack-run seconds flown of those started, crew rounds that
+    /// struck their own helicopter) and the crews' kills per match.
+    /// </summary>
+    private static void WriteVehicleFigures(IReadOnlyList<Outcome> outcomes)
+    {
+        var told = new List<(string Map, SkirmishVehicleFigures Figures)>();
+        foreach (var o in outcomes)
+        {
+            var line = o.Run.Output.Split('\n').FirstOrDefault(l => l.StartsWith("vehicles: ", StringComparison.Ordinal));
+            if (line != null && SkirmishVehicleFigures.TryFind(line, out var figures)) told.Add((o.Map, figures));
+        }
+        if (told.Count == 0) return;
+        foreach (var level in told.GroupBy(t => t.Map))
+            WriteFigures(level.Key, level.Select(t => t.Figures).ToList());
+        WriteFigures("All levels", told.Select(t => t.Figures).ToList());
+    }
+
+    private static void WriteFigures(string name, IReadOnlyList<SkirmishVehicleFigures> matches)
+    {
+        var sum = SkirmishVehicleFigures.Sum(matches);
+        static string Share(double part, double whole) =>
+            whole > 0 ? string.Create(CultureInfo.InvariantCulture, $"{100.0 * part / whole:0.0} %") : "none";
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {sum.Text} in {matches.Count} match(es)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{name}: attack runs flown {Share(sum.AttackFlownSeconds, sum.AttackStartedSeconds)} of their seconds; crew rounds on their own helicopter: pilots {Share(sum.PilotOwnStrikes, sum.PilotRounds)}, doors {Share(sum.DoorOwnStrikes, sum.DoorRounds)}; crew kills per match: pilots {(double)sum.PilotKills / matches.Count:0.00}, doors {(double)sum.DoorKills / matches.Count:0.00}"));
     }
 
     /// <summary>

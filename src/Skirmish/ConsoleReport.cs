@@ -79,6 +79,7 @@ public sealed class ConsoleReport
         ClearStatus();
         if (!quiet) output.WriteLine();
         output.WriteLine(result.ResultLine);
+        output.WriteLine(result.VehicleLine);
         output.WriteLine(result.SpeedLine);
     }
 

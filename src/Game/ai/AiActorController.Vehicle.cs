@@ -85,6 +85,12 @@ public partial class AiActorController
     /// <summary>Where the helicopter will be this many seconds on must lie inside the margin, or the pilot breaks off his attack run and turns back.</summary>
     public const float HELICOPTER_EDGE_LOOKAHEAD_TIME = 8f;
 
+    /// <summary>The pilot has an attack run under way: a target, and the run's timer still going.</summary>
+    public bool HelicopterAttackRunStarted => flying && HasTarget() && !helicopterAttackAction.TrueDone();
+
+    /// <summary>The pilot's last input flew an attack run, nose on the led target.</summary>
+    public bool HelicopterAttackRunFlown { get; private set; }
+
     /// <summary>Where the vehicle was when it last counted as moving, and when.</summary>
     [NonSerialized] private Vector3 vehicleSamplePosition;
 
@@ -505,6 +511,7 @@ public partial class AiActorController
     public override Vector4 HelicopterInput()
     {
         var helicopter = DrivenVehicle();
+        HelicopterAttackRunFlown = false;
         if (helicopter == null) return Vector4.Zero;
         // The squad still boarding holds the take-off back here too: the routine's first pass may be seconds away.
         if (squad != null && !squad.AllSeated()) helicopterTakeoffAction.Start();
@@ -542,6 +549,7 @@ public partial class AiActorController
         if (nearEdge) backInside = LevelBounds.ClampWellInside(ahead, HELICOPTER_EDGE_RETURN_MARGIN);
         bool attacking = HasTarget() && !helicopterAttackAction.TrueDone()
             && LevelBounds.IsWellInside(target!.CenterPosition(), HELICOPTER_TARGET_EDGE_MARGIN) && LevelBounds.IsWellInside(ahead, HELICOPTER_TARGET_EDGE_MARGIN);
+        HelicopterAttackRunFlown = attacking;
         var aim = attacking ? target!.CenterPosition() + WeaponLead() : hasFlightTarget ? flightTargetPosition : pos + fwd;
         if (!attacking) aim = LevelBounds.ClampWellInside(aim, HELICOPTER_TARGET_EDGE_MARGIN);
 

@@ -22,6 +22,7 @@ public sealed class SkirmishMatch : IDisposable
     private readonly List<SkirmishKill> kills = new();
     private readonly Dictionary<int, bool> aliveById = new();
     private readonly RunLog log;
+    private readonly SkirmishVehicleWatch vehicleWatch = new();
     private CapturePoint[] points = Array.Empty<CapturePoint>();
     private int[] owners = Array.Empty<int>();
     private int blueKills, redKills, teamKills;
@@ -140,6 +141,7 @@ public sealed class SkirmishMatch : IDisposable
 
     public void Dispose()
     {
+        vehicleWatch.Dispose();
         log.Dispose();
         Host.Dispose();
         profile.Dispose();
@@ -201,6 +203,7 @@ public sealed class SkirmishMatch : IDisposable
     private void Observe()
     {
         float now = Elapsed;
+        vehicleWatch.Observe(Clock.DeltaTime);
         var registry = ActorManager.instance;
         if (registry.Exists() && registry.actors != null)
         {
@@ -241,6 +244,7 @@ public sealed class SkirmishMatch : IDisposable
     /// <summary>A kill, worded as the kill feed words it: the killer, then the victim.</summary>
     private void RecordKill(float now, Actor killer, Actor victim)
     {
+        vehicleWatch.Kill(killer);
         int killerTeam = killer.team, victimTeam = victim.team;
         if (killerTeam == victimTeam) teamKills++;
         else if (killerTeam == 0) blueKills++;
@@ -285,6 +289,7 @@ public sealed class SkirmishMatch : IDisposable
             BlueDeaths = blueDeaths,
             RedDeaths = redDeaths,
             Edge = EdgeLosses(),
+            Vehicles = vehicleWatch.Figures,
             BlueFlags = status.BlueFlags,
             RedFlags = status.RedFlags,
             Frames = frames,

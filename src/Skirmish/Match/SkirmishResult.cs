@@ -28,6 +28,9 @@ public sealed record SkirmishResult
     /// <summary>Soldiers and vehicles the level's edge killed.</summary>
     public required SkirmishEdgeLosses Edge { get; init; }
 
+    /// <summary>How the vehicles fared: parked ones rolling away, the bot helicopters' flight and their crews' fire.</summary>
+    public SkirmishVehicleFigures Vehicles { get; init; } = SkirmishVehicleFigures.None;
+
     public required int BlueFlags { get; init; }
     public required int RedFlags { get; init; }
     public required int Frames { get; init; }
@@ -62,6 +65,9 @@ public sealed record SkirmishResult
                 $"{Outcome(Winner, End)} | {Map}, seed {Seed}, {Clock(GameSeconds)} | score blue {BlueScore} red {RedScore} | kills blue {BlueKills} red {RedKills} own side {TeamKills} | flags blue {BlueFlags} red {RedFlags} | {Edge.Text}");
         }
     }
+
+    /// <summary>The vehicles' figures in one line; the same settings and seed give the same line.</summary>
+    public string VehicleLine => Vehicles.Text;
 
     /// <summary>Who won and why the match ended, in words.</summary>
     public static string Outcome(int winner, SkirmishEnd end) => end switch

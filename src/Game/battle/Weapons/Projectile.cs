@@ -46,6 +46,13 @@ public partial class Projectile : Behaviour
     /// <summary>Layers of the downward probe that finds where a thrown pack lands, when it is reported online.</summary>
     public int sceneObjectRayMask = Physics.DefaultMask;
 
+    /// <summary>
+    /// Each projectile's one cast as it resolves: what it struck, if anything, before the hit is
+    /// applied. For whoever watches a match from outside (the skirmish's vehicle figures); the
+    /// game itself never listens.
+    /// </summary>
+    public static event System.Action<Projectile, RayHit?>? Resolved;
+
     /// <summary>Set-up on the projectile's first frame.</summary>
     protected override void OnStart()
     {
@@ -60,7 +67,10 @@ public partial class Projectile : Behaviour
     {
         var direction = Mathx.SafeNormalize(velocity);
         var ray = new Ray(Transform.Position, direction);
-        if (direction != Vector3.Zero && CastPastKillZones(ray, RAY_LENGTH, out var hit))
+        RayHit hit = default;
+        bool struck = direction != Vector3.Zero && CastPastKillZones(ray, RAY_LENGTH, out hit);
+        Resolved?.Invoke(this, struck ? hit : null);
+        if (struck)
         {
             // The decal goes on the first surface struck, even when piercing moved the hit beyond it.
             if (Hit(ray, hit) && hit.Collider.Owner.Layer == LEVEL_LAYER) SpawnDecal(hit);
@@ -135,7 +145,7 @@ public partial class Projectile : Behaviour
     }
 
     /// <summary>Whether the struck collider belongs to the vehicle the shot's source sits in.</summary>
-    protected bool StrikesOwnVehicle(RayHit hit)
+    public bool StrikesOwnVehicle(RayHit hit)
     {
         if (source == null || !source.IsSeated() || hit.Collider.Owner.Layer != Vehicle.LAYER) return false;
         return ReferenceEquals(source.seat!.vehicle, hit.Collider.GetComponentInParent<Vehicle>());

@@ -1,0 +1,125 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Skirmish;
+
+/// <summary>
+/// How a match's vehicles fared, for whoever weighs the bots' driving and flying: driverless
+/// vehicles that rolled away from where they had stood, vehicles lost before anyone boarded them,
+/// the bot helicopters' airborne and attack-run seconds, and what their crews (the pilot's own
+/// weapons and the door seats apart) fired and killed. Worded in one line of the program's result
+/// and read back from it by the sweep.
+/// </summary>
+public sealed partial record SkirmishVehicleFigures
+{
+    /// <summary>A driverless vehicle counts as rolled once it is this far from where it had come to rest.</summary>
+    public const float PARKED_ROLL_DISTANCE = 5f;
+
+    public static readonly SkirmishVehicleFigures None = new();
+
+    /// <summary>Driverless vehicles that rolled more than <see cref="PARKED_ROLL_DISTANCE"/> from where they had stood, by kind in name order.</summary>
+    public IReadOnlyList<SkirmishVehicleLoss> ParkedRolls { get; init; } = Array.Empty<SkirmishVehicleLoss>();
+
+    /// <summary>The farthest any of them got from where it had stood, in metres.</summary>
+    public float ParkedRollFarthest { get; init; }
+
+    /// <summary>Vehicles that died before anybody had sat in them.</summary>
+    public int LostUnboarded { get; init; }
+
+    /// <summary>Game seconds of bot-flown helicopters in the air, with an attack run under way, and with it flown.</summary>
+    public double AirborneSeconds { get; init; }
+    public double AttackStartedSeconds { get; init; }
+    public double AttackFlownSeconds { get; init; }
+
+    /// <summary>Soldiers killed from a helicopter's pilot seat and from its other seats.</summary>
+    public int PilotKills { get; init; }
+    public int DoorKills { get; init; }
+
+    /// <summary>Rounds fired from a helicopter's pilot seat and its other seats, and how many struck that helicopter itself.</summary>
+    public int PilotRounds { get; init; }
+    public int PilotOwnStrikes { get; init; }
+    public int DoorRounds { get; init; }
+    public int DoorOwnStrikes { get; init; }
+
+    public int ParkedRollCount => ParkedRolls.Sum(r => r.Count);
+
+    /// <summary>
+    /// "vehicles: parked rolled 2 (Jeep 2) farthest 12.3 m, lost unboarded 0 | helicopters: airborne
+    /// 812.0 s, attack runs 300.0 s, flown 120.0 s | crews: kills pilots 1 doors 4, rounds pilots 200
+    /// own 0 doors 3000 own 400".
+    /// </summary>
+    public string Text
+    {
+        get
+        {
+            string kinds = ParkedRolls.Count == 0 ? "" : " (" + string.Join(", ", ParkedRolls.Select(v => string.Create(CultureInfo.InvariantCulture, $"{v.Kind} {v.Count}"))) + ")";
+            return string.Create(CultureInfo.InvariantCulture,
+                $"vehicles: parked rolled {ParkedRollCount}{kinds} farthest {ParkedRollFarthest:0.0} m, lost unboarded {LostUnboarded} | helicopters: airborne {AirborneSeconds:0.0} s, attack runs {AttackStartedSeconds:0.0} s, flown {AttackFlownSeconds:0.0} s | crews: kills pilots {PilotKills} doors {DoorKills}, rounds pilots {PilotRounds} own {PilotOwnStrikes} doors {DoorRounds} own {DoorOwnStrikes}");
+        }
+    }
+
+    /// <summary>The figures worded in a line by <see cref="Text"/>; false when the line holds none.</summary>
+    public static bool TryFind(string line, out SkirmishVehicleFigures figures)
+    {
+        figures = None;
+        var m = Worded().Match(line);
+        if (!m.Success) return false;
+        var rolls = new List<SkirmishVehicleLoss>();
+        if (m.Groups["kinds"].Success)
+        {
+            foreach (string part in m.Groups["kinds"].Value.Split(", "))
+            {
+                int space = part.LastIndexOf(' ');
+                if (space <= 0 || !int.TryParse(part[(space + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int count)) return false;
+                rolls.Add(new SkirmishVehicleLoss(part[..space], count));
+            }
+        }
+        int I(string name) => int.Parse(m.Groups[name].Value, CultureInfo.InvariantCulture);
+        double D(string name) => double.Parse(m.Groups[name].Value, CultureInfo.InvariantCulture);
+        figures = new SkirmishVehicleFigures
+        {
+            ParkedRolls = rolls,
+            ParkedRollFarthest = (float)D("farthest"),
+            LostUnboarded = I("unboarded"),
+            AirborneSeconds = D("airborne"),
+            AttackStartedSeconds = D("started"),
+            AttackFlownSeconds = D("flown"),
+            PilotKills = I("pilotKills"),
+            DoorKills = I("doorKills"),
+            PilotRounds = I("pilotRounds"),
+            PilotOwnStrikes = I("pilotOwn"),
+            DoorRounds = I("doorRounds"),
+            DoorOwnStrikes = I("doorOwn"),
+        };
+        return true;
+    }
+
+    /// <summary>Several matches' figures together: counts and seconds added, the farthest roll the largest.</summary>
+    public static SkirmishVehicleFigures Sum(IEnumerable<SkirmishVehicleFigures> all)
+    {
+        var list = all.ToList();
+        var kinds = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var f in list)
+        {
+            foreach (var r in f.ParkedRolls) kinds[r.Kind] = kinds.GetValueOrDefault(r.Kind) + r.Count;
+        }
+        return new SkirmishVehicleFigures
+        {
+            ParkedRolls = kinds.Select(k => new SkirmishVehicleLoss(k.Key, k.Value)).ToArray(),
+            ParkedRollFarthest = list.Count == 0 ? 0f : list.Max(f => f.ParkedRollFarthest),
+            LostUnboarded = list.Sum(f => f.LostUnboarded),
+            AirborneSeconds = list.Sum(f => f.AirborneSeconds),
+            AttackStartedSeconds = list.Sum(f => f.AttackStartedSeconds),
+            AttackFlownSeconds = list.Sum(f => f.AttackFlownSeconds),
+            PilotKills = list.Sum(f => f.PilotKills),
+            DoorKills = list.Sum(f => f.DoorKills),
+            PilotRounds = list.Sum(f => f.PilotRounds),
+            PilotOwnStrikes = list.Sum(f => f.PilotOwnStrikes),
+            DoorRounds = list.Sum(f => f.DoorRounds),
+            DoorOwnStrikes = list.Sum(f => f.DoorOwnStrikes),
+        };
+    }
+
+    [GeneratedRegex(@"vehicles: parked rolled \d+(?: \((?<kinds>[^()]+)\))? farthest (?<farthest>[\d.]+) m, lost unboarded (?<unboarded>\d+) \| helicopters: airborne (?<airborne>[\d.]+) s, attack runs (?<started>[\d.]+) s, flown (?<flown>[\d.]+) s \| crews: kills pilots (?<pilotKills>\d+) doors (?<doorKills>\d+), rounds pilots (?<pilotRounds>\d+) own (?<pilotOwn>\d+) doors (?<doorRounds>\d+) own (?<doorOwn>\d+)")]
+    private static partial Regex Worded();
+}
