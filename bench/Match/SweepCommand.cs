@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Skirmish;
 
 namespace Bench.Match;
 
@@ -159,38 +158,15 @@ public static class SweepCommand
         return new Outcome(map, seed, ChildRun.Run(start, options.TimeLimit, stop), options.TimeLimit);
     }
 
-    /// <summary>
-    /// ", " and who won, then what the level's edge killed, from the program's result line ("who
-    /// won | level, seed N, time | ... | edge soldiers N vehicles M (...)"); nothing without one.
-    /// </summary>
-    private static string ResultOf(Outcome o)
-    {
-        string? line = ResultLine(o);
-        if (line == null) return "";
-        string edge = SkirmishEdgeLosses.TryFind(line, out var losses) ? ", " + losses.Text : "";
-        return ", " + line[..line.IndexOf(" | ", StringComparison.Ordinal)] + edge;
-    }
+    /// <summary>", " and who won, then what the level's edge killed, from the program's result line; nothing without one.</summary>
+    private static string ResultOf(Outcome o) => SweepEdgeLosses.Column(ResultLine(o));
 
-    private static string? ResultLine(Outcome o)
-    {
-        string tag = string.Create(CultureInfo.InvariantCulture, $" | {o.Map}, seed {o.Seed}, ");
-        return o.Run.Output.Split('\n').FirstOrDefault(l => l.Contains(tag, StringComparison.Ordinal));
-    }
+    private static string? ResultLine(Outcome o) => SweepEdgeLosses.ResultLine(o.Run.Output, o.Map, o.Seed);
 
     /// <summary>What the edge killed, over every match that says so and on each level.</summary>
     private static void WriteEdgeLosses(IReadOnlyList<Outcome> outcomes)
     {
-        var told = new List<(string Map, SkirmishEdgeLosses Losses)>();
-        foreach (var o in outcomes)
-        {
-            if (ResultLine(o) is { } line && SkirmishEdgeLosses.TryFind(line, out var losses)) told.Add((o.Map, losses));
-        }
-        if (told.Count == 0) return;
-        foreach (var level in told.GroupBy(t => t.Map))
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{level.Key}: {SkirmishEdgeLosses.Sum(level.Select(t => t.Losses)).Text} in {level.Count()} match(es)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"All levels: {SkirmishEdgeLosses.Sum(told.Select(t => t.Losses)).Text} in {told.Count} match(es)"));
+        foreach (string line in SweepEdgeLosses.Summary(outcomes.Select(o => (o.Map, ResultLine(o))))) Console.WriteLine(line);
     }
 
     /// <summary>

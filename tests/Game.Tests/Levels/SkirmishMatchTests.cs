@@ -81,6 +81,48 @@ public sealed class SkirmishMatchTests
         Assert.Contains($"kills blue {after.BlueKills} red {after.RedKills} own side {after.TeamKills}", after.ResultLine);
     }
 
+    /// <summary>
+    /// Four soldiers sent each into another of the level's four kill zones, a jeep into one and a
+    /// quad bike into another: the match's result counts them all, and its line says so in the
+    /// words the sweep reads back.
+    /// </summary>
+    [Fact]
+    public void TheResultCountsWhatEveryKillZoneOfTheLevelKilled()
+    {
+        LevelNavigationCache.Folder = LevelTestKit.SharedCacheFolder;
+        using var match = new SkirmishMatch(new SkirmishSettings { Map = LevelBakeFixture.LEVEL, Bots = 4, Seed = 2, MaxSeconds = 120f, Quiet = true });
+        while (!match.IsOver && match.Status.BlueAlive + match.Status.RedAlive < 4) match.Step();
+        Assert.False(match.IsOver);
+        var zones = World.FindAll<Death>();
+        Assert.Equal(4, zones.Length);
+        var soldiers = ActorManager.AliveActorsOnTeam(0).Concat(ActorManager.AliveActorsOnTeam(1)).ToList();
+        var vehicles = ActorManager.instance!.vehicles;
+        var jeep = vehicles.First(v => v.Owner.Name == "Jeep");
+        var quad = vehicles.First(v => v.Owner.Name == "Quad Bike");
+
+        for (int i = 0; i < zones.Length; i++) Move(soldiers[i].rigidbody, soldiers[i].Transform, zones[i].Transform.Position);
+        Move(jeep.rigidbody, jeep.Transform, zones[0].Transform.Position + new Vector3(0f, 30f, 0f));
+        Move(quad.rigidbody, quad.Transform, zones[1].Transform.Position + new Vector3(0f, 30f, 0f));
+        for (int frame = 0; frame < 30 && !match.IsOver; frame++) match.Step();
+
+        Assert.All(soldiers, s => Assert.True(s.dead, $"{s.id} lives on in a kill zone"));
+        Assert.All(zones, z => Assert.Equal(1, z.soldiersKilled));
+        var result = match.Result();
+        var expected = new SkirmishEdgeLosses(4, [new SkirmishVehicleLoss("Jeep", 1), new SkirmishVehicleLoss("Quad Bike", 1)]);
+        Assert.Equal(expected.Soldiers, result.Edge.Soldiers);
+        Assert.Equal(expected.Vehicles, result.Edge.Vehicles);
+        Assert.EndsWith(" | edge soldiers 4 vehicles 2 (Jeep 1, Quad Bike 1)", result.ResultLine, StringComparison.Ordinal);
+        Assert.True(SkirmishEdgeLosses.TryFind(result.ResultLine, out var read));
+        Assert.Equal(expected.Text, read.Text);
+    }
+
+    /// <summary>Puts a body somewhere else at once, its rigid body with it.</summary>
+    private static void Move(RigidBody? body, Transform transform, Vector3 to)
+    {
+        if (body != null) body.Position = to;
+        else transform.Position = to;
+    }
+
     [Fact]
     public void TheRunIsOfflineAndStartsFromNoStoredPresets()
     {

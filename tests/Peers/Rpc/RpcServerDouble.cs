@@ -31,6 +31,8 @@ public sealed class RpcServerDouble : IDisposable
     private readonly List<RpcDoubleSession> waiting = new();
     private readonly object matchGate = new();
     private readonly Task acceptLoop;
+    private readonly ManualResetEventSlim listenerStopped = new();
+    private volatile bool holdAccept, acceptHeld;
     private int nextSession;
     private int nextAccount = 100000;
     private int playersPerMatch = 2;
@@ -117,10 +119,28 @@ public sealed class RpcServerDouble : IDisposable
 
     public byte[] Key => key;
 
+    /// <summary>
+    /// For the double's own tests: its accept loop, once past its check for the stop, waits there
+    /// (5 s at most) until <see cref="Dispose"/> has stopped the listener, before its next accept.
+    /// </summary>
+    public bool HoldAcceptUntilStopped
+    {
+        get => holdAccept;
+        set => holdAccept = value;
+    }
+
+    /// <summary>The accept loop waits where <see cref="HoldAcceptUntilStopped"/> holds it.</summary>
+    public bool AcceptHeld => acceptHeld;
+
     private async Task AcceptLoop()
     {
         while (!stop.IsCancellationRequested)
         {
+            if (holdAccept)
+            {
+                acceptHeld = true;
+                listenerStopped.Wait(TimeSpan.FromSeconds(5));
+            }
             TcpClient client;
             try
             {
@@ -282,6 +302,7 @@ public sealed class RpcServerDouble : IDisposable
     {
         stop.Cancel();
         listener.Stop();
+        listenerStopped.Set();
         foreach (var s in sessions.Values) s.Close();
         acceptLoop.Wait(TimeSpan.FromSeconds(5));
     }
