@@ -169,33 +169,10 @@ public static class SweepCommand
         foreach (string line in SweepEdgeLosses.Summary(outcomes.Select(o => (o.Map, ResultLine(o))))) Console.WriteLine(line);
     }
 
-    /// <summary>
-    /// How the vehicles fared, on each level and over every match that says so: the figures added
-    /// up, then the shares they come to (attack-run seconds flown of those started, crew rounds that
-    /// struck their own helicopter) and the crews' kills per match.
-    /// </summary>
+    /// <summary>How the vehicles fared, on each level and over every match that says so.</summary>
     private static void WriteVehicleFigures(IReadOnlyList<Outcome> outcomes)
     {
-        var told = new List<(string Map, SkirmishVehicleFigures Figures)>();
-        foreach (var o in outcomes)
-        {
-            var line = o.Run.Output.Split('\n').FirstOrDefault(l => l.StartsWith("vehicles: ", StringComparison.Ordinal));
-            if (line != null && SkirmishVehicleFigures.TryFind(line, out var figures)) told.Add((o.Map, figures));
-        }
-        if (told.Count == 0) return;
-        foreach (var level in told.GroupBy(t => t.Map))
-            WriteFigures(level.Key, level.Select(t => t.Figures).ToList());
-        WriteFigures("All levels", told.Select(t => t.Figures).ToList());
-    }
-
-    private static void WriteFigures(string name, IReadOnlyList<SkirmishVehicleFigures> matches)
-    {
-        var sum = SkirmishVehicleFigures.Sum(matches);
-        static string Share(double part, double whole) =>
-            whole > 0 ? string.Create(CultureInfo.InvariantCulture, $"{100.0 * part / whole:0.0} %") : "none";
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {sum.Text} in {matches.Count} match(es)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name}: attack runs flown {Share(sum.AttackFlownSeconds, sum.AttackStartedSeconds)} of their seconds; crew rounds on their own helicopter: pilots {Share(sum.PilotOwnStrikes, sum.PilotRounds)}, doors {Share(sum.DoorOwnStrikes, sum.DoorRounds)}; crew kills per match: pilots {(double)sum.PilotKills / matches.Count:0.00}, doors {(double)sum.DoorKills / matches.Count:0.00}"));
+        foreach (string line in SweepVehicleFigures.Summary(outcomes.Select(o => (o.Map, o.Run.Output)))) Console.WriteLine(line);
     }
 
     /// <summary>
