@@ -51,9 +51,9 @@ public sealed class ReadmePictureTests : IDisposable
             $"{PICTURE} is not the picture its command in {README} draws on this code. When a change to the code changes the picture, "
             + "draw it again, from the repository's root, and commit it with the change:\n"
             + $"    {command}\n"
-            + "The picture does not depend on the machine's fonts (its labels are in the face the program carries), "
-            + "so code that draws the committed picture elsewhere draws it here too: if this fails on unchanged code, "
-            + "this machine draws differently; report it rather than commit a picture drawn here.");
+            + "The picture does not depend on the machine's fonts (its labels are in the face the program carries): "
+            + "if this fails on a clean checkout that passes elsewhere, this machine draws differently; "
+            + "say so rather than commit a picture drawn here, which would fail everywhere else.");
     }
 
     [NoSystemFontsFact]
