@@ -9,7 +9,10 @@ namespace Skirmish;
 /// <summary>
 /// A picture of the level as it stands, seen from above with north up: the terrain shaded by
 /// height, water, the boxes in their colours, the capture points in their owners' colours with
-/// their capture ranges, and the living soldiers as dots of their team's colour.
+/// their capture ranges, and the living soldiers as dots of their team's colour. The labels are in
+/// the face the program carries (<see cref="MapFont"/>), unhinted and in grey levels, so the same
+/// match draws the same bytes on any machine: hinting would make them depend on the font engine's
+/// settings, which a user can change.
 /// </summary>
 public static class MapPicture
 {
@@ -24,15 +27,16 @@ public static class MapPicture
         float scale = PIXELS / size;
         SKPoint ToPixel(float x, float z) => new((x - origin.X) * scale, PIXELS - (z - origin.Z) * scale);
 
+        using var typeface = MapFont.Load();
         using var bitmap = new SKBitmap(PIXELS, PIXELS);
         DrawTerrain(bitmap, terrain);
         using (var canvas = new SKCanvas(bitmap))
         {
             DrawBoxes(canvas, ToPixel, scale);
-            DrawPoints(canvas, ToPixel, scale);
+            DrawPoints(canvas, ToPixel, scale, typeface);
             DrawSoldiers(canvas, ToPixel);
             using var label = new SKPaint { Color = SKColors.White, IsAntialias = true };
-            using var font = new SKFont(SKTypeface.Default, 22f);
+            using var font = LabelFont(typeface, 22f);
             canvas.DrawText(Scenes.Active.Name, 12f, 30f, font, label);
         }
 
@@ -141,12 +145,22 @@ public static class MapPicture
         }
     }
 
-    private static void DrawPoints(SKCanvas canvas, Func<float, float, SKPoint> toPixel, float scale)
+    /// <summary>Grey-level edges on whole pixels and outlines as the face draws them, never hinted.</summary>
+    private static SKFont LabelFont(SKTypeface typeface, float size) => new(typeface, size)
+    {
+        Edging = SKFontEdging.Antialias,
+        Hinting = SKFontHinting.None,
+        Subpixel = false,
+        ForceAutoHinting = false,
+        EmbeddedBitmaps = false,
+    };
+
+    private static void DrawPoints(SKCanvas canvas, Func<float, float, SKPoint> toPixel, float scale, SKTypeface typeface)
     {
         using var area = new SKPaint { IsAntialias = true };
         using var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2f, Color = SKColors.White };
         using var text = new SKPaint { IsAntialias = true, Color = SKColors.White };
-        using var font = new SKFont(SKTypeface.Default, 18f);
+        using var font = LabelFont(typeface, 18f);
         foreach (var point in World.FindAll<SpawnPoint>())
         {
             var p = toPixel(point.Transform.Position.X, point.Transform.Position.Z);

@@ -13,17 +13,22 @@ public sealed record SkirmishRun(int ExitCode, IReadOnlyList<string> Lines, stri
 
     private static readonly string[] InstructionSwitches = ["DOTNET_EnableAVX2", "DOTNET_EnableHWIntrinsic"];
 
-    /// <summary>Runs the program to its end; an <paramref name="environment"/> entry without a value takes the variable away.</summary>
+    /// <summary>
+    /// Runs the program to its end; an <paramref name="environment"/> entry without a value takes
+    /// the variable away. A <paramref name="launcher"/> is a program, with its arguments, that
+    /// starts the runtime in its turn.
+    /// </summary>
     public static async Task<SkirmishRun> Play(string dataFolder, IEnumerable<string> args,
-        IEnumerable<(string Name, string? Value)> environment, TimeSpan limit)
+        IEnumerable<(string Name, string? Value)> environment, TimeSpan limit, IReadOnlyList<string>? launcher = null)
     {
-        var start = new ProcessStartInfo("dotnet")
+        IReadOnlyList<string> command = [.. launcher ?? [], "dotnet", Path.Combine(AppContext.BaseDirectory, "Skirmish.dll")];
+        var start = new ProcessStartInfo(command[0])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Skirmish.dll"));
+        foreach (string a in command.Skip(1)) start.ArgumentList.Add(a);
         foreach (string a in args) start.ArgumentList.Add(a);
         // The program keeps its data in the user's local data folder.
         start.Environment["XDG_DATA_HOME"] = dataFolder;
