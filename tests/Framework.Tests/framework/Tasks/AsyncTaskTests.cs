@@ -249,7 +249,9 @@ public sealed class AsyncTaskTests
         {
             looks++;
             if ((worker.ThreadState & ThreadState.WaitSleepJoin) != 0) seenWaiting++;
-            Thread.Yield();
+            // A short spin, not a yield: on a loaded machine a yielding looker waits its turn for
+            // many milliseconds each time and runs out of time before it has looked enough.
+            Thread.SpinWait(20);
         }
 
         Assert.True(seenWaiting == 0, $"the worker was waiting at {seenWaiting} of {looks} looks");
