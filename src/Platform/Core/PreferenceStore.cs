@@ -61,10 +61,7 @@ internal sealed class PreferenceStore
         try
         {
             text = StoredFile.Text(bytes);
-            root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true }) as JsonObject
-                   ?? throw new FormatException("it holds no JSON object");
-            // Enumerating builds the property table, which is where duplicate keys are found.
-            _ = root.Count;
+            root = Parse(text);
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException)
         {
@@ -79,6 +76,32 @@ internal sealed class PreferenceStore
         }
         saved = new Dictionary<string, object>(values, StringComparer.Ordinal);
         if (skipped.Count > 0) file.Skipped($"{FilePath} has unreadable entries, skipped ({string.Join(", ", skipped)})");
+    }
+
+    /// <summary>The file's JSON object; throws on a text that is none, or holds a key twice.</summary>
+    private static JsonObject Parse(string text)
+    {
+        var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true }) as JsonObject
+                   ?? throw new FormatException("it holds no JSON object");
+        // Enumerating builds the property table, which is where duplicate keys are found.
+        _ = root.Count;
+        return root;
+    }
+
+    /// <summary>
+    /// The bytes read as a whole preferences file, as a save writes it: UTF-8 JSON whose every entry
+    /// is a value of a known type. A save cut short, or a file of something else, is not.
+    /// </summary>
+    public static bool IsWhole(byte[] bytes)
+    {
+        try
+        {
+            return Parse(StoredFile.Text(bytes)).All(entry => TryRead(entry.Value, out _));
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Why the file's text is no preferences, in plain words.</summary>
@@ -201,4 +224,7 @@ public static class Prefs
 
     /// <summary>The text the file holds under the key, as read at the start or last saved; null when it holds none.</summary>
     public static string? SavedString(string key) => Store.SavedString(key);
+
+    /// <summary>The bytes read as a whole preferences file, as a save writes it; a save cut short is not.</summary>
+    public static bool IsWhole(byte[] bytes) => PreferenceStore.IsWhole(bytes);
 }
