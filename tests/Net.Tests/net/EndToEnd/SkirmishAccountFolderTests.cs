@@ -203,6 +203,33 @@ public sealed class SkirmishAccountFolderTests : IDisposable
         Assert.Empty(rpc.Calls);
     }
 
+    /// <summary>
+    /// The data home named by XDG_DATA_HOME is another user's, which this user may not write in:
+    /// the refusal names that folder, its owner and what to do, not only that access was denied.
+    /// </summary>
+    [OtherUserFact]
+    public void ADataHomeAnotherUserOwnsIsRefusedNamingItsOwnerAndWhatToDo()
+    {
+        string dataHome = Path.Combine(home.Path, "data");
+        Directory.CreateDirectory(dataHome);
+        File.SetUnixFileMode(home.Path, (UnixFileMode)0x1FF);
+        File.SetUnixFileMode(dataHome, (UnixFileMode)Convert.ToInt32("755", 8));
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+
+        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, asOtherUser: true,
+            environment: [("HOME", home.Path), ("DOTNET_CLI_HOME", home.Path), ("XDG_DATA_HOME", dataHome)]));
+
+        Assert.True(run.ExitCode == 1, run.Output);
+        string refusal = Assert.Single(run.ErrorLines, l => l.Length > 0);
+        Assert.StartsWith($"skirmish: cannot use {dataHome}/battle-skirmish (permission denied: {dataHome} belongs to root (uid 0), not to ", refusal, StringComparison.Ordinal);
+        Assert.EndsWith($" {dataHome}', and run again, or set XDG_DATA_HOME to another folder); an online run keeps its stored account there and does not start without it.",
+            refusal, StringComparison.Ordinal);
+        Assert.Contains("; run as root, or give it to ", refusal, StringComparison.Ordinal);
+        Assert.DoesNotContain("Access to the path", refusal, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(dataHome));
+        Assert.Empty(rpc.Calls);
+    }
+
     /// <summary>Runs as the other user in the test's home, which must end at once with exit 1: its one line on the standard error.</summary>
     private string RefusalOfARunAsTheOtherUser(RpcServerDouble rpc)
     {
@@ -416,6 +443,44 @@ public sealed class SkirmishAccountFolderTests : IDisposable
     }
 
     /// <summary>
+    /// The credential file bound read-only onto itself: the login's account cannot replace it (the
+    /// move is refused as busy). The run says so in plain words and ends before it plays, with
+    /// nothing of that account stored: no id in the preferences beside no password, no replaced
+    /// pair said to be kept. Unbound, the next run has one account, its own password, and both
+    /// stores name it.
+    /// </summary>
+    [BindMountFact]
+    public void ACredentialFileThatCannotBeReplacedKeepsNoHalfAnAccount()
+    {
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(CredentialFile, "{\"version\":1,\"entries\":{}}");
+        File.SetUnixFileMode(CredentialFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        string prefs = Path.Combine(Data, "prefs.json");
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+        string lost;
+        using (BindMount.ReadOnly(CredentialFile) ?? throw new InvalidOperationException("the bind mount failed"))
+        {
+            using var failed = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path));
+            Assert.True(failed.ExitCode == 1, failed.Output);
+            lost = Assert.Single(rpc.Accounts).Key;
+            Assert.Contains($"Result: the account {lost} the login gave cannot be kept: the credential store {CredentialFile} could not save it (it is a mount point " +
+                            "(a file mounted in its place), which a save cannot replace: unmount it); nothing of it was stored, and both stores keep the account they held " +
+                            "before; the run ends before it plays", failed.OutputLines);
+            Assert.DoesNotContain(failed.Output, "kept in the credential store", StringComparison.Ordinal);
+            Assert.False(File.Exists(prefs) && File.ReadAllText(prefs).Contains(lost, StringComparison.Ordinal), File.Exists(prefs) ? File.ReadAllText(prefs) : "");
+        }
+
+        using var next = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path));
+
+        string uuid = LoggedInAs(next);
+        Assert.NotEqual(lost, uuid);
+        string credentials = File.ReadAllText(CredentialFile);
+        Assert.Contains($"\"uuid131122\":\"{uuid}\"", credentials);
+        Assert.Contains($"\"password131122\":\"{rpc.Accounts[uuid]}\"", credentials);
+        Assert.Contains($"\"value\": \"{uuid}\"", File.ReadAllText(prefs));
+    }
+
+    /// <summary>
     /// A copy the run cannot deal with (a link, which followed would take its target in as the
     /// store; a folder of a copy's name) is an error: the run names it, says what to do, and ends
     /// before it dials, with every file left as it was.
@@ -623,6 +688,24 @@ public sealed class SkirmishAccountFolderTests : IDisposable
         Assert.Equal(LEFT_ACCOUNT, File.ReadAllText(CredentialFile));
         Assert.Equal([Path.Combine(Data, "account.lock"), CredentialFile], Directory.GetFileSystemEntries(Data).Order(StringComparer.Ordinal));
         Assert.Equal("", output.ToString());
+    }
+
+    /// <summary>A write trial's file that another user's run left is that user's: the claim leaves it as it is.</summary>
+    [RootFact]
+    public void AClaimLeavesAnotherUsersWriteTrialAlone()
+    {
+        Directory.CreateDirectory(Data);
+        string trial = Path.Combine(Data, ".write-trial-4242-0123456789ab");
+        File.WriteAllBytes(trial, new byte[Skirmish.AccountFolder.TRIAL_BYTES]);
+        Assert.Equal(0, chown(trial, UNUSED_UID, UNUSED_UID));
+
+        using (var claim = Skirmish.AccountFolder.Claim(Data, new StringWriter(), new StringWriter(), locks: _ => 0))
+        {
+            Assert.NotNull(claim);
+            Assert.Empty(claim.Warnings);
+        }
+
+        Assert.True(File.Exists(trial));
     }
 
     /// <summary>
