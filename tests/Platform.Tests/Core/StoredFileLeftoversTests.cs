@@ -35,7 +35,7 @@ public sealed class StoredFileLeftoversTests : IDisposable
     }
 
     private IReadOnlyList<(LogLevel Level, string Text)> Recover(string store) =>
-        StoredFileLeftovers.Recover(Store(store), store.StartsWith("prefs", StringComparison.Ordinal) ? Prefs.IsWhole : CredentialStore.IsWhole);
+        StoredFileLeftovers.Recover(Store(store), store.StartsWith("prefs", StringComparison.Ordinal) ? Prefs.WholeEntries : CredentialStore.WholeEntries);
 
     private string Unfinished(string copy) => $"{Store(copy)}, the unfinished save of a run that ended,";
 
@@ -110,30 +110,35 @@ public sealed class StoredFileLeftoversTests : IDisposable
     }
 
     /// <summary>
-    /// A run killed while it saved again (the file in use holds no account, or older progress; the
-    /// copy the login's account, or the match's progress) left a whole copy newer than the file:
-    /// it is the last save and takes the file's place, and the file it replaces is kept aside.
+    /// A run killed while it saved again (the file in use holds another account, or older
+    /// progress; the copy the login's account, or the match's progress) left a whole copy newer
+    /// than the file: it is the last save and takes the file's place, and the file it replaces is
+    /// kept aside, unless it holds nothing the last save does not (no account at all, say).
     /// </summary>
     [Theory]
-    [InlineData("credentials.json", NO_ID, ACCOUNT)]
     [InlineData("credentials.json", OLDER, ACCOUNT)]
     [InlineData("prefs.json", PROGRESS_5, PROGRESS_6)]
+    [InlineData("credentials.json", NO_ID, ACCOUNT)]
+    [InlineData("prefs.json", "{}", PROGRESS_6)]
     public void AWholeCopyNewerThanTheFileTakesItsPlaceAndTheFileItReplacesIsKeptAside(string store, string inUse, string saved)
     {
         Leave(store, inUse, minutesAgo: 10);
         DateTime written = File.GetLastWriteTimeUtc(Store(store));
         string copy = store + ".77-0123456789ab.tmp";
         Leave(copy, saved, minutesAgo: 1);
+        bool holdsSomething = inUse is not (NO_ID or "{}");
 
         var notes = Recover(store);
 
+        string replaced = holdsSomething ? $"was kept as {Store(store + ".leftover")}" : "held nothing that the last save does not hold, so it was not kept";
         Assert.Equal([(LogLevel.Warning, $"{Unfinished(copy)} is whole and newer than {Store(store)}, so it is the last save: it took the file's place, " +
-                                         $"and the file it replaced was kept as {Store(store + ".leftover")}")], notes);
+                                         $"and the file it replaced {replaced}")], notes);
         Assert.Equal(saved, File.ReadAllText(Store(store)));
+        Assert.Equal(holdsSomething ? [store, store + ".leftover"] : [store], Entries);
+        if (!holdsSomething) return;
         Assert.Equal(inUse, File.ReadAllText(Store(store + ".leftover")));
         // Kept as the save it is: what the next run weighs it by.
         Assert.Equal(written, File.GetLastWriteTimeUtc(Store(store + ".leftover")));
-        Assert.Equal([store, store + ".leftover"], Entries);
     }
 
     /// <summary>
@@ -143,8 +148,8 @@ public sealed class StoredFileLeftoversTests : IDisposable
     [Fact]
     public void AMoveCutShortAfterTheFileWasKeptAsideIsFinishedWithoutASecondCopy()
     {
-        Leave("credentials.json", NO_ID, minutesAgo: 10);
-        Leave("credentials.json.leftover", NO_ID);
+        Leave("credentials.json", OLDER, minutesAgo: 10);
+        Leave("credentials.json.leftover", OLDER);
         File.SetLastWriteTimeUtc(Store("credentials.json.leftover"), File.GetLastWriteTimeUtc(Store("credentials.json")));
         Leave("credentials.json.5-0123456789ab.tmp", ACCOUNT, minutesAgo: 1);
 
@@ -153,7 +158,31 @@ public sealed class StoredFileLeftoversTests : IDisposable
         Assert.Equal([(LogLevel.Warning, $"{Unfinished("credentials.json.5-0123456789ab.tmp")} is whole and newer than {Store("credentials.json")}, so it is the last " +
                                          $"save: it took the file's place, and the file it replaced is kept as {Store("credentials.json.leftover")}")], notes);
         Assert.Equal(["credentials.json", "credentials.json.leftover"], Entries);
-        Assert.Equal((ACCOUNT, NO_ID), (File.ReadAllText(Store("credentials.json")), File.ReadAllText(Store("credentials.json.leftover"))));
+        Assert.Equal((ACCOUNT, OLDER), (File.ReadAllText(Store("credentials.json")), File.ReadAllText(Store("credentials.json.leftover"))));
+    }
+
+    /// <summary>
+    /// What a copy holds is weighed entry by entry: one whose every entry the file in use or a file
+    /// kept aside holds (an account kept as a replaced pair since, say) holds nothing to keep.
+    /// </summary>
+    [Fact]
+    public void ACopyWhoseEveryEntryAnotherFileHoldsIsRemoved()
+    {
+        Leave("credentials.json", "{\"version\":1,\"entries\":{\"password131122\":\"pw-left\",\"password131122.replaced\":\"pw-old\"," +
+                                  "\"uuid131122\":\"4242\",\"uuid131122.replaced\":\"1111\"}}", minutesAgo: 1);
+        Leave("credentials.json.leftover", "{\"version\":1,\"entries\":{\"password131122\":\"pw-9\",\"uuid131122\":\"9\"}}", minutesAgo: 5);
+        Leave("credentials.json.1-aaaaaaaaaaaa.tmp", "{\"version\":1,\"entries\":{\"password131122\":\"pw-left\"}}", minutesAgo: 3);
+        Leave("credentials.json.1-bbbbbbbbbbbb.tmp", "{\"version\":1,\"entries\":{\"password131122\":\"pw-9\",\"uuid131122\":\"4242\"}}", minutesAgo: 6);
+
+        var notes = Recover("credentials.json");
+
+        Assert.Equal(
+            [
+                $"{Unfinished("credentials.json.1-aaaaaaaaaaaa.tmp")} held nothing that {Store("credentials.json")} does not hold; it was removed",
+                $"{Unfinished("credentials.json.1-bbbbbbbbbbbb.tmp")} held nothing that {Store("credentials.json")} and the files kept aside beside it do not hold; it was removed",
+            ],
+            notes.Select(n => n.Text));
+        Assert.Equal(["credentials.json", "credentials.json.leftover"], Entries);
     }
 
     /// <summary>Only a copy that is not whole, or older than the file, is kept aside: the file stays the one in use.</summary>

@@ -432,11 +432,12 @@ public sealed class SkirmishAccountFolderTests : IDisposable
         else
         {
             Assert.Equal("4242", LoggedInAs(run));
+            string replaced = store == "older" ? $"was kept as {CredentialFile}.leftover" : "held nothing that the last save does not hold, so it was not kept";
             Assert.Contains(store == null ? $"skirmish: warning: {said} was put in place of the missing {CredentialFile}."
                 : $"skirmish: warning: {said} is whole and newer than {CredentialFile}, so it is the last save: it took the file's place, " +
-                  $"and the file it replaced was kept as {CredentialFile}.leftover.", run.OutputLines);
+                  $"and the file it replaced {replaced}.", run.OutputLines);
             Assert.Contains("\"password131122\":\"pw-left\"", File.ReadAllText(CredentialFile));
-            if (store != null) Assert.Equal(stored, File.ReadAllText(CredentialFile + ".leftover"));
+            Assert.Equal(store == "older" ? stored : null, File.Exists(CredentialFile + ".leftover") ? File.ReadAllText(CredentialFile + ".leftover") : null);
         }
         Assert.Equal(2, rpc.Accounts.Count);
         Assert.DoesNotContain(Directory.GetFiles(Data), f => f.EndsWith(".tmp", StringComparison.Ordinal));
