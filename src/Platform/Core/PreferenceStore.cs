@@ -89,18 +89,25 @@ internal sealed class PreferenceStore
     }
 
     /// <summary>
-    /// The bytes read as a whole preferences file, as a save writes it: UTF-8 JSON whose every entry
-    /// is a value of a known type. A save cut short, or a file of something else, is not.
+    /// The entries of bytes that read as a whole preferences file, as a save writes it (UTF-8 JSON
+    /// whose every entry is a value of a known type), each value as its type and text. Null for a
+    /// save cut short, or a file of something else.
     /// </summary>
-    public static bool IsWhole(byte[] bytes)
+    public static IReadOnlyDictionary<string, string>? WholeEntries(byte[] bytes)
     {
         try
         {
-            return Parse(StoredFile.Text(bytes)).All(entry => TryRead(entry.Value, out _));
+            var read = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var (key, node) in Parse(StoredFile.Text(bytes)))
+            {
+                if (!TryRead(node, out var value)) return null;
+                read[key] = value.GetType().Name + ":" + Convert.ToString(value, CultureInfo.InvariantCulture);
+            }
+            return read;
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException)
         {
-            return false;
+            return null;
         }
     }
 
@@ -225,6 +232,6 @@ public static class Prefs
     /// <summary>The text the file holds under the key, as read at the start or last saved; null when it holds none.</summary>
     public static string? SavedString(string key) => Store.SavedString(key);
 
-    /// <summary>The bytes read as a whole preferences file, as a save writes it; a save cut short is not.</summary>
-    public static bool IsWhole(byte[] bytes) => PreferenceStore.IsWhole(bytes);
+    /// <summary>The entries of bytes that read as a whole preferences file, as a save writes it; null for a save cut short.</summary>
+    public static IReadOnlyDictionary<string, string>? WholeEntries(byte[] bytes) => PreferenceStore.WholeEntries(bytes);
 }

@@ -24,11 +24,11 @@ public static class StoredFileLeftovers
     public const int KEPT = 3;
 
     /// <summary>
-    /// Deals with the leftovers of <paramref name="file"/>, whose whole saves <paramref name="isWhole"/>
-    /// tells; what was done, a line each. Call it only while holding the lock on the stored files and
+    /// Deals with the leftovers of <paramref name="file"/>, whose whole saves and their entries
+    /// <paramref name="wholeEntries"/> reads (null for bytes that are none); what was done, a line each. Call it only while holding the lock on the stored files and
     /// before this run saves either of them. An error is a copy left where it was.
     /// </summary>
-    public static IReadOnlyList<(LogLevel Level, string Text)> Recover(string file, Func<byte[], bool> isWhole)
+    public static IReadOnlyList<(LogLevel Level, string Text)> Recover(string file, Func<byte[], IReadOnlyDictionary<string, string>?> wholeEntries)
     {
         var notes = new List<(LogLevel, string)>();
         string folder = Path.GetDirectoryName(file)!;
@@ -37,7 +37,7 @@ public static class StoredFileLeftovers
         var copies = new List<Copy>();
         foreach (string path in found.Copies)
         {
-            if (Inspect(path, isWhole, notes) is { } copy) copies.Add(copy);
+            if (Inspect(path, wholeEntries, notes) is { } copy) copies.Add(copy);
         }
         if (copies.Count == 0 && found.Leftovers.Count <= KEPT) return notes;
 
@@ -64,7 +64,7 @@ public static class StoredFileLeftovers
             }
             return notes;
         }
-        var plan = new Plan(file, stored, copies, found);
+        var plan = new Plan(file, stored, copies, found, wholeEntries);
         plan.Carry(notes);
         return notes;
     }
@@ -84,11 +84,14 @@ public static class StoredFileLeftovers
             .OrderBy(f => f.Item1, StringComparer.Ordinal);
     }
 
-    /// <summary>A copy that holds something: when it was written, what it holds, whether it reads as a whole save.</summary>
-    private sealed record Copy(string Path, DateTime Written, byte[] Hash, bool Whole);
+    /// <summary>A copy that holds something: when it was written, what it holds, and its entries when it reads as a whole save.</summary>
+    private sealed record Copy(string Path, DateTime Written, byte[] Hash, IReadOnlyDictionary<string, string>? Entries)
+    {
+        public bool Whole => Entries != null;
+    }
 
     /// <summary>Reads a copy; null, said, when it is empty (removed) or cannot be dealt with.</summary>
-    private static Copy? Inspect(string path, Func<byte[], bool> isWhole, List<(LogLevel, string)> notes)
+    private static Copy? Inspect(string path, Func<byte[], IReadOnlyDictionary<string, string>?> wholeEntries, List<(LogLevel, string)> notes)
     {
         if (OddCopy(path) is { } odd)
         {
@@ -98,7 +101,7 @@ public static class StoredFileLeftovers
         try
         {
             byte[] bytes = BoundedFile.ReadAllBytes(path, StoredFile.MAX_BYTES);
-            if (bytes.Length > 0) return new Copy(path, File.GetLastWriteTimeUtc(path), SHA256.HashData(bytes), Whole(bytes, isWhole));
+            if (bytes.Length > 0) return new Copy(path, File.GetLastWriteTimeUtc(path), SHA256.HashData(bytes), Entries(bytes, wholeEntries));
             File.Delete(path);
             notes.Add((LogLevel.Warning, $"{Unfinished(path)} is empty (the run ended before it wrote anything), so it held nothing; it was removed"));
         }
@@ -109,15 +112,15 @@ public static class StoredFileLeftovers
         return null;
     }
 
-    private static bool Whole(byte[] bytes, Func<byte[], bool> isWhole)
+    private static IReadOnlyDictionary<string, string>? Entries(byte[] bytes, Func<byte[], IReadOnlyDictionary<string, string>?> wholeEntries)
     {
         try
         {
-            return isWhole(bytes);
+            return wholeEntries(bytes);
         }
         catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException)
         {
-            return false;
+            return null;
         }
     }
 
@@ -194,8 +197,12 @@ public static class StoredFileLeftovers
         private readonly Copy? last;
         private readonly List<Step> steps = new();
         private readonly ISet<string> names;
+        private readonly Func<byte[], IReadOnlyDictionary<string, string>?> wholeEntries;
 
-        /// <summary>What one file comes to: kept under <see cref="KeptAs"/>, or removed because <see cref="Twin"/> holds the same, or beyond the bound.</summary>
+        /// <summary>
+        /// What one file comes to: kept under <see cref="KeptAs"/>, or removed because other files
+        /// hold all it holds (<see cref="Redundant"/> says which), or beyond the bound.
+        /// </summary>
         private sealed class Step
         {
             public required string Path { get; init; }
@@ -210,19 +217,25 @@ public static class StoredFileLeftovers
 
             public string? KeptAs { get; set; }
 
+            /// <summary>"held what F holds", "held nothing that F does not hold", ...: why it is no longer needed.</summary>
+            public string? Redundant { get; set; }
+
+            /// <summary>Which file holds the same bytes (kept aside already, or the file itself).</summary>
             public string? Twin { get; set; }
 
             /// <summary>Left as it is and not counted: a file kept aside earlier that cannot be read.</summary>
             public bool Untouched { get; set; }
         }
 
-        public Plan(string file, byte[]? stored, List<Copy> copies, Found found)
+        public Plan(string file, byte[]? stored, List<Copy> copies, Found found, Func<byte[], IReadOnlyDictionary<string, string>?> wholeEntries)
         {
             this.file = file;
             this.stored = stored;
+            this.wholeEntries = wholeEntries;
             names = found.Names;
             storedWritten = stored == null ? DateTime.MinValue : File.GetLastWriteTimeUtc(file);
             byte[]? storedHash = stored == null ? null : SHA256.HashData(stored);
+            var storedEntries = stored == null ? null : Entries(stored, wholeEntries);
             last = copies.Where(c => c.Whole && (stored == null || c.Written > storedWritten))
                 .OrderByDescending(c => c.Written).ThenBy(c => c.Path, StringComparer.Ordinal).FirstOrDefault();
             // A copy of the file's own bytes is no newer save.
@@ -235,26 +248,39 @@ public static class StoredFileLeftovers
             // The newest first; of the same time, what is kept aside already before what would be kept anew.
             steps.AddRange(weighed.OrderByDescending(s => s.Written).ThenBy(s => s.Copy != null || s.Replaced).ThenBy(s => s.Path, StringComparer.Ordinal));
 
-            // The file in use after this holds its own bytes; each other content is kept once.
-            var holders = new List<(byte[] Hash, string Path)>();
-            if ((last?.Hash ?? storedHash) is { } inUse) holders.Add((inUse, file));
+            // What the file in use holds after this, and each file kept: a file that holds nothing else is not kept.
+            var twins = new List<(byte[] Hash, string Path)>();
+            var inUse = new HashSet<(string, string)>((last?.Entries ?? storedEntries ?? new Dictionary<string, string>()).Select(e => (e.Key, e.Value)));
+            var held = new HashSet<(string, string)>(inUse);
+            if ((last?.Hash ?? storedHash) is { } inUseHash) twins.Add((inUseHash, file));
             int kept = 0;
             foreach (var step in steps)
             {
                 if (kept >= KEPT) continue;
-                byte[]? hash = step.Copy?.Hash ?? (step.Replaced ? storedHash : HashOf(step.Path));
+                var (hash, entries) = step.Copy is { } copy ? (copy.Hash, copy.Entries) : step.Replaced ? (storedHash, storedEntries) : Read(step.Path);
                 if (hash == null)
                 {
                     step.Untouched = true;
                     continue;
                 }
-                if (holders.FirstOrDefault(h => h.Hash.AsSpan().SequenceEqual(hash)) is { Path: { } twin })
+                if (twins.FirstOrDefault(h => h.Hash.AsSpan().SequenceEqual(hash)) is { Path: { } twin })
                 {
                     step.Twin = twin;
+                    step.Redundant = $"held what {twin} holds";
+                    continue;
+                }
+                var pairs = entries?.Select(e => (e.Key, e.Value)).ToArray();
+                if (pairs != null && pairs.All(held.Contains))
+                {
+                    // The file the last save replaces is named for what replaces it.
+                    string holder = step.Replaced ? "the last save" : file;
+                    step.Redundant = pairs.All(inUse.Contains) ? $"held nothing that {holder} does not hold"
+                        : $"held nothing that {holder} and the files kept aside beside it do not hold";
                     continue;
                 }
                 step.KeptAs = step.Copy != null || step.Replaced ? FreeName() : step.Path;
-                holders.Add((hash, step.KeptAs));
+                twins.Add((hash, step.KeptAs));
+                held.UnionWith(pairs ?? []);
                 kept++;
             }
         }
@@ -276,7 +302,7 @@ public static class StoredFileLeftovers
                         continue;
                     }
                     File.Delete(step.Path);
-                    notes.Add((LogLevel.Warning, step.Twin != null ? $"{what} held what {step.Twin} holds; it was removed"
+                    notes.Add((LogLevel.Warning, step.Redundant != null ? $"{what} {step.Redundant}; it was removed"
                         : step.Copy != null ? $"{what} is not the last save ({Why(step.Copy)}); {Bound}, so it was removed"
                         : $"{what} was removed: {Bound}"));
                 }
@@ -315,6 +341,7 @@ public static class StoredFileLeftovers
             string kept = replaced == null ? ""
                 : replaced.KeptAs != null ? $", and the file it replaced was kept as {replaced.KeptAs}"
                 : replaced.Twin != null ? $", and the file it replaced is kept as {replaced.Twin}"
+                : replaced.Redundant != null ? $", and the file it replaced {replaced.Redundant}, so it was not kept"
                 : $", and the file it replaced was not kept: {Bound}";
             notes.Add((LogLevel.Warning, stored == null
                 ? $"{Unfinished(last.Path)} was put in place of the missing {file}"
@@ -351,17 +378,18 @@ public static class StoredFileLeftovers
             }
         }
 
-        /// <summary>What a file kept aside earlier holds; null for one that is no regular file of its own, or cannot be read.</summary>
-        private static byte[]? HashOf(string path)
+        /// <summary>What a file kept aside earlier holds, and its entries when whole; no hash for one that is no regular file of its own, or cannot be read.</summary>
+        private (byte[]? Hash, IReadOnlyDictionary<string, string>? Entries) Read(string path)
         {
-            if (StoredFile.Problem(path) != null) return null;
+            if (StoredFile.Problem(path) != null) return (null, null);
             try
             {
-                return SHA256.HashData(BoundedFile.ReadAllBytes(path, StoredFile.MAX_BYTES));
+                byte[] bytes = BoundedFile.ReadAllBytes(path, StoredFile.MAX_BYTES);
+                return (SHA256.HashData(bytes), Entries(bytes, wholeEntries));
             }
             catch (FileReadException)
             {
-                return null;
+                return (null, null);
             }
         }
 

@@ -101,20 +101,20 @@ public sealed class CredentialStore : IHostModule
     }
 
     /// <summary>
-    /// The bytes read as a whole file of the store, as a save writes it: UTF-8 JSON with an entries
-    /// object of texts only. A save cut short, or a file of something else, is not.
+    /// The entries of bytes that read as a whole file of the store, as a save writes it: UTF-8 JSON
+    /// with an entries object of texts only. Null for a save cut short, or a file of something else.
     /// </summary>
-    public static bool IsWhole(byte[] bytes)
+    public static IReadOnlyDictionary<string, string>? WholeEntries(byte[] bytes)
     {
         try
         {
             var skipped = new List<string>();
-            Parse(StoredFile.Text(bytes), skipped);
-            return skipped.Count == 0;
+            var read = Parse(StoredFile.Text(bytes), skipped);
+            return skipped.Count == 0 ? read : null;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
-            return false;
+            return null;
         }
     }
 

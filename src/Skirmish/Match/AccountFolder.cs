@@ -25,8 +25,8 @@ public sealed class AccountFolder : IDisposable
     public const int TRIAL_BYTES = 3 * 4096;
 
     /// <summary>The stores a claim holds, whose unfinished saves it deals with, each with what tells its whole files.</summary>
-    private static readonly (string Name, Func<byte[], bool> IsWhole)[] StoreFiles =
-        [(Prefs.FileName, Prefs.IsWhole), (CredentialStore.FileName, CredentialStore.IsWhole)];
+    private static readonly (string Name, Func<byte[], IReadOnlyDictionary<string, string>?> WholeEntries)[] StoreFiles =
+        [(Prefs.FileName, Prefs.WholeEntries), (CredentialStore.FileName, CredentialStore.WholeEntries)];
 
     /// <summary>The start of a write trial's hidden file's name.</summary>
     public const string TRIAL_PREFIX = ".write-trial-";
@@ -78,9 +78,9 @@ public sealed class AccountFolder : IDisposable
         // nothing yet: each copy found now is the save of a run that ended.
         var warnings = new List<string>(DeadTrials(folder));
         var errors = new List<string>();
-        foreach (var (store, isWhole) in StoreFiles)
+        foreach (var (store, wholeEntries) in StoreFiles)
         {
-            foreach (var (level, text) in StoredFileLeftovers.Recover(Path.Combine(folder, store), isWhole))
+            foreach (var (level, text) in StoredFileLeftovers.Recover(Path.Combine(folder, store), wholeEntries))
             {
                 (level >= LogLevel.Error ? errors : warnings).Add(text + ".");
             }
