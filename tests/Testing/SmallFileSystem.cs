@@ -44,6 +44,9 @@ public sealed class SmallFileSystem : IDisposable
         }
     }
 
+    /// <summary>Mounts it again read-only, as a disk the system found faulty is; false when the system does not let it be.</summary>
+    public bool MakeReadOnly() => Tool("mount", "-o", "remount,ro", Path);
+
     public void Dispose() => Tool("umount", Path);
 
     private static bool Probe()

@@ -133,7 +133,12 @@ public sealed class AccountFolder : IDisposable
         if (new FileInfo(path).LinkTarget is { } target) return Unusable($"it is a link to {target}, and the lock is a file of its own: remove the link");
         if (Directory.Exists(path)) return Unusable("it is a folder, and the lock is a file of its own: move it away");
         int fd = Unix.Open(path, Unix.OpenFlags, Convert.ToInt32("600", 8));
-        if (fd < 0) return Unusable(FileFaults.Words(Marshal.GetLastPInvokeError(), path) + Elsewhere(Marshal.GetLastPInvokeError()));
+        if (fd < 0)
+        {
+            // Taken at once: the words' own calls to the system set it anew.
+            int errno = Marshal.GetLastPInvokeError();
+            return Unusable(FileFaults.Words(errno, path) + Elsewhere(errno));
+        }
         var opened = new SafeFileHandle(fd, ownsHandle: true);
         if (locks(opened) is var refused and not 0)
         {
@@ -231,9 +236,13 @@ public sealed class AccountFolder : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The words name the folder, not the trial's own file, which is of no use to the user.
-            if (e is UnauthorizedAccessException && FileOwners.Advice(folder) is { Length: > 0 } owned) return "permission denied" + owned;
-            if (e is UnauthorizedAccessException) return "permission denied: its mode keeps the user the program runs as from writing in it; give that user the right, or set XDG_DATA_HOME to another folder, and run again";
-            return FileFaults.Words(e, folder) + Elsewhere(FileFaults.Errno(e));
+            int errno = FileFaults.Errno(e);
+            if (e is UnauthorizedAccessException && !FileFaults.IsDiskFault(errno))
+            {
+                return FileOwners.Advice(folder) is { Length: > 0 } owned ? "permission denied" + owned
+                    : "permission denied: its mode keeps the user the program runs as from writing in it; give that user the right, or set XDG_DATA_HOME to another folder, and run again";
+            }
+            return FileFaults.Words(e, folder) + Elsewhere(errno);
         }
     }
 

@@ -747,6 +747,24 @@ public sealed class SkirmishAccountFolderTests : IDisposable
     [SmallFileSystemFact]
     public void ADiskWithOneFreeBlockEndsAFirstRunBeforeItDials() => AFirstRunEndsBeforeItDialsOnADiskThatLeaves(4096);
 
+    /// <summary>A disk mounted read-only ends the run before it dials, naming the folder, why and what to do.</summary>
+    [SmallFileSystemFact]
+    public void AReadOnlyDiskEndsTheRunBeforeItDialsSayingWhatToDo()
+    {
+        using var disk = SmallFileSystem.TryMount(Path.Combine(home.Path, "disk"), 64) ?? throw new InvalidOperationException("the mount failed");
+        string data = Path.Combine(disk.Path, "battle-skirmish");
+        Directory.CreateDirectory(data);
+        Assert.True(disk.MakeReadOnly(), "the disk could not be made read-only");
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+
+        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, environment: [("XDG_DATA_HOME", disk.Path)]));
+
+        Assert.True(run.ExitCode == 1, run.Output);
+        Assert.Equal([$"skirmish: cannot write to {data} (the disk it is on is mounted read-only: mount it for writing, or set XDG_DATA_HOME to a folder on " +
+                      "another disk, and run again); an online run keeps its stored account there and does not start without it."], run.ErrorLines.Where(l => l.Length > 0));
+        Assert.Empty(rpc.Calls);
+    }
+
     private void AFirstRunEndsBeforeItDialsOnADiskThatLeaves(int bytes)
     {
         using var disk = SmallFileSystem.TryMount(Path.Combine(home.Path, "disk"), 64) ?? throw new InvalidOperationException("the mount failed");
