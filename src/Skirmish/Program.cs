@@ -55,6 +55,8 @@ public static class Program
                 if (DataFolder(forAccount: true) is not { } folder) return EXIT_FAILED;
                 using var claim = AccountFolder.Claim(folder, Console.Out, Console.Error);
                 if (claim == null) return EXIT_FAILED;
+                // What the claim did to the stored files is said with the checks', under one cap.
+                checks = checks.Said(claim.Warnings);
                 Begin(settings, checks);
                 using var run = RpcSkirmish.Create(settings, Console.Out, folder, checks);
                 return Finish(run.Logged, () => RpcSkirmish.Run(run, Console.Error));

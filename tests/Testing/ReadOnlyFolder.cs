@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.Versioning;
 
 namespace Testing;
@@ -11,8 +10,6 @@ namespace Testing;
 [UnsupportedOSPlatform("windows")]
 public sealed class ReadOnlyFolder : IDisposable
 {
-    private static readonly TimeSpan ToolLimit = TimeSpan.FromSeconds(10);
-
     private readonly string path;
     private readonly UnixFileMode modeBefore;
     private readonly bool immutable;
@@ -45,29 +42,7 @@ public sealed class ReadOnlyFolder : IDisposable
         else File.SetUnixFileMode(path, modeBefore);
     }
 
-    private static bool Attribute(string path, string change)
-    {
-        try
-        {
-            using var tool = Process.Start(new ProcessStartInfo("chattr", [change, path])
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            });
-            if (tool == null) return false;
-            if (!tool.WaitForExit(ToolLimit))
-            {
-                tool.Kill();
-                return false;
-            }
-            return tool.ExitCode == 0;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            return false;
-        }
-    }
+    private static bool Attribute(string path, string change) => SystemTool.Run("chattr", change, path);
 
     private static bool Probe()
     {

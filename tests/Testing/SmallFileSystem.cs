@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.Versioning;
 
 namespace Testing;
@@ -11,8 +10,6 @@ namespace Testing;
 [UnsupportedOSPlatform("windows")]
 public sealed class SmallFileSystem : IDisposable
 {
-    private static readonly TimeSpan ToolLimit = TimeSpan.FromSeconds(10);
-
     private SmallFileSystem(string path) => Path = path;
 
     public string Path { get; }
@@ -47,6 +44,9 @@ public sealed class SmallFileSystem : IDisposable
         }
     }
 
+    /// <summary>Mounts it again read-only, as a disk the system found faulty is; false when the system does not let it be.</summary>
+    public bool MakeReadOnly() => Tool("mount", "-o", "remount,ro", Path);
+
     public void Dispose() => Tool("umount", Path);
 
     private static bool Probe()
@@ -63,24 +63,5 @@ public sealed class SmallFileSystem : IDisposable
         }
     }
 
-    private static bool Tool(string name, params string[] args)
-    {
-        try
-        {
-            var start = new ProcessStartInfo(name) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (string a in args) start.ArgumentList.Add(a);
-            using var process = Process.Start(start);
-            if (process == null) return false;
-            if (!process.WaitForExit(ToolLimit))
-            {
-                process.Kill();
-                return false;
-            }
-            return process.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
+    private static bool Tool(string name, params string[] args) => SystemTool.Run(name, args);
 }

@@ -40,7 +40,7 @@ public static class DataPaths
                   "set XDG_DATA_HOME to an absolute folder of a UTF-8 name";
             return null;
         }
-        why = "neither XDG_DATA_HOME nor HOME names an absolute folder";
+        why = "neither XDG_DATA_HOME nor HOME names an absolute folder; set XDG_DATA_HOME to a folder of yours, and run again";
         return null;
     }
 
@@ -76,7 +76,12 @@ public static class DataPaths
             error = "";
             return folder;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"cannot use {folder} ({FileFaults.Words(e, folder)}{Elsewhere(e, environment)})";
+            return null;
+        }
+        catch (ArgumentException e)
         {
             error = $"cannot use {folder} ({e.Message.TrimEnd('.')})";
             return null;
@@ -105,6 +110,15 @@ public static class DataPaths
             if (File.Exists(f)) return $"{f} is a file, not a folder; move it away{elsewhere}";
         }
         return null;
+    }
+
+    /// <summary>For a folder that refused this user or a disk that takes nothing: another folder can be named instead.</summary>
+    private static string Elsewhere(Exception e, Func<string, string?> environment)
+    {
+        int errno = FileFaults.Errno(e);
+        if (e is not UnauthorizedAccessException && !FileFaults.IsDiskFault(errno)) return "";
+        bool named = environment("XDG_DATA_HOME") is { Length: > 0 } xdg && Path.IsPathRooted(xdg);
+        return named ? ", or set XDG_DATA_HOME to another folder" : ", or set XDG_DATA_HOME to a folder of yours";
     }
 
     /// <summary>The path is the folder below the user's data folder: not the data folder itself, nor one above it.</summary>

@@ -61,10 +61,7 @@ internal sealed class PreferenceStore
         try
         {
             text = StoredFile.Text(bytes);
-            root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true }) as JsonObject
-                   ?? throw new FormatException("it holds no JSON object");
-            // Enumerating builds the property table, which is where duplicate keys are found.
-            _ = root.Count;
+            root = Parse(text);
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException)
         {
@@ -79,6 +76,39 @@ internal sealed class PreferenceStore
         }
         saved = new Dictionary<string, object>(values, StringComparer.Ordinal);
         if (skipped.Count > 0) file.Skipped($"{FilePath} has unreadable entries, skipped ({string.Join(", ", skipped)})");
+    }
+
+    /// <summary>The file's JSON object; throws on a text that is none, or holds a key twice.</summary>
+    private static JsonObject Parse(string text)
+    {
+        var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true }) as JsonObject
+                   ?? throw new FormatException("it holds no JSON object");
+        // Enumerating builds the property table, which is where duplicate keys are found.
+        _ = root.Count;
+        return root;
+    }
+
+    /// <summary>
+    /// The entries of bytes that read as a whole preferences file, as a save writes it (UTF-8 JSON
+    /// whose every entry is a value of a known type), each value as its type and text. Null for a
+    /// save cut short, or a file of something else.
+    /// </summary>
+    public static IReadOnlyDictionary<string, string>? WholeEntries(byte[] bytes)
+    {
+        try
+        {
+            var read = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var (key, node) in Parse(StoredFile.Text(bytes)))
+            {
+                if (!TryRead(node, out var value)) return null;
+                read[key] = value.GetType().Name + ":" + Convert.ToString(value, CultureInfo.InvariantCulture);
+            }
+            return read;
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Why the file's text is no preferences, in plain words.</summary>
@@ -201,4 +231,7 @@ public static class Prefs
 
     /// <summary>The text the file holds under the key, as read at the start or last saved; null when it holds none.</summary>
     public static string? SavedString(string key) => Store.SavedString(key);
+
+    /// <summary>The entries of bytes that read as a whole preferences file, as a save writes it; null for a save cut short.</summary>
+    public static IReadOnlyDictionary<string, string>? WholeEntries(byte[] bytes) => PreferenceStore.WholeEntries(bytes);
 }

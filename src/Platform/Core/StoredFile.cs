@@ -139,8 +139,8 @@ internal sealed class StoredFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SaveProblem = e.Message.TrimEnd('.');
-            source.Error($"could not be saved to {Path}: {e.Message}");
+            SaveProblem = FileFaults.Words(e, Path);
+            source.Error($"could not be saved to {Path}: {SaveProblem}.");
             // The temporary file may hold secrets: it must not outlive a failed save.
             try
             {
@@ -148,7 +148,7 @@ internal sealed class StoredFile
             }
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
             {
-                source.Error($"the unsaved copy {temp} could not be removed ({cleanup.Message}).");
+                source.Error($"the unsaved copy {temp} could not be removed ({FileFaults.Words(cleanup, temp)}); remove it, since it may hold secrets.");
             }
             return false;
         }
@@ -186,7 +186,7 @@ internal sealed class StoredFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return e.Message;
+            return FileFaults.Words(e, path);
         }
     }
 
@@ -212,7 +212,10 @@ internal sealed class StoredFile
     {
         // Whichever reader found it, the cap is the stores' own.
         if (e is HttpBodyTooLargeException or FileReadException { TooLarge: true }) return TOO_LARGE;
+        // The reader passes on the runtime's words for what failed under it; the plain ones stand instead.
+        if (e is FileReadException { InnerException: { } under }) return FileFaults.Words(under, path);
         if (e is FileReadException read) return read.Reason;
+        if (e is not FileReadException and (IOException or UnauthorizedAccessException)) return FileFaults.Words(e, path);
         string prefix = "Cannot read file " + path + ": ";
         return e.Message.StartsWith(prefix, StringComparison.Ordinal) ? e.Message[prefix.Length..] : e.Message;
     }
@@ -226,7 +229,7 @@ internal sealed class StoredFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Block($"{damage}, and it could not be kept aside ({e.Message}); it is left untouched and nothing new is stored.");
+            Block($"{damage}, and it could not be kept aside ({FileFaults.Words(e, Path)}); it is left untouched and nothing new is stored.");
             return null;
         }
     }
@@ -246,22 +249,34 @@ internal sealed class StoredFile
             if (Holds(aside, damaged)) return aside;
             aside = file + suffix + n.ToString(CultureInfo.InvariantCulture);
         }
+        WriteCopy(aside, damaged);
+        return aside;
+    }
+
+    /// <summary>
+    /// Writes the bytes to a new file of that name, its owner's only, flushed to the disk, with the
+    /// given time of its last write when one is given. Throws, leaving no file, when it cannot.
+    /// </summary>
+    public static void WriteCopy(string path, byte[] bytes, DateTime? written = null)
+    {
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
-        using var stream = new FileStream(aside, options);
+        var stream = new FileStream(path, options);
         try
         {
-            stream.Write(damaged);
-            stream.Flush(true);
+            using (stream)
+            {
+                stream.Write(bytes);
+                stream.Flush(true);
+            }
+            if (written is { } time) File.SetLastWriteTimeUtc(path, time);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Half a copy is no copy: the damaged file stays the only one.
-            stream.Dispose();
-            TryDelete(aside);
+            // Half a copy is no copy: the file copied stays the only one.
+            TryDelete(path);
             throw;
         }
-        return aside;
     }
 
     /// <summary>The path is a regular file of these bytes; a pipe or a device is never opened.</summary>

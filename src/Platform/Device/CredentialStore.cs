@@ -70,16 +70,18 @@ public sealed class CredentialStore : IHostModule
     public bool Set(string key, string secret) => SetAll([new(key, secret)]);
 
     /// <summary>
-    /// Stores several secrets with one write of the file; true when the file holds them all. A file
-    /// that holds them already is not written.
+    /// Stores several secrets, and removes the <paramref name="removed"/> keys, with one write of the
+    /// file; true when the file holds them all and none of those keys. A file that holds that already
+    /// is not written.
     /// </summary>
-    public bool SetAll(IReadOnlyCollection<KeyValuePair<string, string>> secrets)
+    public bool SetAll(IReadOnlyCollection<KeyValuePair<string, string>> secrets, IReadOnlyCollection<string>? removed = null)
     {
         foreach (var (key, secret) in secrets)
         {
             CheckKey(key);
             ArgumentNullException.ThrowIfNull(secret, nameof(secrets));
         }
+        foreach (string key in removed ?? []) CheckKey(key);
         lock (gate)
         {
             // Against the file, not memory: a secret set before a save that failed is still to be written.
@@ -89,8 +91,45 @@ public sealed class CredentialStore : IHostModule
                 entries[key] = secret;
                 if (!saved.TryGetValue(key, out var old) || old != secret) unsaved = true;
             }
+            foreach (string key in removed ?? [])
+            {
+                entries.Remove(key);
+                if (saved.ContainsKey(key)) unsaved = true;
+            }
             return !unsaved || Save();
         }
+    }
+
+    /// <summary>
+    /// The entries of bytes that read as a whole file of the store, as a save writes it: UTF-8 JSON
+    /// with an entries object of texts only. Null for a save cut short, or a file of something else.
+    /// </summary>
+    public static IReadOnlyDictionary<string, string>? WholeEntries(byte[] bytes)
+    {
+        try
+        {
+            var skipped = new List<string>();
+            var read = Parse(StoredFile.Text(bytes), skipped);
+            return skipped.Count == 0 ? read : null;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The texts of the file's entries; the keys of entries that are no text go to <paramref name="skipped"/>. Throws on a file that is no store.</summary>
+    private static Dictionary<string, string> Parse(string text, List<string> skipped)
+    {
+        var read = new Dictionary<string, string>(StringComparer.Ordinal);
+        var root = JsonNode.Parse(text) as JsonObject;
+        if (root?["entries"] is not JsonObject list) throw new FormatException("it holds no entries object");
+        foreach (var (key, value) in list)
+        {
+            if (value is JsonValue v && v.TryGetValue(out string? secret) && secret != null) read[key] = secret;
+            else skipped.Add(key);
+        }
+        return read;
     }
 
     /// <summary>Removes the key; true when it was there.</summary>
@@ -118,13 +157,7 @@ public sealed class CredentialStore : IHostModule
         try
         {
             text = StoredFile.Text(bytes);
-            var root = JsonNode.Parse(text) as JsonObject;
-            if (root?["entries"] is not JsonObject list) throw new FormatException("it holds no entries object");
-            foreach (var (key, value) in list)
-            {
-                if (value is JsonValue v && v.TryGetValue(out string? secret) && secret != null) entries[key] = secret;
-                else skipped.Add(key);
-            }
+            foreach (var (key, secret) in Parse(text, skipped)) entries[key] = secret;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
@@ -160,7 +193,7 @@ public sealed class CredentialStore : IHostModule
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Source.Error($"{file.Path}: its permissions could not be read ({e.Message.TrimEnd('.')}).");
+            Source.Error($"{file.Path}: its permissions could not be read ({FileFaults.Words(e, file.Path)}).");
             return;
         }
         if ((mode & ~OwnerOnly) == 0) return;
@@ -187,7 +220,7 @@ public sealed class CredentialStore : IHostModule
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Source.Error($"{file.Path} can be read by other users, and its mode could not be changed to its owner's only ({e.Message.TrimEnd('.')}); " +
+            Source.Error($"{file.Path} can be read by other users, and its mode could not be changed to its owner's only ({FileFaults.Words(e, file.Path)}); " +
                          "give the file to the user the program runs as, and run again.");
         }
     }

@@ -12,8 +12,9 @@ public static class Credentials
     /// <summary>Stores the secret; true when the file holds it.</summary>
     public static bool Set(string key, string secret) => Store.Set(key, secret);
 
-    /// <summary>Stores several secrets with one write of the file; true when the file holds them all.</summary>
-    public static bool SetAll(IReadOnlyCollection<KeyValuePair<string, string>> secrets) => Store.SetAll(secrets);
+    /// <summary>Stores several secrets, and removes the <paramref name="removed"/> keys, with one write of the file; true when the file holds that.</summary>
+    public static bool SetAll(IReadOnlyCollection<KeyValuePair<string, string>> secrets, IReadOnlyCollection<string>? removed = null) =>
+        Store.SetAll(secrets, removed);
 
     public static bool Delete(string key) => Store.Delete(key);
 }

@@ -23,6 +23,13 @@ public sealed record CheckedFiles
     /// <summary>The sources of the files read; the run's log leaves their warnings out, as these were said.</summary>
     public IReadOnlySet<LogSource> Sources { get; init; } = new HashSet<LogSource>();
 
+    /// <summary>These checks and more warnings about the run's files, found since: counted, and kept as far as the cap.</summary>
+    public CheckedFiles Said(IReadOnlyList<string> more) => more.Count == 0 ? this : this with
+    {
+        Warnings = Warnings.Concat(more).Take(RunLog.KEPT_LINES).ToArray(),
+        WarningCount = WarningCount + more.Count,
+    };
+
     /// <summary>The RPC settings as the run reads them; none when it reads none.</summary>
     public RpcSettings? Rpc { get; init; }
 

@@ -117,4 +117,16 @@ public sealed class DataPathsTests : IDisposable
         Assert.Equal("", error);
         Assert.True(Directory.Exists(Path.Combine(dataHome, NAME)));
     }
+
+    /// <summary>Neither variable names a folder (a service's bare environment): the refusal says what to set.</summary>
+    [UnixTheory]
+    [InlineData(null, null)]
+    [InlineData("data", "home")]
+    public void NoUserDataFolderAtAllSaysWhatToSet(string? dataHome, string? home)
+    {
+        Assert.Null(DataPaths.OwnFolder(NAME, out string error, Environment(dataHome, home)));
+
+        Assert.Equal($"there is no user data folder to keep {NAME} in (neither XDG_DATA_HOME nor HOME names an absolute folder; " +
+                     "set XDG_DATA_HOME to a folder of yours, and run again)", error);
+    }
 }

@@ -49,6 +49,9 @@ public static class StoredAccount
     public static (string Uuid, string Password) Load()
     {
         MovePlainPassword();
+        string store = Credentials.Store.FilePath;
+        // Before the id is copied there: a store made only now held no password.
+        bool storeThere = File.Exists(store);
         string kept = Credentials.Get(UuidKey) ?? "";
         string shown = Prefs.GetString(UuidKey, "");
         if (kept.Length == 0)
@@ -64,17 +67,30 @@ public static class StoredAccount
             Source.Warning($"the id was restored from the credential store: {kept}, in place of " +
                            (shown.Length > 0 ? $"{shown} in the preferences {Prefs.FilePath}" : $"none in the preferences {Prefs.FilePath}"));
         }
-        if (Uuid.Length > 0 && Password.Length == 0 && Credentials.Store.KeptAside is { } damaged)
+        if (Uuid.Length > 0 && Password.Length == 0)
         {
-            Source.Warning($"the password of account {Uuid} could not be read from the credential store; " +
-                           $"the damaged file was kept as {damaged} and the login goes without it");
+            if (Credentials.Store.KeptAside is { } damaged)
+            {
+                Source.Warning($"the password of account {Uuid} could not be read from the credential store; " +
+                               $"the damaged file was kept as {damaged} and the login goes without it");
+            }
+            else
+            {
+                // An id without its password logs in only to an account that has none: the server refuses it, or makes another.
+                string where = storeThere ? $"the credential store {store} holds none" : $"there is no credential store {store}";
+                Source.Warning($"the password of account {Uuid} is missing: {where}, so the login goes with the id alone, and a server that " +
+                               $"wants the password refuses it or gives a new account; to log in as {Uuid} again, put back a copy of {store} that holds its password");
+            }
         }
         return (Uuid, Password);
     }
 
     /// <summary>
     /// Stores the account a login gave, the one it replaces kept aside; what came of it, store by
-    /// store (the stores logged each failure).
+    /// store (the stores logged each failure). The id and its password are saved together in the
+    /// credential store or not at all, and the preferences name the id only once that store holds
+    /// it, so neither store ever names an account without its password. An empty password is no
+    /// password: none is stored.
     /// </summary>
     public static AccountSave Store(string uuid, string password)
     {
@@ -82,22 +98,31 @@ public static class StoredAccount
         password ??= "";
         MovePlainPassword();
         string oldUuid = Uuid, oldPassword = Password;
-        var secrets = new List<KeyValuePair<string, string>> { new(UuidKey, uuid), new(PasswordKey, password) };
+        var secrets = new List<KeyValuePair<string, string>> { new(UuidKey, uuid) };
+        var removed = new List<string>();
+        if (password.Length > 0) secrets.Add(new(PasswordKey, password));
+        else removed.Add(PasswordKey);
         string? aside = null;
         if ((oldUuid.Length > 0 || oldPassword.Length > 0) && (oldUuid, oldPassword) != (uuid, password))
         {
             aside = FreeReplacedSuffix(oldUuid, oldPassword);
             secrets.Add(new(UuidKey + aside, oldUuid));
-            secrets.Add(new(PasswordKey + aside, oldPassword));
+            if (oldPassword.Length > 0) secrets.Add(new(PasswordKey + aside, oldPassword));
         }
-        bool secretsKept = Credentials.SetAll(secrets);
+        if (!Credentials.SetAll(secrets, removed))
+        {
+            // Nothing of the account is on the disk: the preferences keep naming the id stored before, beside its password.
+            return new AccountSave(uuid, Credentials.Store.FilePath, Credentials.Store.SaveProblem ?? "no reason given", Prefs.FilePath, null,
+                Prefs.SavedString(UuidKey) == uuid);
+        }
         Prefs.SetString(UuidKey, uuid);
         bool prefsSaved = Prefs.Save();
-        var saved = new AccountSave(uuid, Credentials.Store.FilePath, secretsKept ? null : Credentials.Store.SaveProblem ?? "no reason given",
-            Prefs.FilePath, prefsSaved ? null : Prefs.SaveProblem ?? "no reason given", prefsSaved || Prefs.SavedString(UuidKey) == uuid);
+        var saved = new AccountSave(uuid, Credentials.Store.FilePath, null, Prefs.FilePath, prefsSaved ? null : Prefs.SaveProblem ?? "no reason given",
+            prefsSaved || Prefs.SavedString(UuidKey) == uuid);
+        string store = Credentials.Store.FilePath;
+        if (password.Length == 0) Source.Warning($"the login gave account {uuid} without a password; none is stored in the credential store {store}");
         if (aside != null)
         {
-            string store = Credentials.Store.FilePath;
             if (oldUuid.Length == 0 && Prefs.KeptAside is { } damaged)
             {
                 // The id lived in the preferences alone, which were damaged: its copy beside the password is empty.
@@ -108,8 +133,9 @@ public static class StoredAccount
             string what = oldUuid == uuid ? $"account {uuid} was given a new password"
                 : oldUuid.Length > 0 ? $"account {oldUuid} was replaced by account {uuid}"
                 : $"an account whose id was not stored was replaced by account {uuid}";
-            Source.Warning($"{what}; the old id and password are kept in the credential store " +
-                        $"{store} as {UuidKey + aside} and {PasswordKey + aside}");
+            string kept = oldPassword.Length > 0 ? $"the old id and password are kept in the credential store {store} as {UuidKey + aside} and {PasswordKey + aside}"
+                : $"the old id, which had no password, is kept in the credential store {store} as {UuidKey + aside}";
+            Source.Warning($"{what}; {kept}");
         }
         return saved;
     }
@@ -122,7 +148,7 @@ public static class StoredAccount
             string suffix = REPLACED_SUFFIX + (n == 0 ? "" : n.ToString(CultureInfo.InvariantCulture));
             string? keptUuid = Credentials.Get(UuidKey + suffix), keptPassword = Credentials.Get(PasswordKey + suffix);
             if (keptUuid == null && keptPassword == null) return suffix;
-            if (keptUuid == uuid && keptPassword == password) return suffix;
+            if (keptUuid == uuid && (keptPassword ?? "") == password) return suffix;
         }
     }
 
@@ -138,8 +164,9 @@ public static class StoredAccount
         string? stored = Credentials.Get(PasswordKey);
         string? aside = null;
         bool kept;
-        if (stored == null) kept = Credentials.Set(PasswordKey, plain);
-        else if (stored == plain || plain.Length == 0) kept = true;
+        // An empty one is no password: it only leaves the preferences.
+        if (plain.Length == 0 || stored == plain) kept = true;
+        else if (stored == null) kept = Credentials.Set(PasswordKey, plain);
         else
         {
             string plainUuid = Prefs.GetString(UuidKey, "");
@@ -151,7 +178,8 @@ public static class StoredAccount
         Prefs.Save();
         if (aside == null)
         {
-            Source.Info(stored == null ? "the password in the preferences was moved to the credential store"
+            Source.Info(plain.Length == 0 ? "the empty password in the preferences was removed from them"
+                : stored == null ? "the password in the preferences was moved to the credential store"
                 : "the password in the preferences was removed from them: the credential store holds it");
             return;
         }

@@ -54,7 +54,8 @@ public sealed class SkirmishAccountDiskTests : IDisposable
         if (freeBlocks < 3)
         {
             Assert.Null(claim);
-            Assert.Equal($"skirmish: cannot write to {Folder} ({SmallDisk.FULL}); an online run keeps its stored account there and does not start without it.",
+            Assert.Equal($"skirmish: cannot write to {Folder} ({SmallDisk.SAID}, or set XDG_DATA_HOME to a folder on another disk, and run again); " +
+                         "an online run keeps its stored account there and does not start without it.",
                 error.ToString().Trim());
             Assert.Empty(Directory.GetFileSystemEntries(Folder));
             return;
@@ -77,9 +78,9 @@ public sealed class SkirmishAccountDiskTests : IDisposable
     /// all the same, since the store's failure is an error, before it asks for a match.
     /// </summary>
     [Theory]
-    [InlineData(false, "the account {uuid} the login gave cannot be kept: the credential store {folder}/credentials.json could not save it (No space left on device), " +
-                       "nor could the preferences {folder}/prefs.json be saved (No space left on device); the run ends before it plays")]
-    [InlineData(true, "the preferences {folder}/prefs.json could not be saved (No space left on device); the account {uuid} the login gave is safe: " +
+    [InlineData(false, "the account {uuid} the login gave cannot be kept: the credential store {folder}/credentials.json could not save it (the disk is full: free some space on it); " +
+                       "nothing of it was stored, and both stores keep the account they held before; the run ends before it plays")]
+    [InlineData(true, "the preferences {folder}/prefs.json could not be saved (the disk is full: free some space on it); the account {uuid} the login gave is safe: " +
                       "the credential store {folder}/credentials.json keeps it beside its password and the preferences hold its id as before; the run ends before it plays")]
     public void ADiskThatFillsBeforeTheLoginEndsTheRunBeforeItPlaysForTheReasonThatHolds(bool storedBefore, string result)
     {

@@ -127,8 +127,8 @@ public sealed class SkirmishAccountFolderTests : IDisposable
 
         Assert.True(run.ExitCode == 1, run.Output);
         string refusal = Assert.Single(run.ErrorLines, l => l.Length > 0);
-        Assert.StartsWith($"skirmish: the stored account in {Data} is in use by another run (", refusal, StringComparison.Ordinal);
-        Assert.EndsWith("one run at a time may use it, so this one does not start.", refusal, StringComparison.Ordinal);
+        Assert.Equal($"skirmish: the stored account in {Data} is in use by another run; one run at a time may use it, so this one does not start: " +
+                     "wait for that run to end, or give this one a data folder of its own with XDG_DATA_HOME.", refusal);
         Assert.Empty(rpc.Calls);
         Assert.Equal([Path.Combine(Data, "account.lock")], Directory.GetFileSystemEntries(Data));
     }
@@ -138,8 +138,8 @@ public sealed class SkirmishAccountFolderTests : IDisposable
     /// and nothing is made where the link points.
     /// </summary>
     [Theory]
-    [InlineData(OddFiles.DANGLING_LINK, "it is a link to {data}/nowhere/target; the lock is a file of its own")]
-    [InlineData(OddFiles.FOLDER, "it is a folder")]
+    [InlineData(OddFiles.DANGLING_LINK, "it is a link to {data}/nowhere/target, and the lock is a file of its own: remove the link")]
+    [InlineData(OddFiles.FOLDER, "it is a folder, and the lock is a file of its own: move it away")]
     public void ALockFileThatIsNoFileOfItsOwnIsRefusedAndLeftAsItIs(string kind, string why)
     {
         Directory.CreateDirectory(Data);
@@ -175,7 +175,7 @@ public sealed class SkirmishAccountFolderTests : IDisposable
 
         string refusal = RefusalOfARunAsTheOtherUser(rpc);
 
-        Assert.StartsWith($"skirmish: cannot use {lockFile} (Permission denied: it belongs to root (uid 0), not to ", refusal, StringComparison.Ordinal);
+        Assert.StartsWith($"skirmish: cannot use {lockFile} (permission denied: it belongs to root (uid 0), not to ", refusal, StringComparison.Ordinal);
         Assert.Contains($"(uid {OtherUser.ID}), as a run by root leaves it; remove it, or give it to ", refusal, StringComparison.Ordinal);
         Assert.Contains($" {lockFile}', and run again)", refusal, StringComparison.Ordinal);
         Assert.Empty(rpc.Calls);
@@ -195,11 +195,38 @@ public sealed class SkirmishAccountFolderTests : IDisposable
 
         string refusal = RefusalOfARunAsTheOtherUser(rpc);
 
-        Assert.StartsWith($"skirmish: cannot write to {Data} (Permission denied: it belongs to root (uid 0), not to ", refusal, StringComparison.Ordinal);
+        Assert.StartsWith($"skirmish: cannot write to {Data} (permission denied: it belongs to root (uid 0), not to ", refusal, StringComparison.Ordinal);
         Assert.Contains($"(uid {OtherUser.ID}), as a run by root leaves it; remove it, or give it to ", refusal, StringComparison.Ordinal);
         Assert.EndsWith($" {Data}', and run again); an online run keeps its stored account there and does not start without it.", refusal, StringComparison.Ordinal);
         Assert.Contains(" with 'chown -R ", refusal, StringComparison.Ordinal);
         Assert.Empty(Directory.GetFileSystemEntries(Data));
+        Assert.Empty(rpc.Calls);
+    }
+
+    /// <summary>
+    /// The data home named by XDG_DATA_HOME is another user's, which this user may not write in:
+    /// the refusal names that folder, its owner and what to do, not only that access was denied.
+    /// </summary>
+    [OtherUserFact]
+    public void ADataHomeAnotherUserOwnsIsRefusedNamingItsOwnerAndWhatToDo()
+    {
+        string dataHome = Path.Combine(home.Path, "data");
+        Directory.CreateDirectory(dataHome);
+        File.SetUnixFileMode(home.Path, (UnixFileMode)0x1FF);
+        File.SetUnixFileMode(dataHome, (UnixFileMode)Convert.ToInt32("755", 8));
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+
+        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, asOtherUser: true,
+            environment: [("HOME", home.Path), ("DOTNET_CLI_HOME", home.Path), ("XDG_DATA_HOME", dataHome)]));
+
+        Assert.True(run.ExitCode == 1, run.Output);
+        string refusal = Assert.Single(run.ErrorLines, l => l.Length > 0);
+        Assert.StartsWith($"skirmish: cannot use {dataHome}/battle-skirmish (permission denied: {dataHome} belongs to root (uid 0), not to ", refusal, StringComparison.Ordinal);
+        Assert.EndsWith($" {dataHome}', and run again, or set XDG_DATA_HOME to another folder); an online run keeps its stored account there and does not start without it.",
+            refusal, StringComparison.Ordinal);
+        Assert.Contains("; run as root, or give it to ", refusal, StringComparison.Ordinal);
+        Assert.DoesNotContain("Access to the path", refusal, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(dataHome));
         Assert.Empty(rpc.Calls);
     }
 
@@ -268,6 +295,83 @@ public sealed class SkirmishAccountFolderTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A copy or a file kept aside beside a store that another user owns (root's, left by a run
+    /// under sudo, in a folder anyone may write; a user's, found by a run as root): taken in, it
+    /// would make another user's account this run's store. The run ends before anything is moved
+    /// or dialled, naming the file, its owner and what to do.
+    /// </summary>
+    [OtherUserFact]
+    public void ACopyRootOwnsIsRefusedBeforeAUsersRunMovesAnything() => AFileBesideTheStoreOfAnotherUserIsRefused(asOtherUser: true, owner: 0);
+
+    /// <inheritdoc cref="ACopyRootOwnsIsRefusedBeforeAUsersRunMovesAnything"/>
+    [RootFact]
+    public void AUsersCopyIsRefusedBeforeARunAsRootMovesAnything() => AFileBesideTheStoreOfAnotherUserIsRefused(asOtherUser: false, owner: UNUSED_UID);
+
+    private void AFileBesideTheStoreOfAnotherUserIsRefused(bool asOtherUser, int owner)
+    {
+        const UnixFileMode everyone = (UnixFileMode)0x1FF;
+        const UnixFileMode readable = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+        (string Name, string What)[] files =
+        [
+            ("credentials.json.1-0123456789ab.tmp", "an unfinished save of a run"),
+            ("credentials.json.leftover", "a file kept aside of credentials.json"),
+            ("prefs.json.tmp", "an unfinished save of a run"),
+        ];
+        UnixFileMode[] folderModes = [everyone, everyone | UnixFileMode.StickyBit];
+        foreach (var (folderMode, (name, what)) in folderModes.SelectMany(mode => files.Select(file => (mode, file))))
+        {
+            if (Directory.Exists(Data)) Directory.Delete(Data, recursive: true);
+            Directory.CreateDirectory(Data);
+            File.SetUnixFileMode(home.Path, everyone);
+            File.SetUnixFileMode(Data, folderMode);
+            string file = Path.Combine(Data, name);
+            File.WriteAllText(file, name.StartsWith("prefs", StringComparison.Ordinal) ? Stores[0].Content : LEFT_ACCOUNT);
+            File.SetUnixFileMode(file, readable);
+            if (owner != 0) Assert.Equal(0, chown(file, owner, owner));
+
+            using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, asOtherUser: asOtherUser,
+                environment: asOtherUser ? [("HOME", home.Path), ("DOTNET_CLI_HOME", home.Path)] : null));
+
+            Assert.True(run.ExitCode == 1, run.Output);
+            string refusal = Assert.Single(run.ErrorLines, l => l.Length > 0);
+            Assert.StartsWith($"skirmish: cannot use {file} ({what}, it belongs to ", refusal, StringComparison.Ordinal);
+            Assert.Contains($"(uid {owner}), not to ", refusal, StringComparison.Ordinal);
+            Assert.Contains($"; run as {(owner == 0 ? "root" : owner.ToString(System.Globalization.CultureInfo.InvariantCulture))}, or give it to ", refusal, StringComparison.Ordinal);
+            Assert.EndsWith($" {file}', and run again); an online run keeps its stored account beside it and does not start without it.", refusal, StringComparison.Ordinal);
+            Assert.Empty(rpc.Calls);
+            Assert.Equal([file], Directory.GetFileSystemEntries(Data));
+            Assert.Equal((uint)owner, FileKinds.OwnerOf(file));
+        }
+    }
+
+    /// <summary>
+    /// A run as root on a user's data folder (his own, 700, with a copy of his in it): every file it
+    /// made there would be root's, and the user's next run would be refused them. It ends before it
+    /// makes or moves anything, naming the folder, its owner and what to do.
+    /// </summary>
+    [RootFact]
+    public void ARunAsRootOnAUsersFolderIsRefusedAndMakesNothing()
+    {
+        Directory.CreateDirectory(Data);
+        string copy = CredentialFile + ".1-0123456789ab.tmp";
+        File.WriteAllText(copy, LEFT_ACCOUNT);
+        Assert.Equal(0, chown(copy, UNUSED_UID, UNUSED_UID));
+        Assert.Equal(0, chown(Data, UNUSED_UID, UNUSED_UID));
+        File.SetUnixFileMode(Data, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+
+        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path));
+
+        Assert.True(run.ExitCode == 1, run.Output);
+        Assert.Equal([$"skirmish: cannot use {Data} (it belongs to {UNUSED_UID} (uid {UNUSED_UID}), not to root (uid 0), as a run by {UNUSED_UID} leaves it, and what a run as " +
+                      $"root keeps in it would be root's, which the runs of {UNUSED_UID} could not use; run as {UNUSED_UID}, or give it to root with 'chown -R root {Data}', " +
+                      "and run again); an online run keeps its stored account there and does not start without it."], run.ErrorLines.Where(l => l.Length > 0));
+        Assert.Empty(rpc.Calls);
+        Assert.Equal([copy], Directory.GetFileSystemEntries(Data));
+    }
+
     [DllImport("libc", SetLastError = true)]
     private static extern int chown(string path, int owner, int group);
 
@@ -285,24 +389,32 @@ public sealed class SkirmishAccountFolderTests : IDisposable
     /// A run killed between a save's write and its move leaves its save under a temporary name.
     /// The next run deals with it while it holds the account, and says so, whatever process now
     /// has the number the name gives (one that ended, one that runs, the first process): put in
-    /// place of a missing store (the account it made logs in again, with its password), kept aside
-    /// where the store holds another account. The preferences may name the account too.
+    /// place of a missing store (the account it made logs in again, with its password), or of an
+    /// older one (a second run killed in its save of the account the login gave: no new account is
+    /// made, and the store it replaces is kept aside), and kept aside where it is the older one.
+    /// The preferences may name the account too.
     /// </summary>
     [Theory]
-    [InlineData("the store is missing", "ended", false, false)]
-    [InlineData("the store holds another account", "ended", true, false)]
-    [InlineData("the saving process's number is a running process's", "running", false, false)]
-    [InlineData("the preferences name the account and its number is a running process's", "running", false, true)]
-    [InlineData("the saving process's number is the first process's", "first", false, false)]
-    public void AnUnfinishedSaveOfARunThatEndedIsRecoveredOrKeptAsideAndSaid(string what, string process, bool storeThere, bool preferencesNameIt)
+    [InlineData("the store is missing", "ended", null, false)]
+    [InlineData("the store holds another account, saved before the copy", "ended", "older", false)]
+    [InlineData("the store holds no account, saved before the copy", "ended", "older, no account", false)]
+    [InlineData("the store holds another account, saved after the copy", "ended", "newer", false)]
+    [InlineData("the saving process's number is a running process's", "running", null, false)]
+    [InlineData("the preferences name the account and its number is a running process's", "running", null, true)]
+    [InlineData("the saving process's number is the first process's", "first", null, false)]
+    public void AnUnfinishedSaveOfARunThatEndedIsRecoveredOrKeptAsideAndSaid(string what, string process, string? store, bool preferencesNameIt)
     {
         Directory.CreateDirectory(Data);
         if (preferencesNameIt) File.WriteAllText(Path.Combine(Data, "prefs.json"), "{\"uuid131122\": {\"type\": \"string\", \"value\": \"4242\"}}");
         int pid = process switch { "ended" => EndedProcessId(), "running" => Environment.ProcessId, _ => 1 };
         string leftover = $"{CredentialFile}.{pid}-0123456789ab.tmp";
         File.WriteAllText(leftover, LEFT_ACCOUNT);
-        const string stored = "{\"version\":1,\"entries\":{\"password131122\":\"pw-1\",\"uuid131122\":\"1111\"}}";
-        if (storeThere) File.WriteAllText(CredentialFile, stored);
+        string stored = store == "older, no account" ? "{\"version\":1,\"entries\":{}}" : "{\"version\":1,\"entries\":{\"password131122\":\"pw-1\",\"uuid131122\":\"1111\"}}";
+        if (store != null)
+        {
+            File.WriteAllText(CredentialFile, stored);
+            File.SetLastWriteTimeUtc(CredentialFile, File.GetLastWriteTimeUtc(leftover).AddMinutes(store == "newer" ? 5 : -5));
+        }
         using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
         rpc.AddAccount("4242", "pw-left");
         rpc.AddAccount("1111", "pw-1");
@@ -311,19 +423,156 @@ public sealed class SkirmishAccountFolderTests : IDisposable
 
         string said = $"{leftover}, the unfinished save of a run that ended,";
         Assert.False(File.Exists(leftover), what);
-        if (storeThere)
+        if (store == "newer")
         {
             Assert.Equal("1111", LoggedInAs(run));
-            Assert.Contains($"skirmish: warning: {said} differs from {CredentialFile}; it was kept as {CredentialFile}.leftover.", run.OutputLines);
+            Assert.Contains($"skirmish: warning: {said} is not the last save (it is older than {CredentialFile}); it was kept as {CredentialFile}.leftover.", run.OutputLines);
             Assert.Equal(LEFT_ACCOUNT, File.ReadAllText(CredentialFile + ".leftover"));
         }
         else
         {
             Assert.Equal("4242", LoggedInAs(run));
-            Assert.Contains($"skirmish: warning: {said} was put in place of the missing {CredentialFile}.", run.OutputLines);
+            string replaced = store == "older" ? $"was kept as {CredentialFile}.leftover" : "held nothing that the last save does not hold, so it was not kept";
+            Assert.Contains(store == null ? $"skirmish: warning: {said} was put in place of the missing {CredentialFile}."
+                : $"skirmish: warning: {said} is whole and newer than {CredentialFile}, so it is the last save: it took the file's place, " +
+                  $"and the file it replaced {replaced}.", run.OutputLines);
             Assert.Contains("\"password131122\":\"pw-left\"", File.ReadAllText(CredentialFile));
+            Assert.Equal(store == "older" ? stored : null, File.Exists(CredentialFile + ".leftover") ? File.ReadAllText(CredentialFile + ".leftover") : null);
         }
         Assert.Equal(2, rpc.Accounts.Count);
+        Assert.DoesNotContain(Directory.GetFiles(Data), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// The credential file bound read-only onto itself: the login's account cannot replace it (the
+    /// move is refused as busy). The run says so in plain words and ends before it plays, with
+    /// nothing of that account stored: no id in the preferences beside no password, no replaced
+    /// pair said to be kept. Unbound, the next run has one account, its own password, and both
+    /// stores name it.
+    /// </summary>
+    [BindMountFact]
+    public void ACredentialFileThatCannotBeReplacedKeepsNoHalfAnAccount()
+    {
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(CredentialFile, "{\"version\":1,\"entries\":{}}");
+        File.SetUnixFileMode(CredentialFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        string prefs = Path.Combine(Data, "prefs.json");
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+        string lost;
+        using (BindMount.ReadOnly(CredentialFile) ?? throw new InvalidOperationException("the bind mount failed"))
+        {
+            using var failed = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path));
+            Assert.True(failed.ExitCode == 1, failed.Output);
+            lost = Assert.Single(rpc.Accounts).Key;
+            Assert.Contains($"Result: the account {lost} the login gave cannot be kept: the credential store {CredentialFile} could not save it (it is a mount point " +
+                            "(a file mounted in its place), which a save cannot replace: unmount it); nothing of it was stored, and both stores keep the account they held " +
+                            "before; the run ends before it plays", failed.OutputLines);
+            Assert.DoesNotContain(failed.Output, "kept in the credential store", StringComparison.Ordinal);
+            Assert.False(File.Exists(prefs) && File.ReadAllText(prefs).Contains(lost, StringComparison.Ordinal), File.Exists(prefs) ? File.ReadAllText(prefs) : "");
+        }
+
+        using var next = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path));
+
+        string uuid = LoggedInAs(next);
+        Assert.NotEqual(lost, uuid);
+        string credentials = File.ReadAllText(CredentialFile);
+        Assert.Contains($"\"uuid131122\":\"{uuid}\"", credentials);
+        Assert.Contains($"\"password131122\":\"{rpc.Accounts[uuid]}\"", credentials);
+        Assert.Contains($"\"value\": \"{uuid}\"", File.ReadAllText(prefs));
+    }
+
+    /// <summary>
+    /// A copy the run cannot deal with (a link, which followed would take its target in as the
+    /// store; a folder of a copy's name) is an error: the run names it, says what to do, and ends
+    /// before it dials, with every file left as it was.
+    /// </summary>
+    [Theory]
+    [InlineData("link", "it is a link to {data}/backup.json, and a run saves its copy as a file of its own, so the link is not followed: remove the link")]
+    [InlineData(OddFiles.FOLDER, "it is a folder, not a file a run saved: move it away")]
+    public void ACopyThatCannotBeDealtWithEndsTheRunBeforeItDials(string kind, string why)
+    {
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(CredentialFile, "{\"version\":1,\"entries\":{\"password131122\":\"pw-1\",\"uuid131122\":\"1111\"}}");
+        string copy = CredentialFile + ".9-0123456789ab.tmp";
+        if (kind == "link")
+        {
+            File.WriteAllText(Path.Combine(Data, "backup.json"), LEFT_ACCOUNT);
+            File.CreateSymbolicLink(copy, Path.Combine(Data, "backup.json"));
+        }
+        else OddFiles.Make(kind, copy);
+        var before = Directory.GetFileSystemEntries(Data).Where(f => !f.EndsWith("account.lock", StringComparison.Ordinal)).Order().ToArray();
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+
+        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path));
+
+        Assert.True(run.ExitCode == 1, run.Output);
+        Assert.Equal([$"skirmish: {copy}, named as the unfinished save of a run, could not be dealt with ({why.Replace("{data}", Data)}); it is left where it is, " +
+                      "and the run does not start until it is moved away."], run.ErrorLines.Where(l => l.Length > 0));
+        Assert.Empty(rpc.Calls);
+        Assert.Equal(before, Directory.GetFileSystemEntries(Data).Where(f => !f.EndsWith("account.lock", StringComparison.Ordinal)).Order());
+    }
+
+    /// <summary>
+    /// The credential store a link to nothing, and a dead run's copy beside it holding the account:
+    /// the copy is never weighed against a file that cannot be read, so it is neither kept aside
+    /// nor taken in, and the run ends before it dials, naming both and what to do. Once the link
+    /// is removed, the next run puts the copy in place and logs in with its password.
+    /// </summary>
+    [Fact]
+    public void ACopyBesideACredentialStoreThatCannotBeReadWaitsUntilItCan()
+    {
+        Directory.CreateDirectory(Data);
+        OddFiles.Make(OddFiles.DANGLING_LINK, CredentialFile);
+        string copy = CredentialFile + ".9-0123456789ab.tmp";
+        File.WriteAllText(copy, LEFT_ACCOUNT);
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+        rpc.AddAccount("4242", "pw-left");
+
+        using var refused = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path));
+        Assert.True(refused.ExitCode == 1, refused.Output);
+        Assert.Equal([$"skirmish: {copy}, the unfinished save of a run that ended, is left where it is: {CredentialFile} cannot be read (it is a link to " +
+                      $"{Data}/nowhere/target, and a store is a file of its own, never a link: put the file it leads to in its place, or remove the link), and a copy " +
+                      $"is never weighed against a file that cannot be read; the run does not start until {CredentialFile} can be read."],
+            refused.ErrorLines.Where(l => l.Length > 0));
+        Assert.Empty(rpc.Calls);
+        Assert.Equal(LEFT_ACCOUNT, File.ReadAllText(copy));
+        Assert.False(File.Exists(CredentialFile + ".leftover"));
+
+        File.Delete(CredentialFile);
+        using var next = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path));
+        Assert.Equal("4242", LoggedInAs(next));
+        Assert.Single(rpc.Accounts);
+        Assert.Contains("\"password131122\":\"pw-left\"", File.ReadAllText(CredentialFile));
+    }
+
+    /// <summary>
+    /// Thirty runs killed in their saves, each older than the store: at most the bound is kept,
+    /// the rest removed, each named once, and the run shows no more than the cap of its warnings,
+    /// then how many there were; it logs in with the stored account.
+    /// </summary>
+    [Fact]
+    public void ManyCopiesKeepABoundedFewAndTheirWarningsStayUnderTheCap()
+    {
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(CredentialFile, "{\"version\":1,\"entries\":{\"password131122\":\"pw-1\",\"uuid131122\":\"1111\"}}");
+        for (int n = 0; n < 30; n++)
+        {
+            string copy = $"{CredentialFile}.{n}-0123456789ab.tmp";
+            File.WriteAllText(copy, $"{{\"version\":1,\"entries\":{{\"password131122\":\"pw-{n}\",\"uuid131122\":\"{5000 + n}\"}}}}");
+            File.SetLastWriteTimeUtc(copy, DateTime.UtcNow.AddMinutes(-100 + n));
+        }
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+        rpc.AddAccount("1111", "pw-1");
+
+        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path));
+
+        Assert.Equal("1111", LoggedInAs(run));
+        var warnings = run.OutputLines.Where(l => l.StartsWith("skirmish: warning: ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(20, warnings.Length);
+        Assert.Equal(warnings.Length, warnings.Distinct().Count());
+        string summary = Assert.Single(run.OutputLines, l => l.EndsWith(" warning(s) about the run's files; the first 20 are shown", StringComparison.Ordinal));
+        Assert.True(int.Parse(summary["skirmish: ".Length..summary.IndexOf(' ', "skirmish: ".Length)], System.Globalization.CultureInfo.InvariantCulture) >= 30, summary);
+        Assert.Equal(StoredFileLeftovers.KEPT, Directory.GetFiles(Data, "credentials.json.leftover*").Length);
         Assert.DoesNotContain(Directory.GetFiles(Data), f => f.EndsWith(".tmp", StringComparison.Ordinal));
     }
 
@@ -399,33 +648,90 @@ public sealed class SkirmishAccountFolderTests : IDisposable
         string lockFile = Path.Combine(Data, "account.lock");
         string reason = Marshal.GetPInvokeErrorMessage(refusal);
         Assert.Equal(errno == 0
-            ? $"skirmish: the stored account in {Data} is in use by another run ({reason}); one run at a time may use it, so this one does not start."
-            : $"skirmish: cannot use {lockFile} (the system gives no lock on it: {reason}; without one two runs could each make an account); " +
-              "an online run keeps its stored account beside it and does not start without it.",
+            ? $"skirmish: the stored account in {Data} is in use by another run; one run at a time may use it, so this one does not start: " +
+              "wait for that run to end, or give this one a data folder of its own with XDG_DATA_HOME."
+            : $"skirmish: cannot use {lockFile} (the system gives no lock on it ({reason}), and without one two runs could each make an account: " +
+              "keep the data folder on a disk that gives locks, a local one, with XDG_DATA_HOME); an online run keeps its stored account beside it and does not start without it.",
             error.ToString().TrimEnd('\n'));
         Assert.Equal("", output.ToString());
         Assert.Equal(LEFT_ACCOUNT, File.ReadAllText(leftover));
         Assert.Equal([lockFile, leftover], Directory.GetFileSystemEntries(Data).Order(StringComparer.Ordinal));
     }
 
-    /// <summary>The lock taken, the claim deals with the dead runs' saves, through whatever takes the lock.</summary>
+    /// <summary>
+    /// The lock taken, the claim deals with the dead runs' saves, through whatever takes the lock,
+    /// and removes the files a run killed in its write trial left, its user's own: each said, for
+    /// the run to show.
+    /// </summary>
     [Fact]
-    public void AClaimWhoseLockIsTakenDealsWithTheSavesOfRunsThatEnded()
+    public void AClaimWhoseLockIsTakenDealsWithTheSavesAndTrialsOfRunsThatEnded()
     {
         Directory.CreateDirectory(Data);
         string leftover = CredentialFile + ".1-0123456789ab.tmp";
         File.WriteAllText(leftover, LEFT_ACCOUNT);
+        string trial = Path.Combine(Data, ".write-trial-4242-0123456789ab");
+        File.WriteAllBytes(trial, new byte[Skirmish.AccountFolder.TRIAL_BYTES]);
         var output = new StringWriter();
         int calls = 0;
 
         using (var claim = Skirmish.AccountFolder.Claim(Data, output, new StringWriter(), locks: _ => { calls++; return 0; }))
         {
             Assert.NotNull(claim);
+            Assert.Equal(
+                [
+                    $"{trial}, the write trial of a run that ended before it removed it, was removed.",
+                    $"{leftover}, the unfinished save of a run that ended, was put in place of the missing {CredentialFile}.",
+                ],
+                claim.Warnings);
         }
 
         Assert.Equal(1, calls);
         Assert.Equal(LEFT_ACCOUNT, File.ReadAllText(CredentialFile));
-        Assert.Equal($"skirmish: warning: {leftover}, the unfinished save of a run that ended, was put in place of the missing {CredentialFile}.", output.ToString().TrimEnd('\n'));
+        Assert.Equal([Path.Combine(Data, "account.lock"), CredentialFile], Directory.GetFileSystemEntries(Data).Order(StringComparer.Ordinal));
+        Assert.Equal("", output.ToString());
+    }
+
+    /// <summary>A write trial's file that another user's run left is that user's: the claim leaves it as it is.</summary>
+    [RootFact]
+    public void AClaimLeavesAnotherUsersWriteTrialAlone()
+    {
+        Directory.CreateDirectory(Data);
+        string trial = Path.Combine(Data, ".write-trial-4242-0123456789ab");
+        File.WriteAllBytes(trial, new byte[Skirmish.AccountFolder.TRIAL_BYTES]);
+        Assert.Equal(0, chown(trial, UNUSED_UID, UNUSED_UID));
+
+        using (var claim = Skirmish.AccountFolder.Claim(Data, new StringWriter(), new StringWriter(), locks: _ => 0))
+        {
+            Assert.NotNull(claim);
+            Assert.Empty(claim.Warnings);
+        }
+
+        Assert.True(File.Exists(trial));
+    }
+
+    /// <summary>
+    /// A copy that cannot be dealt with refuses the claim, whatever else was done: the error names
+    /// it and that the run does not start until it is moved away, and what was done is said first.
+    /// </summary>
+    [Fact]
+    public void AClaimWithACopyItCannotDealWithIsRefusedSayingWhatWasDone()
+    {
+        Directory.CreateDirectory(Data);
+        string empty = Path.Combine(Data, "prefs.json.7-0123456789ab.tmp");
+        File.WriteAllText(empty, "");
+        string folderCopy = CredentialFile + ".8-0123456789ab.tmp";
+        Directory.CreateDirectory(folderCopy);
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        using var claim = Skirmish.AccountFolder.Claim(Data, output, error, locks: _ => 0);
+
+        Assert.Null(claim);
+        Assert.Equal($"skirmish: warning: {empty}, the unfinished save of a run that ended, is empty (the run ended before it wrote anything), so it held nothing; it was removed.",
+            output.ToString().TrimEnd('\n'));
+        Assert.Equal($"skirmish: {folderCopy}, named as the unfinished save of a run, could not be dealt with (it is a folder, not a file a run saved: move it away); " +
+                     "it is left where it is, and the run does not start until it is moved away.", error.ToString().TrimEnd('\n'));
+        Assert.True(Directory.Exists(folderCopy));
     }
 
     /// <summary>
@@ -441,6 +747,24 @@ public sealed class SkirmishAccountFolderTests : IDisposable
     [SmallFileSystemFact]
     public void ADiskWithOneFreeBlockEndsAFirstRunBeforeItDials() => AFirstRunEndsBeforeItDialsOnADiskThatLeaves(4096);
 
+    /// <summary>A disk mounted read-only ends the run before it dials, naming the folder, why and what to do.</summary>
+    [SmallFileSystemFact]
+    public void AReadOnlyDiskEndsTheRunBeforeItDialsSayingWhatToDo()
+    {
+        using var disk = SmallFileSystem.TryMount(Path.Combine(home.Path, "disk"), 64) ?? throw new InvalidOperationException("the mount failed");
+        string data = Path.Combine(disk.Path, "battle-skirmish");
+        Directory.CreateDirectory(data);
+        Assert.True(disk.MakeReadOnly(), "the disk could not be made read-only");
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+
+        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, environment: [("XDG_DATA_HOME", disk.Path)]));
+
+        Assert.True(run.ExitCode == 1, run.Output);
+        Assert.Equal([$"skirmish: cannot write to {data} (the disk it is on is mounted read-only: mount it for writing, or set XDG_DATA_HOME to a folder on " +
+                      "another disk, and run again); an online run keeps its stored account there and does not start without it."], run.ErrorLines.Where(l => l.Length > 0));
+        Assert.Empty(rpc.Calls);
+    }
+
     private void AFirstRunEndsBeforeItDialsOnADiskThatLeaves(int bytes)
     {
         using var disk = SmallFileSystem.TryMount(Path.Combine(home.Path, "disk"), 64) ?? throw new InvalidOperationException("the mount failed");
@@ -453,7 +777,8 @@ public sealed class SkirmishAccountFolderTests : IDisposable
 
         Assert.True(run.ExitCode == 1, run.Output);
         string refusal = Assert.Single(run.ErrorLines, l => l.Length > 0);
-        Assert.Equal($"skirmish: cannot write to {data} (No space left on device); an online run keeps its stored account there and does not start without it.", refusal);
+        Assert.Equal($"skirmish: cannot write to {data} (the disk is full: free some space on it, or set XDG_DATA_HOME to a folder on another disk, and run again); " +
+                     "an online run keeps its stored account there and does not start without it.", refusal);
         Assert.Empty(rpc.Calls);
         Assert.Empty(Directory.GetFileSystemEntries(data));
     }

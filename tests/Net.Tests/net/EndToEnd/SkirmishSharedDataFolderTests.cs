@@ -89,11 +89,11 @@ public sealed class SkirmishSharedDataFolderTests : IDisposable
         using var second = SkirmishProcess.Start(matchmaking, folder.Path, environment: environment);
         Assert.True(first.WaitForExit(RunLimit) && second.WaitForExit(RunLimit), "a run did not end:\n" + first.Output + "\n" + second.Output);
 
-        string inUse = $"skirmish: the stored account in {data} is in use by another run (";
+        string inUse = $"skirmish: the stored account in {data} is in use by another run; one run at a time may use it, so this one does not start: ";
         var refused = Assert.Single(new[] { first, second }, r => r.ErrorLines.Any(l => l.StartsWith(inUse, StringComparison.Ordinal)));
         var played = refused == first ? second : first;
         Assert.True(refused.ExitCode == 1 && refused.OutputLines.Length == 0, refused.Output);
-        Assert.Contains(refused.ErrorLines, l => l.EndsWith("one run at a time may use it, so this one does not start.", StringComparison.Ordinal));
+        Assert.Contains(refused.ErrorLines, l => l.EndsWith("wait for that run to end, or give this one a data folder of its own with XDG_DATA_HOME.", StringComparison.Ordinal));
         string uuid = LoggedInAs(played.OutputLines)["rpc: logged in as ".Length..];
         var account = Assert.Single(rpc.Accounts);
         Assert.Equal(uuid, account.Key);

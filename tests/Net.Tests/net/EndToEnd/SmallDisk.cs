@@ -11,6 +11,9 @@ internal sealed class SmallDisk(string folder, int blocks)
 
     public const string FULL = "No space left on device";
 
+    /// <summary>What the program says of a full disk.</summary>
+    public const string SAID = "the disk is full: free some space on it";
+
     /// <summary>A disk with <paramref name="free"/> blocks beyond what the folder's files take now.</summary>
     public static SmallDisk WithFree(string folder, int free)
     {
@@ -39,7 +42,8 @@ internal sealed class SmallDisk(string folder, int blocks)
         // A derived file stream's every write comes here.
         public override void Write(byte[] buffer, int offset, int count)
         {
-            if (disk.Used(except: own) + BlocksOf(Position + count) > disk.Blocks) throw new IOException(FULL);
+            // As the runtime gives it: the system's words and the path, the system's error number (ENOSPC) as its result.
+            if (disk.Used(except: own) + BlocksOf(Position + count) > disk.Blocks) throw new IOException($"{FULL} : '{own}'", 28);
             base.Write(buffer, offset, count);
         }
     }

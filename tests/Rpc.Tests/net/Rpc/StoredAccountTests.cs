@@ -238,6 +238,9 @@ public sealed class StoredAccountTests : IDisposable
 
     private const string FULL = "No space left on device";
 
+    /// <summary>The runtime's exception for a full disk, with the system's error number as it gives it.</summary>
+    private static IOException Full(string path) => new($"{FULL} : '{path}'", 28);
+
     /// <summary>
     /// What storing the account a login gave came to, when a store's save fails (the disk full
     /// under it): which store and why, and whether the account is safe all the same. The id is
@@ -246,15 +249,15 @@ public sealed class StoredAccountTests : IDisposable
     /// the saves of now.
     /// </summary>
     [Theory]
-    [InlineData("credentials.json", false, "the account 2 the login gave cannot be kept: the credential store {folder}/credentials.json could not save it (No space left on device)")]
-    [InlineData("prefs.json", false, "the preferences {folder}/prefs.json could not be saved (No space left on device); the account 2 the login gave is safe: the credential store {folder}/credentials.json keeps it beside its password")]
-    [InlineData("both", false, "the account 2 the login gave cannot be kept: the credential store {folder}/credentials.json could not save it (No space left on device), nor could the preferences {folder}/prefs.json be saved (No space left on device)")]
-    [InlineData("both", true, "the preferences {folder}/prefs.json could not be saved (No space left on device); the account 2 the login gave is safe: the credential store {folder}/credentials.json keeps it beside its password and the preferences hold its id as before")]
+    [InlineData("credentials.json", false, "the account 2 the login gave cannot be kept: the credential store {folder}/credentials.json could not save it (the disk is full: free some space on it); nothing of it was stored, and both stores keep the account they held before")]
+    [InlineData("prefs.json", false, "the preferences {folder}/prefs.json could not be saved (the disk is full: free some space on it); the account 2 the login gave is safe: the credential store {folder}/credentials.json keeps it beside its password")]
+    [InlineData("both", false, "the account 2 the login gave cannot be kept: the credential store {folder}/credentials.json could not save it (the disk is full: free some space on it); nothing of it was stored, and both stores keep the account they held before")]
+    [InlineData("both", true, "the preferences {folder}/prefs.json could not be saved (the disk is full: free some space on it); the account 2 the login gave is safe: the credential store {folder}/credentials.json keeps it beside its password and the preferences hold its id as before")]
     public void WhatAStoreThatCannotSaveTheAccountCameToIsToldStoreByStore(string failing, bool givenBefore, string problem)
     {
         LogGuard.Expect("could not be saved to ");
         FileStream Open(string temp, FileStreamOptions options) =>
-            failing == "both" || Path.GetFileName(temp).StartsWith(failing + ".", StringComparison.Ordinal) ? throw new IOException(FULL) : new FileStream(temp, options);
+            failing == "both" || Path.GetFileName(temp).StartsWith(failing + ".", StringComparison.Ordinal) ? throw Full(temp) : new FileStream(temp, options);
         using (new Host(new HostOptions { PersistentDataPath = folder }))
         {
             var first = StoredAccount.Store("1", "one");
@@ -274,6 +277,109 @@ public sealed class StoredAccountTests : IDisposable
             Assert.Equal(saved.AccountSafe ? ("2", "two") : ("1", "one"), StoredAccount.Load());
             if (givenBefore) Assert.Equal(credentialsBefore, File.ReadAllBytes(Path.Combine(folder, CredentialStore.FileName)));
         }
+    }
+
+    /// <summary>
+    /// The credential store cannot take the account a login gave (its file bind-mounted read-only:
+    /// the move over it is refused as busy): nothing of it is stored, neither the id in the
+    /// preferences beside another account's password nor a replaced pair said to be kept, and the
+    /// next start loads the account both stores held before, with its own password.
+    /// </summary>
+    [Theory]
+    [InlineData("nothing", "", "")]
+    [InlineData("the password alone, as an older build kept it", "", "old-pw")]
+    [InlineData("a whole account", "555", "secret")]
+    public void ACredentialSaveThatFailsStoresNothingOfTheAccount(string stored, string uuid, string password)
+    {
+        LogGuard.Require("Credential store: could not be saved to ");
+        using (new Host(new HostOptions { PersistentDataPath = folder }))
+        {
+            if (uuid.Length > 0) Assert.True(StoredAccount.Store(uuid, password).Kept);
+            else if (password.Length > 0) Assert.True(Credentials.Set(StoredAccount.PasswordKey, password));
+            Prefs.SetInt("match_count", 3);
+            Assert.True(Prefs.Save());
+        }
+        string credentials = Path.Combine(folder, CredentialStore.FileName);
+        byte[] prefsBefore = File.ReadAllBytes(PrefsFile);
+        FileStream Busy(string temp, FileStreamOptions options) => Path.GetFileName(temp).StartsWith(CredentialStore.FileName + ".", StringComparison.Ordinal)
+            ? throw new IOException($"Device or resource busy : '{credentials}'", 16) : new FileStream(temp, options);
+
+        AccountSave saved;
+        string[] warnings;
+        using (new Host(new HostOptions { PersistentDataPath = folder, StoredFileStreams = Busy }))
+        {
+            using var log = new LogCapture();
+            saved = StoredAccount.Store("900", "new");
+            warnings = log.Texts(LogLevel.Warning).ToArray();
+        }
+
+        Assert.False(saved.AccountSafe, stored);
+        Assert.Equal($"the account 900 the login gave cannot be kept: the credential store {credentials} could not save it (it is a mount point (a file mounted " +
+                     "in its place), which a save cannot replace: unmount it); nothing of it was stored, and both stores keep the account they held before", saved.Problem);
+        Assert.Empty(warnings);
+        Assert.Equal(prefsBefore, File.ReadAllBytes(PrefsFile));
+        using (new Host(new HostOptions { PersistentDataPath = folder }))
+        {
+            Assert.Equal((uuid, password), StoredAccount.Load());
+            Assert.Equal(uuid, Prefs.GetString(StoredAccount.UuidKey));
+        }
+    }
+
+    /// <summary>
+    /// The preferences name an account whose password is not stored (the credential file lost, or
+    /// holding none): the load says so, what it means and what to do, and stores no empty
+    /// password; a login that gives an account without a password stores none either, and says so.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMissingPasswordIsSaidAndNoEmptyOneIsStored(bool credentialFileThere)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(PrefsFile, "{\"uuid131122\": {\"type\": \"string\", \"value\": \"4242\"}}");
+        string credentials = Path.Combine(folder, CredentialStore.FileName);
+        if (credentialFileThere) File.WriteAllText(credentials, "{\"version\":1,\"entries\":{}}");
+
+        using (var f = Start())
+        {
+            f.Server.LoginAnswer = new Wire.PlayerBaseInfo { Ret = 0, Uuid = "4242", Password = "" };
+            f.Connect();
+            Assert.True(f.WaitFor(() => f.Logged(LogLevel.Info, "login ok")), "no login");
+
+            string where = credentialFileThere ? $"the credential store {credentials} holds none" : $"there is no credential store {credentials}";
+            Assert.True(f.Logged(LogLevel.Warning, $"stored account: the password of account 4242 is missing: {where}, so the login goes with the id alone, and a " +
+                                                   $"server that wants the password refuses it or gives a new account; to log in as 4242 again, put back a copy of {credentials} that holds its password"),
+                string.Join("\n", f.Lines.Select(l => l.Text)));
+            Assert.True(f.Logged(LogLevel.Warning, $"stored account: the login gave account 4242 without a password; none is stored in the credential store {credentials}"));
+            Assert.Contains("\"uuid\":\"4242\",\"password\":\"\"", f.Server.Calls.Single(c => c.Method == "login").Json);
+        }
+        Assert.DoesNotContain("password131122", File.ReadAllText(credentials));
+        Assert.Contains("\"uuid131122\":\"4242\"", File.ReadAllText(credentials));
+    }
+
+    /// <summary>
+    /// The credential store notes what its file holds when it reads it: an account given again
+    /// that the file holds is not written (a full disk costs it nothing), and one that replaces it
+    /// is, and fails there.
+    /// </summary>
+    [Fact]
+    public void AnAccountTheCredentialFileHoldsIsNotWrittenAgain()
+    {
+        LogGuard.Require($"Credential store: could not be saved to {Path.Combine(folder, CredentialStore.FileName)}: the disk is full");
+        using (new Host(new HostOptions { PersistentDataPath = folder })) Assert.True(StoredAccount.Store("555", "secret").Kept);
+        int opened = 0;
+        FileStream Open(string temp, FileStreamOptions options)
+        {
+            if (!Path.GetFileName(temp).StartsWith(CredentialStore.FileName + ".", StringComparison.Ordinal)) return new FileStream(temp, options);
+            opened++;
+            throw Full(temp);
+        }
+
+        using var host = new Host(new HostOptions { PersistentDataPath = folder, StoredFileStreams = Open });
+        var again = StoredAccount.Store("555", "secret");
+        Assert.Equal((true, 0), (again.Kept, opened));
+        var replaced = StoredAccount.Store("556", "other");
+        Assert.Equal((false, 1), (replaced.AccountSafe, opened));
     }
 
     private static (string?, string?) Kept(string suffix) =>
