@@ -32,14 +32,31 @@ internal sealed class RpcLinkFixture : IDisposable
 
     public static RpcClient Client => RpcClient.ins;
 
-    /// <summary>Steps frames until the condition holds; false after <paramref name="seconds"/> of wall time.</summary>
-    public bool WaitFor(Func<bool> condition, double seconds = 5)
+    /// <summary>How long a wait on the double's threads may take: room for a loaded machine.</summary>
+    public static readonly TimeSpan Limit = Threads.JoinLimit;
+
+    /// <summary>How far a wait's game time may run ahead of the wall clock: a second of frames, far below the client's time-outs.</summary>
+    public const double GAME_LEAD_SECONDS = 1;
+
+    /// <summary>
+    /// Steps frames until the condition holds; false after <paramref name="seconds"/> of wall time
+    /// (<see cref="Limit"/> when not given). The client's request time-out (10 s) and keep-alive
+    /// (12 s or more after the link comes up) count game time, while the double answers in wall
+    /// time; so the frames are paced, game time running at most <see cref="GAME_LEAD_SECONDS"/>
+    /// ahead of the wall time waited. A double that a loaded machine holds up then has nine
+    /// seconds of wall time to answer before a request expires, and no keep-alive comes between
+    /// the calls a test counts. Unpaced, the frames ran some thirty game seconds a wall second.
+    /// </summary>
+    public bool WaitFor(Func<bool> condition, double? seconds = null)
     {
+        double limit = seconds ?? Limit.TotalSeconds;
         var clock = Stopwatch.StartNew();
+        double gameStart = Clock.UnscaledTime;
         while (!condition())
         {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
-            Host.Step();
+            double wall = clock.Elapsed.TotalSeconds;
+            if (wall > limit) return false;
+            if (Clock.UnscaledTime - gameStart <= wall + GAME_LEAD_SECONDS) Host.Step();
             Thread.Sleep(1);
         }
         return true;

@@ -57,17 +57,19 @@ public sealed class LevelCachePartialsTests
 
     /// <summary>
     /// A bake is held under the exclusive lock while it is written: another process can take no
-    /// lock on it, not even a shared one, a run sweeping the folder leaves it, and it lands whole.
+    /// lock on it, not even a shared one, a run sweeping the folder leaves it without a word (its
+    /// name is a partial's), and it lands whole.
     /// </summary>
     [UnixFact]
     public void ABakeBeingWrittenIsHeldAndLeftByARunSweepingTheFolder()
     {
         using var cache = new LevelCacheScope();
-        var seen = new List<(string Partial, bool Left, int LockTool)>();
+        var seen = new List<(string Partial, bool Left, int LockTool, string[] Said)>();
         LevelCachePartials.Written = partial =>
         {
+            using var log = new LogCapture();
             LevelCachePartials.Sweep(Path.GetDirectoryName(partial)!);
-            seen.Add((partial, File.Exists(partial), LockToolExit(partial)));
+            seen.Add((partial, File.Exists(partial), LockToolExit(partial), log.Texts(LogLevel.Warning).ToArray()));
         };
         try
         {
@@ -78,9 +80,10 @@ public sealed class LevelCachePartialsTests
             LevelCachePartials.Written = null;
         }
 
-        var (written, left, lockTool) = Assert.Single(seen);
+        var (written, left, lockTool, said) = Assert.Single(seen);
         Assert.True(left, written);
         Assert.Equal(1, lockTool);
+        Assert.Empty(said);
         string file = Assert.Single(cache.Files);
         Assert.NotNull(LevelNavigationCache.Load(file, null, null, out string error));
         Assert.Equal("", error);
@@ -118,6 +121,142 @@ public sealed class LevelCachePartialsTests
                         "so whether a run is writing it cannot be told; remove it when no run is.", said, StringComparison.Ordinal);
         Assert.True(File.Exists(dead));
         Assert.Single(cache.Files, f => f.EndsWith(LevelNavigationCache.FILE_EXTENSION, StringComparison.Ordinal));
+    }
+
+    private const string DEAD = "Old-1.navbake.0123456789abcdef0123456789abcdef.partial";
+    private const string BAKE_LIKE = "Grime-00ff.navbake.89abcdef0123456789abcdef01234567.partial";
+
+    /// <summary>
+    /// Another run holds its partial: one writing it holds the system's exclusive lock, one that
+    /// has just made it still holds the shared lock its open took. Held from another process, as
+    /// a run does, either is left without a word (no "no lock" warning that would have the user
+    /// remove a live bake), while the dead run's partial beside it is removed.
+    /// </summary>
+    [UnixTheory]
+    [InlineData("--exclusive")]
+    [InlineData("--shared")]
+    public void APartialAnotherProcessHoldsIsLeftWithoutAWord(string held)
+    {
+        using var cache = new LevelCacheScope();
+        Directory.CreateDirectory(cache.Path);
+        string dead = Path.Combine(cache.Path, DEAD);
+        string live = Path.Combine(cache.Path, BAKE_LIKE);
+        File.WriteAllBytes(dead, new byte[1024]);
+        File.WriteAllBytes(live, new byte[1024]);
+        using var holder = new LockHolder(live, held);
+        string[] warnings;
+
+        using (var host = new Host())
+        using (var log = new LogCapture())
+        {
+            LevelCachePartials.Sweep(cache.Path);
+            warnings = log.Texts(LogLevel.Warning).ToArray();
+        }
+
+        Assert.Equal($"{LevelNavigationCache.Source.Name}: {dead}{REMOVED}", string.Join("\n", warnings));
+        Assert.True(File.Exists(live));
+    }
+
+    private const string LINK_TO_A_PIPE = "link to a pipe";
+    private const string REGULAR = "regular file";
+
+    /// <summary>
+    /// An entry of the partials' suffix that is no partial of the cache's: a pipe, a link (to a
+    /// pipe, to a device, to nothing), a folder, a file of another name. The sweep opens none of
+    /// them, so it does not wait on a pipe; it names each, says why and what to do, leaves it, and
+    /// goes on to remove the dead run's partial beside it.
+    /// </summary>
+    [UnixTheory]
+    [InlineData("x.partial", OddFiles.PIPE, "it is a pipe or a device, not a regular file, and opening it could wait for ever; remove it")]
+    [InlineData(BAKE_LIKE, OddFiles.PIPE, "it is a pipe or a device, not a regular file, and opening it could wait for ever; remove it")]
+    [InlineData(BAKE_LIKE, LINK_TO_A_PIPE, "it is a link to {target}, and the cache writes its bakes as files of their own, never through a link; remove the link (what it leads to stays as it is)")]
+    [InlineData(BAKE_LIKE, OddFiles.ENDLESS_DEVICE, "it is a link to /dev/zero, and the cache writes its bakes as files of their own, never through a link; remove the link (what it leads to stays as it is)")]
+    [InlineData(BAKE_LIKE, OddFiles.DANGLING_LINK, "it is a link to {target}, and the cache writes its bakes as files of their own, never through a link; remove the link (what it leads to stays as it is)")]
+    [InlineData(BAKE_LIKE, OddFiles.FOLDER, "it is a folder, and the cache keeps only files; move it out of the cache's folder")]
+    [InlineData("x.partial", REGULAR, NOT_ITS_OWN)]
+    [InlineData("Old-1.navbake.0123456789abcdef.partial", REGULAR, NOT_ITS_OWN)]
+    [InlineData("Old.1.navbake.0123456789abcdef0123456789abcdef.partial", REGULAR, NOT_ITS_OWN)]
+    [InlineData("Old-1.navbake.0123456789ABCDEF0123456789ABCDEF.partial", REGULAR, NOT_ITS_OWN)]
+    public void AnEntryThatIsNoPartialOfTheCachesIsLeftUnopenedAndNamed(string name, string kind, string why)
+    {
+        using var cache = new LevelCacheScope();
+        using var elsewhere = new ScratchFolder("battle-partials-test-");
+        Directory.CreateDirectory(elsewhere.Path);
+        Directory.CreateDirectory(cache.Path);
+        string dead = Path.Combine(cache.Path, DEAD);
+        File.WriteAllBytes(dead, new byte[1024]);
+        string entry = Path.Combine(cache.Path, name);
+        string pipe = Path.Combine(elsewhere.Path, "pipe");
+        switch (kind)
+        {
+            case REGULAR:
+                File.WriteAllBytes(entry, new byte[1024]);
+                break;
+            case LINK_TO_A_PIPE:
+                OddFiles.Make(OddFiles.PIPE, pipe);
+                File.CreateSymbolicLink(entry, pipe);
+                break;
+            default:
+                OddFiles.Make(kind, entry);
+                pipe = entry;
+                break;
+        }
+        string? target = new FileInfo(entry).LinkTarget;
+        string[] warnings;
+
+        using (var host = new Host())
+        using (var log = new LogCapture())
+        {
+            var sweep = Task.Run(() => LevelCachePartials.Sweep(cache.Path));
+            bool returned = sweep.Wait(TimeSpan.FromSeconds(10));
+            if (!returned && File.Exists(pipe)) OddFiles.Release(pipe);
+            Assert.True(returned, "the sweep did not return");
+            warnings = log.Texts(LogLevel.Warning).ToArray();
+        }
+
+        string source = LevelNavigationCache.Source.Name + ": ";
+        string[] expected = [source + dead + REMOVED, $"{source}{entry} is left unopened: {why.Replace("{target}", target)}."];
+        Assert.Equal(string.Join("\n", expected.Order(StringComparer.Ordinal)), string.Join("\n", warnings.Order(StringComparer.Ordinal)));
+        Assert.Equal(kind == OddFiles.FOLDER, Directory.Exists(entry));
+        Assert.Equal(target, new FileInfo(entry).LinkTarget);
+        Assert.True(Path.Exists(entry) || kind == OddFiles.DANGLING_LINK, entry);
+        Assert.False(File.Exists(dead));
+    }
+
+    private const string NOT_ITS_OWN = "the cache names its unfinished bakes LEVEL.navbake.<32 hex digits>.partial, so this file is none of its own; move it out of the cache's folder";
+
+    /// <summary>
+    /// Holds the system's lock on a file from a process of its own, through the system's lock
+    /// tool, until disposed: as another run holds its partial.
+    /// </summary>
+    private sealed class LockHolder : IDisposable
+    {
+        private readonly Process tool;
+
+        public LockHolder(string path, string kind)
+        {
+            var start = new ProcessStartInfo("flock")
+            {
+                UseShellExecute = false,
+                RedirectStandardInput = true,
+                RedirectStandardOutput = true,
+                ArgumentList = { kind, "--nonblock", path, "sh", "-c", "echo held; read line" },
+            };
+            tool = Process.Start(start)!;
+            var said = tool.StandardOutput.ReadLineAsync();
+            if (!said.Wait(TimeSpan.FromSeconds(10)) || said.Result != "held")
+            {
+                Dispose();
+                Assert.Fail("the lock tool did not take the lock on " + path);
+            }
+        }
+
+        public void Dispose()
+        {
+            tool.StandardInput.Close();
+            if (!tool.WaitForExit(10_000)) tool.Kill(entireProcessTree: true);
+            tool.Dispose();
+        }
     }
 
     /// <summary>The system's lock tool's exit code for a shared lock on the file, not waiting: 0 taken, 1 held elsewhere.</summary>

@@ -9,11 +9,17 @@ namespace Game.Content;
 /// moved; the lock goes with its process however the run ends. A partial whose lock can be
 /// taken is therefore one no run is writing (a run killed mid-bake left it), and the first use of
 /// a cache folder in a process removes those and says so. Where the system gives no lock, no
-/// partial can be told from a live one: each is left, and named.
+/// partial can be told from a live one: each is left, and named. Only a regular file named as the
+/// writer names its partials is ever opened; anything else of the suffix (a link, a pipe, a device,
+/// a folder, a file of another name) is left unopened, and named: opening a pipe waits for a
+/// writer, and a link may lead anywhere.
 /// </summary>
 internal static class LevelCachePartials
 {
     public const string SUFFIX = ".partial";
+
+    /// <summary>The hex digits of the random part of a partial's name: a new Guid's, as <see cref="Create"/> writes them.</summary>
+    private const int RANDOM_DIGITS = 32;
 
     /// <summary>How often a write takes a new name when a sweep removed the one it had just made.</summary>
     private const int CREATE_ATTEMPTS = 3;
@@ -70,14 +76,18 @@ internal static class LevelCachePartials
         Sweep(folder);
     }
 
-    /// <summary>Removes the partials in <paramref name="folder"/> that no run is writing, a warning naming each.</summary>
+    /// <summary>
+    /// Removes the partials in <paramref name="folder"/> that no run is writing, a warning naming
+    /// each; an entry of the suffix that is no partial of this cache is left unopened, and named.
+    /// </summary>
     internal static void Sweep(string folder)
     {
         if (!Directory.Exists(folder)) return;
         IEnumerable<string> partials;
         try
         {
-            partials = Directory.GetFiles(folder).Where(f => f.EndsWith(SUFFIX, StringComparison.Ordinal)).Order(StringComparer.Ordinal).ToArray();
+            // Entries of every kind: a folder or a link of the suffix is named as well.
+            partials = Directory.GetFileSystemEntries(folder).Where(f => f.EndsWith(SUFFIX, StringComparison.Ordinal)).Order(StringComparer.Ordinal).ToArray();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -87,15 +97,64 @@ internal static class LevelCachePartials
         {
             try
             {
-                if (!RemoveIfUnwritten(partial)) continue;
+                if (Refusal(partial, out bool gone) is { } why)
+                {
+                    LevelNavigationCache.Source.Warning($"{partial} is left unopened: {why}.");
+                    continue;
+                }
+                if (gone || !RemoveIfUnwritten(partial)) continue;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                LevelNavigationCache.Source.Warning($"cannot remove {partial}, the unfinished bake of a run that ended: {e.Message}");
+                string reason = e is UnauthorizedAccessException ? "this user may not remove files in its folder" : e.Message;
+                LevelNavigationCache.Source.Warning($"cannot remove {partial}, the unfinished bake of a run that ended ({reason}); it is left: remove it by hand.");
                 continue;
             }
             LevelNavigationCache.Source.Warning($"{partial}, the unfinished bake of a run that ended, was removed.");
         }
+    }
+
+    /// <summary>
+    /// Why an entry of the suffix is no partial this cache wrote, with what to do; null for a
+    /// regular file named as a partial, and for one gone meanwhile (<paramref name="gone"/>).
+    /// Told without opening it, and without following a link.
+    /// </summary>
+    private static string? Refusal(string entry, out bool gone)
+    {
+        gone = false;
+        if (new FileInfo(entry).LinkTarget is { } target)
+        {
+            return $"it is a link to {target}, and the cache writes its bakes as files of their own, never through a link; remove the link (what it leads to stays as it is)";
+        }
+        switch (FileKinds.Of(entry))
+        {
+            case FileKind.Missing:
+                gone = true;
+                return null;
+            case FileKind.Folder:
+                return "it is a folder, and the cache keeps only files; move it out of the cache's folder";
+            case FileKind.Other:
+                return "it is a pipe or a device, not a regular file, and opening it could wait for ever; remove it";
+        }
+        if (!IsPartialName(Path.GetFileName(entry)))
+        {
+            return $"the cache names its unfinished bakes LEVEL{LevelNavigationCache.FILE_EXTENSION}.<{RANDOM_DIGITS} hex digits>{SUFFIX}, so this file is none of its own; move it out of the cache's folder";
+        }
+        return null;
+    }
+
+    /// <summary>Whether <paramref name="name"/> is one <see cref="Create"/> gives a partial: a bake's file name, a dot, the random digits, the suffix.</summary>
+    internal static bool IsPartialName(string name)
+    {
+        if (!name.EndsWith(SUFFIX, StringComparison.Ordinal)) return false;
+        var rest = name.AsSpan(0, name.Length - SUFFIX.Length);
+        int dot = rest.Length - RANDOM_DIGITS - 1;
+        if (dot < 0 || rest[dot] != '.') return false;
+        foreach (char c in rest[(dot + 1)..])
+        {
+            if (!char.IsAsciiHexDigitLower(c)) return false;
+        }
+        return LevelNavigationCache.IsFileName(rest[..dot]);
     }
 
     /// <summary>Removes the partial when no run holds it; false when one does, or it is gone.</summary>

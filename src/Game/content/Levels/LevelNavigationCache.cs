@@ -101,8 +101,26 @@ public static class LevelNavigationCache
 
     private static string PathOf(string key)
     {
-        var name = new string(key.Select(c => char.IsLetterOrDigit(c) || c == '-' ? c : '_').ToArray());
+        var name = new string(key.Select(c => KeptInName(c) ? c : NAME_STAND_IN).ToArray());
         return Path.Combine(FolderPath, name + FILE_EXTENSION);
+    }
+
+    /// <summary>Whether a character of a level's key stands as it is in its file's name; any other is written as <see cref="NAME_STAND_IN"/>.</summary>
+    internal static bool KeptInName(char c) => char.IsLetterOrDigit(c) || c == '-';
+
+    internal const char NAME_STAND_IN = '_';
+
+    /// <summary>Whether <paramref name="name"/> is one a bake's file can have: <c>KEY.navbake</c>, the key written as <see cref="PathOf"/> writes it.</summary>
+    internal static bool IsFileName(ReadOnlySpan<char> name)
+    {
+        if (!name.EndsWith(FILE_EXTENSION, StringComparison.Ordinal)) return false;
+        var key = name[..^FILE_EXTENSION.Length];
+        if (key.IsEmpty) return false;
+        foreach (char c in key)
+        {
+            if (!KeptInName(c) && c != NAME_STAND_IN) return false;
+        }
+        return true;
     }
 
     /// <summary>

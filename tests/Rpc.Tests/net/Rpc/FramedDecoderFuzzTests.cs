@@ -66,7 +66,7 @@ public sealed class FramedDecoderFuzzTests
             f.Server.PushMatchError(session.Index);
 
             // The link keeps its order: the error push after the frame shows the frame was taken.
-            Assert.True(f.WaitFor(() => matchErrors > before || !client.IsConnected, 3), "the client neither took the frame nor closed the link");
+            Assert.True(f.WaitFor(() => matchErrors > before || !client.IsConnected), "the client neither took the frame nor closed the link");
             if (client.IsConnected) survived++;
             else closed++;
         }, iter: 150, threads: 1);

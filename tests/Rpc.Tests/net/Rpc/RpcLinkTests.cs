@@ -31,11 +31,11 @@ public sealed class RpcLinkTests
         Assert.Equal("0", enqueue[0].protocol!.json);
 
         using var other = new RpcWireClient(f.Server.Port, RpcLinkFixture.Key);
-        other.Call("login", "login", "{\"uuid\":\"\",\"password\":\"\",\"ds\":5}", TimeSpan.FromSeconds(5));
-        Assert.Equal("0", other.Call("match", "parkour_enqueue", "", TimeSpan.FromSeconds(5)).Json);
+        other.Call("login", "login", "{\"uuid\":\"\",\"password\":\"\",\"ds\":5}", RpcLinkFixture.Limit);
+        Assert.Equal("0", other.Call("match", "parkour_enqueue", "", RpcLinkFixture.Limit).Json);
 
         Assert.True(f.WaitFor(() => matches.Count == 1));
-        var push = other.NextPush(TimeSpan.FromSeconds(5));
+        var push = other.NextPush(RpcLinkFixture.Limit);
         Assert.Equal("T1_ParkourMatchSuccess", push!.Method);
         var room = Assert.Single(f.Rooms.Rooms);
         var ticket = matches[0];
@@ -84,7 +84,7 @@ public sealed class RpcLinkTests
         f.Connect();
         var silent = f.Send("match", "parkour_enqueue");
         var late = f.Send("match", "parkour_dequeue");
-        Assert.True(f.Server.WaitFor(s => s.Calls.Count == 2, TimeSpan.FromSeconds(5)));
+        Assert.True(f.Server.WaitFor(s => s.Calls.Count == 2, RpcLinkFixture.Limit));
 
         RpcClient.ins.UpdateTimeOut(5);
         Assert.Empty(silent);
@@ -117,7 +117,7 @@ public sealed class RpcLinkTests
         f.Connect();
         RpcClient.ins.UpdateTimeOut(30f - RpcClient.ins.Tick);
         RpcClient.ins.UpdateTimeOut(0.5f);
-        Assert.True(f.Server.WaitFor(s => s.Calls.Any(c => c.Service == "rpc" && c.Method == "tick"), TimeSpan.FromSeconds(5)));
+        Assert.True(f.Server.WaitFor(s => s.Calls.Any(c => c.Service == "rpc" && c.Method == "tick"), RpcLinkFixture.Limit));
         Assert.Single(f.Server.Calls, c => c.Method == "tick");
         Assert.Equal(0f, RpcClient.ins.Tick, 3);
     }
@@ -138,7 +138,7 @@ public sealed class RpcLinkTests
         f.Server.Silence("rpc", "tick");
         f.Connect();
         var waiting = Enumerable.Range(0, 3).Select(_ => f.Send("rpc", "tick")).ToArray();
-        Assert.True(f.Server.WaitFor(s => s.Calls.Count == 3, TimeSpan.FromSeconds(5)));
+        Assert.True(f.Server.WaitFor(s => s.Calls.Count == 3, RpcLinkFixture.Limit));
         var session = f.Server.Session(0)!;
         if (fault == "closed") session.Close();
         else session.SendRaw(FrameFaults.Frame(fault, RpcLinkFixture.Key));
@@ -148,7 +148,7 @@ public sealed class RpcLinkTests
         Assert.All(waiting, w => Assert.True(Assert.Single(w).IsFailure));
         Assert.Equal(0, RpcClient.ins.PendingCount);
         Assert.False(RpcClient.ins.IsConnected);
-        Assert.True(f.Server.WaitFor(_ => session.IsClosed, TimeSpan.FromSeconds(5)));
+        Assert.True(f.Server.WaitFor(_ => session.IsClosed, RpcLinkFixture.Limit));
         // The next connect starts afresh.
         f.Server.Silence("none", "none");
         f.Connect();
@@ -161,7 +161,7 @@ public sealed class RpcLinkTests
         f.Server.Silence("rpc", "tick");
         f.Connect();
         var answers = f.Send("rpc", "tick");
-        Assert.True(f.Server.WaitFor(s => s.Calls.Count == 1, TimeSpan.FromSeconds(5)));
+        Assert.True(f.Server.WaitFor(s => s.Calls.Count == 1, RpcLinkFixture.Limit));
         uint id = f.Server.Calls.Single().Id;
         var reply = WireFrame.Encode(WireFrame.Response(id, WireFrame.JsonProtocol("late but whole")), RpcLinkFixture.Key);
         // The push carries flag 2: read as it is, not decompressed.
@@ -199,7 +199,7 @@ public sealed class RpcLinkTests
         f.Connect();
         // Some above the compression threshold, all queued before the first send completes.
         var batches = Enumerable.Range(0, 300).Select(i => f.Send("rpc", "tick", new string('x', i % 3 == 0 ? 3000 : 10) + i)).ToArray();
-        Assert.True(f.WaitFor(() => batches.All(b => b.Count == 1), 15));
+        Assert.True(f.WaitFor(() => batches.All(b => b.Count == 1)));
         f.WaitFor(() => false, 0.2);
         Assert.All(batches, b => Assert.True(Assert.Single(b).ok));
         var ids = f.Server.Calls.Select(c => c.Id).ToArray();
@@ -255,7 +255,7 @@ public sealed class RpcLinkTests
     [InlineData(true, true)]
     public void AReconnectAtOnceFailsTheOldLinksRequestsAndKeepsTheNewOnes(bool serverCloses, bool newLinkFirst)
     {
-        var limit = TimeSpan.FromSeconds(5);
+        var limit = RpcLinkFixture.Limit;
         using var f = new RpcLinkFixture();
         f.Server.Silence("rpc", "tick");
         f.Connect();
@@ -357,7 +357,7 @@ public sealed class RpcLinkTests
     private static void ReconnectWithoutFrames()
     {
         RpcClient.ins.Connect("", 0);
-        Assert.True(SpinWait.SpinUntil(() => RpcClient.ins.IsConnected, TimeSpan.FromSeconds(5)), "the client did not reconnect");
+        Assert.True(SpinWait.SpinUntil(() => RpcClient.ins.IsConnected, RpcLinkFixture.Limit), "the client did not reconnect");
     }
 
     [Fact]
@@ -367,13 +367,13 @@ public sealed class RpcLinkTests
         f.Connect();
         RpcClient.ins.socket.Terminal();
         f.Connect();
-        Assert.True(f.Server.WaitFor(s => s.Sessions.Count == 2, TimeSpan.FromSeconds(5)), "the double did not see the second connection");
-        Assert.True(f.Server.WaitFor(s => s.Sessions[0].IsClosed, TimeSpan.FromSeconds(5)), "the first connection was not closed");
+        Assert.True(f.Server.WaitFor(s => s.Sessions.Count == 2, RpcLinkFixture.Limit), "the double did not see the second connection");
+        Assert.True(f.Server.WaitFor(s => s.Sessions[0].IsClosed, RpcLinkFixture.Limit), "the first connection was not closed");
         var answers = f.Send("rpc", "tick");
         Assert.True(f.WaitFor(() => answers.Count == 1), "the request was not answered");
         Assert.True(answers[0].ok, "the request got the failure reply");
         // The double may record the call just after its answer has left.
-        Assert.True(f.Server.WaitFor(s => s.Calls.Count == 1, TimeSpan.FromSeconds(5)), "the double recorded no call");
+        Assert.True(f.Server.WaitFor(s => s.Calls.Count == 1, RpcLinkFixture.Limit), "the double recorded no call");
         Assert.Equal(1, f.Server.Calls.Single().Session);
     }
 }
@@ -409,7 +409,7 @@ public sealed class RpcConnectTests
             RpcSettings.Current = new RpcSettings { EndpointHost = "127.0.0.1", EndpointPort = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port };
             RpcClient.ins.socket.ConnectTimeout = TimeSpan.FromMilliseconds(300);
             RpcClient.ins.Connect("", 0);
-            Assert.True(f.WaitFor(() => RpcClient.ins.Status == RpcTcpSocket.Status.ConnectFaild, 10));
+            Assert.True(f.WaitFor(() => RpcClient.ins.Status == RpcTcpSocket.Status.ConnectFaild));
             Assert.True(f.Logged(LogLevel.Warning, "timed out"));
         }
         finally

@@ -22,7 +22,7 @@ public sealed class RpcMatchmakingRunTests
         var run = Start(f, lines);
         Assert.True(f.WaitFor(() => RpcClient.ins.IsMatching || run.IsDone));
         using var other = new RpcWireClient(f.Server.Port, RpcLinkFixture.Key);
-        other.Call("match", "parkour_enqueue", "", TimeSpan.FromSeconds(5));
+        other.Call("match", "parkour_enqueue", "", RpcLinkFixture.Limit);
 
         Assert.True(f.WaitFor(() => run.IsDone));
 
@@ -60,7 +60,7 @@ public sealed class RpcMatchmakingRunTests
             if (situation == "match error") f.Server.PushMatchError(0);
             else f.Server.Session(0)!.Close();
         }
-        Assert.True(f.WaitFor(() => run.IsDone, 10));
+        Assert.True(f.WaitFor(() => run.IsDone));
         Assert.Equal(outcome, run.Result);
     }
 
