@@ -1,16 +1,16 @@
 namespace Game.AI;
 
-// The bot drivers' rules for the level's own edge: the kill zone round a built-in level. They act
-// only near it; everywhere else a car's or tank's driver drives as designed: no input without a
-// way to follow, and as fast as the way's bends allow to its end.
+// The bot drivers' rule for the level's own edge, the kill zone round a built-in level: a car's
+// driver slows for the end of a way that ends near it. On every other way he drives as fast as
+// its bends allow to its end, as designed.
 public partial class AiActorController
 {
     /// <summary>
-    /// Within this of the level's bounds a driver without a way brakes to a halt, and a car's
-    /// driver drives a way that ends this near them so that the car stops at its end. The vehicle
-    /// mesh ends 20 m inside the bounds; a jeep at the drivers' top speed (16.5 m/s) brakes to a
-    /// halt in 25 m on the flat and in 58 m down a 20 degree slope. A tank needs no slowing: it
-    /// follows a way at some 5 m/s and halts from its top speed (10 m/s) in 7 m.
+    /// A car's driver drives a way that ends within this of the level's bounds so that the car
+    /// stops at its end. The vehicle mesh ends 20 m inside the bounds; a jeep arriving at the
+    /// drivers' top speed (16.5 m/s) brakes to a halt in 25 m on the flat and in 58 m down a 20
+    /// degree slope. A tank needs no slowing: it follows a way at some 5 m/s and halts from its
+    /// top speed (10 m/s) in 7 m.
     /// </summary>
     public const float DRIVER_EDGE_MARGIN = 60f;
 
@@ -19,9 +19,6 @@ public partial class AiActorController
     /// under what the brakes give: his speed is held to what stops him by the way's end.
     /// </summary>
     public const float CAR_END_OF_WAY_DECELERATION = 3f;
-
-    /// <summary>Whether the vehicle stands within the drivers' margin of the level's edge.</summary>
-    private static bool NearTheEdge(Vehicle vehicle) => !LevelBounds.IsWellInside(vehicle.Transform.Position, DRIVER_EDGE_MARGIN);
 
     /// <summary>Whether the way being followed ends within the drivers' margin of the level's edge.</summary>
     private bool WayEndsNearTheEdge() =>

@@ -374,8 +374,8 @@ public partial class AiActorController
         if (vehicle == null) return Vector2.Zero;
         bool following = hasPath && path != null;
         // Left without throttle a car or tank rolls on freely, past where its way ended and down
-        // any slope: by the edge that would carry it over, and its driver brakes it to a halt.
-        if (!following && (IsKind<Car>(vehicle) || IsKind<Tank>(vehicle)) && NearTheEdge(vehicle)) return HoldStill(vehicle);
+        // any slope, as far as the level's edge: its driver brakes it to a halt.
+        if (!following && (IsKind<Car>(vehicle) || IsKind<Tank>(vehicle))) return HoldStill(vehicle);
         if (!following) return Vector2.Zero;
         if (waitForPlayer) return HoldStill(vehicle);
         if (blockerAhead) return BlockedInput(vehicle);

@@ -1,9 +1,9 @@
 namespace Game.Tests.AI;
 
 /// <summary>
-/// A bot driver keeps his car or tank inside the level's bounds where its way or its roll would
-/// carry it over the edge, and drives as designed everywhere else: the same drive is made once
-/// with the edge near and once with it far away.
+/// A bot driver keeps his car or tank inside the level's bounds: he slows for the end of a way
+/// only where it ends by the edge, and brakes to a halt without a way wherever he is. Each drive is
+/// made once with the edge near and once with it far away.
 /// </summary>
 [Collection("Process")]
 public sealed class BotDriverEdgeTests
@@ -34,8 +34,7 @@ public sealed class BotDriverEdgeTests
 
     /// <summary>
     /// A straight way of 210 m that ends 40 m short of the near edge: there the driver slows for
-    /// its end and brakes to a halt at it; with the edge far away he arrives at full speed and
-    /// rolls on, as designed.
+    /// its end and halts at it; with the edge far away he arrives at full speed, as designed.
     /// </summary>
     [Theory]
     // the car; whether the edge is near the way's end
@@ -56,36 +55,34 @@ public sealed class BotDriverEdgeTests
         float arrived = vehicle.Velocity().Length();
         var at = vehicle.Transform.Position;
 
+        if (!nearEdge)
+        {
+            Assert.True(arrived > 12f, $"arrived at only {arrived} m/s");
+            return;
+        }
         f.Host.RunFor(8f);
 
         Assert.True(driver.actor!.IsDriver());
         float rolled = Vector3.Distance(vehicle.Transform.Position with { Y = 0f }, at with { Y = 0f });
-        if (nearEdge)
-        {
-            Assert.True(arrived < 7f, $"arrived at {arrived} m/s");
-            Assert.True(rolled < 8f, $"rolled {rolled} m on");
-            Assert.True(vehicle.Velocity().Length() < 0.5f, $"still at {vehicle.Velocity().Length()} m/s");
-        }
-        else
-        {
-            Assert.True(arrived > 12f, $"arrived at only {arrived} m/s");
-            Assert.True(rolled > arrived, $"rolled only {rolled} m on from {arrived} m/s");
-        }
+        Assert.True(arrived < 7f, $"arrived at {arrived} m/s");
+        Assert.True(rolled < 8f, $"rolled {rolled} m on");
+        Assert.True(vehicle.Velocity().Length() < 0.5f, $"still at {vehicle.Velocity().Length()} m/s");
     }
 
     /// <summary>
     /// A driver with no way to follow, rolling at 12 m/s towards the near edge 55 m ahead, brakes
-    /// to a halt well inside it; with the edge far away he gives no input and rolls on.
+    /// to a halt well inside it; he does the same with the edge far away, since a roll from
+    /// anywhere, down the level's slopes, can reach it.
     /// </summary>
     [Theory]
-    // the vehicle; whether the edge is near; how far it rolls at least with the edge far, and at most with it near
+    // the vehicle; whether the edge is near; how far it rolls at most
     [InlineData(VehicleContent.JEEP, true, 25f)]
-    [InlineData(VehicleContent.JEEP, false, 60f)]
+    [InlineData(VehicleContent.JEEP, false, 25f)]
     [InlineData(VehicleContent.QUAD_BIKE, true, 25f)]
-    [InlineData(VehicleContent.QUAD_BIKE, false, 60f)]
+    [InlineData(VehicleContent.QUAD_BIKE, false, 25f)]
     [InlineData(VehicleContent.TANK, true, 10f)]
-    [InlineData(VehicleContent.TANK, false, 15f)]
-    public void ADriverWithoutAWayBrakesToAHaltOnlyByTheEdge(string kind, bool nearEdge, float distance)
+    [InlineData(VehicleContent.TANK, false, 10f)]
+    public void ADriverWithoutAWayBrakesToAHaltByTheEdgeAndFarFromIt(string kind, bool nearEdge, float distance)
     {
         using var f = new VehicleBotsFixture();
         CloseIn(Edge(nearEdge));
@@ -98,14 +95,7 @@ public sealed class BotDriverEdgeTests
         f.Host.RunFor(10f);
 
         float rolled = vehicle.Transform.Position.Z - start.Z;
-        if (nearEdge)
-        {
-            Assert.True(rolled < distance, $"rolled {rolled} m");
-            Assert.True(vehicle.Velocity().Length() < 0.5f, $"still at {vehicle.Velocity().Length()} m/s");
-        }
-        else
-        {
-            Assert.True(rolled > distance, $"rolled only {rolled} m");
-        }
+        Assert.True(rolled < distance, $"rolled {rolled} m");
+        Assert.True(vehicle.Velocity().Length() < 0.5f, $"still at {vehicle.Velocity().Length()} m/s");
     }
 }
