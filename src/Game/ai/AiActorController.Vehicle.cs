@@ -17,12 +17,6 @@ public partial class AiActorController
     public const float CAR_OVERSPEED_FACTOR = 1.1f;
     public const float CAR_MIN_SPEED_SHARE = 0.15f;
 
-    /// <summary>
-    /// The deceleration a bot driver plans with as his way runs out, well under what the brakes give:
-    /// his speed is held to what stops him by the way's end.
-    /// </summary>
-    public const float CAR_END_OF_WAY_DECELERATION = 3f;
-
     /// <summary>Above this forward speed a driver with a friend ahead brakes instead of creeping on.</summary>
     public const float BLOCKED_CREEP_SPEED = 0.1f;
 
@@ -378,10 +372,9 @@ public partial class AiActorController
     {
         var vehicle = DrivenVehicle();
         if (vehicle == null) return Vector2.Zero;
-        // A car or tank left without throttle rolls on freely: at the end of its way (or between
-        // ways) the driver brakes it to a halt, or it coasts on past where he meant to stop, and
-        // down any slope he stopped on.
         bool following = hasPath && path != null;
+        // Left without throttle a car or tank rolls on freely, past where its way ended and down
+        // any slope, as far as the level's edge: its driver brakes it to a halt.
         if (!following && (IsKind<Car>(vehicle) || IsKind<Tank>(vehicle))) return HoldStill(vehicle);
         if (!following) return Vector2.Zero;
         if (waitForPlayer) return HoldStill(vehicle);
@@ -428,7 +421,7 @@ public partial class AiActorController
         float targetSpeed = forceAntiStuckReverse
             ? CAR_REVERSE_SPEED
             : MathF.Min((straight * straight * straight * (1f - CAR_MIN_SPEED_SHARE) + CAR_MIN_SPEED_SHARE) * CAR_TARGET_MAX_SPEED,
-                MathF.Sqrt(2f * CAR_END_OF_WAY_DECELERATION * RemainingWayLength(position)));
+                EdgeSpeedLimit(position));
         float speed = vehicle.Velocity().Length();
         float throttle = speed > CAR_OVERSPEED_FACTOR * targetSpeed ? -1f : Math.Clamp(targetSpeed - speed, 0f, 1f);
 
@@ -448,17 +441,6 @@ public partial class AiActorController
         x *= Mathx.Lerp(1f, CAR_TURNING_SPEED_MULTIPLIER, k);
         y *= Mathx.Lerp(CAR_DRIVING_FORWARD_TURN_MULTIPLIER, 1f, k);
         return new Vector2(x, y);
-    }
-
-    /// <summary>How far the path still runs from a position: to the current waypoint, then along the rest.</summary>
-    private float RemainingWayLength(Vector3 position)
-    {
-        if (path == null || path.VectorPath.Count == 0) return 0f;
-        var points = path.VectorPath;
-        int i = Math.Clamp(waypoint, 0, points.Count - 1);
-        float length = Vector3.Distance(position, points[i]);
-        for (; i + 1 < points.Count; i++) length += Vector3.Distance(points[i], points[i + 1]);
-        return length;
     }
 
     /// <summary>A point on the current segment ahead of the vehicle, farther with speed; passing close to the waypoint moves on.</summary>

@@ -39,10 +39,10 @@ public static class OnlineTemplates
         return root;
     }
 
-    /// <summary>A pack that lies where the server put it: no throw, no resupply of its own online.</summary>
+    /// <summary>A pack that lies where the server put it: no throw, no resupply of its own online. Shots pass through it, as through a thrown one.</summary>
     private static SceneObject Pickup<T>(string name, Projectile.ProjectileType type) where T : ResupplyPack, new()
     {
-        var root = new SceneObject(name) { Layer = Physics.IgnoreQueriesLayer };
+        var root = new SceneObject(name) { Layer = ProjectileTemplates.PACK_LAYER };
         var body = root.AddComponent<RigidBody>();
         body.Mass = 1f;
         body.IsKinematic = true;

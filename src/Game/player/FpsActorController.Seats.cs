@@ -90,10 +90,14 @@ public partial class FpsActorController
         {
             return null;
         }
-        if (!Physics.Raycast(origin, Mathx.SafeNormalize(direction), out var hit, MAX_USE_DISTANCE, USE_LAYER_MASK)) return null;
+        var ray = new Ray(origin, Mathx.SafeNormalize(direction));
+        if (!Physics.Raycast(ray, out var hit, MAX_USE_DISTANCE, USE_LAYER_MASK, QueryTriggers.Default, IsNoSeat)) return null;
         if (hit.Collider.Owner.Layer != Seat.LAYER) return null;
         return hit.Collider.Owner.GetComponent<Seat>();
     }
+
+    /// <summary>What else lies on the seats' layer (a thrown pack) does not hide a seat behind it.</summary>
+    private static bool IsNoSeat(Collider collider) => collider.GetComponent<Seat>() == null;
 
     private void SendEnterVehicle(Seat candidate)
     {

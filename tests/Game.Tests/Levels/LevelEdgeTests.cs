@@ -125,7 +125,8 @@ public sealed class LevelEdgeTests
                     driver.carInput = new Vector2(0f, 1f);
                     soldier = actor;
                 }
-                car.rigidbody!.Velocity = new Vector3(0f, 0f, 10f);
+                // An empty car holds its parking brake: only a hard shove slides it that far.
+                car.rigidbody!.Velocity = new Vector3(0f, 0f, crossing == Crossing.EmptyCarRollsOff ? 25f : 10f);
                 break;
             }
         }

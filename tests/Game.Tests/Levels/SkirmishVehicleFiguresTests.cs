@@ -25,11 +25,11 @@ public sealed class SkirmishVehicleFiguresTests
         }
         Run(2f);
 
-        // Shoved off twice: one stand, one roll; the driven jeep drives 10 m and more.
-        parked.rigidbody!.Velocity = new Vector3(0f, 0f, 8f);
+        // Shoved off twice, sliding on its locked wheels: one stand, one roll; the driven jeep drives 10 m and more.
+        parked.rigidbody!.Velocity = new Vector3(0f, 0f, 12f);
         controls.carInput = new Vector2(0f, 1f);
         Run(2f);
-        parked.rigidbody!.Velocity = new Vector3(0f, 0f, 8f);
+        parked.rigidbody!.Velocity = new Vector3(0f, 0f, 12f);
         Run(2f);
 
         var figures = watch.Figures;

@@ -267,32 +267,4 @@ public sealed class VehicleDrivingTests
         Assert.Equal(steer, input.X, 3);
         Assert.Equal(throttle, input.Y, 3);
     }
-
-    [Theory]
-    [InlineData(VehicleContent.JEEP)]
-    [InlineData(VehicleContent.QUAD_BIKE)]
-    [InlineData(VehicleContent.TANK)]
-    public void ACarDriverSlowsForTheEndOfHisWayAndBrakesToAHaltThereInsteadOfRollingOn(string kind)
-    {
-        using var f = new VehicleBotsFixture();
-        var car = f.Vehicle<Vehicle>(kind, new Vector3(0f, 0f, -150f));
-        var driver = f.Bot(0, new Vector3(3f, 0f, -150f));
-        var squad = VehicleBotsFixture.Squad(driver);
-        Assert.True(driver.actor!.EnterSeat(car.seats[0]));
-        squad.MoveTo(new Vector3(0f, 0f, 60f));
-        f.RunUntil(() => driver.hasPath, 5f);
-        f.RunUntil(() => !driver.hasPath, 60f);
-        Assert.False(driver.hasPath);
-        float speed = car.Velocity().Length();
-        Assert.True(speed > 3f, $"arrived at {speed} m/s: too slow to show a roll");
-        var arrived = car.Transform.Position;
-
-        f.Host.RunFor(8f);
-
-        Assert.True(driver.actor.IsDriver());
-        Assert.False(driver.hasPath);
-        float rolled = Vector3.Distance(car.Transform.Position with { Y = 0f }, arrived with { Y = 0f });
-        Assert.True(rolled < 8f, $"rolled {rolled} m on from {speed} m/s");
-        Assert.True(car.Velocity().Length() < 0.5f, $"still at {car.Velocity().Length()} m/s");
-    }
 }

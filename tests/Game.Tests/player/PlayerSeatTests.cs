@@ -51,6 +51,26 @@ public sealed class PlayerSeatTests
         Assert.True(f.Rig.GetComponent<CharacterMover>()!.Enabled);
     }
 
+    /// <summary>A pack lies on the seats' layer, which the use ray looks at: it does not hide the seat behind it.</summary>
+    [Fact]
+    public void APackLyingBetweenThePlayerAndASeatDoesNotHideTheSeat()
+    {
+        using var f = PlayerFixture.Start(() => [Entry("M1")]);
+        var vehicle = VehicleAhead(f, [Seat.Type.Passenger]);
+        var eye = f.Driver.fpCamera!.Transform.Position;
+        var pack = Shot<Medipack>(ProjectileTemplates.MEDIPACK, eye + new Vector3(0f, 0f, 1.2f), Vector3.UnitZ, null);
+        var body = pack.GetComponent<RigidBody>()!;
+        body.Velocity = Vector3.Zero;
+        body.IsKinematic = true;
+        f.Host.Step();
+        Assert.True(Physics.Raycast(eye, Vector3.UnitZ, out var first, 3f, FpsActorController.USE_LAYER_MASK));
+        Assert.Same(pack.Owner, first.Collider.Owner);
+
+        Assert.True(UseButton(f).ActiveSelf);
+        f.Touch.Tap(TouchCanvasTemplate.CAR_OUT);
+        Assert.Same(vehicle.seats[0], f.Actor.seat);
+    }
+
     [Fact]
     public void WithoutTheTouchCanvasTheUseButtonOfAKeyboardDoesTheSame()
     {

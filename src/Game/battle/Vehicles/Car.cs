@@ -15,8 +15,12 @@ public partial class Car : Vehicle
 
     public const float BRAKE_TORQUE = 300f;
 
-    /// <summary>Brake of a car without a driver.</summary>
-    public const float PARKING_BRAKE_TORQUE = 120f;
+    /// <summary>
+    /// Brake of a car without a driver: enough to hold each wheel still on ground as steep as its
+    /// tyres grip (a 1400 kg jeep on 0.4 m wheels needs some 970 at 45 degrees), so the tyres
+    /// decide where a parked car stands. 120 held that jeep only up to 5 degrees.
+    /// </summary>
+    public const float PARKING_BRAKE_TORQUE = 1000f;
 
     public const float CAN_TURN_TOWARDS_DISTANCE_BIAS = 1f;
 

@@ -14,8 +14,19 @@ public class Tank : Vehicle
     /// <summary>Brake of a driven tank that gets no input.</summary>
     public const float IDLE_BRAKE_TORQUE = 3f;
 
-    /// <summary>Brake of a tank nobody drives: the idle brake and the wheels' own damping hold no slope, and it would roll away.</summary>
-    public const float PARKING_BRAKE_TORQUE = 4000f;
+    /// <summary>
+    /// Brake of a tank nobody drives: enough to hold each wheel still on ground as steep as its
+    /// tracks grip (the hull and tower, 34.6 t on twelve 0.55 m wheels, need some 11000 at 45
+    /// degrees). The idle brake and the wheels' own damping hold no slope, and it would roll away.
+    /// </summary>
+    public const float PARKING_BRAKE_TORQUE = 12000f;
+
+    /// <summary>
+    /// Sideways friction stiffness of the wheels of a tank nobody drives. The template's low side
+    /// grip lets the driven tracks skid the tank round; a standing track grips sideways as well
+    /// as along, and without this a parked tank slid down any side slope steeper than 19 degrees.
+    /// </summary>
+    public const float PARKED_SIDE_STIFFNESS = 2f;
 
     /// <summary>Brake of the wheels of a dead tank.</summary>
     public const float DEAD_BRAKE_TORQUE = 100f;
@@ -122,12 +133,18 @@ public class Tank : Vehicle
         if (wheelCollidersLeft.Length == 0 || !wheelCollidersLeft[0].Exists()) return;
         var friction = wheelCollidersLeft[0].ForwardFriction;
         friction.Stiffness = 1f;
+        var side = wheelCollidersLeft[0].SidewaysFriction;
+        side.Stiffness = 1f;
         float brake = IDLE_BRAKE_TORQUE;
         float left = 0f, right = 0f;
         float pitchTarget = 0f;
 
         var driver = Driver();
-        if (driver == null) brake = PARKING_BRAKE_TORQUE;
+        if (driver == null)
+        {
+            brake = PARKING_BRAKE_TORQUE;
+            side.Stiffness = PARKED_SIDE_STIFFNESS;
+        }
         if (driver != null && driver.controller != null && !burning)
         {
             var input = SaneInput(driver.controller.CarInput());
@@ -145,11 +162,11 @@ public class Tank : Vehicle
         enginePitch = Mathx.MoveTowards(enginePitch, pitchTarget, ENGINE_PITCH_RATE * Clock.DeltaTime);
         if (audio != null) audio.Pitch = enginePitch;
 
-        Drive(wheelCollidersLeft, left, brake, friction);
-        Drive(wheelCollidersRight, right, brake, friction);
+        Drive(wheelCollidersLeft, left, brake, friction, side);
+        Drive(wheelCollidersRight, right, brake, friction, side);
     }
 
-    private static void Drive(WheelCollider[] wheels, float torque, float brake, WheelFriction friction)
+    private static void Drive(WheelCollider[] wheels, float torque, float brake, WheelFriction friction, WheelFriction side)
     {
         foreach (var wheel in wheels)
         {
@@ -157,6 +174,7 @@ public class Tank : Vehicle
             wheel.MotorTorque = torque;
             wheel.BrakeTorque = brake;
             wheel.ForwardFriction = friction;
+            wheel.SidewaysFriction = side;
         }
     }
 

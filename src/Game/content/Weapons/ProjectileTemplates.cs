@@ -16,6 +16,15 @@ public static class ProjectileTemplates
     public const string MEDIPACK = "Projectiles/Medipack";
     public const string AMMO_BAG = "Projectiles/Ammo Bag";
 
+    /// <summary>
+    /// The layer a pack lies on: the seats', the one layer that shots do not strike and no melee
+    /// sweep looks at. A shot passes through a pack lying on the ground to whatever stands behind
+    /// it, and leaves the pack where it lies; a 1 kg pack struck by a rifle round flew off at
+    /// 200 m/s. The pack still lands and rests on everything solid but seated soldiers, whom
+    /// seats do not touch either.
+    /// </summary>
+    public const int PACK_LAYER = Seat.LAYER;
+
     /// <summary>Factor of the damage over the travelled share of the drop-off distance: full up close, two thirds at the end.</summary>
     private static Curve BulletDropOff() => Curve.Linear(0f, 1f, 1f, 0.66f);
 
@@ -128,8 +137,7 @@ public static class ProjectileTemplates
 
     private static SceneObject Pack<T>(string name, Projectile.ProjectileType type) where T : ResupplyPack, new()
     {
-        // Shots and sweeps pass through a pack lying on the ground.
-        var root = new SceneObject(name) { Layer = Physics.IgnoreQueriesLayer };
+        var root = new SceneObject(name) { Layer = PACK_LAYER };
         var body = root.AddComponent<RigidBody>();
         body.Mass = 1f;
         root.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.15f, 0.2f);

@@ -36,6 +36,36 @@ public sealed class ResupplyTests
     }
 
     /// <summary>
+    /// A pack thrown onto a table comes to rest on it; a round fired at it passes through, leaves
+    /// it where it lies and strikes the soldier standing behind it.
+    /// </summary>
+    [Theory]
+    [InlineData(ProjectileTemplates.MEDIPACK, ProjectileTemplates.RIFLE_BULLET)]
+    [InlineData(ProjectileTemplates.MEDIPACK, ProjectileTemplates.SNIPER_BULLET)]
+    [InlineData(ProjectileTemplates.AMMO_BAG, ProjectileTemplates.RIFLE_BULLET)]
+    [InlineData(ProjectileTemplates.AMMO_BAG, ProjectileTemplates.SNIPER_BULLET)]
+    public void ShotsPassThroughAPackLyingThereAndStrikeWhatStandsBehindIt(string packPath, string bulletPath)
+    {
+        using var f = new SoldierFixture();
+        var (shooter, _) = f.SpawnSoldier(new Vector3(0f, 0f, -10f));
+        var (behind, hits) = f.SpawnSoldier(new Vector3(0f, 0f, 4f), team: 1);
+        Box("Table", new Vector3(0f, 0.5f, 1f), new Vector3(1.5f, 1f, 1.5f));
+        // Thrown down onto the table, it lands and stays on it.
+        var pack = Shot<ResupplyPack>(packPath, new Vector3(0f, 1.5f, 1f), -Vector3.UnitY, null);
+        f.Host.RunFor(2f);
+        var lying = pack.Transform.Position;
+        Assert.InRange(lying.Y, 1f, 1.2f);
+        Assert.InRange(lying.Z, 0.25f, 1.75f);
+        Assert.True(pack.GetComponent<RigidBody>()!.Velocity.Length() < 0.01f, "the pack is still moving");
+
+        Shot<Projectile>(bulletPath, new Vector3(lying.X, lying.Y, -1f), Vector3.UnitZ, shooter);
+        f.Host.RunFor(1f);
+
+        Assert.True(Vector3.Distance(lying, pack.Transform.Position) < 0.01f, $"the pack moved from {lying} to {pack.Transform.Position}");
+        Assert.Single(hits.damage);
+    }
+
+    /// <summary>
     /// Online a thrown pack stops where it lands on the level (layer 0) or on a scene object's
     /// layer (18); on any other layer it is left to the physics.
     /// </summary>

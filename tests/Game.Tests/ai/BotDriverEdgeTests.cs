@@ -1,0 +1,101 @@
+namespace Game.Tests.AI;
+
+/// <summary>
+/// A bot driver keeps his car or tank inside the level's bounds: he slows for the end of a way
+/// only where it ends by the edge, and brakes to a halt without a way wherever he is. Each drive is
+/// made once with the edge near and once with it far away.
+/// </summary>
+[Collection("Process")]
+public sealed class BotDriverEdgeTests
+{
+    /// <summary>Where the edge stands from the level's middle, near the drives and far from them.</summary>
+    private const float NEAR_EDGE = 150f;
+
+    private const float FAR_EDGE = 1000f;
+
+    private static void CloseIn(float half)
+    {
+        var level = new SceneObject("Level Bounds");
+        level.Transform.LocalScale = new Vector3(2f * half, 400f, 2f * half);
+        level.AddComponent<LevelBounds>();
+    }
+
+    private static float Edge(bool near) => near ? NEAR_EDGE : FAR_EDGE;
+
+    /// <summary>A vehicle at a point facing +z and a bot of a squad of his own in its driver's seat.</summary>
+    private static (Vehicle Vehicle, AiActorController Driver, Squad Squad) Boarded(VehicleBotsFixture f, string kind, Vector3 at)
+    {
+        var vehicle = f.Vehicle<Vehicle>(kind, at);
+        var driver = f.Bot(0, at + new Vector3(3f, 0f, 0f));
+        var squad = VehicleBotsFixture.Squad(driver);
+        Assert.True(driver.actor!.EnterSeat(vehicle.seats[0]));
+        return (vehicle, driver, squad);
+    }
+
+    /// <summary>
+    /// A straight way of 210 m that ends 40 m short of the near edge: there the driver slows for
+    /// its end and halts at it; with the edge far away he arrives at full speed, as designed.
+    /// </summary>
+    [Theory]
+    // the car; whether the edge is near the way's end
+    [InlineData(VehicleContent.JEEP, true)]
+    [InlineData(VehicleContent.JEEP, false)]
+    [InlineData(VehicleContent.QUAD_BIKE, true)]
+    [InlineData(VehicleContent.QUAD_BIKE, false)]
+    public void ACarDriverSlowsForTheEndOfAWayOnlyWhereItEndsByTheEdge(string kind, bool nearEdge)
+    {
+        using var f = new VehicleBotsFixture();
+        CloseIn(Edge(nearEdge));
+        var (vehicle, driver, squad) = Boarded(f, kind, new Vector3(0f, 0f, -100f));
+        var end = new Vector3(0f, 0f, NEAR_EDGE - 40f);
+        squad.MoveTo(end);
+        f.RunUntil(() => driver.hasPath, 5f);
+        f.RunUntil(() => !driver.hasPath, 60f);
+        Assert.False(driver.hasPath);
+        float arrived = vehicle.Velocity().Length();
+        var at = vehicle.Transform.Position;
+
+        if (!nearEdge)
+        {
+            Assert.True(arrived > 12f, $"arrived at only {arrived} m/s");
+            return;
+        }
+        f.Host.RunFor(8f);
+
+        Assert.True(driver.actor!.IsDriver());
+        float rolled = Vector3.Distance(vehicle.Transform.Position with { Y = 0f }, at with { Y = 0f });
+        Assert.True(arrived < 7f, $"arrived at {arrived} m/s");
+        Assert.True(rolled < 8f, $"rolled {rolled} m on");
+        Assert.True(vehicle.Velocity().Length() < 0.5f, $"still at {vehicle.Velocity().Length()} m/s");
+    }
+
+    /// <summary>
+    /// A driver with no way to follow, rolling at 12 m/s towards the near edge 55 m ahead, brakes
+    /// to a halt well inside it; he does the same with the edge far away, since a roll from
+    /// anywhere, down the level's slopes, can reach it.
+    /// </summary>
+    [Theory]
+    // the vehicle; whether the edge is near; how far it rolls at most
+    [InlineData(VehicleContent.JEEP, true, 25f)]
+    [InlineData(VehicleContent.JEEP, false, 25f)]
+    [InlineData(VehicleContent.QUAD_BIKE, true, 25f)]
+    [InlineData(VehicleContent.QUAD_BIKE, false, 25f)]
+    [InlineData(VehicleContent.TANK, true, 10f)]
+    [InlineData(VehicleContent.TANK, false, 10f)]
+    public void ADriverWithoutAWayBrakesToAHaltByTheEdgeAndFarFromIt(string kind, bool nearEdge, float distance)
+    {
+        using var f = new VehicleBotsFixture();
+        CloseIn(Edge(nearEdge));
+        var (vehicle, driver, _) = Boarded(f, kind, new Vector3(0f, 0f, NEAR_EDGE - 55f));
+        f.Host.RunFor(1f);
+        Assert.False(driver.hasPath);
+        var start = vehicle.Transform.Position;
+        vehicle.rigidbody!.Velocity = new Vector3(0f, 0f, 12f);
+
+        f.Host.RunFor(10f);
+
+        float rolled = vehicle.Transform.Position.Z - start.Z;
+        Assert.True(rolled < distance, $"rolled {rolled} m");
+        Assert.True(vehicle.Velocity().Length() < 0.5f, $"still at {vehicle.Velocity().Length()} m/s");
+    }
+}
