@@ -263,6 +263,7 @@ public sealed class BotFlightEdgeTests
         None,
         ParkedBelow,
         PilotedOnTheGroundBelow,
+        DriverlessInTheAirBelow,
         FlownBelow,
         FlownBelowButFarOff,
         FlownTooFarBelow,
@@ -272,12 +273,14 @@ public sealed class BotFlightEdgeTests
     /// <summary>
     /// A pilot at his flight height climbs 25 m clear of another flown helicopter within 100 m
     /// and 25 m of his height and not above him; a parked one, driverless or with its pilot still
-    /// on the ground, is no flight to part from, nor is one farther off.
+    /// on the ground, is no flight to part from, nor is one aloft without a pilot (he has just
+    /// got out, say), nor one farther off.
     /// </summary>
     [Theory]
     [InlineData(Other.None, false)]
     [InlineData(Other.ParkedBelow, false)]
     [InlineData(Other.PilotedOnTheGroundBelow, false)]
+    [InlineData(Other.DriverlessInTheAirBelow, false)]
     [InlineData(Other.FlownBelow, true)]
     [InlineData(Other.FlownBelowButFarOff, false)]
     [InlineData(Other.FlownTooFarBelow, false)]
@@ -290,36 +293,36 @@ public sealed class BotFlightEdgeTests
         const float height = 40f;
         var (distance, below) = other switch
         {
-            Other.FlownBelowButFarOff => (105f, 20f),
-            Other.FlownTooFarBelow => (95f, 30f),
+            Other.FlownBelowButFarOff => (105f, 22f),
+            Other.FlownTooFarBelow => (95f, 28f),
             Other.FlownAbove => (95f, -10f),
-            _ => (95f, 20f),
+            _ => (95f, 22f),
         };
         if (other != Other.None)
         {
-            bool flown = other is Other.FlownBelow or Other.FlownBelowButFarOff or Other.FlownTooFarBelow or Other.FlownAbove;
-            // On the ground the other stands on a rise that brings it to 20 m below the pilot.
+            bool aloft = other is not (Other.ParkedBelow or Other.PilotedOnTheGroundBelow);
+            // On the ground the other stands on a rise that brings it to 22 m below the pilot.
             var at = new Vector3(distance, height - below, 0f);
-            if (!flown)
+            if (!aloft)
             {
                 var rise = new SceneObject("Rise");
                 rise.Transform.Position = new Vector3(distance, (height - below) / 2f, 0f);
                 rise.AddComponent<BoxCollider>().Size = new Vector3(12f, height - below, 12f);
             }
             var second = f.Vehicle<Helicopter>(VehicleContent.HELICOPTER, at);
-            second.rigidbody!.IsKinematic = flown;
-            if (other != Other.ParkedBelow) Assert.True(f.Bot(0, at + new Vector3(3f, 0f, 0f)).actor!.EnterSeat(second.seats[0]));
+            second.rigidbody!.IsKinematic = aloft;
+            if (other is not (Other.ParkedBelow or Other.DriverlessInTheAirBelow)) Assert.True(f.Bot(0, at + new Vector3(3f, 0f, 0f)).actor!.EnterSeat(second.seats[0]));
             f.Host.RunFor(0.5f);
-            Assert.Equal(flown, second.isAirborne);
+            Assert.Equal(aloft, second.isAirborne);
         }
         pilot.helicopterTargetFlightHeight = height + 1f;
         Put(helicopter, new Vector3(0f, height, 0f), Vector3.Zero, Vector3.Zero);
 
         var input = pilot.HelicopterInput();
 
-        // At his height the lift is about nothing; 25 m short of it, about 25.
-        if (climbs) Assert.InRange(input.Y, 20f, 30f);
-        else Assert.InRange(input.Y, -1f, 5f);
+        // The ground probe's sphere finds the ground 1 m short of the height: 2 m short of the
+        // flight height, he lifts by 2; 25 m more, by 27.
+        Assert.Equal(climbs ? 27f : 2f, input.Y, 0.5f);
     }
 
     [Fact]
