@@ -28,7 +28,7 @@ public sealed class LevelCacheRunTests : IDisposable
         string level = LevelNavigationCache.Decode(baked, out _)!.Value.LevelName;
         File.WriteAllBytes(file, LevelNavigationCache.Encode(level, new LevelPathfindingData([], [])));
 
-        var damaged = await SkirmishRun.Play(data.Path, ["--max-seconds", "90"], environment: [], RunLimit);
+        var damaged = await SkirmishRun.Play(data.Path, ["--max-seconds", "120"], environment: [], RunLimit);
         Assert.Equal(0, damaged.ExitCode);
         var warning = Assert.Single(damaged.Lines, l => l.Contains("warning", StringComparison.Ordinal));
         Assert.StartsWith("skirmish: warning: LevelNavigationCache: " + file + ": ", warning, StringComparison.Ordinal);

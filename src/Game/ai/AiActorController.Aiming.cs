@@ -228,7 +228,7 @@ public partial class AiActorController
         bool linedUp = Vector3.Dot(v, f) > 0f && MathF.Abs(Vector3.Dot(v, r)) < bound && MathF.Abs(Vector3.Dot(v, u)) < bound;
 
         if (linedUp && weapon.CanFire() && CanSeeActor(target!, false))
-            fire = dist <= FRIENDLY_FIRE_FREE_DISTANCE || !FriendInLineOfFire(muzzle, f, dist);
+            fire = (dist <= FRIENDLY_FIRE_FREE_DISTANCE || !FriendInLineOfFire(muzzle, f, dist)) && !OwnVehicleInLineOfFire(weapon, muzzle, f, dist);
         return dist;
     }
 
@@ -245,11 +245,30 @@ public partial class AiActorController
         {
             // The target went while the trigger is held: with no aim point the whole line ahead counts.
             LineOfFire(weapon, out var from, out var along);
-            return FriendInLineOfFire(from, along, FRIENDLY_RAY_MAX_LENGTH + FRIENDLY_FIRE_FREE_DISTANCE);
+            float ahead = FRIENDLY_RAY_MAX_LENGTH + FRIENDLY_FIRE_FREE_DISTANCE;
+            return FriendInLineOfFire(from, along, ahead) || OwnVehicleInLineOfFire(weapon, from, along, ahead);
         }
         // The lead's noise would draw on the match's random numbers; the plain distance serves here.
         float dist = AimAlongLineOfFire(weapon, out var muzzle, out var f).Length();
-        return dist > FRIENDLY_FIRE_FREE_DISTANCE && FriendInLineOfFire(muzzle, f, dist);
+        return (dist > FRIENDLY_FIRE_FREE_DISTANCE && FriendInLineOfFire(muzzle, f, dist)) || OwnVehicleInLineOfFire(weapon, muzzle, f, dist);
+    }
+
+    /// <summary>
+    /// The vehicle the bot sits in stands on the line of fire, short of the aim point: a door
+    /// gunner aiming across his helicopter's cabin at a target on its far side would put every
+    /// round into his own hull. A round is cast on the frame after it leaves, one physics step
+    /// on: the line is laid from where the muzzle will stand against the hull by then, the
+    /// vehicle having moved on by its velocity. A horn fires nothing.
+    /// </summary>
+    private bool OwnVehicleInLineOfFire(Weapon weapon, Vector3 muzzle, Vector3 f, float dist)
+    {
+        var vehicle = Soldier.seat?.vehicle;
+        if (!vehicle.Exists() || !weapon.configuration.projectilePrefab.Exists()) return false;
+        var direction = Mathx.SafeNormalize(f);
+        if (direction == Vector3.Zero) return false;
+        var from = muzzle - vehicle.Velocity() * Clock.FixedDeltaTime;
+        return Physics.Raycast(from, direction, out var hit, dist, 1 << Vehicle.LAYER, QueryTriggers.Ignore)
+               && ReferenceEquals(hit.Collider.GetComponentInParent<Vehicle>(), vehicle);
     }
 
     /// <summary>From the muzzle to the aim point, without the lead; <paramref name="f"/> is where the shot goes: the mounted gun's barrel or the bot's facing.</summary>

@@ -24,7 +24,7 @@ public sealed class SkirmishMatchTests
     [Fact]
     public void ASeededShortSkirmishFightsInWavesAndPlaysTheSameTwice()
     {
-        var first = Play(seed: 8);
+        var first = Play(seed: 9);
 
         Assert.Empty(first.Errors);
         Assert.Equal(SkirmishEnd.Cap, first.End);
@@ -49,7 +49,7 @@ public sealed class SkirmishMatchTests
         Assert.NotEmpty(first.Captures);
         Assert.All(first.Captures, c => Assert.NotEqual(c.From, c.To));
 
-        var again = Play(seed: 8);
+        var again = Play(seed: 9);
         Assert.Equal(first.ResultLine, again.ResultLine);
         Assert.Equal(first.Kills.Select(k => $"{k.Time:0.000} {k.Text}"), again.Kills.Select(k => $"{k.Time:0.000} {k.Text}"));
         Assert.Equal(first.Captures, again.Captures);

@@ -5,6 +5,12 @@ namespace Game.Content;
 /// blurred ones on its first child), the pilot in front with the nose gun, and two open door
 /// seats where passengers fire their own weapons. The origin is at the ground.
 /// </summary>
+/// <remarks>
+/// A seated soldier holds his rifle in his right hand, about 0.8 m to his right at shoulder
+/// height. Each door gunner sits just outside the cabin's side, his right side outwards (the left
+/// one facing aft, the right one forward), so that his muzzle stands clear of the cabin and his
+/// own body and his rounds at anything on his side of the helicopter leave it.
+/// </remarks>
 public static class HelicopterTemplate
 {
     public static SceneObject Build()
@@ -43,10 +49,18 @@ public static class HelicopterTemplate
         helicopter.seats = new[]
         {
             VehicleParts.Seat(root, helicopter, "Pilot Seat", Seat.Type.Pilot, new Vector3(0f, 1f, 1.6f), new Vector3(-2f, -1f, 0f), enclosed: true, weapon: gun),
-            VehicleParts.Seat(root, helicopter, "Left Door Seat", Seat.Type.Passenger, new Vector3(-0.7f, 1f, -0.2f), new Vector3(-1.6f, -1f, 0f), enclosed: false),
-            VehicleParts.Seat(root, helicopter, "Right Door Seat", Seat.Type.Passenger, new Vector3(0.7f, 1f, -0.2f), new Vector3(1.6f, -1f, 0f), enclosed: false),
+            DoorSeat(root, helicopter, "Left Door Seat", -1f),
+            DoorSeat(root, helicopter, "Right Door Seat", 1f),
         };
         VehicleParts.DamageStory(root, helicopter, new Vector3(0f, 2.3f, -0.6f));
         return root;
+    }
+
+    /// <summary>A door seat on one side (-1 left, 1 right), its right side outwards; its occupant steps out on that side.</summary>
+    private static Seat DoorSeat(SceneObject root, Helicopter helicopter, string name, float side)
+    {
+        var seat = VehicleParts.Seat(root, helicopter, name, Seat.Type.Passenger, new Vector3(side * 1.25f, 0.9f, -0.2f), new Vector3(1.3f, -0.9f, 0f), enclosed: false);
+        seat.Transform.LocalEulerAngles = new Vector3(0f, side < 0f ? 180f : 0f, 0f);
+        return seat;
     }
 }
