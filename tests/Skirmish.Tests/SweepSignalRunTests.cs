@@ -34,7 +34,9 @@ public sealed class SweepSignalRunTests : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Bench.dll"));
-        foreach (string a in new[] { "sweep", "--maps", BuiltInLevels.All[0].Name, "--seeds", "1", "--parallel", "1" }) start.ArgumentList.Add(a);
+        // A crowded match lasts minutes of wall time: on a loaded machine the signal may come many
+        // seconds after the match has started, and a short one could end by itself first.
+        foreach (string a in new[] { "sweep", "--maps", BuiltInLevels.All[0].Name, "--seeds", "1", "--parallel", "1", "--bots", "150" }) start.ArgumentList.Add(a);
         // The scratch folder is made under the temporary folder.
         start.Environment["TMPDIR"] = temporary.Path;
         using var sweep = Process.Start(start) ?? throw new InvalidOperationException("the bench did not start");
@@ -69,7 +71,7 @@ public sealed class SweepSignalRunTests : IDisposable
         finally
         {
             if (!sweep.HasExited) sweep.Kill(entireProcessTree: true);
-            // A match that outlived the sweep would play on for half a minute.
+            // A match that outlived the sweep would play on for minutes.
             foreach (int pid in children)
                 if (!ProcessTable.Ended(pid)) Process.GetProcessById(pid).Kill();
         }
