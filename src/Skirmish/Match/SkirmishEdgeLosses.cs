@@ -3,9 +3,6 @@ using System.Text.RegularExpressions;
 
 namespace Skirmish;
 
-/// <summary>A kind of vehicle the level's edge killed, and how many of it.</summary>
-public sealed record SkirmishVehicleLoss(string Kind, int Count);
-
 /// <summary>
 /// What the level's edge (its kill zones) killed in a match: soldiers, and vehicles by kind in
 /// name order. It is worded in the match's result line and read back from it by the sweep.
@@ -21,8 +18,7 @@ public sealed partial record SkirmishEdgeLosses(int Soldiers, IReadOnlyList<Skir
     {
         get
         {
-            string kinds = Vehicles.Count == 0 ? "" : " (" + string.Join(", ", Vehicles.Select(v => string.Create(CultureInfo.InvariantCulture, $"{v.Kind} {v.Count}"))) + ")";
-            return string.Create(CultureInfo.InvariantCulture, $"edge soldiers {Soldiers} vehicles {VehicleCount}{kinds}");
+            return string.Create(CultureInfo.InvariantCulture, $"edge soldiers {Soldiers} vehicles {VehicleCount}{SkirmishVehicleLoss.Words(Vehicles)}");
         }
     }
 
@@ -33,15 +29,7 @@ public sealed partial record SkirmishEdgeLosses(int Soldiers, IReadOnlyList<Skir
         var match = Worded().Match(line);
         if (!match.Success) return false;
         var vehicles = new List<SkirmishVehicleLoss>();
-        if (match.Groups["kinds"].Success)
-        {
-            foreach (string part in match.Groups["kinds"].Value.Split(", "))
-            {
-                int space = part.LastIndexOf(' ');
-                if (space <= 0 || !int.TryParse(part[(space + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int count)) return false;
-                vehicles.Add(new SkirmishVehicleLoss(part[..space], count));
-            }
-        }
+        if (match.Groups["kinds"].Success && !SkirmishVehicleLoss.TryRead(match.Groups["kinds"].Value, out vehicles)) return false;
         losses = new SkirmishEdgeLosses(int.Parse(match.Groups["soldiers"].Value, CultureInfo.InvariantCulture), vehicles);
         return true;
     }
@@ -49,14 +37,8 @@ public sealed partial record SkirmishEdgeLosses(int Soldiers, IReadOnlyList<Skir
     /// <summary>Several matches' losses together, the kinds in name order.</summary>
     public static SkirmishEdgeLosses Sum(IEnumerable<SkirmishEdgeLosses> all)
     {
-        int soldiers = 0;
-        var kinds = new SortedDictionary<string, int>(StringComparer.Ordinal);
-        foreach (var losses in all)
-        {
-            soldiers += losses.Soldiers;
-            foreach (var v in losses.Vehicles) kinds[v.Kind] = kinds.GetValueOrDefault(v.Kind) + v.Count;
-        }
-        return new SkirmishEdgeLosses(soldiers, kinds.Select(k => new SkirmishVehicleLoss(k.Key, k.Value)).ToArray());
+        var list = all.ToList();
+        return new SkirmishEdgeLosses(list.Sum(l => l.Soldiers), SkirmishVehicleLoss.Sum(list.Select(l => l.Vehicles)));
     }
 
     [GeneratedRegex(@"edge soldiers (?<soldiers>\d+) vehicles \d+(?: \((?<kinds>[^()]+)\))?")]

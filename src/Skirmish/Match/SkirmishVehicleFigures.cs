@@ -52,7 +52,7 @@ public sealed partial record SkirmishVehicleFigures
     {
         get
         {
-            string kinds = ParkedRolls.Count == 0 ? "" : " (" + string.Join(", ", ParkedRolls.Select(v => string.Create(CultureInfo.InvariantCulture, $"{v.Kind} {v.Count}"))) + ")";
+            string kinds = SkirmishVehicleLoss.Words(ParkedRolls);
             return string.Create(CultureInfo.InvariantCulture,
                 $"vehicles: parked rolled {ParkedRollCount}{kinds} farthest {ParkedRollFarthest:0.0} m, lost unboarded {LostUnboarded} | helicopters: airborne {AirborneSeconds:0.0} s, attack runs {AttackStartedSeconds:0.0} s, flown {AttackFlownSeconds:0.0} s | crews: kills pilots {PilotKills} doors {DoorKills}, rounds pilots {PilotRounds} own {PilotOwnStrikes} doors {DoorRounds} own {DoorOwnStrikes}");
         }
@@ -65,15 +65,7 @@ public sealed partial record SkirmishVehicleFigures
         var m = Worded().Match(line);
         if (!m.Success) return false;
         var rolls = new List<SkirmishVehicleLoss>();
-        if (m.Groups["kinds"].Success)
-        {
-            foreach (string part in m.Groups["kinds"].Value.Split(", "))
-            {
-                int space = part.LastIndexOf(' ');
-                if (space <= 0 || !int.TryParse(part[(space + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int count)) return false;
-                rolls.Add(new SkirmishVehicleLoss(part[..space], count));
-            }
-        }
+        if (m.Groups["kinds"].Success && !SkirmishVehicleLoss.TryRead(m.Groups["kinds"].Value, out rolls)) return false;
         int I(string name) => int.Parse(m.Groups[name].Value, CultureInfo.InvariantCulture);
         double D(string name) => double.Parse(m.Groups[name].Value, CultureInfo.InvariantCulture);
         figures = new SkirmishVehicleFigures
@@ -98,14 +90,9 @@ public sealed partial record SkirmishVehicleFigures
     public static SkirmishVehicleFigures Sum(IEnumerable<SkirmishVehicleFigures> all)
     {
         var list = all.ToList();
-        var kinds = new SortedDictionary<string, int>(StringComparer.Ordinal);
-        foreach (var f in list)
-        {
-            foreach (var r in f.ParkedRolls) kinds[r.Kind] = kinds.GetValueOrDefault(r.Kind) + r.Count;
-        }
         return new SkirmishVehicleFigures
         {
-            ParkedRolls = kinds.Select(k => new SkirmishVehicleLoss(k.Key, k.Value)).ToArray(),
+            ParkedRolls = SkirmishVehicleLoss.Sum(list.Select(f => f.ParkedRolls)),
             ParkedRollFarthest = list.Count == 0 ? 0f : list.Max(f => f.ParkedRollFarthest),
             LostUnboarded = list.Sum(f => f.LostUnboarded),
             AirborneSeconds = list.Sum(f => f.AirborneSeconds),
