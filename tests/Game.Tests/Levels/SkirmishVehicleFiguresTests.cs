@@ -1,5 +1,7 @@
+using Game.Tests.AI;
 using Game.Tests.Battle.Vehicles;
 using Skirmish;
+using static Game.Tests.Battle.Weapons.WeaponTestKit;
 
 namespace Game.Tests.Levels;
 
@@ -37,6 +39,122 @@ public sealed class SkirmishVehicleFiguresTests
         Assert.Equal([new SkirmishVehicleLoss("Jeep", 1)], figures.ParkedRolls);
         Assert.InRange(figures.ParkedRollFarthest, 10f, 40f);
         Assert.Equal(0, figures.LostUnboarded);
+    }
+
+    /// <summary>
+    /// A helicopter's crew on the ground: its pilot and the soldier in its left door fire rounds,
+    /// some into their own cabin, some killing soldiers, and a soldier on foot fires and kills
+    /// too. The watch counts each crew's rounds, own strikes and kills apart, every count a
+    /// different number, and nothing of the soldier on foot: a count given to the wrong seat, or
+    /// rounds taken for strikes, shows.
+    /// </summary>
+    [Fact]
+    public void TheWatchCountsThePilotsAndTheDoorGunnersRoundsOwnStrikesAndKillsApart()
+    {
+        using var f = new VehicleFixture();
+        var helicopter = f.Spawn<Helicopter>(VehicleContent.HELICOPTER, Vector3.Zero);
+        helicopter.rigidbody!.IsKinematic = true;
+        f.Host.Step();
+        var (pilot, _) = f.Seated(helicopter, 0);
+        var (door, _) = f.Seated(helicopter, 1);
+        Assert.Equal(Seat.Type.Pilot, pilot.seat!.type);
+        Assert.Equal("Left Door Seat", door.seat!.Owner.Name);
+        var (walker, _) = f.Soldiers.SpawnSoldier(new Vector3(30f, 0f, 0f));
+        var victims = new List<Actor>();
+        Actor Victim(Vector3 at)
+        {
+            var (victim, _) = f.Soldiers.SpawnSoldier(at, team: 1);
+            victim.health = 10f;
+            victims.Add(victim);
+            return victim;
+        }
+        var pilotsVictim = Victim(new Vector3(0f, 0f, 20f));
+        var doorsVictims = new[] { Victim(new Vector3(-20f, 0f, 0f)), Victim(new Vector3(-20f, 0f, 6f)) };
+        var walkersVictim = Victim(new Vector3(30f, 0f, 20f));
+        f.Host.Step();
+
+        using var watch = new SkirmishVehicleWatch();
+        var dead = new HashSet<Actor>();
+        void Fire(Actor firer, Vector3 from, Vector3 at, int rounds)
+        {
+            for (int i = 0; i < rounds; i++)
+            {
+                Shot<Projectile>(ProjectileTemplates.RIFLE_BULLET, from, Vector3.Normalize(at - from), firer);
+                f.Host.Step();
+                // As a match tells its kills: each soldier that died, by his killer.
+                foreach (var victim in victims)
+                {
+                    if (victim.dead && dead.Add(victim)) watch.Kill(victim.killer!);
+                }
+            }
+        }
+        // The pilot: one round kills the soldier ahead, one goes over the level, three strike the cabin's nose.
+        Fire(pilot, new Vector3(0f, 1.3f, 8f), pilotsVictim.CenterPosition(), 1);
+        Fire(pilot, new Vector3(0f, 1.3f, 8f), new Vector3(0f, 30f, 100f), 1);
+        Fire(pilot, new Vector3(0f, 1.6f, 8f), new Vector3(0f, 1.6f, 0f), 3);
+        // The door gunner: a round kills each soldier on his side, three go over the level, four strike the cabin's side.
+        Fire(door, new Vector3(-3f, 1.3f, 0f), doorsVictims[0].CenterPosition(), 1);
+        Fire(door, new Vector3(-3f, 1.3f, 0f), doorsVictims[1].CenterPosition(), 1);
+        Fire(door, new Vector3(-3f, 1.3f, 0f), new Vector3(-100f, 30f, 0f), 3);
+        Fire(door, new Vector3(-3f, 1.6f, 0.4f), new Vector3(0f, 1.6f, 0.4f), 4);
+        // The soldier on foot: a kill and a round into the helicopter, neither the crew's.
+        Fire(walker, new Vector3(30f, 1.3f, 8f), walkersVictim.CenterPosition(), 1);
+        Fire(walker, new Vector3(8f, 1.6f, 0.4f), new Vector3(0f, 1.6f, 0.4f), 1);
+
+        Assert.All(victims, v => Assert.True(v.dead, $"{v.id} lives"));
+        Assert.Same(pilot, pilotsVictim.killer);
+        var figures = watch.Figures;
+        Assert.Equal((1, 2), (figures.PilotKills, figures.DoorKills));
+        Assert.Equal((5, 3), (figures.PilotRounds, figures.PilotOwnStrikes));
+        Assert.Equal((9, 4), (figures.DoorRounds, figures.DoorOwnStrikes));
+        Assert.EndsWith("| crews: kills pilots 1 doors 2, rounds pilots 5 own 3 doors 9 own 4", figures.Text, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// A bot pilot 60 m up starts an attack run on a target ahead while the last of his squad is
+    /// still to get in: the run's 4 s count from its start, but he flies none of it until his
+    /// squad is aboard (1 s on) and his take-off has spooled up (2 s more), so only its last
+    /// second counts as flown; the seconds after the run count as neither, all as airborne.
+    /// </summary>
+    [Fact]
+    public void AnAttackRunsSecondsCountFromItsStartAndItsFlownSecondsOnlyFromWhenThePilotFliesIt()
+    {
+        using var f = new VehicleBotsFixture();
+        var helicopter = f.Vehicle<Helicopter>(VehicleContent.HELICOPTER, Vector3.Zero);
+        var pilot = f.Bot(0, new Vector3(3f, 0f, 0f));
+        VehicleBotsFixture.Squad(pilot);
+        Assert.True(pilot.actor!.EnterSeat(helicopter.seats[0]));
+        f.Host.RunFor(10f);
+        var body = helicopter.rigidbody!;
+        body.Position = new Vector3(0f, 60f, 0f);
+        body.Rotation = Quaternion.Identity;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        var target = f.Target(1, new Vector3(0f, 0f, 120f));
+        target.health = 1e9f;
+        var mate = f.Bot(0, new Vector3(-100f, 0f, -100f));
+        VehicleBotsFixture.Squad(pilot, mate);
+
+        using var watch = new SkirmishVehicleWatch();
+        pilot.target = target;
+        pilot.helicopterAttackAction.Start();
+        pilot.helicopterAttackCooldownAction.Start();
+        float start = Clock.Time;
+        bool boarded = false;
+        while (Clock.Time - start < 6f)
+        {
+            pilot.target = target;
+            if (!boarded && Clock.Time - start >= 1f) boarded = mate.actor!.EnterSeat(helicopter.seats[1]);
+            f.Host.Step();
+            watch.Observe(Clock.DeltaTime);
+        }
+
+        Assert.True(boarded);
+        Assert.True(helicopter.isAirborne && !helicopter.dead, $"the helicopter is at {helicopter.Transform.Position}");
+        var figures = watch.Figures;
+        Assert.Equal(6.0, figures.AirborneSeconds, 0.1);
+        Assert.Equal(4.0, figures.AttackStartedSeconds, 0.1);
+        Assert.Equal(1.0, figures.AttackFlownSeconds, 0.15);
     }
 
     [Fact]
