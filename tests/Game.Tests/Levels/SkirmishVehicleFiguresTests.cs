@@ -212,6 +212,72 @@ public sealed class SkirmishVehicleFiguresTests
         Assert.False(pilot.seat.Exists());
     }
 
+    public enum HelicopterEnd
+    {
+        ShotDown,
+        DroppedOntoTheGround,
+        DroppedOntoAJeep,
+        UpsideDown,
+        IntoTheKillZone,
+        SetBurningWithNoBlow,
+    }
+
+    /// <summary>
+    /// One helicopter at a time, brought down one way: its death counts once, under its own cause
+    /// alone, in the figures and in the line's words, so that two causes swapped anywhere show.
+    /// </summary>
+    [Theory]
+    [InlineData(HelicopterEnd.ShotDown, 0, "weapons")]
+    [InlineData(HelicopterEnd.DroppedOntoTheGround, 1, "crashes into the level")]
+    [InlineData(HelicopterEnd.DroppedOntoAJeep, 2, "into vehicles")]
+    [InlineData(HelicopterEnd.UpsideDown, 3, "upside down")]
+    [InlineData(HelicopterEnd.IntoTheKillZone, 4, "edge")]
+    [InlineData(HelicopterEnd.SetBurningWithNoBlow, 5, "other")]
+    public void AHelicoptersDeathCountsUnderItsOwnCauseAlone(HelicopterEnd end, int cause, string words)
+    {
+        using var f = new VehicleFixture();
+        using var watch = new SkirmishVehicleWatch();
+        float height = end switch
+        {
+            HelicopterEnd.DroppedOntoTheGround => 30f,
+            HelicopterEnd.DroppedOntoAJeep => 8f,
+            _ => 0f,
+        };
+        var helicopter = f.Spawn<Helicopter>(VehicleContent.HELICOPTER, new Vector3(0f, height, 0f));
+        if (end == HelicopterEnd.DroppedOntoAJeep) f.Spawn<Car>(VehicleContent.JEEP, Vector3.Zero);
+        var (firer, _) = f.Soldiers.SpawnSoldier(new Vector3(0f, 0f, -20f), 1);
+        if (end == HelicopterEnd.UpsideDown) f.Seated(helicopter, 0);
+        Observe(watch);
+
+        if (end is HelicopterEnd.DroppedOntoTheGround or HelicopterEnd.DroppedOntoAJeep or HelicopterEnd.UpsideDown) helicopter.Damage(helicopter.health - 1f, null);
+        switch (end)
+        {
+            case HelicopterEnd.ShotDown:
+                helicopter.Damage(helicopter.health + 100f, firer);
+                break;
+            case HelicopterEnd.UpsideDown:
+                helicopter.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+                break;
+            case HelicopterEnd.IntoTheKillZone:
+                helicopter.KillZoneHit();
+                break;
+            case HelicopterEnd.SetBurningWithNoBlow:
+                helicopter.StartBurning();
+                break;
+        }
+        Run(f, watch, 10f);
+
+        var figures = watch.Figures;
+        Assert.True(helicopter.dead);
+        var expected = new int[SkirmishVehicleFigures.HELICOPTER_DEATH_CAUSES];
+        expected[cause] = 1;
+        Assert.Equal(expected, figures.HelicopterDeaths);
+        Assert.Equal(end is HelicopterEnd.DroppedOntoTheGround or HelicopterEnd.DroppedOntoAJeep or HelicopterEnd.UpsideDown ? 1 : 0,
+            figures.HelicopterDeathsByThemselves);
+        string deaths = string.Join(", ", SkirmishVehicleFigures.HELICOPTER_DEATH_WORDS.Select(w => w == words ? w + " 1" : w + " 0"));
+        Assert.Contains("| helicopter deaths: " + deaths + " |", figures.Text, StringComparison.Ordinal);
+    }
+
     private static void Observe(SkirmishVehicleWatch watch) => watch.Observe(Clock.DeltaTime);
 
     private static void Run(VehicleFixture f, SkirmishVehicleWatch watch, float seconds)
@@ -236,7 +302,7 @@ public sealed class SkirmishVehicleFiguresTests
             AirborneSeconds = 812.04,
             AttackStartedSeconds = 300.5,
             AttackFlownSeconds = 120.25,
-            HelicopterDeaths = [2, 1, 0, 3, 1, 0],
+            HelicopterDeaths = [2, 1, 4, 3, 6, 5],
             PilotKills = 1,
             DoorKills = 4,
             PilotRounds = 200,
@@ -244,13 +310,13 @@ public sealed class SkirmishVehicleFiguresTests
             DoorRounds = 3000,
             DoorOwnStrikes = 400,
         };
-        Assert.Equal("vehicles: parked rolled 3 (Jeep 2, Quad Bike 1) farthest 12.3 m, pushed 1 (Tank 1) farthest 31.0 m, lost unboarded 1 | helicopters: airborne 812.0 s, attack runs 300.5 s, flown 120.3 s | helicopter deaths: weapons 2, crashes into the level 1, into vehicles 0, upside down 3, edge 1, other 0 | crews: kills pilots 1 doors 4, rounds pilots 200 own 3 doors 3000 own 400", one.Text);
+        Assert.Equal("vehicles: parked rolled 3 (Jeep 2, Quad Bike 1) farthest 12.3 m, pushed 1 (Tank 1) farthest 31.0 m, lost unboarded 1 | helicopters: airborne 812.0 s, attack runs 300.5 s, flown 120.3 s | helicopter deaths: weapons 2, crashes into the level 1, into vehicles 4, upside down 3, edge 6, other 5 | crews: kills pilots 1 doors 4, rounds pilots 200 own 3 doors 3000 own 400", one.Text);
         Assert.True(SkirmishVehicleFigures.TryFind(one.Text, out var read));
         Assert.Equal(one.Text, read.Text);
         Assert.Equal("vehicles: parked rolled 0 farthest 0.0 m, pushed 0 farthest 0.0 m, lost unboarded 0 | helicopters: airborne 0.0 s, attack runs 0.0 s, flown 0.0 s | helicopter deaths: weapons 0, crashes into the level 0, into vehicles 0, upside down 0, edge 0, other 0 | crews: kills pilots 0 doors 0, rounds pilots 0 own 0 doors 0 own 0", SkirmishVehicleFigures.None.Text);
         Assert.False(SkirmishVehicleFigures.TryFind("Blue wins | Island, seed 4, 25:00", out _));
 
         var two = SkirmishVehicleFigures.Sum([read, SkirmishVehicleFigures.None, one with { ParkedRolls = [new SkirmishVehicleLoss("Tank", 1)], ParkedRollFarthest = 30f, HelicopterDeaths = [0, 0, 1, 0, 0, 5] }]);
-        Assert.Equal("vehicles: parked rolled 4 (Jeep 2, Quad Bike 1, Tank 1) farthest 30.0 m, pushed 2 (Tank 2) farthest 31.0 m, lost unboarded 2 | helicopters: airborne 1624.0 s, attack runs 601.0 s, flown 240.6 s | helicopter deaths: weapons 2, crashes into the level 1, into vehicles 1, upside down 3, edge 1, other 5 | crews: kills pilots 2 doors 8, rounds pilots 400 own 6 doors 6000 own 800", two.Text);
+        Assert.Equal("vehicles: parked rolled 4 (Jeep 2, Quad Bike 1, Tank 1) farthest 30.0 m, pushed 2 (Tank 2) farthest 31.0 m, lost unboarded 2 | helicopters: airborne 1624.0 s, attack runs 601.0 s, flown 240.6 s | helicopter deaths: weapons 2, crashes into the level 1, into vehicles 5, upside down 3, edge 6, other 10 | crews: kills pilots 2 doors 8, rounds pilots 400 own 6 doors 6000 own 800", two.Text);
     }
 }
