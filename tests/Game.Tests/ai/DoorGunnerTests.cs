@@ -28,26 +28,14 @@ public sealed class DoorGunnerTests
         f.RunFor(0.1f);
         gunner.SetTarget(enemy);
 
-        int rounds = 0, own = 0;
-        void Count(Projectile p, RayHit? hit)
-        {
-            if (!ReferenceEquals(p.source, gunner.actor)) return;
-            rounds++;
-            if (hit is { } h && p.StrikesOwnVehicle(h)) own++;
-        }
-        Projectile.Resolved += Count;
-        try
+        var (rounds, own) = RoundsFired(gunner.actor!, () =>
         {
             for (float until = Clock.Time + 6f; Clock.Time < until;)
             {
                 gunner.target = enemy;
                 f.Host.Step();
             }
-        }
-        finally
-        {
-            Projectile.Resolved -= Count;
-        }
+        });
 
         Assert.Equal("Left Door Seat", gunner.actor!.seat!.Owner.Name);
         Assert.Equal(0, own);
@@ -127,15 +115,7 @@ public sealed class DoorGunnerTests
         var muzzle = weapon.MuzzlePosition();
         var aimAt = new Vector3(muzzle.X + x, 0f, muzzle.Z + z);
 
-        int rounds = 0, own = 0;
-        void Count(Projectile p, RayHit? hit)
-        {
-            if (!ReferenceEquals(p.source, gunner.actor)) return;
-            rounds++;
-            if (hit is { } h && p.StrikesOwnVehicle(h)) own++;
-        }
-        Projectile.Resolved += Count;
-        try
+        var (rounds, own) = RoundsFired(gunner.actor!, () =>
         {
             for (int shot = 0; shot < 5; shot++)
             {
@@ -144,15 +124,33 @@ public sealed class DoorGunnerTests
                 weapon.StopFire();
                 f.Host.Step();
             }
+        });
+
+        Assert.Equal("Left Door Seat", gunner.actor!.seat!.Owner.Name);
+        Assert.Equal(5, rounds);
+        Assert.Equal(0, own);
+    }
+
+    /// <summary>The rounds a soldier fires while <paramref name="run"/> runs, and how many of them strike the vehicle he sits in.</summary>
+    private static (int Rounds, int Own) RoundsFired(Actor firer, System.Action run)
+    {
+        int rounds = 0, own = 0;
+        void Count(Projectile p, RayHit? hit)
+        {
+            if (!ReferenceEquals(p.source, firer)) return;
+            rounds++;
+            if (hit is { } h && p.StrikesOwnVehicle(h)) own++;
+        }
+        Projectile.Resolved += Count;
+        try
+        {
+            run();
         }
         finally
         {
             Projectile.Resolved -= Count;
         }
-
-        Assert.Equal("Left Door Seat", gunner.actor!.seat!.Owner.Name);
-        Assert.Equal(5, rounds);
-        Assert.Equal(0, own);
+        return (rounds, own);
     }
 
     /// <summary>A helicopter hanging 40 m up, nose to +z, a friend at its controls (so that the bot does not take them) and a steady bot in its left door.</summary>
