@@ -23,8 +23,8 @@ public sealed class SkirmishMatch : IDisposable
     private readonly Dictionary<int, bool> aliveById = new();
     private readonly RunLog log;
 
-    // It listens to class-wide events that no host resets, so it is made only once the match can be
-    // made, and let go of with it.
+    // It listens to class-wide events that no new host resets: made with the match's host, and let
+    // go of with the match, one that cannot start included.
     private readonly SkirmishVehicleWatch vehicleWatch;
     private CapturePoint[] points = Array.Empty<CapturePoint>();
     private int[] owners = Array.Empty<int>();
