@@ -164,7 +164,12 @@ public sealed class SkirmishVehicleFiguresTests
         using var watch = new SkirmishVehicleWatch();
         var parked = f.Spawn<Car>(VehicleContent.JEEP, new Vector3(0f, 0f, 0f));
         var tank = f.Spawn<Tank>(VehicleContent.TANK, new Vector3(0f, 0f, -18f));
+        // Parked beside the tank, as still as it: no push of the tank's.
+        var beside = f.Spawn<Car>(VehicleContent.QUAD_BIKE, new Vector3(-2.4f, 0f, -18f));
         Run(f, watch, 2f);
+        var gap = Hull(beside);
+        gap.Expand(2f * SkirmishVehicleWatch.TOUCH_DISTANCE);
+        Assert.True(gap.Intersects(Hull(tank)), $"the quad bike stands too far from the tank to touch it: {Hull(beside).Min}-{Hull(beside).Max} and {Hull(tank).Min}-{Hull(tank).Max}");
 
         // Off on its own the tank goes 5 m before it reaches the jeep, which only moves once struck.
         for (float t = 0f; t < 4f; t += Clock.DeltaTime)
@@ -276,6 +281,14 @@ public sealed class SkirmishVehicleFiguresTests
             figures.HelicopterDeathsByThemselves);
         string deaths = string.Join(", ", SkirmishVehicleFigures.HELICOPTER_DEATH_WORDS.Select(w => w == words ? w + " 1" : w + " 0"));
         Assert.Contains("| helicopter deaths: " + deaths + " |", figures.Text, StringComparison.Ordinal);
+    }
+
+    private static Bounds Hull(Vehicle vehicle)
+    {
+        var solid = vehicle.GetComponents<Collider>().Where(c => !c.IsTrigger).ToArray();
+        var hull = solid[0].Bounds;
+        foreach (var c in solid) hull.Encapsulate(c.Bounds);
+        return hull;
     }
 
     private static void Observe(SkirmishVehicleWatch watch) => watch.Observe(Clock.DeltaTime);
