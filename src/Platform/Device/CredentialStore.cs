@@ -140,6 +140,22 @@ public sealed class CredentialStore : IHostModule
         return read;
     }
 
+    /// <summary>
+    /// The files kept aside beside the store's file (<c>credentials.json.leftover</c>, ...), the
+    /// latest kept first, each with its entries: those that read whole and are this run's user's,
+    /// each read on its own handle.
+    /// </summary>
+    public IEnumerable<(string Path, IReadOnlyDictionary<string, string> Entries)> KeptFilesAside()
+    {
+        if (file.Path.Length == 0 || !Directory.Exists(Path.GetDirectoryName(file.Path))) yield break;
+        foreach (var (path, _) in KeptFiles.Of(file.Path, StoredFileLeftovers.LEFTOVER_SUFFIX))
+        {
+            using var opened = OpenedFile.Open(path, StoredFile.MAX_BYTES);
+            if (opened.OtherOwner != null || opened.Bytes is not { } bytes || ReadSave(bytes) is not { } save) continue;
+            yield return (path, save.Values.ToDictionary(v => v.Key, v => (string)v.Value, StringComparer.Ordinal));
+        }
+    }
+
     /// <summary>Removes the key; true when it was there.</summary>
     public bool Delete(string key)
     {

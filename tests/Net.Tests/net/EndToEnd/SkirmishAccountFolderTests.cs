@@ -1027,4 +1027,31 @@ public sealed class SkirmishAccountFolderTests : IDisposable
         using (new Host(new HostOptions { PersistentDataPath = scratch.Path })) Assert.True(StoredAccount.Store(uuid, password).Kept);
         return File.ReadAllText(Path.Combine(scratch.Path, CredentialStore.FileName));
     }
+
+    /// <summary>
+    /// A preferences copy saved over exactly what the file holds, but holding values none of the
+    /// game's writers produce (experience no number of matches gives): it is no save of the game's,
+    /// so it is kept aside, named with why, and the player's progress stays in use.
+    /// </summary>
+    [Fact]
+    public void APreferencesCopyOfValuesTheGameNeverWritesIsKeptAsideAndTheProgressStays()
+    {
+        Directory.CreateDirectory(Data);
+        string prefs = Path.Combine(Data, "prefs.json");
+        File.WriteAllText(prefs, "{\"#save\":{\"type\":\"string\",\"value\":\"4 -\"},\"Exp\":{\"type\":\"int\",\"value\":350},\"MatchCount\":{\"type\":\"int\",\"value\":3}}");
+        byte[] held = File.ReadAllBytes(prefs);
+        string copy = prefs + ".3-0123456789ab.tmp";
+        string absurd = "{\"#save\":{\"type\":\"string\",\"value\":\"" + SaveMark.Over(held, new SaveMark(4, SaveMark.NONE)).Text + "\"}," +
+                        "\"Exp\":{\"type\":\"int\",\"value\":2147483647},\"MatchCount\":{\"type\":\"int\",\"value\":3}}";
+        File.WriteAllText(copy, absurd);
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+
+        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path));
+
+        Assert.Contains($"skirmish: warning: {copy}, the unfinished save of a run that ended, is not the last save (it holds what no save of the game writes: \"Exp\" is " +
+                        $"2147483647, outside 50 to 350, what 3 finished match(es) give); it was kept as {prefs}.leftover.", run.OutputLines);
+        Assert.Equal(absurd, File.ReadAllText(prefs + ".leftover"));
+        var save = Prefs.ReadSave(File.ReadAllBytes(prefs))!;
+        Assert.Equal((350, 3), ((int)save.Values["Exp"], (int)save.Values["MatchCount"]));
+    }
 }
