@@ -53,7 +53,7 @@ internal sealed class StoredFile
     /// </summary>
     public byte[]? Read()
     {
-        using var opened = OpenedFile.Open(Path, MAX_BYTES);
+        using var opened = OpenedFile.Open(Path, MAX_BYTES, keepOpen: OthersMayRead != null);
         if (ProblemOf(opened) is { } why)
         {
             Block($"{Path} could not be read ({why}); it is left untouched and nothing new is stored.");

@@ -446,10 +446,8 @@ public static class StoredFileLeftovers
                     {
                         if (step.KeptAs != null)
                         {
-                            // A fresh file of this run's, its owner's only: nothing of the copy's own file is taken in.
-                            KeptFiles.Write(step.KeptAs, step.Copy!.Bytes);
-                            File.Delete(step.Path);
-                            notes.Add((LogLevel.Warning, $"{what} is not the last save ({Why(step.Copy)}); it was kept as {step.KeptAs}"));
+                            KeepAside(step.Copy!, step.KeptAs);
+                            notes.Add((LogLevel.Warning, $"{what} is not the last save ({Why(step.Copy!)}); it was kept as {step.KeptAs}"));
                             continue;
                         }
                         File.Delete(step.Path);
@@ -466,6 +464,32 @@ public static class StoredFileLeftovers
             }
 
             private string Bound => $"at most {KEPT} files are kept aside beside {file}, the latest kept";
+
+            /// <summary>
+            /// Keeps a copy aside under its kept name: moved there, which is whole at every moment and
+            /// needs no write (its run flushed it before it was killed), then told on a handle of the
+            /// kept name that it is the very file judged, and made its owner's only on that handle.
+            /// A copy with other names shares its mode with them: a fresh file of its bytes is written
+            /// instead. Throws when neither can be done, leaving the copy where it was.
+            /// </summary>
+            private static void KeepAside(Copy copy, string keptAs)
+            {
+                if (OperatingSystem.IsWindows() || copy.Status is not { Links: 1 } judged)
+                {
+                    KeptFiles.Write(keptAs, copy.Bytes);
+                    File.Delete(copy.Path);
+                    return;
+                }
+                File.Move(copy.Path, keptAs, overwrite: false);
+                using var moved = OpenedFile.Open(keptAs, 0, keepOpen: true);
+                if (moved.Status is not { } now || !now.SameFileAs(judged))
+                {
+                    // Another file was put in the copy's place since it was read: it is not this run's to keep.
+                    File.Move(keptAs, copy.Path, overwrite: false);
+                    throw new IOException("another file was put in its place while it was read");
+                }
+                if (now.OthersMayRead) moved.RestrictToOwner();
+            }
 
             /// <summary>The last save takes the file's place, what it replaces kept first; false, said, when it cannot.</summary>
             private bool TakePlace(List<(LogLevel, string)> notes)
@@ -520,7 +544,10 @@ public static class StoredFileLeftovers
                 if (OperatingSystem.IsWindows() || kept.Status is not { OthersMayRead: true } status) return;
                 try
                 {
-                    if (status.Links == 1 && kept.RestrictToOwner())
+                    // On a handle of the file judged: the name opened again, and the same file, or left.
+                    using var again = OpenedFile.Open(kept.Path, 0, keepOpen: true);
+                    if (again.Status is not { } now || !now.SameFileAs(status)) return;
+                    if (status.Links == 1 && again.RestrictToOwner())
                     {
                         notes.Add((LogLevel.Warning, $"{kept.Path}, kept aside by an earlier run, could be read by other users; it is now its owner's only"));
                         return;

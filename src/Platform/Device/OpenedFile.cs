@@ -53,9 +53,10 @@ public sealed class OpenedFile : IDisposable
     /// <summary>
     /// Opens <paramref name="path"/> and reads it whole when it is a regular file of at most
     /// <paramref name="maxBytes"/> bytes. Never throws for what it finds: what it is, and why it was
-    /// not read, are in the result.
+    /// not read, are in the result. The handle is closed once read, unless <paramref name="keepOpen"/>
+    /// (for <see cref="RestrictToOwner"/>): a folder of many copies must not hold a handle each.
     /// </summary>
-    public static OpenedFile Open(string path, long maxBytes)
+    public static OpenedFile Open(string path, long maxBytes, bool keepOpen = false)
     {
         var opened = new OpenedFile(path);
         try
@@ -67,6 +68,11 @@ public sealed class OpenedFile : IDisposable
         {
             opened.Fault = e;
             opened.Bytes = null;
+        }
+        if (!keepOpen)
+        {
+            opened.handle?.Dispose();
+            opened.handle = null;
         }
         return opened;
     }
