@@ -71,7 +71,8 @@ internal sealed class PreferenceStore
         var skipped = new List<string>();
         foreach (var (key, node) in root)
         {
-            if (TryRead(node, out var value)) values[key] = value;
+            if (key == MARK_KEY) file.HeldMark = MarkOf(node);
+            else if (TryRead(node, out var value)) values[key] = value;
             else skipped.Add(key);
         }
         saved = new Dictionary<string, object>(values, StringComparer.Ordinal);
@@ -89,21 +90,32 @@ internal sealed class PreferenceStore
     }
 
     /// <summary>
-    /// The entries of bytes that read as a whole preferences file, as a save writes it (UTF-8 JSON
-    /// whose every entry is a value of a known type), each value as its type and text. Null for a
-    /// save cut short, or a file of something else.
+    /// The key under which a save writes its mark: an entry of text, as every entry is, so that an
+    /// earlier build reads the file as before (it takes the mark for a preference no one reads, and
+    /// saves it back as it was). It is no preference of the game's: it is kept apart from them.
     /// </summary>
-    public static IReadOnlyDictionary<string, string>? WholeEntries(byte[] bytes)
+    public const string MARK_KEY = "#save";
+
+    private static SaveMark? MarkOf(JsonNode? node) => TryRead(node, out var value) && value is string text ? SaveMark.Parse(text) : null;
+
+    /// <summary>
+    /// What bytes that read as a whole preferences file hold, as a save writes it (UTF-8 JSON whose
+    /// every entry is a value of a known type), the mark of the save apart. Null for a save cut
+    /// short, or a file of something else.
+    /// </summary>
+    public static StoredSave? ReadSave(byte[] bytes)
     {
         try
         {
-            var read = new Dictionary<string, string>(StringComparer.Ordinal);
+            var read = new Dictionary<string, object>(StringComparer.Ordinal);
+            SaveMark? mark = null;
             foreach (var (key, node) in Parse(StoredFile.Text(bytes)))
             {
                 if (!TryRead(node, out var value)) return null;
-                read[key] = value.GetType().Name + ":" + Convert.ToString(value, CultureInfo.InvariantCulture);
+                if (key == MARK_KEY) mark = value is string text ? SaveMark.Parse(text) : null;
+                else read[key] = value;
             }
-            return read;
+            return new StoredSave(read, mark);
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException)
         {
@@ -166,8 +178,9 @@ internal sealed class PreferenceStore
     /// <summary>Writes the values in place of the file; true when the file holds them.</summary>
     public bool Save()
     {
-        var root = new JsonObject();
-        foreach (var (key, value) in Values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+        var mark = file.NextMark;
+        var root = new JsonObject { [MARK_KEY] = new JsonObject { ["type"] = "string", ["value"] = mark.Text } };
+        foreach (var (key, value) in Values.Where(kv => kv.Key != MARK_KEY).OrderBy(kv => kv.Key, StringComparer.Ordinal))
         {
             root[key] = value switch
             {
@@ -177,6 +190,7 @@ internal sealed class PreferenceStore
             };
         }
         if (!file.Save(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }))) return false;
+        file.HeldMark = mark;
         saved = new Dictionary<string, object>(Values, StringComparer.Ordinal);
         return true;
     }
@@ -232,6 +246,6 @@ public static class Prefs
     /// <summary>The text the file holds under the key, as read at the start or last saved; null when it holds none.</summary>
     public static string? SavedString(string key) => Store.SavedString(key);
 
-    /// <summary>The entries of bytes that read as a whole preferences file, as a save writes it; null for a save cut short.</summary>
-    public static IReadOnlyDictionary<string, string>? WholeEntries(byte[] bytes) => PreferenceStore.WholeEntries(bytes);
+    /// <summary>What bytes that read as a whole preferences file hold, as a save writes it; null for a save cut short.</summary>
+    public static StoredSave? ReadSave(byte[] bytes) => PreferenceStore.ReadSave(bytes);
 }

@@ -47,26 +47,57 @@ internal sealed class StoredFile
 
     /// <summary>
     /// The file's bytes; null when there is none, or when it cannot be read (a folder, a pipe, a
-    /// device or a link in its place, one too large or one its owner may not read), which blocks
-    /// every save and is logged as an error naming the file and why.
+    /// device or a link in its place, one too large, one its owner may not read, or one another
+    /// user owns), which blocks every save and is logged as an error naming the file and why. All
+    /// of it is told from the one handle the bytes are read from, which never follows a link.
     /// </summary>
     public byte[]? Read()
     {
-        if (Problem(Path) is { } why)
+        using var opened = OpenedFile.Open(Path, MAX_BYTES, keepOpen: OthersMayRead != null);
+        if (ProblemOf(opened) is { } why)
         {
             Block($"{Path} could not be read ({why}); it is left untouched and nothing new is stored.");
             return null;
         }
-        if (FileKinds.Of(Path) == FileKind.Missing) return null;
-        try
+        if (opened.Kind == FileKind.Missing) return null;
+        found = opened.Bytes;
+        if (opened.Status is { OthersMayRead: true } status && OthersMayRead != null) OthersMayRead(opened, status);
+        return found;
+    }
+
+    /// <summary>
+    /// Told, while the file read is still open, that users other than its owner may read it: the
+    /// store decides what becomes of its mode, on the handle (<see cref="OpenedFile.RestrictToOwner"/>).
+    /// </summary>
+    public Action<OpenedFile, FileStatus>? OthersMayRead { get; init; }
+
+    /// <summary>The mark of the save the file holds, as its store read it; none for a file an earlier build wrote, or none at all.</summary>
+    public SaveMark? HeldMark { get; set; }
+
+    /// <summary>The mark of this store's next save: made over what the file holds (as read, or as last saved).</summary>
+    public SaveMark NextMark => SaveMark.Over(found, HeldMark);
+
+    /// <summary>
+    /// Why a file opened as a stored file cannot be used as one, in words that fit after its name:
+    /// a link, a folder, a pipe or device, one too large, one that could not be read, or one
+    /// another user owns (a save would take its place with a file of this run's user, and a run as
+    /// root would take a user's file from him). None for a regular file of the run's user, or none at all.
+    /// </summary>
+    public static string? ProblemOf(OpenedFile opened)
+    {
+        if (opened.IsLink)
         {
-            return found = BoundedFile.ReadAllBytes(Path, MAX_BYTES);
+            return $"it is a link to {opened.LinkTarget}, and a store is a file of its own, never a link: put the file it leads to in its place, or remove the link";
         }
-        catch (FileReadException e)
+        if (opened.Fault is { } fault) return FileFaults.Words(fault, opened.Path);
+        if (opened.TooLarge) return TOO_LARGE;
+        if (opened.OtherOwner is { } owner) return $"{FileOwners.Belongs(owner)}; {FileOwners.GiveBack(opened.Path)}, and run again";
+        return opened.Kind switch
         {
-            Block($"{Path} could not be read ({Reason(e, Path)}); it is left untouched and nothing new is stored.");
-            return null;
-        }
+            FileKind.Folder => "it is a folder: move it away",
+            FileKind.Other => "it is a pipe or a device, not a regular file: move it away",
+            _ => null,
+        };
     }
 
     /// <summary>
@@ -135,6 +166,7 @@ internal sealed class StoredFile
             }
             File.Move(temp, Path, true);
             SaveProblem = null;
+            found = bytes;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -190,7 +222,14 @@ internal sealed class StoredFile
         }
     }
 
-    /// <summary>Makes the folder and the missing ones above it, new ones their owner's only.</summary>
+    /// <summary>
+    /// Makes the folder and the missing ones above it, new ones their owner's only. Nothing is made
+    /// in a folder another user owns (what a run made there would be its user's, in a folder whose
+    /// owner's runs could then not use it, as a run as root would leave a user's home): that throws
+    /// a <see cref="FolderOwnerException"/> before anything is made, save in a folder root owns that
+    /// everyone may write and that keeps each one's files his own (the sticky bit, as the system's
+    /// temporary folders have).
+    /// </summary>
     public static void MakeFolder(string folder)
     {
         if (OperatingSystem.IsWindows())
@@ -199,13 +238,20 @@ internal sealed class StoredFile
             return;
         }
         var missing = new Stack<string>();
-        for (string? f = System.IO.Path.GetFullPath(folder); !string.IsNullOrEmpty(f) && !Directory.Exists(f); f = System.IO.Path.GetDirectoryName(f))
+        string? f = System.IO.Path.GetFullPath(folder);
+        for (; !string.IsNullOrEmpty(f) && !Directory.Exists(f); f = System.IO.Path.GetDirectoryName(f)) missing.Push(f);
+        if (missing.Count == 0) return;
+        if (!string.IsNullOrEmpty(f) && FileKinds.StatusOf(f, followLinks: true) is { } above && above.Owner != FileOwners.Me && !SharedByAll(above))
         {
-            missing.Push(f);
+            throw new FolderOwnerException(f, above.Owner, missing.Peek());
         }
         // One by one: the runtime gives the mode to the last folder only.
-        while (missing.TryPop(out var f)) Directory.CreateDirectory(f, OwnerOnlyFolder);
+        while (missing.TryPop(out var next)) Directory.CreateDirectory(next, OwnerOnlyFolder);
     }
+
+    /// <summary>A folder root owns that everyone may write, where each user's files stay his own (the sticky bit): the system's temporary folders.</summary>
+    private static bool SharedByAll(FileStatus folder) =>
+        folder.Owner == 0 && (folder.Mode & UnixFileMode.StickyBit) != 0 && (folder.Mode & UnixFileMode.OtherWrite) != 0;
 
     /// <summary>An exception's reason without the path the reader put in front of it.</summary>
     public static string Reason(Exception e, string path)
@@ -225,7 +271,9 @@ internal sealed class StoredFile
     {
         try
         {
-            return KeptAside = KeepAside(Path, found ?? throw new IOException("the file was not read"));
+            var (aside, removed) = KeepAside(Path, found ?? throw new IOException("the file was not read"));
+            foreach (string note in removed) source.Warning(note + ".");
+            return KeptAside = aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -236,28 +284,42 @@ internal sealed class StoredFile
 
     /// <summary>
     /// Copies a damaged file's bytes next to it before it is written again: as <c>.corrupt</c>, then
-    /// <c>.corrupt1</c>, ..., under a name no earlier copy holds, unless an earlier copy holds the same
-    /// bytes. The copy is its owner's only, whatever the damaged file's mode: it may hold secrets.
-    /// Returns the copy's path; throws an <see cref="IOException"/> or an
-    /// <see cref="UnauthorizedAccessException"/> when no copy could be made.
+    /// <c>.corrupt1</c>, ..., each under the number after the highest there is (<see cref="KeptFiles"/>),
+    /// unless a kept copy holds the same bytes; then at most <see cref="StoredFileLeftovers.KEPT"/>
+    /// are kept, the newest, and the older ones removed, each named in <c>Removed</c>. The copy is its
+    /// owner's only, whatever the damaged file's mode: it may hold secrets. Throws an
+    /// <see cref="IOException"/> or an <see cref="UnauthorizedAccessException"/> when no copy could be made.
     /// </summary>
-    public static string KeepAside(string file, byte[] damaged, string suffix = ASIDE_SUFFIX)
+    public static (string Aside, List<string> Removed) KeepAside(string file, byte[] damaged)
     {
-        string aside = file + suffix;
-        for (int n = 1; File.Exists(aside); n++)
+        var kept = KeptFiles.Of(file, ASIDE_SUFFIX);
+        foreach (var (path, _) in kept)
         {
-            if (Holds(aside, damaged)) return aside;
-            aside = file + suffix + n.ToString(CultureInfo.InvariantCulture);
+            if (Holds(path, damaged)) return (path, []);
         }
-        WriteCopy(aside, damaged);
-        return aside;
+        string aside = KeptFiles.Name(file, ASIDE_SUFFIX, KeptFiles.Next(kept.Select(k => k.Number)));
+        KeptFiles.Write(aside, damaged);
+        var removed = new List<string>();
+        foreach (var (path, _) in kept.Skip(StoredFileLeftovers.KEPT - 1))
+        {
+            using var opened = OpenedFile.Open(path, 0);
+            // Only a file of its own that this run's user owns: anything else of the name is none it kept.
+            if (opened.IsLink || opened.Kind != FileKind.Regular || opened.OtherOwner != null) continue;
+            try
+            {
+                File.Delete(path);
+                removed.Add($"{path}, a damaged copy of {System.IO.Path.GetFileName(file)} kept earlier, was removed: at most {StoredFileLeftovers.KEPT} are kept beside it, the latest kept");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                removed.Add($"{path}, a damaged copy of {System.IO.Path.GetFileName(file)} kept earlier, could not be removed ({FileFaults.Words(e, path)})");
+            }
+        }
+        return (aside, removed);
     }
 
-    /// <summary>
-    /// Writes the bytes to a new file of that name, its owner's only, flushed to the disk, with the
-    /// given time of its last write when one is given. Throws, leaving no file, when it cannot.
-    /// </summary>
-    public static void WriteCopy(string path, byte[] bytes, DateTime? written = null)
+    /// <summary>Writes the bytes to a new file of that name, its owner's only, flushed to the disk. Throws, leaving no file, when it cannot.</summary>
+    public static void WriteCopy(string path, byte[] bytes)
     {
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
@@ -269,7 +331,6 @@ internal sealed class StoredFile
                 stream.Write(bytes);
                 stream.Flush(true);
             }
-            if (written is { } time) File.SetLastWriteTimeUtc(path, time);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -279,18 +340,31 @@ internal sealed class StoredFile
         }
     }
 
-    /// <summary>The path is a regular file of these bytes; a pipe or a device is never opened.</summary>
-    private static bool Holds(string path, byte[] bytes)
+    /// <summary>
+    /// Puts the bytes in place of <paramref name="path"/> as a fresh file of this run's user, its
+    /// owner's only, written under a temporary name of its own and flushed before the move, as a
+    /// save is. Throws, leaving no temporary file, when it cannot.
+    /// </summary>
+    public static void WriteInPlace(string path, byte[] bytes)
     {
-        if (Problem(path) != null) return false;
+        string temp = TemporaryName(path);
+        WriteCopy(temp, bytes);
         try
         {
-            return BoundedFile.ReadAllBytes(path, MAX_BYTES).AsSpan().SequenceEqual(bytes);
+            File.Move(temp, path, overwrite: true);
         }
-        catch (FileReadException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return false;
+            TryDelete(temp);
+            throw;
         }
+    }
+
+    /// <summary>The path is a regular file of these bytes, this run's user's own, read on its own handle.</summary>
+    private static bool Holds(string path, byte[] bytes)
+    {
+        using var opened = OpenedFile.Open(path, MAX_BYTES);
+        return opened.OtherOwner == null && opened.Bytes is { } held && held.AsSpan().SequenceEqual(bytes);
     }
 
     private void Block(string message)

@@ -49,7 +49,7 @@ public sealed class CredentialStore : IHostModule
 
     void IHostModule.Attach(Host host)
     {
-        file = new StoredFile(Path.Combine(host.PersistentDataPath, FileName), Source, host.Options.StoredFileStreams);
+        file = new StoredFile(Path.Combine(host.PersistentDataPath, FileName), Source, host.Options.StoredFileStreams) { OthersMayRead = RestrictToOwner };
         Load();
     }
 
@@ -101,16 +101,23 @@ public sealed class CredentialStore : IHostModule
     }
 
     /// <summary>
-    /// The entries of bytes that read as a whole file of the store, as a save writes it: UTF-8 JSON
-    /// with an entries object of texts only. Null for a save cut short, or a file of something else.
+    /// The top-level field under which a save writes its mark; earlier builds read only the
+    /// entries, so they read the file as before.
     /// </summary>
-    public static IReadOnlyDictionary<string, string>? WholeEntries(byte[] bytes)
+    public const string MARK_FIELD = "save";
+
+    /// <summary>
+    /// What bytes that read as a whole file of the store hold, as a save writes it: UTF-8 JSON with
+    /// an entries object of texts only, and the mark of the save. Null for a save cut short, or a
+    /// file of something else.
+    /// </summary>
+    public static StoredSave? ReadSave(byte[] bytes)
     {
         try
         {
             var skipped = new List<string>();
-            var read = Parse(StoredFile.Text(bytes), skipped);
-            return skipped.Count == 0 ? read : null;
+            var read = Parse(StoredFile.Text(bytes), skipped, out var mark);
+            return skipped.Count == 0 ? new StoredSave(read.ToDictionary(e => e.Key, e => (object)e.Value, StringComparer.Ordinal), mark) : null;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
@@ -119,17 +126,34 @@ public sealed class CredentialStore : IHostModule
     }
 
     /// <summary>The texts of the file's entries; the keys of entries that are no text go to <paramref name="skipped"/>. Throws on a file that is no store.</summary>
-    private static Dictionary<string, string> Parse(string text, List<string> skipped)
+    private static Dictionary<string, string> Parse(string text, List<string> skipped, out SaveMark? mark)
     {
         var read = new Dictionary<string, string>(StringComparer.Ordinal);
         var root = JsonNode.Parse(text) as JsonObject;
         if (root?["entries"] is not JsonObject list) throw new FormatException("it holds no entries object");
+        mark = root[MARK_FIELD] is JsonValue m && m.TryGetValue(out string? markText) ? SaveMark.Parse(markText) : null;
         foreach (var (key, value) in list)
         {
             if (value is JsonValue v && v.TryGetValue(out string? secret) && secret != null) read[key] = secret;
             else skipped.Add(key);
         }
         return read;
+    }
+
+    /// <summary>
+    /// The files kept aside beside the store's file (<c>credentials.json.leftover</c>, ...), the
+    /// latest kept first, each with its entries: those that read whole and are this run's user's,
+    /// each read on its own handle.
+    /// </summary>
+    public IEnumerable<(string Path, IReadOnlyDictionary<string, string> Entries)> KeptFilesAside()
+    {
+        if (file.Path.Length == 0 || !Directory.Exists(Path.GetDirectoryName(file.Path))) yield break;
+        foreach (var (path, _) in KeptFiles.Of(file.Path, StoredFileLeftovers.LEFTOVER_SUFFIX))
+        {
+            using var opened = OpenedFile.Open(path, StoredFile.MAX_BYTES);
+            if (opened.OtherOwner != null || opened.Bytes is not { } bytes || ReadSave(bytes) is not { } save) continue;
+            yield return (path, save.Values.ToDictionary(v => v.Key, v => (string)v.Value, StringComparer.Ordinal));
+        }
     }
 
     /// <summary>Removes the key; true when it was there.</summary>
@@ -157,7 +181,9 @@ public sealed class CredentialStore : IHostModule
         try
         {
             text = StoredFile.Text(bytes);
-            foreach (var (key, secret) in Parse(text, skipped)) entries[key] = secret;
+            var read = Parse(text, skipped, out var mark);
+            foreach (var (key, secret) in read) entries[key] = secret;
+            file.HeldMark = mark;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
@@ -180,48 +206,48 @@ public sealed class CredentialStore : IHostModule
                 ? $"{FilePath}: the entry {skipped[0]} is not a text and was skipped"
                 : $"{FilePath}: the entries {string.Join(", ", skipped)} are not texts and were skipped");
         }
-        RestrictToOwner();
+        if (sharedMode is { } names) GiveFreshCopy(names);
     }
 
-    private void RestrictToOwner()
+    // Names the file read shared its wide mode with, for a fresh copy once it is read.
+    private uint? sharedMode;
+
+    /// <summary>
+    /// The file read could be read by other users: it is made its owner's only on the handle it was
+    /// read from, never through its name. A file with other names (a backup made as a hard link)
+    /// shares its mode with them, so it gets a fresh file instead, once it is read.
+    /// </summary>
+    private void RestrictToOwner(OpenedFile opened, FileStatus status)
     {
         if (OperatingSystem.IsWindows()) return;
-        UnixFileMode mode;
-        try
+        if (status.Links > 1)
         {
-            mode = File.GetUnixFileMode(file.Path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Source.Error($"{file.Path}: its permissions could not be read ({FileFaults.Words(e, file.Path)}).");
-            return;
-        }
-        if ((mode & ~OwnerOnly) == 0) return;
-        // The file was read as a regular file of its own, never through a link; but a file with other
-        // names (a backup made as a hard link) shares its mode with them, so it gets a fresh file instead.
-        if (FileKinds.LinkCountOf(file.Path) is > 1 and var names)
-        {
-            if (file.SaveFreshCopy())
-            {
-                Source.Warning($"{file.Path} could be read by other users; it shared its mode with {names - 1} other name(s), so a copy " +
-                               "readable by its owner only took its place, and the other names were left as they were.");
-            }
-            else
-            {
-                Source.Error($"{file.Path} can be read by other users; it shares its mode with {names - 1} other name(s), which are " +
-                             $"left as they were, and no copy readable by its owner only could take its place ({file.SaveProblem}).");
-            }
+            sharedMode = status.Links;
             return;
         }
         try
         {
-            File.SetUnixFileMode(file.Path, OwnerOnly);
-            Source.Warning($"{file.Path} could be read by other users; it is now restricted to its owner.");
+            opened.RestrictToOwner();
+            Source.Warning($"{opened.Path} could be read by other users; it is now restricted to its owner.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Source.Error($"{file.Path} can be read by other users, and its mode could not be changed to its owner's only ({FileFaults.Words(e, file.Path)}); " +
+            Source.Error($"{opened.Path} can be read by other users, and its mode could not be changed to its owner's only ({FileFaults.Words(e, opened.Path)}); " +
                          "give the file to the user the program runs as, and run again.");
+        }
+    }
+
+    private void GiveFreshCopy(uint names)
+    {
+        if (file.SaveFreshCopy())
+        {
+            Source.Warning($"{file.Path} could be read by other users; it shared its mode with {names - 1} other name(s), so a copy " +
+                           "readable by its owner only took its place, and the other names were left as they were.");
+        }
+        else
+        {
+            Source.Error($"{file.Path} can be read by other users; it shares its mode with {names - 1} other name(s), which are " +
+                         $"left as they were, and no copy readable by its owner only could take its place ({file.SaveProblem}).");
         }
     }
 
@@ -229,7 +255,9 @@ public sealed class CredentialStore : IHostModule
     {
         var list = new JsonObject();
         foreach (var (key, secret) in entries.OrderBy(kv => kv.Key, StringComparer.Ordinal)) list[key] = secret;
-        if (!file.Save(new JsonObject { ["version"] = 1, ["entries"] = list }.ToJsonString())) return false;
+        var mark = file.NextMark;
+        if (!file.Save(new JsonObject { ["version"] = 1, [MARK_FIELD] = mark.Text, ["entries"] = list }.ToJsonString())) return false;
+        file.HeldMark = mark;
         saved = new Dictionary<string, string>(entries, StringComparer.Ordinal);
         return true;
     }

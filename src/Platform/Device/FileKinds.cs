@@ -15,9 +15,10 @@ public static class FileKinds
 
     internal const int KIND_BITS = 0xF000, REGULAR = 0x8000, FOLDER = 0x4000;
 
-    private const int AT_FDCWD = -100;
-    private const uint STATX_TYPE = 0x1, STATX_NLINK = 0x4, STATX_UID = 0x8, STATX_SIZE = 0x200;
-    private const int RECORD_BYTES = 256, MASK_AT = 0, NLINK_AT = 16, UID_AT = 20, MODE_AT = 28, SIZE_AT = 40;
+    private const int AT_FDCWD = -100, AT_SYMLINK_NOFOLLOW = 0x100, AT_EMPTY_PATH = 0x1000;
+    private const int LINK = 0xA000;
+    private const uint STATX_TYPE = 0x1, STATX_MODE = 0x2, STATX_NLINK = 0x4, STATX_UID = 0x8, STATX_INO = 0x100, STATX_SIZE = 0x200;
+    private const int RECORD_BYTES = 256, MASK_AT = 0, NLINK_AT = 16, UID_AT = 20, MODE_AT = 28, INO_AT = 32, SIZE_AT = 40, DEV_MAJOR_AT = 136, DEV_MINOR_AT = 140;
 
     private static readonly object gate = new();
     private static StatusCall? checkedCall;
@@ -116,6 +117,59 @@ public static class FileKinds
         uint answered = MemoryMarshal.Read<uint>(record.AsSpan(MASK_AT));
         if ((answered & field) == 0) return null;
         return MemoryMarshal.Read<uint>(record.AsSpan(at));
+    }
+
+    /// <summary>
+    /// The status of the file <paramref name="path"/> names, a link told as a link when
+    /// <paramref name="followLinks"/> is false; null when there is none, or the status call is
+    /// missing or failed its check (then nothing can be told).
+    /// </summary>
+    public static FileStatus? StatusOf(string path, bool followLinks)
+    {
+        if (CheckedCall() is null) return null;
+        return Status(AT_FDCWD, path, followLinks ? 0 : AT_SYMLINK_NOFOLLOW);
+    }
+
+    /// <summary>
+    /// The status of the file open on <paramref name="handle"/>: what the handle reads, whatever
+    /// its name leads to now. Null where the status call is missing or failed its check.
+    /// </summary>
+    public static FileStatus? StatusOf(Microsoft.Win32.SafeHandles.SafeFileHandle handle)
+    {
+        if (CheckedCall() is null) return null;
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            return Status((int)handle.DangerousGetHandle(), "", AT_EMPTY_PATH);
+        }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+    }
+
+    /// <summary>The status call can be trusted here: where it cannot, kinds and owners are not told.</summary>
+    public static bool CanTell => CheckedCall() is not null;
+
+    private static FileStatus? Status(int dirFd, string path, int flags)
+    {
+        var record = new byte[RECORD_BYTES];
+        const uint wanted = STATX_TYPE | STATX_MODE | STATX_NLINK | STATX_UID | STATX_INO | STATX_SIZE;
+        if (Statx(dirFd, path, flags, wanted, record) != 0) return null;
+        uint answered = MemoryMarshal.Read<uint>(record.AsSpan(MASK_AT));
+        int mode = MemoryMarshal.Read<ushort>(record.AsSpan(MODE_AT));
+        // A system that cannot tell the type leaves it out of the answer's mask; take such a file as regular.
+        int kind = (answered & STATX_TYPE) == 0 ? REGULAR : mode & KIND_BITS;
+        return new FileStatus(
+            kind == LINK ? FileKind.Other : KindOf((kind, 0)),
+            kind == LINK,
+            (answered & STATX_UID) != 0 ? MemoryMarshal.Read<uint>(record.AsSpan(UID_AT)) : FileOwners.Me,
+            (UnixFileMode)(mode & 0xFFF),
+            (answered & STATX_NLINK) != 0 ? MemoryMarshal.Read<uint>(record.AsSpan(NLINK_AT)) : 1,
+            (long)MemoryMarshal.Read<ulong>(record.AsSpan(SIZE_AT)),
+            ((ulong)MemoryMarshal.Read<uint>(record.AsSpan(DEV_MAJOR_AT)) << 32) | MemoryMarshal.Read<uint>(record.AsSpan(DEV_MINOR_AT)),
+            MemoryMarshal.Read<ulong>(record.AsSpan(INO_AT)));
     }
 
     private static (int Mode, long Size)? SystemCall(string path)

@@ -47,6 +47,18 @@ public static class FileOwners
     }
 
     /// <summary>
+    /// What gives a file another user owns to this run's user, in words that fit after a semicolon:
+    /// the one thing that works, since only root may give a file away ("give it to X with 'sudo
+    /// chown X path'"; as root, "give it to root with 'chown root path'").
+    /// </summary>
+    public static string GiveBack(string path, bool folder = false)
+    {
+        string me = Names(Me).Me;
+        string chown = folder ? "chown -R" : "chown";
+        return RunAsRoot ? $"give it to {me} with '{chown} {me} {path}'" : $"give it to {me} with 'sudo {chown} {me} {path}'";
+    }
+
+    /// <summary>
     /// For a file or folder another user owns that this run may not use: whose it is and what to
     /// do, after a colon; empty when it is the run's own. <paramref name="named"/> names the path
     /// where the message is about another one.
@@ -54,11 +66,7 @@ public static class FileOwners
     public static string Advice(string path, bool named = false)
     {
         if (OtherOwner(path, orFolder: true) is not { } owner) return "";
-        var (ownerName, myName) = Names(owner);
-        string chown = Directory.Exists(path) ? "chown -R" : "chown";
-        // A folder above the one in question may hold much else: it is not for removing.
-        string other = named ? $"run as {ownerName}" : "remove it";
-        return $": {Belongs(owner, named ? path : "it")}; {other}, or give it to {myName} with '{chown} {myName} {path}', and run again";
+        return $": {Belongs(owner, named ? path : "it")}; {GiveBack(path, Directory.Exists(path))}, and run again";
     }
 
     /// <summary>The user's name from the system's user list; null when it is not there.</summary>

@@ -24,9 +24,8 @@ public sealed class AccountFolder : IDisposable
     /// </summary>
     public const int TRIAL_BYTES = 3 * 4096;
 
-    /// <summary>The stores a claim holds, whose unfinished saves it deals with, each with what tells its whole files.</summary>
-    private static readonly (string Name, Func<byte[], IReadOnlyDictionary<string, string>?> WholeEntries)[] StoreFiles =
-        [(Prefs.FileName, Prefs.WholeEntries), (CredentialStore.FileName, CredentialStore.WholeEntries)];
+    /// <summary>The stores a claim holds, whose unfinished saves it deals with, each with how its files are read and weighed.</summary>
+    private static readonly StoreRules[] StoreFiles = [StoredSaves.Preferences, StoredSaves.Credentials];
 
     /// <summary>The start of a write trial's hidden file's name.</summary>
     public const string TRIAL_PREFIX = ".write-trial-";
@@ -39,7 +38,7 @@ public sealed class AccountFolder : IDisposable
     /// What the claim did with the stored files (unfinished saves of runs that ended, files kept
     /// aside, a dead run's write trials), a warning each, for the run's log to show under its cap.
     /// </summary>
-    public IReadOnlyList<string> Warnings { get; private init; } = [];
+    public IReadOnlyList<string> Warnings { get; private set; } = [];
 
     /// <summary>
     /// Claims <paramref name="folder"/> for this run: it must take new files, its stores and the
@@ -51,16 +50,17 @@ public sealed class AccountFolder : IDisposable
     /// <paramref name="locks"/> takes the lock on the open lock file (the system's call when not given).
     /// </summary>
     public static AccountFolder? Claim(string folder, TextWriter output, TextWriter error, Func<string, FileStreamOptions, FileStream>? opens = null,
-        SystemFileLock.Call? locks = null)
+        SystemFileLock.Call? locks = null, Action? afterLock = null)
     {
+        // Before anything is made in it, the trial's file included.
+        if (!OperatingSystem.IsWindows() && FolderProblem(folder) is { } unsafeFolder)
+        {
+            error.WriteLine($"{Program.PROGRAM_NAME}: cannot use {folder} ({unsafeFolder}); an online run keeps its stored account there and does not start without it.");
+            return null;
+        }
         if (WriteProblem(folder, opens) is { } why)
         {
             error.WriteLine($"{Program.PROGRAM_NAME}: cannot write to {folder} ({why}); an online run keeps its stored account there and does not start without it.");
-            return null;
-        }
-        if (!OperatingSystem.IsWindows() && OwnerProblem(folder) is { } owned)
-        {
-            error.WriteLine($"{Program.PROGRAM_NAME}: {owned}");
             return null;
         }
         string path = Path.Combine(folder, LOCK_FILE);
@@ -74,24 +74,79 @@ public sealed class AccountFolder : IDisposable
             error.WriteLine($"{Program.PROGRAM_NAME}: {refused}");
             return null;
         }
-        // Every writer of the stores holds the lock for its whole life, and this run has saved
-        // nothing yet: each copy found now is the save of a run that ended.
-        var warnings = new List<string>(DeadTrials(folder));
-        var errors = new List<string>();
-        foreach (var (store, wholeEntries) in StoreFiles)
+        var claim = new AccountFolder(handle!);
+        afterLock?.Invoke();
+        // Nothing found before the lock is trusted after it: the folder is looked at again, and every
+        // file of the stores is opened now, each judged on the one handle it is read from.
+        if (!OperatingSystem.IsWindows() && FolderProblem(folder) is { } changed)
         {
-            foreach (var (level, text) in StoredFileLeftovers.Recover(Path.Combine(folder, store), wholeEntries))
-            {
-                (level >= LogLevel.Error ? errors : warnings).Add(text + ".");
-            }
+            claim.Dispose();
+            error.WriteLine($"{Program.PROGRAM_NAME}: cannot use {folder} ({changed}); an online run keeps its stored account there and does not start without it.");
+            return null;
         }
-        var claim = new AccountFolder(handle!) { Warnings = warnings };
-        if (errors.Count == 0) return claim;
-        claim.Dispose();
-        foreach (string text in warnings.Take(RunLog.KEPT_LINES)) output.WriteLine(RunLog.WARNING_PREFIX + text);
-        if (RunLog.WarningSummary(warnings.Count) is { } more) output.WriteLine(more);
-        foreach (string text in errors.Take(RunLog.KEPT_LINES)) error.WriteLine($"{Program.PROGRAM_NAME}: {text}");
-        if (errors.Count > RunLog.KEPT_LINES) error.WriteLine($"{Program.PROGRAM_NAME}: {errors.Count} files could not be dealt with; the first {RunLog.KEPT_LINES} are named");
+        var surveys = StoreFiles.Select(rules => StoredFileLeftovers.Look(Path.Combine(folder, rules.FileName), rules)).ToList();
+        try
+        {
+            var refusals = surveys.SelectMany(s => s.Refusals).ToList();
+            if (refusals.Count > 0)
+            {
+                claim.Dispose();
+                foreach (var refusal in refusals.Take(RunLog.KEPT_LINES))
+                {
+                    string where = StoreFiles.Any(r => Path.Combine(folder, r.FileName) == refusal.Path) ? "in it" : "beside it";
+                    error.WriteLine($"{Program.PROGRAM_NAME}: cannot use {refusal.Text}; an online run keeps its stored account {where} and does not start without it.");
+                }
+                if (refusals.Count > RunLog.KEPT_LINES) error.WriteLine($"{Program.PROGRAM_NAME}: {refusals.Count} files of other users were found; the first {RunLog.KEPT_LINES} are named");
+                return null;
+            }
+            // Every writer of the stores holds the lock for its whole life, and this run has saved
+            // nothing yet: each copy found now is the save of a run that ended.
+            var warnings = new List<string>(DeadTrials(folder));
+            var errors = new List<string>();
+            foreach (var survey in surveys)
+            {
+                foreach (var (level, text) in survey.Carry()) (level >= LogLevel.Error ? errors : warnings).Add(text + ".");
+            }
+            claim.Warnings = warnings;
+            if (errors.Count == 0) return claim;
+            claim.Dispose();
+            foreach (string text in warnings.Take(RunLog.KEPT_LINES)) output.WriteLine(RunLog.WARNING_PREFIX + text);
+            if (RunLog.WarningSummary(warnings.Count) is { } more) output.WriteLine(more);
+            foreach (string text in errors.Take(RunLog.KEPT_LINES)) error.WriteLine($"{Program.PROGRAM_NAME}: {text}");
+            if (errors.Count > RunLog.KEPT_LINES) error.WriteLine($"{Program.PROGRAM_NAME}: {errors.Count} files could not be dealt with; the first {RunLog.KEPT_LINES} are named");
+            return null;
+        }
+        finally
+        {
+            foreach (var survey in surveys) survey.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Why the data folder cannot keep a stored account safely, with the one thing that works: it
+    /// is another user's (what this run keeps there would be its user's, in a folder whose owner's
+    /// runs could then not use it; or, for a run that is not root, not its own to keep an account
+    /// in), or other users may write in it (they could put a copy there, or remove or rename the
+    /// stores, and so change what the next login sends; no check on the files can stop that). None
+    /// when the folder is the run's user's alone, or nothing tells.
+    /// </summary>
+    private static string? FolderProblem(string folder)
+    {
+        if (FileKinds.StatusOf(folder, followLinks: true) is not { Kind: FileKind.Folder } status) return null;
+        var (ownerName, me) = FileOwners.Names(status.Owner);
+        if (status.Owner != FileOwners.Me)
+        {
+            string belongs = FileOwners.Belongs(status.Owner);
+            return FileOwners.RunAsRoot
+                ? $"{belongs}, and what a run as {me} keeps in it would be {me}'s, which the runs of {ownerName} could not use; run as {ownerName}, " +
+                  $"or set XDG_DATA_HOME to a folder of {me}'s, and run again"
+                : $"{belongs}; {FileOwners.GiveBack(folder, folder: true)}, or set XDG_DATA_HOME to a folder of {me}'s, and run again";
+        }
+        if (status.OthersMayWrite)
+        {
+            return $"other users may write in it (its mode is {status.ModeText}), so a file one of them put there, or took away, could change the account " +
+                   $"the next login sends; make it yours alone with 'chmod 700 {folder}', and run again";
+        }
         return null;
     }
 
@@ -108,7 +163,11 @@ public sealed class AccountFolder : IDisposable
         {
             try
             {
-                if (new FileInfo(trial).LinkTarget != null || FileKinds.Of(trial) != FileKind.Regular || FileOwners.OtherOwner(trial) != null) continue;
+                // Told from its own handle, never through a link: only a file of this run's user is removed.
+                using (var opened = OpenedFile.Open(trial, 0))
+                {
+                    if (opened.IsLink || opened.Kind != FileKind.Regular || opened.OtherOwner != null || opened.Fault != null) continue;
+                }
                 File.Delete(trial);
                 said.Add($"{trial}, the write trial of a run that ended before it removed it, was removed.");
             }
@@ -132,7 +191,7 @@ public sealed class AccountFolder : IDisposable
         string Unusable(string why) => $"cannot use {path} ({why}); an online run keeps its stored account beside it and does not start without it.";
         if (new FileInfo(path).LinkTarget is { } target) return Unusable($"it is a link to {target}, and the lock is a file of its own: remove the link");
         if (Directory.Exists(path)) return Unusable("it is a folder, and the lock is a file of its own: move it away");
-        int fd = Unix.Open(path, Unix.OpenFlags, Convert.ToInt32("600", 8));
+        int fd = OpenedFile.Unix.Open(path, OpenedFile.Unix.ReadWriteCreateNoFollow, Convert.ToInt32("600", 8));
         if (fd < 0)
         {
             // Taken at once: the words' own calls to the system set it anew.
@@ -140,11 +199,18 @@ public sealed class AccountFolder : IDisposable
             return Unusable(FileFaults.Words(errno, path) + Elsewhere(errno));
         }
         var opened = new SafeFileHandle(fd, ownsHandle: true);
+        // What the name led to when it was opened, from the handle: a pipe, or a file another user left.
+        if (FileKinds.StatusOf(opened) is { } status && (status.Kind != FileKind.Regular || status.Owner != FileOwners.Me))
+        {
+            opened.Dispose();
+            return Unusable(status.Kind != FileKind.Regular ? "it is a pipe or a device, and the lock is a file of its own: move it away"
+                : $"{FileOwners.Belongs(status.Owner)}; remove it (it holds nothing), and run again");
+        }
         if (locks(opened) is var refused and not 0)
         {
             opened.Dispose();
             if (refused == SystemFileLock.HELD_ELSEWHERE) return InUse(folder);
-            return Unusable($"the system gives no lock on it ({Unix.Message(refused)}), and without one two runs could each make an account: " +
+            return Unusable($"the system gives no lock on it ({SystemFileLock.Message(refused)}), and without one two runs could each make an account: " +
                             "keep the data folder on a disk that gives locks, a local one, with XDG_DATA_HOME");
         }
         handle = opened;
@@ -176,39 +242,6 @@ public sealed class AccountFolder : IDisposable
 
     /// <summary>For a fault of the disk, the other way out: a data folder on another.</summary>
     private static string Elsewhere(int errno) => FileFaults.IsDiskFault(errno) ? ", or set XDG_DATA_HOME to a folder on another disk, and run again" : "";
-
-    /// <summary>
-    /// A file of the stored account that another user owns, or a run as root in a folder a user
-    /// owns: a save would take a store's place with a file of this run's user (so a run as root
-    /// would take a user's account from him, and leave files the user's runs are refused), a copy
-    /// of another user's would become this run's store, or be refused after the login. Whose it
-    /// is and what to do; none when every file is the run's own. A link in a store's or copy's
-    /// place is refused by name where it is read.
-    /// </summary>
-    private static string? OwnerProblem(string folder)
-    {
-        if (FileOwners.RunAsRoot && FileOwners.OtherOwner(folder, orFolder: true) is { } folderOwner)
-        {
-            var (ownerName, myName) = FileOwners.Names(folderOwner);
-            return $"cannot use {folder} ({FileOwners.Belongs(folderOwner)}, and what a run as {myName} keeps in it would be {myName}'s, which the " +
-                   $"runs of {ownerName} could not use; run as {ownerName}, or give it to {myName} with 'chown -R {myName} {folder}', and run again); " +
-                   "an online run keeps its stored account there and does not start without it.";
-        }
-        foreach (var (store, _) in StoreFiles)
-        {
-            string stored = Path.Combine(folder, store);
-            foreach (var (path, what) in StoredFileLeftovers.FilesOf(stored))
-            {
-                if (new FileInfo(path).LinkTarget != null || FileOwners.OtherOwner(path) is not { } owner) continue;
-                var (ownerName, myName) = FileOwners.Names(owner);
-                string lead = path == stored ? "" : what + ", ";
-                string where = path == stored ? "in it" : "beside it";
-                return $"cannot use {path} ({lead}{FileOwners.Belongs(owner)}; run as {ownerName}, or give it to {myName} with " +
-                       $"'chown {myName} {path}', and run again); an online run keeps its stored account {where} and does not start without it.";
-            }
-        }
-        return null;
-    }
 
     /// <summary>
     /// Why the stores a first run makes cannot be saved in the folder, with what to do; none when
@@ -244,29 +277,5 @@ public sealed class AccountFolder : IDisposable
             }
             return FileFaults.Words(e, folder) + Elsewhere(errno);
         }
-    }
-
-    /// <summary>The C library's calls for the lock, with the numbers of the systems the program runs on.</summary>
-    private static class Unix
-    {
-        private const int O_RDWR = 2;
-
-        /// <summary>Read and write, made when missing, never through a link, closed on exec.</summary>
-        public static int OpenFlags
-        {
-            get
-            {
-                if (OperatingSystem.IsMacOS()) return O_RDWR | 0x200 | 0x100 | 0x1000000;
-                // Linux: O_CREAT and O_CLOEXEC are the same everywhere; O_NOFOLLOW differs on ARM and POWER.
-                var arch = RuntimeInformation.ProcessArchitecture;
-                int noFollow = arch is Architecture.Arm or Architecture.Arm64 or Architecture.Armv6 or Architecture.Ppc64le ? 0x8000 : 0x20000;
-                return O_RDWR | 0x40 | noFollow | 0x80000;
-            }
-        }
-
-        [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-        public static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
-
-        public static string Message(int errno) => Marshal.GetPInvokeErrorMessage(errno);
     }
 }

@@ -126,16 +126,30 @@ public sealed class LevelNavigationCacheTests
         Assert.Equal("", error);
     }
 
-    /// <summary>A bake that cannot be kept is reported and leaves nothing in the folder, aside copy included.</summary>
-    [Fact]
-    public void AFailedWriteLeavesNoFileBehind()
+    /// <summary>
+    /// A bake that cannot be kept (a folder where its file must go, or a pipe where the cache's
+    /// folder must be) is reported in plain words, saying what stands there and what to do, never
+    /// the runtime's own text, and leaves nothing in the folder, aside copy included.
+    /// </summary>
+    [UnixTheory]
+    [InlineData("a folder in the bake's place", "a folder stands where the bake must be a file: move it away, and the next run keeps its bake")]
+    [InlineData("the cache folder a pipe", "{cache} is a pipe or a device, where the level cache's folder must be: move it away, and the next run keeps its bakes")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void AFailedWriteSaysWhatStandsThereAndLeavesNoFileBehind(string what, string why)
     {
         using var cache = new LevelCacheScope();
         BuildSmallLevel();
         string file = Assert.Single(cache.Files);
-        File.Delete(file);
-        // A folder where the file should go: the aside copy is written, the move into place fails.
-        Directory.CreateDirectory(file);
+        if (what == "a folder in the bake's place")
+        {
+            File.Delete(file);
+            Directory.CreateDirectory(file);
+        }
+        else
+        {
+            Directory.Delete(cache.Path, recursive: true);
+            OddFiles.Make(OddFiles.PIPE, cache.Path);
+        }
         LevelNavigationCache.ClearMemory();
         int before = LevelNavigationCache.BakeCount;
 
@@ -143,13 +157,21 @@ public sealed class LevelNavigationCacheTests
         using (var log = new LogCapture())
         {
             Data(SmallLevels.WallsAndMound());
-            Assert.Contains(log.Texts(LogLevel.Warning), t => t.Contains("cannot keep the bake in " + file, StringComparison.Ordinal));
+            Assert.Equal([$"LevelNavigationCache: cannot keep the bake in {file}: {why.Replace("{cache}", cache.Path)}"],
+                log.Texts(LogLevel.Warning).Where(t => t.Contains("cannot keep", StringComparison.Ordinal)));
             Assert.Empty(log.Errors);
             Assert.True(World.FindAll<CoverPoint>().Length > 0);
         }
         Assert.Equal(before + 1, LevelNavigationCache.BakeCount);
-        Assert.Empty(cache.Files);
-        Assert.Equal([file], Directory.GetDirectories(cache.Path));
+        if (what == "a folder in the bake's place")
+        {
+            Assert.Empty(cache.Files);
+            Assert.Equal([file], Directory.GetDirectories(cache.Path));
+        }
+        else
+        {
+            File.Delete(cache.Path);
+        }
     }
 
     [Fact]

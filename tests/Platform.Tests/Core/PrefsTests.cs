@@ -228,8 +228,36 @@ public sealed class PrefsTests : IDisposable
     }
 
     /// <summary>
+    /// Damage after damage keeps no pile: at most three damaged copies stay beside the file, the
+    /// latest kept, numbered in the order they were kept, and each one removed is named.
+    /// </summary>
+    [Fact]
+    public void ManyDamagedFilesKeepABoundedFewCopiesTheLatestKept()
+    {
+        var warnings = new List<string>();
+        for (int n = 0; n < 10; n++)
+        {
+            host.Dispose();
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(PrefsFile, "{\"damage\": " + n);
+            Restart();
+            using var logs = new LogCapture();
+            Assert.False(Prefs.HasKey("damage"));
+            Prefs.SetInt("fresh", n);
+            Prefs.Save();
+            warnings.AddRange(logs.Texts(LogLevel.Warning));
+        }
+
+        Assert.Equal([PrefsFile + ".corrupt7", PrefsFile + ".corrupt8", PrefsFile + ".corrupt9"],
+            Directory.GetFiles(folder, "prefs.json.corrupt*").Order(StringComparer.Ordinal));
+        Assert.Equal("{\"damage\": 9", File.ReadAllText(PrefsFile + ".corrupt9"));
+        Assert.Contains($"Preferences: {PrefsFile}.corrupt, a damaged copy of prefs.json kept earlier, was removed: at most 3 are kept beside it, the latest kept.", warnings);
+        Assert.Equal(7, warnings.Count(w => w.Contains("kept earlier, was removed", StringComparison.Ordinal)));
+    }
+
+    /// <summary>
     /// A file that cannot be read (a folder in its place stands for one another user owns), or a
-    /// damaged one that cannot be kept aside (a folder holds the copy's name), would lose the
+    /// damaged one that cannot be kept aside (a folder holds the name its copy is written under first), would lose the
     /// player's progress to the next save: it is left as it is, the store says which file and why,
     /// and no save writes over it. Good entries still read.
     /// </summary>
@@ -247,7 +275,7 @@ public sealed class PrefsTests : IDisposable
         else
         {
             File.WriteAllText(PrefsFile, content);
-            Directory.CreateDirectory(PrefsFile + ".corrupt");
+            Directory.CreateDirectory(PrefsFile + ".corrupt" + KeptFiles.PARTIAL_SUFFIX);
         }
         Restart();
         using var logs = new LogCapture();

@@ -60,7 +60,7 @@ internal static class LevelCachePartials
             }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException)
             {
-                LevelNavigationCache.Source.Warning($"cannot remove {partial}: {again.Message}");
+                LevelNavigationCache.Source.Warning($"cannot remove {partial}: {FileFaults.Words(again, partial)}");
             }
             throw;
         }
@@ -106,7 +106,7 @@ internal static class LevelCachePartials
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                string reason = e is UnauthorizedAccessException ? "this user may not remove files in its folder" : e.Message;
+                string reason = e is UnauthorizedAccessException ? "this user may not remove files in its folder" : FileFaults.Words(e, partial);
                 LevelNavigationCache.Source.Warning($"cannot remove {partial}, the unfinished bake of a run that ended ({reason}); it is left: remove it by hand.");
                 continue;
             }

@@ -300,15 +300,40 @@ public static class LevelNavigationCache
     {
         // Written aside and moved into place, so a run cut short never leaves half a file; a write
         // or move that fails takes the aside copy with it.
+        string folder = Path.GetDirectoryName(path)!;
         try
         {
-            DataPaths.MakeOwnFolder(Path.GetDirectoryName(path)!);
+            DataPaths.MakeOwnFolder(folder);
+            // A bake kept in a folder of another user's would be this run's user's there.
+            if (FileOwners.OtherOwner(folder, orFolder: true) is { } owner)
+            {
+                Source.Warning($"cannot keep the bake in {path}: {FileOwners.Belongs(owner, folder)}, and this run makes nothing in another user's folder; " +
+                               "the level is baked afresh on each run: run as its owner, or set XDG_DATA_HOME to a folder of your own");
+                return;
+            }
             LevelCachePartials.Write(path, Encode(levelName, data));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Source.Warning($"cannot keep the bake in {path}: {e.Message}");
+            Source.Warning($"cannot keep the bake in {path}: {WriteFault(e, path)}");
         }
+    }
+
+    /// <summary>
+    /// Why a bake could not be kept, in plain words with what to do: the runtime's own texts
+    /// ("Is a directory", "The file ... already exists") say neither what stands where nor what works.
+    /// </summary>
+    private static string WriteFault(Exception e, string path)
+    {
+        string folder = Path.GetDirectoryName(path)!;
+        if (FileKinds.Of(path) == FileKind.Folder) return "a folder stands where the bake must be a file: move it away, and the next run keeps its bake";
+        if (FileKinds.Of(folder) is var kind && kind != FileKind.Folder && (kind != FileKind.Missing || new FileInfo(folder).LinkTarget != null))
+        {
+            string what = new FileInfo(folder).LinkTarget is { } target ? $"a link to {target}, which leads to no folder"
+                : kind == FileKind.Other ? "a pipe or a device" : "a file";
+            return $"{folder} is {what}, where the level cache's folder must be: move it away, and the next run keeps its bakes";
+        }
+        return FileFaults.Words(e, path);
     }
 
     private static ulong Checksum(ReadOnlySpan<byte> data)

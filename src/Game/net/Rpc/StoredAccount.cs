@@ -78,11 +78,29 @@ public static class StoredAccount
             {
                 // An id without its password logs in only to an account that has none: the server refuses it, or makes another.
                 string where = storeThere ? $"the credential store {store} holds none" : $"there is no credential store {store}";
+                string back = KeptWithPassword(Uuid) is { } holder
+                    ? $"{holder}, kept aside beside it, holds its password: to log in as {Uuid} again, put that file in place of {store}"
+                    : $"to log in as {Uuid} again, put back a copy of {store} that holds its password";
                 Source.Warning($"the password of account {Uuid} is missing: {where}, so the login goes with the id alone, and a server that " +
-                               $"wants the password refuses it or gives a new account; to log in as {Uuid} again, put back a copy of {store} that holds its password");
+                               $"wants the password refuses it or gives a new account; {back}");
             }
         }
         return (Uuid, Password);
+    }
+
+    /// <summary>The latest file kept aside beside the credential store that holds a password of account <paramref name="uuid"/>; none when none does.</summary>
+    private static string? KeptWithPassword(string uuid)
+    {
+        foreach (var (path, entries) in Credentials.Store.KeptFilesAside())
+        {
+            foreach (var (key, id) in entries)
+            {
+                if (id != uuid || !key.StartsWith(UuidKey, StringComparison.Ordinal)) continue;
+                string suffix = key[UuidKey.Length..];
+                if (entries.TryGetValue(PasswordKey + suffix, out var password) && password.Length > 0) return path;
+            }
+        }
+        return null;
     }
 
     /// <summary>
@@ -106,7 +124,8 @@ public static class StoredAccount
         if ((oldUuid.Length > 0 || oldPassword.Length > 0) && (oldUuid, oldPassword) != (uuid, password))
         {
             aside = FreeReplacedSuffix(oldUuid, oldPassword);
-            secrets.Add(new(UuidKey + aside, oldUuid));
+            // An empty id or password is none: nothing is kept for it.
+            if (oldUuid.Length > 0) secrets.Add(new(UuidKey + aside, oldUuid));
             if (oldPassword.Length > 0) secrets.Add(new(PasswordKey + aside, oldPassword));
         }
         if (!Credentials.SetAll(secrets, removed))
@@ -133,7 +152,8 @@ public static class StoredAccount
             string what = oldUuid == uuid ? $"account {uuid} was given a new password"
                 : oldUuid.Length > 0 ? $"account {oldUuid} was replaced by account {uuid}"
                 : $"an account whose id was not stored was replaced by account {uuid}";
-            string kept = oldPassword.Length > 0 ? $"the old id and password are kept in the credential store {store} as {UuidKey + aside} and {PasswordKey + aside}"
+            string kept = oldUuid.Length == 0 ? $"the old password is kept in the credential store {store} as {PasswordKey + aside}"
+                : oldPassword.Length > 0 ? $"the old id and password are kept in the credential store {store} as {UuidKey + aside} and {PasswordKey + aside}"
                 : $"the old id, which had no password, is kept in the credential store {store} as {UuidKey + aside}";
             Source.Warning($"{what}; {kept}");
         }
@@ -148,7 +168,7 @@ public static class StoredAccount
             string suffix = REPLACED_SUFFIX + (n == 0 ? "" : n.ToString(CultureInfo.InvariantCulture));
             string? keptUuid = Credentials.Get(UuidKey + suffix), keptPassword = Credentials.Get(PasswordKey + suffix);
             if (keptUuid == null && keptPassword == null) return suffix;
-            if (keptUuid == uuid && (keptPassword ?? "") == password) return suffix;
+            if ((keptUuid ?? "") == uuid && (keptPassword ?? "") == password) return suffix;
         }
     }
 

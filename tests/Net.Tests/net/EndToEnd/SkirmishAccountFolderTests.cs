@@ -158,16 +158,13 @@ public sealed class SkirmishAccountFolderTests : IDisposable
     }
 
     /// <summary>
-    /// A run as root left its lock file behind, root's: the user's run says whose the file is and
-    /// what to do, rather than only that access was denied.
+    /// A run as root left its lock file behind, root's, in a user's own data folder: the user's run
+    /// says whose the file is and the one thing that works, rather than only that access was denied.
     /// </summary>
     [OtherUserFact]
     public void ALockFileAnotherUserOwnsIsRefusedNamingItsOwnerAndWhatToDo()
     {
-        Directory.CreateDirectory(Data);
-        const UnixFileMode everyone = (UnixFileMode)0x1FF;
-        File.SetUnixFileMode(home.Path, everyone);
-        File.SetUnixFileMode(Data, everyone);
+        OthersData(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         string lockFile = Path.Combine(Data, "account.lock");
         File.WriteAllText(lockFile, "");
         File.SetUnixFileMode(lockFile, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
@@ -175,37 +172,36 @@ public sealed class SkirmishAccountFolderTests : IDisposable
 
         string refusal = RefusalOfARunAsTheOtherUser(rpc);
 
-        Assert.StartsWith($"skirmish: cannot use {lockFile} (permission denied: it belongs to root (uid 0), not to ", refusal, StringComparison.Ordinal);
-        Assert.Contains($"(uid {OtherUser.ID}), as a run by root leaves it; remove it, or give it to ", refusal, StringComparison.Ordinal);
-        Assert.Contains($" {lockFile}', and run again)", refusal, StringComparison.Ordinal);
+        Assert.Equal($"skirmish: cannot use {lockFile} (permission denied: it belongs to root (uid 0), not to {OtherName} (uid {OtherUser.ID}), as a run by root leaves it; " +
+                     $"give it to {OtherName} with 'sudo chown {OtherName} {lockFile}', and run again); an online run keeps its stored account beside it and does not start without it.", refusal);
         Assert.Empty(rpc.Calls);
     }
 
     /// <summary>
-    /// A data folder a run as root made: the refusal says whose it is and what to do, not only
-    /// that access to a file of the trial's was denied.
+    /// A data folder a run as root made, or one another user owns: a user's run is refused before
+    /// it makes anything there (the write trial's file included), naming whose it is and what
+    /// works: the folder given to the user, or a folder of his own.
     /// </summary>
     [OtherUserFact]
     public void ADataFolderAnotherUserOwnsIsRefusedNamingItsOwnerAndWhatToDo()
     {
         Directory.CreateDirectory(Data);
         File.SetUnixFileMode(home.Path, (UnixFileMode)0x1FF);
-        File.SetUnixFileMode(Data, (UnixFileMode)Convert.ToInt32("755", 8));
+        File.SetUnixFileMode(Data, (UnixFileMode)Convert.ToInt32("777", 8));
         using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
 
         string refusal = RefusalOfARunAsTheOtherUser(rpc);
 
-        Assert.StartsWith($"skirmish: cannot write to {Data} (permission denied: it belongs to root (uid 0), not to ", refusal, StringComparison.Ordinal);
-        Assert.Contains($"(uid {OtherUser.ID}), as a run by root leaves it; remove it, or give it to ", refusal, StringComparison.Ordinal);
-        Assert.EndsWith($" {Data}', and run again); an online run keeps its stored account there and does not start without it.", refusal, StringComparison.Ordinal);
-        Assert.Contains(" with 'chown -R ", refusal, StringComparison.Ordinal);
+        Assert.Equal($"skirmish: cannot use {Data} (it belongs to root (uid 0), not to {OtherName} (uid {OtherUser.ID}), as a run by root leaves it; give it to " +
+                     $"{OtherName} with 'sudo chown -R {OtherName} {Data}', or set XDG_DATA_HOME to a folder of {OtherName}'s, and run again); an online run keeps " +
+                     "its stored account there and does not start without it.", refusal);
         Assert.Empty(Directory.GetFileSystemEntries(Data));
         Assert.Empty(rpc.Calls);
     }
 
     /// <summary>
-    /// The data home named by XDG_DATA_HOME is another user's, which this user may not write in:
-    /// the refusal names that folder, its owner and what to do, not only that access was denied.
+    /// The data home named by XDG_DATA_HOME is another user's, and holds no data folder yet: the
+    /// run makes nothing in it, and says whose it is and the one thing that works.
     /// </summary>
     [OtherUserFact]
     public void ADataHomeAnotherUserOwnsIsRefusedNamingItsOwnerAndWhatToDo()
@@ -213,7 +209,7 @@ public sealed class SkirmishAccountFolderTests : IDisposable
         string dataHome = Path.Combine(home.Path, "data");
         Directory.CreateDirectory(dataHome);
         File.SetUnixFileMode(home.Path, (UnixFileMode)0x1FF);
-        File.SetUnixFileMode(dataHome, (UnixFileMode)Convert.ToInt32("755", 8));
+        File.SetUnixFileMode(dataHome, (UnixFileMode)Convert.ToInt32("777", 8));
         using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
 
         using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, asOtherUser: true,
@@ -221,13 +217,49 @@ public sealed class SkirmishAccountFolderTests : IDisposable
 
         Assert.True(run.ExitCode == 1, run.Output);
         string refusal = Assert.Single(run.ErrorLines, l => l.Length > 0);
-        Assert.StartsWith($"skirmish: cannot use {dataHome}/battle-skirmish (permission denied: {dataHome} belongs to root (uid 0), not to ", refusal, StringComparison.Ordinal);
-        Assert.EndsWith($" {dataHome}', and run again, or set XDG_DATA_HOME to another folder); an online run keeps its stored account there and does not start without it.",
-            refusal, StringComparison.Ordinal);
-        Assert.Contains("; run as root, or give it to ", refusal, StringComparison.Ordinal);
-        Assert.DoesNotContain("Access to the path", refusal, StringComparison.Ordinal);
+        Assert.Equal($"skirmish: cannot use {dataHome}/battle-skirmish ({dataHome}, where {dataHome}/battle-skirmish would be made, belongs to root (uid 0), not to " +
+                     $"{OtherName} (uid {OtherUser.ID}); nothing was made: set XDG_DATA_HOME to a folder of {OtherName}'s); an online run keeps its stored account " +
+                     "there and does not start without it.", refusal);
         Assert.Empty(Directory.GetFileSystemEntries(dataHome));
         Assert.Empty(rpc.Calls);
+    }
+
+    /// <summary>
+    /// A run as root with a user's data home (his XDG_DATA_HOME, or his HOME, kept by sudo) that
+    /// holds no data folder yet: whatever it made there would be root's, and the user's runs would
+    /// be refused it. It makes nothing, online or offline: an online run is refused, naming the
+    /// folder, its owner and what works; a match bakes its level afresh and keeps nothing.
+    /// </summary>
+    [RootTheory]
+    [InlineData("--rpc", "XDG_DATA_HOME")]
+    [InlineData("--rpc", "HOME")]
+    [InlineData("a match", "XDG_DATA_HOME")]
+    public void ARunAsRootOnAUsersHomeWithoutTheDataFolderMakesNothingThere(string mode, string named)
+    {
+        string usersHome = Path.Combine(home.Path, "user");
+        Directory.CreateDirectory(usersHome);
+        Assert.Equal(0, chown(usersHome, UNUSED_UID, UNUSED_UID));
+        string local = named == "HOME" ? usersHome : Path.Combine(usersHome, "data");
+        if (named != "HOME")
+        {
+            Directory.CreateDirectory(local);
+            Assert.Equal(0, chown(local, UNUSED_UID, UNUSED_UID));
+        }
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+
+        using var run = Ended(SkirmishProcess.Start(mode == "--rpc" ? Matchmaking(rpc) : "--map adrift --bots 2 --max-seconds 1 --quiet", home.Path,
+            environment: named == "HOME" ? [("HOME", usersHome), ("XDG_DATA_HOME", null)] : [("XDG_DATA_HOME", local)]));
+
+        string folder = named == "HOME" ? Path.Combine(usersHome, ".local", "share", "battle-skirmish") : Path.Combine(local, "battle-skirmish");
+        string made = named == "HOME" ? Path.Combine(usersHome, ".local") : folder;
+        string why = $"cannot use {folder} ({(named == "HOME" ? usersHome : local)}, where {made} would be made, belongs to {UNUSED_UID} (uid {UNUSED_UID}), not to root (uid 0), " +
+                     $"and what a run as root made there would be root's, which the runs of {UNUSED_UID} could not use; nothing was made: run as {UNUSED_UID}, or set XDG_DATA_HOME to a folder of root's)";
+        Assert.Contains(mode == "--rpc" ? $"skirmish: {why}; an online run keeps its stored account there and does not start without it."
+            : $"skirmish: {why}; the level's navigation is baked afresh.", run.ErrorLines);
+        if (mode == "--rpc") Assert.True(run.ExitCode == 1, run.Output);
+        Assert.Empty(rpc.Calls);
+        Assert.Equal(named == "HOME" ? [] : [local], Directory.GetFileSystemEntries(usersHome));
+        if (named != "HOME") Assert.Empty(Directory.GetFileSystemEntries(local));
     }
 
     /// <summary>Runs as the other user in the test's home, which must end at once with exit 1: its one line on the standard error.</summary>
@@ -239,6 +271,19 @@ public sealed class SkirmishAccountFolderTests : IDisposable
         return Assert.Single(run.ErrorLines, l => l.Length > 0);
     }
 
+    /// <summary>The other user's name on this system, as the program names him.</summary>
+    private static string OtherName => FileOwners.Names(OtherUser.ID).Owner;
+
+    /// <summary>The data folder made anew as the other user's own, of that mode, in a home he may enter.</summary>
+    private void OthersData(UnixFileMode mode)
+    {
+        if (Directory.Exists(Data)) Directory.Delete(Data, recursive: true);
+        Directory.CreateDirectory(Data);
+        File.SetUnixFileMode(home.Path, (UnixFileMode)Convert.ToInt32("755", 8));
+        Assert.Equal(0, chown(Data, OtherUser.ID, OtherUser.ID));
+        File.SetUnixFileMode(Data, mode);
+    }
+
     /// <summary>A user id no one has, for files a user other than the tests' own owns.</summary>
     private const int UNUSED_UID = 47_113;
 
@@ -248,11 +293,14 @@ public sealed class SkirmishAccountFolderTests : IDisposable
         ("credentials.json", "{\"version\":1,\"entries\":{\"password131122\":\"pw-4242\",\"uuid131122\":\"4242\"}}"),
     ];
 
+    /// <summary>Folders only their owner may write in, as a run makes them or a user keeps them.</summary>
+    private static readonly UnixFileMode[] OwnersFolderModes = [UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, (UnixFileMode)Convert.ToInt32("755", 8)];
+
     /// <summary>
-    /// A store in the data folder that another user owns, readable and in a folder anyone may
-    /// write (a run under sudo left it, or a user's run as root finds the user's): a save would
-    /// take its place with a file of this run's user, or be refused after the login. The run ends
-    /// before it dials, naming the file, its owner and what to do, and changes nothing.
+    /// A store in the user's own data folder that another user owns, readable (a run under sudo
+    /// left it, or a user's file a run as root finds in root's folder): a save would take its place
+    /// with a file of this run's user, or be refused after the login. The run ends before it dials,
+    /// naming the file, its owner and the one thing that works, and changes nothing.
     /// </summary>
     [OtherUserFact]
     public void AStoreRootOwnsIsRefusedBeforeAUsersRunDialsNamingItsOwnerAndWhatToDo() => AStoreOfAnotherUserIsRefused(asOtherUser: true, owner: 0);
@@ -263,17 +311,11 @@ public sealed class SkirmishAccountFolderTests : IDisposable
 
     private void AStoreOfAnotherUserIsRefused(bool asOtherUser, int owner)
     {
-        const UnixFileMode everyone = (UnixFileMode)0x1FF;
         const UnixFileMode readable = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
         using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
-        // Anyone may write the folder, with or without the sticky bit that keeps each user's files his own.
-        UnixFileMode[] folderModes = [everyone, everyone | UnixFileMode.StickyBit];
-        foreach (var (folderMode, name, content) in folderModes.SelectMany(mode => Stores.Select(store => (mode, store.Name, store.Content))))
+        foreach (var (folderMode, name, content) in OwnersFolderModes.SelectMany(mode => Stores.Select(store => (mode, store.Name, store.Content))))
         {
-            if (Directory.Exists(Data)) Directory.Delete(Data, recursive: true);
-            Directory.CreateDirectory(Data);
-            File.SetUnixFileMode(home.Path, everyone);
-            File.SetUnixFileMode(Data, folderMode);
+            RunnersData(asOtherUser, folderMode);
             string store = Path.Combine(Data, name);
             File.WriteAllText(store, content);
             File.SetUnixFileMode(store, readable);
@@ -284,22 +326,73 @@ public sealed class SkirmishAccountFolderTests : IDisposable
 
             Assert.True(run.ExitCode == 1, run.Output);
             string refusal = Assert.Single(run.ErrorLines, l => l.Length > 0);
-            string me = asOtherUser ? $"(uid {OtherUser.ID})" : "root (uid 0)";
-            Assert.StartsWith($"skirmish: cannot use {store} (it belongs to ", refusal, StringComparison.Ordinal);
-            Assert.Contains($"(uid {owner}), not to ", refusal, StringComparison.Ordinal);
-            Assert.Contains($"{me}, as a run by ", refusal, StringComparison.Ordinal);
-            Assert.Contains($" {store}', and run again); an online run keeps its stored account in it and does not start without it.", refusal, StringComparison.Ordinal);
+            Assert.Equal($"skirmish: cannot use {store} ({Belongs(owner, asOtherUser)}; {GiveBack(asOtherUser, store)}, and run again); an online run keeps its stored account " +
+                         "in it and does not start without it.", refusal);
             Assert.Empty(rpc.Calls);
             Assert.Equal(content, File.ReadAllText(store));
             Assert.Equal(((uint)owner, readable), (FileKinds.OwnerOf(store), File.GetUnixFileMode(store)));
         }
     }
 
+    /// <summary>"it belongs to OWNER (uid N), not to RUNNER (uid M), as a run by OWNER leaves it".</summary>
+    private static string Belongs(int owner, bool asOtherUser)
+    {
+        string ownerName = owner == 0 ? "root" : owner.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string me = asOtherUser ? $"{OtherName} (uid {OtherUser.ID})" : "root (uid 0)";
+        return $"it belongs to {ownerName} (uid {owner}), not to {me}, as a run by {ownerName} leaves it";
+    }
+
+    private static string GiveBack(bool asOtherUser, string path) =>
+        asOtherUser ? $"give it to {OtherName} with 'sudo chown {OtherName} {path}'" : $"give it to root with 'chown root {path}'";
+
+    /// <summary>The data folder made anew as the running user's own (the other user's, or root's), of that mode.</summary>
+    private void RunnersData(bool asOtherUser, UnixFileMode mode)
+    {
+        if (asOtherUser)
+        {
+            OthersData(mode);
+            return;
+        }
+        if (Directory.Exists(Data)) Directory.Delete(Data, recursive: true);
+        Directory.CreateDirectory(Data);
+        File.SetUnixFileMode(Data, mode);
+    }
+
+    /// <summary>
+    /// A data folder other users may write in (every user, or the owner's group; with or without the
+    /// sticky bit): one of them could put a copy there, or take a store away, and so change what
+    /// the next login sends, which no check of the files can stop. A run, as root or as a user, is
+    /// refused before it makes anything there, saying how to make the folder its user's alone.
+    /// </summary>
+    [OtherUserFact]
+    public void ADataFolderOtherUsersMayWriteIsRefusedBeforeAnythingIsMade()
+    {
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+        foreach (bool asOtherUser in new[] { false, true })
+        {
+            foreach (string mode in new[] { "777", "1777", "770" })
+            {
+                RunnersData(asOtherUser, (UnixFileMode)Convert.ToInt32(mode, 8));
+                File.WriteAllText(CredentialFile, LEFT_ACCOUNT);
+
+                using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, asOtherUser: asOtherUser,
+                    environment: asOtherUser ? [("HOME", home.Path), ("DOTNET_CLI_HOME", home.Path)] : null));
+
+                Assert.True(run.ExitCode == 1, run.Output);
+                Assert.Equal([$"skirmish: cannot use {Data} (other users may write in it (its mode is {mode}), so a file one of them put there, or took away, could " +
+                              $"change the account the next login sends; make it yours alone with 'chmod 700 {Data}', and run again); an online run keeps its stored " +
+                              "account there and does not start without it."], run.ErrorLines.Where(l => l.Length > 0));
+                Assert.Equal([CredentialFile], Directory.GetFileSystemEntries(Data));
+                Assert.Empty(rpc.Calls);
+            }
+        }
+    }
+
     /// <summary>
     /// A copy or a file kept aside beside a store that another user owns (root's, left by a run
-    /// under sudo, in a folder anyone may write; a user's, found by a run as root): taken in, it
-    /// would make another user's account this run's store. The run ends before anything is moved
-    /// or dialled, naming the file, its owner and what to do.
+    /// under sudo in the user's own folder; a user's, found by a run as root in root's): taken in,
+    /// it would make another user's account this run's store. The run ends before anything is
+    /// moved or dialled, naming the file, its owner and the one thing that works.
     /// </summary>
     [OtherUserFact]
     public void ACopyRootOwnsIsRefusedBeforeAUsersRunMovesAnything() => AFileBesideTheStoreOfAnotherUserIsRefused(asOtherUser: true, owner: 0);
@@ -310,7 +403,6 @@ public sealed class SkirmishAccountFolderTests : IDisposable
 
     private void AFileBesideTheStoreOfAnotherUserIsRefused(bool asOtherUser, int owner)
     {
-        const UnixFileMode everyone = (UnixFileMode)0x1FF;
         const UnixFileMode readable = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
         using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
         (string Name, string What)[] files =
@@ -319,13 +411,9 @@ public sealed class SkirmishAccountFolderTests : IDisposable
             ("credentials.json.leftover", "a file kept aside of credentials.json"),
             ("prefs.json.tmp", "an unfinished save of a run"),
         ];
-        UnixFileMode[] folderModes = [everyone, everyone | UnixFileMode.StickyBit];
-        foreach (var (folderMode, (name, what)) in folderModes.SelectMany(mode => files.Select(file => (mode, file))))
+        foreach (var (folderMode, (name, what)) in OwnersFolderModes.SelectMany(mode => files.Select(file => (mode, file))))
         {
-            if (Directory.Exists(Data)) Directory.Delete(Data, recursive: true);
-            Directory.CreateDirectory(Data);
-            File.SetUnixFileMode(home.Path, everyone);
-            File.SetUnixFileMode(Data, folderMode);
+            RunnersData(asOtherUser, folderMode);
             string file = Path.Combine(Data, name);
             File.WriteAllText(file, name.StartsWith("prefs", StringComparison.Ordinal) ? Stores[0].Content : LEFT_ACCOUNT);
             File.SetUnixFileMode(file, readable);
@@ -336,12 +424,10 @@ public sealed class SkirmishAccountFolderTests : IDisposable
 
             Assert.True(run.ExitCode == 1, run.Output);
             string refusal = Assert.Single(run.ErrorLines, l => l.Length > 0);
-            Assert.StartsWith($"skirmish: cannot use {file} ({what}, it belongs to ", refusal, StringComparison.Ordinal);
-            Assert.Contains($"(uid {owner}), not to ", refusal, StringComparison.Ordinal);
-            Assert.Contains($"; run as {(owner == 0 ? "root" : owner.ToString(System.Globalization.CultureInfo.InvariantCulture))}, or give it to ", refusal, StringComparison.Ordinal);
-            Assert.EndsWith($" {file}', and run again); an online run keeps its stored account beside it and does not start without it.", refusal, StringComparison.Ordinal);
+            Assert.Equal($"skirmish: cannot use {file} ({what}, {Belongs(owner, asOtherUser)}; {GiveBack(asOtherUser, file)}, and run again); an online run keeps " +
+                         "its stored account beside it and does not start without it.", refusal);
             Assert.Empty(rpc.Calls);
-            Assert.Equal([file], Directory.GetFileSystemEntries(Data));
+            Assert.Equal([Path.Combine(Data, "account.lock"), file], Directory.GetFileSystemEntries(Data).Order(StringComparer.Ordinal));
             Assert.Equal((uint)owner, FileKinds.OwnerOf(file));
         }
     }
@@ -349,7 +435,9 @@ public sealed class SkirmishAccountFolderTests : IDisposable
     /// <summary>
     /// A run as root on a user's data folder (his own, 700, with a copy of his in it): every file it
     /// made there would be root's, and the user's next run would be refused them. It ends before it
-    /// makes or moves anything, naming the folder, its owner and what to do.
+    /// makes or moves anything, the write trial's file included, naming the folder, its owner and
+    /// what works (only a run as the user, or a folder of root's: giving the user's folder to root
+    /// would only refuse the user's runs next).
     /// </summary>
     [RootFact]
     public void ARunAsRootOnAUsersFolderIsRefusedAndMakesNothing()
@@ -366,7 +454,7 @@ public sealed class SkirmishAccountFolderTests : IDisposable
 
         Assert.True(run.ExitCode == 1, run.Output);
         Assert.Equal([$"skirmish: cannot use {Data} (it belongs to {UNUSED_UID} (uid {UNUSED_UID}), not to root (uid 0), as a run by {UNUSED_UID} leaves it, and what a run as " +
-                      $"root keeps in it would be root's, which the runs of {UNUSED_UID} could not use; run as {UNUSED_UID}, or give it to root with 'chown -R root {Data}', " +
+                      $"root keeps in it would be root's, which the runs of {UNUSED_UID} could not use; run as {UNUSED_UID}, or set XDG_DATA_HOME to a folder of root's, " +
                       "and run again); an online run keeps its stored account there and does not start without it."], run.ErrorLines.Where(l => l.Length > 0));
         Assert.Empty(rpc.Calls);
         Assert.Equal([copy], Directory.GetFileSystemEntries(Data));
@@ -383,22 +471,29 @@ public sealed class SkirmishAccountFolderTests : IDisposable
         return ended.Id;
     }
 
-    private const string LEFT_ACCOUNT = "{\"version\":1,\"entries\":{\"password131122\":\"pw-left\",\"uuid131122\":\"4242\"}}";
+    private const string LEFT_ENTRIES = "\"password131122\":\"pw-left\",\"uuid131122\":\"4242\"";
+
+    private const string LEFT_ACCOUNT = "{\"version\":1,\"entries\":{" + LEFT_ENTRIES + "}}";
+
+    /// <summary>A credential file as a save of this build writes it, with its mark.</summary>
+    private static string Credentials(string entries, SaveMark mark) => $"{{\"version\":1,\"save\":\"{mark.Text}\",\"entries\":{{{entries}}}}}";
 
     /// <summary>
     /// A run killed between a save's write and its move leaves its save under a temporary name.
     /// The next run deals with it while it holds the account, and says so, whatever process now
     /// has the number the name gives (one that ended, one that runs, the first process): put in
-    /// place of a missing store (the account it made logs in again, with its password), or of an
-    /// older one (a second run killed in its save of the account the login gave: no new account is
-    /// made, and the store it replaces is kept aside), and kept aside where it is the older one.
-    /// The preferences may name the account too.
+    /// place of a missing store (the account it made logs in again, with its password), or of the
+    /// store it was saved over (a second run killed in its save of the account the login gave: no
+    /// new account is made, and the store it replaces is kept aside), whatever the files' times (the
+    /// store's a day ahead of the clock, as a clock that ran ahead at the last save leaves it); and
+    /// kept aside where it is an earlier save than the store's, however new its time. The
+    /// preferences may name the account too.
     /// </summary>
     [Theory]
     [InlineData("the store is missing", "ended", null, false)]
-    [InlineData("the store holds another account, saved before the copy", "ended", "older", false)]
-    [InlineData("the store holds no account, saved before the copy", "ended", "older, no account", false)]
-    [InlineData("the store holds another account, saved after the copy", "ended", "newer", false)]
+    [InlineData("the store holds another account, the copy was saved over it, the store's time a day ahead", "ended", "saved over", false)]
+    [InlineData("the store holds no account, the copy was saved over it", "ended", "saved over, no account", false)]
+    [InlineData("the store holds another account, a later save than the copy's, its time a day behind", "ended", "later", false)]
     [InlineData("the saving process's number is a running process's", "running", null, false)]
     [InlineData("the preferences name the account and its number is a running process's", "running", null, true)]
     [InlineData("the saving process's number is the first process's", "first", null, false)]
@@ -408,13 +503,12 @@ public sealed class SkirmishAccountFolderTests : IDisposable
         if (preferencesNameIt) File.WriteAllText(Path.Combine(Data, "prefs.json"), "{\"uuid131122\": {\"type\": \"string\", \"value\": \"4242\"}}");
         int pid = process switch { "ended" => EndedProcessId(), "running" => Environment.ProcessId, _ => 1 };
         string leftover = $"{CredentialFile}.{pid}-0123456789ab.tmp";
-        File.WriteAllText(leftover, LEFT_ACCOUNT);
-        string stored = store == "older, no account" ? "{\"version\":1,\"entries\":{}}" : "{\"version\":1,\"entries\":{\"password131122\":\"pw-1\",\"uuid131122\":\"1111\"}}";
-        if (store != null)
-        {
-            File.WriteAllText(CredentialFile, stored);
-            File.SetLastWriteTimeUtc(CredentialFile, File.GetLastWriteTimeUtc(leftover).AddMinutes(store == "newer" ? 5 : -5));
-        }
+        string stored = store == "saved over, no account" ? "{\"version\":1,\"entries\":{}}" : "{\"version\":1,\"save\":\"2 " + new string('a', 32) + "\",\"entries\":{\"password131122\":\"pw-1\",\"uuid131122\":\"1111\"}}";
+        if (store != null) File.WriteAllText(CredentialFile, stored);
+        string left = store is "saved over" or "saved over, no account" ? Credentials(LEFT_ENTRIES, SaveMark.Over(File.ReadAllBytes(CredentialFile), CredentialStore.ReadSave(File.ReadAllBytes(CredentialFile))!.Mark))
+            : Credentials(LEFT_ENTRIES, new SaveMark(1, SaveMark.NONE));
+        File.WriteAllText(leftover, left);
+        if (store != null) File.SetLastWriteTimeUtc(CredentialFile, DateTime.UtcNow.AddDays(store == "later" ? -1 : 1));
         using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
         rpc.AddAccount("4242", "pw-left");
         rpc.AddAccount("1111", "pw-1");
@@ -423,21 +517,22 @@ public sealed class SkirmishAccountFolderTests : IDisposable
 
         string said = $"{leftover}, the unfinished save of a run that ended,";
         Assert.False(File.Exists(leftover), what);
-        if (store == "newer")
+        if (store == "later")
         {
             Assert.Equal("1111", LoggedInAs(run));
-            Assert.Contains($"skirmish: warning: {said} is not the last save (it is older than {CredentialFile}); it was kept as {CredentialFile}.leftover.", run.OutputLines);
-            Assert.Equal(LEFT_ACCOUNT, File.ReadAllText(CredentialFile + ".leftover"));
+            Assert.Contains($"skirmish: warning: {said} is not the last save (it was not saved over what {CredentialFile} holds (save 1, made over no file; " +
+                            $"{CredentialFile} holds save 2)); it was kept as {CredentialFile}.leftover.", run.OutputLines);
+            Assert.Equal(left, File.ReadAllText(CredentialFile + ".leftover"));
         }
         else
         {
             Assert.Equal("4242", LoggedInAs(run));
-            string replaced = store == "older" ? $"was kept as {CredentialFile}.leftover" : "held nothing that the last save does not hold, so it was not kept";
+            string replaced = store == "saved over" ? $"was kept as {CredentialFile}.leftover" : "held nothing that the last save does not hold, so it was not kept";
             Assert.Contains(store == null ? $"skirmish: warning: {said} was put in place of the missing {CredentialFile}."
-                : $"skirmish: warning: {said} is whole and newer than {CredentialFile}, so it is the last save: it took the file's place, " +
-                  $"and the file it replaced {replaced}.", run.OutputLines);
+                : $"skirmish: warning: {said} is whole and was saved over what {CredentialFile} holds (save {(store == "saved over" ? 3 : 1)}), so it is the last save: " +
+                  $"it took the file's place, and the file it replaced {replaced}.", run.OutputLines);
             Assert.Contains("\"password131122\":\"pw-left\"", File.ReadAllText(CredentialFile));
-            Assert.Equal(store == "older" ? stored : null, File.Exists(CredentialFile + ".leftover") ? File.ReadAllText(CredentialFile + ".leftover") : null);
+            Assert.Equal(store == "saved over" ? stored : null, File.Exists(CredentialFile + ".leftover") ? File.ReadAllText(CredentialFile + ".leftover") : null);
         }
         Assert.Equal(2, rpc.Accounts.Count);
         Assert.DoesNotContain(Directory.GetFiles(Data), f => f.EndsWith(".tmp", StringComparison.Ordinal));
@@ -781,5 +876,182 @@ public sealed class SkirmishAccountFolderTests : IDisposable
                      "an online run keeps its stored account there and does not start without it.", refusal);
         Assert.Empty(rpc.Calls);
         Assert.Empty(Directory.GetFileSystemEntries(data));
+    }
+
+    /// <summary>
+    /// Another user's watcher drops a copy beside the user's credential store the moment the run
+    /// opens account.lock, a copy made to win (saved over exactly what the store holds, holding an
+    /// account of the watcher's). Whichever comes first, the run's look at the folder or the copy,
+    /// the copy is never taken in: the run logs in as the user's own account, or refuses the copy
+    /// by name having dialled nothing; the store stays the user's, every try.
+    /// </summary>
+    [OtherUserFact]
+    public void ACopyAnotherUserDropsWhileTheClaimRunsIsNeverTakenIn()
+    {
+        OthersData(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+        rpc.AddAccount("9999", "pw-watcher");
+        (string, string?)[] environment = [("HOME", home.Path), ("DOTNET_CLI_HOME", home.Path)];
+        string own;
+        using (var first = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, asOtherUser: true, environment: environment))) own = LoggedInAs(first);
+        string copy = CredentialFile + ".0-0123456789ab.tmp";
+        int refused = 0;
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            byte[] held = File.ReadAllBytes(CredentialFile);
+            string planted = Credentials("\"password131122\":\"pw-watcher\",\"uuid131122\":\"9999\"", SaveMark.Over(held, CredentialStore.ReadSave(held)!.Mark));
+            int callsBefore = rpc.Calls.Count;
+            using (var watch = FolderWatch.OnOpen(Data, "account.lock", () => File.WriteAllText(copy, planted)))
+            {
+                using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path, asOtherUser: true, environment: environment));
+                Assert.True(watch.Acted, "the watcher never saw the lock opened");
+                if (run.OutputLines.Any(l => l.StartsWith(LOGGED_IN, StringComparison.Ordinal))) Assert.Equal(own, LoggedInAs(run));
+                else
+                {
+                    refused++;
+                    Assert.StartsWith($"skirmish: cannot use {copy} (an unfinished save of a run, it belongs to root (uid 0)", Assert.Single(run.ErrorLines, l => l.Length > 0));
+                    Assert.Equal(callsBefore, rpc.Calls.Count);
+                }
+            }
+            Assert.Contains($"\"uuid131122\":\"{own}\"", File.ReadAllText(CredentialFile));
+            Assert.Equal((uint)OtherUser.ID, FileKinds.OwnerOf(CredentialFile));
+            File.Delete(copy);
+        }
+        Assert.DoesNotContain(rpc.Sessions, session => session.Uuid == "9999");
+        // Which way each try went is the race's; either way is a pass, and the count is only reported.
+        Console.WriteLine($"the watcher's copy was refused by name in {refused} of 5 tries; the user's own account logged in in the rest");
+    }
+
+    /// <summary>
+    /// What is true before the lock is not trusted after it: a copy another user owns that appears
+    /// right after the lock is taken, or the folder opened to every user then, refuses the claim,
+    /// by name, with nothing moved; the store keeps the user's account.
+    /// </summary>
+    [RootTheory]
+    [InlineData("a copy of another user's")]
+    [InlineData("the folder opened to all")]
+    public void WhatAppearsRightAfterTheLockIsJudgedAndRefused(string appears)
+    {
+        Directory.CreateDirectory(Data);
+        File.SetUnixFileMode(Data, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        string own = "{\"version\":1,\"entries\":{\"password131122\":\"pw-1\",\"uuid131122\":\"1111\"}}";
+        File.WriteAllText(CredentialFile, own);
+        string copy = CredentialFile + ".0-0123456789ab.tmp";
+        void Appear()
+        {
+            if (appears == "the folder opened to all")
+            {
+                File.SetUnixFileMode(Data, (UnixFileMode)Convert.ToInt32("777", 8));
+                return;
+            }
+            byte[] held = File.ReadAllBytes(CredentialFile);
+            File.WriteAllText(copy, Credentials(LEFT_ENTRIES, SaveMark.Over(held, null)));
+            Assert.Equal(0, chown(copy, UNUSED_UID, UNUSED_UID));
+        }
+        var error = new StringWriter();
+
+        using var claim = Skirmish.AccountFolder.Claim(Data, new StringWriter(), error, locks: _ => 0, afterLock: Appear);
+
+        Assert.Null(claim);
+        Assert.Equal(appears == "the folder opened to all"
+            ? $"skirmish: cannot use {Data} (other users may write in it (its mode is 777), so a file one of them put there, or took away, could change the account the next " +
+              $"login sends; make it yours alone with 'chmod 700 {Data}', and run again); an online run keeps its stored account there and does not start without it."
+            : $"skirmish: cannot use {copy} (an unfinished save of a run, it belongs to {UNUSED_UID} (uid {UNUSED_UID}), not to root (uid 0), as a run by {UNUSED_UID} leaves it; " +
+              $"give it to root with 'chown root {copy}', and run again); an online run keeps its stored account beside it and does not start without it.",
+            error.ToString().TrimEnd('\n'));
+        Assert.Equal(own, File.ReadAllText(CredentialFile));
+        Assert.Equal(appears == "the folder opened to all" ? [Path.Combine(Data, "account.lock"), CredentialFile] : [Path.Combine(Data, "account.lock"), CredentialFile, copy],
+            Directory.GetFileSystemEntries(Data).Order(StringComparer.Ordinal));
+    }
+
+    /// <summary>
+    /// A whole copy that holds less than the store (no entries at all), newer by its time than the
+    /// store that holds the password: no save made over the store could have written it, so it
+    /// never takes the store's place, and the run logs in with the id and its password.
+    /// </summary>
+    [Fact]
+    public void AWholeCopyThatHoldsLessThanTheStoreNeverTakesThePasswordAway()
+    {
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(CredentialFile, "{\"version\":1,\"entries\":{\"password131122\":\"pw-1\",\"uuid131122\":\"1111\"}}");
+        File.SetLastWriteTimeUtc(CredentialFile, DateTime.UtcNow.AddMinutes(-10));
+        File.WriteAllText(Path.Combine(Data, "prefs.json"), "{\"uuid131122\": {\"type\": \"string\", \"value\": \"1111\"}}");
+        string copy = CredentialFile + ".0-0123456789ab.tmp";
+        File.WriteAllText(copy, "{\"version\":1,\"entries\":{}}");
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+        rpc.AddAccount("1111", "pw-1");
+
+        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path));
+
+        Assert.Equal("1111", LoggedInAs(run));
+        Assert.Single(rpc.Accounts);
+        Assert.Contains("\"password131122\":\"pw-1\"", File.ReadAllText(CredentialFile));
+        Assert.Contains($"skirmish: warning: {copy}, the unfinished save of a run that ended, held nothing that {CredentialFile} does not hold; it was removed.", run.OutputLines);
+    }
+
+    /// <summary>
+    /// A killed re-save put in place (the login had given account B over account A), then three
+    /// more runs each left a copy that is no save of the store: the files kept aside stay within
+    /// their bound, and account A's id and password are still in a file of the folder.
+    /// </summary>
+    [Fact]
+    public void TheAccountALastSaveReplacedStaysInAFileAfterMoreCopies()
+    {
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+        using (var first = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path))) LoggedInAs(first);
+        var (a, passwordA) = Assert.Single(rpc.Accounts);
+        rpc.AddAccount("7777", "pw-b");
+        File.WriteAllText(CredentialFile + ".1-0123456789ab.tmp", ReSaveOf(Data, "7777", "pw-b"));
+        // The store's time a day ahead, as a clock that ran ahead at the last save left it.
+        File.SetLastWriteTimeUtc(CredentialFile, DateTime.UtcNow.AddDays(1));
+        using (var second = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path))) Assert.Equal("7777", LoggedInAs(second));
+        for (int n = 0; n < 3; n++) File.WriteAllText($"{CredentialFile}.{n + 2}-0123456789ab.tmp", $"{{\"version\":1,\"entries\":{{\"uuid131122\":\"{8000 + n}\"}}}}");
+
+        using var third = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path));
+
+        Assert.Equal("7777", LoggedInAs(third));
+        Assert.Equal(2, rpc.Accounts.Count);
+        Assert.True(Directory.GetFiles(Data, "credentials.json.leftover*").Length <= StoredFileLeftovers.KEPT);
+        Assert.Contains(Directory.GetFiles(Data), f => File.ReadAllText(f) is var text && text.Contains($"\"{a}\"", StringComparison.Ordinal) && text.Contains($"\"{passwordA}\"", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// The bytes a run killed between the write and the move of its credential save would leave:
+    /// the store's own save of the account, made in a copy of the folder over what it holds now.
+    /// </summary>
+    private static string ReSaveOf(string data, string uuid, string password)
+    {
+        using var scratch = new ScratchFolder("skirmish-resave-");
+        Directory.CreateDirectory(scratch.Path);
+        foreach (string f in Directory.GetFiles(data, "*.json")) File.Copy(f, Path.Combine(scratch.Path, Path.GetFileName(f)));
+        using (new Host(new HostOptions { PersistentDataPath = scratch.Path })) Assert.True(StoredAccount.Store(uuid, password).Kept);
+        return File.ReadAllText(Path.Combine(scratch.Path, CredentialStore.FileName));
+    }
+
+    /// <summary>
+    /// A preferences copy saved over exactly what the file holds, but holding values none of the
+    /// game's writers produce (experience no number of matches gives): it is no save of the game's,
+    /// so it is kept aside, named with why, and the player's progress stays in use.
+    /// </summary>
+    [Fact]
+    public void APreferencesCopyOfValuesTheGameNeverWritesIsKeptAsideAndTheProgressStays()
+    {
+        Directory.CreateDirectory(Data);
+        string prefs = Path.Combine(Data, "prefs.json");
+        File.WriteAllText(prefs, "{\"#save\":{\"type\":\"string\",\"value\":\"4 -\"},\"Exp\":{\"type\":\"int\",\"value\":350},\"MatchCount\":{\"type\":\"int\",\"value\":3}}");
+        byte[] held = File.ReadAllBytes(prefs);
+        string copy = prefs + ".3-0123456789ab.tmp";
+        string absurd = "{\"#save\":{\"type\":\"string\",\"value\":\"" + SaveMark.Over(held, new SaveMark(4, SaveMark.NONE)).Text + "\"}," +
+                        "\"Exp\":{\"type\":\"int\",\"value\":2147483647},\"MatchCount\":{\"type\":\"int\",\"value\":3}}";
+        File.WriteAllText(copy, absurd);
+        using var rpc = new RpcServerDouble(SkirmishProcess.RpcKey) { EnqueueCode = "3" };
+
+        using var run = Ended(SkirmishProcess.Start(Matchmaking(rpc), home.Path));
+
+        Assert.Contains($"skirmish: warning: {copy}, the unfinished save of a run that ended, is not the last save (it holds what no save of the game writes: \"Exp\" is " +
+                        $"2147483647, outside 50 to 350, what 3 finished match(es) give); it was kept as {prefs}.leftover.", run.OutputLines);
+        Assert.Equal(absurd, File.ReadAllText(prefs + ".leftover"));
+        var save = Prefs.ReadSave(File.ReadAllBytes(prefs))!;
+        Assert.Equal((350, 3), ((int)save.Values["Exp"], (int)save.Values["MatchCount"]));
     }
 }

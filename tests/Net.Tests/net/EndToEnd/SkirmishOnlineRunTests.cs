@@ -114,8 +114,13 @@ internal sealed class SkirmishProcess : ChildProgram
     public static SkirmishProcess Start(string args, string? dataFolder = null, string? programFolder = null,
         IEnumerable<(string Name, string? Value)>? environment = null, bool asOtherUser = false, bool asFirstProcess = false)
     {
+        // The other user may not reach the tests' own folder: the program runs from a copy he can.
+        if (asOtherUser && !OperatingSystem.IsWindows()) programFolder ??= ProgramForOtherUser.Folder;
         var info = Dotnet(Path.Combine(programFolder ?? AppContext.BaseDirectory, "Skirmish.dll"), args);
-        if (asOtherUser && !OperatingSystem.IsWindows()) info = new ProcessStartInfo(OtherUser.TOOL, $"{OtherUser.Arguments} {info.FileName} {info.Arguments}");
+        if (asOtherUser && !OperatingSystem.IsWindows())
+        {
+            info = new ProcessStartInfo(OtherUser.TOOL, $"{OtherUser.Arguments} {info.FileName} {info.Arguments}") { WorkingDirectory = programFolder };
+        }
         if (asFirstProcess && !OperatingSystem.IsWindows()) info = new ProcessStartInfo(FirstProcess.TOOL, $"{FirstProcess.ARGUMENTS} {info.FileName} {info.Arguments}");
         var owned = dataFolder == null ? new ScratchFolder("skirmish-run-") : null;
         string data = dataFolder ?? owned!.Path;

@@ -81,7 +81,7 @@ public sealed class SkirmishRunReportTests : IDisposable
 
     /// <summary>
     /// A store of the account that cannot be read or kept aside (a folder in a file's place, or in
-    /// the place of the damaged file's copy) could keep no account a login gave: the run reads both
+    /// the place the damaged file's copy is written under first) could keep no account a login gave: the run reads both
     /// stores before it dials, says which file and why, dials nowhere, and every file stays as it was.
     /// </summary>
     [Theory]
@@ -96,7 +96,7 @@ public sealed class SkirmishRunReportTests : IDisposable
         else
         {
             File.WriteAllText(path, content);
-            Directory.CreateDirectory(path + ".corrupt");
+            Directory.CreateDirectory(path + ".corrupt" + KeptFiles.PARTIAL_SUFFIX);
         }
         if (file == "prefs.json") File.WriteAllText(Path.Combine(StoreFolder, CredentialStore.FileName), "{\"version\":1,\"entries\":{\"uuid131122\":\"100001\",\"password131122\":\"pw\"}}");
         else File.WriteAllText(Path.Combine(StoreFolder, "prefs.json"), "{\"uuid131122\": {\"type\": \"string\", \"value\": \"100001\"}}");

@@ -120,7 +120,8 @@ public sealed class StoredAccountTests : IDisposable
 
             Assert.True(f.WaitFor(() => f.Logged(LogLevel.Info, "login ok")), stored + ": no login");
             Assert.Equal(("900", "new"), (StoredAccount.Uuid, StoredAccount.Password));
-            Assert.Equal((uuid, password), Kept(".replaced"));
+            // An id that was not stored is none: no empty one is kept.
+            Assert.Equal((uuid.Length > 0 ? uuid : null, password), Kept(".replaced"));
             string warning = Assert.Single(f.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("kept in the credential store")).Text;
             string store = Path.Combine(folder, CredentialStore.FileName);
             // Without an id beside the password, the id was in the damaged preferences only: the warning names their copy.
@@ -129,14 +130,14 @@ public sealed class StoredAccountTests : IDisposable
             Assert.DoesNotContain(password, warning.Replace("password131122", ""));
 
             StoredAccount.Store("901", "newer");
-            Assert.Equal((uuid, password), Kept(".replaced"));
+            Assert.Equal((uuid.Length > 0 ? uuid : null, password), Kept(".replaced"));
             Assert.Equal(("900", "new"), Kept(".replaced1"));
         }
 
         using (Start())
         {
             Assert.Equal(("901", "newer"), (StoredAccount.Uuid, StoredAccount.Password));
-            Assert.Equal((uuid, password), Kept(".replaced"));
+            Assert.Equal((uuid.Length > 0 ? uuid : null, password), Kept(".replaced"));
         }
     }
 
@@ -380,6 +381,79 @@ public sealed class StoredAccountTests : IDisposable
         Assert.Equal((true, 0), (again.Kept, opened));
         var replaced = StoredAccount.Store("556", "other");
         Assert.Equal((false, 1), (replaced.AccountSafe, opened));
+    }
+
+    /// <summary>
+    /// A password kept without its id (an older build's credential store), with preferences that
+    /// name no id either: the login's account replaces it, the old password is kept as a replaced
+    /// pair's with no empty id beside it, and the warning says only what was kept.
+    /// </summary>
+    [Fact]
+    public void APasswordWithoutAnIdIsKeptAloneAndTheWarningClaimsNoId()
+    {
+        using (Start()) Credentials.Set(StoredAccount.PasswordKey, "pw");
+
+        using var host = new Host(new HostOptions { PersistentDataPath = folder });
+        using var log = new LogCapture();
+        Assert.True(StoredAccount.Store("900", "new").Kept);
+
+        Assert.Equal((null, "pw"), Kept(".replaced"));
+        Assert.DoesNotContain("\"uuid131122.replaced\"", File.ReadAllText(Path.Combine(folder, CredentialStore.FileName)));
+        Assert.Equal($"stored account: an account whose id was not stored was replaced by account 900; the old password is kept in the credential store " +
+                     $"{Path.Combine(folder, CredentialStore.FileName)} as password131122.replaced", Assert.Single(log.Texts(LogLevel.Warning)));
+    }
+
+    /// <summary>
+    /// An empty password is no password, wherever it is found: one an older build left in the
+    /// preferences leaves them without reaching the credential store, and an account stored
+    /// without one, when a login replaces it, leaves no empty password as the replaced pair's.
+    /// </summary>
+    [Fact]
+    public void AnEmptyPasswordIsNeverStored()
+    {
+        string credentials = Path.Combine(folder, CredentialStore.FileName);
+        using (Start())
+        {
+            Prefs.SetString(StoredAccount.UuidKey, "555");
+            Prefs.SetString(StoredAccount.PasswordKey, "");
+            Prefs.Save();
+        }
+        using (Start())
+        {
+            Assert.Equal(("555", ""), StoredAccount.Load());
+            Assert.False(Prefs.HasKey(StoredAccount.PasswordKey));
+            Assert.Null(Credentials.Get(StoredAccount.PasswordKey));
+            Assert.DoesNotContain("password131122", File.ReadAllText(credentials));
+
+            Assert.True(StoredAccount.Store("556", "pw-556").Kept);
+            Assert.Equal(("555", null), Kept(".replaced"));
+        }
+        Assert.DoesNotContain("password131122.replaced", File.ReadAllText(credentials));
+    }
+
+    /// <summary>
+    /// The preferences name an account whose password the credential store does not hold, but a
+    /// file kept aside beside it does (a copy that was no save of the store, kept aside by the
+    /// claim): the warning names that file, so the player knows which one to put back.
+    /// </summary>
+    [Fact]
+    public void AMissingPasswordNamesTheKeptFileThatHoldsIt()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(PrefsFile, "{\"uuid131122\": {\"type\": \"string\", \"value\": \"4242\"}}");
+        string credentials = Path.Combine(folder, CredentialStore.FileName);
+        File.WriteAllText(credentials, "{\"version\":1,\"entries\":{\"uuid131122\":\"4242\"}}");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(credentials, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        File.WriteAllText(credentials + ".leftover", "{\"version\":1,\"entries\":{\"password131122\":\"pw-9\",\"uuid131122\":\"9\"}}");
+        File.WriteAllText(credentials + ".leftover1", "{\"version\":1,\"entries\":{\"password131122.replaced\":\"pw-4242\",\"uuid131122.replaced\":\"4242\"}}");
+
+        using var host = new Host(new HostOptions { PersistentDataPath = folder });
+        using var log = new LogCapture();
+        Assert.Equal(("4242", ""), StoredAccount.Load());
+
+        Assert.Equal($"stored account: the password of account 4242 is missing: the credential store {credentials} holds none, so the login goes with the id alone, " +
+                     $"and a server that wants the password refuses it or gives a new account; {credentials}.leftover1, kept aside beside it, holds its password: " +
+                     $"to log in as 4242 again, put that file in place of {credentials}", Assert.Single(log.Texts(LogLevel.Warning)));
     }
 
     private static (string?, string?) Kept(string suffix) =>
