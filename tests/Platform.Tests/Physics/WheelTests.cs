@@ -194,6 +194,50 @@ public sealed class WheelTests
         }
     }
 
+    /// <summary>
+    /// A car rolling along a side slope, its wheels free: gravity pushes it across them with
+    /// tan(slope) of their grip. Gripping fully at once, the wheels hold its line; gripping fully
+    /// only at a slip, they give way by the share of the grip asked of them, in proportion to the
+    /// speed, so the car crabs downhill at share x slip x speed. Standing, they hold either way;
+    /// asked more than their grip, they slide either way.
+    /// </summary>
+    [Theory]
+    // the slip at full grip, the car's speed along the slope, the slope, the least and most speed across it after 3 s
+    [InlineData(0f, 10f, 10f, -0.02f, 0.02f)]
+    [InlineData(0.35f, 10f, 10f, 0.55f, 0.68f)]
+    [InlineData(0.35f, 5f, 10f, 0.27f, 0.34f)]
+    [InlineData(0.2f, 10f, 10f, 0.31f, 0.39f)]
+    [InlineData(0.35f, 0f, 10f, -0.02f, 0.02f)]
+    [InlineData(0f, 10f, 50f, 3f, 100f)]
+    [InlineData(0.35f, 10f, 50f, 3f, 100f)]
+    public void ARollingWheelGivesWaySidewaysByTheShareOfItsGripAskedUpToItsSlip(float slip, float speed, float slope,
+        float least, float most)
+    {
+        using var host = new Host();
+        float rise = MathF.Tan(slope * Angles.Deg2Rad);
+        Terrain(600f, 31, (x, _) => x * rise);
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, slope * Angles.Deg2Rad);
+        var (body, wheels) = Car(new Vector3(0f, 0.3f, -150f));
+        body.Transform.Rotation = tilt;
+        foreach (var w in wheels)
+        {
+            w.DampingRate = 0f;
+            w.SidewaysFullGripSlip = slip;
+        }
+        Assert.All(wheels, w => Assert.Equal(slip, w.SidewaysFullGripSlip));
+        // Standing still on its wheels first, then sent along the slope.
+        host.RunFor(0.5f);
+        body.Velocity = Vector3.Transform(new Vector3(0f, 0f, speed), tilt);
+        body.AngularVelocity = Vector3.Zero;
+
+        host.RunFor(3f);
+
+        float across = -Vector3.Dot(body.Velocity, Vector3.Normalize(new Vector3(1f, rise, 0f)));
+        Assert.InRange(across, least, most);
+        // Gripping, the wheels roll on at the speed they were given.
+        if (most < 3f) Assert.InRange(body.Velocity.Z, speed * 0.95f - 0.05f, speed * 1.02f + 0.05f);
+    }
+
     [Fact]
     public void SteeringTurnsTheCar()
     {
