@@ -140,14 +140,17 @@ public class Tank : Vehicle
         float pitchTarget = 0f;
 
         var driver = Driver();
-        if (driver == null)
+        // A burning tank's driver no longer drives it.
+        var controller = driver != null && !burning ? driver.controller : null;
+        if (driver == null || (controller != null && controller.HoldsVehicleStill()))
         {
             brake = PARKING_BRAKE_TORQUE;
             side.Stiffness = PARKED_SIDE_STIFFNESS;
+            if (controller != null) pitchTarget = ENGINE_IDLE_PITCH;
         }
-        if (driver != null && driver.controller != null && !burning)
+        else if (controller != null)
         {
-            var input = SaneInput(driver.controller.CarInput());
+            var input = SaneInput(controller.CarInput());
             if (input != Vector2.Zero)
             {
                 float T = maxTorque;
