@@ -53,9 +53,9 @@ public sealed class TankTests
         Assert.Equal(0f, tank.enginePitch);
     }
 
-    /// <summary>A wreck's wheels stop driving and hold with a brake of 100, whatever its driver asked for.</summary>
+    /// <summary>A wreck's wheels stop driving and hold the parking brake, whatever its driver asked for.</summary>
     [Fact]
-    public void AWreckedTanksWheelsStopDrivingAndBrakeWithAHundred()
+    public void AWreckedTanksWheelsStopDrivingAndHoldTheParkingBrake()
     {
         using var f = new VehicleFixture();
         var tank = f.Spawn<Tank>(VehicleContent.TANK, Vector3.Zero);
@@ -71,7 +71,7 @@ public sealed class TankTests
         Assert.All(tank.wheelCollidersLeft.Concat(tank.wheelCollidersRight).Where(w => w.Exists()), w =>
         {
             Assert.Equal(0f, w.MotorTorque);
-            Assert.Equal(100f, w.BrakeTorque);
+            Assert.Equal(Tank.PARKING_BRAKE_TORQUE, w.BrakeTorque);
         });
     }
 
