@@ -7,7 +7,7 @@ namespace Bench.Match;
 /// What the sweep says of the vehicles, read from the children's vehicle lines ("vehicles: ... |
 /// helicopters: ... | crews: ..."): per level and over the whole sweep, the figures added up, then
 /// the shares they come to (attack-run seconds flown of those started, crew rounds that struck
-/// their own helicopter) and the crews' kills per match.
+/// their own helicopter), the crews' kills per match and the helicopters that died by themselves.
 /// </summary>
 public static class SweepVehicleFigures
 {
@@ -35,7 +35,7 @@ public static class SweepVehicleFigures
         var sum = SkirmishVehicleFigures.Sum(matches);
         yield return string.Create(CultureInfo.InvariantCulture, $"{name}: {sum.Text} in {matches.Count} match(es)");
         yield return string.Create(CultureInfo.InvariantCulture,
-            $"{name}: attack runs flown {Share(sum.AttackFlownSeconds, sum.AttackStartedSeconds)} of their seconds; crew rounds on their own helicopter: pilots {Share(sum.PilotOwnStrikes, sum.PilotRounds)}, doors {Share(sum.DoorOwnStrikes, sum.DoorRounds)}; crew kills per match: pilots {(double)sum.PilotKills / matches.Count:0.00}, doors {(double)sum.DoorKills / matches.Count:0.00}");
+            $"{name}: attack runs flown {Share(sum.AttackFlownSeconds, sum.AttackStartedSeconds)} of their seconds; crew rounds on their own helicopter: pilots {Share(sum.PilotOwnStrikes, sum.PilotRounds)}, doors {Share(sum.DoorOwnStrikes, sum.DoorRounds)}; crew kills per match: pilots {(double)sum.PilotKills / matches.Count:0.00}, doors {(double)sum.DoorKills / matches.Count:0.00}; helicopters dead by themselves (crashes, upside down) {sum.HelicopterDeathsByThemselves}, {(double)sum.HelicopterDeathsByThemselves / matches.Count:0.00} per match");
     }
 
     private static string Share(double part, double whole) =>

@@ -10,55 +10,107 @@ public sealed class SkirmishVehicleWatch : IDisposable
     /// <summary>A driverless vehicle slower than this has come to rest where it stands.</summary>
     public const float REST_SPEED = 0.3f;
 
-    private sealed class Watched
+    /// <summary>Another vehicle whose hull comes this near a resting one's has touched it.</summary>
+    public const float TOUCH_DISTANCE = 0.5f;
+
+    private sealed class Watched(Vehicle vehicle)
     {
+        public readonly Vehicle Vehicle = vehicle;
+        public readonly string Kind = vehicle.Owner.Name;
+        public Collider[]? Hull;
+        public Bounds? HullBounds;
+        public bool Seen;
+        public bool Gone;
         public bool Boarded;
-        public bool DeathCounted;
+
+        /// <summary>The blow that took its last health; none while it has any.</summary>
+        public VehicleBlow? LastBlow;
 
         /// <summary>Where it came to rest since its driver left (or since it appeared); none while driven.</summary>
         public Vector3? RestAt;
 
-        public bool Rolled;
+        /// <summary>Another vehicle touched it since it came to rest.</summary>
+        public bool Touched;
+
+        public bool Moved;
     }
 
     private readonly Dictionary<int, Watched> watched = new();
+    private readonly List<Watched> order = new();
     private readonly SortedDictionary<string, int> rolledKinds = new(StringComparer.Ordinal);
-    private float farthest;
+    private readonly SortedDictionary<string, int> pushedKinds = new(StringComparer.Ordinal);
+    private readonly int[] helicopterDeaths = new int[SkirmishVehicleFigures.HELICOPTER_DEATH_CAUSES];
+    private float rolledFarthest, pushedFarthest;
     private int lostUnboarded;
     private double airborne, attackStarted, attackFlown;
     private int pilotKills, doorKills, pilotRounds, pilotOwn, doorRounds, doorOwn;
 
-    public SkirmishVehicleWatch() => Projectile.Resolved += OnResolved;
+    public SkirmishVehicleWatch()
+    {
+        Projectile.Resolved += OnResolved;
+        Vehicle.HealthLost += OnHealthLost;
+    }
 
-    public void Dispose() => Projectile.Resolved -= OnResolved;
+    public void Dispose()
+    {
+        Projectile.Resolved -= OnResolved;
+        Vehicle.HealthLost -= OnHealthLost;
+    }
 
-    /// <summary>After each frame: the driverless vehicles' rest and roll, the bot pilots' seconds.</summary>
+    /// <summary>After each frame: the driverless vehicles' rest, roll and pushes, the bot pilots' seconds, the vehicles gone.</summary>
     public void Observe(float frameSeconds)
     {
         var registry = ActorManager.instance;
         if (!registry.Exists() || registry.vehicles == null) return;
+        foreach (var w in order) w.Seen = false;
         foreach (var vehicle in registry.vehicles)
         {
             if (!vehicle.Exists()) continue;
-            if (!watched.TryGetValue(vehicle.Owner.Id, out var w)) watched[vehicle.Owner.Id] = w = new Watched();
-            if (vehicle.HasPeople()) w.Boarded = true;
-            if (vehicle.dead)
+            if (!watched.TryGetValue(vehicle.Owner.Id, out var w))
             {
-                if (!w.DeathCounted && !w.Boarded) lostUnboarded++;
-                w.DeathCounted = true;
+                watched[vehicle.Owner.Id] = w = new Watched(vehicle);
+                order.Add(w);
+            }
+            w.Seen = true;
+            w.HullBounds = HullBounds(w);
+            if (vehicle.HasPeople()) w.Boarded = true;
+        }
+        foreach (var w in order)
+        {
+            if (w.Gone) continue;
+            if (!w.Seen)
+            {
+                // A vehicle leaves the registry when it dies, or when it is removed some other way.
+                w.Gone = true;
+                if (w.Vehicle.dead) Died(w);
                 continue;
             }
-            ObserveParked(vehicle, w);
-            if (vehicle is Helicopter helicopter) ObservePilot(helicopter, frameSeconds);
+            ObserveParked(w);
+            if (w.Vehicle is Helicopter helicopter) ObservePilot(helicopter, frameSeconds);
         }
     }
 
-    private void ObserveParked(Vehicle vehicle, Watched w)
+    private void Died(Watched w)
     {
+        if (!w.Boarded) lostUnboarded++;
+        if (w.Vehicle is not Helicopter) return;
+        int cause = w.LastBlow is { } blow ? (int)blow : SkirmishVehicleFigures.HELICOPTER_DEATH_OTHER;
+        helicopterDeaths[cause]++;
+    }
+
+    private void OnHealthLost(Vehicle vehicle, VehicleBlow blow, Actor? firer)
+    {
+        if (watched.TryGetValue(vehicle.Owner.Id, out var w)) w.LastBlow = blow;
+    }
+
+    private void ObserveParked(Watched w)
+    {
+        var vehicle = w.Vehicle;
         if (vehicle.HasDriver())
         {
             w.RestAt = null;
-            w.Rolled = false;
+            w.Touched = false;
+            w.Moved = false;
             return;
         }
         var position = vehicle.Transform.Position;
@@ -67,15 +119,47 @@ public sealed class SkirmishVehicleWatch : IDisposable
             if (vehicle.Velocity().Length() < REST_SPEED) w.RestAt = position;
             return;
         }
-        float distance = Vector3.Distance(position, rest);
-        if (distance <= SkirmishVehicleFigures.PARKED_ROLL_DISTANCE) return;
-        if (!w.Rolled)
+        if (!w.Moved)
         {
-            w.Rolled = true;
-            string kind = vehicle.Owner.Name;
-            rolledKinds[kind] = rolledKinds.GetValueOrDefault(kind) + 1;
+            if (!w.Touched && TouchedByAnother(w)) w.Touched = true;
+            if (Vector3.Distance(position, rest) <= SkirmishVehicleFigures.PARKED_ROLL_DISTANCE) return;
+            w.Moved = true;
+            var kinds = w.Touched ? pushedKinds : rolledKinds;
+            kinds[w.Kind] = kinds.GetValueOrDefault(w.Kind) + 1;
         }
-        farthest = MathF.Max(farthest, distance);
+        float distance = Vector3.Distance(position, rest);
+        if (w.Touched) pushedFarthest = MathF.Max(pushedFarthest, distance);
+        else rolledFarthest = MathF.Max(rolledFarthest, distance);
+    }
+
+    private bool TouchedByAnother(Watched w)
+    {
+        if (w.HullBounds is not { } mine) return false;
+        mine.Expand(2f * TOUCH_DISTANCE);
+        foreach (var other in order)
+        {
+            if (other == w || !other.Seen || other.HullBounds is not { } theirs) continue;
+            if (mine.Intersects(theirs)) return true;
+        }
+        return false;
+    }
+
+    private static Bounds? HullBounds(Watched w)
+    {
+        w.Hull ??= w.Vehicle.GetComponents<Collider>().Where(c => !c.IsTrigger).ToArray();
+        Bounds? hull = null;
+        foreach (var collider in w.Hull)
+        {
+            if (!collider.Exists() || !collider.Enabled) continue;
+            var bounds = collider.Bounds;
+            if (hull is { } sofar)
+            {
+                sofar.Encapsulate(bounds);
+                hull = sofar;
+            }
+            else hull = bounds;
+        }
+        return hull;
     }
 
     private void ObservePilot(Helicopter helicopter, float frameSeconds)
@@ -116,11 +200,14 @@ public sealed class SkirmishVehicleWatch : IDisposable
     public SkirmishVehicleFigures Figures => new()
     {
         ParkedRolls = rolledKinds.Select(k => new SkirmishVehicleLoss(k.Key, k.Value)).ToArray(),
-        ParkedRollFarthest = farthest,
+        ParkedRollFarthest = rolledFarthest,
+        ParkedPushes = pushedKinds.Select(k => new SkirmishVehicleLoss(k.Key, k.Value)).ToArray(),
+        ParkedPushFarthest = pushedFarthest,
         LostUnboarded = lostUnboarded,
         AirborneSeconds = airborne,
         AttackStartedSeconds = attackStarted,
         AttackFlownSeconds = attackFlown,
+        HelicopterDeaths = helicopterDeaths.ToArray(),
         PilotKills = pilotKills,
         DoorKills = doorKills,
         PilotRounds = pilotRounds,

@@ -117,7 +117,7 @@ public class Helicopter : Vehicle
         if (HasDriver())
         {
             rotorSpeed = Mathx.Clamp01(rotorSpeed + ROTOR_SPEED_GAIN * dt);
-            if (!BattleServer.isnetwork && Transform.Up.Y < 0f) Damage(UPSIDE_DOWN_DAMAGE * dt, null);
+            if (!BattleServer.isnetwork && Transform.Up.Y < 0f) Damage(UPSIDE_DOWN_DAMAGE * dt, null, VehicleBlow.UpsideDown);
         }
         else
         {

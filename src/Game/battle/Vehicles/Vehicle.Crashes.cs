@@ -72,7 +72,8 @@ public partial class Vehicle : ICollisionHandler
             return;
         }
 
-        Damage(damage, null);
+        bool intoVehicle = collision.Collider.Owner.GetComponentInParent<Vehicle>() != null;
+        Damage(damage, null, intoVehicle ? VehicleBlow.CrashIntoVehicle : VehicleBlow.CrashIntoLevel);
         crashDamageCooldown.Start();
         if (impactAudio.Exists())
         {

@@ -62,8 +62,17 @@ public partial class Vehicle
 
     public float GetHealthRatio() => maxHealth > 0f ? health / maxHealth : 0f;
 
+    /// <summary>
+    /// The blow that took a vehicle's last health, as it is dealt offline, with its firer if any.
+    /// For whoever watches a match from outside (the skirmish's vehicle figures); the game itself
+    /// never listens.
+    /// </summary>
+    public static event System.Action<Vehicle, VehicleBlow, Actor?>? HealthLost;
+
     /// <summary>A hit. Online only the floating number shows: the server sets the health.</summary>
-    public void Damage(float amount, Actor? firer)
+    public void Damage(float amount, Actor? firer) => Damage(amount, firer, VehicleBlow.Weapon);
+
+    internal void Damage(float amount, Actor? firer, VehicleBlow blow)
     {
         if (!float.IsFinite(amount))
         {
@@ -78,6 +87,7 @@ public partial class Vehicle
         if (amount > HEAVY_DAMAGE_THRESHOLD) HeavyDamage();
         if (health <= 0f && !dead && !burning)
         {
+            HealthLost?.Invoke(this, blow, firer);
             StartBurning();
             var driver = Driver();
             if (firer != null && driver != null) ReportKill(driver, firer);
@@ -98,7 +108,7 @@ public partial class Vehicle
             if (sync.Exists() && sync.HasLocalControl) sync.SendTakeDamage((int)MathF.Ceiling(health));
             return;
         }
-        Damage(health, null);
+        Damage(health, null, VehicleBlow.KillZone);
     }
 
     /// <summary>
