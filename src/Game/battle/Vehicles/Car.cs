@@ -112,15 +112,17 @@ public partial class Car : Vehicle
 
         var driver = Driver();
         float pitchTarget = driver != null ? ENGINE_IDLE_PITCH : 0f;
-        if (driver != null && driver.controller != null && !burning && driver.controller.HoldsVehicleStill())
+        // A burning car's driver no longer drives it.
+        var controller = driver != null && !burning ? driver.controller : null;
+        if (controller != null && controller.HoldsVehicleStill())
         {
             Park();
             held = true;
         }
-        else if (driver != null && driver.controller != null && !burning)
+        else if (controller != null)
         {
             if (held) ReleaseBrakes();
-            var input = SaneInput(driver.controller.CarInput());
+            var input = SaneInput(controller.CarInput());
             float throttle = input.Y;
             steerAngle = Mathx.MoveTowards(steerAngle, input.X * maxSteer, maxSteer * STEER_RATE * dt);
             foreach (var wheel in wheels)

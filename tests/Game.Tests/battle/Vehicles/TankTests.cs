@@ -75,6 +75,35 @@ public sealed class TankTests
         });
     }
 
+    /// <summary>
+    /// A driver who holds the tank still holds it as a parked one, whatever his stick says: the
+    /// parking brake and the parked side grip, the engine idling; once he drives on, it drives.
+    /// </summary>
+    [Fact]
+    public void ADriverHoldingTheTankStillHoldsItAsAParkedOneAndDrivesOnWhenHeLetsGo()
+    {
+        using var f = new VehicleFixture();
+        var tank = f.Spawn<Tank>(VehicleContent.TANK, Vector3.Zero);
+        var (_, driver) = f.Seated(tank, 0);
+        driver.carInput = new Vector2(0f, 1f);
+        driver.holdVehicleStill = true;
+        f.Host.RunFor(3f);
+
+        Assert.All(tank.wheelCollidersLeft.Concat(tank.wheelCollidersRight), w =>
+        {
+            Assert.Equal(0f, w.MotorTorque);
+            Assert.Equal(Tank.PARKING_BRAKE_TORQUE, w.BrakeTorque);
+            Assert.Equal(Tank.PARKED_SIDE_STIFFNESS, w.SidewaysFriction.Stiffness);
+        });
+        Assert.Equal(Tank.ENGINE_IDLE_PITCH, tank.enginePitch, 3);
+        Assert.True(tank.Velocity().Length() < 0.05f);
+
+        driver.holdVehicleStill = false;
+        f.Host.RunFor(2f);
+        Assert.All(tank.wheelCollidersLeft, w => Assert.Equal(0f, w.BrakeTorque));
+        Assert.True(tank.LocalVelocity().Z > 3f, $"at {tank.LocalVelocity().Z} m/s");
+    }
+
     [Theory]
     // whether a driver sits in it (giving no input); whether the tank stays where it stopped on a 6 degree slope
     [InlineData(false, true)]
