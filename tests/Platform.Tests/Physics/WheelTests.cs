@@ -238,6 +238,55 @@ public sealed class WheelTests
         if (most < 3f) Assert.InRange(body.Velocity.Z, speed * 0.95f - 0.05f, speed * 1.02f + 0.05f);
     }
 
+    /// <summary>Rocks its body back and forth along its heading every step, as a vehicle jolted where it stands.</summary>
+    private sealed class Rocker : Behaviour
+    {
+        public RigidBody? Body;
+        public float Speed;
+        private int steps;
+
+        protected override void OnPhysicsStep()
+        {
+            if (Body is null) return;
+            float sign = (steps++ & 1) == 0 ? 1f : -1f;
+            Body.Velocity += Body.Transform.Forward * (sign * Speed);
+        }
+    }
+
+    /// <summary>
+    /// A braked car on a side slope, rocked back and forth along its heading where it stands: its
+    /// wheels do not turn, so they hold sideways as a standing wheel does, whatever slip they are
+    /// given; only a wheel that rolls gives way.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.35f)]
+    public void AWheelThatDoesNotTurnHoldsSidewaysHoweverItsCarIsRockedAlong(float slip)
+    {
+        using var host = new Host();
+        const float slope = 25f;
+        float rise = MathF.Tan(slope * Angles.Deg2Rad);
+        Terrain(400f, 21, (x, _) => x * rise);
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, slope * Angles.Deg2Rad);
+        var (body, wheels) = Car(new Vector3(0f, 0.3f, 0f));
+        body.Transform.Rotation = tilt;
+        foreach (var w in wheels)
+        {
+            w.BrakeTorque = 5000f;
+            w.SidewaysFullGripSlip = slip;
+        }
+        host.RunFor(1f);
+        var start = body.Position;
+        var rocker = body.Owner.AddComponent<Rocker>();
+        rocker.Body = body;
+        rocker.Speed = 0.3f;
+
+        host.RunFor(3f);
+
+        float across = -Vector3.Dot(body.Position - start, Vector3.Normalize(new Vector3(1f, rise, 0f)));
+        Assert.InRange(across, -0.02f, 0.02f);
+    }
+
     [Fact]
     public void SteeringTurnsTheCar()
     {

@@ -150,10 +150,11 @@ internal sealed class WheelState
         longLimit = ForwardGrip * ForwardStiffness * force * dt;
         sideLimit = SideGrip * SideStiffness * force * dt;
         longImpulse = sideImpulse = 0f;
-        // The full sideways force at the slip the wheel asks for it: the faster the contact rolls
-        // over the ground, the more it slides across before it grips fully. Standing, it holds.
+        // The full sideways force at the slip the wheel asks for it: the faster it rolls over the
+        // ground, the more it slides across before it grips fully. A wheel that stands, or does
+        // not turn (braked, or nudged along while it stands), holds.
         float grip = SideGrip * SideStiffness * force;
-        float rolling = MathF.Abs(Vector3.Dot(pointVelocity, forward));
+        float rolling = MathF.Min(MathF.Abs(Vector3.Dot(pointVelocity, forward)), MathF.Abs(AngularSpeed * Radius));
         sideSoftness = SideFullGripSlip > 0f && grip > 0f ? SideFullGripSlip * rolling / (grip * dt) : 0f;
     }
 
