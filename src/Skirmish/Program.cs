@@ -128,7 +128,8 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Console.Error.WriteLine($"{PROGRAM_NAME}: cannot save the map picture to {png}: {e.Message}");
+            string why = e is ArgumentException ? e.Message.TrimEnd('.') : RunChecks.PlainWords(e, png);
+            Console.Error.WriteLine($"{PROGRAM_NAME}: cannot save the map picture to {png}: {why}");
             return EXIT_FAILED;
         }
     }

@@ -49,20 +49,29 @@ public sealed class OnlineSkirmish : IDisposable
         target = settings.Battle ?? throw new ArgumentException("an online run needs a battle server", nameof(settings));
         this.output = output;
         profile = new FreshProfile(dataFolder);
-        Host = new Host(new HostOptions
-        {
-            Seed = settings.Seed,
-            Realtime = true,
-            Workers = settings.Workers,
-            ReadOnlyDataPath = Directory.Exists(GameDataDocument.ShippedFolder) ? GameDataDocument.ShippedFolder : null,
-        });
-        ownsHost = true;
-        // The link's settings as the checks read them; the host started without any.
-        if (checks?.Link is { } link) BattleLinkSettings.Current = link;
         wall = new Stopwatch();
-        log = new RunLog(checks);
-        ownsLog = true;
-        Start();
+        try
+        {
+            Host = new Host(new HostOptions
+            {
+                Seed = settings.Seed,
+                Realtime = true,
+                Workers = settings.Workers,
+                ReadOnlyDataPath = Directory.Exists(GameDataDocument.ShippedFolder) ? GameDataDocument.ShippedFolder : null,
+            });
+            ownsHost = true;
+            // The link's settings as the checks read them; the host started without any.
+            if (checks?.Link is { } link) BattleLinkSettings.Current = link;
+            log = new RunLog(checks);
+            ownsLog = true;
+            Start();
+        }
+        catch
+        {
+            // A run that cannot start leaves nothing behind: no listener, no host, no cache folder set.
+            Dispose();
+            throw;
+        }
     }
 
     private OnlineSkirmish(Host host, SkirmishSettings settings, TextWriter output, RunLog log, Stopwatch wall)
@@ -116,6 +125,7 @@ public sealed class OnlineSkirmish : IDisposable
         }
     }
 
+    /// <summary>Lets go of what the run made; also of what a constructor that failed part of the way had made.</summary>
     public void Dispose()
     {
         if (ownsLog) log.Dispose();

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Numerics;
 
 namespace Skirmish;
 
@@ -31,6 +32,16 @@ public static class OptionValue
 
     /// <summary>A whole number with an optional sign, in any culture.</summary>
     public static bool TryInt(string text, out int value) => int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    /// <summary>
+    /// The refusal of a whole-number option's text: a whole number outside what the option takes
+    /// is out of range, and the range is given; any other text is no whole number (with the range,
+    /// when <paramref name="rangeOfNumbers"/>, for an option whose range is its point).
+    /// </summary>
+    public static string WholeNumberRefusal(string option, string text, long min, long max, string unit = "", bool rangeOfNumbers = true) =>
+        BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
+            ? $"{option}: \"{text}\" is out of range; it takes a whole number{unit} from {min} to {max}."
+            : $"{option}: \"{text}\" is not a whole number{unit}{(rangeOfNumbers ? $" from {min} to {max}" : "")}.";
 
     /// <summary>A finite number with a point for decimals, in any culture.</summary>
     public static bool TryFloat(string text, out float value) =>

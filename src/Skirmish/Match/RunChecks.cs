@@ -75,16 +75,25 @@ public static class RunChecks
     }
 
     /// <summary>
-    /// Why a picture could not be written at <paramref name="path"/>; none when it can. The trial
-    /// writes where the picture would go, through a link to where it leads, and leaves nothing that
-    /// was not there: no file, no folder.
+    /// Why a picture could not be written at <paramref name="path"/>, in plain words; none when it
+    /// can. The trial writes where the picture would go, through a link to where it leads, makes
+    /// the folders its path names that are missing, as the save does, and leaves nothing that was
+    /// not there: no file, no folder.
     /// </summary>
     private static string? PictureProblem(string path)
     {
         if (path.EndsWith(Path.DirectorySeparatorChar) || path.EndsWith(Path.AltDirectorySeparatorChar)) return "it names a folder, not a file";
+        string full;
         try
         {
-            string full = MapPicture.Destination(path);
+            full = MapPicture.Destination(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e is ArgumentException or NotSupportedException ? "its name is not a path the system takes" : PlainWords(e, path);
+        }
+        try
+        {
             switch (FileKinds.Of(full))
             {
                 case FileKind.Folder:
@@ -96,12 +105,12 @@ public static class RunChecks
                     using (new FileStream(full, FileMode.Open, FileAccess.Write)) { }
                     return null;
             }
-            return TrialWrite(full);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return e.Message.TrimEnd('.');
+            return "it cannot be written: " + PlainWords(e, full);
         }
+        return TrialWrite(full);
     }
 
     /// <summary>Makes the missing folders and the file, then removes what it made.</summary>
@@ -110,13 +119,36 @@ public static class RunChecks
         var missing = new List<string>();
         for (string? folder = Path.GetDirectoryName(full); !string.IsNullOrEmpty(folder) && !Directory.Exists(folder); folder = Path.GetDirectoryName(folder))
         {
+            if (new FileInfo(folder).LinkTarget is { } link)
+            {
+                return File.ResolveLinkTarget(folder, returnFinalTarget: true) is { Exists: true }
+                    ? $"\"{folder}\" is a link to the file {link}, not a folder"
+                    : $"\"{folder}\" is a link to {link}, which leads to nothing; no folder is made through it";
+            }
             if (File.Exists(folder)) return $"\"{folder}\" is a file, not a folder";
             missing.Add(folder);
         }
         try
         {
-            for (int i = missing.Count - 1; i >= 0; i--) Directory.CreateDirectory(missing[i]);
-            using (new FileStream(full, FileMode.CreateNew, FileAccess.Write)) { }
+            for (int i = missing.Count - 1; i >= 0; i--)
+            {
+                try
+                {
+                    Directory.CreateDirectory(missing[i]);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    return $"the folder \"{missing[i]}\" cannot be made: {PlainWords(e, missing[i])}";
+                }
+            }
+            try
+            {
+                using (new FileStream(full, FileMode.CreateNew, FileAccess.Write)) { }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"the file cannot be made in \"{Path.GetDirectoryName(full)}\": {PlainWords(e, full)}";
+            }
             File.Delete(full);
             return null;
         }
@@ -134,4 +166,17 @@ public static class RunChecks
             }
         }
     }
+
+    /// <summary>
+    /// Why making or writing <paramref name="path"/> failed, in plain words: the runtime's own
+    /// repeat the path, and call a folder a file.
+    /// </summary>
+    public static string PlainWords(Exception e, string path) => e switch
+    {
+        PathTooLongException => "a name on its path is too long for the system",
+        FileNotFoundException or DirectoryNotFoundException => "the file system there does not allow it",
+        // Not the stored files' advice: whose the folder is says nothing of where a picture may go.
+        UnauthorizedAccessException => "permission denied: the user the program runs as may not write there",
+        _ => FileFaults.Words(e, path),
+    };
 }

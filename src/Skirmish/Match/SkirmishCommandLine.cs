@@ -19,7 +19,7 @@ public sealed class SkirmishCommandLine
     public readonly Option<int> Bots = Of("--bots", "N",
         $"bots of both teams together, {SkirmishOptions.MIN_BOTS} to {SkirmishOptions.MAX_BOTS}, split by --balance; each team then gets 1 to {SkirmishSettings.MAX_BOTS_PER_TEAM}",
         InRange(SkirmishOptions.MIN_BOTS, SkirmishOptions.MAX_BOTS),
-        text => $"--bots: \"{text}\" is not a whole number from {SkirmishOptions.MIN_BOTS} to {SkirmishOptions.MAX_BOTS}.");
+        text => WholeNumberRefusal("--bots", text, SkirmishOptions.MIN_BOTS, SkirmishOptions.MAX_BOTS));
 
     public readonly Option<float> Balance = Of("--balance", "F", "the red team's share of the bots, 0 to 1",
         (string text, out float value) => TryFloat(text, out value) && value >= 0f && value <= 1f,
@@ -27,10 +27,10 @@ public sealed class SkirmishCommandLine
 
     public readonly Option<int> Respawn = Of("--respawn", "S", $"seconds between respawn waves, {SkirmishOptions.MIN_RESPAWN} to {SkirmishOptions.MAX_RESPAWN}",
         InRange(SkirmishOptions.MIN_RESPAWN, SkirmishOptions.MAX_RESPAWN),
-        text => $"--respawn: \"{text}\" is not a whole number of seconds from {SkirmishOptions.MIN_RESPAWN} to {SkirmishOptions.MAX_RESPAWN}.");
+        text => WholeNumberRefusal("--respawn", text, SkirmishOptions.MIN_RESPAWN, SkirmishOptions.MAX_RESPAWN, " of seconds"));
 
-    public readonly Option<int> Seed = Of<int>("--seed", "N", "seed of the match's random draws", TryInt,
-        text => $"--seed: \"{text}\" is not a whole number.");
+    public readonly Option<int> Seed = Of<int>("--seed", "N", $"seed of the match's random draws, a whole number from {int.MinValue} to {int.MaxValue}", TryInt,
+        text => WholeNumberRefusal("--seed", text, int.MinValue, int.MaxValue, rangeOfNumbers: false));
 
     public readonly Option<float> MaxSeconds = Of("--max-seconds", "S", "stop after this many game seconds if the match has not ended",
         (string text, out float value) => TryFloat(text, out value) && value > 0f && value <= SkirmishOptions.MAX_GAME_SECONDS,
@@ -39,7 +39,7 @@ public sealed class SkirmishCommandLine
     public readonly Option<int> Workers = Of("--workers", "N",
         $"worker threads for path searches, the main thread included, 1 to {SkirmishOptions.MAX_WORKERS} (default: all cores); the result is the same for any number",
         InRange(1, SkirmishOptions.MAX_WORKERS),
-        text => $"--workers: \"{text}\" is not a whole number from 1 to {SkirmishOptions.MAX_WORKERS}.");
+        text => WholeNumberRefusal("--workers", text, 1, SkirmishOptions.MAX_WORKERS));
 
     public readonly Option<bool> Realtime = Flag("--realtime", "run at the speed of the wall clock");
 
@@ -54,11 +54,12 @@ public sealed class SkirmishCommandLine
         $"join that battle server as an online client on \"{BuiltInLevels.ONLINE_LEVEL}\" instead (real time; --max-seconds caps the wall seconds); needs --room and --token",
         ReadHostPort, text => $"--battle: \"{text}\" is not HOST:PORT with a port from 1 to 65535.");
 
-    public readonly Option<string?> Room = Of<string?>("--room", "ROOM", "the room number of the match ticket", ReadText, _ => "--room: needs a room number.");
+    public readonly Option<string?> Room = Of<string?>("--room", "ROOM", "the room of the match ticket, as its server names it", ReadText,
+        _ => "--room: needs the room of the match ticket, as its server names it.");
 
     public readonly Option<int?> Token = Of<int?>("--token", "N", "the token of the match ticket",
         ReadToken,
-        text => $"--token: \"{text}\" is not a whole number.");
+        text => WholeNumberRefusal("--token", text, int.MinValue, int.MaxValue, rangeOfNumbers: false));
 
     public readonly Option<RpcEndpoint?> Rpc = Of<RpcEndpoint?>("--rpc", "HOST:PORT",
         "through the title's online button: log in at that matchmaking server with the stored account, ask for a match with the class panel's match button, then play the battle it names as --battle does; --max-seconds caps the wall seconds from the start, the login and the queue included",

@@ -22,7 +22,10 @@ public sealed class SkirmishMatch : IDisposable
     private readonly List<SkirmishKill> kills = new();
     private readonly Dictionary<int, bool> aliveById = new();
     private readonly RunLog log;
-    private readonly SkirmishVehicleWatch vehicleWatch = new();
+
+    // It listens to class-wide events that no new host resets: made with the match's host, and let
+    // go of with the match, one that cannot start included.
+    private readonly SkirmishVehicleWatch vehicleWatch;
     private CapturePoint[] points = Array.Empty<CapturePoint>();
     private int[] owners = Array.Empty<int>();
     private int blueKills, redKills, teamKills;
@@ -45,17 +48,27 @@ public sealed class SkirmishMatch : IDisposable
         if (BuiltInLevels.Find(settings.Map) is not { } level) throw new ArgumentException($"No level named \"{settings.Map}\".", nameof(settings));
         Settings = settings with { Map = level.Name };
         profile = new FreshProfile(dataFolder);
-        Host = new Host(new HostOptions
+        try
         {
-            Seed = settings.Seed,
-            Realtime = settings.Realtime,
-            Workers = settings.Workers,
-            // The game-data document shipped beside the program.
-            ReadOnlyDataPath = Directory.Exists(GameDataDocument.ShippedFolder) ? GameDataDocument.ShippedFolder : null,
-        });
-        log = new RunLog(checks);
-        GoOffline();
-        StartLevel();
+            Host = new Host(new HostOptions
+            {
+                Seed = settings.Seed,
+                Realtime = settings.Realtime,
+                Workers = settings.Workers,
+                // The game-data document shipped beside the program.
+                ReadOnlyDataPath = Directory.Exists(GameDataDocument.ShippedFolder) ? GameDataDocument.ShippedFolder : null,
+            });
+            log = new RunLog(checks);
+            vehicleWatch = new SkirmishVehicleWatch();
+            GoOffline();
+            StartLevel();
+        }
+        catch
+        {
+            // A match that cannot start leaves nothing behind: no listener, no host, no cache folder set.
+            Dispose();
+            throw;
+        }
     }
 
     public SkirmishSettings Settings { get; }
@@ -139,11 +152,12 @@ public sealed class SkirmishMatch : IDisposable
     /// <summary>The result so far (final once <see cref="IsOver"/>).</summary>
     public SkirmishResult Result() => result ?? Snapshot(-1, SkirmishEnd.Cap);
 
+    /// <summary>Lets go of the match; also of what a constructor that failed part of the way had made.</summary>
     public void Dispose()
     {
-        vehicleWatch.Dispose();
-        log.Dispose();
-        Host.Dispose();
+        vehicleWatch?.Dispose();
+        log?.Dispose();
+        Host?.Dispose();
         profile.Dispose();
     }
 

@@ -73,12 +73,11 @@ public static class SkirmishOptions
             string mode = settings.Battle != null ? "--battle" : "--rpc";
             return Fail($"{offline.Name} sets up an offline match; it does not go with {mode}, whose server decides the match.");
         }
-        if (settings.Menus && Array.IndexOf(MainSetting.SceneName, settings.Map) < 0)
-        {
-            return Fail($"--menus: the set-up menu has no map \"{settings.Map}\". Maps: {SkirmishCommandLine.MenuMaps()}.");
-        }
+        if (settings.Menus && Array.IndexOf(MainSetting.SceneName, settings.Map) < 0) return Fail(NoMenuMap(settings.Map));
         return new Parsed(settings, false, null);
     }
+
+    private static string NoMenuMap(string map) => $"--menus: the set-up menu has no map \"{map}\". Maps: {SkirmishCommandLine.MenuMaps()}.";
 
     /// <summary>The help text, generated from the options, with the defaults and the levels.</summary>
     public static string Help(string program)
@@ -154,6 +153,8 @@ public static class SkirmishOptions
             }
             if (found != null && result.Errors.FirstOrDefault(e => e.SymbolResult == found || e.SymbolResult?.Parent == found) is { } error)
             {
+                // Through the menus the map must be one of theirs: a name that is no level at all gets their list too.
+                if (option == line.Map && result.GetValue(line.Menus) && next is { } map) return Fail(NoMenuMap(map.Text));
                 return Fail(error.Message);
             }
             values = option.Arity.MaximumNumberOfValues;

@@ -10,8 +10,11 @@ public sealed class SkirmishVehicleWatch : IDisposable
     /// <summary>A driverless vehicle slower than this has come to rest where it stands.</summary>
     public const float REST_SPEED = 0.3f;
 
-    /// <summary>Another vehicle whose hull comes this near a resting one's has touched it.</summary>
+    /// <summary>Another vehicle, moving faster, whose hull comes this near a resting one's has touched it.</summary>
     public const float TOUCH_DISTANCE = 0.5f;
+
+    /// <summary>How much faster over the ground than a resting vehicle one that touches it must move to push it.</summary>
+    public const float PUSH_SPEED = 1f;
 
     private sealed class Watched(Vehicle vehicle)
     {
@@ -139,9 +142,17 @@ public sealed class SkirmishVehicleWatch : IDisposable
         foreach (var other in order)
         {
             if (other == w || !other.Seen || other.HullBounds is not { } theirs) continue;
-            if (mine.Intersects(theirs)) return true;
+            // Only one moving faster than it pushes it: one parked beside it, or one it rolls past, does not.
+            if (mine.Intersects(theirs) && LevelSpeed(other.Vehicle) >= LevelSpeed(w.Vehicle) + PUSH_SPEED) return true;
         }
         return false;
+    }
+
+    /// <summary>Speed along the ground: a vehicle settling on its springs moves up and down, not on.</summary>
+    private static float LevelSpeed(Vehicle vehicle)
+    {
+        var v = vehicle.Velocity();
+        return MathF.Sqrt(v.X * v.X + v.Z * v.Z);
     }
 
     private static Bounds? HullBounds(Watched w)

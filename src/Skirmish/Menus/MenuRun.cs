@@ -37,35 +37,44 @@ public sealed partial class MenuRun : IDisposable
         this.output = output;
         online = settings.Rpc != null;
         if (!online) profile = new FreshProfile(persistentDataPath);
-        Host = new Host(new HostOptions
+        try
         {
-            Seed = settings.Seed,
-            // An online match is played against a server's clock.
-            Realtime = settings.Realtime || online,
-            Workers = settings.Workers,
-            // Offline the host makes a folder of its own and removes it when disposed.
-            PersistentDataPath = online ? persistentDataPath : null,
-            ReadOnlyDataPath = Directory.Exists(GameDataDocument.ShippedFolder) ? GameDataDocument.ShippedFolder : null,
-            StoredFileStreams = storedFileStreams,
-        });
-        log = new RunLog(checks);
-        onScene = scene => Line($"scene {scene.Name} ({scene.BuildIndex})");
-        Scenes.SceneLoaded += onScene;
-        Http.UseTransport(new FakeHttpTransport());
-        Device.Configure(d =>
+            Host = new Host(new HostOptions
+            {
+                Seed = settings.Seed,
+                // An online match is played against a server's clock.
+                Realtime = settings.Realtime || online,
+                Workers = settings.Workers,
+                // Offline the host makes a folder of its own and removes it when disposed.
+                PersistentDataPath = online ? persistentDataPath : null,
+                ReadOnlyDataPath = Directory.Exists(GameDataDocument.ShippedFolder) ? GameDataDocument.ShippedFolder : null,
+                StoredFileStreams = storedFileStreams,
+            });
+            log = new RunLog(checks);
+            onScene = scene => Line($"scene {scene.Name} ({scene.BuildIndex})");
+            Scenes.SceneLoaded += onScene;
+            Http.UseTransport(new FakeHttpTransport());
+            Device.Configure(d =>
+            {
+                d.Reachability = online ? NetworkReachability.Wifi : NetworkReachability.None;
+                d.SystemLanguage = SystemLanguage.English;
+            });
+            OfflineBridges.RegisterAll();
+            // The settings as the checks before the run read them; read here, a fault in a key this run
+            // does not read is only a warning, as in those checks.
+            var rpc = checks?.Rpc ?? RpcSettings.Load(Host.ReadOnlyDataPath, RunChecks.RpcKeysRead(settings), beforeRun: false);
+            if (checks?.Link is { } link) BattleLinkSettings.Current = link;
+            RpcSettings.Current = settings.Rpc is { } endpoint ? rpc with { EndpointHost = endpoint.Host, EndpointPort = endpoint.Port } : rpc;
+            BattleContent.Register();
+            ShellScenes.Register();
+            BuiltInLevels.Register();
+        }
+        catch
         {
-            d.Reachability = online ? NetworkReachability.Wifi : NetworkReachability.None;
-            d.SystemLanguage = SystemLanguage.English;
-        });
-        OfflineBridges.RegisterAll();
-        // The settings as the checks before the run read them; read here, a fault in a key this run
-        // does not read is only a warning, as in those checks.
-        var rpc = checks?.Rpc ?? RpcSettings.Load(Host.ReadOnlyDataPath, RunChecks.RpcKeysRead(settings), beforeRun: false);
-        if (checks?.Link is { } link) BattleLinkSettings.Current = link;
-        RpcSettings.Current = settings.Rpc is { } endpoint ? rpc with { EndpointHost = endpoint.Host, EndpointPort = endpoint.Port } : rpc;
-        BattleContent.Register();
-        ShellScenes.Register();
-        BuiltInLevels.Register();
+            // A run that cannot start leaves nothing behind: no listener, no host, no cache folder set.
+            Dispose();
+            throw;
+        }
     }
 
     public SkirmishSettings Settings { get; }
@@ -147,11 +156,12 @@ public sealed partial class MenuRun : IDisposable
         string.Create(CultureInfo.InvariantCulture,
             $"result: {victoryText} ({SkirmishResult.Outcome(winner, end)}; blue {blueScore}, red {redScore}) after {seconds:0} s");
 
+    /// <summary>Lets go of the run; also of what a constructor that failed part of the way had made.</summary>
     public void Dispose()
     {
-        log.Dispose();
-        Scenes.SceneLoaded -= onScene;
-        Host.Dispose();
+        log?.Dispose();
+        if (onScene != null) Scenes.SceneLoaded -= onScene;
+        Host?.Dispose();
         profile?.Dispose();
     }
 

@@ -76,6 +76,10 @@ public sealed class RunChecksTests : IDisposable
     [InlineData("new/folders/map.png", null)]
     [InlineData("a link to nothing", "it is a link to {scratch}/nowhere/target, which leads to nothing; no file is made through it")]
     [InlineData("an old picture", null)]
+    // A folder on the way that cannot be made, or is no folder, named as what it is.
+    [InlineData("a link to nothing/map.png", "\"{scratch}/a link to nothing\" is a link to {scratch}/nowhere/target, which leads to nothing; no folder is made through it")]
+    [InlineData("a link to a file/map.png", "\"{scratch}/a link to a file\" is a link to the file {scratch}/a file, not a folder")]
+    [InlineData("new/{long}/map.png", "the folder \"{scratch}/new/{long}\" cannot be made: a name on its path is too long for the system")]
     public void APicturesTrialNamesTheRealReasonAndLeavesNothingBehind(string png, string? why)
     {
         Directory.CreateDirectory(Path.Combine(scratch.Path, "a folder"));
@@ -83,7 +87,12 @@ public sealed class RunChecksTests : IDisposable
         File.WriteAllText(Path.Combine(scratch.Path, "an old picture"), "an old picture's bytes");
         OddFiles.Make(OddFiles.PIPE, Path.Combine(scratch.Path, "a pipe"));
         OddFiles.Make(OddFiles.DANGLING_LINK, Path.Combine(scratch.Path, "a link to nothing"));
+        File.CreateSymbolicLink(Path.Combine(scratch.Path, "a link to a file"), Path.Combine(scratch.Path, "a file"));
         var before = Snapshot();
+        // Longer than any file system takes for one name.
+        string tooLong = new('a', 300);
+        png = png.Replace("{long}", tooLong);
+        why = why?.Replace("{long}", tooLong);
         string path = png.EndsWith('/') ? scratch.Path + "/" + png : Path.Combine(scratch.Path, png);
 
         var trial = Task.Run(() => RunChecks.OptionRefusal(new SkirmishSettings { PngPath = path }));
@@ -93,6 +102,29 @@ public sealed class RunChecksTests : IDisposable
 
         Assert.Equal(why == null ? null : $"--png: cannot write \"{path}\" ({why.Replace("{scratch}", scratch.Path)}).", trial.Result);
         Assert.Equal(before, Snapshot());
+    }
+
+    /// <summary>
+    /// What a system refuses a picture's folder or file for, in plain words that neither repeat
+    /// the path nor call a folder a file: a run as root, in a test, meets none of these.
+    /// </summary>
+    [UnixTheory]
+    [InlineData("denied", "permission denied: the user the program runs as may not write there")]
+    [InlineData("read-only", "the disk it is on is mounted read-only: mount it for writing")]
+    [InlineData("full", "the disk is full: free some space on it")]
+    [InlineData("no such place", "the file system there does not allow it")]
+    public void WhatTheSystemRefusesAPictureForIsSaidInPlainWords(string fault, string words)
+    {
+        string folder = Path.Combine(scratch.Path, "pictures");
+        Exception e = fault switch
+        {
+            "denied" => new UnauthorizedAccessException($"Access to the path '{folder}' is denied."),
+            "read-only" => new IOException($"Read-only file system : '{folder}'", 30),
+            "full" => new IOException($"No space left on device : '{folder}'", 28),
+            _ => new FileNotFoundException($"Could not find file '{folder}'."),
+        };
+
+        Assert.Equal(words, RunChecks.PlainWords(e, folder));
     }
 
     /// <summary>Every entry under the scratch folder: its path, its kind and a link's target or a file's bytes.</summary>

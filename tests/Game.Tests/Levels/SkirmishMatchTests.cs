@@ -1,3 +1,4 @@
+using System.Reflection;
 using Skirmish;
 
 namespace Game.Tests.Levels;
@@ -140,6 +141,40 @@ public sealed class SkirmishMatchTests
         Assert.Equal(-1, result.Winner);
         Assert.StartsWith("No winner", result.ResultLine, StringComparison.Ordinal);
         Assert.Empty(result.Errors);
+    }
+
+    /// <summary>
+    /// A match that cannot be made (no level of that name) leaves no vehicle watch listening to
+    /// the class-wide events of rounds and vehicle deaths, which no new host resets, and a match
+    /// that was made lets go of its watch when disposed.
+    /// </summary>
+    [Fact]
+    public void AMatchThatCannotBeMadeOrIsDisposedLeavesNoListenerOfClassWideEventsBehind()
+    {
+        int before = WatchesListening();
+
+        Assert.Throws<ArgumentException>(() => new SkirmishMatch(new SkirmishSettings { Map = "Nowhere", Quiet = true }));
+        Assert.Equal(before, WatchesListening());
+
+        LevelNavigationCache.Folder = LevelTestKit.SharedCacheFolder;
+        using (new SkirmishMatch(new SkirmishSettings { Map = LevelBakeFixture.LEVEL, Bots = 2, Seed = 1, MaxSeconds = 5f, Quiet = true }))
+        {
+            Assert.Equal(before + 2, WatchesListening());
+        }
+        Assert.Equal(before, WatchesListening());
+    }
+
+    /// <summary>How many handlers of vehicle watches the class-wide events of rounds and vehicle deaths hold.</summary>
+    private static int WatchesListening()
+    {
+        int count = 0;
+        foreach (var (type, name) in new[] { (typeof(Projectile), nameof(Projectile.Resolved)), (typeof(Vehicle), nameof(Vehicle.HealthLost)) })
+        {
+            var field = type.GetField(name, BindingFlags.Static | BindingFlags.NonPublic);
+            Assert.NotNull(field);
+            if (field.GetValue(null) is Delegate handlers) count += handlers.GetInvocationList().Count(h => h.Target is SkirmishVehicleWatch);
+        }
+        return count;
     }
 
     /// <summary>

@@ -39,6 +39,8 @@ public sealed class SkirmishOptionsTests
     [InlineData("--rpc|localhost:1|--max-seconds|60|--workers|2|--quiet", "Workers", "2")]
     [InlineData("--battle|localhost:1|--room|1|--token|2|--realtime|--max-seconds|30", "MaxSeconds", "30")]
     [InlineData("--menus|--map|Grime|--bots|6|--seed|3", "Seed", "3")]
+    [InlineData("--seed|-2147483648", "Seed", "-2147483648")]
+    [InlineData("--seed|2147483647", "Seed", "2147483647")]
     public void GoodOptionsSetTheirSetting(string line, string setting, string expected)
     {
         var parsed = SkirmishOptions.Parse(line.Split('|'));
@@ -47,22 +49,46 @@ public sealed class SkirmishOptionsTests
         Assert.Equal(expected, Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture));
     }
 
+    /// <summary>The room is the match ticket's text, as its server names it: not only a number.</summary>
+    [Theory]
+    [InlineData("1")]
+    [InlineData("east-2")]
+    [InlineData("房间 7")]
+    public void TheRoomIsTheTicketsTextAsGiven(string room)
+    {
+        var parsed = SkirmishOptions.Parse(["--battle", "localhost:1", "--room", room, "--token", "2"]);
+        Assert.Null(parsed.Error);
+        Assert.Equal(room, parsed.Settings!.Battle!.Room);
+    }
+
     [Theory]
     [InlineData("--bots|abc", "--bots: \"abc\" is not a whole number from 2 to 200.")]
-    [InlineData("--bots|1", "--bots: \"1\" is not a whole number from 2 to 200.")]
-    [InlineData("--bots|201", "--bots: \"201\" is not a whole number from 2 to 200.")]
+    [InlineData("--bots|1", "--bots: \"1\" is out of range; it takes a whole number from 2 to 200.")]
+    [InlineData("--bots|201", "--bots: \"201\" is out of range; it takes a whole number from 2 to 200.")]
+    [InlineData("--bots|99999999999", "--bots: \"99999999999\" is out of range; it takes a whole number from 2 to 200.")]
     [InlineData("--bots|4.5", "--bots: \"4.5\" is not a whole number from 2 to 200.")]
     [InlineData("--balance|1.5", "--balance: \"1.5\" is not a number from 0 to 1 (the red team's share).")]
     [InlineData("--balance|NaN", "--balance: \"NaN\" is not a number from 0 to 1 (the red team's share).")]
-    [InlineData("--respawn|0", "--respawn: \"0\" is not a whole number of seconds from 1 to 500.")]
-    [InlineData("--respawn|900", "--respawn: \"900\" is not a whole number of seconds from 1 to 500.")]
+    [InlineData("--respawn|0", "--respawn: \"0\" is out of range; it takes a whole number of seconds from 1 to 500.")]
+    [InlineData("--respawn|900", "--respawn: \"900\" is out of range; it takes a whole number of seconds from 1 to 500.")]
+    [InlineData("--respawn|1.5", "--respawn: \"1.5\" is not a whole number of seconds from 1 to 500.")]
     [InlineData("--seed|seven", "--seed: \"seven\" is not a whole number.")]
+    [InlineData("--seed|2147483648", "--seed: \"2147483648\" is out of range; it takes a whole number from -2147483648 to 2147483647.")]
+    [InlineData("--seed|-2147483649", "--seed: \"-2147483649\" is out of range; it takes a whole number from -2147483648 to 2147483647.")]
+    [InlineData("--workers|0", "--workers: \"0\" is out of range; it takes a whole number from 1 to 256.")]
+    [InlineData("--workers|257", "--workers: \"257\" is out of range; it takes a whole number from 1 to 256.")]
+    [InlineData("--workers|all", "--workers: \"all\" is not a whole number from 1 to 256.")]
+    [InlineData("--token|99999999999", "--token: \"99999999999\" is out of range; it takes a whole number from -2147483648 to 2147483647.")]
+    [InlineData("--token|1e3", "--token: \"1e3\" is not a whole number.")]
     [InlineData("--max-seconds|0", "--max-seconds: \"0\" is not a number of game seconds above 0 and at most 1000000.")]
     [InlineData("--max-seconds|-3", "--max-seconds: \"-3\" is not a number of game seconds above 0 and at most 1000000.")]
     [InlineData("--max-seconds|Infinity", "--max-seconds: \"Infinity\" is not a number of game seconds above 0 and at most 1000000.")]
     [InlineData("--map|Atlantis", "--map: no level named \"Atlantis\". Levels:")]
     [InlineData("--map", "--map needs a value.")]
     [InlineData("--menus|--map|Island", "--menus: the set-up menu has no map \"Island\". Maps: \"Zarezuvaz Battleship\",")]
+    // A name that is no level at all, through the menus: their maps, not the levels, wherever --menus stands.
+    [InlineData("--menus|--map|Nowhere", "--menus: the set-up menu has no map \"Nowhere\". Maps: \"Zarezuvaz Battleship\", \"adrift\", \"Armor Field\", \"Breach at Vevura Vada\", \"Grime\", \"grimeremastered\", \"Mountain Pass\", \"TrenchMaze\".")]
+    [InlineData("--map=Nowhere|--quiet|--menus", "--menus: the set-up menu has no map \"Nowhere\". Maps: \"Zarezuvaz Battleship\",")]
     [InlineData("--bots|--quiet", "--bots needs a value.")]
     [InlineData("--png|", "--png: needs a file name.")]
     [InlineData("--quiet=yes", "--quiet takes no value.")]
@@ -92,7 +118,8 @@ public sealed class SkirmishOptionsTests
     [InlineData("-h=x", "Unknown option -h=x.")]
     [InlineData("--map|-h", "--map: no level named \"-h\".")]
     [InlineData("--bots=--quiet", "--bots: \"--quiet\" is not a whole number from 2 to 200.")]
-    [InlineData("--room=|--battle|localhost:1|--token|2", "--room: needs a room number.")]
+    [InlineData("--room=|--battle|localhost:1|--token|2", "--room: needs the room of the match ticket, as its server names it.")]
+    [InlineData("--room| |--battle|localhost:1|--token|2", "--room: needs the room of the match ticket, as its server names it.")]
     [InlineData("--menus|--png|map.png", "--png draws the map at the end of an offline skirmish; it does not go with --menus.")]
     [InlineData("--png|map.png|--battle|localhost:1|--room|1|--token|2", "--png draws the map at the end of an offline skirmish; it does not go with --battle.")]
     [InlineData("--rpc|localhost:1|--png=map.png", "--png draws the map at the end of an offline skirmish; it does not go with --rpc.")]
@@ -136,6 +163,10 @@ public sealed class SkirmishOptionsTests
         Assert.All(new[] { "[default: Breach at Vevura Vada]", "[default: 40]", "[default: 0.5]", "[default: 10]", "[default: 2400]" },
             shown => Assert.Contains(shown, help, StringComparison.Ordinal));
         Assert.Contains("--map must be one of the set-up menu's maps", help, StringComparison.Ordinal);
+        // The room is the ticket's text, whatever it holds; the seed's range is given.
+        Assert.Contains("--room <ROOM> the room of the match ticket, as its server names it", help, StringComparison.Ordinal);
+        Assert.DoesNotContain("room number", help, StringComparison.Ordinal);
+        Assert.Contains("a whole number from -2147483648 to 2147483647", help, StringComparison.Ordinal);
         string menuMaps = help[help.IndexOf("The set-up menu's maps (for --menus):", StringComparison.Ordinal)..];
         menuMaps = menuMaps[..menuMaps.IndexOf("Exit codes", StringComparison.Ordinal)];
         Assert.All(MainSetting.SceneName, map => Assert.Contains("\"" + map + "\"", menuMaps, StringComparison.Ordinal));

@@ -15,6 +15,11 @@ public sealed class BotDriverEdgeTests
 
     private const float FAR_EDGE = 1000f;
 
+    /// <summary>Half the width of the narrowest and of the widest shipped level, 360 m and 480 m across.</summary>
+    private const float NARROWEST_SHIPPED_HALF = TrenchMazeLayout.SIZE / 2f;
+
+    private const float WIDEST_SHIPPED_HALF = OpenFieldLayout.SIZE / 2f;
+
     private static void CloseIn(float half)
     {
         var level = new SceneObject("Level Bounds");
@@ -36,18 +41,22 @@ public sealed class BotDriverEdgeTests
 
     /// <summary>
     /// A straight way of 210 m that ends 40 m short of the near edge: there the driver slows for
-    /// its end and halts at it; with the edge far away he arrives at full speed, as designed.
+    /// its end and halts at it. On a level of a shipped size (360 m and 480 m across) the same way
+    /// ends 70 m and 130 m inside the bounds, and he arrives at full speed, as designed: a car
+    /// slowing there would slow for the end of nearly every way on every shipped level.
     /// </summary>
     [Theory]
-    // the car; whether the edge is near the way's end
-    [InlineData(VehicleContent.JEEP, true)]
-    [InlineData(VehicleContent.JEEP, false)]
-    [InlineData(VehicleContent.QUAD_BIKE, true)]
-    [InlineData(VehicleContent.QUAD_BIKE, false)]
-    public void ACarDriverSlowsForTheEndOfAWayOnlyWhereItEndsByTheEdge(string kind, bool nearEdge)
+    // the car; where the edge stands from the level's middle (the way ends 110 m from it)
+    [InlineData(VehicleContent.JEEP, NEAR_EDGE)]
+    [InlineData(VehicleContent.JEEP, NARROWEST_SHIPPED_HALF)]
+    [InlineData(VehicleContent.JEEP, WIDEST_SHIPPED_HALF)]
+    [InlineData(VehicleContent.QUAD_BIKE, NEAR_EDGE)]
+    [InlineData(VehicleContent.QUAD_BIKE, NARROWEST_SHIPPED_HALF)]
+    [InlineData(VehicleContent.QUAD_BIKE, WIDEST_SHIPPED_HALF)]
+    public void ACarDriverSlowsForTheEndOfAWayOnlyWhereItEndsByTheEdge(string kind, float edge)
     {
         using var f = new VehicleBotsFixture();
-        CloseIn(Edge(nearEdge));
+        CloseIn(edge);
         var (vehicle, driver, squad) = Boarded(f, kind, new Vector3(0f, 0f, -100f));
         var end = new Vector3(0f, 0f, NEAR_EDGE - 40f);
         squad.MoveTo(end);
@@ -57,9 +66,9 @@ public sealed class BotDriverEdgeTests
         float arrived = vehicle.Velocity().Length();
         var at = vehicle.Transform.Position;
 
-        if (!nearEdge)
+        if (edge != NEAR_EDGE)
         {
-            Assert.True(arrived > 12f, $"arrived at only {arrived} m/s");
+            Assert.True(arrived > 12f, $"arrived at only {arrived} m/s, {edge - end.Z} m from the edge");
             return;
         }
         f.Host.RunFor(8f);

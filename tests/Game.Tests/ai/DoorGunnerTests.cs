@@ -28,26 +28,14 @@ public sealed class DoorGunnerTests
         f.RunFor(0.1f);
         gunner.SetTarget(enemy);
 
-        int rounds = 0, own = 0;
-        void Count(Projectile p, RayHit? hit)
-        {
-            if (!ReferenceEquals(p.source, gunner.actor)) return;
-            rounds++;
-            if (hit is { } h && p.StrikesOwnVehicle(h)) own++;
-        }
-        Projectile.Resolved += Count;
-        try
+        var (rounds, own) = RoundsFired(gunner.actor!, () =>
         {
             for (float until = Clock.Time + 6f; Clock.Time < until;)
             {
                 gunner.target = enemy;
                 f.Host.Step();
             }
-        }
-        finally
-        {
-            Projectile.Resolved -= Count;
-        }
+        });
 
         Assert.Equal("Left Door Seat", gunner.actor!.seat!.Owner.Name);
         Assert.Equal(0, own);
@@ -93,6 +81,76 @@ public sealed class DoorGunnerTests
 
         Assert.False(gunner.Fire());
         Assert.Equal("Left Door Seat", gunner.actor!.seat!.Owner.Name);
+    }
+
+    /// <summary>
+    /// What the door seat's place is for. The helicopter hangs still 40 m up, nose to +z, level or
+    /// banked away from the bot in its left door by up to the pilots' 25 degrees of roll (negative
+    /// roll lifts his side); he has no target, so nothing holds his fire, and is made to fire at
+    /// a point on the ground on his side: out from beneath his muzzle by x (his side is -x) and
+    /// ahead by z. Every round leaves the helicopter, for he sits outboard of the cabin with his
+    /// rifle outwards; sat against the cabin's side (0.8 m out, not 1.25), his rounds at a soldier
+    /// beneath him from a helicopter banked 15 degrees or more away strike his own cabin and skid.
+    /// </summary>
+    [Theory]
+    // the roll; the point aimed at, out from beneath the muzzle and ahead
+    [InlineData(0f, -20f, 0f)]
+    [InlineData(0f, -1f, 0f)]
+    [InlineData(0f, -8f, 8f)]
+    [InlineData(0f, -8f, -8f)]
+    [InlineData(15f, -1f, 0f)]
+    [InlineData(-15f, -1f, 0f)]
+    [InlineData(-15f, -1f, 8f)]
+    [InlineData(-15f, -1f, -8f)]
+    [InlineData(-25f, -10f, 0f)]
+    [InlineData(-25f, -10f, 10f)]
+    [InlineData(-25f, -10f, -10f)]
+    public void FromTheDoorSeatEveryRoundAtTheGroundOnHisSideLeavesTheHelicopter(float roll, float x, float z)
+    {
+        using var f = new BotFixture(size: 200f, arms: BotFixture.Arms.Game);
+        var (helicopter, gunner) = Hovering(f);
+        helicopter.rigidbody!.Rotation = Mathx.Euler(0f, 0f, roll);
+        f.RunFor(0.5f);
+        var weapon = gunner.actor!.activeWeapon!;
+        var muzzle = weapon.MuzzlePosition();
+        var aimAt = new Vector3(muzzle.X + x, 0f, muzzle.Z + z);
+
+        var (rounds, own) = RoundsFired(gunner.actor!, () =>
+        {
+            for (int shot = 0; shot < 5; shot++)
+            {
+                f.RunUntil(weapon.CanFire, 3f);
+                weapon.Fire(Vector3.Normalize(aimAt - weapon.MuzzlePosition()), false);
+                weapon.StopFire();
+                f.Host.Step();
+            }
+        });
+
+        Assert.Equal("Left Door Seat", gunner.actor!.seat!.Owner.Name);
+        Assert.Equal(5, rounds);
+        Assert.Equal(0, own);
+    }
+
+    /// <summary>The rounds a soldier fires while <paramref name="run"/> runs, and how many of them strike the vehicle he sits in.</summary>
+    private static (int Rounds, int Own) RoundsFired(Actor firer, System.Action run)
+    {
+        int rounds = 0, own = 0;
+        void Count(Projectile p, RayHit? hit)
+        {
+            if (!ReferenceEquals(p.source, firer)) return;
+            rounds++;
+            if (hit is { } h && p.StrikesOwnVehicle(h)) own++;
+        }
+        Projectile.Resolved += Count;
+        try
+        {
+            run();
+        }
+        finally
+        {
+            Projectile.Resolved -= Count;
+        }
+        return (rounds, own);
     }
 
     /// <summary>A helicopter hanging 40 m up, nose to +z, a friend at its controls (so that the bot does not take them) and a steady bot in its left door.</summary>

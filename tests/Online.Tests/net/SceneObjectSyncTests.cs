@@ -126,6 +126,44 @@ public sealed class SceneObjectSyncTests
         Assert.Equal(registered ? 0 : 1, log.Texts(LogLevel.Warning).Count(t => t.Contains("refused the spawn of object 12")));
     }
 
+    /// <summary>
+    /// A medical or ammunition pack the server places lies where shots pass, as a thrown one does:
+    /// a round fired at it along the ground strikes the wall behind it, not the pack.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ARoundFiredAtAPackTheServerPlacedStrikesTheWallBehindIt(int kind)
+    {
+        using var f = new OnlineFixture();
+        f.Join(3, 0);
+        var lying = Spot with { Y = 0.1f };
+        f.Apply(ServerSays.SceneObjectSpawn(12, kind, waitId: 999, lying));
+        var pack = f.Session.GetSyncableSceneObject(12)!.Owner;
+        var wall = new SceneObject("Wall") { Layer = 0 };
+        wall.Transform.Position = lying + new Vector3(0f, 0.9f, 3f);
+        var face = wall.AddComponent<BoxCollider>();
+        face.Size = new Vector3(4f, 2f, 0.5f);
+        WeaponContent.Install();
+
+        var struck = new List<Collider?>();
+        void Watch(Projectile p, RayHit? hit) => struck.Add(hit?.Collider);
+        Projectile.Resolved += Watch;
+        try
+        {
+            World.Instantiate(Resources.Load(ProjectileTemplates.RIFLE_BULLET)!, lying - new Vector3(0f, 0f, 5f), Quaternion.Identity);
+            f.Host.Step();
+        }
+        finally
+        {
+            Projectile.Resolved -= Watch;
+        }
+
+        Assert.True(pack.Exists());
+        Assert.Equal([face], struck);
+        Assert.Equal(lying, pack.Transform.Position);
+    }
+
     [Fact]
     public void AnUnknownKindMakesNothing()
     {
