@@ -8,9 +8,9 @@ public partial class AiActorController
     /// <summary>
     /// A car's driver drives a way that ends within this of the level's bounds so that the car
     /// stops at its end. The vehicle mesh ends 20 m inside the bounds; a jeep arriving at the
-    /// drivers' top speed (16.5 m/s) brakes to a halt in 25 m on the flat and in 58 m down a 20
+    /// drivers' top speed (16.5 m/s) brakes to a halt in 18 m on the flat and in 35 m down a 20
     /// degree slope. A tank needs no slowing: it follows a way at some 5 m/s and halts from its
-    /// top speed (10 m/s) in 7 m.
+    /// top speed (10 m/s) in 4 m.
     /// </summary>
     public const float DRIVER_EDGE_MARGIN = 60f;
 

@@ -292,14 +292,22 @@ public partial class AiActorController
     {
         var vehicle = DrivenVehicle();
         if (vehicle == null) return Vector2.Zero;
-        bool following = hasPath && path != null;
-        // Left without throttle a car or tank rolls on freely, past where its way ended and down
-        // any slope, as far as the level's edge: its driver brakes it to a halt.
-        if (!following && (IsKind<Car>(vehicle) || IsKind<Tank>(vehicle))) return HoldStill(vehicle);
-        if (!following) return Vector2.Zero;
+        // Without a way a car's or tank's driver holds it on its brakes (HoldsVehicleStill).
+        if (!(hasPath && path != null)) return Vector2.Zero;
         if (waitForPlayer) return HoldStill(vehicle);
         if (blockerAhead) return BlockedInput(vehicle);
         return IsKind<Tank>(vehicle) ? TankInput(vehicle) : CarDrivingInput(vehicle);
+    }
+
+    /// <summary>
+    /// A car's or tank's driver with no way to follow holds it where it stands. Left without
+    /// throttle it rolls on freely, past where its way ended and down any slope, as far as the
+    /// level's edge; throttle against its speed halts it on the flat but lets it creep down a slope.
+    /// </summary>
+    public override bool HoldsVehicleStill()
+    {
+        var vehicle = DrivenVehicle();
+        return vehicle != null && !(hasPath && path != null) && (IsKind<Car>(vehicle) || IsKind<Tank>(vehicle));
     }
 
     /// <summary>Brake to a halt: throttle against the forward speed.</summary>

@@ -41,6 +41,13 @@ public abstract class ActorController : Behaviour
 
     public abstract Vector2 CarInput();
 
+    /// <summary>
+    /// The driver of a car or tank wants it held where it stands: it holds its parking brakes, as
+    /// with nobody inside, and its driving input is not read. No stick input holds a car below the
+    /// speed at which it brakes, nor a tank with its idle brake, on a slope.
+    /// </summary>
+    public virtual bool HoldsVehicleStill() => false;
+
     public abstract Vector4 HelicopterInput();
 
     public abstract float Lean();

@@ -27,6 +27,7 @@ public sealed class WheelCollider : Behaviour
     [Persist] private Vector3 center;
     [Persist] private WheelFriction forwardFriction = WheelFriction.Default;
     [Persist] private WheelFriction sidewaysFriction = WheelFriction.Default;
+    [Persist] private float sidewaysFullGripSlip;
     [Persist] private float motorTorque;
     [Persist] private float brakeTorque;
     [Persist] private float steerAngle;
@@ -60,6 +61,7 @@ public sealed class WheelCollider : Behaviour
         state.ForwardStiffness = forwardFriction.Stiffness;
         state.SideGrip = sidewaysFriction.Grip;
         state.SideStiffness = sidewaysFriction.Stiffness;
+        state.SideFullGripSlip = sidewaysFullGripSlip;
         state.MotorTorque = motorTorque;
         state.BrakeTorque = brakeTorque;
         state.SteerDegrees = steerAngle;
@@ -125,6 +127,20 @@ public sealed class WheelCollider : Behaviour
     {
         get => sidewaysFriction;
         set { sidewaysFriction = Sane(value); Changed(false); }
+    }
+
+    /// <summary>
+    /// How far the wheel slips sideways before it gives its full sideways force: the tangent of the
+    /// angle between where the wheel heads and where its contact travels over the ground. Below it
+    /// the force grows in proportion to the slip, as a tyre's or a track's does, so a yaw that
+    /// asks less than the grip still turns a rolling vehicle. 0, the default, gives the full force
+    /// at once: the wheel holds still sideways until what it takes passes its grip. A wheel that
+    /// does not roll holds either way.
+    /// </summary>
+    public float SidewaysFullGripSlip
+    {
+        get => sidewaysFullGripSlip;
+        set { if (float.IsFinite(value)) { sidewaysFullGripSlip = MathF.Max(0f, value); Changed(false); } }
     }
 
     private static WheelFriction Sane(WheelFriction f) => new(

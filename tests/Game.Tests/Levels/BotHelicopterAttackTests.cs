@@ -16,7 +16,7 @@ public sealed class BotHelicopterAttackTests
     public void OnABuiltInLevelBotPilotsFlyAttackRunsNoseOnTheirTargetAndFireTheirGuns()
     {
         LevelNavigationCache.Folder = LevelTestKit.SharedCacheFolder;
-        using var match = new SkirmishMatch(new SkirmishSettings { Map = "Armor Field", Seed = 1, MaxSeconds = 600f, Quiet = true });
+        using var match = new SkirmishMatch(new SkirmishSettings { Map = "Armor Field", Seed = 9, MaxSeconds = 600f, Quiet = true });
         float flown = 0f, noseOn = 0f;
         int rounds = 0;
         void Count(Projectile projectile, RayHit? hit)

@@ -1,3 +1,5 @@
+using Platform.Navigation;
+
 namespace Game.Tests.AI;
 
 /// <summary>
@@ -80,8 +82,8 @@ public sealed class BotDriverEdgeTests
 
     /// <summary>
     /// A driver with no way to follow, rolling at 12 m/s towards the near edge 55 m ahead, brakes
-    /// to a halt well inside it; he does the same with the edge far away, since a roll from
-    /// anywhere, down the level's slopes, can reach it.
+    /// to a halt well inside it and stays there; he does the same with the edge far away, since a
+    /// roll from anywhere, down the level's slopes, can reach it.
     /// </summary>
     [Theory]
     // the vehicle; whether the edge is near; how far it rolls at most
@@ -101,10 +103,58 @@ public sealed class BotDriverEdgeTests
         var start = vehicle.Transform.Position;
         vehicle.rigidbody!.Velocity = new Vector3(0f, 0f, 12f);
 
+        f.Host.RunFor(8f);
+        var halted = vehicle.Transform.Position;
+        f.Host.RunFor(2f);
+
+        float rolled = halted.Z - start.Z;
+        Assert.True(rolled < distance, $"rolled {rolled} m");
+        float crept = Vector3.Distance(halted, vehicle.Transform.Position);
+        Assert.True(crept < 0.05f, $"crept {crept} m in 2 s after it halted");
+    }
+
+    /// <summary>
+    /// A driver with no way to follow holds his vehicle where it stands on the steepest ground the
+    /// vehicle mesh allows and on gentler slopes, facing down the slope or across it: it moves less
+    /// than 0.5 m in 10 s.
+    /// </summary>
+    [Theory]
+    // the vehicle; the slope in degrees; its heading on it: 0 facing down, 90 across
+    [InlineData(VehicleContent.JEEP, 10f, 0f)]
+    [InlineData(VehicleContent.JEEP, 30f, 0f)]
+    [InlineData(VehicleContent.JEEP, 30f, 90f)]
+    [InlineData(VehicleContent.QUAD_BIKE, 10f, 0f)]
+    [InlineData(VehicleContent.QUAD_BIKE, 30f, 0f)]
+    [InlineData(VehicleContent.QUAD_BIKE, 30f, 90f)]
+    [InlineData(VehicleContent.TANK, 10f, 0f)]
+    [InlineData(VehicleContent.TANK, 20f, 0f)]
+    [InlineData(VehicleContent.TANK, 30f, 0f)]
+    [InlineData(VehicleContent.TANK, 30f, 90f)]
+    public void ADriverWithoutAWayHoldsHisVehicleStillOnASlope(string kind, float slope, float heading)
+    {
+        using var f = new VehicleBotsFixture();
+        // No navigation: no order he is given finds him a way.
+        NavWorld.Current.ClearGraphs();
+        var tilt = Mathx.Euler(slope, 0f, 0f);
+        var up = Vector3.Transform(Vector3.UnitY, tilt);
+        // A slope of its own beside the flat ground, falling towards +z through this point.
+        var on = new Vector3(600f, 0f, 0f);
+        var hill = new SceneObject("Hill") { Layer = 0 };
+        hill.Transform.SetPositionAndRotation(on - up * 0.5f, tilt);
+        hill.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 300f);
+        var vehicle = World.Instantiate(Resources.Load(kind)!, on + up * 0.05f, tilt * Mathx.Euler(0f, heading, 0f)).GetComponent<Vehicle>()!;
+        var driver = f.Bot(0, on + up * 2f + Vector3.Transform(new Vector3(4f, 0f, 0f), tilt));
+        VehicleBotsFixture.Squad(driver);
+        Assert.True(driver.actor!.EnterSeat(vehicle.seats[0]));
+        f.Host.RunFor(2f);
+        Assert.False(driver.hasPath);
+        var start = vehicle.Transform.Position;
+
         f.Host.RunFor(10f);
 
-        float rolled = vehicle.Transform.Position.Z - start.Z;
-        Assert.True(rolled < distance, $"rolled {rolled} m");
-        Assert.True(vehicle.Velocity().Length() < 0.5f, $"still at {vehicle.Velocity().Length()} m/s");
+        Assert.True(driver.actor!.IsDriver());
+        Assert.False(driver.hasPath);
+        float moved = Vector3.Distance(start, vehicle.Transform.Position);
+        Assert.True(moved < 0.5f, $"moved {moved} m in 10 s");
     }
 }

@@ -15,6 +15,7 @@ public sealed class ScriptedController : ActorController
     public Vector3 swimInput;
     public Vector2 boatInput;
     public Vector2 carInput;
+    public bool holdVehicleStill;
     public Vector4 helicopterInput;
     public float lean;
     public bool crouch;
@@ -68,6 +69,8 @@ public sealed class ScriptedController : ActorController
     public override Vector2 BoatInput() => boatInput;
 
     public override Vector2 CarInput() => carInput;
+
+    public override bool HoldsVehicleStill() => holdVehicleStill;
 
     public override Vector4 HelicopterInput() => helicopterInput;
 

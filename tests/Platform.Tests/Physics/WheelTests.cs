@@ -194,6 +194,99 @@ public sealed class WheelTests
         }
     }
 
+    /// <summary>
+    /// A car rolling along a side slope, its wheels free: gravity pushes it across them with
+    /// tan(slope) of their grip. Gripping fully at once, the wheels hold its line; gripping fully
+    /// only at a slip, they give way by the share of the grip asked of them, in proportion to the
+    /// speed, so the car crabs downhill at share x slip x speed. Standing, they hold either way;
+    /// asked more than their grip, they slide either way.
+    /// </summary>
+    [Theory]
+    // the slip at full grip, the car's speed along the slope, the slope, the least and most speed across it after 3 s
+    [InlineData(0f, 10f, 10f, -0.02f, 0.02f)]
+    [InlineData(0.35f, 10f, 10f, 0.55f, 0.68f)]
+    [InlineData(0.35f, 5f, 10f, 0.27f, 0.34f)]
+    [InlineData(0.2f, 10f, 10f, 0.31f, 0.39f)]
+    [InlineData(0.35f, 0f, 10f, -0.02f, 0.02f)]
+    [InlineData(0f, 10f, 50f, 3f, 100f)]
+    [InlineData(0.35f, 10f, 50f, 3f, 100f)]
+    public void ARollingWheelGivesWaySidewaysByTheShareOfItsGripAskedUpToItsSlip(float slip, float speed, float slope,
+        float least, float most)
+    {
+        using var host = new Host();
+        float rise = MathF.Tan(slope * Angles.Deg2Rad);
+        Terrain(600f, 31, (x, _) => x * rise);
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, slope * Angles.Deg2Rad);
+        var (body, wheels) = Car(new Vector3(0f, 0.3f, -150f));
+        body.Transform.Rotation = tilt;
+        foreach (var w in wheels)
+        {
+            w.DampingRate = 0f;
+            w.SidewaysFullGripSlip = slip;
+        }
+        Assert.All(wheels, w => Assert.Equal(slip, w.SidewaysFullGripSlip));
+        // Standing still on its wheels first, then sent along the slope.
+        host.RunFor(0.5f);
+        body.Velocity = Vector3.Transform(new Vector3(0f, 0f, speed), tilt);
+        body.AngularVelocity = Vector3.Zero;
+
+        host.RunFor(3f);
+
+        float across = -Vector3.Dot(body.Velocity, Vector3.Normalize(new Vector3(1f, rise, 0f)));
+        Assert.InRange(across, least, most);
+        // Gripping, the wheels roll on at the speed they were given.
+        if (most < 3f) Assert.InRange(body.Velocity.Z, speed * 0.95f - 0.05f, speed * 1.02f + 0.05f);
+    }
+
+    /// <summary>Rocks its body back and forth along its heading every step, as a vehicle jolted where it stands.</summary>
+    private sealed class Rocker : Behaviour
+    {
+        public RigidBody? Body;
+        public float Speed;
+        private int steps;
+
+        protected override void OnPhysicsStep()
+        {
+            if (Body is null) return;
+            float sign = (steps++ & 1) == 0 ? 1f : -1f;
+            Body.Velocity += Body.Transform.Forward * (sign * Speed);
+        }
+    }
+
+    /// <summary>
+    /// A braked car on a side slope, rocked back and forth along its heading where it stands: its
+    /// wheels do not turn, so they hold sideways as a standing wheel does, whatever slip they are
+    /// given; only a wheel that rolls gives way.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.35f)]
+    public void AWheelThatDoesNotTurnHoldsSidewaysHoweverItsCarIsRockedAlong(float slip)
+    {
+        using var host = new Host();
+        const float slope = 25f;
+        float rise = MathF.Tan(slope * Angles.Deg2Rad);
+        Terrain(400f, 21, (x, _) => x * rise);
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, slope * Angles.Deg2Rad);
+        var (body, wheels) = Car(new Vector3(0f, 0.3f, 0f));
+        body.Transform.Rotation = tilt;
+        foreach (var w in wheels)
+        {
+            w.BrakeTorque = 5000f;
+            w.SidewaysFullGripSlip = slip;
+        }
+        host.RunFor(1f);
+        var start = body.Position;
+        var rocker = body.Owner.AddComponent<Rocker>();
+        rocker.Body = body;
+        rocker.Speed = 0.3f;
+
+        host.RunFor(3f);
+
+        float across = -Vector3.Dot(body.Position - start, Vector3.Normalize(new Vector3(1f, rise, 0f)));
+        Assert.InRange(across, -0.02f, 0.02f);
+    }
+
     [Fact]
     public void SteeringTurnsTheCar()
     {

@@ -57,6 +57,9 @@ public partial class Car : Vehicle
 
     [NonSerialized] public float enginePitch;
 
+    /// <summary>The driver holds the car on its parking brakes.</summary>
+    [NonSerialized] private bool held;
+
     protected override void OnWake()
     {
         base.OnWake();
@@ -77,15 +80,21 @@ public partial class Car : Vehicle
     public override void DriverEntered()
     {
         base.DriverEntered();
-        foreach (var wheel in wheels)
-        {
-            if (wheel?.collider != null && wheel.collider.Exists()) wheel.collider.BrakeTorque = 0f;
-        }
+        ReleaseBrakes();
         enginePitch = 0f;
         if (audio != null)
         {
             audio.Pitch = 0f;
             audio.Play();
+        }
+    }
+
+    private void ReleaseBrakes()
+    {
+        held = false;
+        foreach (var wheel in wheels)
+        {
+            if (wheel?.collider != null && wheel.collider.Exists()) wheel.collider.BrakeTorque = 0f;
         }
     }
 
@@ -103,9 +112,17 @@ public partial class Car : Vehicle
 
         var driver = Driver();
         float pitchTarget = driver != null ? ENGINE_IDLE_PITCH : 0f;
-        if (driver != null && driver.controller != null && !burning)
+        // A burning car's driver no longer drives it.
+        var controller = driver != null && !burning ? driver.controller : null;
+        if (controller != null && controller.HoldsVehicleStill())
         {
-            var input = SaneInput(driver.controller.CarInput());
+            Park();
+            held = true;
+        }
+        else if (controller != null)
+        {
+            if (held) ReleaseBrakes();
+            var input = SaneInput(controller.CarInput());
             float throttle = input.Y;
             steerAngle = Mathx.MoveTowards(steerAngle, input.X * maxSteer, maxSteer * STEER_RATE * dt);
             foreach (var wheel in wheels)

@@ -28,9 +28,6 @@ public class Tank : Vehicle
     /// </summary>
     public const float PARKED_SIDE_STIFFNESS = 2f;
 
-    /// <summary>Brake of the wheels of a dead tank.</summary>
-    public const float DEAD_BRAKE_TORQUE = 100f;
-
     /// <summary>How long an abandoned, once-driven tank lasts.</summary>
     public const float ABANDONED_LIFETIME = 5f;
 
@@ -131,23 +128,23 @@ public class Tank : Vehicle
     private void Movement()
     {
         if (wheelCollidersLeft.Length == 0 || !wheelCollidersLeft[0].Exists()) return;
-        var friction = wheelCollidersLeft[0].ForwardFriction;
-        friction.Stiffness = 1f;
-        var side = wheelCollidersLeft[0].SidewaysFriction;
-        side.Stiffness = 1f;
+        var (friction, side) = Grip(1f);
         float brake = IDLE_BRAKE_TORQUE;
         float left = 0f, right = 0f;
         float pitchTarget = 0f;
 
         var driver = Driver();
-        if (driver == null)
+        // A burning tank's driver no longer drives it.
+        var controller = driver != null && !burning ? driver.controller : null;
+        if (driver == null || (controller != null && controller.HoldsVehicleStill()))
         {
             brake = PARKING_BRAKE_TORQUE;
             side.Stiffness = PARKED_SIDE_STIFFNESS;
+            if (controller != null) pitchTarget = ENGINE_IDLE_PITCH;
         }
-        if (driver != null && driver.controller != null && !burning)
+        else if (controller != null)
         {
-            var input = SaneInput(driver.controller.CarInput());
+            var input = SaneInput(controller.CarInput());
             if (input != Vector2.Zero)
             {
                 float T = maxTorque;
@@ -164,6 +161,16 @@ public class Tank : Vehicle
 
         Drive(wheelCollidersLeft, left, brake, friction, side);
         Drive(wheelCollidersRight, right, brake, friction, side);
+    }
+
+    /// <summary>The first left wheel's grip along and across, with these stiffnesses.</summary>
+    private (WheelFriction Forward, WheelFriction Side) Grip(float side)
+    {
+        var forward = wheelCollidersLeft[0].ForwardFriction;
+        forward.Stiffness = 1f;
+        var across = wheelCollidersLeft[0].SidewaysFriction;
+        across.Stiffness = side;
+        return (forward, across);
     }
 
     private static void Drive(WheelCollider[] wheels, float torque, float brake, WheelFriction friction, WheelFriction side)
@@ -215,15 +222,12 @@ public class Tank : Vehicle
         {
             if (part.Exists()) World.Destroy(part);
         }
-        foreach (var wheels in new[] { wheelCollidersLeft, wheelCollidersRight })
-        {
-            foreach (var wheel in wheels)
-            {
-                if (!wheel.Exists()) continue;
-                wheel.MotorTorque = 0f;
-                wheel.BrakeTorque = DEAD_BRAKE_TORQUE;
-            }
-        }
+        // The wreck stops driving and holds as a parked tank does: on a brake of 100 it rolled
+        // down the level's slopes until it was removed.
+        if (wheelCollidersLeft.Length == 0 || !wheelCollidersLeft[0].Exists()) return;
+        var (friction, side) = Grip(PARKED_SIDE_STIFFNESS);
+        Drive(wheelCollidersLeft, 0f, PARKING_BRAKE_TORQUE, friction, side);
+        Drive(wheelCollidersRight, 0f, PARKING_BRAKE_TORQUE, friction, side);
     }
 
     public override void Explode()

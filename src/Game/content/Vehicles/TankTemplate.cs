@@ -12,6 +12,17 @@ public static class TankTemplate
     public const float WHEEL_TRAVEL = 0.35f;
     public const float HALF_TRACK = 1.45f;
 
+    /// <summary>Sideways grip of the tracks: low, so that the tracks driven against each other skid the hull round.</summary>
+    public const float TRACK_SIDE_GRIP = 0.35f;
+
+    /// <summary>
+    /// How far a rolling track slides sideways before it grips fully (the tangent of some 19
+    /// degrees between its heading and its travel). A track that gripped fully at once held a
+    /// rolling tank straight against every turn but the sharpest: with one row driven and the other
+    /// free, the stick held forward and to one side, it drove straight on. Standing, it holds.
+    /// </summary>
+    public const float TRACK_FULL_GRIP_SLIP = 0.35f;
+
     /// <summary>The cannon hinge's range in degrees; negative raises the cannon.</summary>
     public const float CANNON_MIN_ANGLE = -20f;
     public const float CANNON_MAX_ANGLE = 6f;
@@ -99,7 +110,8 @@ public static class TankTemplate
         for (int i = 0; i < positions.Length; i++)
         {
             wheels[i] = VehicleParts.Wheel(root, $"{side} Wheel {i}", new Vector3(x, mountHeight, positions[i]), WHEEL_RADIUS, WHEEL_TRAVEL,
-                spring: 160000f, damper: 16000f, sideGrip: 0.35f);
+                spring: 160000f, damper: 16000f, sideGrip: TRACK_SIDE_GRIP);
+            wheels[i].SidewaysFullGripSlip = TRACK_FULL_GRIP_SLIP;
         }
         return wheels;
     }

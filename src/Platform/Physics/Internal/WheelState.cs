@@ -25,6 +25,7 @@ internal sealed class WheelState
     public float DampingRate = WheelCollider.DefaultDampingRate;
     public float ForwardGrip = 1f, ForwardStiffness = 1f;
     public float SideGrip = 1f, SideStiffness = 1f;
+    public float SideFullGripSlip;
     public float MotorTorque, BrakeTorque;
     public float SteerDegrees;
     public int Mask = -1;
@@ -41,6 +42,9 @@ internal sealed class WheelState
     // Per-step scratch.
     private Vector3 forward, side, arm;
     private float longMass, heldMass, sideMass, longImpulse, sideImpulse, longLimit, sideLimit, brakeLimit, brakeImpulse;
+
+    // Velocity across the wheel per unit of sideways impulse the tyre gives way by, over the step.
+    private float sideSoftness;
 
     /// <summary>Brake torque over the step, as an angular impulse bounded by the brake, towards no spin.</summary>
     private void ApplyBrake()
@@ -146,6 +150,12 @@ internal sealed class WheelState
         longLimit = ForwardGrip * ForwardStiffness * force * dt;
         sideLimit = SideGrip * SideStiffness * force * dt;
         longImpulse = sideImpulse = 0f;
+        // The full sideways force at the slip the wheel asks for it: the faster it rolls over the
+        // ground, the more it slides across before it grips fully. A wheel that stands, or does
+        // not turn (braked, or nudged along while it stands), holds.
+        float grip = SideGrip * SideStiffness * force;
+        float rolling = MathF.Min(MathF.Abs(Vector3.Dot(pointVelocity, forward)), MathF.Abs(AngularSpeed * Radius));
+        sideSoftness = SideFullGripSlip > 0f && grip > 0f ? SideFullGripSlip * rolling / (grip * dt) : 0f;
     }
 
     private void SolveFriction(BodyState body)
@@ -162,7 +172,10 @@ internal sealed class WheelState
         AngularSpeed -= dl * Radius / Inertia;
 
         v = body.Velocity + Vector3.Cross(body.AngularVelocity, arm);
-        float ds = -Vector3.Dot(v, side) * sideMass;
+        // A soft constraint: the force grows with the slip left after it, up to the grip.
+        float ds = sideSoftness > 0f
+            ? -(Vector3.Dot(v, side) + sideSoftness * sideImpulse) / (1f / sideMass + sideSoftness)
+            : -Vector3.Dot(v, side) * sideMass;
         float ns = Math.Clamp(sideImpulse + ds, -sideLimit, sideLimit);
         ds = ns - sideImpulse;
         sideImpulse = ns;

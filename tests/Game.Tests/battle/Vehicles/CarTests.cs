@@ -125,6 +125,34 @@ public sealed class CarTests
         Assert.False(car.audio.IsPlaying);
     }
 
+    /// <summary>
+    /// A driver who holds the car still holds every wheel on the parking brake, a wheel without a
+    /// motor too, whatever his stick says; once he drives on, every wheel is released again.
+    /// </summary>
+    [Fact]
+    public void ADriverHoldingTheCarStillHoldsItsParkingBrakesAndReleasesThemToDriveOn()
+    {
+        using var f = new VehicleFixture();
+        var car = f.Spawn<Car>(VehicleContent.JEEP, Vector3.Zero);
+        car.wheels[2].motor = false;
+        var (_, driver) = f.Seated(car, 0);
+        driver.carInput = new Vector2(0.5f, 1f);
+        driver.holdVehicleStill = true;
+        f.Host.RunFor(1f);
+
+        Assert.All(car.wheels, w =>
+        {
+            Assert.Equal(Car.PARKING_BRAKE_TORQUE, w.collider!.BrakeTorque);
+            Assert.Equal(0f, w.collider.MotorTorque);
+        });
+        Assert.True(car.Velocity().Length() < 0.05f);
+
+        driver.holdVehicleStill = false;
+        f.Host.RunFor(2f);
+        Assert.All(car.wheels, w => Assert.Equal(0f, w.collider!.BrakeTorque));
+        Assert.True(car.LocalVelocity().Z > 3f, $"at {car.LocalVelocity().Z} m/s");
+    }
+
     [Theory]
     // offset from the car, its turning radius 5; reachable without reversing
     [InlineData(2.1f, 0f, -2.1f, true)]

@@ -52,6 +52,55 @@ public sealed class ParkedVehicleTests
     }
 
     /// <summary>
+    /// A wreck on the steepest ground the vehicle mesh allows stands where it died until it is
+    /// removed, whichever way it faces: a car's on its hull, its wheels gone, a tank's on its
+    /// tracks, also one killed while it was driven. (A tank's hull settles by a few centimetres as
+    /// its tower comes loose and slides off.) A tank's wreck on the design's brake of 100 rolled
+    /// 24 m down 30 degrees in 4 s, at up to 10 m/s.
+    /// </summary>
+    [Theory]
+    // the vehicle; its heading on the slope: 0 facing down it, 180 up it, 90 across it; whether it was driven when it died
+    [InlineData(VehicleContent.JEEP, 0f, false)]
+    [InlineData(VehicleContent.JEEP, 90f, false)]
+    [InlineData(VehicleContent.QUAD_BIKE, 0f, false)]
+    [InlineData(VehicleContent.QUAD_BIKE, 90f, false)]
+    [InlineData(VehicleContent.TANK, 0f, false)]
+    [InlineData(VehicleContent.TANK, 180f, false)]
+    [InlineData(VehicleContent.TANK, 90f, false)]
+    [InlineData(VehicleContent.TANK, 0f, true)]
+    [InlineData(VehicleContent.TANK, 90f, true)]
+    public void AWreckStandsWhereItDiedOnTheSteepestGroundItsMeshAllows(string path, float heading, bool driven)
+    {
+        using var f = new VehicleFixture();
+        var vehicle = OnSlope(path, Tilt(f, Steepest), 0f, 0f, heading);
+        f.Settle(2f);
+        if (driven)
+        {
+            f.Seated(vehicle, 0);
+            f.Host.Step(2);
+        }
+        var before = vehicle.Transform.Position;
+
+        vehicle.Die();
+        // A car's hull drops onto the ground as its wheels go.
+        f.Host.RunFor(1f);
+        var start = vehicle.Transform.Position;
+        float fastest = 0f;
+        for (int frame = 0; frame < (int)((Vehicle.CLEANUP_TIME - 1.1f) * 30f); frame++)
+        {
+            f.Host.Step();
+            fastest = MathF.Max(fastest, vehicle.Velocity().Length());
+        }
+
+        Assert.True(vehicle.Exists());
+        float dropped = Vector3.Distance(before, start);
+        Assert.True(dropped < 1f, $"it moved {dropped} m as it died");
+        float moved = Vector3.Distance(start, vehicle.Transform.Position);
+        Assert.True(moved < 0.15f, $"the wreck moved {moved} m");
+        Assert.True(fastest < 0.3f, $"the wreck moved at {fastest} m/s");
+    }
+
+    /// <summary>
     /// A jeep driven down a slope at 15 m/s whose driver gets out brakes to a stop on its parking
     /// brake and then stays where it stopped.
     /// </summary>

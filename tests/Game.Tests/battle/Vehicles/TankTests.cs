@@ -53,9 +53,9 @@ public sealed class TankTests
         Assert.Equal(0f, tank.enginePitch);
     }
 
-    /// <summary>A wreck's wheels stop driving and hold with a brake of 100, whatever its driver asked for.</summary>
+    /// <summary>A wreck's wheels stop driving and hold the parking brake, whatever its driver asked for.</summary>
     [Fact]
-    public void AWreckedTanksWheelsStopDrivingAndBrakeWithAHundred()
+    public void AWreckedTanksWheelsStopDrivingAndHoldTheParkingBrake()
     {
         using var f = new VehicleFixture();
         var tank = f.Spawn<Tank>(VehicleContent.TANK, Vector3.Zero);
@@ -71,8 +71,37 @@ public sealed class TankTests
         Assert.All(tank.wheelCollidersLeft.Concat(tank.wheelCollidersRight).Where(w => w.Exists()), w =>
         {
             Assert.Equal(0f, w.MotorTorque);
-            Assert.Equal(100f, w.BrakeTorque);
+            Assert.Equal(Tank.PARKING_BRAKE_TORQUE, w.BrakeTorque);
         });
+    }
+
+    /// <summary>
+    /// A driver who holds the tank still holds it as a parked one, whatever his stick says: the
+    /// parking brake and the parked side grip, the engine idling; once he drives on, it drives.
+    /// </summary>
+    [Fact]
+    public void ADriverHoldingTheTankStillHoldsItAsAParkedOneAndDrivesOnWhenHeLetsGo()
+    {
+        using var f = new VehicleFixture();
+        var tank = f.Spawn<Tank>(VehicleContent.TANK, Vector3.Zero);
+        var (_, driver) = f.Seated(tank, 0);
+        driver.carInput = new Vector2(0f, 1f);
+        driver.holdVehicleStill = true;
+        f.Host.RunFor(3f);
+
+        Assert.All(tank.wheelCollidersLeft.Concat(tank.wheelCollidersRight), w =>
+        {
+            Assert.Equal(0f, w.MotorTorque);
+            Assert.Equal(Tank.PARKING_BRAKE_TORQUE, w.BrakeTorque);
+            Assert.Equal(Tank.PARKED_SIDE_STIFFNESS, w.SidewaysFriction.Stiffness);
+        });
+        Assert.Equal(Tank.ENGINE_IDLE_PITCH, tank.enginePitch, 3);
+        Assert.True(tank.Velocity().Length() < 0.05f);
+
+        driver.holdVehicleStill = false;
+        f.Host.RunFor(2f);
+        Assert.All(tank.wheelCollidersLeft, w => Assert.Equal(0f, w.BrakeTorque));
+        Assert.True(tank.LocalVelocity().Z > 3f, $"at {tank.LocalVelocity().Z} m/s");
     }
 
     [Theory]

@@ -43,6 +43,29 @@ public sealed class VehicleCrashTests
         Assert.Equal(jeep.maxHealth, jeep.health);
     }
 
+    /// <summary>
+    /// A vehicle that dies at speed just short of a soldier in its way rams him no more: its wreck
+    /// may carry on into him, but only a living vehicle runs soldiers over.
+    /// </summary>
+    [Theory]
+    [InlineData(VehicleContent.JEEP)]
+    [InlineData(VehicleContent.TANK)]
+    public void AWreckRunsNobodyOver(string kind)
+    {
+        using var f = new VehicleFixture();
+        var vehicle = f.Spawn<Vehicle>(kind, Vector3.Zero);
+        var (_, driver) = f.Seated(vehicle, 0);
+        driver.carInput = new Vector2(0f, 1f);
+        f.Host.RunUntil(() => vehicle.Velocity().Length() > 8f, 20f);
+        var front = vehicle.Transform.TransformPoint(vehicle.ramOffset + new Vector3(0f, 0f, vehicle.ramSize.Z));
+        var (_, victimDriver) = f.Soldiers.SpawnSoldier(new Vector3(0f, 0f, front.Z + 1.5f), team: 1);
+
+        vehicle.Die();
+        f.Host.RunFor(3f);
+
+        Assert.Empty(victimDriver.damage);
+    }
+
     [Theory]
     // what the jeep strikes; whether it costs the jeep health
     [InlineData(0, true)]
