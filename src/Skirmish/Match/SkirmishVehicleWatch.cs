@@ -20,7 +20,6 @@ public sealed class SkirmishVehicleWatch : IDisposable
     {
         public readonly Vehicle Vehicle = vehicle;
         public readonly string Kind = vehicle.Owner.Name;
-        public Collider[]? Hull;
         public Bounds? HullBounds;
         public bool Seen;
         public bool Gone;
@@ -75,7 +74,7 @@ public sealed class SkirmishVehicleWatch : IDisposable
                 order.Add(w);
             }
             w.Seen = true;
-            w.HullBounds = HullBounds(w);
+            w.HullBounds = vehicle.HullBounds();
             if (vehicle.HasPeople()) w.Boarded = true;
         }
         foreach (var w in order)
@@ -153,24 +152,6 @@ public sealed class SkirmishVehicleWatch : IDisposable
     {
         var v = vehicle.Velocity();
         return MathF.Sqrt(v.X * v.X + v.Z * v.Z);
-    }
-
-    private static Bounds? HullBounds(Watched w)
-    {
-        w.Hull ??= w.Vehicle.GetComponents<Collider>().Where(c => !c.IsTrigger).ToArray();
-        Bounds? hull = null;
-        foreach (var collider in w.Hull)
-        {
-            if (!collider.Exists() || !collider.Enabled) continue;
-            var bounds = collider.Bounds;
-            if (hull is { } sofar)
-            {
-                sofar.Encapsulate(bounds);
-                hull = sofar;
-            }
-            else hull = bounds;
-        }
-        return hull;
     }
 
     private void ObservePilot(Helicopter helicopter, float frameSeconds)

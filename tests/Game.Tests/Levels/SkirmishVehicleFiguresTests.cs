@@ -283,13 +283,7 @@ public sealed class SkirmishVehicleFiguresTests
         Assert.Contains("| helicopter deaths: " + deaths + " |", figures.Text, StringComparison.Ordinal);
     }
 
-    private static Bounds Hull(Vehicle vehicle)
-    {
-        var solid = vehicle.GetComponents<Collider>().Where(c => !c.IsTrigger).ToArray();
-        var hull = solid[0].Bounds;
-        foreach (var c in solid) hull.Encapsulate(c.Bounds);
-        return hull;
-    }
+    private static Bounds Hull(Vehicle vehicle) => vehicle.HullBounds()!.Value;
 
     private static void Observe(SkirmishVehicleWatch watch) => watch.Observe(Clock.DeltaTime);
 

@@ -124,7 +124,10 @@ public partial class Vehicle : Behaviour
     /// The middle of the hull: the centre of the solid colliders on the vehicle's own object, or its
     /// position without any. Sights aim here, since most vehicles have their origin on the ground.
     /// </summary>
-    public Vector3 BodyCentre()
+    public Vector3 BodyCentre() => HullBounds()?.Center ?? Transform.Position;
+
+    /// <summary>The world bounds of the solid colliders on the vehicle's own object; none without any enabled.</summary>
+    public Bounds? HullBounds()
     {
         hullColliders ??= GetComponents<Collider>().Where(c => !c.IsTrigger).ToArray();
         Bounds? hull = null;
@@ -139,7 +142,7 @@ public partial class Vehicle : Behaviour
             }
             else hull = bounds;
         }
-        return hull?.Center ?? Transform.Position;
+        return hull;
     }
 
     /// <summary>Bots steer around a vehicle that stands.</summary>
